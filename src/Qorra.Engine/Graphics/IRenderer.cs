@@ -1,0 +1,15 @@
+namespace Qorra.Engine;
+
+/// <summary>Consumes a render list. The software renderer draws on the CPU; the desktop one on the GPU.</summary>
+public interface IRenderer
+{
+    /// <summary>Size of the screen (back buffer) in pixels.</summary>
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+
+    /// <summary>Draws every pass of the list in order.</summary>
+    void Render(RenderList list);
+
+    /// <summary>Reads a rectangle (origin bottom-left) of a target, or of the screen when target is null.</summary>
+    Texture ReadPixels(RenderTarget? target, RectInt rect);
+}

@@ -1,0 +1,167 @@
+using System.Buffers.Binary;
+using SkiaSharp;
+
+namespace Qorra.Engine;
+
+public enum FilterMode { Bilinear, Point }
+public enum WrapMode { Clamp, Repeat }
+
+/// <summary>
+/// An RGBA32 texture. Pixels are kept on the CPU, row 0 at the bottom (y up, like picture coordinates and
+/// texture coordinates). Renderers upload when <see cref="Version"/> has changed since their last upload.
+/// </summary>
+public sealed class Texture : IDisposable
+{
+    /// <summary>Largest side accepted from a decoded image.</summary>
+    public const int MaxSide = 16384;
+
+    private Color32[] pixels;
+
+    public Texture(int width, int height, Color32[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} is out of range");
+        Width = width;
+        Height = height;
+        if (pixels != null && pixels.Length != width * height)
+            throw new ArgumentException("Pixel count does not match the size", nameof(pixels));
+        this.pixels = pixels ?? new Color32[width * height];
+        Version = 1;
+    }
+
+    public string Name { get; set; } = "";
+    public int Width { get; }
+    public int Height { get; }
+    public FilterMode Filter { get; set; } = FilterMode.Bilinear;
+    public WrapMode Wrap { get; set; } = WrapMode.Clamp;
+    public bool MipMaps { get; set; }
+
+    /// <summary>Bumped by <see cref="Apply"/>; a renderer re-uploads when it differs from what it holds.</summary>
+    public int Version { get; private set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Renderer-private data (a GPU handle); set and read only by the renderer that owns it.</summary>
+    public object? RendererData { get; set; }
+
+    /// <summary>Raised once when the texture is disposed, so renderers can free what they hold.</summary>
+    public event Action<Texture>? Disposed;
+
+    /// <summary>The pixel buffer, row-major from the bottom row. Call <see cref="Apply"/> after changing it.</summary>
+    public Color32[] Pixels => pixels;
+
+    public Color32 GetPixel(int x, int y) => pixels[y * Width + x];
+
+    public void SetPixel(int x, int y, Color32 c) => pixels[y * Width + x] = c;
+
+    public void Fill(Color32 c) => Array.Fill(pixels, c);
+
+    public void Apply() => Version++;
+
+    /// <summary>Copies a block of this texture into a new texture.</summary>
+    public Texture Crop(RectInt r)
+    {
+        var clipped = RectInt.Intersect(r, new RectInt(0, 0, Width, Height));
+        var result = new Texture(Math.Max(1, clipped.Width), Math.Max(1, clipped.Height));
+        for (int y = 0; y < clipped.Height; y++)
+            Array.Copy(pixels, (clipped.Y + y) * Width + clipped.X, result.pixels, y * result.Width, clipped.Width);
+        return result;
+    }
+
+    /// <summary>Reads the width and height from a PNG header without decoding; false when it is no PNG.</summary>
+    public static bool TryReadPngSize(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        width = height = 0;
+        ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+        if (data.Length < 24 || !data[..8].SequenceEqual(signature))
+            return false;
+        if (data[12] != (byte)'I' || data[13] != (byte)'H' || data[14] != (byte)'D' || data[15] != (byte)'R')
+            return false;
+        width = (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(data[16..]), int.MaxValue);
+        height = (int)Math.Min(BinaryPrimitives.ReadUInt32BigEndian(data[20..]), int.MaxValue);
+        return true;
+    }
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes. Safe to call from any thread. Logs an error and returns null for data that is
+    /// not an image, is truncated, or claims more than <see cref="MaxSide"/> pixels on a side.
+    /// </summary>
+    public static Texture? Decode(ReadOnlySpan<byte> data, string name = "")
+    {
+        string label = string.IsNullOrEmpty(name) ? "image" : name;
+        if (TryReadPngSize(data, out int w, out int h) && (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide))
+        {
+            Log.Error($"[Texture] Decode: {label} is {w}x{h} pixels, larger than {MaxSide}x{MaxSide}");
+            return null;
+        }
+        try
+        {
+            using var codec = SKCodec.Create(new SKMemoryStream(data.ToArray()));
+            if (codec == null)
+            {
+                Log.Error($"[Texture] Decode: {label} is not a PNG or JPEG image");
+                return null;
+            }
+            var info = codec.Info;
+            if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide)
+            {
+                Log.Error($"[Texture] Decode: {label} is {info.Width}x{info.Height} pixels, larger than {MaxSide}x{MaxSide}");
+                return null;
+            }
+            var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var bitmap = new SKBitmap(target);
+            var result = codec.GetPixels(target, bitmap.GetPixels());
+            if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
+            {
+                Log.Error($"[Texture] Decode: {label} could not be decoded ({result})");
+                return null;
+            }
+            if (result == SKCodecResult.IncompleteInput)
+            {
+                Log.Error($"[Texture] Decode: {label} is truncated");
+                return null;
+            }
+            var tex = new Texture(info.Width, info.Height) { Name = name };
+            CopyFlipped(bitmap.GetPixelSpan(), tex.pixels, info.Width, info.Height);
+            return tex;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Texture] Decode: {label} could not be decoded: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Encodes the texture as PNG (top row first in the file, as images are stored).</summary>
+    public byte[] EncodePng()
+    {
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        var dst = bitmap.GetPixelSpan();
+        var src = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
+        int stride = Width * 4;
+        for (int y = 0; y < Height; y++)
+            src.Slice((Height - 1 - y) * stride, stride).CopyTo(dst.Slice(y * stride, stride));
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data.ToArray();
+    }
+
+    /// <summary>Copies top-row-first RGBA bytes into a bottom-row-first pixel array.</summary>
+    internal static void CopyFlipped(ReadOnlySpan<byte> topFirst, Color32[] bottomFirst, int width, int height)
+    {
+        var dst = System.Runtime.InteropServices.MemoryMarshal.AsBytes(bottomFirst.AsSpan());
+        int stride = width * 4;
+        for (int y = 0; y < height; y++)
+            topFirst.Slice(y * stride, stride).CopyTo(dst.Slice((height - 1 - y) * stride, stride));
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        Disposed?.Invoke(this);
+        Disposed = null;
+        RendererData = null;
+    }
+}
