@@ -1,0 +1,37 @@
+namespace Qorra.Engine;
+
+/// <summary>
+/// Work that finishes in a later frame (asset load, web request, scene load). A routine may yield it; it
+/// resumes in the frame after completion. Completion always happens on the main thread.
+/// </summary>
+public abstract class AsyncOperation
+{
+    private Action<AsyncOperation>? completed;
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>0 .. 1.</summary>
+    public float Progress { get; protected set; }
+
+    /// <summary>Called on the main thread when done; added after completion, it is called at once.</summary>
+    public event Action<AsyncOperation> Completed
+    {
+        add
+        {
+            if (IsDone) value(this);
+            else completed += value;
+        }
+        remove => completed -= value;
+    }
+
+    /// <summary>Marks the operation done and notifies listeners. Call on the main thread only.</summary>
+    protected void Complete()
+    {
+        if (IsDone) return;
+        IsDone = true;
+        Progress = 1f;
+        var c = completed;
+        completed = null;
+        c?.Invoke(this);
+    }
+}
