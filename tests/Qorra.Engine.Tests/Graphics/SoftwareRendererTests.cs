@@ -1,0 +1,248 @@
+using System.Numerics;
+using Qorra.Engine;
+using static Qorra.Engine.Tests.Graphics.RenderFixtures;
+
+namespace Qorra.Engine.Tests.Graphics;
+
+public class SoftwareRendererTests
+{
+    [Fact]
+    public void TexturedQuadIsCopiedPixelForPixelTheRightWayUp()
+    {
+        using var renderer = new SoftwareRenderer(5, 4);
+        var tex = Gradient(5, 4);
+        var list = OnePass(5, 4, Color.Clear);
+        var (v, t) = Quad(0, 0, 5, 4, Color32.White);
+        list.Add(v, t, tex, Material.DefaultUi);
+        renderer.Render(list);
+
+        var shot = renderer.ReadScreen();
+        Assert.Equal(5, shot.Width);
+        Assert.Equal(4, shot.Height);
+        for (int y = 0; y < 4; y++)
+        for (int x = 0; x < 5; x++)
+            Assert.Equal(tex.GetPixel(x, y), shot.GetPixel(x, y));
+    }
+
+    [Fact]
+    public void TextureWithRedBottomRowDrawsRedAtTheBottomOfTheScreen()
+    {
+        using var renderer = new SoftwareRenderer(8, 8);
+        var tex = new Texture(2, 2) { Filter = FilterMode.Point };
+        tex.SetPixel(0, 0, new Color32(255, 0, 0)); tex.SetPixel(1, 0, new Color32(255, 0, 0));
+        tex.SetPixel(0, 1, new Color32(0, 0, 255)); tex.SetPixel(1, 1, new Color32(0, 0, 255));
+        tex.Apply();
+        var list = OnePass(8, 8, Color.Black);
+        var (v, t) = Quad(0, 0, 8, 8, Color32.White);
+        list.Add(v, t, tex, Material.DefaultUi);
+        renderer.Render(list);
+
+        var shot = renderer.ReadScreen();
+        Assert.Equal(new Color32(255, 0, 0), shot.GetPixel(3, 0));
+        Assert.Equal(new Color32(255, 0, 0), shot.GetPixel(3, 3));
+        Assert.Equal(new Color32(0, 0, 255), shot.GetPixel(3, 4));
+        Assert.Equal(new Color32(0, 0, 255), shot.GetPixel(3, 7));
+        // The encoded screenshot stores the top row first, as image files do.
+        var decoded = Texture.Decode(shot.EncodePng(), "shot")!;
+        Assert.Equal(new Color32(255, 0, 0), decoded.GetPixel(0, 0));
+    }
+
+    [Theory]
+    [InlineData(255, 255, 255, 255, 200, 100, 50)]
+    [InlineData(255, 0, 0, 255, 200, 0, 0)]
+    [InlineData(0, 0, 255, 255, 0, 0, 50)]
+    [InlineData(128, 255, 0, 255, 100, 100, 0)]
+    public void VertexColourModulatesTheTexture(byte r, byte g, byte b, byte a, byte er, byte eg, byte eb)
+    {
+        using var renderer = new SoftwareRenderer(4, 4);
+        var tex = new Texture(1, 1);
+        tex.Fill(new Color32(200, 100, 50));
+        tex.Apply();
+        var list = OnePass(4, 4, Color.Black);
+        var (v, t) = Quad(0, 0, 4, 4, new Color32(r, g, b, a));
+        list.Add(v, t, tex, Material.DefaultUi);
+        renderer.Render(list);
+        AssertNear(new Color32(er, eg, eb), renderer.ReadScreen().GetPixel(2, 2));
+    }
+
+    [Fact]
+    public void UntexturedUiDrawIsTheVertexColour()
+    {
+        using var renderer = new SoftwareRenderer(4, 4);
+        var list = OnePass(4, 4, Color.Black);
+        var (v, t) = Quad(0, 0, 4, 4, new Color32(10, 120, 230));
+        list.Add(v, t, null, Material.DefaultUi);
+        renderer.Render(list);
+        Assert.Equal(new Color32(10, 120, 230), renderer.ReadScreen().GetPixel(1, 1));
+    }
+
+    [Fact]
+    public void TranslucentDrawBlendsOverWhatIsThere()
+    {
+        using var renderer = new SoftwareRenderer(4, 4);
+        var list = OnePass(4, 4, new Color(0, 0, 1, 1));
+        var (v, t) = Quad(0, 0, 4, 4, new Color32(255, 0, 0, 128));
+        list.Add(v, t, null, Material.DefaultUi);
+        renderer.Render(list);
+        AssertNear(new Color32(128, 0, 127, 255), renderer.ReadScreen().GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void TranslucentDrawOverClearTargetKeepsItsAlpha()
+    {
+        using var renderer = new SoftwareRenderer(2, 2);
+        var list = OnePass(2, 2, Color.Clear);
+        var (v, t) = Quad(0, 0, 2, 2, new Color32(0, 255, 0, 64));
+        list.Add(v, t, null, Material.DefaultUi);
+        renderer.Render(list);
+        AssertNear(new Color32(0, 255, 0, 64), renderer.ReadScreen().GetPixel(1, 1), 2);
+    }
+
+    [Fact]
+    public void ClipRectLimitsTheDrawToItsPixels()
+    {
+        using var renderer = new SoftwareRenderer(6, 5);
+        var list = OnePass(6, 5, Color.Black);
+        var (v, t) = Quad(0, 0, 6, 5, Color32.White);
+        list.Add(v, t, null, Material.DefaultUi, new RectInt(2, 1, 3, 2));
+        renderer.Render(list);
+        var shot = renderer.ReadScreen();
+        for (int y = 0; y < 5; y++)
+        for (int x = 0; x < 6; x++)
+        {
+            bool inside = x >= 2 && x < 5 && y >= 1 && y < 3;
+            Assert.Equal(inside ? Color32.White : Color32.Black, shot.GetPixel(x, y));
+        }
+    }
+
+    [Fact]
+    public void RenderTargetIsReadBackWithoutTouchingTheScreen()
+    {
+        using var renderer = new SoftwareRenderer(4, 4);
+        using var target = new RenderTarget(6, 4, "off");
+        var tex = Gradient(6, 4);
+        var list = new RenderList();
+        list.BeginPass(new RenderPass { ClearColor = Color.Black, ViewProjection = PixelProjection(4, 4), Width = 4, Height = 4 });
+        list.BeginPass(new RenderPass
+            { Target = target, ClearColor = Color.Clear, ViewProjection = PixelProjection(6, 4), Width = 6, Height = 4 });
+        var (v, t) = Quad(0, 0, 6, 4, Color32.White);
+        list.Add(v, t, tex, Material.DefaultUi);
+        renderer.Render(list);
+
+        var block = renderer.ReadPixels(target, new RectInt(1, 2, 4, 2));
+        Assert.Equal(4, block.Width);
+        Assert.Equal(2, block.Height);
+        for (int y = 0; y < 2; y++)
+        for (int x = 0; x < 4; x++)
+            Assert.Equal(tex.GetPixel(x + 1, y + 2), block.GetPixel(x, y));
+        Assert.All(renderer.ReadScreen().Pixels, p => Assert.Equal(Color32.Black, p));
+    }
+
+    [Fact]
+    public void ReadPixelsPastTheEdgeLeavesTheOutsideTransparent()
+    {
+        using var renderer = new SoftwareRenderer(3, 3);
+        var list = OnePass(3, 3, Color.White);
+        renderer.Render(list);
+        var block = renderer.ReadPixels(null, new RectInt(2, 2, 2, 2));
+        Assert.Equal(Color32.White, block.GetPixel(0, 0));
+        Assert.Equal(Color32.Clear, block.GetPixel(1, 0));
+        Assert.Equal(Color32.Clear, block.GetPixel(0, 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => renderer.ReadPixels(null, new RectInt(0, 0, 0, 3)));
+    }
+
+    [Fact]
+    public void TextMaterialUsesOnlyTheTextureAlpha()
+    {
+        using var renderer = new SoftwareRenderer(2, 2);
+        var tex = new Texture(1, 1);
+        tex.Fill(new Color32(255, 0, 0, 255));
+        tex.Apply();
+        var list = OnePass(2, 2, Color.Black);
+        var (v, t) = Quad(0, 0, 2, 2, new Color32(0, 255, 0));
+        list.Add(v, t, tex, Material.DefaultText);
+        renderer.Render(list);
+        Assert.Equal(new Color32(0, 255, 0), renderer.ReadScreen().GetPixel(0, 0));
+
+        tex.Fill(new Color32(0, 0, 0, 0));
+        tex.SetPixel(0, 0, new Color32(0, 0, 0, 128));
+        tex.Apply();
+        renderer.Render(list);
+        AssertNear(new Color32(0, 128, 0), renderer.ReadScreen().GetPixel(1, 1));
+    }
+
+    [Fact]
+    public void TextureIsUploadedOncePerVersionAndForgottenWhenDisposed()
+    {
+        using var renderer = new SoftwareRenderer(2, 2);
+        var tex = new Texture(1, 1);
+        tex.Fill(new Color32(255, 0, 0));
+        tex.Apply();
+        var list = OnePass(2, 2, Color.Black);
+        var (v, t) = Quad(0, 0, 2, 2, Color32.White);
+        list.Add(v, t, tex, Material.DefaultUi);
+
+        renderer.Render(list);
+        renderer.Render(list);
+        Assert.Equal(1, renderer.UploadCount);
+
+        tex.Fill(new Color32(0, 0, 255));
+        renderer.Render(list);
+        Assert.Equal(new Color32(255, 0, 0), renderer.ReadScreen().GetPixel(0, 0)); // not applied yet
+        tex.Apply();
+        renderer.Render(list);
+        Assert.Equal(2, renderer.UploadCount);
+        Assert.Equal(new Color32(0, 0, 255), renderer.ReadScreen().GetPixel(0, 0));
+
+        tex.Dispose();
+        renderer.Render(list); // a disposed texture is skipped, not re-uploaded
+        Assert.Equal(2, renderer.UploadCount);
+        Assert.Equal(Color32.Black, renderer.ReadScreen().GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void RegionStripesAppearOnlyWhereUv1IsSet()
+    {
+        using var renderer = new SoftwareRenderer(64, 32);
+        var white = new Texture(1, 1);
+        white.Fill(Color32.White);
+        white.Apply();
+        var material = new Material(MaterialKind.Region) { HighlightColor = new Color(0.5f, 0.5f, 0.5f, 1), StripePeriod = 0.25f };
+        var list = OnePass(64, 32, Color.Black);
+        var (plain, t) = Quad(0, 0, 32, 32, new Color32(255, 0, 0));
+        var (marked, _) = Quad(32, 0, 64, 32, new Color32(255, 0, 0), new Vector2(0.001f, 0.001f));
+        list.Add(plain, t, white, material);
+        list.Add(marked, t, white, material);
+        renderer.Render(list);
+        var shot = renderer.ReadScreen();
+
+        var left = Enumerable.Range(0, 32 * 32).Select(i => shot.GetPixel(i % 32, i / 32)).ToList();
+        var right = Enumerable.Range(0, 32 * 32).Select(i => shot.GetPixel(32 + i % 32, i / 32)).ToList();
+        Assert.All(left, p => Assert.Equal(new Color32(255, 0, 0), p));
+        int grey = right.Count(p => p == new Color32(128, 128, 128));
+        int red = right.Count(p => p == new Color32(255, 0, 0));
+        Assert.InRange(grey, 200, 600);
+        Assert.InRange(red, 200, 600);
+    }
+
+    [Fact]
+    public void PainterCanvasDrawsMaskOutlinesOverTheCanvas()
+    {
+        using var renderer = new SoftwareRenderer(2, 1);
+        var canvasTex = new Texture(2, 1) { Filter = FilterMode.Point };
+        canvasTex.Fill(new Color32(255, 255, 255));
+        canvasTex.Apply();
+        var mask = new Texture(2, 1) { Filter = FilterMode.Point };
+        mask.SetPixel(0, 0, new Color32(0, 0, 0, 255));
+        mask.SetPixel(1, 0, new Color32(0, 0, 0, 0));
+        mask.Apply();
+        var material = new Material(MaterialKind.PainterCanvas) { MainTexture = canvasTex, MaskTexture = mask };
+        var list = OnePass(2, 1, Color.Clear);
+        var (v, t) = Quad(0, 0, 2, 1, Color32.White);
+        list.Add(v, t, canvasTex, material);
+        renderer.Render(list);
+        var shot = renderer.ReadScreen();
+        Assert.Equal(Color32.Black, shot.GetPixel(0, 0));
+        Assert.Equal(Color32.White, shot.GetPixel(1, 0));
+    }
+}
