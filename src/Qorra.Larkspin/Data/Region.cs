@@ -1,0 +1,110 @@
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// One colourable area of a picture. Its pixels are kept as lines (columns when <see cref="pixelsByX"/>,
+/// rows otherwise), each line a list of inclusive (start, end) runs in absolute picture coordinates.
+/// All runs of the region live in one flat array so a hit test touches one line of one region.
+/// </summary>
+public sealed class Region
+{
+    public readonly int id;
+    public readonly int colorIndex;
+    public readonly RegionBounds bounds;
+    public readonly int numberX;
+    public readonly int numberY;
+    public readonly int numberSize;
+    public readonly bool pixelsByX;
+    public readonly int atlasIndex;
+
+    /// <summary>uMin, vMin, uMax, vMax of the region's image in its atlas.</summary>
+    public readonly float[] atlasUvs;
+
+    // runs[lineStarts[k] .. lineStarts[k + 1]) holds line k as start, end, start, end ...
+    private readonly int[] runs;
+    private readonly int[] lineStarts;
+
+    public Region(int id, int colorIndex, RegionBounds bounds, int numberX, int numberY, int numberSize,
+        bool pixelsByX, int[] runs, int[] lineStarts, int atlasIndex, float[] atlasUvs)
+    {
+        if (lineStarts.Length == 0) throw new ArgumentException("lineStarts needs at least one entry", nameof(lineStarts));
+        if (atlasUvs.Length != 4) throw new ArgumentException("atlasUvs needs exactly 4 values", nameof(atlasUvs));
+        this.id = id;
+        this.colorIndex = colorIndex;
+        this.bounds = bounds;
+        this.numberX = numberX;
+        this.numberY = numberY;
+        this.numberSize = numberSize;
+        this.pixelsByX = pixelsByX;
+        this.runs = runs;
+        this.lineStarts = lineStarts;
+        this.atlasIndex = atlasIndex;
+        this.atlasUvs = atlasUvs;
+    }
+
+    /// <summary>Builds a region from lines of (start, end) runs; for tools and tests.</summary>
+    public static Region FromLines(int id, int colorIndex, RegionBounds bounds, int numberX, int numberY, int numberSize,
+        bool pixelsByX, IReadOnlyList<IReadOnlyList<(int start, int end)>> lines, int atlasIndex, float[] atlasUvs)
+    {
+        var starts = new int[lines.Count + 1];
+        int total = 0;
+        for (int k = 0; k < lines.Count; k++)
+        {
+            starts[k] = total;
+            total += lines[k].Count * 2;
+        }
+        starts[lines.Count] = total;
+        var flat = new int[total];
+        int i = 0;
+        foreach (var line in lines)
+            foreach (var (start, end) in line)
+            {
+                flat[i++] = start;
+                flat[i++] = end;
+            }
+        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, flat, starts, atlasIndex, atlasUvs);
+    }
+
+    /// <summary>Number of lines in <c>pixelsInRegion</c> (0 for a region with no positive width or height).</summary>
+    public int LineCount => lineStarts.Length - 1;
+
+    /// <summary>Runs of line k as start, end pairs, flattened.</summary>
+    public ReadOnlySpan<int> GetLineRuns(int k) => runs.AsSpan(lineStarts[k], lineStarts[k + 1] - lineStarts[k]);
+
+    /// <summary>Number of runs in line k.</summary>
+    public int GetRunCount(int k) => (lineStarts[k + 1] - lineStarts[k]) / 2;
+
+    /// <summary>Run r of line k.</summary>
+    public (int start, int end) GetRun(int k, int r)
+    {
+        if (r < 0 || r >= GetRunCount(k)) throw new ArgumentOutOfRangeException(nameof(r));
+        int i = lineStarts[k] + r * 2;
+        return (runs[i], runs[i + 1]);
+    }
+
+    /// <summary>The membership rule: inside the bounds, and inside some run of the pixel's line.</summary>
+    public bool ContainsPixel(int px, int py)
+    {
+        var b = bounds;
+        if (px < b.minX || px > b.maxX || py < b.minY || py > b.maxY) return false;
+        int k, c;
+        if (pixelsByX)
+        {
+            k = px - b.minX;
+            c = py;
+        }
+        else
+        {
+            k = py - b.minY;
+            c = px;
+        }
+        // Bounds larger than the stored lines (hostile or inconsistent files) simply miss.
+        if ((uint)k >= (uint)LineCount) return false;
+        int from = lineStarts[k], to = lineStarts[k + 1];
+        var r = runs;
+        for (int i = from; i + 1 < to; i += 2)
+        {
+            if (r[i] <= c && c <= r[i + 1]) return true;
+        }
+        return false;
+    }
+}
