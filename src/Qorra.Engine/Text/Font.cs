@@ -1,0 +1,247 @@
+using System.Reflection;
+using SkiaSharp;
+
+namespace Qorra.Engine;
+
+/// <summary>
+/// A typeface loaded from TTF/OTF bytes or a file. Glyphs are rasterised per pixel size into
+/// <see cref="FontAtlas"/>es, each made once and kept.
+/// </summary>
+public sealed class Font : IDisposable
+{
+    /// <summary>Largest atlas pixel size; bigger text scales the glyphs up from this size.</summary>
+    public const int MaxPixelSize = 256;
+
+    private static readonly object DefaultGate = new();
+    private static Font? defaultFont;
+
+    private readonly Dictionary<int, FontAtlas> atlases = new();
+    private Font? bold;
+
+    private readonly bool ownsTypeface;
+
+    private Font(SKTypeface typeface, string name, string? path, bool syntheticBold, bool ownsTypeface = true)
+    {
+        this.ownsTypeface = ownsTypeface;
+        Typeface = typeface;
+        Name = name;
+        SourcePath = path;
+        SyntheticBold = syntheticBold;
+    }
+
+    public string Name { get; }
+    public string FamilyName => Typeface.FamilyName ?? "";
+
+    /// <summary>Bold by design, or emboldened when no bold face was found.</summary>
+    public bool IsBold => SyntheticBold || Typeface.FontWeight >= (int)SKFontStyleWeight.SemiBold;
+
+    /// <summary>File the font was loaded from, when it came from a file.</summary>
+    public string? SourcePath { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    internal SKTypeface Typeface { get; }
+    internal bool SyntheticBold { get; }
+
+    /// <summary>
+    /// The UI font: Quicksand from content/fonts, else the system's default typeface. Settable so hosts and
+    /// tests can choose another.
+    /// </summary>
+    public static Font Default
+    {
+        get
+        {
+            lock (DefaultGate)
+                return defaultFont ??= LoadDefault();
+        }
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            lock (DefaultGate) defaultFont = value;
+        }
+    }
+
+    /// <summary>The bold face of the default font (numbers on regions).</summary>
+    public static Font DefaultBold => Default.Bold;
+
+    /// <summary>
+    /// The bold variant: a sibling file of the same family with "Bold" in its name, else a system face of the
+    /// family, else this face emboldened.
+    /// </summary>
+    public Font Bold
+    {
+        get
+        {
+            if (IsBold) return this;
+            return bold ??= FindBold();
+        }
+    }
+
+    /// <summary>Loads a font from TTF/OTF bytes; logs an error and returns null when they are not a font.</summary>
+    public static Font? Load(byte[] data, string name = "")
+    {
+        string label = string.IsNullOrEmpty(name) ? "font data" : name;
+        if (data == null || data.Length == 0)
+        {
+            Log.Error($"[Font] Load: {label} is empty");
+            return null;
+        }
+        try
+        {
+            using var skData = SKData.CreateCopy(data);
+            var typeface = SKTypeface.FromData(skData);
+            if (typeface == null || typeface.GlyphCount == 0)
+            {
+                typeface?.Dispose();
+                Log.Error($"[Font] Load: {label} is not a font");
+                return null;
+            }
+            return new Font(typeface, string.IsNullOrEmpty(name) ? typeface.FamilyName ?? "font" : name, null, false);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Font] Load: {label} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Loads a font file; logs an error and returns null when it is missing or not a font.</summary>
+    public static Font? Load(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Error($"[Font] Load: {path} does not exist");
+            return null;
+        }
+        try
+        {
+            var typeface = SKTypeface.FromFile(path);
+            if (typeface == null || typeface.GlyphCount == 0)
+            {
+                typeface?.Dispose();
+                Log.Error($"[Font] Load: {path} is not a font");
+                return null;
+            }
+            return new Font(typeface, Path.GetFileNameWithoutExtension(path), Path.GetFullPath(path), false);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[Font] Load: {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The atlas for a pixel size (clamped to 1..<see cref="MaxPixelSize"/>), made on first use.</summary>
+    public FontAtlas GetAtlas(int pixelSize)
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
+        if (!atlases.TryGetValue(pixelSize, out var atlas))
+        {
+            atlas = new FontAtlas(this, pixelSize);
+            atlases.Add(pixelSize, atlas);
+        }
+        return atlas;
+    }
+
+    private Font FindBold()
+    {
+        if (SourcePath != null && FindFontFile(Path.GetDirectoryName(SourcePath)!, FamilyName, bold: true) is { } file
+            && !string.Equals(Path.GetFullPath(file), SourcePath, StringComparison.Ordinal)
+            && Load(file) is { IsBold: true } fromFile)
+            return fromFile;
+
+        var match = SKFontManager.Default.MatchFamily(FamilyName, SKFontStyle.Bold);
+        if (match != null && string.Equals(match.FamilyName, FamilyName, StringComparison.OrdinalIgnoreCase)
+                          && match.FontWeight >= (int)SKFontStyleWeight.SemiBold)
+            return new Font(match, Name + " Bold", null, false);
+        match?.Dispose();
+
+        return new Font(Typeface, Name + " Bold", SourcePath, syntheticBold: true, ownsTypeface: false);
+    }
+
+    private static Font LoadDefault()
+    {
+        foreach (var dir in FontFolders())
+        {
+            if (FindFontFile(dir, "Quicksand", bold: false) is { } file && Load(file) is { } font)
+                return font;
+        }
+        var quicksand = SKFontManager.Default.MatchFamily("Quicksand", SKFontStyle.Normal);
+        if (quicksand != null && string.Equals(quicksand.FamilyName, "Quicksand", StringComparison.OrdinalIgnoreCase))
+            return new Font(quicksand, "Quicksand", null, false);
+        quicksand?.Dispose();
+        Log.Warning("[Font] Default: Quicksand not found in content/fonts; using the system typeface");
+        return new Font(SKTypeface.Default, SKTypeface.Default.FamilyName ?? "default", null, false, ownsTypeface: false);
+    }
+
+    /// <summary>content/fonts (the content root when the data-path service knows it, else found upward).</summary>
+    private static IEnumerable<string> FontFolders()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        if (ContentRootFromDataPaths() is { } root)
+        {
+            var dir = Path.Combine(root, "fonts");
+            if (Directory.Exists(dir) && seen.Add(dir)) yield return dir;
+        }
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var dir = Path.Combine(d.FullName, "content", "fonts");
+            if (Directory.Exists(dir) && seen.Add(dir)) yield return dir;
+        }
+    }
+
+    // The data-path service lives in another part of the engine; looked up by name so fonts work without it.
+    private static string? ContentRootFromDataPaths()
+    {
+        try
+        {
+            var type = typeof(Font).Assembly.GetType("Qorra.Engine.DataPaths");
+            var prop = type?.GetProperty("ContentRoot", BindingFlags.Public | BindingFlags.Static);
+            return prop?.GetValue(null) as string;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Picks a font file of a family in a folder: for regular, "Regular" or an unweighted/variable file; for
+    /// bold, "Bold" (not SemiBold/ExtraBold unless nothing else).
+    /// </summary>
+    internal static string? FindFontFile(string dir, string family, bool bold)
+    {
+        if (!Directory.Exists(dir)) return null;
+        string key = family.Replace(" ", "", StringComparison.Ordinal);
+        var files = Directory.EnumerateFiles(dir)
+            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            .Where(f => Path.GetFileName(f).Replace(" ", "", StringComparison.Ordinal).Contains(key, StringComparison.OrdinalIgnoreCase))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+        if (files.Count == 0) return null;
+        static string N(string f) => Path.GetFileNameWithoutExtension(f).ToLowerInvariant();
+        static bool Weighted(string n) => n.Contains("light") || n.Contains("medium") || n.Contains("bold") || n.Contains("thin")
+                                          || n.Contains("black") || n.Contains("semi") || n.Contains("extra");
+        if (bold)
+        {
+            return files.FirstOrDefault(f => N(f).EndsWith("-bold") || N(f).EndsWith("_bold") || N(f).EndsWith(" bold"))
+                   ?? files.FirstOrDefault(f => N(f).Contains("bold") && !N(f).Contains("semi") && !N(f).Contains("extra"));
+        }
+        return files.FirstOrDefault(f => N(f).Contains("regular"))
+               ?? files.FirstOrDefault(f => !Weighted(N(f)))
+               ?? files[0];
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        foreach (var atlas in atlases.Values) atlas.Dispose();
+        atlases.Clear();
+        if (bold != null && bold != this) bold.Dispose();
+        if (ownsTypeface) Typeface.Dispose();
+    }
+
+    public override string ToString() => $"Font({Name})";
+}

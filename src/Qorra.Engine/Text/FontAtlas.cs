@@ -1,0 +1,266 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Qorra.Engine;
+
+/// <summary>
+/// The glyphs of one font at one pixel size, rasterised once each into a texture (white RGB, coverage in
+/// alpha, mipmapped). Glyphs are added on demand; when the texture is full it is replaced by a larger one
+/// with the old glyphs at the same pixel positions (their uv rects change, so <see cref="Version"/> moves).
+/// </summary>
+public sealed class FontAtlas : IDisposable
+{
+    /// <summary>Largest side the atlas grows to.</summary>
+    public const int MaxSide = 4096;
+
+    // Gap around each glyph so bilinear filtering and the first mip levels do not bleed between glyphs.
+    private const int Padding = 2;
+
+    private static readonly Color32 Empty = new(255, 255, 255, 0);
+
+    private readonly Dictionary<int, GlyphInfo> glyphs = new();
+    private readonly Dictionary<long, float> kerning = new();
+    private readonly List<Shelf> shelves = [];
+    private readonly SKFont skFont;
+    private readonly bool hasKerning;
+    private int nextShelfY = Padding;
+    private bool full;
+
+    internal FontAtlas(Font font, int pixelSize)
+    {
+        Font = font;
+        PixelSize = pixelSize;
+        skFont = new SKFont(font.Typeface, pixelSize)
+        {
+            Edging = SKFontEdging.Antialias,
+            Hinting = SKFontHinting.Slight,
+            Subpixel = false,
+            Embolden = font.SyntheticBold,
+        };
+        skFont.GetFontMetrics(out var m);
+        Ascent = MathF.Ceiling(-m.Ascent);
+        Descent = MathF.Ceiling(m.Descent);
+        // Whole-pixel line height keeps every baseline on a pixel row.
+        LineHeight = MathF.Max(1, MathF.Round(-m.Ascent + m.Descent + m.Leading));
+        hasKerning = font.Typeface.HasGetKerningPairAdjustments;
+
+        int side = pixelSize <= 24 ? 256 : pixelSize <= 64 ? 512 : 1024;
+        Texture = NewTexture(side, side);
+    }
+
+    public Font Font { get; }
+    public int PixelSize { get; }
+
+    /// <summary>The atlas texture; a new object after the atlas has grown.</summary>
+    public Texture Texture { get; private set; }
+
+    /// <summary>Changes whenever glyphs were added or the texture was replaced.</summary>
+    public int Version { get; private set; } = 1;
+
+    /// <summary>Raised after glyphs were added or the texture grew.</summary>
+    public event Action<FontAtlas>? Changed;
+
+    /// <summary>Pixels from the baseline up to the top of tall glyphs.</summary>
+    public float Ascent { get; }
+
+    /// <summary>Pixels from the baseline down to the bottom of descenders (positive).</summary>
+    public float Descent { get; }
+
+    /// <summary>Distance between two baselines, whole pixels.</summary>
+    public float LineHeight { get; }
+
+    public int GlyphCount => glyphs.Count;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Makes sure every character of the text is in the atlas; true when something was added.</summary>
+    public bool RequestCharacters(string text)
+    {
+        int before = Version;
+        bool added = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = CodepointAt(text, i, out int len);
+            i += len - 1;
+            if (!glyphs.ContainsKey(cp))
+            {
+                Rasterise(cp);
+                added = true;
+            }
+        }
+        if (added) Commit();
+        return Version != before;
+    }
+
+    /// <summary>The glyph of a character, rasterised now if it is new. False only when the atlas is full.</summary>
+    public bool TryGetGlyph(int codepoint, out GlyphInfo glyph)
+    {
+        if (glyphs.TryGetValue(codepoint, out glyph)) return true;
+        bool ok = Rasterise(codepoint);
+        Commit();
+        glyph = glyphs.GetValueOrDefault(codepoint);
+        return ok;
+    }
+
+    /// <summary>Kerning between two characters in pixels (negative = closer); 0 without a kern table.</summary>
+    public float GetKerning(int left, int right)
+    {
+        if (!hasKerning) return 0;
+        long key = ((long)left << 32) | (uint)right;
+        if (kerning.TryGetValue(key, out float k)) return k;
+        Span<ushort> ids = [skFont.GetGlyph(left), skFont.GetGlyph(right)];
+        Span<int> adjust = stackalloc int[1];
+        k = 0;
+        if (ids[0] != 0 && ids[1] != 0 && Font.Typeface.GetKerningPairAdjustments(ids, adjust))
+            k = adjust[0] * (float)PixelSize / Math.Max(1, Font.Typeface.UnitsPerEm);
+        kerning[key] = k;
+        return k;
+    }
+
+    /// <summary>Reads one Unicode scalar (a surrogate pair counts as one).</summary>
+    internal static int CodepointAt(string text, int i, out int length)
+    {
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            length = 2;
+            return char.ConvertToUtf32(text[i], text[i + 1]);
+        }
+        length = 1;
+        return text[i];
+    }
+
+    private void Commit()
+    {
+        Texture.Apply();
+        Version++;
+        Changed?.Invoke(this);
+    }
+
+    private bool Rasterise(int codepoint)
+    {
+        ushort id = skFont.GetGlyph(codepoint);
+        Span<ushort> ids = [id];
+        Span<float> widths = stackalloc float[1];
+        Span<SKRect> bounds = stackalloc SKRect[1];
+        skFont.GetGlyphWidths(ids, widths, bounds, null);
+        float advance = widths[0];
+        var b = bounds[0];
+
+        if (b.Width <= 0 || b.Height <= 0 || char.IsWhiteSpace((char)Math.Min(codepoint, char.MaxValue)))
+        {
+            glyphs[codepoint] = new GlyphInfo(codepoint, advance, 0, 0, 0, 0, default, default);
+            return true;
+        }
+
+        // Bitmap box in Skia's y-down glyph space, one pixel of margin for anti-aliasing.
+        int left = (int)MathF.Floor(b.Left) - 1, top = (int)MathF.Floor(b.Top) - 1;
+        int w = (int)MathF.Ceiling(b.Right) + 1 - left, h = (int)MathF.Ceiling(b.Bottom) + 1 - top;
+        if (!Allocate(w, h, out int px, out int py))
+        {
+            if (!full) Log.Warning($"[FontAtlas] {Font.Name} {PixelSize}px: atlas is full; glyph {codepoint} not drawn");
+            full = true;
+            glyphs[codepoint] = new GlyphInfo(codepoint, advance, 0, 0, 0, 0, default, default);
+            return false;
+        }
+
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Alpha8, SKAlphaType.Premul));
+        bitmap.Erase(SKColors.Transparent);
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
+        using (var blob = SKTextBlob.Create(MemoryMarshal.AsBytes(ids), SKTextEncoding.GlyphId, skFont, new SKPoint(0, 0)))
+        {
+            if (blob != null) canvas.DrawText(blob, -left, -top, paint);
+        }
+
+        // Bitmap rows are top first; texture rows bottom first.
+        var coverage = bitmap.GetPixelSpan();
+        int stride = bitmap.RowBytes;
+        var pixels = Texture.Pixels;
+        int texW = Texture.Width;
+        for (int row = 0; row < h; row++)
+        {
+            int dst = (py + h - 1 - row) * texW + px;
+            for (int x = 0; x < w; x++)
+                pixels[dst + x] = new Color32(255, 255, 255, coverage[row * stride + x]);
+        }
+
+        var rect = new RectInt(px, py, w, h);
+        glyphs[codepoint] = new GlyphInfo(codepoint, advance, left, -top, w, h, rect, UvOf(rect));
+        return true;
+    }
+
+    private Rect UvOf(RectInt r) =>
+        new(r.X / (float)Texture.Width, r.Y / (float)Texture.Height, r.Width / (float)Texture.Width, r.Height / (float)Texture.Height);
+
+    /// <summary>Shelf packing from the bottom up; grows the texture when nothing fits.</summary>
+    private bool Allocate(int w, int h, out int x, out int y)
+    {
+        while (true)
+        {
+            foreach (var shelf in shelves)
+            {
+                if (h <= shelf.Height && shelf.X + w + Padding <= Texture.Width)
+                {
+                    x = shelf.X;
+                    y = shelf.Y;
+                    shelf.X += w + Padding;
+                    return true;
+                }
+            }
+            if (w + 2 * Padding <= Texture.Width && nextShelfY + h + Padding <= Texture.Height)
+            {
+                var shelf = new Shelf { Y = nextShelfY, Height = h, X = Padding };
+                shelves.Add(shelf);
+                nextShelfY += h + Padding;
+                continue;
+            }
+            if (!Grow())
+            {
+                x = y = 0;
+                return false;
+            }
+        }
+    }
+
+    private bool Grow()
+    {
+        int w = Texture.Width, h = Texture.Height;
+        if (w >= MaxSide && h >= MaxSide) return false;
+        int nw = w, nh = h;
+        if (h <= w && h < MaxSide) nh = h * 2;
+        else nw = w * 2;
+        var bigger = NewTexture(nw, nh);
+        for (int row = 0; row < h; row++)
+            Array.Copy(Texture.Pixels, row * w, bigger.Pixels, row * nw, w);
+        Texture = bigger;
+        foreach (var (cp, g) in glyphs.ToArray())
+            if (g.HasBitmap) glyphs[cp] = g with { UvRect = UvOf(g.PixelRect) };
+        return true;
+    }
+
+    private Texture NewTexture(int w, int h)
+    {
+        var tex = new Texture(w, h)
+        {
+            Name = $"{Font.Name} {PixelSize}px atlas",
+            Filter = FilterMode.Bilinear,
+            Wrap = WrapMode.Clamp,
+            MipMaps = true,
+        };
+        tex.Fill(Empty);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        skFont.Dispose();
+        Texture.Dispose();
+    }
+
+    private sealed class Shelf
+    {
+        public int X, Y, Height;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Buffers.Binary;
+using Qorra.Engine;
+
+namespace Qorra.Engine.Tests.Graphics;
+
+public class TextureCodecTests
+{
+    private static Texture Sample()
+    {
+        var tex = new Texture(3, 2);
+        tex.SetPixel(0, 0, new Color32(255, 0, 0, 255));
+        tex.SetPixel(1, 0, new Color32(0, 255, 0, 128));
+        tex.SetPixel(2, 0, new Color32(0, 0, 255, 0));
+        tex.SetPixel(0, 1, new Color32(10, 20, 30, 255));
+        tex.SetPixel(1, 1, new Color32(200, 100, 50, 255));
+        tex.SetPixel(2, 1, new Color32(255, 255, 255, 255));
+        return tex;
+    }
+
+    [Fact]
+    public void PngRoundTripKeepsEveryPixelAndTheOrientation()
+    {
+        var tex = Sample();
+        var png = tex.EncodePng();
+        Assert.True(Texture.TryReadPngSize(png, out int w, out int h));
+        Assert.Equal((3, 2), (w, h));
+
+        var back = Texture.Decode(png, "sample");
+        Assert.NotNull(back);
+        Assert.Equal(3, back.Width);
+        Assert.Equal(2, back.Height);
+        for (int y = 0; y < 2; y++)
+        for (int x = 0; x < 3; x++)
+        {
+            var expected = tex.GetPixel(x, y);
+            var actual = back.GetPixel(x, y);
+            if (expected.A == 0) Assert.Equal(0, actual.A); // colour under zero alpha is not kept
+            else Assert.Equal(expected, actual);
+        }
+    }
+
+    [Fact]
+    public void TruncatedPngIsLoggedAndGivesNull()
+    {
+        var big = new Texture(64, 64);
+        var rng = new Random(7);
+        for (int i = 0; i < big.Pixels.Length; i++)
+            big.Pixels[i] = new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), 255);
+        var png = big.EncodePng();
+        using var cap = Log.Capture();
+        Assert.Null(Texture.Decode(png.AsSpan(0, png.Length / 2), "half.png"));
+        Assert.Contains(cap.Errors, e => e.Contains("half.png"));
+    }
+
+    [Fact]
+    public void PngHeaderClaimingAHugeImageIsRejectedBeforeDecoding()
+    {
+        var png = new Texture(2, 2).EncodePng();
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), 20000);
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), 20000);
+        using var cap = Log.Capture();
+        Assert.Null(Texture.Decode(png, "huge.png"));
+        Assert.Contains(cap.Errors, e => e.Contains("huge.png") && e.Contains("20000x20000"));
+    }
+
+    [Fact]
+    public void BytesThatAreNoImageAreLoggedAndGiveNull()
+    {
+        using var cap = Log.Capture();
+        Assert.Null(Texture.Decode("definitely not an image"u8, "notes.txt"));
+        Assert.Contains(cap.Errors, e => e.Contains("notes.txt"));
+    }
+}
