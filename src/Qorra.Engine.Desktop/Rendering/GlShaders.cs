@@ -1,0 +1,133 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Qorra.Engine.Desktop;
+
+/// <summary>The four material programs, compiled once per window. Everything they output is premultiplied.</summary>
+internal sealed unsafe class GlShaders : IDisposable
+{
+    // Attribute locations are fixed in the shader source so the vertex layout never depends on the driver.
+    private const string Vertex = """
+        #version 330
+        layout(location = 0) in vec3 aPosition;
+        layout(location = 1) in vec4 aColor;
+        layout(location = 2) in vec2 aUv0;
+        layout(location = 3) in vec2 aUv1;
+        uniform mat4 uViewProjection;
+        out vec4 vColor;
+        out vec2 vUv0;
+        out vec2 vUv1;
+        out float vMarked;
+        void main()
+        {
+            vColor = vec4(aColor.rgb * aColor.a, aColor.a);
+            vUv0 = aUv0;
+            vUv1 = aUv1;
+            // 1 only where all three corners carry a uv1, like the software renderer's per-triangle test.
+            vMarked = (aUv1.x != 0.0 || aUv1.y != 0.0) ? 1.0 : 0.0;
+            gl_Position = uViewProjection * vec4(aPosition, 1.0);
+        }
+        """;
+
+    private const string Header = """
+        #version 330
+        in vec4 vColor;
+        in vec2 vUv0;
+        in vec2 vUv1;
+        in float vMarked;
+        uniform sampler2D uMain;
+        uniform sampler2D uMask;
+        uniform vec4 uHighlight;
+        uniform float uStripePeriod;
+        out vec4 fragColor;
+
+        """;
+
+    private const string UiFragment = Header + """
+        void main() { fragColor = texture(uMain, vUv0) * vColor; }
+        """;
+
+    private const string TextFragment = Header + """
+        void main() { fragColor = vColor * texture(uMain, vUv0).a; }
+        """;
+
+    // Stripes: frac((u + v) / period) on for 0..0.35, fading out to 0.5, off to 0.85, fading in to 1.
+    private const string RegionFragment = Header + """
+        void main()
+        {
+            vec4 texel = texture(uMain, vUv0);
+            vec4 base = texel * vColor;
+            if (vMarked > 0.9999)
+            {
+                float t = fract((vUv1.x + vUv1.y) / uStripePeriod);
+                float m = t < 0.35 ? 1.0 : t < 0.5 ? 1.0 - (t - 0.35) / 0.15 : t < 0.85 ? 0.0 : (t - 0.85) / 0.15;
+                vec4 stripe = uHighlight * texel * (vColor.a * m);
+                base = stripe + base * (1.0 - stripe.a);
+            }
+            fragColor = base;
+        }
+        """;
+
+    private const string PainterFragment = Header + """
+        void main()
+        {
+            vec4 base = texture(uMain, vUv0) * vColor;
+            vec4 outline = texture(uMask, vUv0) * vColor.a;
+            fragColor = outline + base * (1.0 - outline.a);
+        }
+        """;
+
+    private readonly Program[] programs = new Program[4];
+
+    public GlShaders()
+    {
+        programs[(int)MaterialKind.Ui] = Compile("ui", UiFragment);
+        programs[(int)MaterialKind.Text] = Compile("text", TextFragment);
+        programs[(int)MaterialKind.Region] = Compile("region", RegionFragment);
+        programs[(int)MaterialKind.PainterCanvas] = Compile("painter-canvas", PainterFragment);
+    }
+
+    public Program For(MaterialKind kind) => programs[(int)kind < programs.Length ? (int)kind : 0];
+
+    private static Program Compile(string name, string fragment)
+    {
+        var vs = Marshal.StringToHGlobalAnsi(Vertex);
+        var fs = Marshal.StringToHGlobalAnsi(fragment);
+        try
+        {
+            uint id = Rlgl.LoadShaderCode((sbyte*)vs, (sbyte*)fs);
+            if (id == 0 || id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException($"The {name} shader did not compile");
+            var p = new Program(id, Location(id, "uViewProjection"), Location(id, "uHighlight"),
+                Location(id, "uStripePeriod"));
+            Rlgl.EnableShader(id);
+            int main = 0, mask = 1;
+            int locMain = Location(id, "uMain"), locMask = Location(id, "uMask");
+            if (locMain >= 0) Rlgl.SetUniform(locMain, &main, (int)ShaderUniformDataType.Int, 1);
+            if (locMask >= 0) Rlgl.SetUniform(locMask, &mask, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.DisableShader();
+            return p;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(vs);
+            Marshal.FreeHGlobal(fs);
+        }
+    }
+
+    private static int Location(uint program, string name)
+    {
+        var s = Marshal.StringToHGlobalAnsi(name);
+        try { return Rlgl.GetLocationUniform(program, (sbyte*)s); }
+        finally { Marshal.FreeHGlobal(s); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in programs)
+            if (p != null) Rlgl.UnloadShaderProgram(p.Id);
+        Array.Clear(programs);
+    }
+
+    internal sealed record Program(uint Id, int ViewProjection, int Highlight, int StripePeriod);
+}

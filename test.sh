@@ -1,0 +1,33 @@
+#!/usr/bin/env bash
+# The one test command. Installs what the end-to-end tests need (a virtual X server, OS-level input, the UI
+# font, a software OpenGL driver) when the machine lacks it and we are allowed to, then runs every test.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+missing=()
+if command -v dpkg >/dev/null 2>&1; then
+  for pkg in xvfb xauth xdotool fonts-quicksand fontconfig libgl1 libgl1-mesa-dri; do
+    dpkg -s "$pkg" >/dev/null 2>&1 || missing+=("$pkg")
+  done
+else
+  command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
+  command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
+fi
+
+if ((${#missing[@]})); then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing ${missing[*]}"
+    apt-get update -qq
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+  elif command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing ${missing[*]} with sudo"
+    sudo -n apt-get update -qq
+    sudo -n env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+  else
+    echo "test.sh: cannot install ${missing[*]} (not root); tests that need them will report why they fail" >&2
+  fi
+fi
+
+# The end-to-end tests launch the built game, so it is built first.
+dotnet build src/Fizzmarlow/Fizzmarlow.csproj -nologo -v q
+dotnet test Fizzmarlow.slnx -nologo "$@"
