@@ -184,10 +184,13 @@ public sealed class Font : IDisposable
             var dir = Path.Combine(root, "fonts");
             if (Directory.Exists(dir) && seen.Add(dir)) yield return dir;
         }
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
         {
-            var dir = Path.Combine(d.FullName, "content", "fonts");
-            if (Directory.Exists(dir) && seen.Add(dir)) yield return dir;
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var dir = Path.Combine(d.FullName, "content", "fonts");
+                if (Directory.Exists(dir) && seen.Add(dir)) yield return dir;
+            }
         }
     }
 
