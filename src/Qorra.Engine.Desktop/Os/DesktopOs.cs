@@ -1,0 +1,163 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Qorra.Engine.Desktop;
+
+/// <summary>
+/// The desktop's stand-ins for phone services: opening links, the clipboard, the pictures folder and the
+/// system image viewer. Programs are started directly with their arguments, never through a shell.
+/// </summary>
+public static class DesktopOs
+{
+    private const string AppFolder = "Fizzmarlow";
+    private static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
+
+    /// <summary>Starts a program; replaced in tests so nothing is launched. Returns false when it cannot start.</summary>
+    internal static Func<ProcessStartInfo, bool> Launch { get; set; } = DefaultLaunch;
+
+    /// <summary>
+    /// Opens an http, https or mailto link in the user's browser or mail program. False for any other scheme,
+    /// for text that is not a well-formed absolute link, or when no opener can be started.
+    /// </summary>
+    public static bool OpenUrl(string? url)
+    {
+        if (!IsOpenableUrl(url, out var uri))
+        {
+            Log.Warning($"[DesktopOs] OpenUrl: refused \"{url}\"");
+            return false;
+        }
+        return Open(uri!.AbsoluteUri);
+    }
+
+    /// <summary>True for absolute http/https/mailto links without control characters or spaces.</summary>
+    public static bool IsOpenableUrl(string? url, out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 8192) return false;
+        foreach (char c in url)
+            if (char.IsControl(c) || c == ' ') return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed)) return false;
+        if (Array.IndexOf(AllowedSchemes, parsed.Scheme.ToLowerInvariant()) < 0) return false;
+        if (parsed.Scheme != "mailto" && string.IsNullOrEmpty(parsed.Host)) return false;
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>Shows an existing file (a saved picture) in the system's viewer. False when it cannot.</summary>
+    public static bool ShowFile(string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return false; }
+        if (!File.Exists(full))
+        {
+            Log.Warning($"[DesktopOs] ShowFile: {full} does not exist");
+            return false;
+        }
+        // An absolute path never starts with '-', so the opener cannot read it as an option.
+        return Open(full);
+    }
+
+    /// <summary>~/Pictures/Fizzmarlow (the XDG pictures folder when the user has one), created on demand.</summary>
+    public static string PicturesFolder
+    {
+        get
+        {
+            var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+            if (string.IsNullOrEmpty(pictures))
+                pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+            return Path.Combine(pictures, AppFolder);
+        }
+    }
+
+    /// <summary>The desktop's "storage permission": the pictures folder exists or can be made, and takes files.</summary>
+    public static bool CanWritePictures()
+    {
+        try
+        {
+            var dir = PicturesFolder;
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Copies a file into the pictures folder under its own name (a number is added when the name is taken);
+    /// returns the new path, or null when it could not be saved.
+    /// </summary>
+    public static string? SaveToPictures(string sourcePath, string? fileName = null) =>
+        SaveInto(PicturesFolder, sourcePath, fileName);
+
+    internal static string? SaveInto(string dir, string sourcePath, string? fileName)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            // Only the last path component is used, so a name cannot climb out of the folder.
+            var name = Path.GetFileName(fileName ?? sourcePath);
+            if (string.IsNullOrEmpty(name) || name is "." or "..") name = "picture.png";
+            var stem = Path.GetFileNameWithoutExtension(name);
+            var ext = Path.GetExtension(name);
+            var target = Path.Combine(dir, name);
+            for (int n = 2; File.Exists(target); n++) target = Path.Combine(dir, $"{stem} ({n}){ext}");
+            File.Copy(sourcePath, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"[DesktopOs] SaveToPictures: {sourcePath} could not be saved: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Puts text on the clipboard (needs the window, main thread).</summary>
+    public static void SetClipboard(string text)
+    {
+        if (Raylib.IsWindowReady()) Raylib.SetClipboardText(text);
+    }
+
+    public static string GetClipboard() => Raylib.IsWindowReady() ? Raylib.GetClipboardText_() ?? "" : "";
+
+    private static bool Open(string argument)
+    {
+        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+        psi.ArgumentList.Add(argument);
+        return Launch(psi);
+    }
+
+    private static bool DefaultLaunch(ProcessStartInfo psi)
+    {
+        try
+        {
+            psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+            var p = Process.Start(psi);
+            if (p == null) return false;
+            // Drain and reap it in the background; the opener's own outcome only goes to the log.
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            p.EnableRaisingEvents = true;
+            p.Exited += (_, _) =>
+            {
+                if (p.ExitCode != 0) Log.Warning($"[DesktopOs] {psi.FileName} exited with {p.ExitCode}");
+                p.Dispose();
+            };
+            return true;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or FileNotFoundException)
+        {
+            Log.Warning($"[DesktopOs] {psi.FileName} could not be started: {e.Message}");
+            return false;
+        }
+    }
+}
