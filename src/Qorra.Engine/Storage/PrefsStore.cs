@@ -1,0 +1,354 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Qorra.Engine;
+
+/// <summary>
+/// A key-value store of ints, floats and strings in one SQLite file (WAL journal). Every set is committed
+/// before it returns; reads come from an in-memory copy. A file that is not a usable database is moved aside
+/// and a fresh one started. Thread-safe. <see cref="PlayerPrefs"/> is the game-wide instance.
+/// </summary>
+public sealed class PrefsStore : IDisposable
+{
+    private enum Kind : long { Int = 0, Float = 1, String = 2 }
+
+    private readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADb = 26;
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
+    private SqliteConnection? connection;
+    private SqliteCommand? upsert;
+    private SqliteCommand? delete;
+    private bool disposed;
+
+    private PrefsStore(string path) => FilePath = path;
+
+    /// <summary>The database file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False when even a fresh database could not be created; values then last only for this run.</summary>
+    public bool IsPersistent
+    {
+        get { lock (gate) return connection != null; }
+    }
+
+    /// <summary>Opens (or creates) the store at <paramref name="path"/>. Never throws for a bad file.</summary>
+    public static PrefsStore Open(string path)
+    {
+        var store = new PrefsStore(Path.GetFullPath(path));
+        lock (store.gate) store.OpenOrRecover();
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return cache.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Int : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return cache.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Float : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+            return cache.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text ?? "" : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return cache.ContainsKey(key);
+    }
+
+    /// <summary>All keys, in no particular order.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get { lock (gate) return cache.Keys.ToArray(); }
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+
+    public void SetString(string key, string value) =>
+        Set(key, new Entry(Kind.String, 0, 0, value ?? throw new ArgumentNullException(nameof(value))));
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            if (!cache.Remove(key)) return;
+            Run("DeleteKey", () =>
+            {
+                delete!.Parameters["$key"].Value = key;
+                delete.ExecuteNonQuery();
+            });
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            cache.Clear();
+            Run("DeleteAll", () =>
+            {
+                using var cmd = connection!.CreateCommand();
+                cmd.CommandText = "DELETE FROM prefs";
+                cmd.ExecuteNonQuery();
+            });
+        }
+    }
+
+    /// <summary>Folds the write-ahead log into the main file (every set is already durable without this).</summary>
+    public void Save()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            Run("Save", () =>
+            {
+                using var cmd = connection!.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+                cmd.ExecuteNonQuery();
+            });
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            CloseConnection();
+        }
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ThrowIfDisposed();
+            if (cache.TryGetValue(key, out var old) && old == entry) return;
+            cache[key] = entry;
+            Run("Set", () => Write(key, entry));
+        }
+    }
+
+    private void Write(string key, Entry entry)
+    {
+        var p = upsert!.Parameters;
+        p["$key"].Value = key;
+        p["$kind"].Value = (long)entry.Kind;
+        p["$value"].Value = entry.Kind switch
+        {
+            Kind.Int => entry.Int,
+            Kind.Float => entry.Float,
+            _ => entry.Text!,
+        };
+        upsert.ExecuteNonQuery();
+    }
+
+    /// <summary>Runs a database step; a corrupt database is replaced by a fresh one holding the cached values.</summary>
+    private void Run(string operation, Action step)
+    {
+        if (connection == null) return;
+        try
+        {
+            step();
+        }
+        catch (SqliteException e) when (IsCorruption(e))
+        {
+            Log.Error($"[PlayerPrefs] {operation}: the preference database is damaged ({e.Message}); starting a fresh one");
+            CloseConnection();
+            MoveAsideWithSidecars();
+            if (TryOpenFresh())
+            {
+                var snapshot = cache.ToArray();
+                try
+                {
+                    using var tx = connection!.BeginTransaction();
+                    upsert!.Transaction = tx;
+                    foreach (var (k, v) in snapshot) Write(k, v);
+                    tx.Commit();
+                }
+                catch (SqliteException e2)
+                {
+                    Log.Error($"[PlayerPrefs] {operation}: could not rewrite the values: {e2.Message}");
+                }
+                finally
+                {
+                    if (upsert != null) upsert.Transaction = null;
+                }
+            }
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"[PlayerPrefs] {operation}: {e.Message}");
+        }
+    }
+
+    private void OpenOrRecover()
+    {
+        try
+        {
+            OpenConnection();
+            LoadAll();
+            return;
+        }
+        catch (SqliteException e) when (IsCorruption(e) || e.Message.Contains("malformed", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Error($"[PlayerPrefs] Open: {FilePath} is not a usable database ({e.Message}); starting a fresh one");
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"[PlayerPrefs] Open: {FilePath} failed its integrity check ({e.Message}); starting a fresh one");
+        }
+        catch (SqliteException e)
+        {
+            // Locked, read-only, no space: the file itself may be fine, so leave it alone.
+            Log.Error($"[PlayerPrefs] Open: could not open {FilePath}: {e.Message}; preferences last only for this run");
+            CloseConnection();
+            cache.Clear();
+            return;
+        }
+        CloseConnection();
+        cache.Clear();
+        MoveAsideWithSidecars();
+        TryOpenFresh();
+    }
+
+    private bool TryOpenFresh()
+    {
+        try
+        {
+            OpenConnection();
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException)
+        {
+            Log.Error($"[PlayerPrefs] Open: could not create {FilePath}: {e.Message}; preferences last only for this run");
+            CloseConnection();
+            return false;
+        }
+    }
+
+    private void OpenConnection()
+    {
+        string? dir = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var cs = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            // No pooling: a closed store must release the file so it can be moved or deleted.
+            Pooling = false,
+            DefaultTimeout = 5,
+        }.ToString();
+        connection = new SqliteConnection(cs);
+        connection.Open();
+        Exec("PRAGMA journal_mode=WAL");
+        Exec("PRAGMA synchronous=FULL");
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check";
+            string result = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+            if (!string.Equals(result, "ok", StringComparison.OrdinalIgnoreCase))
+                throw new InvalidDataException(result);
+        }
+        Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID");
+
+        upsert = connection.CreateCommand();
+        upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) " +
+                             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        upsert.Parameters.Add("$key", SqliteType.Text);
+        upsert.Parameters.Add("$kind", SqliteType.Integer);
+        upsert.Parameters.Add("$value", SqliteType.Blob);
+        upsert.Prepare();
+
+        delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        delete.Parameters.Add("$key", SqliteType.Text);
+        delete.Prepare();
+    }
+
+    private void LoadAll()
+    {
+        cache.Clear();
+        using var cmd = connection!.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM prefs";
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0)) continue;
+            string key = reader.GetString(0);
+            var kind = (Kind)reader.GetInt64(1);
+            Entry? entry = reader.IsDBNull(2) ? null : kind switch
+            {
+                Kind.Int => new Entry(Kind.Int, reader.GetInt64(2), 0, null),
+                Kind.Float => new Entry(Kind.Float, 0, reader.GetDouble(2), null),
+                Kind.String => new Entry(Kind.String, 0, 0, reader.GetString(2)),
+                _ => null,
+            };
+            if (entry is { } e) cache[key] = e;
+            else Log.Warning($"[PlayerPrefs] Open: ignoring unreadable value of key {key}");
+        }
+    }
+
+    private void Exec(string sql)
+    {
+        using var cmd = connection!.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private void CloseConnection()
+    {
+        upsert?.Dispose();
+        delete?.Dispose();
+        upsert = delete = null;
+        connection?.Dispose();
+        connection = null;
+    }
+
+    private void MoveAsideWithSidecars()
+    {
+        string? moved = SafeFile.MoveAside(FilePath, "damaged preference database");
+        // A stale WAL next to a fresh database would be replayed into it, so it goes along with the file.
+        foreach (string suffix in new[] { "-wal", "-shm" })
+        {
+            string side = FilePath + suffix;
+            if (!File.Exists(side)) continue;
+            try
+            {
+                if (moved != null) File.Move(side, moved + suffix, overwrite: true);
+                else File.Delete(side);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"[PlayerPrefs] could not move {side} aside: {e.Message}");
+            }
+        }
+    }
+
+    private static bool IsCorruption(SqliteException e) =>
+        e.SqliteErrorCode is SqliteCorrupt or SqliteNotADb;
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+}

@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Text;
+
+namespace Qorra.Engine;
+
+/// <summary>
+/// File writes that never leave a half-written file behind: the text goes to a temporary file that is flushed
+/// to disk and then renamed over the target; the file it replaces is kept as "&lt;path&gt;.bak".
+/// </summary>
+public static class SafeFile
+{
+    public const string BackupSuffix = ".bak";
+    public const string CorruptSuffix = ".corrupt-";
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    /// <summary>The clock for the move-aside time stamp; tests and hosts can pin it.</summary>
+    public static Func<DateTime> UtcClock { get; set; } = () => DateTime.UtcNow;
+
+    public static void WriteAllTextAtomic(string path, string text) => WriteAllBytesAtomic(path, Utf8NoBom.GetBytes(text));
+
+    /// <summary>Writes the bytes atomically. Throws IOException (after cleaning up) when the disk refuses.</summary>
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+
+        string temp = full + ".tmp-" + Guid.NewGuid().ToString("N");
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            if (File.Exists(full))
+                File.Copy(full, full + BackupSuffix, overwrite: true);
+            // rename(2) replaces the target in one step: readers see the old file or the new one, never a mix.
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch { /* nothing more we can do */ }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Moves a file that cannot be used (it does not parse, say) out of the way so that nothing overwrites it,
+    /// and logs why. Returns the new path, or null when there was no file to move or it could not be moved.
+    /// </summary>
+    public static string? MoveAside(string path, string reason)
+    {
+        string full = Path.GetFullPath(path);
+        if (!File.Exists(full)) return null;
+        string stamp = UtcClock().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = full + CorruptSuffix + stamp;
+        for (int i = 1; File.Exists(target); i++)
+            target = full + CorruptSuffix + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(full, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[SafeFile] MoveAside: could not move {full} aside ({reason}): {e.Message}");
+            return null;
+        }
+        Log.Error($"[SafeFile] MoveAside: {full} moved to {target}: {reason}");
+        return target;
+    }
+
+    /// <summary>The file's text, or null when it does not exist or cannot be read (the latter is logged).</summary>
+    public static string? ReadAllTextOrNull(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            return File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[SafeFile] ReadAllTextOrNull: could not read {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The file's bytes, or null when it does not exist or cannot be read (the latter is logged).</summary>
+    public static byte[]? ReadAllBytesOrNull(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[SafeFile] ReadAllBytesOrNull: could not read {path}: {e.Message}");
+            return null;
+        }
+    }
+}
