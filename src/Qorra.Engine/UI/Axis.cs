@@ -1,0 +1,3 @@
+namespace Qorra.Engine;
+
+public enum Axis { Horizontal, Vertical }

@@ -1,0 +1,7 @@
+namespace Qorra.Engine;
+
+/// <summary>Called when a dragged pointer moved.</summary>
+public interface IDragHandler : IEventHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Qorra.Engine;
+
+/// <summary>Marker of the pointer handler interfaces.</summary>
+public interface IEventHandler
+{
+}

@@ -1,0 +1,7 @@
+namespace Qorra.Engine;
+
+/// <summary>Called when a pointer left this object.</summary>
+public interface IPointerExitHandler : IEventHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

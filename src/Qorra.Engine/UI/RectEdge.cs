@@ -1,0 +1,3 @@
+namespace Qorra.Engine;
+
+public enum RectEdge { Left, Right, Top, Bottom }
