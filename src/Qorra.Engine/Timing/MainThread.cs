@@ -15,6 +15,9 @@ public static class MainThread
     /// <summary>Claims the calling thread as the main thread (the host does this before its first frame).</summary>
     public static void Bind() => mainThreadId = Environment.CurrentManagedThreadId;
 
+    /// <summary>Drops work posted for an engine instance that has ended.</summary>
+    internal static void Clear() => Pending.Clear();
+
     /// <summary>Runs what has been posted so far; an exception in one action is logged and the rest still run.</summary>
     public static void RunPending()
     {

@@ -1,0 +1,50 @@
+namespace Qorra.Engine;
+
+/// <summary>
+/// App-wide state. Paused = the window is minimised or has lost focus (the host decides); every created
+/// component of an active object gets OnPause. <see cref="Quit"/> ends the loop at the end of the frame,
+/// after OnQuit.
+/// </summary>
+public static class Application
+{
+    public static bool IsPaused { get; private set; }
+
+    /// <summary>Quit was asked for; the loop stops after this frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    /// <summary>OnQuit has been sent; the host should end.</summary>
+    public static bool HasQuit { get; private set; }
+
+    /// <summary>After the components got OnPause.</summary>
+    public static event Action<bool>? Paused;
+
+    /// <summary>After the components got OnQuit.</summary>
+    public static event Action? Quitting;
+
+    public static void Quit() => QuitRequested = true;
+
+    internal static void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        SceneWorld.BroadcastHook(paused ? Component.Hook.PauseOn : Component.Hook.PauseOff);
+        try { Paused?.Invoke(paused); }
+        catch (Exception e) { Log.Error($"[Application] Paused handler failed: {e}"); }
+    }
+
+    internal static void PerformQuit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        SceneWorld.BroadcastHook(Component.Hook.Quit);
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Log.Error($"[Application] Quitting handler failed: {e}"); }
+    }
+
+    internal static void Reset()
+    {
+        IsPaused = false;
+        QuitRequested = false;
+        HasQuit = false;
+    }
+}

@@ -1,0 +1,141 @@
+namespace Qorra.Engine;
+
+/// <summary>
+/// The frame loop without a window, for tests and tools: a manual clock, scripted input, the software
+/// renderer, a temporary data folder and a log capture. Creating a host resets the engine's static state
+/// (objects, scene registrations, time, input); disposing destroys every object and deletes the data folder.
+/// One host at a time.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultStep = 1f / 60f;
+
+    private readonly HeadlessInputSource input = new();
+    private readonly IClock previousClock;
+    private bool disposed;
+
+    public HeadlessHost(int width = 1080, int height = 1920)
+    {
+        Log = Qorra.Engine.Log.Capture();
+        GameLoop.Current?.Dispose();
+        GameLoop.ResetEngine(clearScenes: true);
+        Renderer = new SoftwareRenderer(width, height);
+        previousClock = Time.Clock;
+        Clock = new ManualClock();
+        Time.Clock = Clock;
+        DataPath = Path.Combine(Path.GetTempPath(), "fizzmarlow-host-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+        Loop = new GameLoop(Renderer, input);
+        Pointer = new ScriptedPointers(input);
+        Keys = new ScriptedKeys(input);
+    }
+
+    public GameLoop Loop { get; }
+
+    public SoftwareRenderer Renderer { get; }
+
+    /// <summary>Advances by the step length on every step; set it to jump the wall clock.</summary>
+    public ManualClock Clock { get; }
+
+    public ScriptedPointers Pointer { get; }
+
+    public ScriptedKeys Keys { get; }
+
+    /// <summary>Messages logged since the host was made.</summary>
+    public LogCapture Log { get; }
+
+    /// <summary>A fresh, empty folder for this host; deleted on Dispose.</summary>
+    public string DataPath { get; }
+
+    public bool HasQuit => Application.HasQuit;
+
+    /// <summary>Runs one frame of the given length (the clock advances by it; Time.DeltaTime is clamped to 0.1 s).</summary>
+    public void Step(float seconds = DefaultStep)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (Application.HasQuit) return;
+        Clock.Advance(seconds);
+        Loop.RunFrame(seconds);
+    }
+
+    public void StepFrames(int frames, float seconds = DefaultStep)
+    {
+        for (int i = 0; i < frames; i++) Step(seconds);
+    }
+
+    /// <summary>Runs frames of <paramref name="step"/> seconds until at least <paramref name="total"/> seconds have passed.</summary>
+    public void StepSeconds(float total, float step = DefaultStep)
+    {
+        if (step <= 0) throw new ArgumentOutOfRangeException(nameof(step));
+        double done = 0;
+        while (done < total - 1e-6)
+        {
+            float s = (float)Math.Min(step, total - done);
+            Step(s);
+            done += s;
+        }
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within maxFrames.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float seconds = DefaultStep)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(seconds);
+        }
+        return condition();
+    }
+
+    /// <summary>A press and release of the pointer at one point, over two frames.</summary>
+    public void Tap(float x, float y, int pointerId = 0)
+    {
+        Pointer.Down(pointerId, x, y);
+        Step();
+        Pointer.Up(pointerId);
+        Step();
+    }
+
+    public void Wheel(float delta) => input.Wheel(delta);
+
+    /// <summary>The platform back action in the next frame (Input.BackPressed).</summary>
+    public void Back() => input.Back();
+
+    public void Pause(bool paused) => Loop.SetPaused(paused);
+
+    /// <summary>Asks to quit and runs the frame that sends OnQuit.</summary>
+    public void Quit()
+    {
+        Application.Quit();
+        Step();
+    }
+
+    public void Resize(int width, int height)
+    {
+        Renderer.Resize(width, height);
+        Loop.SetScreen(width, height);
+    }
+
+    /// <summary>The screen as the last frame left it.</summary>
+    public Texture Capture() => Renderer.ReadScreen();
+
+    public void Screenshot(string pngPath)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+        if (dir != null) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(pngPath, Capture().EncodePng());
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Loop.Dispose();
+        Time.Clock = previousClock;
+        Renderer.Dispose();
+        try { Directory.Delete(DataPath, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,55 @@
+namespace Qorra.Engine;
+
+/// <summary>
+/// Frame time. The loop advances it once at the start of every frame. Game time (<see cref="TimeSinceStart"/>)
+/// adds up the clamped deltas, so a long hitch (a debugger stop, a slow load) moves the game by 0.1 s at most.
+/// </summary>
+public static class Time
+{
+    /// <summary>Largest <see cref="DeltaTime"/> a frame may report.</summary>
+    public const float MaxDeltaTime = 0.1f;
+
+    private static double timeSinceStart;
+    private static double realtimeSinceStartup;
+
+    /// <summary>Seconds since the previous frame, at most <see cref="MaxDeltaTime"/>.</summary>
+    public static float DeltaTime { get; private set; }
+
+    /// <summary>Seconds since the previous frame as the host measured them, not clamped.</summary>
+    public static float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since start: the sum of <see cref="DeltaTime"/>. Routine waits and delayed calls use it.</summary>
+    public static float TimeSinceStart => (float)timeSinceStart;
+
+    /// <summary>Real seconds since start: the sum of <see cref="UnscaledDeltaTime"/>.</summary>
+    public static float RealtimeSinceStartup => (float)realtimeSinceStartup;
+
+    /// <summary>Number of frames begun so far; the first frame is 1, set-up code before it sees 0.</summary>
+    public static int FrameCount { get; private set; }
+
+    /// <summary>Wall-clock source; the headless host installs a <see cref="ManualClock"/>.</summary>
+    public static IClock Clock { get; set; } = SystemClock.Instance;
+
+    public static DateTime UtcNow => Clock.UtcNow;
+
+    internal static double TimeSinceStartPrecise => timeSinceStart;
+
+    internal static void BeginFrame(float realDeltaSeconds)
+    {
+        float real = float.IsFinite(realDeltaSeconds) && realDeltaSeconds > 0f ? realDeltaSeconds : 0f;
+        UnscaledDeltaTime = real;
+        DeltaTime = MathF.Min(real, MaxDeltaTime);
+        timeSinceStart += DeltaTime;
+        realtimeSinceStartup += real;
+        FrameCount++;
+    }
+
+    internal static void Reset()
+    {
+        timeSinceStart = 0;
+        realtimeSinceStartup = 0;
+        DeltaTime = 0;
+        UnscaledDeltaTime = 0;
+        FrameCount = 0;
+    }
+}
