@@ -9,12 +9,23 @@ namespace Qorra.Engine;
 /// Draws render lists on the CPU with SkiaSharp: the headless host's screen and off-screen targets.
 /// Skia surfaces are used with their row 0 as our bottom row, and images are uploaded bottom row first, so
 /// neither textures nor targets are ever flipped; only PNG encoding flips, at the very edge.
+/// <para>
+/// Screen passes are rasterised lazily: <see cref="Render"/> keeps a snapshot of the frame (vertices and the
+/// uploaded images as they were), and the pixels are produced when someone reads the screen. A frame that
+/// starts with a clear replaces the pending one, so a headless run pays for pixels only when it looks at them.
+/// Render-target passes are drawn at once.
+/// </para>
 /// </summary>
 public sealed class SoftwareRenderer : IRenderer, IDisposable
 {
+    /// <summary>Pending screen passes beyond which the renderer rasterises instead of keeping more.</summary>
+    private const int MaxPendingPasses = 16;
+
     private readonly ConditionalWeakTable<Texture, CachedImage> images = new();
     private readonly Action<Texture> onTextureDisposed;
     private readonly Action<RenderTarget> onTargetDisposed;
+    private readonly List<SKImage> retired = [];
+    private readonly PendingFrame pending = new();
     private SoftwareSurface screen;
     private bool disposed;
 
@@ -31,10 +42,14 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
     /// <summary>How many texture uploads happened so far (a texture is uploaded once per version).</summary>
     public int UploadCount { get; private set; }
 
+    /// <summary>How many screen passes were actually rasterised (the rest were replaced before anyone looked).</summary>
+    public int RasterisedScreenPasses { get; private set; }
+
     /// <summary>Changes the screen size; the screen's contents are cleared.</summary>
     public void Resize(int width, int height)
     {
         if (width == screen.Width && height == screen.Height) return;
+        DiscardPending();
         var old = screen;
         screen = new SoftwareSurface(width, height);
         old.Dispose();
@@ -45,23 +60,29 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         var passes = list.Passes;
         var calls = list.Calls;
+        var vertices = list.Vertices;
+        var indices = list.Indices;
+        var resolved = new List<ResolvedCall>();
         int c = 0;
         for (int p = 0; p < passes.Length; p++)
         {
             ref readonly var pass = ref passes[p];
-            var surface = SurfaceFor(pass.Target);
-            if (surface == null)
+            while (c < calls.Length && calls[c].Pass < p) c++;
+            resolved.Clear();
+            for (; c < calls.Length && calls[c].Pass == p; c++)
+                if (Resolve(in calls[c]) is { } rc) resolved.Add(rc);
+
+            if (pass.Target != null)
             {
-                while (c < calls.Length && calls[c].Pass == p) c++;
+                var surface = SurfaceFor(pass.Target);
+                if (surface == null) continue;
+                DrawPass(surface, pass.ClearColor, pass.ViewProjection, resolved, vertices, indices);
                 continue;
             }
-            var canvas = surface.Canvas;
-            if (pass.ClearColor is { } clear)
-                canvas.Clear(ToSk((Color32)clear));
-            while (c < calls.Length && calls[c].Pass < p) c++;
-            for (; c < calls.Length && calls[c].Pass == p; c++)
-                DrawCall(canvas, surface, in pass, in calls[c], list.Vertices, list.Indices);
-            canvas.Flush();
+
+            if (pass.ClearColor.HasValue) DiscardPending();
+            else if (pending.Passes.Count >= MaxPendingPasses) FlushPending();
+            pending.Add(pass.ClearColor, pass.ViewProjection, resolved, vertices, indices);
         }
     }
 
@@ -70,6 +91,7 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (rect.Width <= 0 || rect.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(rect), $"Cannot read an empty rectangle {rect}");
+        if (target == null) FlushPending();
         var surface = SurfaceFor(target) ?? throw new ObjectDisposedException(target?.Name ?? "render target");
         var result = new Texture(rect.Width, rect.Height) { Name = target?.Name ?? "screen" };
         var inside = RectInt.Intersect(rect, new RectInt(0, 0, surface.Width, surface.Height));
@@ -89,8 +111,35 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         return result;
     }
 
-    /// <summary>The whole screen as it was left by the last render.</summary>
+    /// <summary>The whole screen as the last render left it.</summary>
     public Texture ReadScreen() => ReadPixels(null, new RectInt(0, 0, ScreenWidth, ScreenHeight));
+
+    private void FlushPending()
+    {
+        foreach (var pass in pending.Passes)
+        {
+            DrawPass(screen, pass.Clear, pass.ViewProjection, pass.Calls, pending.Vertices, pending.Indices);
+            RasterisedScreenPasses++;
+        }
+        DiscardPending();
+    }
+
+    private void DiscardPending()
+    {
+        pending.Clear();
+        foreach (var img in retired) img.Dispose();
+        retired.Clear();
+    }
+
+    private void DrawPass(SoftwareSurface surface, Color? clear, Matrix4x4 viewProjection, List<ResolvedCall> calls,
+        ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        var canvas = surface.Canvas;
+        if (clear is { } cc) canvas.Clear(ToSk((Color32)cc));
+        foreach (var rc in calls)
+            DrawCall(canvas, surface.Width, surface.Height, viewProjection, rc, vertices, indices);
+        canvas.Flush();
+    }
 
     private SoftwareSurface? SurfaceFor(RenderTarget? target)
     {
@@ -105,13 +154,27 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         return s;
     }
 
+    /// <summary>Pins down everything a call needs, so it can be drawn later exactly as it was submitted.</summary>
+    private ResolvedCall? Resolve(in DrawCall call)
+    {
+        var material = call.Material ?? Material.DefaultUi;
+        var texture = call.Texture ?? material.MainTexture;
+        if (texture is { IsDisposed: true }) return null;
+        var main = ImageRef.For(texture, ImageFor(texture));
+        ImageRef? mask = null;
+        if (material.Kind == MaterialKind.PainterCanvas && material.MaskTexture is { IsDisposed: false } m)
+            mask = ImageRef.For(m, ImageFor(m));
+        return new ResolvedCall(call.VertexStart, call.VertexCount, call.IndexStart, call.IndexCount, material.Kind,
+            main, mask, (Color32)material.HighlightColor, material.StripePeriod, call.Clip, call.HasClip);
+    }
+
     private SKImage? ImageFor(Texture? texture)
     {
         if (texture == null || texture.IsDisposed) return null;
         if (images.TryGetValue(texture, out var cached))
         {
             if (cached.Version == texture.Version) return cached.Image;
-            cached.Image.Dispose();
+            retired.Add(cached.Image); // a pending frame may still draw the old pixels
         }
         else
         {
@@ -130,86 +193,200 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
     {
         if (images.TryGetValue(texture, out var cached))
         {
-            cached.Image?.Dispose();
+            if (cached.Image != null) retired.Add(cached.Image);
             images.Remove(texture);
         }
     }
 
-    private static SKShader? ShaderFor(SKImage? image, Texture? texture)
-    {
-        if (image == null || texture == null) return null;
-        var tile = texture.Wrap == WrapMode.Repeat ? SKShaderTileMode.Repeat : SKShaderTileMode.Clamp;
-        var filter = texture.Filter == FilterMode.Point ? SKFilterMode.Nearest : SKFilterMode.Linear;
-        var mip = texture.MipMaps && texture.Filter != FilterMode.Point ? SKMipmapMode.Linear : SKMipmapMode.None;
-        return image.ToShader(tile, tile, new SKSamplingOptions(filter, mip));
-    }
+    // Colour filter of one flat vertex colour, in premultiplied terms: Ui/Region multiply the texel
+    // (Modulate), Text takes the colour where the texel has alpha (SrcIn).
+    private static SKColorFilter FlatColourFilter(Color32 c, bool alphaOnly) =>
+        SKColorFilter.CreateBlendMode(ToSk(c), alphaOnly ? SKBlendMode.SrcIn : SKBlendMode.Modulate);
 
-    // Text keeps only the texture's alpha: colour channels forced to white, alpha passed through.
-    private static readonly float[] AlphaOnlyMatrix =
-    [
-        0, 0, 0, 0, 1,
-        0, 0, 0, 0, 1,
-        0, 0, 0, 0, 1,
-        0, 0, 0, 1, 0,
-    ];
+    private static readonly float[] AlphaOnlyMatrix = [0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 0, 1, 0, 0, 0, 1, 0];
 
-    private void DrawCall(SKCanvas canvas, SoftwareSurface surface, in RenderPass pass, in DrawCall call,
+    private static void DrawCall(SKCanvas canvas, int width, int height, Matrix4x4 vp, ResolvedCall rc,
         ReadOnlySpan<RenderVertex> allVertices, ReadOnlySpan<int> allIndices)
     {
-        var material = call.Material ?? Material.DefaultUi;
-        var texture = call.Texture ?? material.MainTexture;
-        if (texture is { IsDisposed: true }) return;
-        var verts = allVertices.Slice(call.VertexStart, call.VertexCount);
-        var tris = allIndices.Slice(call.IndexStart, call.IndexCount);
+        var verts = allVertices.Slice(rc.VertexStart, rc.VertexCount);
+        var tris = allIndices.Slice(rc.IndexStart, rc.IndexCount);
 
         int saved = canvas.Save();
-        if (call.HasClip)
-            canvas.ClipRect(new SKRect(call.Clip.X, call.Clip.Y, call.Clip.XMax, call.Clip.YMax));
+        if (rc.HasClip)
+            canvas.ClipRect(new SKRect(rc.Clip.X, rc.Clip.Y, rc.Clip.XMax, rc.Clip.YMax));
 
         var positions = new SKPoint[verts.Length];
-        var vp = pass.ViewProjection;
-        float w = surface.Width, h = surface.Height;
         for (int i = 0; i < verts.Length; i++)
         {
             var clip = Vector4.Transform(new Vector4(verts[i].Position, 1f), vp);
             float invW = clip.W != 0 ? 1f / clip.W : 1f;
-            positions[i] = new SKPoint((clip.X * invW * 0.5f + 0.5f) * w, (clip.Y * invW * 0.5f + 0.5f) * h);
+            positions[i] = new SKPoint((clip.X * invW * 0.5f + 0.5f) * width, (clip.Y * invW * 0.5f + 0.5f) * height);
         }
 
-        var image = ImageFor(texture);
-        using (var paint = new SKPaint { Color = SKColors.White, BlendMode = SKBlendMode.SrcOver })
-        {
-            var shader = ShaderFor(image, texture);
-            if (shader != null && material.Kind == MaterialKind.Text)
-            {
-                using var alphaOnly = SKColorFilter.CreateColorMatrix(AlphaOnlyMatrix);
-                var textShader = shader.WithColorFilter(alphaOnly);
-                shader.Dispose();
-                shader = textShader;
-            }
-            paint.Shader = shader;
-            DrawTriangles(canvas, paint, positions, verts, tris, texture, v => ToSk(v.Color));
-            shader?.Dispose();
-        }
+        bool text = rc.Kind == MaterialKind.Text;
+        DrawBase(canvas, positions, verts, tris, rc.Main, text);
 
-        if (material.Kind == MaterialKind.Region)
-            DrawStripes(canvas, material, positions, verts, tris, texture, image);
-        else if (material.Kind == MaterialKind.PainterCanvas && material.MaskTexture is { IsDisposed: false } mask)
+        if (rc.Kind == MaterialKind.Region)
+            DrawStripes(canvas, rc, positions, verts, tris);
+        else if (rc.Mask != null)
         {
-            using var maskShader = ShaderFor(ImageFor(mask), mask);
+            using var maskShader = rc.Mask.Shader();
             using var paint = new SKPaint { Color = SKColors.White, BlendMode = SKBlendMode.SrcOver, Shader = maskShader };
-            DrawTriangles(canvas, paint, positions, verts, tris, mask, v => new SKColor(255, 255, 255, v.Color.A));
+            DrawTriangles(canvas, paint, positions, verts, tris, rc.Mask, v => new SKColor(255, 255, 255, v.Color.A));
         }
 
         canvas.RestoreToCount(saved);
     }
 
     /// <summary>
+    /// Texture × vertex colour (alpha × colour for text). Runs of triangle pairs that form screen-aligned
+    /// rectangles with one colour (images, glyphs, panels) take Skia's fast rectangle path; the rest go through
+    /// DrawVertices, in submission order.
+    /// </summary>
+    private static void DrawBase(SKCanvas canvas, SKPoint[] positions, ReadOnlySpan<RenderVertex> verts,
+        ReadOnlySpan<int> tris, ImageRef? image, bool text)
+    {
+        using var shader = image?.Shader();
+        using var vertexShader = shader != null && text ? shader.WithColorFilter(AlphaOnly.Value) : null;
+        using var vertexPaint = new SKPaint { Color = SKColors.White, BlendMode = SKBlendMode.SrcOver, Shader = vertexShader ?? shader };
+
+        int usable = tris.Length - tris.Length % 3;
+        int runStart = 0;
+        var flatFilters = new Dictionary<Color32, SKColorFilter>();
+        try
+        {
+            int t = 0;
+            while (t + 6 <= usable)
+            {
+                if (TryRect(positions, verts, tris, t, image, out var rect, out var uvToPixel, out var colour))
+                {
+                    if (t > runStart)
+                        DrawTriangles(canvas, vertexPaint, positions, verts, tris[runStart..t], image, v => ToSk(v.Color));
+                    DrawRect(canvas, rect, uvToPixel, colour, image, text, flatFilters);
+                    t += 6;
+                    runStart = t;
+                }
+                else t += 3;
+            }
+            if (usable > runStart)
+                DrawTriangles(canvas, vertexPaint, positions, verts, tris[runStart..usable], image, v => ToSk(v.Color));
+        }
+        finally
+        {
+            foreach (var f in flatFilters.Values) f.Dispose();
+        }
+    }
+
+    private static readonly Lazy<SKColorFilter> AlphaOnly = new(() => SKColorFilter.CreateColorMatrix(AlphaOnlyMatrix));
+
+    private static void DrawRect(SKCanvas canvas, SKRect rect, SKMatrix local, Color32 colour, ImageRef? image, bool text,
+        Dictionary<Color32, SKColorFilter> filters)
+    {
+        if (image == null)
+        {
+            using var flat = new SKPaint { Color = ToSk(colour), BlendMode = SKBlendMode.SrcOver };
+            canvas.DrawRect(rect, flat);
+            return;
+        }
+        using var shader = image.Shader(local);
+        using var paint = new SKPaint { Color = SKColors.White, BlendMode = SKBlendMode.SrcOver, Shader = shader };
+        if (!text && colour.R == 255 && colour.G == 255 && colour.B == 255)
+            paint.Color = ToSk(colour); // a white tint only fades: the paint's alpha does that
+        else
+        {
+            if (!filters.TryGetValue(colour, out var filter))
+                filters[colour] = filter = FlatColourFilter(colour, text);
+            paint.ColorFilter = filter;
+        }
+        canvas.DrawRect(rect, paint);
+    }
+
+    /// <summary>
+    /// True when triangles t and t+3 are the two halves of one screen-aligned rectangle with a single colour
+    /// and texture coordinates that are an axis-aligned affine map of the position.
+    /// </summary>
+    private static bool TryRect(SKPoint[] pos, ReadOnlySpan<RenderVertex> verts, ReadOnlySpan<int> tris, int t,
+        ImageRef? image, out SKRect rect, out SKMatrix uvToPixel, out Color32 colour)
+    {
+        rect = default;
+        uvToPixel = default;
+        colour = default;
+        if (t + 6 > tris.Length) return false;
+        Span<int> corners = stackalloc int[6];
+        for (int k = 0; k < 6; k++)
+        {
+            corners[k] = tris[t + k];
+            if ((uint)corners[k] >= (uint)verts.Length) return false;
+        }
+        colour = verts[corners[0]].Color;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < 6; k++)
+        {
+            var p = pos[corners[k]];
+            if (verts[corners[k]].Color != colour) return false;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+        float w = maxX - minX, h = maxY - minY;
+        if (w <= 0 || h <= 0) return false;
+        // Every corner on the rectangle's corners, each triangle covering half of it (area w*h/2).
+        const float eps = 1e-3f;
+        for (int k = 0; k < 6; k++)
+        {
+            var p = pos[corners[k]];
+            if ((MathF.Abs(p.X - minX) > eps && MathF.Abs(p.X - maxX) > eps) ||
+                (MathF.Abs(p.Y - minY) > eps && MathF.Abs(p.Y - maxY) > eps)) return false;
+        }
+        float a1 = TriangleArea(pos[corners[0]], pos[corners[1]], pos[corners[2]]);
+        float a2 = TriangleArea(pos[corners[3]], pos[corners[4]], pos[corners[5]]);
+        float half = w * h / 2;
+        if (MathF.Abs(a1 - half) > half * 1e-3f || MathF.Abs(a2 - half) > half * 1e-3f) return false;
+        // The two triangles must not be the same half.
+        var c1 = Centroid(pos[corners[0]], pos[corners[1]], pos[corners[2]]);
+        var c2 = Centroid(pos[corners[3]], pos[corners[4]], pos[corners[5]]);
+        if (MathF.Abs(c1.X - c2.X) < w * 0.1f && MathF.Abs(c1.Y - c2.Y) < h * 0.1f) return false;
+
+        rect = new SKRect(minX, minY, maxX, maxY);
+        if (image == null) return true;
+
+        // uv must vary with x alone in u and with y alone in v: u = su*x + tu, v = sv*y + tv.
+        var p0 = pos[corners[0]];
+        var q0 = verts[corners[0]].Uv0;
+        float su = 0, sv = 0;
+        bool haveU = false, haveV = false;
+        for (int k = 1; k < 6; k++)
+        {
+            var p = pos[corners[k]];
+            var q = verts[corners[k]].Uv0;
+            if (!haveU && MathF.Abs(p.X - p0.X) > eps) { su = (q.X - q0.X) / (p.X - p0.X); haveU = true; }
+            if (!haveV && MathF.Abs(p.Y - p0.Y) > eps) { sv = (q.Y - q0.Y) / (p.Y - p0.Y); haveV = true; }
+        }
+        if (!haveU || !haveV || su == 0 || sv == 0) return false;
+        float tu = q0.X - su * p0.X, tv = q0.Y - sv * p0.Y;
+        for (int k = 0; k < 6; k++)
+        {
+            var p = pos[corners[k]];
+            var q = verts[corners[k]].Uv0;
+            if (MathF.Abs(su * p.X + tu - q.X) > 1e-4f || MathF.Abs(sv * p.Y + tv - q.Y) > 1e-4f) return false;
+        }
+        // Shader space is image pixels (uv × size); the local matrix maps image pixels to canvas pixels.
+        float iw = image.Width, ih = image.Height;
+        float sx = 1 / (su * iw), sy = 1 / (sv * ih);
+        uvToPixel = new SKMatrix(sx, 0, -tu / su, 0, sy, -tv / sv, 0, 0, 1);
+        return true;
+    }
+
+    private static float TriangleArea(SKPoint a, SKPoint b, SKPoint c) =>
+        MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+
+    private static SKPoint Centroid(SKPoint a, SKPoint b, SKPoint c) => new((a.X + b.X + c.X) / 3, (a.Y + b.Y + c.Y) / 3);
+
+    /// <summary>
     /// Highlight of the selected colour: soft grey diagonal stripes, periodic in uv1 (picture position over
     /// picture width), kept inside the texture's shape. Drawn only over triangles whose corners all have uv1 ≠ 0.
     /// </summary>
-    private static void DrawStripes(SKCanvas canvas, Material material, SKPoint[] positions,
-        ReadOnlySpan<RenderVertex> verts, ReadOnlySpan<int> tris, Texture? texture, SKImage? image)
+    private static void DrawStripes(SKCanvas canvas, ResolvedCall rc, SKPoint[] positions,
+        ReadOnlySpan<RenderVertex> verts, ReadOnlySpan<int> tris)
     {
         var marked = new List<int>();
         SKMatrix? uvToPixel = null;
@@ -217,6 +394,7 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            if ((uint)a >= (uint)verts.Length || (uint)b >= (uint)verts.Length || (uint)c >= (uint)verts.Length) continue;
             if (verts[a].Uv1 == Vector2.Zero || verts[b].Uv1 == Vector2.Zero || verts[c].Uv1 == Vector2.Zero) continue;
             marked.Add(a); marked.Add(b); marked.Add(c);
             foreach (int i in (ReadOnlySpan<int>)[a, b, c])
@@ -228,16 +406,15 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         }
         if (marked.Count == 0 || uvToPixel is not { } local) return;
 
-        float period = material.StripePeriod > 0 ? material.StripePeriod : 0.012f;
+        float period = rc.StripePeriod > 0 ? rc.StripePeriod : 0.012f;
         var bounds = new SKRect(minX - 1, minY - 1, maxX + 1, maxY + 1);
-        var hc = (Color32)material.HighlightColor;
+        var hc = rc.Highlight;
         using var layerPaint = new SKPaint();
         canvas.SaveLayer(bounds, layerPaint);
-        using (var shader = ShaderFor(image, texture))
+        using (var shader = rc.Main?.Shader())
         using (var paint = new SKPaint { Color = SKColors.White, BlendMode = SKBlendMode.Src, Shader = shader })
         {
-            var subset = marked.ToArray();
-            DrawTriangles(canvas, paint, positions, verts, subset, texture,
+            DrawTriangles(canvas, paint, positions, verts, marked.ToArray(), rc.Main,
                 v => new SKColor(hc.R, hc.G, hc.B, (byte)(hc.A * v.Color.A / 255)));
         }
         // Stripe value = frac((u + v) / period): a repeating gradient from (0,0) to (period/2, period/2).
@@ -266,63 +443,41 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
 
     /// <summary>Draws indexed triangles, splitting into 16-bit index batches when the mesh is large.</summary>
     private static void DrawTriangles(SKCanvas canvas, SKPaint paint, SKPoint[] positions,
-        ReadOnlySpan<RenderVertex> verts, ReadOnlySpan<int> tris, Texture? texture, Func<RenderVertex, SKColor> color)
+        ReadOnlySpan<RenderVertex> verts, ReadOnlySpan<int> tris, ImageRef? image, Func<RenderVertex, SKColor> color)
     {
-        float tw = texture?.Width ?? 1, th = texture?.Height ?? 1;
+        float tw = image?.Width ?? 1, th = image?.Height ?? 1;
         int usable = tris.Length - tris.Length % 3;
         if (usable == 0) return;
-        if (verts.Length <= ushort.MaxValue + 1)
-        {
-            var texs = new SKPoint[verts.Length];
-            var colors = new SKColor[verts.Length];
-            for (int i = 0; i < verts.Length; i++)
-            {
-                texs[i] = new SKPoint(verts[i].Uv0.X * tw, verts[i].Uv0.Y * th);
-                colors[i] = color(verts[i]);
-            }
-            var idx = new ushort[usable];
-            for (int i = 0; i < usable; i++)
-            {
-                int v = tris[i];
-                if ((uint)v >= (uint)verts.Length) return;
-                idx[i] = (ushort)v;
-            }
-            canvas.DrawVertices(SKVertexMode.Triangles, positions, texs, colors, SKBlendMode.Modulate, idx, paint);
-            return;
-        }
-
-        // Large meshes: gather up to 65,535 vertices of consecutive triangles at a time.
-        var map = new int[verts.Length];
-        Array.Fill(map, -1);
+        // Gather the referenced vertices (at most 65,535 per batch) of consecutive triangles.
+        var map = new Dictionary<int, ushort>();
         var batchPos = new List<SKPoint>();
         var batchTex = new List<SKPoint>();
         var batchCol = new List<SKColor>();
         var batchIdx = new List<ushort>();
-        var used = new List<int>();
         void Flush()
         {
             if (batchIdx.Count == 0) return;
             canvas.DrawVertices(SKVertexMode.Triangles, batchPos.ToArray(), batchTex.ToArray(), batchCol.ToArray(),
                 SKBlendMode.Modulate, batchIdx.ToArray(), paint);
-            foreach (int u in used) map[u] = -1;
-            used.Clear(); batchPos.Clear(); batchTex.Clear(); batchCol.Clear(); batchIdx.Clear();
+            map.Clear(); batchPos.Clear(); batchTex.Clear(); batchCol.Clear(); batchIdx.Clear();
         }
         for (int t = 0; t < usable; t += 3)
         {
             if (batchPos.Count > ushort.MaxValue - 3) Flush();
+            if ((uint)tris[t] >= (uint)verts.Length || (uint)tris[t + 1] >= (uint)verts.Length
+                || (uint)tris[t + 2] >= (uint)verts.Length) continue;
             for (int k = 0; k < 3; k++)
             {
                 int v = tris[t + k];
-                if ((uint)v >= (uint)verts.Length) return;
-                if (map[v] < 0)
+                if (!map.TryGetValue(v, out ushort local))
                 {
-                    map[v] = batchPos.Count;
-                    used.Add(v);
+                    local = (ushort)batchPos.Count;
+                    map[v] = local;
                     batchPos.Add(positions[v]);
                     batchTex.Add(new SKPoint(verts[v].Uv0.X * tw, verts[v].Uv0.Y * th));
                     batchCol.Add(color(verts[v]));
                 }
-                batchIdx.Add((ushort)map[v]);
+                batchIdx.Add(local);
             }
         }
         Flush();
@@ -334,6 +489,7 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        DiscardPending();
         screen.Dispose();
     }
 
@@ -341,5 +497,79 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
     {
         public SKImage Image = null!;
         public int Version;
+    }
+
+    /// <summary>An uploaded image with the sampling its texture asked for when the call was made.</summary>
+    private sealed class ImageRef
+    {
+        private ImageRef(SKImage image, int width, int height, SKShaderTileMode tile, SKSamplingOptions sampling)
+        {
+            Image = image; Width = width; Height = height; Tile = tile; Sampling = sampling;
+        }
+
+        public SKImage Image { get; }
+        public int Width { get; }
+        public int Height { get; }
+        public SKShaderTileMode Tile { get; }
+        public SKSamplingOptions Sampling { get; }
+
+        public static ImageRef? For(Texture? texture, SKImage? image)
+        {
+            if (texture == null || image == null) return null;
+            var tile = texture.Wrap == WrapMode.Repeat ? SKShaderTileMode.Repeat : SKShaderTileMode.Clamp;
+            var filter = texture.Filter == FilterMode.Point ? SKFilterMode.Nearest : SKFilterMode.Linear;
+            var mip = texture.MipMaps && texture.Filter != FilterMode.Point ? SKMipmapMode.Linear : SKMipmapMode.None;
+            return new ImageRef(image, texture.Width, texture.Height, tile, new SKSamplingOptions(filter, mip));
+        }
+
+        public SKShader Shader() => Image.ToShader(Tile, Tile, Sampling);
+
+        public SKShader Shader(SKMatrix local) => Image.ToShader(Tile, Tile, Sampling, local);
+    }
+
+    private sealed record ResolvedCall(int VertexStart, int VertexCount, int IndexStart, int IndexCount,
+        MaterialKind Kind, ImageRef? Main, ImageRef? Mask, Color32 Highlight, float StripePeriod, RectInt Clip, bool HasClip);
+
+    private sealed record PendingPass(Color? Clear, Matrix4x4 ViewProjection, List<ResolvedCall> Calls);
+
+    /// <summary>Screen passes not yet rasterised, with their own copy of the vertex and index data.</summary>
+    private sealed class PendingFrame
+    {
+        private RenderVertex[] vertices = new RenderVertex[1024];
+        private int[] indices = new int[1536];
+        private int vertexCount, indexCount;
+
+        public List<PendingPass> Passes { get; } = [];
+        public ReadOnlySpan<RenderVertex> Vertices => vertices.AsSpan(0, vertexCount);
+        public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
+
+        public void Clear()
+        {
+            Passes.Clear();
+            vertexCount = indexCount = 0;
+        }
+
+        public void Add(Color? clear, Matrix4x4 vp, List<ResolvedCall> calls, ReadOnlySpan<RenderVertex> srcVerts,
+            ReadOnlySpan<int> srcIdx)
+        {
+            var copied = new List<ResolvedCall>(calls.Count);
+            foreach (var rc in calls)
+            {
+                Grow(ref vertices, vertexCount + rc.VertexCount);
+                Grow(ref indices, indexCount + rc.IndexCount);
+                srcVerts.Slice(rc.VertexStart, rc.VertexCount).CopyTo(vertices.AsSpan(vertexCount));
+                srcIdx.Slice(rc.IndexStart, rc.IndexCount).CopyTo(indices.AsSpan(indexCount));
+                copied.Add(rc with { VertexStart = vertexCount, IndexStart = indexCount });
+                vertexCount += rc.VertexCount;
+                indexCount += rc.IndexCount;
+            }
+            Passes.Add(new PendingPass(clear, vp, copied));
+        }
+
+        private static void Grow<T>(ref T[] array, int needed)
+        {
+            if (needed <= array.Length) return;
+            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+        }
     }
 }

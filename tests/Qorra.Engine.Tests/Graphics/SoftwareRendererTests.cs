@@ -6,13 +6,24 @@ namespace Qorra.Engine.Tests.Graphics;
 
 public class SoftwareRendererTests
 {
-    [Fact]
-    public void TexturedQuadIsCopiedPixelForPixelTheRightWayUp()
+    /// <summary>The same quad as two triangles (rectangle path) or as a fan of four around its centre (triangle path).</summary>
+    private static (RenderVertex[], int[]) QuadAs(bool fan, float w, float h, Color32 c)
+    {
+        var (v, t) = Quad(0, 0, w, h, c);
+        if (!fan) return (v, t);
+        var centre = new RenderVertex(new Vector3(w / 2, h / 2, 0), c, new Vector2(0.5f, 0.5f));
+        return ([.. v, centre], [4, 0, 1, 4, 1, 2, 4, 2, 3, 4, 3, 0]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TexturedQuadIsCopiedPixelForPixelTheRightWayUp(bool fan)
     {
         using var renderer = new SoftwareRenderer(5, 4);
         var tex = Gradient(5, 4);
         var list = OnePass(5, 4, Color.Clear);
-        var (v, t) = Quad(0, 0, 5, 4, Color32.White);
+        var (v, t) = QuadAs(fan, 5, 4, Color32.White);
         list.Add(v, t, tex, Material.DefaultUi);
         renderer.Render(list);
 
@@ -48,18 +59,22 @@ public class SoftwareRendererTests
     }
 
     [Theory]
-    [InlineData(255, 255, 255, 255, 200, 100, 50)]
-    [InlineData(255, 0, 0, 255, 200, 0, 0)]
-    [InlineData(0, 0, 255, 255, 0, 0, 50)]
-    [InlineData(128, 255, 0, 255, 100, 100, 0)]
-    public void VertexColourModulatesTheTexture(byte r, byte g, byte b, byte a, byte er, byte eg, byte eb)
+    [InlineData(false, 255, 255, 255, 255, 200, 100, 50)]
+    [InlineData(false, 255, 0, 0, 255, 200, 0, 0)]
+    [InlineData(false, 0, 0, 255, 255, 0, 0, 50)]
+    [InlineData(false, 128, 255, 0, 255, 100, 100, 0)]
+    [InlineData(false, 255, 255, 255, 128, 100, 50, 25)]
+    [InlineData(true, 255, 0, 0, 255, 200, 0, 0)]
+    [InlineData(true, 128, 255, 0, 255, 100, 100, 0)]
+    [InlineData(true, 255, 255, 255, 128, 100, 50, 25)]
+    public void VertexColourModulatesTheTexture(bool fan, byte r, byte g, byte b, byte a, byte er, byte eg, byte eb)
     {
         using var renderer = new SoftwareRenderer(4, 4);
         var tex = new Texture(1, 1);
         tex.Fill(new Color32(200, 100, 50));
         tex.Apply();
         var list = OnePass(4, 4, Color.Black);
-        var (v, t) = Quad(0, 0, 4, 4, new Color32(r, g, b, a));
+        var (v, t) = QuadAs(fan, 4, 4, new Color32(r, g, b, a));
         list.Add(v, t, tex, Material.DefaultUi);
         renderer.Render(list);
         AssertNear(new Color32(er, eg, eb), renderer.ReadScreen().GetPixel(2, 2));
@@ -151,15 +166,17 @@ public class SoftwareRendererTests
         Assert.Throws<ArgumentOutOfRangeException>(() => renderer.ReadPixels(null, new RectInt(0, 0, 0, 3)));
     }
 
-    [Fact]
-    public void TextMaterialUsesOnlyTheTextureAlpha()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TextMaterialUsesOnlyTheTextureAlpha(bool fan)
     {
         using var renderer = new SoftwareRenderer(2, 2);
         var tex = new Texture(1, 1);
         tex.Fill(new Color32(255, 0, 0, 255));
         tex.Apply();
         var list = OnePass(2, 2, Color.Black);
-        var (v, t) = Quad(0, 0, 2, 2, new Color32(0, 255, 0));
+        var (v, t) = QuadAs(fan, 2, 2, new Color32(0, 255, 0));
         list.Add(v, t, tex, Material.DefaultText);
         renderer.Render(list);
         Assert.Equal(new Color32(0, 255, 0), renderer.ReadScreen().GetPixel(0, 0));
@@ -244,5 +261,53 @@ public class SoftwareRendererTests
         var shot = renderer.ReadScreen();
         Assert.Equal(Color32.Black, shot.GetPixel(0, 0));
         Assert.Equal(Color32.White, shot.GetPixel(1, 0));
+    }
+
+    [Fact]
+    public void VertexColoursAreInterpolatedAcrossATriangle()
+    {
+        using var renderer = new SoftwareRenderer(100, 1);
+        var list = OnePass(100, 1, Color.Black);
+        RenderVertex[] v =
+        [
+            new(new Vector3(0, 0, 0), new Color32(255, 0, 0), default), new(new Vector3(0, 1, 0), new Color32(255, 0, 0), default),
+            new(new Vector3(100, 1, 0), new Color32(0, 0, 255), default), new(new Vector3(100, 0, 0), new Color32(0, 0, 255), default),
+        ];
+        list.Add(v, [0, 1, 2, 2, 3, 0], null, Material.DefaultUi);
+        renderer.Render(list);
+        var shot = renderer.ReadScreen();
+        AssertNear(new Color32(252, 0, 3), shot.GetPixel(0, 0), 3);
+        AssertNear(new Color32(128, 0, 128), shot.GetPixel(50, 0), 4);
+        AssertNear(new Color32(3, 0, 252), shot.GetPixel(99, 0), 3);
+    }
+
+    [Fact]
+    public void ScreenShowsTheFrameAsSubmittedEvenWhenReadLater()
+    {
+        using var renderer = new SoftwareRenderer(2, 2);
+        var tex = new Texture(1, 1);
+        tex.Fill(new Color32(255, 0, 0));
+        tex.Apply();
+        var list = OnePass(2, 2, Color.Black);
+        var (v, t) = Quad(0, 0, 2, 2, Color32.White);
+        list.Add(v, t, tex, Material.DefaultUi);
+        renderer.Render(list);
+        renderer.Render(list);
+        Assert.Equal(0, renderer.RasterisedScreenPasses); // nobody looked yet
+
+        tex.Fill(new Color32(0, 255, 0));
+        tex.Apply();
+        list.Clear(); // the caller reuses its list
+        Assert.Equal(new Color32(255, 0, 0), renderer.ReadScreen().GetPixel(1, 1));
+        Assert.Equal(1, renderer.RasterisedScreenPasses); // the first frame was replaced by the second
+
+        // A pass without a clear draws over what is there.
+        var over = OnePass(2, 2);
+        var (v2, t2) = Quad(0, 0, 1, 1, new Color32(0, 0, 255));
+        over.Add(v2, t2, null, Material.DefaultUi);
+        renderer.Render(over);
+        var shot = renderer.ReadScreen();
+        Assert.Equal(new Color32(0, 0, 255), shot.GetPixel(0, 0));
+        Assert.Equal(new Color32(255, 0, 0), shot.GetPixel(1, 1));
     }
 }
