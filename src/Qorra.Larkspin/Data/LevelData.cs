@@ -26,8 +26,6 @@ public sealed class LevelData
 
     private LevelSaveData? ownSaveData;
 
-    internal static Func<string, LevelFileData?>? FileDataProvider; // LOADMANAGER-PENDING
-
     public string Id
     {
         get
@@ -61,7 +59,8 @@ public sealed class LevelData
     {
         get
         {
-            return FileDataProvider?.Invoke(Id); // LOADMANAGER-PENDING
+            var loader = LoadManager.Instance;
+            return loader == null ? null : loader.GetLevelFileData(Id);
         }
     }
 

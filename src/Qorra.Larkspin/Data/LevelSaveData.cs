@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qorra.Engine;
 
 namespace Qorra.Larkspin;
 
@@ -16,6 +17,9 @@ public sealed class LevelSaveData
         ["colored_regions"] = string.Join(";", coloredRegions.Select(r => r.ToString(CultureInfo.InvariantCulture))),
         ["is_completed"] = isCompleted,
     };
+
+    /// <summary>Reads "colored_regions" and "is_completed"; isUnlocked is left alone.</summary>
+    public void FromJson(JsonNode node) => FromJson(node["colored_regions"].AsString, node["is_completed"].AsBool);
 
     /// <summary>Adds the saved regions and reads the completion flag. Pieces that are not numbers are skipped.</summary>
     public void FromJson(string coloredRegionsText, bool completed)

@@ -1,0 +1,29 @@
+namespace Qorra.Larkspin.Bench;
+
+/// <summary>Finds the shipped level files under content/levels.</summary>
+internal static class ShippedLevels
+{
+    public static string ContentRoot()
+    {
+        var env = Environment.GetEnvironmentVariable("FIZZMARLOW_CONTENT");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, "catalogue.json"))) return candidate;
+            }
+        }
+        throw new InvalidOperationException("content/catalogue.json not found; set FIZZMARLOW_CONTENT");
+    }
+
+    public static string[] LevelFiles() =>
+        Directory.GetFiles(Path.Combine(ContentRoot(), "levels"), "bytes.bytes", SearchOption.AllDirectories);
+
+    public static string Largest() => LevelFiles().OrderByDescending(f => new FileInfo(f).Length).First();
+
+    public static (string path, LevelFileData data) MostRegions() => LevelFiles()
+        .Select(f => (f, LoadLevelFileDataWorker.ParseLevelFileContents(File.ReadAllBytes(f))))
+        .OrderByDescending(p => p.Item2.regions.Count).First();
+}
