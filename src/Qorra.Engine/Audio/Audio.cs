@@ -3,7 +3,9 @@ namespace Qorra.Engine;
 /// <summary>The engine's choice of audio backend and the master volume. Silent until a host installs a device.</summary>
 public static class Audio
 {
-    private static IAudioBackend backend = new SilentAudioBackend();
+    // Headless, sounds run on the engine's real-time clock, so they end when the frames say they do.
+    private static IAudioBackend backend = new SilentAudioBackend(() => Time.RealtimeSinceStartup);
+    private static int lastUpdatedFrame = -1;
     private static float masterVolume = 1f;
 
     /// <summary>Changes whenever a backend is installed; audio sources recreate their voices when it moves.</summary>
@@ -27,6 +29,26 @@ public static class Audio
         set => masterVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
-    /// <summary>Per frame, from the frame loop.</summary>
-    public static void Update(float deltaSeconds) => backend.Update(deltaSeconds);
+    /// <summary>
+    /// Once per frame: the first active <see cref="AudioSource"/> of a frame calls it, and a host may call it
+    /// too; a second call in the same frame does nothing.
+    /// </summary>
+    public static void Update(float deltaSeconds)
+    {
+        int frame = Time.FrameCount;
+        if (frame > 0)
+        {
+            if (frame == lastUpdatedFrame) return;
+            lastUpdatedFrame = frame;
+        }
+        backend.Update(deltaSeconds);
+    }
+
+    /// <summary>Back to a silent backend on the engine clock (tests, host shutdown).</summary>
+    public static void Reset()
+    {
+        Backend = new SilentAudioBackend(() => Time.RealtimeSinceStartup);
+        masterVolume = 1f;
+        lastUpdatedFrame = -1;
+    }
 }

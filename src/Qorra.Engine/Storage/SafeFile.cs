@@ -18,7 +18,10 @@ public static class SafeFile
 
     public static void WriteAllTextAtomic(string path, string text) => WriteAllBytesAtomic(path, Utf8NoBom.GetBytes(text));
 
-    /// <summary>Writes the bytes atomically. Throws IOException (after cleaning up) when the disk refuses.</summary>
+    /// <summary>
+    /// Writes the bytes atomically. Throws IOException or UnauthorizedAccessException (after removing the
+    /// temporary file) when the disk refuses; the old file is then untouched.
+    /// </summary>
     public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes)
     {
         string full = Path.GetFullPath(path);
@@ -33,8 +36,7 @@ public static class SafeFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(full))
-                File.Copy(full, full + BackupSuffix, overwrite: true);
+            if (File.Exists(full)) KeepBackup(full);
             // rename(2) replaces the target in one step: readers see the old file or the new one, never a mix.
             File.Move(temp, full, overwrite: true);
         }
@@ -42,6 +44,19 @@ public static class SafeFile
         {
             try { File.Delete(temp); } catch { /* nothing more we can do */ }
             throw;
+        }
+    }
+
+    private static void KeepBackup(string full)
+    {
+        try
+        {
+            File.Copy(full, full + BackupSuffix, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The new data matters more than the spare copy of the old.
+            Log.Warning($"[SafeFile] WriteAllTextAtomic: could not keep a backup of {full}: {e.Message}");
         }
     }
 
