@@ -110,7 +110,10 @@ public static class DataPaths
     {
         string? env = Environment.GetEnvironmentVariable(DataDirEnv);
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string appData = OperatingSystem.IsLinux() && !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
         if (string.IsNullOrEmpty(appData))
             appData = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
         return Path.Combine(appData, AppFolderName);
