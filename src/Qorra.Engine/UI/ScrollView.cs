@@ -87,7 +87,8 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
     {
         if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || Content == null || dragging) return;
         UpdateBounds();
-        if (!Viewport.ScreenPointToLocal(eventData.Position, out pointerStartLocal)) return;
+        // From the press position, so the content follows the whole finger travel including the threshold.
+        if (!Viewport.ScreenPointToLocal(eventData.PressPosition, out pointerStartLocal)) return;
         contentStartPosition = Content.AnchoredPosition;
         dragging = true;
         dragPointer = eventData.PointerId;
