@@ -4,9 +4,10 @@ namespace Qorra.Tests;
 
 public sealed class SaveManagerTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private readonly TestHost testHost = new();
+    private HeadlessHost host => testHost.Host;
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => testHost.Dispose();
 
     private sealed class CountingSaveable(string id) : ISaveable
     {

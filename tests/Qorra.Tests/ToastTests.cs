@@ -1,0 +1,63 @@
+using Qorra.Engine;
+
+namespace Qorra.Tests;
+
+public sealed class ToastTests : IDisposable
+{
+    private readonly TestHost testHost = new();
+    private HeadlessHost host => testHost.Host;
+
+    public void Dispose() => testHost.Dispose();
+
+    internal static Toast CreateToast()
+    {
+        var obj = new SceneObject("toast");
+        obj.SetActive(false);
+        obj.AddComponent<UiRect>();
+        obj.AddComponent<OpacityGroup>();
+        var label = new SceneObject("text", obj);
+        label.AddComponent<UiRect>();
+        label.AddComponent<UiText>();
+        var toast = obj.AddComponent<Toast>();
+        obj.SetActive(true);
+        return toast;
+    }
+
+    [Fact]
+    public void Starts_hidden_and_becomes_current()
+    {
+        var toast = CreateToast();
+        Assert.Same(toast, Toast.current);
+        Assert.Equal(0f, toast.GetComponent<OpacityGroup>()!.Alpha);
+        Assert.False(toast.IsShown);
+    }
+
+    [Fact]
+    public void An_earlier_hide_is_not_cancelled_by_a_later_show()
+    {
+        var toast = CreateToast();
+        var group = toast.GetComponent<OpacityGroup>()!;
+        toast.Show("first", 2f);
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal("first", toast.Message);
+        host.StepSeconds(1f);
+        toast.Show("second", 2f);
+        Assert.Equal("second", toast.Message);   // replaced at once
+        Assert.Equal("second", toast.GetComponentInChildren<UiText>()!.Text);
+        host.StepSeconds(0.95f);
+        Assert.True(toast.IsShown);
+        host.StepSeconds(0.1f);                  // 2 s after the first show: the first hide runs
+        Assert.Equal(0f, group.Alpha);
+        host.StepSeconds(1.5f);
+        Assert.False(toast.IsShown);
+    }
+
+    [Fact]
+    public void Hide_hides_at_once()
+    {
+        var toast = CreateToast();
+        toast.Show("x", 10f);
+        toast.Hide();
+        Assert.False(toast.IsShown);
+    }
+}
