@@ -25,6 +25,7 @@ public sealed class FontAtlas : IDisposable
     private readonly bool hasKerning;
     private int nextShelfY = Padding;
     private bool full;
+    private bool grew;
 
     internal FontAtlas(Font font, int pixelSize)
     {
@@ -54,10 +55,13 @@ public sealed class FontAtlas : IDisposable
     /// <summary>The atlas texture; a new object after the atlas has grown.</summary>
     public Texture Texture { get; private set; }
 
-    /// <summary>Changes whenever glyphs were added or the texture was replaced.</summary>
+    /// <summary>
+    /// Changes when the texture was replaced by a larger one: uv rects of existing glyphs moved, so meshes
+    /// built from them need rebuilding. Adding glyphs alone leaves existing uvs, and this, as they were.
+    /// </summary>
     public int Version { get; private set; } = 1;
 
-    /// <summary>Raised after glyphs were added or the texture grew.</summary>
+    /// <summary>Raised after the texture grew (see <see cref="Version"/>).</summary>
     public event Action<FontAtlas>? Changed;
 
     /// <summary>Pixels from the baseline up to the top of tall glyphs.</summary>
@@ -76,7 +80,6 @@ public sealed class FontAtlas : IDisposable
     /// <summary>Makes sure every character of the text is in the atlas; true when something was added.</summary>
     public bool RequestCharacters(string text)
     {
-        int before = Version;
         bool added = false;
         for (int i = 0; i < text.Length; i++)
         {
@@ -89,7 +92,7 @@ public sealed class FontAtlas : IDisposable
             }
         }
         if (added) Commit();
-        return Version != before;
+        return added;
     }
 
     /// <summary>The glyph of a character, rasterised now if it is new. False only when the atlas is full.</summary>
@@ -132,6 +135,8 @@ public sealed class FontAtlas : IDisposable
     private void Commit()
     {
         Texture.Apply();
+        if (!grew) return;
+        grew = false;
         Version++;
         Changed?.Invoke(this);
     }
@@ -233,6 +238,7 @@ public sealed class FontAtlas : IDisposable
         for (int row = 0; row < h; row++)
             Array.Copy(Texture.Pixels, row * w, bigger.Pixels, row * nw, w);
         Texture = bigger;
+        grew = true;
         foreach (var (cp, g) in glyphs.ToArray())
             if (g.HasBitmap) glyphs[cp] = g with { UvRect = UvOf(g.PixelRect) };
         return true;

@@ -34,13 +34,16 @@ public class FontAtlasTests
         int BottomRowInk() { int s = 0; for (int x = a.PixelRect.X; x < a.PixelRect.XMax; x++) s += atlas.Texture.GetPixel(x, a.PixelRect.Y + 1).A; return s; }
         Assert.True(BottomRowInk() > TopRowInk(), "the legs of A (bottom) are wider than its apex (top)");
 
-        int version = atlas.Version;
+        int version = atlas.Version, textureVersion = atlas.Texture.Version;
         Assert.True(atlas.TryGetGlyph('A', out var again));
         Assert.Equal(a, again);
         Assert.False(atlas.RequestCharacters("AAA"));
-        Assert.Equal(version, atlas.Version);
+        Assert.Equal(textureVersion, atlas.Texture.Version);
         Assert.True(atlas.RequestCharacters("AB"));
-        Assert.True(atlas.Version > version);
+        Assert.True(atlas.Texture.Version > textureVersion); // new pixels to upload
+        Assert.Equal(version, atlas.Version);                // existing uvs unchanged
+        Assert.True(atlas.TryGetGlyph('A', out again));
+        Assert.Equal(a, again);
     }
 
     [Fact]
@@ -65,8 +68,10 @@ public class FontAtlasTests
         int changes = 0;
         atlas.Changed += _ => changes++;
 
+        int version = atlas.Version;
         atlas.RequestCharacters("ABCDEFGHIJKLMNOPQRSTUVXYZabcdefghijklmnopqrstuvwxyz0123456789");
         var grown = atlas.Texture;
+        Assert.True(atlas.Version > version);
         Assert.NotSame(first, grown);
         Assert.True(grown.Width * grown.Height > first.Width * first.Height);
         Assert.Equal(1, changes);
