@@ -67,6 +67,22 @@ public sealed class AudioClipTests
         Assert.Contains(reason, error);
     }
 
+    [Theory]
+    [InlineData(1, 8000, 101)]
+    [InlineData(2, 22050, 40)]
+    public void Ogg_vorbis_decodes_channels_rate_and_length(int channels, int rate, int packets)
+    {
+        using var cap = Log.Capture();
+        var clip = AudioClip.Decode(OggBuilder.Silence(channels, rate, packets), "music.ogg");
+        Assert.Empty(cap.Errors);
+        Assert.NotNull(clip);
+        Assert.Equal(channels, clip.Channels);
+        Assert.Equal(rate, clip.SampleRate);
+        Assert.Equal(OggBuilder.FramesFor(packets), clip.Frames);
+        Assert.Equal((float)OggBuilder.FramesFor(packets) / rate, clip.Length, 5);
+        Assert.All(clip.Samples, s => Assert.Equal(0f, s));
+    }
+
     [Fact]
     public void A_truncated_data_chunk_keeps_the_whole_frames_that_are_there()
     {
