@@ -1,4 +1,3 @@
-using System.Reflection;
 using SkiaSharp;
 
 namespace Qorra.Engine;
@@ -175,7 +174,7 @@ public sealed class Font : IDisposable
         return new Font(SKTypeface.Default, SKTypeface.Default.FamilyName ?? "default", null, false, ownsTypeface: false);
     }
 
-    /// <summary>content/fonts (the content root when the data-path service knows it, else found upward).</summary>
+    /// <summary>content/fonts: under the content root, else found walking up from the program and working folders.</summary>
     private static IEnumerable<string> FontFolders()
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -194,14 +193,11 @@ public sealed class Font : IDisposable
         }
     }
 
-    // The data-path service lives in another part of the engine; looked up by name so fonts work without it.
     private static string? ContentRootFromDataPaths()
     {
         try
         {
-            var type = typeof(Font).Assembly.GetType("Qorra.Engine.DataPaths");
-            var prop = type?.GetProperty("ContentRoot", BindingFlags.Public | BindingFlags.Static);
-            return prop?.GetValue(null) as string;
+            return DataPaths.ContentRoot;
         }
         catch (Exception)
         {

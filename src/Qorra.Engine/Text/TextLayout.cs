@@ -55,7 +55,7 @@ public sealed class TextLayout
         var m = new Metrics(atlas, k, settings.LetterSpacing);
 
         PreferredWidth = UnwrappedWidth(text, m);
-        BreakLines(text, m, settings.Wrap ? settings.Rect.Width : float.PositiveInfinity, lines);
+        BreakLines(text, m, settings.Wrap && settings.Rect.Width > 0 ? settings.Rect.Width : float.PositiveInfinity, lines);
         float lineAdvance = atlas.LineHeight * k * settings.LineSpacing;
         float ascent = atlas.Ascent * k, descent = atlas.Descent * k;
         PreferredHeight = text.Length == 0 ? 0 : BlockHeight(lines.Count, ascent, descent, lineAdvance);
@@ -138,7 +138,7 @@ public sealed class TextLayout
         {
             float k = size / (float)atlas.PixelSize;
             var m = new Metrics(atlas, k, s.LetterSpacing);
-            BreakLines(text, m, s.Wrap ? s.Rect.Width : float.PositiveInfinity, scratch);
+            BreakLines(text, m, s.Wrap && s.Rect.Width > 0 ? s.Rect.Width : float.PositiveInfinity, scratch);
             float adv = atlas.LineHeight * k * s.LineSpacing;
             float height = BlockHeight(scratch.Count, atlas.Ascent * k, atlas.Descent * k, adv);
             if (height > s.Rect.Height + 0.001f) return false;

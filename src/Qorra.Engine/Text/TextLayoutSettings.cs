@@ -26,7 +26,8 @@ public struct TextLayoutSettings
 
     public TextAnchor Alignment = TextAnchor.UpperLeft;
 
-    /// <summary>Wrap lines at the rect's width (at spaces; inside a word only when it alone is too wide).</summary>
+    /// <summary>Wrap lines at the rect's width (at spaces; inside a word only when it alone is too wide). A rect
+    /// without width (not laid out yet) does not wrap.</summary>
     public bool Wrap = true;
 
     /// <summary>Keep lines that fall below the rect (true), or drop them (false).</summary>

@@ -105,6 +105,10 @@ public class TextLayoutTests : IDisposable
         Assert.Equal(1, layout.LineCount);
         Assert.True(layout.PreferredWidth > rect.Width);
         Assert.True(layout.Quads.Max(q => q.Position.XMax) > rect.XMax);
+
+        // A rect that has no width yet does not break every glyph onto its own line.
+        layout.Build("two words", Settings(new Rect(0, 0, 0, 100)));
+        Assert.Equal(1, layout.LineCount);
     }
 
     [Fact]
