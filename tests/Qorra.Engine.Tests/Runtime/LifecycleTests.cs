@@ -1,0 +1,296 @@
+using Qorra.Engine;
+
+namespace Qorra.Engine.Tests.Runtime;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly HeadlessHost host = new(64, 64);
+    private readonly Journal journal = Recorder.Current = new Journal();
+
+    public void Dispose()
+    {
+        Recorder.OnCreatedAction = null;
+        host.Dispose();
+    }
+
+    [Fact]
+    public void ActiveObject_CreatesAtOnce_StartsBeforeFirstUpdate()
+    {
+        var obj = new SceneObject("a");
+        obj.AddComponent<Recorder>();
+        Assert.Equal(["a:Created", "a:Enabled"], journal.Take());
+
+        host.Step();
+        Assert.Equal(["a:Start", "a:Update", "a:LateUpdate"], journal.Take());
+        host.Step();
+        Assert.Equal(["a:Update", "a:LateUpdate"], journal.Take());
+    }
+
+    [Theory]
+    [InlineData(false)] // the object itself is inactive
+    [InlineData(true)]  // an ancestor is inactive
+    public void InactiveObject_DefersCreationUntilItFirstBecomesActive(bool viaParent)
+    {
+        var parent = new SceneObject("p");
+        var obj = new SceneObject("a", parent);
+        (viaParent ? parent : obj).SetActive(false);
+        var r = obj.AddComponent<Recorder>();
+        host.Step();
+        Assert.Empty(journal.Take());
+        Assert.False(r.IsActiveAndEnabled);
+
+        (viaParent ? parent : obj).SetActive(true);
+        Assert.Equal(["a:Created", "a:Enabled"], journal.Take());
+        host.Step();
+        Assert.Equal(["a:Start", "a:Update", "a:LateUpdate"], journal.Take());
+
+        obj.SetActive(false);
+        obj.SetActive(true);
+        host.Step();
+        Assert.Equal(["a:Disabled", "a:Enabled", "a:Update", "a:LateUpdate"], journal.Take());
+    }
+
+    [Fact]
+    public void DisabledComponent_IsCreatedButNotEnabledOrUpdated_UntilEnabled()
+    {
+        var obj = new SceneObject("a");
+        obj.SetActive(false);
+        var r = obj.AddComponent<Recorder>();
+        r.Enabled = false;
+        obj.SetActive(true);
+        host.Step();
+        Assert.Equal(["a:Created"], journal.Take());
+
+        r.Enabled = true;
+        Assert.Equal(["a:Enabled"], journal.Take());
+        host.Step();
+        Assert.Equal(["a:Start", "a:Update", "a:LateUpdate"], journal.Take());
+    }
+
+    [Fact]
+    public void UpdatesFollowHierarchyOrder_AndSiblingIndexChangesIt()
+    {
+        var root = new SceneObject("root");
+        var b = new SceneObject("b", root);
+        var a = new SceneObject("a", root);
+        var aChild = new SceneObject("a1", a);
+        foreach (var o in new[] { root, b, a, aChild }) o.AddComponent<Recorder>();
+        host.Step();
+        journal.Take();
+
+        host.Step();
+        Assert.Equal(["root", "b", "a", "a1"], Updates(journal.Take()));
+
+        a.SetAsFirstSibling();
+        host.Step();
+        Assert.Equal(["root", "a", "a1", "b"], Updates(journal.Take()));
+    }
+
+    private static List<string> Updates(List<string> entries) =>
+        entries.Where(e => e.EndsWith(":Update")).Select(e => e[..e.IndexOf(':')]).ToList();
+
+    [Fact]
+    public void DestroyDuringUpdate_IsDeferredToTheEndOfTheFrame()
+    {
+        var killer = new SceneObject("killer");
+        var victim = new SceneObject("victim");
+        var victimChild = new SceneObject("child", victim);
+        var k = killer.AddComponent<Recorder>();
+        victim.AddComponent<Recorder>();
+        victimChild.AddComponent<Recorder>();
+        host.Step();
+        journal.Take();
+
+        k.OnUpdateAction = _ => SceneObject.Destroy(victim);
+        host.Step();
+        Assert.Equal(
+            ["killer:Update", "victim:Update", "child:Update",
+             "killer:LateUpdate", "victim:LateUpdate", "child:LateUpdate",
+             "victim:Disabled", "victim:Destroyed", "child:Disabled", "child:Destroyed"],
+            journal.Take());
+        Assert.True(victim.IsDestroyed);
+        Assert.True(victimChild.IsDestroyed);
+        Assert.DoesNotContain(victim, SceneManager.ActiveScene.RootObjects);
+
+        k.OnUpdateAction = null;
+        host.Step();
+        Assert.Equal(["killer:Update", "killer:LateUpdate"], journal.Take());
+    }
+
+    [Fact]
+    public void DestroyImmediateDuringUpdate_SkipsTheVictimsRemainingHooks()
+    {
+        var killer = new SceneObject("killer");
+        var victim = new SceneObject("victim");
+        var k = killer.AddComponent<Recorder>();
+        victim.AddComponent<Recorder>();
+        host.Step();
+        journal.Take();
+
+        k.OnUpdateAction = _ => SceneObject.DestroyImmediate(victim);
+        host.Step();
+        Assert.Equal(["killer:Update", "victim:Disabled", "victim:Destroyed", "killer:LateUpdate"], journal.Take());
+    }
+
+    [Fact]
+    public void DestroyingAComponent_RemovesOnlyIt()
+    {
+        var obj = new SceneObject("a");
+        var r = obj.AddComponent<Recorder>();
+        var other = obj.AddComponent<Recorder>();
+        other.Tag = "b";
+        host.Step();
+        journal.Take();
+
+        SceneObject.Destroy(r);
+        Assert.Same(r, obj.GetComponent<Recorder>());
+        host.Step();
+        Assert.Equal(["a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate", "a:Disabled", "a:Destroyed"], journal.Take());
+        Assert.True(r.IsDestroyed);
+        Assert.Same(other, obj.GetComponent<Recorder>());
+    }
+
+    [Fact]
+    public void NeverCreatedComponent_GetsNoDestroyHook()
+    {
+        var obj = new SceneObject("a");
+        obj.SetActive(false);
+        obj.AddComponent<Recorder>();
+        SceneObject.Destroy(obj);
+        host.Step();
+        Assert.Empty(journal.Take());
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void ComponentAddedDuringUpdate_StartsInTheNextFrame()
+    {
+        var obj = new SceneObject("a");
+        var r = obj.AddComponent<Recorder>();
+        host.Step();
+        journal.Take();
+
+        r.OnUpdateAction = self =>
+        {
+            self.OnUpdateAction = null;
+            new SceneObject("late").AddComponent<Recorder>();
+        };
+        host.Step();
+        Assert.Equal(["a:Update", "late:Created", "late:Enabled", "a:LateUpdate"], journal.Take());
+        host.Step();
+        Assert.Equal(["late:Start", "a:Update", "late:Update", "a:LateUpdate", "late:LateUpdate"], journal.Take());
+    }
+
+    [Fact]
+    public void HookException_IsLogged_AndOtherComponentsStillRun()
+    {
+        var bad = new SceneObject("bad").AddComponent<Recorder>();
+        new SceneObject("good").AddComponent<Recorder>();
+        host.Step();
+        journal.Take();
+
+        bad.OnUpdateAction = _ => throw new InvalidOperationException("boom");
+        host.Step();
+        Assert.Contains("good:Update", journal.Take());
+        Assert.Contains(host.Log.Errors, m => m.Contains("[Recorder] OnUpdate failed on 'bad'") && m.Contains("boom"));
+    }
+
+    [Fact]
+    public void PauseAndQuit_ReachActiveCreatedComponents_AndQuitEndsTheLoop()
+    {
+        new SceneObject("a").AddComponent<Recorder>();
+        var inactive = new SceneObject("off");
+        inactive.SetActive(false);
+        inactive.AddComponent<Recorder>();
+        bool? pausedEvent = null;
+        Action<bool> onPaused = p => pausedEvent = p;
+        Application.Paused += onPaused;
+        try
+        {
+            host.Step();
+            journal.Take();
+
+            host.Pause(true);
+            Assert.Equal(["a:Pause"], journal.Take());
+            Assert.True(Application.IsPaused);
+            Assert.True(pausedEvent);
+            host.Pause(false);
+            Assert.Equal(["a:Resume"], journal.Take());
+
+            host.Quit();
+            Assert.Equal(["a:Update", "a:LateUpdate", "a:Quit"], journal.Take());
+            Assert.True(host.HasQuit);
+            int frames = Time.FrameCount;
+            host.Step();
+            Assert.Equal(frames, Time.FrameCount);
+            Assert.Empty(journal.Take());
+        }
+        finally { Application.Paused -= onPaused; }
+    }
+
+    [Fact]
+    public void ParentAndChildrenHooks_FollowReparenting()
+    {
+        var p1 = new SceneObject("p1");
+        var p2 = new SceneObject("p2");
+        var child = new SceneObject("c", p1);
+        var grandchild = new SceneObject("g", child);
+        foreach (var o in new[] { p1, p2, child, grandchild }) o.AddComponent<Recorder>();
+        journal.Take();
+
+        child.SetParent(p2);
+        var entries = journal.Take();
+        Assert.Equal(["c:ParentChanged", "g:ParentChanged", "p1:ChildrenChanged", "p2:ChildrenChanged"], entries);
+        Assert.Same(p2, child.Parent);
+        Assert.Equal([child], p2.Children);
+        Assert.Empty(p1.Children);
+    }
+
+    [Fact]
+    public void SetParent_RefusesCycles()
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("b", a);
+        b.SetParent(null);
+        b.SetParent(a);
+        a.SetParent(b);
+        Assert.Null(a.Parent);
+        Assert.Contains(host.Log.Errors, m => m.Contains("SetParent"));
+    }
+
+    [Fact]
+    public void CreationHookSeesTheWholeTemplateTree()
+    {
+        int childCountSeen = -1;
+        Recorder.OnCreatedAction = r => childCountSeen = r.SceneObject.ChildCount;
+        var template = new Template("item", root =>
+        {
+            root.AddComponent<Recorder>();
+            new SceneObject("label", root);
+        });
+        SceneObject.Instantiate(template);
+        Assert.Equal(1, childCountSeen);
+    }
+
+    [Fact]
+    public void Lookups_FindComponentsByHierarchyAndActivity()
+    {
+        var root = new SceneObject("root");
+        var a = new SceneObject("a", root);
+        var b = new SceneObject("b", a);
+        var hidden = new SceneObject("hidden", root);
+        hidden.SetActive(false);
+        var inB = b.AddComponent<Recorder>();
+        var inHidden = hidden.AddComponent<Recorder>();
+
+        Assert.Same(b, root.Find("a/b"));
+        Assert.Null(root.Find("a/x"));
+        Assert.Same(inB, root.GetComponentInChildren<Recorder>());
+        Assert.Equal([inB], root.GetComponentsInChildren<Recorder>());
+        Assert.Equal([inB, inHidden], root.GetComponentsInChildren<Recorder>(includeInactive: true));
+        Assert.Same(inB, b.GetComponentInParent<Recorder>());
+        Assert.Same(inB, SceneObject.FindObjectOfType<Recorder>());
+        Assert.Equal(2, SceneObject.FindObjectsOfType<Recorder>(includeInactive: true).Length);
+        Assert.Same(inB, b.GetComponent<Component>());
+    }
+}
