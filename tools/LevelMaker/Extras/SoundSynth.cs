@@ -95,6 +95,9 @@ public static class SoundSynth
             default:
                 throw new ArgumentException($"Unknown sound '{id}'");
         }
+        // A short fade so no effect ends on a step.
+        int fade = Math.Min(buffer.Length, sr / 100);
+        for (int i = 0; i < fade; i++) buffer[buffer.Length - 1 - i] *= i / (float)fade;
         Normalise(buffer, 0.8f);
         return buffer;
     }
