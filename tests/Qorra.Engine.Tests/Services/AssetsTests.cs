@@ -21,6 +21,7 @@ public sealed class AssetsTests : IDisposable
         Write("broken/truncated.png", png[..(png.Length / 2)]);
         Write("broken/garbage.png", "this is not an image at all"u8.ToArray());
         Write("broken/huge.png", HugeHeaderPng());
+        Write("sounds/click.wav", WavBuilder.Build([0.5, -0.5, 0.25], 1, 8000, 16));
         Resources.ClearCache();
     }
 
@@ -153,5 +154,7 @@ public sealed class AssetsTests : IDisposable
         Assert.Equal("hello", Resources.Load<string>("notes/readme"));
         Assert.Equal(4, Resources.Load<byte[]>("levels/a/bytes")!.Length);
         Assert.Null(Resources.Load<Sprite>("icons/absent"));
+        Assert.Equal(3, Resources.Load<AudioClip>("sounds/click")!.Frames);
+        Assert.Equal(3, Load<AudioClip>("sounds/click.wav", out _)!.Frames);
     }
 }

@@ -155,4 +155,24 @@ public sealed class AudioSourceTests : IDisposable
         Assert.False(backend.Voices[1].IsPlaying);
         Assert.True(source.IsPlaying);
     }
+
+    [Fact]
+    public void Play_on_enable_starts_on_activation_and_a_new_backend_gets_a_new_voice()
+    {
+        var obj = new SceneObject("music");
+        obj.SetActive(false);
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = Clip(5f);
+        source.Loop = true;
+        source.PlayOnEnable = true;
+        Assert.False(source.IsPlaying);
+        obj.SetActive(true);
+        Assert.True(source.IsPlaying);
+        Assert.True(Assert.Single(backend.Voices).Loop);
+
+        var replacement = new RecordingBackend();
+        Audio.Backend = replacement;
+        source.Play();
+        Assert.True(Assert.Single(replacement.Voices).IsPlaying);
+    }
 }
