@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin.Tests;
+
+/// <summary>Every level the catalogue lists loads through the loader, from the real content folder.</summary>
+public sealed class ShippedContentTests : IDisposable
+{
+    private readonly TestHost testHost = new();
+    private HeadlessHost host => testHost.Host;
+
+    public void Dispose() => testHost.Dispose();
+
+    private static string ContentRoot([CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "content"));
+
+    [Fact]
+    public void Every_catalogue_level_loads_and_parses()
+    {
+        string root = ContentRoot();
+        string catalogue = Path.Combine(root, Catalogue.FileName);
+        Assert.True(File.Exists(catalogue), $"The shipped catalogue is missing: {catalogue}");
+        DataPaths.Configure(contentRoot: root);
+
+        var categories = Catalogue.Load(root);
+        Assert.Empty(host.Log.Errors);
+        Assert.NotEmpty(categories);
+        var levels = categories.SelectMany(c => c.levels).ToList();
+        Assert.NotEmpty(levels);
+        Assert.All(categories, c => Assert.False(string.IsNullOrWhiteSpace(c.displayName)));
+
+        var loader = new SceneObject("load_manager").AddComponent<LoadManager>();
+        foreach (var level in levels)
+        {
+            string name = level.levelFile!.Name;
+            Assert.Equal("levels/" + level.Id, level.AssetPath);
+            Assert.Empty(host.Log.Errors);   // the descriptor has exactly two lines
+
+            bool? result = null;
+            Assert.True(loader.LoadLevel(level, (_, ok) => result = ok), name);
+            var watch = Stopwatch.StartNew();
+            while (result == null)
+            {
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"{level.Id} did not finish loading");
+                host.Step(0.05f);
+                Thread.Sleep(1);
+            }
+            Assert.True(result, $"{level.Id} failed: {string.Join(" | ", host.Log.Errors)}");
+
+            var data = loader.GetLevelFileData(level.Id);
+            Assert.NotNull(data);
+            Assert.InRange(data.imageWidth, 1, Texture.MaxSide);
+            Assert.InRange(data.imageHeight, 1, Texture.MaxSide);
+            Assert.NotEmpty(data.colors);
+            Assert.NotEmpty(data.regions);
+            foreach (var r in data.regions)
+            {
+                Assert.InRange(r.atlasIndex, 0, data.atlases - 1);
+                Assert.True(r.colorIndex < data.colors.Count, $"{level.Id} region {r.id} colour {r.colorIndex}");
+            }
+            for (int i = 0; i < data.atlases; i++) Assert.NotNull(loader.GetRegionSprite(level.Id, i));
+            Assert.Empty(host.Log.Errors);
+            loader.ReleaseLevel(level.Id);
+            Assert.False(loader.TryGetState(level.Id, out _, out _));
+        }
+    }
+}
