@@ -1,1 +1,100 @@
-System.Console.WriteLine("placeholder");
+using System.Diagnostics;
+using LevelMaker;
+
+// The level maker: recipes and pictures in, colour-by-number levels out.
+try
+{
+    return Cli.Run(args);
+}
+catch (UserError e)
+{
+    Console.Error.WriteLine($"error: {e.Message}");
+    return 2;
+}
+
+namespace LevelMaker
+{
+    static class Cli
+    {
+        const string Usage = """
+            usage:
+              build [--content DIR] [--only ID]     regenerate content/ from tools/LevelMaker/recipes
+              import IMAGE --out DIR [--colors N] [--size PX]   turn a PNG or JPEG into a level
+              sheet OUT.png [--content DIR]         contact sheet of every shipped picture, finished
+              render ID OUT.png [--plain|--numbers] [--content DIR]   one picture at full size
+              check [--content DIR]                 validate everything under content/
+            """;
+
+        public static int Run(string[] args)
+        {
+            if (args.Length == 0) { Console.Error.WriteLine(Usage); return 2; }
+            var opts = new Dictionary<string, string>();
+            var flags = new HashSet<string>();
+            var pos = new List<string>();
+            for (int i = 1; i < args.Length; i++)
+            {
+                if (args[i] is "--plain" or "--numbers") flags.Add(args[i]);
+                else if (args[i].StartsWith("--"))
+                {
+                    if (i + 1 >= args.Length) throw new UserError($"{args[i]} needs a value");
+                    opts[args[i]] = args[++i];
+                }
+                else pos.Add(args[i]);
+            }
+            string content = opts.TryGetValue("--content", out var c) ? Path.GetFullPath(c) : ToolPaths.ContentDir;
+            var sw = Stopwatch.StartNew();
+            switch (args[0])
+            {
+                case "build":
+                {
+                    var stats = ContentBuilder.Build(content, ToolPaths.RecipesDir, ToolPaths.LevelMakerDir, opts.GetValueOrDefault("--only"));
+                    ContentBuilder.PrintSummary(stats, content, sw);
+                    return 0;
+                }
+                case "import":
+                {
+                    if (pos.Count != 1 || !opts.TryGetValue("--out", out var outDir)) throw new UserError("usage: import IMAGE --out DIR [--colors N]");
+                    int colors = opts.TryGetValue("--colors", out var cs) && int.TryParse(cs, out var cv) ? cv : 16;
+                    int size = opts.TryGetValue("--size", out var ss) && int.TryParse(ss, out var sv) ? sv : 1024;
+                    if (size < 256 || size > 2048) throw new UserError("--size must be 256..2048");
+                    var built = PhotoImporter.Import(pos[0], colors, size);
+                    var full = Path.GetFullPath(outDir);
+                    var id = Path.GetFileName(full.TrimEnd(Path.DirectorySeparatorChar)).ToLowerInvariant();
+                    built.Write(full, id);
+                    Console.WriteLine($"{id}: {built.File.Width}x{built.File.Height}, {built.File.Regions.Count} regions, {built.File.Colors.Count} colours, {built.AtlasPngs.Count} atlases, {sw.Elapsed.TotalSeconds:F1} s");
+                    return 0;
+                }
+                case "sheet":
+                {
+                    if (pos.Count != 1) throw new UserError("usage: sheet OUT.png");
+                    ContactSheet.Write(content, Path.GetFullPath(pos[0]));
+                    Console.WriteLine($"wrote {pos[0]} ({sw.Elapsed.TotalSeconds:F1} s)");
+                    return 0;
+                }
+                case "render":
+                {
+                    if (pos.Count != 2) throw new UserError("usage: render ID OUT.png [--plain|--numbers]");
+                    var mode = flags.Contains("--plain") ? LevelRenderer.Mode.Plain : flags.Contains("--numbers") ? LevelRenderer.Mode.Numbers : LevelRenderer.Mode.Finished;
+                    var dir = Path.Combine(content, "levels", pos[0]);
+                    if (!Directory.Exists(dir)) dir = Path.GetFullPath(pos[0]);
+                    if (!File.Exists(Path.Combine(dir, "bytes.bytes"))) throw new UserError($"no level '{pos[0]}'");
+                    using var bmp = LevelRenderer.Render(dir, mode);
+                    using var data = bmp.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+                    File.WriteAllBytes(pos[1], data.ToArray());
+                    return 0;
+                }
+                case "check":
+                {
+                    var problems = ContentChecker.Check(content);
+                    foreach (var p in problems) Console.Error.WriteLine(p);
+                    if (problems.Count > 0) { Console.Error.WriteLine($"check: {problems.Count} problems"); return 1; }
+                    Console.WriteLine($"check: content is fine ({ContentChecker.CatalogueIds(content).Count} levels, {sw.Elapsed.TotalSeconds:F1} s)");
+                    return 0;
+                }
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+    }
+}

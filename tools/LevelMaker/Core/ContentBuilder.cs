@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace LevelMaker;
+
+/// <summary>Regenerates content/levels, content/catalogue.json and the level part of ATTRIBUTION.md from the recipes.</summary>
+public static class ContentBuilder
+{
+    public const string AttributionBegin = "<!-- levels:begin -->";
+    public const string AttributionEnd = "<!-- levels:end -->";
+
+    public static List<LevelStats> Build(string contentDir, string recipesDir, string levelMakerDir, string? only = null)
+    {
+        var catalogue = CatalogueRecipe.Load(recipesDir);
+        var entries = new List<(SceneRecipe Recipe, string Category)>();
+        var seen = new HashSet<string>();
+        foreach (var cat in catalogue.Categories)
+            foreach (var id in cat.Levels)
+            {
+                if (!seen.Add(id)) throw new UserError($"recipe '{id}' is listed twice in categories.json");
+                var recipe = SceneRecipe.Load(Path.Combine(recipesDir, id + ".json"));
+                if (recipe.Id != id) throw new UserError($"recipes/{id}.json has id '{recipe.Id}'");
+                entries.Add((recipe, cat.DisplayName));
+            }
+        var emoji = EmojiSource.Load(levelMakerDir);
+        foreach (var (recipe, _) in entries) SceneComposer.CheckArt(recipe, emoji);
+
+        var levelsDir = Path.Combine(contentDir, "levels");
+        Directory.CreateDirectory(levelsDir);
+        var todo = entries.Where(e => only == null || e.Recipe.Id == only).ToList();
+        if (only != null && todo.Count == 0) throw new UserError($"no recipe named '{only}' in categories.json");
+        var bar = new ProgressBar("levels", todo.Count);
+        var stats = new LevelStats[todo.Count];
+        Parallel.For(0, todo.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) }, i =>
+        {
+            var (recipe, category) = todo[i];
+            var built = BuildOne(recipe, emoji);
+            var dir = Path.Combine(levelsDir, recipe.Id);
+            built.Write(dir, recipe.Id);
+            long bytes = Directory.GetFiles(dir).Sum(f => new FileInfo(f).Length);
+            stats[i] = new LevelStats(recipe.Id, category, built.File.Regions.Count, built.File.Colors.Count, built.AtlasPngs.Count, bytes);
+            bar.Step(recipe.Id);
+        });
+
+        if (only == null)
+        {
+            foreach (var dir in Directory.GetDirectories(levelsDir))
+                if (!seen.Contains(Path.GetFileName(dir))) Directory.Delete(dir, true);
+            WriteCatalogue(contentDir, catalogue, entries.ToDictionary(e => e.Recipe.Id, e => e.Recipe));
+            WriteAttribution(contentDir, levelMakerDir);
+        }
+        return stats.ToList();
+    }
+
+    public static BuiltLevel BuildOne(SceneRecipe recipe, EmojiSource emoji)
+    {
+        var rgba = SceneComposer.Render(recipe, emoji);
+        var (labels, colors) = FillQuantizer.FromRgba(rgba, recipe.Size, recipe.Size);
+        var o = PipelineOptions.For(recipe.Size, recipe.Size, recipe.Seed);
+        o = o with
+        {
+            CellArea = (int)(o.CellArea * recipe.CellScale),
+            SubdivideAbove = (int)(o.SubdivideAbove * recipe.CellScale),
+        };
+        return LevelPipeline.Build(labels, colors, recipe.Size, recipe.Size, o);
+    }
+
+    static void WriteCatalogue(string contentDir, CatalogueRecipe catalogue, Dictionary<string, SceneRecipe> recipes)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("categories");
+            foreach (var cat in catalogue.Categories)
+            {
+                w.WriteStartObject();
+                w.WriteString("displayName", cat.DisplayName);
+                w.WriteStartArray("levels");
+                foreach (var id in cat.Levels)
+                {
+                    var r = recipes[id];
+                    w.WriteStartObject();
+                    w.WriteString("descriptor", $"levels/{id}/descriptor.txt");
+                    w.WriteNumber("coinsToAward", r.CoinsToAward);
+                    w.WriteBoolean("locked", r.Locked);
+                    w.WriteNumber("coinsToUnlock", r.CoinsToUnlock);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        File.WriteAllText(Path.Combine(contentDir, "catalogue.json"), Encoding.UTF8.GetString(ms.ToArray()).Replace("\r\n", "\n") + "\n");
+    }
+
+    /// <summary>Rewrites only the level makers' section of ATTRIBUTION.md, keeping what others wrote.</summary>
+    static void WriteAttribution(string contentDir, string levelMakerDir)
+    {
+        var path = Path.Combine(contentDir, "ATTRIBUTION.md");
+        var version = "unknown";
+        var pkg = Path.Combine(levelMakerDir, "node_modules", NpmArt.FluentPackage, "package.json");
+        if (File.Exists(pkg))
+            using (var doc = JsonDocument.Parse(File.ReadAllText(pkg))) version = doc.RootElement.GetProperty("version").GetString() ?? version;
+        var section = $"""
+            {AttributionBegin}
+            ## Level pictures (content/levels/)
+
+            The level pictures are composed by tools/LevelMaker (skies, moons, stars, hills, fences, graves, houses,
+            trees, windows, stained glass, frames are drawn by its own code) with characters and props from:
+
+            - **Fluent Emoji Flat** by Microsoft, npm package `{NpmArt.FluentPackage}` {version}
+              (iconify packaging of https://github.com/microsoft/fluentui-emoji), licence **MIT**.
+              Copyright (c) Microsoft Corporation. Used: the SVG icons named in tools/LevelMaker/recipes/*.json
+              and in tools/LevelMaker/Scenes/SceneComposer.cs (bat, spider, candle, jack-o-lantern, mushrooms,
+              leaves, sweets), re-drawn as flat colour areas with our own outlines.
+            {AttributionEnd}
+            """;
+        string text = File.Exists(path) ? File.ReadAllText(path) : "# Third-party assets\n\nEvery asset in content/ that is not made by our own tools, with its licence and source.\n";
+        int b = text.IndexOf(AttributionBegin, StringComparison.Ordinal), e = text.IndexOf(AttributionEnd, StringComparison.Ordinal);
+        if (b >= 0 && e > b) text = text[..b] + section + text[(e + AttributionEnd.Length)..];
+        else text = text.TrimEnd() + "\n\n" + section + "\n";
+        File.WriteAllText(path, text);
+    }
+
+    public static long DirectorySize(string dir) =>
+        Directory.Exists(dir) ? Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) : 0;
+
+    public static void PrintSummary(IReadOnlyList<LevelStats> stats, string contentDir, Stopwatch sw)
+    {
+        if (stats.Count == 0) return;
+        foreach (var g in stats.GroupBy(s => s.Category)) Console.WriteLine($"  {g.Key}: {g.Count()} pictures");
+        var regions = stats.Select(s => s.Regions).OrderBy(x => x).ToList();
+        var colors = stats.Select(s => s.Colors).OrderBy(x => x).ToList();
+        Console.WriteLine($"  regions min {regions[0]}, median {regions[regions.Count / 2]}, max {regions[^1]}");
+        Console.WriteLine($"  palette sizes min {colors[0]}, median {colors[colors.Count / 2]}, max {colors[^1]}");
+        Console.WriteLine($"  levels {stats.Sum(s => s.Bytes) / 1e6:F1} MB, content/ {DirectorySize(contentDir) / 1e6:F1} MB, {sw.Elapsed.TotalSeconds:F1} s");
+    }
+}

@@ -1,0 +1,699 @@
+using SkiaSharp;
+
+namespace LevelMaker;
+
+/// <summary>
+/// Draws a recipe's scene as flat colour areas with no anti-aliasing (the fill layer). Everything is laid out
+/// in a 1000 × 1000 space; pure black hairlines are drawn line, the rest is colour. Same recipe, same pixels.
+/// </summary>
+public sealed class SceneComposer
+{
+    readonly SceneRecipe r;
+    readonly SceneTheme t;
+    readonly EmojiSource emoji;
+    readonly Random rng;
+    readonly int size;
+    SKCanvas canvas = null!;
+    float horizon = 640;
+
+    SceneComposer(SceneRecipe recipe, EmojiSource emoji)
+    {
+        r = recipe;
+        t = SceneTheme.Get(recipe.Theme);
+        this.emoji = emoji;
+        rng = new Random(recipe.Seed);
+        size = recipe.Size;
+    }
+
+    /// <summary>Checks that every art name the recipe uses exists, before any drawing.</summary>
+    public static void CheckArt(SceneRecipe recipe, EmojiSource emoji)
+    {
+        foreach (var s in recipe.Subjects)
+            if (!emoji.Has(s.Art)) throw new UserError($"recipe '{recipe.Id}' names missing art '{s.Art}'");
+        SceneTheme.Get(recipe.Theme);
+        foreach (var p in recipe.Props.Concat(recipe.Backdrop).Append(recipe.Ground).Append(recipe.Moon))
+            if (!Known.Contains(p)) throw new UserError($"recipe '{recipe.Id}' names missing art '{p}'");
+    }
+
+    static readonly HashSet<string> Known =
+    [
+        "full", "crescent", "none", "hills", "graveyard", "interior", "table", "swamp", "road",
+        "castle", "houses", "forest", "church", "mountains",
+        "fence", "ironfence", "web", "bats", "candles", "leaves", "grass", "pumpkins", "bunting", "frame",
+        "stainedglass", "shelf", "bricks", "candy", "stars", "clouds", "path", "mushrooms", "window",
+    ];
+
+    public static byte[] Render(SceneRecipe recipe, EmojiSource emoji)
+    {
+        CheckArt(recipe, emoji);
+        var c = new SceneComposer(recipe, emoji);
+        using var bmp = new SKBitmap(new SKImageInfo(c.size, c.size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bmp))
+        {
+            c.canvas = canvas;
+            canvas.Clear(SKColors.White);
+            canvas.Scale(c.size / 1000f);
+            c.Draw();
+        }
+        return bmp.Bytes;
+    }
+
+    bool Has(string prop) => r.Props.Contains(prop);
+    float Rand(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+    static SKPaint Fill(string hex) => new() { Color = SceneTheme.C(hex), IsAntialias = false, Style = SKPaintStyle.Fill };
+    static SKPaint Line(float width = 0) => new() { Color = SKColors.Black, IsAntialias = false, Style = SKPaintStyle.Stroke, StrokeWidth = width };
+
+    void Draw()
+    {
+        bool inside = r.Ground is "interior" or "table";
+        if (inside) Interior();
+        else
+        {
+            Sky(0, 1000);
+            if (Has("stars")) Stars(22, 0, horizon - 120);
+            Moon();
+            if (Has("clouds")) Clouds();
+            foreach (var b in r.Backdrop) Backdrop(b);
+            Ground();
+        }
+        if (Has("path")) Path();
+        if (Has("ironfence")) IronFence();
+        if (Has("fence")) Fence();
+        if (Has("grass")) Grass();
+        foreach (var s in r.Subjects) Emoji(s.Art, s.X * 1000, s.Y * 1000, s.Size * 1000, s.Rotate, s.Flip);
+        if (Has("pumpkins")) Scatter(["jack-o-lantern"], 3, 780, 950, 80, 120);
+        if (Has("mushrooms")) Scatter(["mushroom", "brown-mushroom"], 4, 840, 960, 55, 80);
+        if (Has("leaves")) Scatter(["fallen-leaf", "maple-leaf", "leaf-fluttering-in-wind"], 6, 800, 960, 45, 70, rotate: true);
+        if (Has("candy")) Scatter(["candy", "lollipop", "wrapped-gift"], 5, 800, 950, 60, 90, rotate: true);
+        if (Has("candles")) Candles();
+        if (Has("bats")) Bats();
+        if (Has("web")) Web();
+        if (Has("bunting")) Bunting();
+        if (Has("frame")) Frame();
+    }
+
+    // ---- sky ------------------------------------------------------------------------------------------
+
+    void Sky(float top, float bottom)
+    {
+        canvas.DrawRect(0, top, 1000, bottom - top, Fill(t.Sky[3]));
+        float phase = Rand(0, 6.28f);
+        for (int k = 2; k >= 0; k--)
+        {
+            float edge = top + (k + 1) * (horizon - top) / 4.2f;
+            using var path = new SKPath();
+            path.MoveTo(0, top);
+            path.LineTo(1000, top);
+            for (float x = 1000; x >= 0; x -= 20)
+                path.LineTo(x, edge + 22 * MathF.Sin(x * 0.008f + phase + k * 1.7f) + 10 * MathF.Sin(x * 0.021f + k));
+            path.Close();
+            canvas.DrawPath(path, Fill(t.Sky[k]));
+        }
+    }
+
+    void Stars(int count, float top, float bottom)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float x = Rand(30, 970), y = Rand(top + 30, bottom);
+            float dx = x - r.MoonX * 1000, dy = y - r.MoonY * 1000;
+            if (r.Moon != "none" && MathF.Sqrt(dx * dx + dy * dy) < r.MoonR * 1000 * 1.7f) continue;
+            bool sparkle = rng.Next(3) == 0;
+            float rad = sparkle ? Rand(14, 22) : Rand(11, 18);
+            using var p = StarPath(x, y, rad, sparkle ? rad * 0.28f : rad * 0.45f, sparkle ? 4 : 5, Rand(0, 1));
+            canvas.DrawPath(p, Fill(t.Star));
+        }
+    }
+
+    static SKPath StarPath(float cx, float cy, float ro, float ri, int points, float turn)
+    {
+        var p = new SKPath();
+        for (int i = 0; i < points * 2; i++)
+        {
+            float a = (i / (float)(points * 2) + turn / points) * MathF.Tau - MathF.PI / 2, rr = i % 2 == 0 ? ro : ri;
+            float x = cx + rr * MathF.Cos(a), y = cy + rr * MathF.Sin(a);
+            if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
+        }
+        p.Close();
+        return p;
+    }
+
+    void Moon()
+    {
+        if (r.Moon == "none") return;
+        float cx = r.MoonX * 1000, cy = r.MoonY * 1000, rad = r.MoonR * 1000;
+        canvas.DrawCircle(cx, cy, rad * 1.5f, Fill(t.Halo));
+        canvas.DrawCircle(cx, cy, rad * 1.22f, Fill(t.Sky[Math.Min(3, 1 + (int)(cy / 250))]));
+        if (r.Moon == "crescent")
+        {
+            using var a = new SKPath(); a.AddCircle(cx, cy, rad);
+            using var b = new SKPath(); b.AddCircle(cx + rad * 0.45f, cy - rad * 0.2f, rad * 0.85f);
+            using var cres = a.Op(b, SKPathOp.Difference);
+            canvas.DrawPath(cres, Fill(t.Moon));
+            return;
+        }
+        canvas.DrawCircle(cx, cy, rad, Fill(t.Moon));
+        for (int i = 0; i < 5; i++)
+        {
+            float a = Rand(0, MathF.Tau), d = Rand(0.1f, 0.6f) * rad;
+            canvas.DrawCircle(cx + d * MathF.Cos(a), cy + d * MathF.Sin(a), Rand(0.1f, 0.22f) * rad, Fill(t.MoonShade));
+        }
+    }
+
+    void Clouds()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            float cx = i == 0 ? r.MoonX * 1000 + Rand(-60, 60) : Rand(100, 900), cy = i == 0 ? r.MoonY * 1000 + r.MoonR * 700 : Rand(120, 420);
+            using var path = new SKPath();
+            float w = Rand(160, 260);
+            for (int k = 0; k < 5; k++) path.AddOval(SKRect.Create(cx - w / 2 + k * w / 6, cy - Rand(15, 40), w / 3, Rand(40, 60)));
+            canvas.DrawPath(path, Fill(t.Cloud));
+        }
+    }
+
+    // ---- backdrops ------------------------------------------------------------------------------------
+
+    void Backdrop(string kind)
+    {
+        switch (kind)
+        {
+            case "mountains":
+            {
+                using var p = new SKPath();
+                p.MoveTo(0, horizon + 40);
+                for (float x = 0; x <= 1000; x += Rand(60, 120)) p.LineTo(x, horizon - Rand(60, 200));
+                p.LineTo(1000, horizon - 80); p.LineTo(1000, horizon + 60); p.LineTo(0, horizon + 60); p.Close();
+                canvas.DrawPath(p, Fill(t.Hills[0]));
+                break;
+            }
+            case "castle": Castle(Rand(380, 620), horizon + 20); break;
+            case "houses":
+                for (float x = 60; x < 1000; x += Rand(170, 230)) House(x + Rand(-20, 20), horizon + 40, Rand(90, 130), Rand(120, 190));
+                break;
+            case "church": Church(Rand(250, 750), horizon + 30); break;
+            case "forest":
+                for (float x = 40; x < 1000; x += Rand(150, 230)) Tree(x + Rand(-30, 30), horizon + 80, Rand(230, 360), rng.Next(2) == 0 ? t.Iron : t.WoodDark);
+                break;
+        }
+    }
+
+    void Castle(float cx, float baseY)
+    {
+        var body = Fill(t.WallDark);
+        canvas.DrawRect(cx - 170, baseY - 180, 340, 220, body);
+        for (int i = 0; i < 9; i++) canvas.DrawRect(cx - 170 + i * 40, baseY - 200, 22, 22, body);
+        float[] towers = [-200, -60, 60, 200];
+        for (int i = 0; i < towers.Length; i++)
+        {
+            float x = cx + towers[i], h = i is 1 or 2 ? Rand(300, 380) : Rand(230, 280), w = i is 1 or 2 ? 70 : 84;
+            canvas.DrawRect(x - w / 2, baseY - h, w, h + 40, body);
+            using var roof = new SKPath();
+            roof.MoveTo(x - w / 2 - 14, baseY - h); roof.LineTo(x, baseY - h - Rand(90, 140)); roof.LineTo(x + w / 2 + 14, baseY - h); roof.Close();
+            canvas.DrawPath(roof, Fill(t.Wall));
+            for (float wy = baseY - h + 40; wy < baseY - 40; wy += 70) ArchWindow(x, wy, 22, 36, t.Lit);
+        }
+        ArchWindow(cx, baseY - 80, 44, 80, t.Wood);
+        canvas.DrawLine(cx, baseY - 80 - 22, cx, baseY, Line());
+    }
+
+    void ArchWindow(float cx, float top, float w, float h, string colour)
+    {
+        using var p = new SKPath();
+        p.AddRect(SKRect.Create(cx - w / 2, top + w / 2, w, h - w / 2));
+        p.AddCircle(cx, top + w / 2, w / 2);
+        canvas.DrawPath(p, Fill(colour));
+    }
+
+    void House(float x, float baseY, float w, float h)
+    {
+        float lean = Rand(-8, 8);
+        using var body = new SKPath();
+        body.MoveTo(x - w / 2, baseY); body.LineTo(x - w / 2 + lean, baseY - h); body.LineTo(x + w / 2 + lean, baseY - h); body.LineTo(x + w / 2, baseY); body.Close();
+        canvas.DrawPath(body, Fill(t.WallDark));
+        canvas.DrawRect(x + w / 4 + lean, baseY - h - 70, 18, 60, Fill(t.WallDark));
+        using var roof = new SKPath();
+        roof.MoveTo(x - w / 2 - 20 + lean, baseY - h + 4); roof.LineTo(x + lean * 2 + Rand(-10, 10), baseY - h - Rand(60, 100)); roof.LineTo(x + w / 2 + 20 + lean, baseY - h + 4); roof.Close();
+        canvas.DrawPath(roof, Fill(t.Wall));
+        for (int row = 0; row < 2; row++)
+            for (int col = 0; col < 2; col++)
+            {
+                float wx = x - w / 4 + col * w / 2 - 13 + lean * 0.5f, wy = baseY - h + 20 + row * h * 0.42f;
+                if (row == 1 && col == 0) { canvas.DrawRect(wx, wy, 26, baseY - wy, Fill(t.Wood)); continue; }
+                bool lit = rng.Next(3) != 0;
+                canvas.DrawRect(wx, wy, 26, 32, Fill(lit ? t.Lit : t.Iron));
+                if (lit) { canvas.DrawLine(wx + 13, wy, wx + 13, wy + 32, Line()); canvas.DrawLine(wx, wy + 16, wx + 26, wy + 16, Line()); }
+            }
+    }
+
+    void Church(float cx, float baseY)
+    {
+        var body = Fill(t.WallDark);
+        canvas.DrawRect(cx - 140, baseY - 170, 280, 200, body);
+        using var roof = new SKPath();
+        roof.MoveTo(cx - 160, baseY - 168); roof.LineTo(cx, baseY - 260); roof.LineTo(cx + 160, baseY - 168); roof.Close();
+        canvas.DrawPath(roof, Fill(t.Wall));
+        canvas.DrawRect(cx - 40, baseY - 380, 80, 200, body);
+        using var spire = new SKPath();
+        spire.MoveTo(cx - 52, baseY - 378); spire.LineTo(cx, baseY - 520); spire.LineTo(cx + 52, baseY - 378); spire.Close();
+        canvas.DrawPath(spire, Fill(t.Wall));
+        canvas.DrawCircle(cx, baseY - 310, 26, Fill(t.Lit));
+        for (int i = 0; i < 8; i++) { float a = i * MathF.Tau / 8; canvas.DrawLine(cx, baseY - 310, cx + 26 * MathF.Cos(a), baseY - 310 + 26 * MathF.Sin(a), Line()); }
+        for (int i = -2; i <= 2; i++) if (i != 0) ArchWindow(cx + i * 55, baseY - 140, 26, 60, t.Glass[(i + 2) % t.Glass.Length]);
+        ArchWindow(cx, baseY - 100, 50, 130, t.Wood);
+    }
+
+    void Tree(float x, float baseY, float h, string colour)
+    {
+        var paint = new SKPaint { Color = SceneTheme.C(colour), IsAntialias = false, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round };
+        void Branch(float x0, float y0, float angle, float len, float width, int depth)
+        {
+            float x1 = x0 + len * MathF.Cos(angle), y1 = y0 + len * MathF.Sin(angle);
+            paint.StrokeWidth = width;
+            using var p = new SKPath();
+            p.MoveTo(x0, y0);
+            p.QuadTo((x0 + x1) / 2 + Rand(-len, len) * 0.15f, (y0 + y1) / 2 + Rand(-len, len) * 0.15f, x1, y1);
+            canvas.DrawPath(p, paint);
+            if (depth == 0) return;
+            int kids = depth > 2 ? 2 : rng.Next(2, 4);
+            for (int k = 0; k < kids; k++)
+                Branch(x1, y1, angle + Rand(-0.75f, 0.75f), len * Rand(0.6f, 0.75f), Math.Max(5, width * 0.62f), depth - 1);
+        }
+        Branch(x, baseY, -MathF.PI / 2 + Rand(-0.1f, 0.1f), h * 0.42f, h * 0.09f, 4);
+    }
+
+    // ---- ground ---------------------------------------------------------------------------------------
+
+    void HillBand(float y, float amp, string colour, float freq)
+    {
+        float ph = Rand(0, 6.28f);
+        using var p = new SKPath();
+        p.MoveTo(0, 1000);
+        for (float x = 0; x <= 1000; x += 10) p.LineTo(x, y + amp * MathF.Sin(x * freq + ph) + amp * 0.4f * MathF.Sin(x * freq * 2.7f + ph * 2));
+        p.LineTo(1000, 1000); p.Close();
+        canvas.DrawPath(p, Fill(colour));
+    }
+
+    void Ground()
+    {
+        HillBand(horizon + 30, 40, t.Hills[0], 0.006f);
+        HillBand(horizon + 110, 34, t.Hills[1], 0.009f);
+        switch (r.Ground)
+        {
+            case "hills":
+                HillBand(horizon + 200, 30, t.Ground, 0.007f);
+                break;
+            case "graveyard":
+                HillBand(horizon + 180, 26, t.Ground, 0.005f);
+                Graves();
+                break;
+            case "swamp":
+                HillBand(horizon + 170, 20, t.Ground, 0.01f);
+                Swamp();
+                break;
+            case "road":
+                HillBand(horizon + 190, 24, t.Ground, 0.006f);
+                Road();
+                break;
+            default: throw new UserError($"unknown ground '{r.Ground}'");
+        }
+    }
+
+    void Graves()
+    {
+        int n = rng.Next(5, 8);
+        for (int i = 0; i < n; i++)
+        {
+            float x = 80 + i * 840f / (n - 1) + Rand(-25, 25), baseY = horizon + 250 + Rand(-10, 60) + (i % 2) * 40;
+            float w = Rand(70, 100), h = Rand(110, 160);
+            if (r.Subjects.Any(s => MathF.Abs(s.X * 1000 - x) < s.Size * 380 && s.Y * 1000 > horizon)) continue;
+            int kind = rng.Next(3);
+            using var p = new SKPath();
+            if (kind == 0)
+            {
+                p.AddRect(SKRect.Create(x - w / 2, baseY - h + w / 2, w, h - w / 2));
+                p.AddCircle(x, baseY - h + w / 2, w / 2);
+            }
+            else if (kind == 1)
+            {
+                p.AddRect(SKRect.Create(x - 13, baseY - h - 20, 26, h + 20));
+                p.AddRect(SKRect.Create(x - w / 2, baseY - h + 20, w, 26));
+            }
+            else
+            {
+                p.AddRoundRect(SKRect.Create(x - w / 2, baseY - h, w, h), 18, 18);
+            }
+            canvas.DrawPath(p, Fill(rng.Next(2) == 0 ? t.Stone : t.StoneDark));
+            if (kind != 1)
+                for (int l = 0; l < 3; l++) canvas.DrawLine(x - w / 4, baseY - h + w / 2 + 18 + l * 18, x + w / 4, baseY - h + w / 2 + 18 + l * 18, Line());
+            canvas.DrawOval(x, baseY, w * 0.75f, 12, Fill(t.Grass));
+        }
+    }
+
+    void Swamp()
+    {
+        float top = horizon + 230;
+        canvas.DrawOval(500, 1000, 560, 1000 - top, Fill(t.Water));
+        for (int i = 0; i < 7; i++) canvas.DrawOval(Rand(150, 850), Rand(top + 40, 960), Rand(40, 90), Rand(8, 16), Line());
+        for (int i = 0; i < 5; i++)
+        {
+            float x = Rand(120, 880), y = Rand(top + 60, 950), rr = Rand(22, 36);
+            using var pad = new SKPath();
+            pad.AddCircle(x, y, rr);
+            using var notch = new SKPath();
+            notch.MoveTo(x, y); notch.LineTo(x + rr * 1.2f, y - rr * 0.5f); notch.LineTo(x + rr * 1.2f, y + rr * 0.1f); notch.Close();
+            using var shape = pad.Op(notch, SKPathOp.Difference);
+            canvas.DrawPath(shape, Fill(t.Grass));
+        }
+        var reed = new SKPaint { Color = SceneTheme.C(t.Grass), IsAntialias = false, Style = SKPaintStyle.Stroke, StrokeWidth = 7 };
+        foreach (float bx in new[] { 60f, 120f, 880f, 940f })
+            for (int k = 0; k < 3; k++)
+            {
+                float x = bx + k * 16, h = Rand(120, 200);
+                canvas.DrawLine(x, 1000, x + Rand(-10, 10), 1000 - h, reed);
+                canvas.DrawRoundRect(SKRect.Create(x - 9, 1000 - h - 10, 18, 50), 9, 9, Fill(t.Wood));
+            }
+    }
+
+    void Road()
+    {
+        using var p = new SKPath();
+        p.MoveTo(380, 1000); p.CubicTo(420, 900, 620, 860, 520, horizon + 150); p.LineTo(560, horizon + 150);
+        p.CubicTo(700, 860, 560, 920, 640, 1000); p.Close();
+        canvas.DrawPath(p, Fill(t.Stone));
+        canvas.Save();
+        canvas.ClipPath(p);
+        for (float y = horizon + 150; y < 1000; y += 24)
+            for (float x = 300 + ((int)(y / 24) % 2) * 20; x < 700; x += 40)
+                canvas.DrawRoundRect(SKRect.Create(x, y + 2, 36, 20), 8, 8, Line());
+        canvas.Restore();
+    }
+
+    void Interior()
+    {
+        horizon = 760;
+        if (Has("bricks"))
+        {
+            canvas.DrawRect(0, 0, 1000, horizon, Fill(t.Wall));
+            for (int row = 0; row * 46 < horizon; row++)
+            {
+                float y = row * 46;
+                canvas.DrawLine(0, y, 1000, y, Line());
+                for (float x = (row % 2) * 45; x < 1000; x += 90) canvas.DrawLine(x, y, x, y + 46, Line());
+            }
+        }
+        else
+        {
+            for (int i = 0; i * 62 < 1000; i++) canvas.DrawRect(i * 62, 0, 62, horizon, Fill(i % 2 == 0 ? t.Wall : t.WallDark));
+            for (int i = 0; i * 62 < 1000; i++)
+                for (float y = 60; y < horizon - 30; y += 120)
+                {
+                    using var d = new SKPath();
+                    float cx = i * 62 + 31;
+                    d.MoveTo(cx, y - 22); d.LineTo(cx + 16, y); d.LineTo(cx, y + 22); d.LineTo(cx - 16, y); d.Close();
+                    canvas.DrawPath(d, Fill(i % 2 == 0 ? t.WallDark : t.Wall));
+                }
+        }
+        if (Has("window")) NightWindow(500, 90, 360, 420);
+        if (Has("stainedglass")) StainedGlass(500, 70, 380, 480);
+        if (Has("shelf")) Shelf();
+        if (r.Ground == "table")
+        {
+            canvas.DrawRect(0, horizon - 60, 1000, 60, Fill(t.Wood));
+            canvas.DrawLine(0, horizon - 30, 1000, horizon - 30, Line());
+            for (int i = 0; i * 62 < 1000; i++)
+                for (int j = 0; horizon + j * 62 < 1000; j++)
+                    canvas.DrawRect(i * 62.5f, horizon + j * 62, 62.5f, 62, Fill((i + j) % 2 == 0 ? t.Frame[0] : t.Lit));
+            for (int i = 0; i < 16; i++) canvas.DrawCircle(i * 62.5f + 31, horizon, 31, Fill(i % 2 == 0 ? t.Frame[0] : t.Lit));
+        }
+        else
+        {
+            float px = 0;
+            for (int i = 0; px < 1000; i++)
+            {
+                float pw = Rand(80, 130);
+                canvas.DrawRect(px, horizon, pw, 1000 - horizon, Fill(i % 2 == 0 ? t.Wood : t.WoodDark));
+                px += pw;
+            }
+            for (float y = horizon + 60; y < 1000; y += 60) canvas.DrawLine(0, y, 1000, y, Line());
+            canvas.DrawRect(0, horizon - 24, 1000, 24, Fill(t.WoodDark));
+        }
+    }
+
+    void NightWindow(float cx, float top, float w, float h)
+    {
+        using var arch = new SKPath();
+        arch.AddRect(SKRect.Create(cx - w / 2, top + w / 2, w, h - w / 2));
+        arch.AddCircle(cx, top + w / 2, w / 2);
+        using var outer = new SKPath();
+        outer.AddRect(SKRect.Create(cx - w / 2 - 26, top + w / 2, w + 52, h - w / 2 + 26));
+        outer.AddCircle(cx, top + w / 2, w / 2 + 26);
+        canvas.DrawPath(outer, Fill(t.Wood));
+        canvas.Save();
+        canvas.ClipPath(arch);
+        float saved = horizon;
+        horizon = top + h - 30;
+        Sky(top, top + h);
+        Stars(10, top, top + h - 80);
+        Moon();
+        HillBand(top + h - 70, 18, t.Hills[1], 0.02f);
+        horizon = saved;
+        var bar = new SKPaint { Color = SceneTheme.C(t.WoodDark), IsAntialias = false, StrokeWidth = 12, Style = SKPaintStyle.Stroke };
+        canvas.DrawLine(cx, top, cx, top + h, bar);
+        canvas.DrawLine(cx - w / 2, top + h * 0.55f, cx + w / 2, top + h * 0.55f, bar);
+        canvas.Restore();
+        canvas.DrawRect(cx - w / 2 - 50, top + h + 20, w + 100, 28, Fill(t.WoodDark));
+    }
+
+    void StainedGlass(float cx, float top, float w, float h)
+    {
+        using var arch = new SKPath();
+        arch.AddRect(SKRect.Create(cx - w / 2, top + w / 2, w, h - w / 2));
+        arch.AddCircle(cx, top + w / 2, w / 2);
+        using var outer = new SKPath();
+        outer.AddRect(SKRect.Create(cx - w / 2 - 24, top + w / 2, w + 48, h - w / 2 + 24));
+        outer.AddCircle(cx, top + w / 2, w / 2 + 24);
+        canvas.DrawPath(outer, Fill(t.StoneDark));
+        // Voronoi glass with lead lines, in device pixels.
+        float k = size / 1000f;
+        int x0 = (int)((cx - w / 2) * k), y0 = (int)(top * k), pw = (int)(w * k) + 1, ph = (int)(h * k) + 1;
+        var seeds = new List<(float X, float Y, SKColor C)>();
+        for (int i = 0; i < 46; i++)
+            seeds.Add((Rand(0, pw), Rand(0, ph), SceneTheme.C(t.Glass[rng.Next(t.Glass.Length)])));
+        using var glass = new SKBitmap(pw, ph, SKColorType.Rgba8888, SKAlphaType.Premul);
+        for (int y = 0; y < ph; y++)
+            for (int x = 0; x < pw; x++)
+            {
+                float b1 = float.MaxValue, b2 = float.MaxValue; int bi = 0;
+                for (int s = 0; s < seeds.Count; s++)
+                {
+                    float dx = seeds[s].X - x, dy = seeds[s].Y - y, d = MathF.Sqrt(dx * dx + dy * dy);
+                    if (d < b1) { b2 = b1; b1 = d; bi = s; } else if (d < b2) b2 = d;
+                }
+                glass.SetPixel(x, y, b2 - b1 < 1.2f ? SKColors.Black : seeds[bi].C);
+            }
+        canvas.Save();
+        canvas.ClipPath(arch);
+        canvas.ResetMatrix();
+        canvas.DrawBitmap(glass, x0, y0);
+        canvas.Restore();
+        canvas.DrawRect(cx - w / 2 - 44, top + h + 18, w + 88, 26, Fill(t.StoneDark));
+    }
+
+    void Shelf()
+    {
+        foreach (var (sx, sy) in new[] { (40f, 300f), (700f, 460f) })
+        {
+            float sw = 260;
+            canvas.DrawRect(sx, sy, sw, 18, Fill(t.Wood));
+            float x = sx + 12;
+            while (x < sx + sw - 40)
+            {
+                int kind = rng.Next(3);
+                string glass = t.Glass[rng.Next(t.Glass.Length)];
+                if (kind == 0)
+                {
+                    float rr = Rand(22, 30);
+                    canvas.DrawRect(x + rr - 7, sy - rr * 2 - 26, 14, 30, Fill(t.Cloud));
+                    canvas.DrawRect(x + rr - 9, sy - rr * 2 - 38, 18, 12, Fill(t.Wood));
+                    canvas.DrawCircle(x + rr, sy - rr, rr, Fill(t.Cloud));
+                    canvas.Save();
+                    using var clip = new SKPath(); clip.AddCircle(x + rr, sy - rr, rr);
+                    canvas.ClipPath(clip);
+                    canvas.DrawRect(x, sy - rr * 0.9f, rr * 2, rr * 2, Fill(glass));
+                    canvas.Restore();
+                    x += rr * 2 + 10;
+                }
+                else if (kind == 1)
+                {
+                    float bw = Rand(24, 34), bh = Rand(60, 90);
+                    canvas.DrawRect(x, sy - bh, bw, bh, Fill(glass));
+                    canvas.DrawRect(x, sy - bh + 12, bw, 12, Fill(t.Lit));
+                    x += bw + 4;
+                }
+                else
+                {
+                    float bw = Rand(26, 34), bh = Rand(50, 70);
+                    canvas.DrawRoundRect(SKRect.Create(x, sy - bh, bw, bh), 8, 8, Fill(glass));
+                    canvas.DrawRect(x + bw / 2 - 6, sy - bh - 14, 12, 16, Fill(t.Wood));
+                    canvas.DrawRect(x + 4, sy - bh * 0.6f, bw - 8, bh * 0.3f, Fill(t.Cloud));
+                    x += bw + 10;
+                }
+            }
+        }
+    }
+
+    // ---- props ----------------------------------------------------------------------------------------
+
+    void Path()
+    {
+        for (int i = 0; i < 9; i++)
+        {
+            float f = i / 8f, y = 990 - f * 230, x = 500 + 90 * MathF.Sin(f * 4) * (1 - f * 0.5f);
+            canvas.DrawOval(x, y, 58 - 30 * f, 20 - 9 * f, Fill(i % 2 == 0 ? t.Stone : t.StoneDark));
+        }
+    }
+
+    void Fence()
+    {
+        float top = 790, bottom = 930;
+        var wood = Fill(t.Wood);
+        canvas.DrawRect(0, top + 30, 1000, 18, Fill(t.WoodDark));
+        canvas.DrawRect(0, bottom - 50, 1000, 18, Fill(t.WoodDark));
+        for (float x = 8; x < 1000; x += 46)
+        {
+            float h = Rand(-12, 12);
+            using var p = new SKPath();
+            p.MoveTo(x, bottom); p.LineTo(x, top + h); p.LineTo(x + 14, top + h - 20); p.LineTo(x + 28, top + h); p.LineTo(x + 28, bottom); p.Close();
+            canvas.DrawPath(p, wood);
+        }
+    }
+
+    void IronFence()
+    {
+        float top = 700, bottom = 900;
+        var iron = Fill(t.Iron);
+        canvas.DrawRect(0, top + 40, 1000, 10, iron);
+        canvas.DrawRect(0, bottom - 40, 1000, 10, iron);
+        for (float x = 10; x < 1000; x += 38)
+        {
+            canvas.DrawRect(x, top, 9, bottom - top, iron);
+            using var tip = new SKPath();
+            tip.MoveTo(x - 7, top + 2); tip.LineTo(x + 4.5f, top - 22); tip.LineTo(x + 16, top + 2); tip.Close();
+            canvas.DrawPath(tip, iron);
+        }
+    }
+
+    void Grass()
+    {
+        var g = Fill(t.Grass);
+        for (float x = 0; x < 1000; x += Rand(26, 40))
+        {
+            using var p = new SKPath();
+            float y = 1000 - Rand(0, 20), h = Rand(40, 80);
+            p.MoveTo(x, y); p.LineTo(x + 8, y - h); p.LineTo(x + 16, y - h * 0.4f); p.LineTo(x + 26, y - h * 0.9f); p.LineTo(x + 30, y); p.Close();
+            canvas.DrawPath(p, g);
+        }
+    }
+
+    void Emoji(string name, float cx, float cy, float side, float rotate = 0, bool flip = false)
+    {
+        var pic = emoji.Get(name);
+        canvas.Save();
+        canvas.Translate(cx, cy);
+        if (rotate != 0) canvas.RotateDegrees(rotate);
+        float k = side / 32f;
+        canvas.Scale(flip ? -k : k, k);
+        canvas.Translate(-16, -16);
+        canvas.DrawPicture(pic);
+        canvas.Restore();
+    }
+
+    void Scatter(string[] names, int count, float top, float bottom, float min, float max, bool rotate = false)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            float x = (i + 0.5f) * 1000 / count + Rand(-50, 50);
+            Emoji(names[rng.Next(names.Length)], Math.Clamp(x, 60, 940), Rand(top, bottom), Rand(min, max), rotate ? Rand(-30, 30) : 0, rng.Next(2) == 0);
+        }
+    }
+
+    void Candles()
+    {
+        foreach (float x in new[] { 90f, 910f })
+            Emoji("candle", x, 860 + Rand(-20, 20), Rand(140, 170));
+    }
+
+    void Bats()
+    {
+        int n = rng.Next(3, 6);
+        for (int i = 0; i < n; i++)
+            Emoji("bat", Rand(80, 920), Rand(80, horizon - 280), Rand(70, 110), Rand(-20, 20), rng.Next(2) == 0);
+    }
+
+    void Web()
+    {
+        bool left = rng.Next(2) == 0;
+        float ox = left ? 0 : 1000, sx = left ? 1 : -1, len = 300;
+        int spokes = 7;
+        var pts = new List<SKPoint[]>();
+        for (int i = 0; i < spokes; i++)
+        {
+            float a = (i + 0.5f) / spokes * MathF.PI / 2;
+            canvas.DrawLine(ox, 0, ox + sx * len * MathF.Cos(a), len * MathF.Sin(a), Line());
+        }
+        for (float rr = 50; rr < len; rr += 48)
+        {
+            using var p = new SKPath();
+            for (int i = 0; i < spokes; i++)
+            {
+                float a = (i + 0.5f) / spokes * MathF.PI / 2;
+                var pt = new SKPoint(ox + sx * rr * MathF.Cos(a), rr * MathF.Sin(a));
+                if (i == 0) p.MoveTo(pt);
+                else
+                {
+                    float am = i / (float)spokes * MathF.PI / 2;
+                    p.QuadTo(ox + sx * rr * 0.86f * MathF.Cos(am), rr * 0.86f * MathF.Sin(am), pt.X, pt.Y);
+                }
+            }
+            canvas.DrawPath(p, Line());
+        }
+        float hx = ox + sx * 230;
+        canvas.DrawLine(hx, 150, hx, 380, Line());
+        Emoji("spider", hx, 410, 80);
+    }
+
+    void Bunting()
+    {
+        using var rope = new SKPath();
+        rope.MoveTo(0, 40); rope.QuadTo(500, 160, 1000, 40);
+        canvas.DrawPath(rope, Line());
+        for (int i = 0; i < 11; i++)
+        {
+            float f = (i + 0.5f) / 11, x = f * 1000, y = 40 + 240 * f * (1 - f) * 0.5f * 2 - 6;
+            using var p = new SKPath();
+            p.MoveTo(x - 32, y); p.LineTo(x + 32, y); p.LineTo(x, y + 70); p.Close();
+            canvas.DrawPath(p, Fill(i % 3 == 0 ? t.Frame[0] : i % 3 == 1 ? t.Lit : t.Frame[1]));
+        }
+    }
+
+    void Frame()
+    {
+        const float b = 34;
+        int n = 14;
+        float step = (1000 - 2 * b) / n;
+        for (int i = 0; i < n; i++)
+        {
+            var p = Fill(t.Frame[i % 2]);
+            canvas.DrawRect(b + i * step, 0, step, b, p);
+            canvas.DrawRect(b + i * step, 1000 - b, step, b, p);
+            canvas.DrawRect(0, b + i * step, b, step, Fill(t.Frame[(i + 1) % 2]));
+            canvas.DrawRect(1000 - b, b + i * step, b, step, Fill(t.Frame[(i + 1) % 2]));
+        }
+        foreach (var (x, y) in new[] { (0f, 0f), (1000 - b, 0f), (0f, 1000 - b), (1000 - b, 1000 - b) })
+        {
+            canvas.DrawRect(x, y, b, b, Fill(t.Lit));
+            canvas.DrawCircle(x + b / 2, y + b / 2, b * 0.3f, Fill(t.Frame[0]));
+        }
+    }
+}
