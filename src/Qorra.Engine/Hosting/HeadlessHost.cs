@@ -3,8 +3,9 @@ namespace Qorra.Engine;
 /// <summary>
 /// The frame loop without a window, for tests and tools: a manual clock, scripted input, the software
 /// renderer, a temporary data folder and a log capture. Creating a host resets the engine's static state
-/// (objects, scene registrations, time, input); disposing destroys every object and deletes the data folder.
-/// One host at a time.
+/// (objects, scene registrations, time, input) and points DataPaths' data and cache folders at fresh temporary
+/// folders (the content root is left alone); disposing destroys every object, resets DataPaths and deletes the
+/// folders. One host at a time.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -12,6 +13,7 @@ public sealed class HeadlessHost : IDisposable
 
     private readonly HeadlessInputSource input = new();
     private readonly IClock previousClock;
+    private readonly string rootPath;
     private bool disposed;
 
     public HeadlessHost(int width = 1080, int height = 1920)
@@ -23,8 +25,12 @@ public sealed class HeadlessHost : IDisposable
         previousClock = Time.Clock;
         Clock = new ManualClock();
         Time.Clock = Clock;
-        DataPath = Path.Combine(Path.GetTempPath(), "fizzmarlow-host-" + Guid.NewGuid().ToString("N"));
+        rootPath = Path.Combine(Path.GetTempPath(), "fizzmarlow-host-" + Guid.NewGuid().ToString("N"));
+        DataPath = Path.Combine(rootPath, "data");
+        CachePath = Path.Combine(rootPath, "cache");
         Directory.CreateDirectory(DataPath);
+        Directory.CreateDirectory(CachePath);
+        DataPaths.Configure(dataDir: DataPath, cacheDir: CachePath);
         Loop = new GameLoop(Renderer, input);
         Pointer = new ScriptedPointers(input);
         Keys = new ScriptedKeys(input);
@@ -44,8 +50,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Messages logged since the host was made.</summary>
     public LogCapture Log { get; }
 
-    /// <summary>A fresh, empty folder for this host; deleted on Dispose.</summary>
+    /// <summary>A fresh, empty folder for this host, installed as DataPaths.PersistentDataPath; deleted on Dispose.</summary>
     public string DataPath { get; }
+
+    /// <summary>A fresh folder installed as DataPaths.TemporaryCachePath; deleted on Dispose.</summary>
+    public string CachePath { get; }
 
     public bool HasQuit => Application.HasQuit;
 
@@ -133,7 +142,9 @@ public sealed class HeadlessHost : IDisposable
         Loop.Dispose();
         Time.Clock = previousClock;
         Renderer.Dispose();
-        try { Directory.Delete(DataPath, recursive: true); }
+        // The folders are about to vanish: nothing may keep writing there.
+        DataPaths.Reset();
+        try { Directory.Delete(rootPath, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
         Log.Dispose();

@@ -141,9 +141,12 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void Dispose_DeletesTheDataFolder()
+    public void DataFolders_AreFreshPerHost_AndDeletedOnDispose()
     {
         var path = host.DataPath;
+        Assert.Equal(path, DataPaths.PersistentDataPath);
+        Assert.Equal(host.CachePath, DataPaths.TemporaryCachePath);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(path));
         File.WriteAllText(Path.Combine(path, "x.txt"), "x");
         host.Dispose();
         Assert.False(Directory.Exists(path));
