@@ -29,7 +29,7 @@ public class ExtrasContentTests
 
     [Theory]
     [MemberData(nameof(Categories))]
-    public void Every_label_seeds_a_fill_of_its_own_area_in_the_groups_colour(string category)
+    public void Every_label_seeds_a_fill_of_its_own_area_in_the_groups_colour_and_every_area_has_a_label(string category)
     {
         var count = PainterScenes.Categories.Single(c => c.Name == category).Count;
         var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
@@ -99,6 +99,11 @@ public class ExtrasContentTests
                 Assert.False(leak, $"picture {n}: the fill from ({label.X},{label.Y}) runs into another sub-region");
             }
         }
+        // Nothing fillable is left without a label, so a finished picture has no blank specks.
+        int unreached = 0;
+        for (int p = 0; p < w * h; p++)
+            if (owner[p] == 0 && mask[p * 4 + 3] <= 128) unreached++;
+        Assert.True(unreached == 0, $"picture {n}: {unreached} fillable pixels belong to no sub-region");
     }
 
     [Fact]

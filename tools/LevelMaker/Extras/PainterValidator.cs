@@ -50,6 +50,10 @@ public static class PainterValidator
                 if (overlap) problems.Add($"group {g} region {r} fills into another sub-region");
             }
         }
+        int unreached = 0;
+        for (int p = 0; p < w * h; p++)
+            if (owner[p] == 0 && maskRgba[p * 4 + 3] <= PainterTracer.FillThreshold) unreached++;
+        if (unreached > 0) problems.Add($"{unreached} fillable pixels belong to no sub-region");
         return problems;
     }
 }

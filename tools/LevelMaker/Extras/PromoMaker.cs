@@ -10,7 +10,7 @@ public static class PromoMaker
     static readonly string[] Taglines =
     [
         "Colour by number", "Spooky Night pictures", "Halloween colouring", "Tap. Fill. Relax.",
-        "122 pictures to paint", "Hints when you're stuck", "Pumpkins, ghosts and bats", "Paint with the palette",
+        $"{PainterScenes.Categories.Sum(c => c.Count)} pictures to paint", "Hints when you're stuck", "Pumpkins, ghosts and bats", "Paint with the palette",
         "Share your finished art",
     ];
 
