@@ -42,6 +42,23 @@ public sealed class Font : IDisposable
     internal SKTypeface Typeface { get; }
     internal bool SyntheticBold { get; }
 
+    private GposKerning? gpos;
+    private bool gposRead;
+
+    /// <summary>Pair kerning from the GPOS table (read once), for fonts without a legacy kern table.</summary>
+    internal GposKerning? Gpos
+    {
+        get
+        {
+            if (!gposRead)
+            {
+                gpos = GposKerning.Load(Typeface);
+                gposRead = true;
+            }
+            return gpos;
+        }
+    }
+
     /// <summary>
     /// The UI font: Quicksand from content/fonts, else the system's default typeface. Settable so hosts and
     /// tests can choose another.

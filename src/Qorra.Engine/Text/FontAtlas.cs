@@ -22,7 +22,8 @@ public sealed class FontAtlas : IDisposable
     private readonly Dictionary<long, float> kerning = new();
     private readonly List<Shelf> shelves = [];
     private readonly SKFont skFont;
-    private readonly bool hasKerning;
+    private readonly bool legacyKerning;
+    private readonly GposKerning? gpos;
     private int nextShelfY = Padding;
     private bool full;
     private bool grew;
@@ -43,7 +44,8 @@ public sealed class FontAtlas : IDisposable
         Descent = MathF.Ceiling(m.Descent);
         // Whole-pixel line height keeps every baseline on a pixel row.
         LineHeight = MathF.Max(1, MathF.Round(-m.Ascent + m.Descent + m.Leading));
-        hasKerning = font.Typeface.HasGetKerningPairAdjustments;
+        legacyKerning = font.Typeface.HasGetKerningPairAdjustments;
+        gpos = legacyKerning ? null : font.Gpos;
 
         int side = pixelSize <= 24 ? 256 : pixelSize <= 64 ? 512 : 1024;
         Texture = NewTexture(side, side);
@@ -105,17 +107,24 @@ public sealed class FontAtlas : IDisposable
         return ok;
     }
 
-    /// <summary>Kerning between two characters in pixels (negative = closer); 0 without a kern table.</summary>
+    /// <summary>Kerning between two characters in pixels (negative = closer); 0 when the font has none.</summary>
     public float GetKerning(int left, int right)
     {
-        if (!hasKerning) return 0;
+        if (!legacyKerning && gpos == null) return 0;
         long key = ((long)left << 32) | (uint)right;
         if (kerning.TryGetValue(key, out float k)) return k;
         Span<ushort> ids = [skFont.GetGlyph(left), skFont.GetGlyph(right)];
-        Span<int> adjust = stackalloc int[1];
-        k = 0;
-        if (ids[0] != 0 && ids[1] != 0 && Font.Typeface.GetKerningPairAdjustments(ids, adjust))
-            k = adjust[0] * (float)PixelSize / Math.Max(1, Font.Typeface.UnitsPerEm);
+        int units = 0;
+        if (ids[0] != 0 && ids[1] != 0)
+        {
+            if (legacyKerning)
+            {
+                Span<int> adjust = stackalloc int[1];
+                if (Font.Typeface.GetKerningPairAdjustments(ids, adjust)) units = adjust[0];
+            }
+            else units = gpos!.Get(ids[0], ids[1]);
+        }
+        k = units * (float)PixelSize / Math.Max(1, Font.Typeface.UnitsPerEm);
         kerning[key] = k;
         return k;
     }
