@@ -21,7 +21,7 @@ public static class Resources
         if (file == null) return null;
         lock (Gate)
         {
-            if (Cache.TryGetValue((typeof(T), file), out var cached)) return (T)cached;
+            if (Cache.TryGetValue((typeof(T), file), out var cached) && !IsFreed(cached)) return (T)cached;
         }
         byte[] bytes;
         try
@@ -37,7 +37,7 @@ public static class Resources
         if (asset == null) return null;
         lock (Gate)
         {
-            if (Cache.TryGetValue((typeof(T), file), out var raced)) return (T)raced;
+            if (Cache.TryGetValue((typeof(T), file), out var raced) && !IsFreed(raced)) return (T)raced;
             Cache[(typeof(T), file)] = asset;
         }
         return asset;
@@ -48,6 +48,14 @@ public static class Resources
     {
         lock (Gate) Cache.Clear();
     }
+
+    // Someone released a shared texture after all: load it again rather than hand out a dead one.
+    private static bool IsFreed(object asset) => asset switch
+    {
+        Sprite s => s.Texture.IsDisposed,
+        Texture t => t.IsDisposed,
+        _ => false,
+    };
 
     private static string? FindFile(string path, Type type)
     {

@@ -6,6 +6,7 @@ public static class Audio
     // Headless, sounds run on the engine's real-time clock, so they end when the frames say they do.
     private static IAudioBackend backend = new SilentAudioBackend(() => Time.RealtimeSinceStartup);
     private static int lastUpdatedFrame = -1;
+    private static GameLoop? lastUpdatedLoop;
     private static float masterVolume = 1f;
 
     /// <summary>Changes whenever a backend is installed; audio sources recreate their voices when it moves.</summary>
@@ -36,10 +37,12 @@ public static class Audio
     public static void Update(float deltaSeconds)
     {
         int frame = Time.FrameCount;
+        var loop = GameLoop.Current;
         if (frame > 0)
         {
-            if (frame == lastUpdatedFrame) return;
+            if (frame == lastUpdatedFrame && ReferenceEquals(loop, lastUpdatedLoop)) return;
             lastUpdatedFrame = frame;
+            lastUpdatedLoop = loop;
         }
         backend.Update(deltaSeconds);
     }
@@ -50,5 +53,6 @@ public static class Audio
         Backend = new SilentAudioBackend(() => Time.RealtimeSinceStartup);
         masterVolume = 1f;
         lastUpdatedFrame = -1;
+        lastUpdatedLoop = null;
     }
 }

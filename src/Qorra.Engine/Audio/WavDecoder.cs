@@ -49,8 +49,8 @@ internal static class WavDecoder
             else if (id.SequenceEqual("data"u8))
             {
                 dataStart = body;
-                // Streamed files leave the size at 0 or 0xFFFFFFFF; a short file keeps what is there.
-                dataLength = (int)Math.Min(size == 0 ? available : size, available);
+                // Streamed files leave the size at 0xFFFFFFFF; a short file keeps what is there.
+                dataLength = (int)Math.Min(size, available);
                 if (format >= 0) break;
             }
             long next = body + (long)size + (size & 1);

@@ -33,8 +33,14 @@ public static class JsonRecord
     public static T? FromNode<T>(JsonNode node)
     {
         ArgumentNullException.ThrowIfNull(node);
-        object? existing = NeedsInstance(typeof(T)) ? CreateInstance(typeof(T)) : null;
-        if (NeedsInstance(typeof(T)) && existing == null) return default;
+        bool record = NeedsInstance(typeof(T));
+        if (record && !node.IsObject)
+        {
+            Log.Error($"[JsonRecord] FromJson: expected a JSON object for {typeof(T).Name}, found {node.Kind}");
+            return default;
+        }
+        object? existing = record ? CreateInstance(typeof(T)) : null;
+        if (record && existing == null) return default;
         return TryRead(node, typeof(T), existing, typeof(T).Name, 0, out object? value) ? (T?)value : (T?)existing;
     }
 

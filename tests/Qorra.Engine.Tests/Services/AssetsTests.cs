@@ -150,6 +150,9 @@ public sealed class AssetsTests : IDisposable
         var b = Resources.Load<Sprite>("icons/pumpkin.png");
         Assert.NotNull(a);
         Assert.Same(a, b);
+        Assets.Release(b);
+        var c = Resources.Load<Sprite>("icons/pumpkin");
+        Assert.False(c!.Texture.IsDisposed);
         Assert.Equal(3, Resources.Load<Texture>("icons/pumpkin")!.Width);
         Assert.Equal("hello", Resources.Load<string>("notes/readme"));
         Assert.Equal(4, Resources.Load<byte[]>("levels/a/bytes")!.Length);

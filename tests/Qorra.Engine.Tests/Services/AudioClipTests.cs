@@ -43,6 +43,7 @@ public sealed class AudioClipTests
         var badBits = (byte[])good.Clone(); badBits[34] = 12;      // 12-bit samples
         var adpcm = (byte[])good.Clone(); adpcm[20] = 2;           // compressed format
         var noChannels = (byte[])good.Clone(); noChannels[22] = 0;
+        var emptyData = (byte[])good.Clone(); BitConverter.GetBytes(0).CopyTo(emptyData, 52); // data size 0
         var fakeOgg = Encoding.ASCII.GetBytes("OggS" + new string('x', 200));
         return new TheoryData<string, byte[]>
         {
@@ -52,6 +53,7 @@ public sealed class AudioClipTests
             { "12-bit PCM samples are not supported", badBits },
             { "compressed WAV", adpcm },
             { "0 channels", noChannels },
+            { "no samples", emptyData },
             { "not a valid OGG Vorbis stream", fakeOgg },
         };
     }

@@ -93,7 +93,8 @@ public sealed class JsonRecordTests
         Assert.False(JsonRecord.FromJsonOverwrite("[1]", entry));
         Assert.Equal(30, entry.coinsToAward);
         Assert.Null(JsonRecord.FromJson<Catalogue>("not json"));
-        Assert.Equal(3, cap.Errors.Count());
+        Assert.Null(JsonRecord.FromJson<Catalogue>("[1,2]"));
+        Assert.Equal(4, cap.Errors.Count());
     }
 
     [Fact]
