@@ -1,1 +1,3 @@
-System.Console.WriteLine("placeholder");
+using Fizzmarlow;
+
+return GameMain.Run(args);

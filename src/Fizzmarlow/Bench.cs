@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using Qorra.Engine;
+using Qorra.Engine.Desktop;
+
+namespace Fizzmarlow;
+
+/// <summary>
+/// --bench NAME. "startup": five fresh processes, each timed from just before it is started to the moment it
+/// reports its first drawn frame of scene 1; prints every run and the median. "frame": frame times of scene 1
+/// over 600 frames without vsync.
+/// </summary>
+internal static class Bench
+{
+    public static int Run(LaunchOptions options) => options.Bench switch
+    {
+        "startup" => Startup(options),
+        "frame" => Frames(options),
+        _ => Unknown(options.Bench!),
+    };
+
+    private static int Unknown(string name)
+    {
+        Console.Error.WriteLine($"Fizzmarlow: no benchmark \"{name}\" (try startup or frame)");
+        return 2;
+    }
+
+    private static int Startup(LaunchOptions options)
+    {
+        const int runs = 5;
+        var wall = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            var dataDir = Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var psi = SelfStartInfo();
+                foreach (var a in new[] { "--data-dir", dataDir, "--window", $"{options.Width}x{options.Height}" })
+                    psi.ArgumentList.Add(a);
+                psi.Environment[GameMain.StartupProbeEnv] = "1";
+                psi.RedirectStandardOutput = true;
+                psi.RedirectStandardError = true;
+                psi.UseShellExecute = false;
+                var sw = Stopwatch.StartNew();
+                using var p = Process.Start(psi)!;
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                string? line, report = null;
+                while ((line = p.StandardOutput.ReadLine()) != null)
+                {
+                    if (!line.StartsWith("scene1 ", StringComparison.Ordinal)) continue;
+                    report = line;
+                    break;
+                }
+                double ms = sw.Elapsed.TotalMilliseconds;
+                p.WaitForExit(10_000);
+                if (report == null)
+                {
+                    Console.Error.WriteLine($"run {i + 1}: the game ended without reaching scene 1 (exit {p.ExitCode})");
+                    return 1;
+                }
+                wall.Add(ms);
+                Console.WriteLine(FormattableString.Invariant($"run {i + 1}: {ms:0} ms to the first frame of scene 1 ({report})"));
+            }
+            finally
+            {
+                try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        wall.Sort();
+        Console.WriteLine(FormattableString.Invariant(
+            $"startup median {wall[runs / 2]:0} ms (min {wall[0]:0}, max {wall[^1]:0}) over {runs} runs"));
+        return 0;
+    }
+
+    private static int Frames(LaunchOptions options)
+    {
+        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
+        DataPaths.Configure(dataDir: dataDir);
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            Width = options.Width, Height = options.Height, VSync = false, Audio = false,
+        });
+        Scenes.Register();
+        SceneManager.LoadScene(0);
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        while (times.Count < 600 && !host.Finished)
+        {
+            sw.Restart();
+            if (!host.Step()) break;
+            if (SceneManager.ActiveScene.BuildIndex == 1) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        if (times.Count == 0) return 1;
+        times.Sort();
+        Console.WriteLine(FormattableString.Invariant(
+            $"frame {options.Width}x{options.Height}: median {times[times.Count / 2]:0.00} ms, p95 {times[(int)(times.Count * 0.95)]:0.00} ms, max {times[^1]:0.00} ms over {times.Count} frames"));
+        return 0;
+    }
+
+    /// <summary>This program again: the apphost directly, or "dotnet Fizzmarlow.dll".</summary>
+    private static ProcessStartInfo SelfStartInfo()
+    {
+        var exe = Environment.ProcessPath ?? "dotnet";
+        var psi = new ProcessStartInfo(exe);
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(typeof(Bench).Assembly.Location);
+        return psi;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Globalization;
+using Qorra.Engine;
+using Qorra.Engine.Desktop;
+
+namespace Fizzmarlow;
+
+/// <summary>Start-up: command line, data folder, logs, the window, the scene list, then the loop.</summary>
+public static class GameMain
+{
+    /// <summary>Set by the startup benchmark in the child processes it launches.</summary>
+    internal const string StartupProbeEnv = "FIZZMARLOW_STARTUP_PROBE";
+
+    public static int Run(string[] args)
+    {
+        var options = LaunchOptions.Parse(args);
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (options.Error != null)
+        {
+            Console.Error.WriteLine($"Fizzmarlow: {options.Error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        if (options.Bench != null) return Bench.Run(options);
+
+        if (options.DataDir != null) DataPaths.Configure(dataDir: options.DataDir);
+        UseSourceContentWhenNoneShips();
+        Log.AddSink(new StderrLogSink(LogLevel.Warning));
+        using var fileLog = OpenFileLog();
+
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(new DesktopHostOptions
+            {
+                Width = options.Width, Height = options.Height,
+                MinWidth = LaunchOptions.MinWidth, MinHeight = LaunchOptions.MinHeight,
+                IconPath = Path.Combine(DataPaths.ContentRoot, "icons", "pumpkin.png"),
+                AutomationPort = options.AutomationPort,
+            });
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Console.Error.WriteLine($"Fizzmarlow: {e.Message}");
+            return 3;
+        }
+
+        using (host)
+        {
+            if (host.Automation != null)
+                Console.WriteLine($"automation port {host.Automation.Port.ToString(CultureInfo.InvariantCulture)}");
+            Scenes.Register();
+            if (options.ScreenshotPath != null) ScreenshotAfter(host, options.ScreenshotPath, options.Frames);
+            if (Environment.GetEnvironmentVariable(StartupProbeEnv) == "1") ReportFirstFrameOfSceneOne(host);
+            SceneManager.LoadScene(0);
+            host.Run();
+        }
+        Log.Info("[Fizzmarlow] Closed");
+        return 0;
+    }
+
+    /// <summary>
+    /// A build outside the source tree (a private artifacts folder) has no content/ above it; then the
+    /// content/ of the tree it was built from is used, unless FIZZMARLOW_CONTENT says otherwise.
+    /// </summary>
+    private static void UseSourceContentWhenNoneShips()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataPaths.ContentEnv))) return;
+        if (Directory.Exists(Path.Combine(DataPaths.ContentRoot, "fonts"))) return;
+        var built = typeof(GameMain).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .OfType<System.Reflection.AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "SourceContentRoot")?.Value;
+        if (built != null && Directory.Exists(built)) DataPaths.Configure(contentRoot: built);
+    }
+
+    private static FileLogSink? OpenFileLog()
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(DataPaths.LogsPath, "fizzmarlow.log"));
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Fizzmarlow: the log file could not be opened: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>--screenshot: after the given frame is drawn, write it as PNG and quit.</summary>
+    private static void ScreenshotAfter(DesktopHost host, string path, int frames)
+    {
+        host.FrameRendered += () =>
+        {
+            if (host.FrameCount != frames) return;
+            try
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllBytes(full, host.CaptureScreen().EncodePng());
+                Console.WriteLine($"screenshot {full}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                Log.Error($"[Fizzmarlow] Screenshot {path} could not be written: {e.Message}");
+            }
+            Application.Quit();
+        };
+    }
+
+    /// <summary>The startup probe: the first drawn frame of scene 1 ends the run and reports the time.</summary>
+    private static void ReportFirstFrameOfSceneOne(DesktopHost host)
+    {
+        host.FrameRendered += () =>
+        {
+            if (SceneManager.ActiveScene.BuildIndex != 1 || Application.QuitRequested) return;
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Console.WriteLine(FormattableString.Invariant($"scene1 frame {host.FrameCount} at {sinceStart.TotalMilliseconds:0} ms"));
+            Application.Quit();
+        };
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+
+namespace Fizzmarlow;
+
+/// <summary>The command line, parsed. <see cref="Parse"/> never throws: problems come back as <see cref="Error"/>.</summary>
+public sealed class LaunchOptions
+{
+    public const int DefaultWidth = 600, DefaultHeight = 1000;
+    public const int MinWidth = 360, MinHeight = 600;
+    public const int DefaultScreenshotFrames = 120;
+
+    public const string Usage = """
+        Fizzmarlow - a Halloween colour-by-number game
+
+        Usage: Fizzmarlow [options]
+          --data-dir DIR          keep the player's data in DIR (default: FIZZMARLOW_DATA, else the user's
+                                  application-data folder + Fizzmarlow)
+          --window WxH            initial window size in pixels (default 600x1000, at least 360x600)
+          --screenshot PATH       save a PNG of the window after --frames frames, then exit
+          --frames N              frames to run before the screenshot (default 120)
+          --automation PORT       answer test requests on 127.0.0.1:PORT (0 picks a free port; off by default)
+          --bench NAME            run a benchmark scenario and print its figures (startup, frame)
+          --help                  show this text
+        """;
+
+    public string? DataDir { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool WindowGiven { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public int Frames { get; private set; } = DefaultScreenshotFrames;
+    public bool FramesGiven { get; private set; }
+    public int? AutomationPort { get; private set; }
+    public string? Bench { get; private set; }
+    public bool Help { get; private set; }
+    public string? Error { get; private set; }
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count && o.Error == null; i++)
+        {
+            string arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count) return args[++i];
+                o.Error = $"{arg} needs a value";
+                return null;
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    o.Help = true;
+                    break;
+                case "--data-dir":
+                    if (Value() is { } dir)
+                    {
+                        if (dir.Length == 0 || dir.IndexOf('\0') >= 0) o.Error = "--data-dir needs a folder";
+                        else o.DataDir = dir;
+                    }
+                    break;
+                case "--window":
+                    if (Value() is { } size)
+                    {
+                        if (!TryParseSize(size, out int w, out int h)) o.Error = $"--window expects WxH from {MinWidth}x{MinHeight} to 16384x16384, e.g. 600x1000, not \"{size}\"";
+                        else { o.Width = w; o.Height = h; o.WindowGiven = true; }
+                    }
+                    break;
+                case "--screenshot":
+                    if (Value() is { } path)
+                    {
+                        if (path.Length == 0 || path.IndexOf('\0') >= 0) o.Error = "--screenshot needs a file path";
+                        else o.ScreenshotPath = path;
+                    }
+                    break;
+                case "--frames":
+                    if (Value() is { } frames)
+                    {
+                        if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1_000_000)
+                            o.Error = $"--frames expects a whole number from 1 to 1000000, not \"{frames}\"";
+                        else { o.Frames = n; o.FramesGiven = true; }
+                    }
+                    break;
+                case "--automation":
+                    if (Value() is { } port)
+                    {
+                        if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int p) || p > 65535)
+                            o.Error = $"--automation expects a port from 0 to 65535, not \"{port}\"";
+                        else o.AutomationPort = p;
+                    }
+                    break;
+                case "--bench":
+                    if (Value() is { } name)
+                    {
+                        if (name.Length == 0) o.Error = "--bench needs a scenario name";
+                        else o.Bench = name;
+                    }
+                    break;
+                default:
+                    o.Error = $"unknown option \"{args[i]}\"";
+                    break;
+            }
+        }
+        if (o.Error == null && o.FramesGiven && o.ScreenshotPath == null)
+            o.Error = "--frames only goes with --screenshot";
+        return o;
+    }
+
+    /// <summary>"WxH" with both sides from the minimum window size up to 16384.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)) return false;
+        return width >= MinWidth && height >= MinHeight && width <= 16384 && height <= 16384;
+    }
+}

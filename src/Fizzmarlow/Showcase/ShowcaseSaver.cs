@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text;
+using Qorra.Engine;
+using Qorra.Engine.Desktop;
+
+namespace Fizzmarlow;
+
+/// <summary>
+/// "Keep saving": while on, every frame rewrites two save files (atomically, like the game's saves) and a
+/// preference, so a test can kill the process or close the window in the middle of a save. When the game
+/// quits it writes once more and marks the file as closed cleanly.
+/// </summary>
+internal sealed class ShowcaseSaver : Component
+{
+    public const string CounterKey = "showcase_saves";
+
+    public UiText? label;
+
+    private bool saving;
+    private int saves;
+    private string? padding;
+
+    public static string SaveFolder => Path.Combine(DataPaths.PersistentDataPath, "SaveFiles");
+
+    protected override void OnCreated()
+    {
+        saves = PlayerPrefs.GetInt(CounterKey, 0);
+        AutomationState.Set("saving", () => saving ? "on" : "off");
+        AutomationState.Set("saves", () => saves.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void Toggle()
+    {
+        saving = !saving;
+        if (label != null) label.Text = saving ? "Saving…" : "Keep saving";
+    }
+
+    protected override void OnUpdate()
+    {
+        if (saving) Save(closing: false);
+    }
+
+    protected override void OnQuit()
+    {
+        if (saves > 0 || saving) Save(closing: true);
+    }
+
+    private void Save(bool closing)
+    {
+        saves++;
+        // Big enough that a write takes a while, so a kill often lands inside one.
+        padding ??= new string('*', 256 * 1024);
+        var dir = SaveFolder;
+        Directory.CreateDirectory(dir);
+        var json = new StringBuilder()
+            .Append("{\"saves\":").Append(saves.ToString(CultureInfo.InvariantCulture))
+            .Append(",\"closedCleanly\":").Append(closing ? "true" : "false")
+            .Append(",\"padding\":\"").Append(padding).Append("\"}").ToString();
+        try
+        {
+            SafeFile.WriteAllTextAtomic(Path.Combine(dir, "showcase.json"), json);
+            SafeFile.WriteAllTextAtomic(Path.Combine(dir, "showcase_small.json"),
+                "{\"saves\":" + saves.ToString(CultureInfo.InvariantCulture) + "}");
+            PlayerPrefs.SetInt(CounterKey, saves);
+        }
+        catch (IOException e)
+        {
+            Log.Error($"[ShowcaseSaver] Save failed: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,253 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Qorra.Engine.Desktop;
+
+/// <summary>
+/// Runs the engine's frame loop in a raylib window: the GPU renderer, mouse/touch/keyboard, the sound device
+/// (silent without one), window focus and minimising as app pause, F11 for fullscreen, and the close button,
+/// SIGTERM or Ctrl+C as a quit that lets OnQuit save before the process ends.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopHostOptions options;
+    private readonly List<Action> afterRender = [];
+    private readonly Stopwatch frameClock = new();
+    private readonly List<PosixSignalRegistration> signals = [];
+    private volatile bool signalQuit;
+    private bool hadFocus;
+    private bool disposed;
+
+    /// <summary>Opens the window. Throws <see cref="DesktopUnavailableException"/> when there is no display.</summary>
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        this.options = options ?? new DesktopHostOptions();
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new DesktopUnavailableException(
+                "No display: set DISPLAY, or run inside a virtual one: xvfb-run -a -s \"-screen 0 1280x1024x24\" <command>");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (this.options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(this.options.Width, this.options.Height, this.options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new DesktopUnavailableException("The window could not be opened (no OpenGL 3.3 display?)");
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(this.options.MinWidth, this.options.MinHeight);
+        SetIcon(this.options.IconPath);
+
+        Renderer = new GpuRenderer();
+        Input = new RaylibInputSource();
+        AudioBackend = this.options.Audio ? RaylibAudioBackend.Create() : new SilentAudioBackend();
+        Qorra.Engine.Audio.Backend = AudioBackend;
+        Loop = new GameLoop(Renderer, Input);
+        UpdateScreen();
+
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    signalQuit = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+
+        if (this.options.AutomationPort is { } port)
+        {
+            Automation = new AutomationServer(port);
+            RegisterAutomation(Automation);
+            Automation.Start();
+        }
+    }
+
+    public GameLoop Loop { get; }
+    public GpuRenderer Renderer { get; }
+    public RaylibInputSource Input { get; }
+    public IAudioBackend AudioBackend { get; }
+    public AutomationServer? Automation { get; }
+
+    /// <summary>Frames run so far by this host.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Set once the loop has ended (after OnQuit).</summary>
+    public bool Finished => Loop.HasQuit || disposed;
+
+    /// <summary>Runs the action once, right after the next frame has been drawn and before it is shown.</summary>
+    public void AfterNextRender(Action action) => afterRender.Add(action);
+
+    /// <summary>Runs after every frame's render (screenshots, benchmarks). Main thread.</summary>
+    public event Action? FrameRendered;
+
+    /// <summary>The window's pixels as the last frame drew them. Valid only inside an after-render callback.</summary>
+    public Texture CaptureScreen() => Renderer.ReadPixels(null, new RectInt(0, 0, Renderer.ScreenWidth, Renderer.ScreenHeight));
+
+    /// <summary>Runs frames until the game quits or the window is closed.</summary>
+    public void Run()
+    {
+        while (Step()) { }
+    }
+
+    /// <summary>One frame; false once the loop has ended.</summary>
+    public bool Step()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (Loop.HasQuit) return false;
+        if ((Raylib.WindowShouldClose() || signalQuit) && !Application.QuitRequested)
+        {
+            Log.Info("[DesktopHost] Close requested");
+            Application.Quit();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+        bool minimised = Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused();
+        hadFocus |= focused;
+        // Without a window manager (a bare X server) focus may never arrive: only losing it pauses.
+        bool paused = minimised || (hadFocus && !focused);
+        if (paused != Application.IsPaused) Loop.SetPaused(paused);
+
+        UpdateScreen();
+        float dt = frameClock.IsRunning ? (float)frameClock.Elapsed.TotalSeconds : 1f / 60f;
+        frameClock.Restart();
+
+        Raylib.BeginDrawing();
+        // A defined back buffer even when nothing draws to the screen this frame.
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Loop.RunFrame(dt);
+        Qorra.Engine.Audio.Update(Time.UnscaledDeltaTime);
+        FrameCount++;
+        if (afterRender.Count > 0)
+        {
+            var pending = afterRender.ToArray();
+            afterRender.Clear();
+            foreach (var action in pending)
+            {
+                try { action(); }
+                catch (Exception e) { Log.Error($"[DesktopHost] After-render action failed: {e}"); }
+            }
+        }
+        try { FrameRendered?.Invoke(); }
+        catch (Exception e) { Log.Error($"[DesktopHost] FrameRendered handler failed: {e}"); }
+        Raylib.EndDrawing();
+
+        // Minimised: nothing to show, so keep working (saves, timers) at a gentle pace.
+        if (minimised) Thread.Sleep(50);
+        return !Loop.HasQuit;
+    }
+
+    private void UpdateScreen()
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        float dpi = 96f * (scale.X > 0 ? scale.X : 1f);
+        Loop.SetScreen(Renderer.ScreenWidth, Renderer.ScreenHeight, null, dpi);
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var image = Raylib.LoadImageFromMemory(".png", bytes);
+            if (image.Width <= 0) return;
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+            Raylib.UnloadImage(image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[DesktopHost] Window icon {path} could not be read: {e.Message}");
+        }
+    }
+
+    /// <summary>Engine-level requests: window id and size, screenshots, object rectangles, named state, frame, quit.</summary>
+    private void RegisterAutomation(AutomationServer server)
+    {
+        server.Register("window", (_, reply) =>
+        {
+            unsafe { reply("ok " + ((long)Raylib.GetWindowHandle()).ToString(CultureInfo.InvariantCulture)); }
+        });
+        server.Register("size", (_, reply) =>
+            reply(FormattableString.Invariant($"ok {Renderer.ScreenWidth} {Renderer.ScreenHeight}")));
+        server.Register("frame", (_, reply) =>
+            reply("ok " + Time.FrameCount.ToString(CultureInfo.InvariantCulture)));
+        server.Register("scene", (_, reply) =>
+            reply(FormattableString.Invariant($"ok {SceneManager.ActiveScene.BuildIndex} {SceneManager.ActiveScene.Name}")));
+        server.Register("screenshot", (_, reply) => AfterNextRender(() =>
+            reply("ok " + Convert.ToBase64String(CaptureScreen().EncodePng()))));
+        server.Register("rect", (path, reply) =>
+        {
+            var obj = FindObject(path);
+            if (obj == null) { reply($"error no object {path}"); return; }
+            var rect = obj.GetComponent<UiRect>();
+            if (rect == null || !obj.ActiveInHierarchy) { reply($"error {path} is not an active UI object"); return; }
+            var b = ScreenBounds(rect);
+            reply(FormattableString.Invariant($"ok {b.X:0.##} {b.Y:0.##} {b.Width:0.##} {b.Height:0.##}"));
+        });
+        server.Register("state", (name, reply) =>
+            reply(AutomationState.TryGet(name, out var v) ? "ok " + v : $"error no state {name}"));
+        server.Register("quit", (_, reply) =>
+        {
+            Application.Quit();
+            reply("ok");
+        });
+    }
+
+    /// <summary>The UI object at "Root/child/grandchild" in the loaded scenes (kept objects included).</summary>
+    public static SceneObject? FindObject(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        foreach (var rect in SceneObject.FindObjectsOfType<UiRect>(includeInactive: true))
+            if (!rect.SceneObject.IsDestroyed && PathOf(rect.SceneObject) == path) return rect.SceneObject;
+        return null;
+    }
+
+    public static string PathOf(SceneObject obj) => obj.Parent == null ? obj.Name : PathOf(obj.Parent) + "/" + obj.Name;
+
+    /// <summary>Screen-pixel bounds of a UI rect (overlay canvases draw in screen pixels).</summary>
+    public static Rect ScreenBounds(UiRect rect)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rect.GetWorldCorners(c);
+        float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
+        float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));
+        float y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// Ends cleanly: work posted by savers still runs, the preference store is checkpointed, then the device,
+    /// the GL objects and the window go.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var s in signals) s.Dispose();
+        Automation?.Dispose();
+        // Completions posted by background writers during OnQuit still get their turn.
+        for (int i = 0; i < 3; i++)
+        {
+            MainThread.RunPending();
+            Thread.Sleep(10);
+        }
+        try { PlayerPrefs.Close(); }
+        catch (Exception e) { Log.Error($"[DesktopHost] Closing the preference store failed: {e.Message}"); }
+        Loop.Dispose();
+        Qorra.Engine.Audio.Backend = new SilentAudioBackend();
+        AudioBackend.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

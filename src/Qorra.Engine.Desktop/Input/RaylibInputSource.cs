@@ -1,0 +1,87 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Qorra.Engine.Desktop;
+
+/// <summary>
+/// Mouse, touch and keyboard from raylib, in framebuffer pixels with the origin at the bottom left (raylib
+/// reports window coordinates, y down, which may differ from the framebuffer on high-DPI screens).
+/// The mouse is pointer 0; real touch points are pointers 1 and up. raylib on the desktop repeats the held
+/// left button as a touch point at the mouse position; that echo is not a second pointer.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey[] Raylib)[] KeyMap = BuildKeyMap();
+    private float plusUntil, minusUntil;
+
+    public void Poll(InputFrame frame)
+    {
+        int fbW = Math.Max(1, Raylib.GetRenderWidth()), fbH = Math.Max(1, Raylib.GetRenderHeight());
+        int winW = Math.Max(1, Raylib.GetScreenWidth()), winH = Math.Max(1, Raylib.GetScreenHeight());
+        float sx = (float)fbW / winW, sy = (float)fbH / winH;
+        Vector2 ToPixels(Vector2 p) => new(p.X * sx, fbH - p.Y * sy);
+
+        var mouse = Raylib.GetMousePosition();
+        frame.ReportPointer(0, ToPixels(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        frame.SetMouseButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
+        frame.SetMouseButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        // X11 buttons 8 and 9 (back, forward) arrive as raylib's "side" and "extra".
+        frame.SetMouseButton(PointerButton.Back,
+            Raylib.IsMouseButtonDown(MouseButton.Side) || Raylib.IsMouseButtonDown(MouseButton.Back));
+        frame.SetMouseButton(PointerButton.Forward,
+            Raylib.IsMouseButtonDown(MouseButton.Extra) || Raylib.IsMouseButtonDown(MouseButton.Forward));
+        frame.Wheel = Raylib.GetMouseWheelMove();
+
+        int touches = Raylib.GetTouchPointCount();
+        bool echo = touches == 1 && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), mouse) < 0.25f;
+        if (!echo)
+            for (int i = 0; i < touches; i++)
+                frame.ReportPointer(1 + Math.Max(0, Raylib.GetTouchPointId(i)), ToPixels(Raylib.GetTouchPosition(i)), true);
+
+        foreach (var (key, keys) in KeyMap)
+        {
+            bool down = false;
+            foreach (var k in keys) down |= Raylib.IsKeyDown(k);
+            frame.SetKey(key, down);
+        }
+
+        // '+' and '-' are characters on most layouts (shift + '=' on US keyboards): typed ones count as the
+        // key for a moment, long enough for the game to see the press.
+        float now = (float)Raylib.GetTime();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c == '+') plusUntil = now + 0.05f;
+            else if (c == '-') minusUntil = now + 0.05f;
+        }
+        if (now < plusUntil) frame.SetKey(Key.Plus, true);
+        if (now < minusUntil) frame.SetKey(Key.Minus, true);
+    }
+
+    private static (Key, KeyboardKey[])[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey[])>();
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, [KeyboardKey.A + i]));
+        for (int i = 0; i < 10; i++)
+        {
+            map.Add((Key.Digit0 + i, [KeyboardKey.Zero + i]));
+            map.Add((Key.Keypad0 + i, [KeyboardKey.Kp0 + i]));
+        }
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, [KeyboardKey.F1 + i]));
+        map.AddRange([
+            (Key.Up, [KeyboardKey.Up]), (Key.Down, [KeyboardKey.Down]),
+            (Key.Left, [KeyboardKey.Left]), (Key.Right, [KeyboardKey.Right]),
+            (Key.Escape, [KeyboardKey.Escape]), (Key.Enter, [KeyboardKey.Enter]),
+            (Key.KeypadEnter, [KeyboardKey.KpEnter]), (Key.Space, [KeyboardKey.Space]),
+            (Key.Backspace, [KeyboardKey.Backspace]), (Key.Tab, [KeyboardKey.Tab]),
+            (Key.Delete, [KeyboardKey.Delete]), (Key.Insert, [KeyboardKey.Insert]),
+            (Key.Home, [KeyboardKey.Home]), (Key.End, [KeyboardKey.End]),
+            (Key.PageUp, [KeyboardKey.PageUp]), (Key.PageDown, [KeyboardKey.PageDown]),
+            (Key.Minus, [KeyboardKey.Minus]), (Key.Equals, [KeyboardKey.Equal]),
+            (Key.KeypadPlus, [KeyboardKey.KpAdd]), (Key.KeypadMinus, [KeyboardKey.KpSubtract]),
+            (Key.Shift, [KeyboardKey.LeftShift, KeyboardKey.RightShift]),
+            (Key.Control, [KeyboardKey.LeftControl, KeyboardKey.RightControl]),
+            (Key.Alt, [KeyboardKey.LeftAlt, KeyboardKey.RightAlt]),
+        ]);
+        return map.ToArray();
+    }
+}

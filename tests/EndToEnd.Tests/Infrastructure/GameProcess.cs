@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Sockets;
+using System.Text;
+using Qorra.Engine;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// The real game, started from its build output with a fresh data folder and the automation channel, on the
+/// test display. Input goes through the X server (xdotool), exactly as a player's would.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly StringBuilder output = new();
+    private TcpClient? client;
+    private StreamReader? reader;
+    private StreamWriter? writer;
+    private readonly bool ownsDataDir;
+
+    public string DataDir { get; }
+    public long WindowId { get; private set; }
+
+    private GameProcess(Process process, string dataDir, bool ownsDataDir)
+    {
+        this.process = process;
+        DataDir = dataDir;
+        this.ownsDataDir = ownsDataDir;
+    }
+
+    /// <summary>Starts the game and waits until the automation channel answers and the window exists.</summary>
+    public static GameProcess Start(string? dataDir = null, string window = "600x1000", params string[] extra)
+    {
+        string display = XDisplay.Name;
+        bool owns = dataDir == null;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "fizz-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+
+        var psi = GameBuild.StartInfo();
+        foreach (var a in new[] { "--data-dir", dataDir, "--automation", "0", "--window", window }) psi.ArgumentList.Add(a);
+        foreach (var a in extra) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+        var game = new GameProcess(p, dataDir, owns);
+        var port = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (game.output) game.output.AppendLine(e.Data);
+            const string marker = "automation port ";
+            if (e.Data.StartsWith(marker, StringComparison.Ordinal)
+                && int.TryParse(e.Data.AsSpan(marker.Length), CultureInfo.InvariantCulture, out int n))
+                port.TrySetResult(n);
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (game.output) game.output.AppendLine(e.Data); };
+        p.Exited += (_, _) => port.TrySetException(new InvalidOperationException("the game exited early"));
+        p.EnableRaisingEvents = true;
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            if (!port.Task.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("no automation port announced");
+            game.Connect(port.Task.Result);
+            game.WindowId = long.Parse(game.Ask("window"), CultureInfo.InvariantCulture);
+        }
+        catch (Exception e)
+        {
+            var log = game.Output;
+            game.Dispose();
+            throw new InvalidOperationException($"The game did not come up: {e.Message}\n{log}", e);
+        }
+        return game;
+    }
+
+    public string Output
+    {
+        get { lock (output) return output.ToString(); }
+    }
+
+    public bool HasExited => process.HasExited;
+    public int ExitCode => process.ExitCode;
+
+    private void Connect(int port)
+    {
+        client = new TcpClient();
+        client.Connect("127.0.0.1", port);
+        var stream = client.GetStream();
+        reader = new StreamReader(stream, new UTF8Encoding(false));
+        writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+    }
+
+    /// <summary>Sends one request; returns the payload of an "ok" reply, throws on "error".</summary>
+    public string Ask(string request)
+    {
+        writer!.WriteLine(request);
+        var line = reader!.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30))) throw new TimeoutException($"no reply to {request}\n{Output}");
+        var reply = line.Result ?? throw new IOException($"the game closed the channel during {request}\n{Output}");
+        if (reply.StartsWith("ok", StringComparison.Ordinal)) return reply.Length > 3 ? reply[3..] : "";
+        throw new InvalidOperationException($"{request}: {reply}");
+    }
+
+    /// <summary>Screen rectangle of the object at the path, in window pixels with the origin at the bottom left.</summary>
+    public RectInt Rect(string objectPath)
+    {
+        var parts = Ask("rect " + objectPath).Split(' ');
+        int P(int i) => (int)Math.Round(double.Parse(parts[i], CultureInfo.InvariantCulture));
+        return new RectInt(P(0), P(1), P(2), P(3));
+    }
+
+    public (int Width, int Height) WindowSize()
+    {
+        var parts = Ask("size").Split(' ');
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
+    public string State(string name) => Ask("state " + name);
+
+    /// <summary>What the window shows now, as a texture (row 0 at the bottom).</summary>
+    public Texture Screenshot()
+    {
+        var png = Convert.FromBase64String(Ask("screenshot"));
+        return Texture.Decode(png, "screenshot") ?? throw new InvalidDataException("the screenshot is not a PNG");
+    }
+
+    /// <summary>Moves the real pointer to the middle of the object and clicks the left button, through X.</summary>
+    public void Click(string objectPath)
+    {
+        var r = Rect(objectPath);
+        var (_, height) = WindowSize();
+        int x = r.X + r.Width / 2, y = height - (r.Y + r.Height / 2);
+        Xdotool("mousemove", "--window", WindowId.ToString(CultureInfo.InvariantCulture),
+            x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(50);
+        Xdotool("click", "1");
+    }
+
+    /// <summary>Waits until the named state has the value (the game reacts in its next frames).</summary>
+    public void WaitForState(string name, string value, TimeSpan? timeout = null)
+    {
+        var sw = Stopwatch.StartNew();
+        string last = "";
+        while (sw.Elapsed < (timeout ?? TimeSpan.FromSeconds(15)))
+        {
+            last = State(name);
+            if (last == value) return;
+            Thread.Sleep(30);
+        }
+        throw new TimeoutException($"state {name} stayed \"{last}\", expected \"{value}\"");
+    }
+
+    /// <summary>The close button: an ordinary close request to the window.</summary>
+    public void RequestClose() => X11Window.RequestClose(WindowId);
+
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit(10_000);
+    }
+
+    public bool WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout)) return false;
+        process.WaitForExit();
+        return true;
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var tool = Tools.Find("xdotool") ?? throw new InvalidOperationException(
+            "xdotool is not installed (./test.sh installs it when run as root)");
+        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = XDisplay.Name;
+        using var p = Process.Start(psi)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)}: {err}");
+    }
+
+    public void Dispose()
+    {
+        try { client?.Dispose(); } catch { }
+        if (!process.HasExited) Kill();
+        process.Dispose();
+        if (ownsDataDir)
+        {
+            try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
