@@ -1,1 +1,3 @@
-System.Console.WriteLine("placeholder");
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Qorra.Engine.Bench.UiFrameBench).Assembly).Run(args);
