@@ -56,7 +56,7 @@ public sealed class Canvas : Component
     /// <summary>Pixels per canvas unit. Settable only in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ScaleFactor
     {
-        get { UpdateSize(); return scaleFactor; }
+        get => scaleFactor;
         set
         {
             manualScale = value > 0 ? value : 1f;
@@ -106,9 +106,17 @@ public sealed class Canvas : Component
 
     protected override void OnDestroyed() => UiSystem.Unregister(this);
 
+    /// <summary>False for a canvas inside another canvas: it is laid out and drawn as part of that one.</summary>
+    public bool IsRootCanvas => SceneObject.Parent == null || Of(SceneObject.Parent) == null;
+
     /// <summary>Keeps the canvas rect over the whole screen or target at the current scale.</summary>
     internal void UpdateSize()
     {
+        if (!IsRootCanvas)
+        {
+            scaleFactor = Of(SceneObject.Parent!)!.ScaleFactor;
+            return;
+        }
         int w = Math.Max(1, PixelWidth), h = Math.Max(1, PixelHeight);
         float s = ScaleMode == CanvasScaleMode.ScaleWithScreenSize
             ? UiRectMath.ScaleFactor(new Vector2(w, h), referenceResolution, match)

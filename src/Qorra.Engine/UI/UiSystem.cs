@@ -57,6 +57,7 @@ internal sealed class UiSystem : IFrameSystem
     public void EventStage()
     {
         SortCanvases();
+        for (int c = 0; c < sortedCount; c++) sorted[c].UpdateSize();
         Events.Process(this);
     }
 
@@ -133,7 +134,7 @@ internal sealed class UiSystem : IFrameSystem
             var c = canvases[i];
             if (c.SceneObject.IsDestroyed || !c.IsActiveAndEnabled) continue;
             // A canvas inside another canvas is drawn as part of it.
-            if (c.SceneObject.Parent != null && Canvas.Of(c.SceneObject.Parent) != null) continue;
+            if (!c.IsRootCanvas) continue;
             int j = sortedCount++;
             while (j > 0 && sorted[j - 1].SortOrder > c.SortOrder)
             {

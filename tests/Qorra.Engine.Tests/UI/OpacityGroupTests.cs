@@ -43,6 +43,11 @@ public class OpacityGroupTests
         var group = popup.SceneObject.AddComponent<OpacityGroup>();
         host.Step();
         Assert.Same(popup.SceneObject, EventSystem.Current.Raycast(new Vector2(50, 50)));
+        // an invisible group still catches pointers (a faded-out back button stays clickable)...
+        group.Alpha = 0;
+        host.Step();
+        Assert.Same(popup.SceneObject, EventSystem.Current.Raycast(new Vector2(50, 50)));
+        // ...until it stops receiving input
         group.ReceivesInput = false;
         host.Step();
         Assert.Same(back.SceneObject, EventSystem.Current.Raycast(new Vector2(50, 50)));
