@@ -157,8 +157,96 @@ public static class Utilities
     /// <summary>Milliseconds since 1970-01-01 UTC.</summary>
     public static double SystemTimeInMilliseconds() => (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
 
-    public static float XScale(float screenWidth) => screenWidth / 1080f;
-    public static float YScale(float screenHeight) => screenHeight / 1920f;
+    public static float XScale() => Screen.Width / 1080f;
+    public static float YScale() => Screen.Height / 1920f;
+
+    /// <summary>Width of the main camera's orthographic view in world units (0 without a camera).</summary>
+    public static float WorldWidth()
+    {
+        var cam = Camera.Main;
+        return cam == null ? 0f : 2f * cam.OrthographicSize * cam.Aspect;
+    }
+
+    public static float WorldHeight()
+    {
+        var cam = Camera.Main;
+        return cam == null ? 0f : 2f * cam.OrthographicSize;
+    }
+
+    /// <summary>Makes a grid's cells square and sized to fill it exactly, by its fixed column count or else its row count.</summary>
+    public static void SetGridCellSize(GridLayout gridLayoutGroup)
+    {
+        var size = gridLayoutGroup.Rect.Size;
+        var p = gridLayoutGroup.Padding;
+        float cell = GridCellSize(gridLayoutGroup.Constraint == GridConstraint.FixedColumnCount, gridLayoutGroup.ConstraintCount,
+            size, gridLayoutGroup.Spacing, p.Left, p.Right, p.Top, p.Bottom);
+        gridLayoutGroup.CellSize = new Vector2(cell, cell);
+    }
+
+    /// <summary>The nearest canvas at or above the object, or null.</summary>
+    public static Canvas? GetCanvas(SceneObject obj) => Canvas.Of(obj);
+
+    /// <summary>
+    /// The camera a canvas is seen through. Overlay canvases have none; render-target canvases draw in target
+    /// pixels without a camera, so this engine has none to give either and UI maths works in pixels directly.
+    /// </summary>
+    public static Camera? GetCanvasCamera(SceneObject canvasChild)
+    {
+        _ = canvasChild;
+        return null;
+    }
+
+    /// <summary>Screen position of the first touch while one is active, else (0, 0).</summary>
+    public static Vector2 MousePosition()
+    {
+        for (int i = 0; i < Input.PointerCount; i++)
+        {
+            var p = Input.GetPointer(i);
+            if (p.Id != 0 && (p.IsDown || p.ReleasedThisFrame)) return p.Position;
+        }
+        return Vector2.Zero;
+    }
+
+    private static bool FirstTouch(out PointerState touch)
+    {
+        for (int i = 0; i < Input.PointerCount; i++)
+        {
+            var p = Input.GetPointer(i);
+            if (p.Id != 0)
+            {
+                touch = p;
+                return true;
+            }
+        }
+        touch = default;
+        return false;
+    }
+
+    public static bool MouseDown() =>
+        Input.GetMouseButtonDown(PointerButton.Left) || (FirstTouch(out var t) && t.PressedThisFrame);
+
+    public static bool MouseUp() =>
+        Input.GetMouseButtonUp(PointerButton.Left) || (FirstTouch(out var t) && t.ReleasedThisFrame);
+
+    public static bool MouseNone() =>
+        !Input.GetMouseButton(PointerButton.Left) && !Input.GetMouseButton(PointerButton.Right) && !FirstTouch(out _);
+
+    /// <summary>Destroys every child, last first.</summary>
+    public static void DestroyAllChildren(SceneObject parent)
+    {
+        for (int i = parent.Children.Count - 1; i >= 0; i--) SceneObject.Destroy(parent.Children[i]);
+    }
+
+    /// <summary>Replaces the alpha of a graphic's colour.</summary>
+    public static void SetAlpha(Graphic graphic, float alpha) => graphic.Color = graphic.Color.WithAlpha(alpha);
+
+    /// <summary>The pivot of <paramref name="from"/> expressed in the local space of <paramref name="to"/>.</summary>
+    public static Vector2 SwitchToRect(UiRect from, UiRect to)
+    {
+        var world = from.Transform.Position;
+        var local = to.Transform.InverseTransformPoint(world);
+        return new Vector2(local.X, local.Y);
+    }
 
     public static char CharToLower(char c) => c is >= 'A' and <= 'Z' ? (char)(c + 32) : c;
 
