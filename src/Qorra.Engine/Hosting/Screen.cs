@@ -30,6 +30,7 @@ public static class Screen
         safeArea = safe;
         Dpi = dpi > 0 ? dpi : 96f;
         Version++;
-        Changed?.Invoke();
+        try { Changed?.Invoke(); }
+        catch (Exception e) { Log.Error($"[Screen] Changed handler failed: {e}"); }
     }
 }

@@ -163,7 +163,8 @@ public static class SceneManager
         SceneWorld.MarkHierarchyChanged();
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) roots[i].RefreshActive();
-        SceneLoaded?.Invoke(scene);
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception e) { Log.Error($"[SceneManager] SceneLoaded handler failed: {e}"); }
     }
 
     private static void Unload(Scene scene)
@@ -172,7 +173,8 @@ public static class SceneManager
         foreach (var root in roots) root.DestroyNow();
         scene.Roots.Clear();
         scene.IsLoaded = false;
-        SceneUnloaded?.Invoke(scene);
+        try { SceneUnloaded?.Invoke(scene); }
+        catch (Exception e) { Log.Error($"[SceneManager] SceneUnloaded handler failed: {e}"); }
     }
 
     /// <summary>Destroys every object (with their hooks) and starts over with an empty untitled scene.</summary>

@@ -407,7 +407,8 @@ public sealed class SceneObject
         TearDownTree();
         if (oldParent != null)
         {
-            oldParent.children.Remove(this);
+            // A parent that is being torn down walks its children by index: leave its list alone.
+            if (!oldParent.destroying) oldParent.children.Remove(this);
             parent = null;
         }
         else
@@ -420,6 +421,7 @@ public sealed class SceneObject
 
     private void TearDownTree()
     {
+        if (IsDestroyed) return;
         destroying = true;
         activeInHierarchy = false;
         for (int i = 0; i < components.Count; i++) components[i].TearDown();

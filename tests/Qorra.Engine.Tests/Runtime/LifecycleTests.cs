@@ -293,4 +293,26 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(2, SceneObject.FindObjectsOfType<Recorder>(includeInactive: true).Length);
         Assert.Same(inB, b.GetComponent<Component>());
     }
+
+    private sealed class SiblingKiller : Component
+    {
+        public SceneObject? Victim;
+        protected override void OnDestroyed() => SceneObject.DestroyImmediate(Victim);
+    }
+
+    [Fact]
+    public void DestroyingASiblingFromOnDestroyed_StillTearsDownEveryChild()
+    {
+        var parent = new SceneObject("parent");
+        var first = new SceneObject("first", parent);
+        var second = new SceneObject("second", parent);
+        var third = new SceneObject("third", parent);
+        first.AddComponent<SiblingKiller>().Victim = second;
+        third.AddComponent<Recorder>();
+        journal.Take();
+
+        SceneObject.DestroyImmediate(parent);
+        Assert.True(first.IsDestroyed && second.IsDestroyed && third.IsDestroyed);
+        Assert.Equal(["third:Disabled", "third:Destroyed"], journal.Take());
+    }
 }
