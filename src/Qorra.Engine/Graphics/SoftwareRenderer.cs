@@ -97,13 +97,19 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         var inside = RectInt.Intersect(rect, new RectInt(0, 0, surface.Width, surface.Height));
         if (inside.IsEmpty) return result;
         var info = new SKImageInfo(inside.Width, inside.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var block = new Color32[inside.Width * inside.Height];
+        bool whole = inside == rect;
+        var block = whole ? result.Pixels : new Color32[inside.Width * inside.Height];
         unsafe
         {
             fixed (Color32* ptr = block)
                 surface.Bitmap.PeekPixels().ReadPixels(info, (IntPtr)ptr, inside.Width * 4, inside.X, inside.Y);
         }
         // Surface rows are already bottom first; only the offset into the requested rect remains.
+        if (whole)
+        {
+            result.Apply();
+            return result;
+        }
         int dx = inside.X - rect.X, dy = inside.Y - rect.Y;
         for (int y = 0; y < inside.Height; y++)
             Array.Copy(block, y * inside.Width, result.Pixels, (y + dy) * rect.Width + dx, inside.Width);
