@@ -30,6 +30,7 @@ public static class PainterTracer
     const int MaxComponentsPerColor = 34;
     const float LineHalfWidth = 1.15f;
     const int MinFillArea = 90;
+    const float MinLabelRadius = 3f; // thinner slivers cannot be tapped; they become ink
     const int MaxRegionsPerGroup = 40;
 
     public static PainterTraceResult Trace(byte[] rgba, int w, int h)
@@ -112,7 +113,7 @@ public static class PainterTracer
         for (int f = 0; f < fills; f++)
         {
             int label = labels[firsts[f]];
-            if (label == Ink || areas[f] < MinFillArea || best[f] < 0 || dist[best[f]] < 2.25f) continue;
+            if (label == Ink || areas[f] < MinFillArea || best[f] < 0 || dist[best[f]] < MinLabelRadius * MinLabelRadius) continue;
             keep[f] = true;
             if (!byColor.TryGetValue(palette[label], out var list)) byColor[palette[label]] = list = [];
             list.Add(f);
