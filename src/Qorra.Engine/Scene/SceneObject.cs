@@ -369,6 +369,41 @@ public sealed class SceneObject
         SceneWorld.QueueDestroy(obj);
     }
 
+    /// <summary>Destroys the object at the end of the first frame whose game time has passed the delay.</summary>
+    public static void Destroy(SceneObject? obj, float delaySeconds)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (delaySeconds <= 0f) SceneWorld.QueueDestroy(obj);
+        else SceneWorld.QueueDestroy(obj, Time.TimeSinceStartPrecise + delaySeconds);
+    }
+
+    /// <summary>First active object with this name in the loaded scenes (hierarchy order, depth first), or null.</summary>
+    public static SceneObject? FindByName(string name)
+    {
+        foreach (var s in SceneManager.LoadedScenesForSearch)
+        {
+            var roots = s.Roots;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                var found = roots[i].FindActiveByName(name);
+                if (found != null) return found;
+            }
+        }
+        return null;
+    }
+
+    private SceneObject? FindActiveByName(string name)
+    {
+        if (!activeInHierarchy) return null;
+        if (Name == name) return this;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = children[i].FindActiveByName(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
     /// <summary>Removes the component at the end of the frame.</summary>
     public static void Destroy(Component? component)
     {

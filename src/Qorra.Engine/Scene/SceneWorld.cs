@@ -14,6 +14,7 @@ internal static class SceneWorld
     private static readonly List<SceneObject> ObjectDestroys = new(16);
     private static readonly List<Component> ComponentDestroys = new(16);
     private static readonly List<Component> Broadcast = new(64);
+    private static readonly List<(SceneObject Obj, double Due)> TimedDestroys = new(8);
 
     public static int HierarchyVersion { get; private set; }
 
@@ -35,6 +36,8 @@ internal static class SceneWorld
     public static void QueueDestroy(SceneObject obj) => ObjectDestroys.Add(obj);
 
     public static void QueueDestroy(Component c) => ComponentDestroys.Add(c);
+
+    public static void QueueDestroy(SceneObject obj, double dueTime) => TimedDestroys.Add((obj, dueTime));
 
     /// <summary>OnStart of components that became active and enabled; ones enabled by an OnStart start in the same pass.</summary>
     public static void RunStart()
@@ -77,6 +80,19 @@ internal static class SceneWorld
     /// <summary>End of frame: destroys asked for during the frame, including ones asked for by OnDestroyed.</summary>
     public static void ProcessDestroys()
     {
+        if (TimedDestroys.Count > 0)
+        {
+            double now = Time.TimeSinceStartPrecise;
+            int w = 0;
+            for (int i = 0; i < TimedDestroys.Count; i++)
+            {
+                var t = TimedDestroys[i];
+                if (t.Obj.IsDestroyed) continue;
+                if (now >= t.Due) ObjectDestroys.Add(t.Obj);
+                else TimedDestroys[w++] = t;
+            }
+            TimedDestroys.RemoveRange(w, TimedDestroys.Count - w);
+        }
         for (int i = 0; i < ComponentDestroys.Count; i++)
         {
             var c = ComponentDestroys[i];
@@ -118,6 +134,7 @@ internal static class SceneWorld
     public static void Reset()
     {
         StartQueue.Clear();
+        TimedDestroys.Clear();
         ObjectDestroys.Clear();
         ComponentDestroys.Clear();
         Array.Clear(updates);

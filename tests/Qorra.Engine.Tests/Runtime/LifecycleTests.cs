@@ -315,4 +315,34 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(first.IsDestroyed && second.IsDestroyed && third.IsDestroyed);
         Assert.Equal(["third:Disabled", "third:Destroyed"], journal.Take());
     }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.125f, 2)]
+    [InlineData(0.2f, 4)]
+    public void DestroyWithADelay_HappensAtTheEndOfTheFrameThatReachesIt(float delay, int expectedFrame)
+    {
+        var obj = new SceneObject("a");
+        SceneObject.Destroy(obj, delay);
+        int destroyedAt = -1;
+        for (int i = 1; i <= 6 && destroyedAt < 0; i++)
+        {
+            host.Step(0.0625f);
+            if (obj.IsDestroyed) destroyedAt = i;
+        }
+        Assert.Equal(expectedFrame, destroyedAt);
+    }
+
+    [Fact]
+    public void FindByName_ReturnsTheFirstActiveMatchInHierarchyOrder()
+    {
+        var root = new SceneObject("root");
+        var hidden = new SceneObject("target", root);
+        hidden.SetActive(false);
+        var nested = new SceneObject("target", new SceneObject("box", root));
+        Assert.Same(nested, SceneObject.FindByName("target"));
+        hidden.SetActive(true);
+        Assert.Same(hidden, SceneObject.FindByName("target"));
+        Assert.Null(SceneObject.FindByName("nothing"));
+    }
 }
