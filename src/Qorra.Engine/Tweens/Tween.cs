@@ -162,7 +162,16 @@ public sealed class Tween
             Finish();
             return false;
         }
-        apply(Easing.Evaluate(Ease, (elapsed - Delay) / Duration));
+        try
+        {
+            apply(Easing.Evaluate(Ease, (elapsed - Delay) / Duration));
+        }
+        catch (Exception e)
+        {
+            IsActive = false;
+            Log.Error($"[Tween] Step: the tween of {Target} failed and was stopped: {e}");
+            return false;
+        }
         return true;
     }
 

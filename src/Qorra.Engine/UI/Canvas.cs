@@ -30,7 +30,19 @@ public sealed class Canvas : Component
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.Overlay;
 
     /// <summary>The target drawn into when <see cref="RenderMode"/> is RenderTarget.</summary>
-    public RenderTarget? TargetTexture { get; set; }
+    public RenderTarget? TargetTexture
+    {
+        get => targetTexture ?? WorldCamera?.TargetTexture;
+        set => targetTexture = value;
+    }
+
+    private RenderTarget? targetTexture;
+
+    /// <summary>
+    /// The camera a render-target canvas belongs to (null for overlay canvases); without its own target the
+    /// canvas draws into the camera's.
+    /// </summary>
+    public Camera? WorldCamera { get; set; }
 
     /// <summary>Colour the render target is cleared to before drawing (null: keep what is there).</summary>
     public Color? ClearColor { get; set; } = Color.Clear;

@@ -164,9 +164,18 @@ public abstract class Graphic : Component
         rectVersionSeen = rv;
         verticesDirty = false;
         mesh.Clear();
-        PopulateMesh(mesh);
-        for (int i = 0; i < modifiers.Count; i++)
-            if (modifiers[i] is Component { IsActiveAndEnabled: true }) modifiers[i].ModifyMesh(mesh);
+        try
+        {
+            PopulateMesh(mesh);
+            for (int i = 0; i < modifiers.Count; i++)
+                if (modifiers[i] is Component { IsActiveAndEnabled: true }) modifiers[i].ModifyMesh(mesh);
+        }
+        catch (Exception e)
+        {
+            // One broken graphic must not stop the rest of the UI from drawing.
+            mesh.Clear();
+            Log.Error($"[{GetType().Name}] PopulateMesh failed on {SceneObject.Name}: {e}");
+        }
         meshVersion++;
     }
 

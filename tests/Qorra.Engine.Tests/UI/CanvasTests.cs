@@ -76,4 +76,21 @@ public class CanvasTests
         Assert.Equal(Color32.Black, pixels.GetPixel(50, 10));
         Assert.Equal(new Vector2(64, 32), canvas.Rect.Size);
     }
+
+    private sealed class Broken : Graphic
+    {
+        protected override void PopulateMesh(MeshBuilder mb) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_graphic_that_fails_to_build_is_logged_and_the_rest_still_draws()
+    {
+        using var host = new HeadlessHost(100, 100);
+        var canvas = UiKit.MakeCanvas("c", 1);
+        UiKit.Box(canvas.SceneObject, "broken", 0, 0, 50, 50).SceneObject.AddComponent<Broken>();
+        UiKit.Image(canvas.SceneObject, "fine", 50, 50, 50, 50, new Color(0, 0, 1));
+        host.Step();
+        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("PopulateMesh failed on broken"));
+        Assert.Equal(new Color32(0, 0, 255, 255), UiKit.Pixel(host, 75, 75));
+    }
 }

@@ -45,6 +45,24 @@ public class UiButtonTests
     }
 
     [Fact]
+    public void Mouse_over_a_button_lightens_it_and_asks_for_the_hand_cursor()
+    {
+        using var host = new HeadlessHost(200, 200);
+        var canvas = UiKit.MakeCanvas("c", 1);
+        var img = UiKit.Image(canvas.SceneObject, "button", 50, 50, 100, 100, Color.FromHex("#FF7A1A"));
+        img.SceneObject.AddComponent<UiButton>();
+        host.Step();
+        host.Pointer.Move(0, 100, 100);
+        host.Step();
+        Assert.Equal(GraphicState.Hovered, img.State);
+        Assert.True(EventSystem.Current.WantsHandCursor);
+        host.Pointer.Move(0, 10, 10);
+        host.Step();
+        Assert.Equal(GraphicState.Normal, img.State);
+        Assert.False(EventSystem.Current.WantsHandCursor);
+    }
+
+    [Fact]
     public void Not_interactable_button_ignores_taps()
     {
         using var host = new HeadlessHost(200, 200);

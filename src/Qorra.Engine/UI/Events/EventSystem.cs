@@ -38,6 +38,11 @@ public sealed class EventSystem
     public bool IsPointerOverUi(int pointerId = 0) =>
         pointers.TryGetValue(pointerId, out var d) && d.PointerCurrentRaycast is { IsDestroyed: false };
 
+    /// <summary>The mouse is over an interactable button: the desktop shows the hand cursor.</summary>
+    public bool WantsHandCursor =>
+        pointers.TryGetValue(0, out var d) && d.PointerEnter is { IsDestroyed: false } o &&
+        o.GetComponent<UiButton>() is { } b && b.IsInteractable();
+
     /// <summary>The event data of a pointer the system knows, or null.</summary>
     public PointerEventData? GetPointer(int pointerId) => pointers.GetValueOrDefault(pointerId);
 
