@@ -18,7 +18,7 @@ public abstract class AsyncOperation
     {
         add
         {
-            if (IsDone) value(this);
+            if (IsDone) Notify(value);
             else completed += value;
         }
         remove => completed -= value;
@@ -32,6 +32,14 @@ public abstract class AsyncOperation
         Progress = 1f;
         var c = completed;
         completed = null;
-        c?.Invoke(this);
+        if (c == null) return;
+        foreach (var d in c.GetInvocationList()) Notify((Action<AsyncOperation>)d);
+    }
+
+    // One failing listener must neither stop the others nor break the frame that completed the operation.
+    private void Notify(Action<AsyncOperation> listener)
+    {
+        try { listener(this); }
+        catch (Exception e) { Log.Error($"[{GetType().Name}] Completed handler failed: {e}"); }
     }
 }
