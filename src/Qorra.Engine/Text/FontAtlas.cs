@@ -20,6 +20,7 @@ public sealed class FontAtlas : IDisposable
 
     private readonly Dictionary<int, GlyphInfo> glyphs = new();
     private readonly Dictionary<long, float> kerning = new();
+    private readonly Dictionary<string, SKFont> fallbacks = new(StringComparer.Ordinal);
     private readonly List<Shelf> shelves = [];
     private readonly SKFont skFont;
     private readonly bool legacyKerning;
@@ -152,11 +153,17 @@ public sealed class FontAtlas : IDisposable
 
     private bool Rasterise(int codepoint)
     {
-        ushort id = skFont.GetGlyph(codepoint);
+        var face = skFont;
+        ushort id = face.GetGlyph(codepoint);
+        if (id == 0 && codepoint > ' ' && FallbackFor(codepoint) is { } fallback)
+        {
+            face = fallback;
+            id = face.GetGlyph(codepoint);
+        }
         Span<ushort> ids = [id];
         Span<float> widths = stackalloc float[1];
         Span<SKRect> bounds = stackalloc SKRect[1];
-        skFont.GetGlyphWidths(ids, widths, bounds, null);
+        face.GetGlyphWidths(ids, widths, bounds, null);
         float advance = widths[0];
         var b = bounds[0];
 
@@ -181,7 +188,7 @@ public sealed class FontAtlas : IDisposable
         bitmap.Erase(SKColors.Transparent);
         using (var canvas = new SKCanvas(bitmap))
         using (var paint = new SKPaint { Color = SKColors.White, IsAntialias = true })
-        using (var blob = SKTextBlob.Create(MemoryMarshal.AsBytes(ids), SKTextEncoding.GlyphId, skFont, new SKPoint(0, 0)))
+        using (var blob = SKTextBlob.Create(MemoryMarshal.AsBytes(ids), SKTextEncoding.GlyphId, face, new SKPoint(0, 0)))
         {
             if (blob != null) canvas.DrawText(blob, -left, -top, paint);
         }
@@ -201,6 +208,33 @@ public sealed class FontAtlas : IDisposable
         var rect = new RectInt(px, py, w, h);
         glyphs[codepoint] = new GlyphInfo(codepoint, advance, left, -top, w, h, rect, UvOf(rect));
         return true;
+    }
+
+    /// <summary>
+    /// A system face that has a character the font lacks (symbols, other scripts), at the same size; null
+    /// when none has it, and the font's missing-glyph box is drawn.
+    /// </summary>
+    private SKFont? FallbackFor(int codepoint)
+    {
+        try
+        {
+            var match = SKFontManager.Default.MatchCharacter(Font.FamilyName, [], codepoint);
+            if (match == null) return null;
+            string key = match.FamilyName + "/" + match.FontWeight + "/" + match.FontSlant;
+            if (match.FamilyName == Font.FamilyName || fallbacks.ContainsKey(key))
+                match.Dispose();
+            else
+                fallbacks[key] = new SKFont(match, PixelSize)
+                {
+                    Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight, Subpixel = false,
+                    Embolden = Font.SyntheticBold,
+                };
+            return fallbacks.TryGetValue(key, out var font) && font.GetGlyph(codepoint) != 0 ? font : null;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
     }
 
     private Rect UvOf(RectInt r) =>
@@ -271,6 +305,8 @@ public sealed class FontAtlas : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         skFont.Dispose();
+        foreach (var f in fallbacks.Values) f.Dispose();
+        fallbacks.Clear();
         Texture.Dispose();
     }
 
