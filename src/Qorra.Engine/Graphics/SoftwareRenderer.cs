@@ -496,6 +496,13 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         if (disposed) return;
         disposed = true;
         DiscardPending();
+        // Long-lived textures (font atlases) must not keep this renderer alive through their events.
+        foreach (var (texture, cached) in images)
+        {
+            texture.Disposed -= onTextureDisposed;
+            cached.Image?.Dispose();
+        }
+        images.Clear();
         screen.Dispose();
     }
 
