@@ -112,6 +112,27 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Equal(set, Time.UtcNow);
     }
 
+    [Theory]
+    [InlineData(1f, 0.25f, 4, 1.0)]
+    [InlineData(0.3f, 0.25f, 2, 0.3)]   // the last frame is shortened to land on the total
+    [InlineData(0.1f, 1f / 60f, 6, 0.1)]
+    public void StepSeconds_RunsFramesUntilTheTotalHasPassed(float total, float step, int frames, double clockSeconds)
+    {
+        var start = host.Clock.UtcNow;
+        host.StepSeconds(total, step);
+        Assert.Equal(frames, Time.FrameCount);
+        Assert.Equal(clockSeconds, (host.Clock.UtcNow - start).TotalSeconds, 3);
+    }
+
+    [Fact]
+    public void StepUntil_StopsWhenTheConditionHolds_OrGivesUp()
+    {
+        Assert.True(host.StepUntil(() => Time.FrameCount >= 5));
+        Assert.Equal(5, Time.FrameCount);
+        Assert.False(host.StepUntil(() => false, maxFrames: 3));
+        Assert.Equal(8, Time.FrameCount);
+    }
+
     [Fact]
     public void NewHost_StartsFromACleanEngine()
     {
