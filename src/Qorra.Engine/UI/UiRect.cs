@@ -24,6 +24,7 @@ public sealed class UiRect : Component
     private int parentVersionSeen = -1;
     private Vector2 driven;
     private bool hasDriven;
+    private bool reparented;
 
     // Components of the same object that the UI system reaches without searching.
     internal Graphic? Graphic;
@@ -218,14 +219,25 @@ public sealed class UiRect : Component
     private void RefreshParent()
     {
         var po = SceneObject.Parent;
-        if (ReferenceEquals(po, parentObject) && (parent == null || !parent.IsDestroyedRect)) return;
-        parentObject = po;
-        parent = po?.GetComponent<UiRect>();
+        if (ReferenceEquals(po, parentObject))
+        {
+            // Same parent object: only its rect can have come or gone.
+            if (parent != null ? !parent.IsDestroyedRect : po == null) return;
+            var again = po?.GetComponent<UiRect>();
+            if (ReferenceEquals(again, parent)) return;
+            parent = again;
+        }
+        else
+        {
+            reparented = parentObject != null || hasDriven;
+            parentObject = po;
+            parent = po?.GetComponent<UiRect>();
+        }
         parentVersionSeen = -1;
         dirty = true;
     }
 
-    internal bool IsDestroyedRect => SceneObject.IsDestroyed;
+    internal bool IsDestroyedRect => IsDestroyed || SceneObject.IsDestroyed;
 
     private void Set(ref Vector2 field, Vector2 value)
     {
@@ -250,7 +262,8 @@ public sealed class UiRect : Component
     internal void EnsureUpdated()
     {
         if (validEpoch == epoch) return;
-        if (!ReferenceEquals(SceneObject.Parent, parentObject)) RefreshParent();
+        if (!ReferenceEquals(SceneObject.Parent, parentObject) || (parent == null ? parentObject != null : parent.IsDestroyedRect))
+            RefreshParent();
         Rect parentRect = default;
         int pv = 0;
         if (parent != null)
@@ -262,9 +275,16 @@ public sealed class UiRect : Component
         if (dirty || pv != parentVersionSeen)
         {
             // A position set on the transform since we last drove it counts as a move of the anchored position.
+            // After a re-parent that kept the world position, the transform's new local position is the truth.
             var lp = Transform.LocalPosition;
             if (hasDriven && (lp.X != driven.X || lp.Y != driven.Y))
-                anchoredPosition += new Vector2(lp.X - driven.X, lp.Y - driven.Y);
+            {
+                if (reparented)
+                    anchoredPosition = new Vector2(lp.X, lp.Y) - UiRectMath.AnchorReference(parentRect, anchorMin, anchorMax, pivot);
+                else
+                    anchoredPosition += new Vector2(lp.X - driven.X, lp.Y - driven.Y);
+            }
+            reparented = false;
 
             var size = UiRectMath.Size(parentRect.Size, anchorMin, anchorMax, sizeDelta);
             var newRect = UiRectMath.LocalRect(size, pivot);

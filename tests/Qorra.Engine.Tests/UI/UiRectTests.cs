@@ -88,6 +88,34 @@ public class UiRectTests
     }
 
     [Fact]
+    public void Set_parent_keeping_the_world_position_rebases_the_anchored_position()
+    {
+        using var host = new HeadlessHost(1080, 1920);
+        var canvas = UiKit.MakeCanvas();
+        var a = UiKit.Box(canvas.SceneObject, "a", 0, 0, 200, 200);
+        var b = UiKit.Rect(canvas.SceneObject, "b", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(300, 300));
+        var child = UiKit.Box(a.SceneObject, "child", 10, 10, 50, 50);
+        var before = child.GetWorldCorners()[0];
+        child.SceneObject.SetParent(b.SceneObject, keepWorld: true);
+        UiKit.AssertNear(before, child.GetWorldCorners()[0]);
+        // b's lower-left corner is at (390, 810): the child sits 10 - 390, 10 - 810 from it
+        Assert.Equal(new Vector2(-380, -800), child.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_rect_added_to_the_parent_later_is_picked_up()
+    {
+        using var host = new HeadlessHost(1080, 1920);
+        var canvas = UiKit.MakeCanvas();
+        var holder = new SceneObject("holder", canvas.SceneObject);
+        var child = UiKit.Rect(holder, "child", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        Assert.Equal(Vector2.Zero, child.Size);
+        var r = holder.AddComponent<UiRect>();
+        r.SizeDelta = new Vector2(300, 120);
+        Assert.Equal(new Vector2(300, 120), child.Size);
+    }
+
+    [Fact]
     public void A_world_position_set_on_the_transform_moves_the_anchored_position()
     {
         using var host = new HeadlessHost(1080, 1920);
