@@ -2,30 +2,36 @@ using System.Diagnostics;
 using LevelMaker;
 
 // The level maker: recipes and pictures in, colour-by-number levels out.
-try
-{
-    return Cli.Run(args);
-}
-catch (UserError e)
-{
-    Console.Error.WriteLine($"error: {e.Message}");
-    return 2;
-}
+return Cli.Execute(args);
 
 namespace LevelMaker
 {
-    static class Cli
+    /// <summary>The command line: bad input is one line on stderr and exit code 2.</summary>
+    public static class Cli
     {
+        public static int Execute(string[] args, string? repoRoot = null)
+        {
+            try
+            {
+                return Run(args, repoRoot);
+            }
+            catch (UserError e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return 2;
+            }
+        }
+
         const string Usage = """
             usage:
-              build [--content DIR] [--only ID]     regenerate content/ from tools/LevelMaker/recipes
+              build [--content DIR] [--recipes DIR] [--only ID]   regenerate content/ from tools/LevelMaker/recipes
               import IMAGE --out DIR [--colors N] [--size PX]   turn a PNG or JPEG into a level
               sheet OUT.png [--content DIR]         contact sheet of every shipped picture, finished
               render ID OUT.png [--plain|--numbers] [--content DIR]   one picture at full size
               check [--content DIR]                 validate everything under content/
             """;
 
-        public static int Run(string[] args)
+        static int Run(string[] args, string? repoRoot)
         {
             if (args.Length == 0) { Console.Error.WriteLine(Usage); return 2; }
             var opts = new Dictionary<string, string>();
@@ -41,13 +47,26 @@ namespace LevelMaker
                 }
                 else pos.Add(args[i]);
             }
-            string content = opts.TryGetValue("--content", out var c) ? Path.GetFullPath(c) : ToolPaths.ContentDir;
+            string root = repoRoot ?? ToolPaths.RepoRoot;
+            string levelMaker = Path.Combine(root, "tools", "LevelMaker");
+            string content = opts.TryGetValue("--content", out var c) ? Path.GetFullPath(c) : Path.Combine(root, "content");
+            string recipes = opts.TryGetValue("--recipes", out var rd) ? Path.GetFullPath(rd) : Path.Combine(levelMaker, "recipes");
             var sw = Stopwatch.StartNew();
             switch (args[0])
             {
                 case "build":
                 {
-                    var stats = ContentBuilder.Build(content, ToolPaths.RecipesDir, ToolPaths.LevelMakerDir, opts.GetValueOrDefault("--only"));
+                    var only = opts.GetValueOrDefault("--only");
+                    var stats = ContentBuilder.Build(content, recipes, levelMaker, only);
+                    if (only == null && !opts.ContainsKey("--recipes"))
+                    {
+                        // Painter pictures, promos, icons, sounds and fonts come after the levels.
+                        string last = "";
+                        LevelMaker.Extras.ExtrasBuilder.Build(content, new SyncProgress<(string step, double fraction)>(p =>
+                        {
+                            if (p.step != last) { last = p.step; Console.Error.WriteLine(p.step); }
+                        }));
+                    }
                     ContentBuilder.PrintSummary(stats, content, sw);
                     return 0;
                 }
@@ -86,6 +105,7 @@ namespace LevelMaker
                 case "check":
                 {
                     var problems = ContentChecker.Check(content);
+                    problems.AddRange(LevelMaker.Extras.ExtrasBuilder.Check(content));
                     foreach (var p in problems) Console.Error.WriteLine(p);
                     if (problems.Count > 0) { Console.Error.WriteLine($"check: {problems.Count} problems"); return 1; }
                     Console.WriteLine($"check: content is fine ({ContentChecker.CatalogueIds(content).Count} levels, {sw.Elapsed.TotalSeconds:F1} s)");

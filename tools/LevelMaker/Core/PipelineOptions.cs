@@ -28,8 +28,8 @@ public sealed record PipelineOptions
             LineRadius = Math.Max(1f, w * 0.00125f),
             SpeckArea = (int)(90 * s),
             MinRegionArea = (int)Math.Max(40, 40 * s),
-            SubdivideAbove = (int)(w * (double)h / 85),
-            CellArea = (int)(w * (double)h / 240),
+            SubdivideAbove = (int)(w * (double)h / 70),
+            CellArea = (int)(w * (double)h / 190),
             Seed = seed,
         };
     }
