@@ -161,8 +161,8 @@ public static class SceneManager
         searchOrder = [active, KeepScene];
         scene.IsLoaded = true;
         SceneWorld.MarkHierarchyChanged();
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) roots[i].RefreshActive();
+        // A snapshot: creation hooks may add or destroy root objects.
+        foreach (var root in scene.GetRootObjects()) root.RefreshActive();
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Error($"[SceneManager] SceneLoaded handler failed: {e}"); }
     }
