@@ -70,6 +70,9 @@ public sealed class Camera : Component
     /// <summary>Renderer layers this camera draws (bit n = layer n).</summary>
     public int CullingMask { get; set; } = -1;
 
+    // A zero or negative size would divide by zero in the conversions.
+    private float HalfHeight => OrthographicSize > 1e-6f ? OrthographicSize : 1e-6f;
+
     public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
     public int PixelHeight => TargetTexture?.Height ?? Screen.Height;
     public float Aspect => PixelWidth / (float)Math.Max(1, PixelHeight);
@@ -92,7 +95,7 @@ public sealed class Camera : Component
     {
         get
         {
-            float halfH = OrthographicSize > 0 ? OrthographicSize : 1e-6f;
+            float halfH = HalfHeight;
             float halfW = halfH * Aspect;
             float depth = FarClip - NearClip;
             if (MathF.Abs(depth) < 1e-6f) depth = 1e-6f;
@@ -119,7 +122,7 @@ public sealed class Camera : Component
     /// <summary>Viewport point to world; z is the distance in front of the camera.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
-        float halfH = OrthographicSize, halfW = halfH * Aspect;
+        float halfH = HalfHeight, halfW = halfH * Aspect;
         var local = new Vector3((viewport.X * 2 - 1) * halfW, (viewport.Y * 2 - 1) * halfH, viewport.Z);
         return Vector3.Transform(local, CameraToWorldMatrix);
     }
@@ -128,7 +131,7 @@ public sealed class Camera : Component
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var local = Vector3.Transform(world, WorldToCameraMatrix);
-        float halfH = OrthographicSize, halfW = halfH * Aspect;
+        float halfH = HalfHeight, halfW = halfH * Aspect;
         return new Vector3(local.X / halfW * 0.5f + 0.5f, local.Y / halfH * 0.5f + 0.5f, local.Z);
     }
 
