@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Qorra.Engine;
 
 /// <summary>
@@ -224,15 +222,4 @@ internal sealed class UiSystem : IFrameSystem
             canvas.ClipRects[i] = clip;
         }
     }
-
-    /// <summary>Finds the node index of a rect in the canvas's last walk, or -1.</summary>
-    internal static int IndexOf(Canvas canvas, UiRect rect)
-    {
-        var nodes = canvas.Nodes;
-        for (int i = 0; i < canvas.NodeCount; i++)
-            if (ReferenceEquals(nodes[i], rect)) return i;
-        return -1;
-    }
-
-    internal static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
 }

@@ -148,4 +148,24 @@ public class ScrollViewTests
         f.Host.StepSeconds(1f);
         Assert.Equal(0f, f.Content.AnchoredPosition.Y, 1);
     }
+
+    [Fact]
+    public void Dragging_a_button_in_the_list_scrolls_and_cancels_its_click()
+    {
+        using var f = new Fixture(ScrollMovement.Clamped);
+        var img = UiKit.Rect(f.Content.SceneObject, "button", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1),
+            new Vector2(0, -20), new Vector2(150, 100)).SceneObject.AddComponent<UiImage>();
+        var button = img.SceneObject.AddComponent<UiButton>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        f.Host.Step();
+        f.Drag(230, 280);
+        Assert.Equal(0, clicks);
+        Assert.Equal(50f, f.Content.AnchoredPosition.Y, 1);
+        Assert.Equal(Vector3.One, img.Transform.LocalScale);
+        Assert.False(button.IsPressed);
+        // a plain tap still clicks
+        f.Host.Tap(200, 270);
+        Assert.Equal(1, clicks);
+    }
 }
