@@ -162,10 +162,21 @@ public sealed class Font : IDisposable
 
     private Font FindBold()
     {
-        if (SourcePath != null && FindFontFile(Path.GetDirectoryName(SourcePath)!, FamilyName, bold: true) is { } file
-            && !string.Equals(Path.GetFullPath(file), SourcePath, StringComparison.Ordinal)
-            && Load(file) is { IsBold: true } fromFile)
-            return fromFile;
+        // Beside the file this font came from, then in the shipped font folders (fonts loaded from bytes).
+        var folders = new List<string>();
+        if (SourcePath != null) folders.Add(Path.GetDirectoryName(SourcePath)!);
+        folders.AddRange(FontFolders());
+        foreach (var dir in folders)
+        {
+            if (FindFontFile(dir, FamilyName, bold: true) is { } file
+                && !string.Equals(Path.GetFullPath(file), SourcePath, StringComparison.Ordinal)
+                && Load(file) is { } fromFile)
+            {
+                if (fromFile.IsBold && string.Equals(fromFile.FamilyName, FamilyName, StringComparison.OrdinalIgnoreCase))
+                    return fromFile;
+                fromFile.Dispose();
+            }
+        }
 
         var match = SKFontManager.Default.MatchFamily(FamilyName, SKFontStyle.Bold);
         if (match != null && string.Equals(match.FamilyName, FamilyName, StringComparison.OrdinalIgnoreCase)

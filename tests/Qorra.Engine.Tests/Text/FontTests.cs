@@ -134,6 +134,13 @@ public class ShippedFontTests
         Assert.True(bold.IsBold);
         Assert.Equal("Quicksand-Bold.ttf", Path.GetFileName(bold.SourcePath));
 
+        // Loaded from bytes (as the asset loader does), the bold face is still found in content/fonts.
+        using var fromBytes = Font.Load(File.ReadAllBytes(file), "Quicksand-Regular");
+        Assert.NotNull(fromBytes);
+        var boldFromBytes = fromBytes.Bold;
+        Assert.False(boldFromBytes.SyntheticBold);
+        Assert.Equal("Quicksand", boldFromBytes.FamilyName);
+
         var atlas = bold.GetAtlas(48);
         Assert.True(atlas.RequestCharacters("0123456789"));
         for (char c = '0'; c <= '9'; c++)
