@@ -81,6 +81,30 @@ public sealed class FrameLoopTests : IDisposable
         public void RenderStage(RenderList list) { }
     }
 
+    private sealed class CountingSystem(GameLoop loop) : IFrameSystem
+    {
+        public readonly GameLoop Loop = loop;
+        public int Frames;
+        public int Order => 0;
+        public void EventStage() => Frames++;
+        public void LayoutStage() { }
+        public void MeshStage() { }
+        public void RenderStage(RenderList list) { }
+    }
+
+    [Fact]
+    public void RegisteredFactories_AddASystemToEveryNewLoop()
+    {
+        FrameSystems.Register("tests.counting", loop => new CountingSystem(loop));
+        FrameSystems.Register("tests.counting", loop => new CountingSystem(loop)); // same key: still one
+        using var next = new HeadlessHost(16, 16);
+        var systems = next.Loop.Systems.OfType<CountingSystem>().ToList();
+        var system = Assert.Single(systems);
+        Assert.Same(next.Loop, system.Loop);
+        next.StepFrames(3);
+        Assert.Equal(3, system.Frames);
+    }
+
     [Theory]
     [InlineData(1f / 60f, 1f / 60f)]
     [InlineData(0.1f, 0.1f)]
