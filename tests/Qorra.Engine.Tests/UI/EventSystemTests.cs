@@ -173,4 +173,20 @@ public class EventSystemTests
         Assert.DoesNotContain("drag0", rec.Events);
         Assert.DoesNotContain("down0", rec.Events);
     }
+
+    [Fact]
+    public void Quick_second_click_on_the_same_object_counts_two()
+    {
+        using var host = new HeadlessHost(400, 400);
+        var canvas = UiKit.MakeCanvas("c", 1);
+        var img = UiKit.Image(canvas.SceneObject, "target", 100, 100, 200, 200, Color.White);
+        var counts = new List<int>();
+        img.SceneObject.AddComponent<EventTrigger>().Add(EventTriggerType.PointerClick, e => counts.Add(e.ClickCount));
+        host.Step();
+        host.Tap(150, 150);
+        host.Tap(150, 150);
+        host.StepSeconds(1);
+        host.Tap(150, 150);
+        Assert.Equal([1, 2, 1], counts);
+    }
 }
