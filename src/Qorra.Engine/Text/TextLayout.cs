@@ -252,7 +252,11 @@ public sealed class TextLayout
     {
         public float LetterSpacing => letterSpacing;
 
-        public float Advance(int cp) => atlas.TryGetGlyph(cp, out var g) || g.Advance > 0 ? g.Advance * k : 0;
+        public float Advance(int cp)
+        {
+            atlas.TryGetGlyph(cp, out var g); // a glyph that did not fit the atlas still has its advance
+            return g.Advance * k;
+        }
 
         public float Kern(int left, int right) => atlas.GetKerning(left, right) * k;
 
