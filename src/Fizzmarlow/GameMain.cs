@@ -54,6 +54,7 @@ public static class GameMain
             if (host.Automation != null)
                 Console.WriteLine($"automation port {host.Automation.Port.ToString(CultureInfo.InvariantCulture)}");
             Scenes.Register();
+            AutomationState.Set("scene", () => SceneManager.ActiveScene.Name);
             if (options.ScreenshotPath != null) ScreenshotAfter(host, options.ScreenshotPath, options.Frames);
             if (Environment.GetEnvironmentVariable(StartupProbeEnv) == "1") ReportFirstFrameOfSceneOne(host);
             SceneManager.LoadScene(0);

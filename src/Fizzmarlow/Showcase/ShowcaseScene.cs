@@ -77,7 +77,6 @@ internal static class ShowcaseScene
         saver.label = saveButton.SceneObject.Find("Label")?.GetComponent<UiText>();
         saveButton.OnClick.AddListener(saver.Toggle);
 
-        AutomationState.Set("scene", () => SceneManager.ActiveScene.Name);
     }
 
     /// <summary>A vertically scrolling grid of rounded cells under the icons, down to the bottom margin.</summary>

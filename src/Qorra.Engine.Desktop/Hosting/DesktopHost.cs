@@ -170,13 +170,9 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Engine-level requests: window id and size, screenshots, object rectangles, named state, frame, quit.</summary>
+    /// <summary>Engine-level requests: window size, screenshots, object rectangles, named state, frame, quit.</summary>
     private void RegisterAutomation(AutomationServer server)
     {
-        server.Register("window", (_, reply) =>
-        {
-            unsafe { reply("ok " + ((long)Raylib.GetWindowHandle()).ToString(CultureInfo.InvariantCulture)); }
-        });
         server.Register("size", (_, reply) =>
             reply(FormattableString.Invariant($"ok {Renderer.ScreenWidth} {Renderer.ScreenHeight}")));
         server.Register("frame", (_, reply) =>

@@ -65,7 +65,7 @@ public sealed class GameProcess : IDisposable
         {
             if (!port.Task.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("no automation port announced");
             game.Connect(port.Task.Result);
-            game.WindowId = long.Parse(game.Ask("window"), CultureInfo.InvariantCulture);
+            game.WindowId = FindWindow(p.Id);
         }
         catch (Exception e)
         {
@@ -135,8 +135,22 @@ public sealed class GameProcess : IDisposable
         int x = r.X + r.Width / 2, y = height - (r.Y + r.Height / 2);
         Xdotool("mousemove", "--window", WindowId.ToString(CultureInfo.InvariantCulture),
             x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(50);
-        Xdotool("click", "1");
+        Thread.Sleep(80);
+        // Held for a few frames like a finger on a mouse: raylib samples the button once per frame, so a press
+        // and release that both land between two frames would not be seen.
+        Xdotool("mousedown", "1");
+        Thread.Sleep(80);
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>Presses and releases a key (an X keysym name such as "Escape") in the game's window.</summary>
+    public void Key(string keysym)
+    {
+        Xdotool("mousemove", "--window", WindowId.ToString(CultureInfo.InvariantCulture), "5", "5");
+        // Without a window manager the keyboard follows the pointer, so the key goes to the window under it.
+        Xdotool("keydown", keysym);
+        Thread.Sleep(80);
+        Xdotool("keyup", keysym);
     }
 
     /// <summary>Waits until the named state has the value (the game reacts in its next frames).</summary>
@@ -169,17 +183,35 @@ public sealed class GameProcess : IDisposable
         return true;
     }
 
-    private static void Xdotool(params string[] args)
+    /// <summary>The visible X window of the process (GLFW marks its windows with _NET_WM_PID).</summary>
+    private static long FindWindow(int pid)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            var found = Xdotool(allowFailure: true, "search", "--onlyvisible", "--pid", pid.ToString(CultureInfo.InvariantCulture));
+            var first = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (first != null && long.TryParse(first, CultureInfo.InvariantCulture, out long id)) return id;
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"no visible window of process {pid}");
+    }
+
+    private static void Xdotool(params string[] args) => Xdotool(false, args);
+
+    private static string Xdotool(bool allowFailure, params string[] args)
     {
         var tool = Tools.Find("xdotool") ?? throw new InvalidOperationException(
             "xdotool is not installed (./test.sh installs it when run as root)");
-        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = XDisplay.Name;
         using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
         string err = p.StandardError.ReadToEnd();
         p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)}: {err}");
+        if (p.ExitCode != 0 && !allowFailure) throw new InvalidOperationException($"xdotool {string.Join(' ', args)}: {err}");
+        return stdout.Result;
     }
 
     public void Dispose()

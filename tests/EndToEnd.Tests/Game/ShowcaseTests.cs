@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Qorra.Engine;
+
+namespace EndToEnd.Tests.Game;
+
+/// <summary>The real game in a real window, driven through the X server like a player would.</summary>
+[Collection(GameCollection.Name)]
+public sealed class ShowcaseTests
+{
+    private const string CountButton = "Showcase/Content/Buttons/CountButton";
+    private const string Swatch = "Showcase/Content/SwatchFrame/Swatch";
+    private const string Counter = "Showcase/Content/Counter";
+
+    [Fact]
+    public void ClickingTheButtonChangesTheStateAndThePicture()
+    {
+        using var game = GameProcess.Start();
+        game.WaitForState("scene", "Showcase");
+        Assert.Equal("0", game.State("taps"));
+        var swatch = game.Rect(Swatch);
+        var counter = game.Rect(Counter);
+        var before = game.Screenshot();
+        var swatchBefore = before.GetPixel(swatch.X + swatch.Width / 2, swatch.Y + swatch.Height / 2);
+        Assert.Equal(Color32.FromHex("#FF7A1A"), swatchBefore);
+
+        game.Click(CountButton);
+        game.WaitForState("taps", "1");
+        var after = WaitForPixels(game, shot => shot.GetPixel(swatch.X + swatch.Width / 2, swatch.Y + swatch.Height / 2) != swatchBefore);
+
+        // The swatch turned slime green and the counter's text was redrawn.
+        Assert.Equal(Color32.FromHex("#7BD389"), after.GetPixel(swatch.X + swatch.Width / 2, swatch.Y + swatch.Height / 2));
+        Assert.Equal("#7BD389FF", game.State("swatch"));
+        Assert.True(CountDifferent(before, after, counter) > 20, "the counter text did not change on screen");
+        // Everything else stayed put: the button's own area is the only other place allowed to differ (hover tint).
+        var button = game.Rect(CountButton);
+        int elsewhere = 0;
+        for (int y = 0; y < after.Height; y += 4)
+        for (int x = 0; x < after.Width; x += 4)
+        {
+            if (Inside(swatch, x, y) || Inside(counter, x, y) || Inside(button, x, y)) continue;
+            if (before.GetPixel(x, y) != after.GetPixel(x, y)) elsewhere++;
+        }
+        Assert.True(elsewhere < 10, $"{elsewhere} sampled pixels changed outside the swatch, counter and button");
+    }
+
+    [Fact]
+    public void ThePopupOpensWithAClickAndTheEscapeKeyClosesIt()
+    {
+        using var game = GameProcess.Start(window: "720x900");
+        game.WaitForState("scene", "Showcase");
+        Assert.Equal((720, 900), game.WindowSize());
+        game.Click("Showcase/Content/Buttons/PopupButton");
+        game.WaitForState("popup", "open");
+        var panel = game.Rect("Showcase/Popup/Panel");
+        // The back key is the keyboard's Escape, sent to the window by the X server.
+        game.Key("Escape");
+        game.WaitForState("popup", "closed");
+        var shot = WaitForPixels(game, s => s.GetPixel(panel.X + panel.Width / 2, panel.Y + 20) != Color32.FromHex("#2A1E4A"));
+        Assert.NotEqual(Color32.FromHex("#2A1E4A"), shot.GetPixel(panel.X + panel.Width / 2, panel.Y + 20));
+    }
+
+    private static Texture WaitForPixels(GameProcess game, Func<Texture, bool> condition)
+    {
+        var sw = Stopwatch.StartNew();
+        Texture shot;
+        do
+        {
+            shot = game.Screenshot();
+            if (condition(shot)) return shot;
+            Thread.Sleep(30);
+        } while (sw.Elapsed < TimeSpan.FromSeconds(10));
+        return shot;
+    }
+
+    private static bool Inside(RectInt r, int x, int y) => x >= r.X - 2 && x < r.XMax + 2 && y >= r.Y - 2 && y < r.YMax + 2;
+
+    private static int CountDifferent(Texture a, Texture b, RectInt r)
+    {
+        int n = 0;
+        for (int y = r.Y; y < r.YMax; y++)
+        for (int x = r.X; x < r.XMax; x++)
+            if (a.GetPixel(x, y) != b.GetPixel(x, y)) n++;
+        return n;
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameCollection
+{
+    public const string Name = "the game";
+}
