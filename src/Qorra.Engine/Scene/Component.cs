@@ -104,6 +104,14 @@ public abstract class Component
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInParent<T>(includeInactive);
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
 
+    // Shorthands for code inside components; the same as the SceneObject statics.
+    protected static void Destroy(SceneObject? obj) => SceneObject.Destroy(obj);
+    protected static void Destroy(SceneObject? obj, float delaySeconds) => SceneObject.Destroy(obj, delaySeconds);
+    protected static void Destroy(Component? component) => SceneObject.Destroy(component);
+    protected static void DestroyImmediate(SceneObject? obj) => SceneObject.DestroyImmediate(obj);
+    protected static void DestroyImmediate(Component? component) => SceneObject.DestroyImmediate(component);
+    protected static SceneObject Instantiate(Template template, SceneObject? parent = null) => SceneObject.Instantiate(template, parent);
+
     public override string ToString() => SceneObject == null ? GetType().Name : $"{SceneObject.Name} ({GetType().Name})";
 
     // ----- lifecycle, driven by the scene object and the loop -----
