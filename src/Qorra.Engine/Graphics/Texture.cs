@@ -68,6 +68,32 @@ public sealed class Texture : IDisposable
         return result;
     }
 
+    /// <summary>
+    /// A resampled copy at another size (smooth: mipmapped when shrinking), e.g. a thumbnail of a picture.
+    /// Rows stay bottom first.
+    /// </summary>
+    public Texture Resized(int width, int height)
+    {
+        var result = new Texture(width, height) { Name = Name, Filter = Filter, Wrap = Wrap };
+        var srcInfo = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var dstInfo = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var sampling = width < Width || height < Height
+            ? new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear)
+            : new SKSamplingOptions(SKFilterMode.Linear);
+        unsafe
+        {
+            fixed (Color32* src = pixels)
+            fixed (Color32* dst = result.pixels)
+            {
+                using var from = new SKPixmap(srcInfo, (IntPtr)src, Width * 4);
+                using var to = new SKPixmap(dstInfo, (IntPtr)dst, width * 4);
+                if (!from.ScalePixels(to, sampling))
+                    Log.Error($"[Texture] Resized: {Name} could not be scaled to {width}x{height}");
+            }
+        }
+        return result;
+    }
+
     /// <summary>Reads the width and height from a PNG header without decoding; false when it is no PNG.</summary>
     public static bool TryReadPngSize(ReadOnlySpan<byte> data, out int width, out int height)
     {
