@@ -10,22 +10,21 @@ namespace Qorra.Engine;
 /// Skia surfaces are used with their row 0 as our bottom row, and images are uploaded bottom row first, so
 /// neither textures nor targets are ever flipped; only PNG encoding flips, at the very edge.
 /// <para>
-/// Screen passes are rasterised lazily: <see cref="Render"/> keeps a snapshot of the frame (vertices and the
-/// uploaded images as they were), and the pixels are produced when someone reads the screen. A frame that
-/// starts with a clear replaces the pending one, so a headless run pays for pixels only when it looks at them.
-/// Render-target passes are drawn at once.
+/// Passes are rasterised lazily: <see cref="Render"/> keeps a snapshot of each surface's passes (vertices
+/// and the uploaded images as they were), and the pixels are produced when someone reads that surface. A pass
+/// that starts with a clear replaces what was pending for its surface, so a headless run pays for pixels only
+/// when it looks at them.
 /// </para>
 /// </summary>
 public sealed class SoftwareRenderer : IRenderer, IDisposable
 {
-    /// <summary>Pending screen passes beyond which the renderer rasterises instead of keeping more.</summary>
+    /// <summary>Pending passes of a surface beyond which the renderer rasterises instead of keeping more.</summary>
     private const int MaxPendingPasses = 16;
 
     private readonly ConditionalWeakTable<Texture, CachedImage> images = new();
     private readonly Action<Texture> onTextureDisposed;
     private readonly Action<RenderTarget> onTargetDisposed;
-    private readonly List<SKImage> retired = [];
-    private readonly PendingFrame pending = new();
+    private readonly Dictionary<SoftwareSurface, PendingFrame> pending = new();
     private SoftwareSurface screen;
     private bool disposed;
 
@@ -33,7 +32,13 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
     {
         screen = new SoftwareSurface(width, height);
         onTextureDisposed = ForgetTexture;
-        onTargetDisposed = t => (t.RendererData as SoftwareSurface)?.Dispose();
+        onTargetDisposed = t =>
+        {
+            if (t.RendererData is not SoftwareSurface s) return;
+            Discard(s);
+            pending.Remove(s);
+            s.Dispose();
+        };
     }
 
     public int ScreenWidth => screen.Width;
@@ -42,14 +47,15 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
     /// <summary>How many texture uploads happened so far (a texture is uploaded once per version).</summary>
     public int UploadCount { get; private set; }
 
-    /// <summary>How many screen passes were actually rasterised (the rest were replaced before anyone looked).</summary>
-    public int RasterisedScreenPasses { get; private set; }
+    /// <summary>How many passes were actually rasterised (the rest were replaced before anyone looked).</summary>
+    public int RasterisedPasses { get; private set; }
 
     /// <summary>Changes the screen size; the screen's contents are cleared.</summary>
     public void Resize(int width, int height)
     {
         if (width == screen.Width && height == screen.Height) return;
-        DiscardPending();
+        Discard(screen);
+        pending.Remove(screen);
         var old = screen;
         screen = new SoftwareSurface(width, height);
         old.Dispose();
@@ -72,17 +78,12 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
             for (; c < calls.Length && calls[c].Pass == p; c++)
                 if (Resolve(in calls[c]) is { } rc) resolved.Add(rc);
 
-            if (pass.Target != null)
-            {
-                var surface = SurfaceFor(pass.Target);
-                if (surface == null) continue;
-                DrawPass(surface, pass.ClearColor, pass.ViewProjection, resolved, vertices, indices);
-                continue;
-            }
-
-            if (pass.ClearColor.HasValue) DiscardPending();
-            else if (pending.Passes.Count >= MaxPendingPasses) FlushPending();
-            pending.Add(pass.ClearColor, pass.ViewProjection, resolved, vertices, indices);
+            var surface = SurfaceFor(pass.Target);
+            if (surface == null) continue;
+            if (!pending.TryGetValue(surface, out var frame)) pending[surface] = frame = new PendingFrame();
+            if (pass.ClearColor.HasValue) Discard(surface);
+            else if (frame.Passes.Count >= MaxPendingPasses) Flush(surface);
+            frame.Add(pass.ClearColor, pass.ViewProjection, resolved, vertices, indices);
         }
     }
 
@@ -91,8 +92,8 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (rect.Width <= 0 || rect.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(rect), $"Cannot read an empty rectangle {rect}");
-        if (target == null) FlushPending();
         var surface = SurfaceFor(target) ?? throw new ObjectDisposedException(target?.Name ?? "render target");
+        Flush(surface);
         var result = new Texture(rect.Width, rect.Height) { Name = target?.Name ?? "screen" };
         var inside = RectInt.Intersect(rect, new RectInt(0, 0, surface.Width, surface.Height));
         if (inside.IsEmpty) return result;
@@ -120,21 +121,22 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
     /// <summary>The whole screen as the last render left it.</summary>
     public Texture ReadScreen() => ReadPixels(null, new RectInt(0, 0, ScreenWidth, ScreenHeight));
 
-    private void FlushPending()
+    /// <summary>Rasterises what is pending for a surface.</summary>
+    private void Flush(SoftwareSurface surface)
     {
-        foreach (var pass in pending.Passes)
+        if (!pending.TryGetValue(surface, out var frame) || frame.Passes.Count == 0) return;
+        foreach (var pass in frame.Passes)
         {
-            DrawPass(screen, pass.Clear, pass.ViewProjection, pass.Calls, pending.Vertices, pending.Indices);
-            RasterisedScreenPasses++;
+            DrawPass(surface, pass.Clear, pass.ViewProjection, pass.Calls, frame.Vertices, frame.Indices);
+            RasterisedPasses++;
         }
-        DiscardPending();
+        frame.Clear();
     }
 
-    private void DiscardPending()
+    /// <summary>Drops what is pending for a surface without drawing it (a clear is about to cover it).</summary>
+    private void Discard(SoftwareSurface surface)
     {
-        pending.Clear();
-        foreach (var img in retired) img.Dispose();
-        retired.Clear();
+        if (pending.TryGetValue(surface, out var frame)) frame.Clear();
     }
 
     private void DrawPass(SoftwareSurface surface, Color? clear, Matrix4x4 viewProjection, List<ResolvedCall> calls,
@@ -153,6 +155,7 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         if (target.IsDisposed) return null;
         if (target.RendererData is SoftwareSurface s && s.Width == target.Width && s.Height == target.Height)
             return s;
+        if (target.RendererData is SoftwareSurface stale && pending.Remove(stale, out var frame)) frame.Clear();
         s = new SoftwareSurface(target.Width, target.Height);
         target.RendererData = s;
         target.Disposed -= onTargetDisposed;
@@ -174,13 +177,13 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
             main, mask, (Color32)material.HighlightColor, material.StripePeriod, call.Clip, call.HasClip);
     }
 
-    private SKImage? ImageFor(Texture? texture)
+    private SharedImage? ImageFor(Texture? texture)
     {
         if (texture == null || texture.IsDisposed) return null;
         if (images.TryGetValue(texture, out var cached))
         {
             if (cached.Version == texture.Version) return cached.Image;
-            retired.Add(cached.Image); // a pending frame may still draw the old pixels
+            cached.Image.Release(); // pending frames keep the old pixels alive as long as they need them
         }
         else
         {
@@ -189,7 +192,7 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
             texture.Disposed += onTextureDisposed;
         }
         var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        cached.Image = SKImage.FromPixelCopy(info, MemoryMarshal.AsBytes(texture.Pixels.AsSpan()));
+        cached.Image = new SharedImage(SKImage.FromPixelCopy(info, MemoryMarshal.AsBytes(texture.Pixels.AsSpan())));
         cached.Version = texture.Version;
         UploadCount++;
         return cached.Image;
@@ -199,7 +202,7 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
     {
         if (images.TryGetValue(texture, out var cached))
         {
-            if (cached.Image != null) retired.Add(cached.Image);
+            cached.Image?.Release();
             images.Remove(texture);
         }
     }
@@ -495,12 +498,13 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        DiscardPending();
+        foreach (var frame in pending.Values) frame.Clear();
+        pending.Clear();
         // Long-lived textures (font atlases) must not keep this renderer alive through their events.
         foreach (var (texture, cached) in images)
         {
             texture.Disposed -= onTextureDisposed;
-            cached.Image?.Dispose();
+            cached.Image?.Release();
         }
         images.Clear();
         screen.Dispose();
@@ -508,25 +512,41 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
 
     private sealed class CachedImage
     {
-        public SKImage Image = null!;
+        public SharedImage Image = null!;
         public int Version;
+    }
+
+    /// <summary>An uploaded image shared by the cache and the pending frames that draw it; freed by the last.</summary>
+    private sealed class SharedImage(SKImage image)
+    {
+        private int references = 1;
+
+        public SKImage Image { get; } = image;
+
+        public void AddRef() => references++;
+
+        public void Release()
+        {
+            if (--references == 0) Image.Dispose();
+        }
     }
 
     /// <summary>An uploaded image with the sampling its texture asked for when the call was made.</summary>
     private sealed class ImageRef
     {
-        private ImageRef(SKImage image, int width, int height, SKShaderTileMode tile, SKSamplingOptions sampling)
+        private ImageRef(SharedImage image, int width, int height, SKShaderTileMode tile, SKSamplingOptions sampling)
         {
-            Image = image; Width = width; Height = height; Tile = tile; Sampling = sampling;
+            Shared = image; Width = width; Height = height; Tile = tile; Sampling = sampling;
         }
 
-        public SKImage Image { get; }
+        public SharedImage Shared { get; }
+        public SKImage Image => Shared.Image;
         public int Width { get; }
         public int Height { get; }
         public SKShaderTileMode Tile { get; }
         public SKSamplingOptions Sampling { get; }
 
-        public static ImageRef? For(Texture? texture, SKImage? image)
+        public static ImageRef? For(Texture? texture, SharedImage? image)
         {
             if (texture == null || image == null) return null;
             var tile = texture.Wrap == WrapMode.Repeat ? SKShaderTileMode.Repeat : SKShaderTileMode.Clamp;
@@ -545,7 +565,7 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
 
     private sealed record PendingPass(Color? Clear, Matrix4x4 ViewProjection, List<ResolvedCall> Calls);
 
-    /// <summary>Screen passes not yet rasterised, with their own copy of the vertex and index data.</summary>
+    /// <summary>Passes of one surface not yet rasterised, with their own copy of the vertex and index data.</summary>
     private sealed class PendingFrame
     {
         private RenderVertex[] vertices = new RenderVertex[1024];
@@ -558,6 +578,12 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
 
         public void Clear()
         {
+            foreach (var pass in Passes)
+            foreach (var rc in pass.Calls)
+            {
+                rc.Main?.Shared.Release();
+                rc.Mask?.Shared.Release();
+            }
             Passes.Clear();
             vertexCount = indexCount = 0;
         }
@@ -573,6 +599,8 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
                 srcVerts.Slice(rc.VertexStart, rc.VertexCount).CopyTo(vertices.AsSpan(vertexCount));
                 srcIdx.Slice(rc.IndexStart, rc.IndexCount).CopyTo(indices.AsSpan(indexCount));
                 copied.Add(rc with { VertexStart = vertexCount, IndexStart = indexCount });
+                rc.Main?.Shared.AddRef();
+                rc.Mask?.Shared.AddRef();
                 vertexCount += rc.VertexCount;
                 indexCount += rc.IndexCount;
             }

@@ -293,13 +293,13 @@ public class SoftwareRendererTests
         list.Add(v, t, tex, Material.DefaultUi);
         renderer.Render(list);
         renderer.Render(list);
-        Assert.Equal(0, renderer.RasterisedScreenPasses); // nobody looked yet
+        Assert.Equal(0, renderer.RasterisedPasses); // nobody looked yet
 
         tex.Fill(new Color32(0, 255, 0));
         tex.Apply();
         list.Clear(); // the caller reuses its list
         Assert.Equal(new Color32(255, 0, 0), renderer.ReadScreen().GetPixel(1, 1));
-        Assert.Equal(1, renderer.RasterisedScreenPasses); // the first frame was replaced by the second
+        Assert.Equal(1, renderer.RasterisedPasses); // the first frame was replaced by the second
 
         // A pass without a clear draws over what is there.
         var over = OnePass(2, 2);
@@ -309,5 +309,32 @@ public class SoftwareRendererTests
         var shot = renderer.ReadScreen();
         Assert.Equal(new Color32(0, 0, 255), shot.GetPixel(0, 0));
         Assert.Equal(new Color32(255, 0, 0), shot.GetPixel(1, 1));
+    }
+
+    [Fact]
+    public void RenderTargetsAreAlsoDrawnAsSubmittedWhenReadLater()
+    {
+        using var renderer = new SoftwareRenderer(2, 2);
+        using var target = new RenderTarget(4, 4, "snapshot");
+        var tex = new Texture(1, 1);
+        tex.Fill(new Color32(255, 0, 0));
+        tex.Apply();
+        var list = OnePass(4, 4, Color.Black, target);
+        var (v, t) = Quad(0, 0, 4, 4, Color32.White);
+        list.Add(v, t, tex, Material.DefaultUi);
+        for (int i = 0; i < 5; i++) renderer.Render(list);
+        Assert.Equal(0, renderer.RasterisedPasses);
+
+        tex.Fill(new Color32(0, 255, 0));
+        tex.Apply();
+        tex.Dispose(); // even gone, the frame already submitted still shows its pixels
+        var shot = renderer.ReadPixels(target, new RectInt(0, 0, 4, 4));
+        Assert.All(shot.Pixels, p => Assert.Equal(new Color32(255, 0, 0), p));
+        Assert.Equal(1, renderer.RasterisedPasses);
+
+        renderer.Render(OnePass(4, 4, Color.White, target));
+        target.Dispose(); // its pending pass goes with it
+        Assert.Throws<ObjectDisposedException>(() => renderer.ReadPixels(target, new RectInt(0, 0, 4, 4)));
+        Assert.Equal(1, renderer.RasterisedPasses);
     }
 }
