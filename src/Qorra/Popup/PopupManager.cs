@@ -1,0 +1,71 @@
+using Qorra.Engine;
+
+namespace Qorra;
+
+/// <summary>Opens popups by id and keeps the open ones in a stack, so the back key closes the topmost.</summary>
+public sealed class PopupManager : SingletonComponent<PopupManager>
+{
+    public List<PopupInfo> popupInfos = [];
+
+    private List<Popup> activePopups = [];
+
+    public IReadOnlyList<Popup> ActivePopups => activePopups;
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        activePopups = [];
+        foreach (var info in popupInfos) info.popup?.Initialize();
+        // A failed spend opens the store through us.
+        CurrencyManager.StorePopupOpener = data => Show("store", data);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        CurrencyManager.StorePopupOpener = null;
+    }
+
+    public void Show(string id) => Show(id, null, null);
+
+    public void Show(string id, object[]? inData) => Show(id, inData, null);
+
+    public void Show(string id, object[]? inData, PopupClosed? popupClosed)
+    {
+        var popup = GetPopupById(id);
+        if (popup == null)
+        {
+            Log.Error($"[PopupController] Popup with id {id} does not exist");
+            return;
+        }
+        if (popup.Show(inData, popupClosed)) activePopups.Add(popup);
+    }
+
+    /// <summary>The back key: true whenever a popup is open, closed or not.</summary>
+    public bool CloseActivePopup()
+    {
+        if (activePopups.Count == 0) return false;
+        var top = activePopups[^1];
+        if (top.CanAndroidBackClosePopup) top.Hide(true);
+        return true;
+    }
+
+    public void OnPopupHiding(Popup popup)
+    {
+        for (int i = activePopups.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(activePopups[i], popup))
+            {
+                activePopups.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    internal Popup? GetPopupById(string id)
+    {
+        foreach (var info in popupInfos)
+            if (string.Equals(info.popupId, id, StringComparison.Ordinal)) return info.popup;
+        return null;
+    }
+}

@@ -1,0 +1,170 @@
+using System.Collections;
+using Qorra.Engine;
+
+namespace Qorra;
+
+/// <summary>
+/// Switches between the screens (exactly one is current), keeps the back stack, answers the back key and
+/// runs the in-game ad-break timer.
+/// </summary>
+public sealed class ScreenManager : SingletonComponent<ScreenManager>
+{
+    public const string GameScreenId = "game";
+
+    public string homeScreenId = "main";
+
+    /// <summary>The configured screens; the second one is the game screen.</summary>
+    public List<Screen> screens = [];
+
+    /// <summary>Seconds on the game screen before an ad break.</summary>
+    public int DelayForAdBreak = 180;
+
+    /// <summary>The rewarded-ad timer button, once the game has one.</summary>
+    public IRewardedAdTimer? rewardedAdTimer;
+
+    private List<string> backStack = [];
+    private Screen? currentScreen;
+    private int timePassedSinceAd;
+
+    public RoutineHandle? AdBreakRoutine { get; private set; }
+
+    /// <summary>(from-screen id, to-screen id), while switching away from a current screen.</summary>
+    public event Action<string, string>? OnSwitchingScreens;
+
+    /// <summary>The id of the screen being shown, after every switch.</summary>
+    public event Action<string>? OnShowingScreen;
+
+    public string HomeScreenId => homeScreenId;
+
+    public string CurrentScreenId => currentScreen?.Id ?? "";
+
+    public IReadOnlyList<string> BackStack => backStack;
+
+    public int TimePassedSinceAd
+    {
+        get => timePassedSinceAd;
+        internal set => timePassedSinceAd = value;
+    }
+
+    protected override void OnStart()
+    {
+        backStack = [];
+        foreach (var screen in screens)
+        {
+            _ = screen.CG;
+            screen.Initialize();
+            screen.SceneObject.SetActive(true);
+            screen.Hide(false, true);
+        }
+        Show(homeScreenId, false, true);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!Input.BackPressed) return;
+        if (PopupManager.Exists && PopupManager.Instance!.CloseActivePopup()) return;
+        if (CurrentScreenId == homeScreenId) Application.Quit();
+        else Back();
+    }
+
+    public void Show(string screenId)
+    {
+        if (CurrentScreenId == screenId) return;
+        Show(screenId, false, false);
+        if (screenId == GameScreenId) setupAdBreakRoutine();
+        rewardedAdTimer?.SetupRoutine();
+    }
+
+    public void Back()
+    {
+        if (backStack.Count == 0)
+        {
+            Log.Warning("[ScreenController] There is no screen on the back stack to go back to.");
+            return;
+        }
+        string id = backStack[^1];
+        backStack.RemoveAt(backStack.Count - 1);
+        Show(id, true, false);
+        if (timePassedSinceAd > 45) AdsHook.ShowInterstial();
+        stopAdBreakRoutine();
+        if (screens.Count > 1 && screens[1] is IFillAnimationScreen game) game.StopFillAnimationRoutines();
+    }
+
+    public void BackTo(string screenId)
+    {
+        while (backStack.Count > 0 && backStack[^1] != screenId) backStack.RemoveAt(backStack.Count - 1);
+        if (backStack.Count == 0)
+        {
+            Home();
+            return;
+        }
+        Back();
+    }
+
+    public void Home()
+    {
+        if (CurrentScreenId == homeScreenId) return;
+        Show(homeScreenId, true, false);
+        ClearBackStack();
+        Analytics.DesignEvent("LevelCompleted");
+        if (timePassedSinceAd > 30) AdsHook.ShowInterstial();
+    }
+
+    public void setupAdBreakRoutine()
+    {
+        timePassedSinceAd = 0;
+        AdBreakRoutine = StartRoutine(CheckAndShowAd());
+    }
+
+    public void stopAdBreakRoutine()
+    {
+        if (AdBreakRoutine != null) StopRoutine(AdBreakRoutine);
+        rewardedAdTimer?.RemoveRoutines();
+    }
+
+    internal void Show(string screenId, bool back, bool immediate)
+    {
+        var screen = GetScreenById(screenId);
+        if (screen == null)
+        {
+            Log.Error("[ScreenController] Could not find screen with the given screenId: " + screenId);
+            return;
+        }
+        if (currentScreen != null)
+        {
+            currentScreen.Hide(back, immediate);
+            if (!back) backStack.Add(currentScreen.Id);
+            OnSwitchingScreens?.Invoke(currentScreen.Id, screenId);
+        }
+        screen.Show(back, immediate);
+        currentScreen = screen;
+        OnShowingScreen?.Invoke(screenId);
+    }
+
+    internal void ClearBackStack() => backStack.Clear();
+
+    internal Screen? GetScreenById(string id)
+    {
+        foreach (var s in screens)
+            if (string.Equals(s.Id, id, StringComparison.Ordinal)) return s;
+        Log.Error("[ScreenTransitionController] No Screen exists with the id " + id);
+        return null;
+    }
+
+    internal IEnumerator CheckAndShowAd()
+    {
+        while (timePassedSinceAd != DelayForAdBreak)
+        {
+            yield return new WaitSeconds(1f);
+            timePassedSinceAd++;
+        }
+        if (AdsHook.IsInterstitialReadyForAnyNetwork())
+        {
+            if (PopupManager.Exists) PopupManager.Instance!.Show("AdBreak");
+        }
+        else
+        {
+            setupAdBreakRoutine();
+        }
+    }
+}
