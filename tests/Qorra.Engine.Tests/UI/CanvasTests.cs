@@ -77,6 +77,26 @@ public class CanvasTests
         Assert.Equal(new Vector2(64, 32), canvas.Rect.Size);
     }
 
+    [Fact]
+    public void Canvas_of_a_camera_draws_into_the_camera_target_after_the_camera()
+    {
+        using var host = new HeadlessHost(100, 100);
+        using var target = new RenderTarget(40, 40, "camera target");
+        var cam = new SceneObject("shot camera").AddComponent<Camera>();
+        cam.TargetTexture = target;
+        cam.BackgroundColor = new Color(0, 0, 1);
+        var canvas = UiKit.MakeCanvas("shot canvas", 1);
+        canvas.RenderMode = CanvasRenderMode.RenderTarget;
+        canvas.WorldCamera = cam;
+        canvas.ClearColor = null;
+        UiKit.Image(canvas.SceneObject, "square", 0, 0, 20, 20, new Color(1, 0, 0));
+        host.Step();
+        var pixels = host.Renderer.ReadPixels(target, new RectInt(0, 0, 40, 40));
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels.GetPixel(5, 5));
+        Assert.Equal(new Color32(0, 0, 255, 255), pixels.GetPixel(30, 30));
+        Assert.Null(EventSystem.Current.Raycast(new Vector2(5, 5))); // off-screen canvases take no pointers
+    }
+
     private sealed class Broken : Graphic
     {
         protected override void PopulateMesh(MeshBuilder mb) => throw new InvalidOperationException("boom");
