@@ -97,6 +97,7 @@ internal sealed class WorldRenderSystem : IFrameSystem
     /// <summary>Turns a mesh into world-space render vertices and adds it to the list.</summary>
     internal sealed class MeshSink
     {
+        private readonly ConditionalWeakTable<Mesh, StrongBox<int>> warnedVersions = new();
         private RenderVertex[] vertices = new RenderVertex[256];
         internal RenderList? List;
 
@@ -117,7 +118,17 @@ internal sealed class WorldRenderSystem : IFrameSystem
             var tris = mesh.Triangles;
             int usable = tris.Length - tris.Length % 3;
             foreach (int t in tris.AsSpan(0, usable))
-                if ((uint)t >= (uint)src.Length) return; // a broken mesh draws nothing rather than garbage
+            {
+                if ((uint)t < (uint)src.Length) continue;
+                // A broken mesh draws nothing rather than garbage; said once per change of the mesh.
+                var warned = warnedVersions.GetOrCreateValue(mesh);
+                if (warned.Value != mesh.Version)
+                {
+                    warned.Value = mesh.Version;
+                    Log.Warning($"[MeshRenderer] Mesh '{mesh.Name}' has triangle index {t} but {src.Length} vertices; it is not drawn");
+                }
+                return;
+            }
             List.Add(vertices.AsSpan(0, src.Length), tris.AsSpan(0, usable), texture, material);
         }
 

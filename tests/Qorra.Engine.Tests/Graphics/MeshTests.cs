@@ -51,8 +51,9 @@ public class MeshTests
         var renderer = new SceneObject("Broken").AddComponent<MeshRenderer>();
         renderer.Mesh = Mesh.Quad(new Vector2(-5, -5), new Vector2(5, 5));
         renderer.Mesh.Triangles = [0, 1, 2, 2, 3, 9];
-        host.Step();
+        host.StepFrames(3);
         Assert.All(host.Capture().Pixels, p => Assert.Equal(Color32.Black, p));
         Assert.Empty(host.Log.Errors);
+        Assert.Single(host.Log.Warnings, w => w.StartsWith("[MeshRenderer]") && w.Contains("index 9"));
     }
 }
