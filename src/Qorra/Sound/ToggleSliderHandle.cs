@@ -1,0 +1,19 @@
+using Qorra.Engine;
+
+namespace Qorra;
+
+/// <summary>The knob: it takes drags itself, so a scroll view around the switch does not start scrolling from it.</summary>
+public sealed class ToggleSliderHandle : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+    }
+}
