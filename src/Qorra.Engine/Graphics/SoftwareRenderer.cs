@@ -392,7 +392,7 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Highlight of the selected colour: soft grey diagonal stripes, periodic in uv1 (picture position over
-    /// picture width), kept inside the texture's shape. Drawn only over triangles whose corners all have uv1 ≠ 0.
+    /// picture width), kept inside the texture's shape. Drawn over triangles with a corner whose uv1 ≠ 0.
     /// </summary>
     private static void DrawStripes(SKCanvas canvas, ResolvedCall rc, SKPoint[] positions,
         ReadOnlySpan<RenderVertex> verts, ReadOnlySpan<int> tris)
@@ -404,7 +404,9 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
             if ((uint)a >= (uint)verts.Length || (uint)b >= (uint)verts.Length || (uint)c >= (uint)verts.Length) continue;
-            if (verts[a].Uv1 == Vector2.Zero || verts[b].Uv1 == Vector2.Zero || verts[c].Uv1 == Vector2.Zero) continue;
+            // Marked when any corner carries a uv1: a highlighted region touching the picture's origin has
+            // one corner whose uv1 is exactly (0, 0), yet the whole region is highlighted.
+            if (verts[a].Uv1 == Vector2.Zero && verts[b].Uv1 == Vector2.Zero && verts[c].Uv1 == Vector2.Zero) continue;
             marked.Add(a); marked.Add(b); marked.Add(c);
             foreach (int i in (ReadOnlySpan<int>)[a, b, c])
             {

@@ -13,13 +13,15 @@ internal static class RenderFixtures
     public static (RenderVertex[] verts, int[] tris) Quad(float x0, float y0, float x1, float y1, Color32 color,
         Vector2? uv1 = null)
     {
+        // With uv1 given, the second coordinate runs from it over one unit across the quad; else it is zero.
         var u1 = uv1 ?? Vector2.Zero;
+        float span = uv1.HasValue ? 1 : 0;
         var verts = new[]
         {
             new RenderVertex(new Vector3(x0, y0, 0), color, new Vector2(0, 0), u1),
-            new RenderVertex(new Vector3(x0, y1, 0), color, new Vector2(0, 1), u1 + new Vector2(0, 1)),
-            new RenderVertex(new Vector3(x1, y1, 0), color, new Vector2(1, 1), u1 + new Vector2(1, 1)),
-            new RenderVertex(new Vector3(x1, y0, 0), color, new Vector2(1, 0), u1 + new Vector2(1, 0)),
+            new RenderVertex(new Vector3(x0, y1, 0), color, new Vector2(0, 1), u1 + new Vector2(0, span)),
+            new RenderVertex(new Vector3(x1, y1, 0), color, new Vector2(1, 1), u1 + new Vector2(span, span)),
+            new RenderVertex(new Vector3(x1, y0, 0), color, new Vector2(1, 0), u1 + new Vector2(span, 0)),
         };
         return (verts, [0, 1, 2, 2, 3, 0]);
     }

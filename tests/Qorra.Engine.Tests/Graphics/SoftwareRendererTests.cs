@@ -243,6 +243,25 @@ public class SoftwareRendererTests
     }
 
     [Fact]
+    public void ARegionAtThePictureOriginIsStripedToo()
+    {
+        // uv1 = picture position / picture width: the corner at the origin is exactly (0, 0).
+        using var renderer = new SoftwareRenderer(32, 32);
+        var white = new Texture(1, 1);
+        white.Fill(Color32.White);
+        white.Apply();
+        var material = new Material(MaterialKind.Region) { HighlightColor = new Color(0.5f, 0.5f, 0.5f, 1), StripePeriod = 0.25f };
+        var list = OnePass(32, 32, Color.Black);
+        var (v, t) = Quad(0, 0, 32, 32, new Color32(255, 0, 0), Vector2.Zero);
+        Assert.Equal(Vector2.Zero, v[0].Uv1);
+        list.Add(v, t, white, material);
+        renderer.Render(list);
+        var shot = renderer.ReadScreen();
+        Assert.InRange(shot.Pixels.Count(p => p == new Color32(128, 128, 128)), 200, 600);
+        Assert.InRange(shot.Pixels.Count(p => p == new Color32(255, 0, 0)), 200, 600);
+    }
+
+    [Fact]
     public void PainterCanvasDrawsMaskOutlinesOverTheCanvas()
     {
         using var renderer = new SoftwareRenderer(2, 1);
