@@ -102,8 +102,9 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         var block = whole ? result.Pixels : new Color32[inside.Width * inside.Height];
         unsafe
         {
+            using var pixmap = surface.Bitmap.PeekPixels();
             fixed (Color32* ptr = block)
-                surface.Bitmap.PeekPixels().ReadPixels(info, (IntPtr)ptr, inside.Width * 4, inside.X, inside.Y);
+                pixmap.ReadPixels(info, (IntPtr)ptr, inside.Width * 4, inside.X, inside.Y);
         }
         // Surface rows are already bottom first; only the offset into the requested rect remains.
         if (whole)
