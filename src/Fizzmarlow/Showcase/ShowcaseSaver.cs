@@ -6,8 +6,8 @@ using Qorra.Engine.Desktop;
 namespace Fizzmarlow;
 
 /// <summary>
-/// "Keep saving": while on, every frame rewrites two save files (atomically, like the game's saves) and a
-/// preference, so a test can kill the process or close the window in the middle of a save. When the game
+/// "Keep saving": while on, most of every frame goes to rewriting two save files (atomically, like the game's
+/// saves) and a preference, so a test can kill the process or close the window in the middle of a save. When the game
 /// quits it writes once more and marks the file as closed cleanly.
 /// </summary>
 internal sealed class ShowcaseSaver : Component
@@ -37,7 +37,11 @@ internal sealed class ShowcaseSaver : Component
 
     protected override void OnUpdate()
     {
-        if (saving) Save(closing: false);
+        if (!saving) return;
+        // Save over and over for most of the frame, so that a kill at a random moment lands inside a write.
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        do Save(closing: false);
+        while (sw.ElapsedMilliseconds < 12);
     }
 
     protected override void OnQuit()
@@ -48,8 +52,8 @@ internal sealed class ShowcaseSaver : Component
     private void Save(bool closing)
     {
         saves++;
-        // Big enough that a write takes a while, so a kill often lands inside one.
-        padding ??= new string('*', 256 * 1024);
+        // Big enough that writing takes a good part of each frame, so a kill usually lands inside a save.
+        padding ??= new string('*', 4 * 1024 * 1024);
         var dir = SaveFolder;
         Directory.CreateDirectory(dir);
         var json = new StringBuilder()

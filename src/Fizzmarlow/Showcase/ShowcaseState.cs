@@ -14,6 +14,7 @@ internal sealed class ShowcaseState : Component
     public OpacityGroup? popup;
 
     private int taps;
+    private string pauseCalls = "";
     private Tween? popupTween;
 
     public int Taps => taps;
@@ -24,6 +25,7 @@ internal sealed class ShowcaseState : Component
         Show();
         AutomationState.Set("taps", () => taps.ToString(CultureInfo.InvariantCulture));
         AutomationState.Set("swatch", () => swatch == null ? "" : ((Color32)swatch.Color).ToString());
+        AutomationState.Set("pause-calls", () => pauseCalls);
         AutomationState.Set("popup", () => popup != null && popup.SceneObject.ActiveSelf ? "open" : "closed");
     }
 
@@ -31,6 +33,8 @@ internal sealed class ShowcaseState : Component
     {
         if (Input.BackPressed && popup != null && popup.SceneObject.ActiveSelf) ClosePopup();
     }
+
+    protected override void OnPause(bool paused) => pauseCalls += paused ? "P" : "R";
 
     public void Tap()
     {

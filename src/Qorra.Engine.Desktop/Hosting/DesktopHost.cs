@@ -192,6 +192,7 @@ public sealed class DesktopHost : IDisposable
         });
         server.Register("state", (name, reply) =>
             reply(AutomationState.TryGet(name, out var v) ? "ok " + v : $"error no state {name}"));
+        AutomationState.Set("paused", () => Application.IsPaused ? "yes" : "no");
         server.Register("quit", (_, reply) =>
         {
             Application.Quit();

@@ -16,28 +16,38 @@ public sealed class SaveSafetyTests
     public void KillingTheProcessWhileItSavesLeavesEverySaveAndThePreferencesReadable()
     {
         var dataDir = NewDataDir();
+        var random = new Random(20261031);
         try
         {
-            int savesSeen;
-            using (var game = GameProcess.Start(dataDir))
+            int savesSeen = 0;
+            // Several kills at random moments, each on the data the previous one left behind.
+            for (int round = 1; round <= 4; round++)
             {
-                StartSaving(game);
-                game.Click("Showcase/Content/Buttons/CountButton");
-                game.WaitForState("taps", "1");
-                savesSeen = WaitForSaves(game, 40);
-                game.Kill();
+                using (var game = GameProcess.Start(dataDir))
+                {
+                    StartSaving(game);
+                    Assert.True(int.Parse(game.State("saves"), CultureInfo.InvariantCulture) >= savesSeen - 1,
+                        "the game did not carry on from the saved count");
+                    if (round == 1)
+                    {
+                        game.Click("Showcase/Content/Buttons/CountButton");
+                        game.WaitForState("taps", "1");
+                    }
+                    savesSeen = WaitForSaves(game, savesSeen + 15);
+                    Thread.Sleep(random.Next(0, 17));
+                    game.Kill();
+                }
+                var store = AssertDataReadable(dataDir, out var saves);
+                Assert.True(saves.TryGetValue("showcase.json", out var record), "the save file is missing");
+                Assert.True(record["saves"].AsInt >= savesSeen - 1, $"the save holds {record["saves"].AsInt}, {savesSeen} were reported");
+                Assert.False(record["closedCleanly"].AsBool);
+                Assert.Equal(1, store.taps);
             }
-            var store = AssertDataReadable(dataDir, out var saves);
-            Assert.True(saves.TryGetValue("showcase.json", out var record), "the save file is missing");
-            Assert.True(record["saves"].AsInt >= savesSeen - 1, $"the save holds {record["saves"].AsInt}, {savesSeen} were reported");
-            Assert.False(record["closedCleanly"].AsBool);
-            Assert.Equal(1, store.taps);
 
             // And the game itself starts again on that folder and carries on from it.
             using var again = GameProcess.Start(dataDir);
             again.WaitForState("scene", "Showcase");
             Assert.Equal("1", again.State("taps"));
-            Assert.True(int.Parse(again.State("saves"), CultureInfo.InvariantCulture) >= savesSeen - 1);
         }
         finally
         {

@@ -59,6 +59,20 @@ public sealed class ShowcaseTests
         Assert.NotEqual(Color32.FromHex("#2A1E4A"), shot.GetPixel(panel.X + panel.Width / 2, panel.Y + 20));
     }
 
+    [Fact]
+    public void LosingTheWindowFocusPausesEveryComponentAndRegainingItResumes()
+    {
+        using var game = GameProcess.Start();
+        game.WaitForState("scene", "Showcase");
+        game.Focus(true);
+        game.WaitForState("paused", "no");
+        game.Focus(false);
+        game.WaitForState("paused", "yes");
+        game.Focus(true);
+        game.WaitForState("paused", "no");
+        Assert.EndsWith("PR", game.State("pause-calls"));
+    }
+
     private static Texture WaitForPixels(GameProcess game, Func<Texture, bool> condition)
     {
         var sw = Stopwatch.StartNew();

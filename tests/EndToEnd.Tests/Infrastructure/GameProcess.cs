@@ -167,6 +167,9 @@ public sealed class GameProcess : IDisposable
         throw new TimeoutException($"state {name} stayed \"{last}\", expected \"{value}\"");
     }
 
+    /// <summary>Focus to the game's window (true) or away from every window (false).</summary>
+    public void Focus(bool focused) => X11Window.SetFocus(focused ? WindowId : 0);
+
     /// <summary>The close button: an ordinary close request to the window.</summary>
     public void RequestClose() => X11Window.RequestClose(WindowId);
 

@@ -38,6 +38,26 @@ public static class X11Window
         }
     }
 
+    /// <summary>Gives the keyboard focus to the window, or takes it from every window (0), as a window manager would.</summary>
+    public static void SetFocus(long window)
+    {
+        var display = XOpenDisplay(null);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"Cannot open X display {XDisplay.Name}");
+        try
+        {
+            const int revertToNone = 0;
+            XSetInputFocus(display, (IntPtr)window, revertToNone, IntPtr.Zero);
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
+
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(string? name);
 
