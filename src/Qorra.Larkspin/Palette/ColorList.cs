@@ -1,0 +1,171 @@
+using System.Numerics;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// The palette strip: one pooled item per palette colour of the active level, exactly one selected, finished
+/// colours hidden, and the selection moving on (wrapping around) when the selected colour is finished.
+/// </summary>
+public sealed class ColorList : Component
+{
+    public Template? colorListItemTemplate;
+    public SceneObject? colorListContainer;
+
+    private readonly List<ColorListItem> pool = [];
+    private List<ColorListItem> colorListItems = [];
+    private bool initialized;
+
+    public int SelectedColorIndex { get; private set; }
+
+    /// <summary>The single subscriber told about a new selection.</summary>
+    public Action<int>? OnColorSelected;
+
+    public IReadOnlyList<ColorListItem> Items => colorListItems;
+
+    public void Initialize()
+    {
+        if (initialized) return;
+        initialized = true;
+        colorListItems = [];
+        colorListItemTemplate ??= ColorListItem.CreateTemplate();
+        pool.Add(MakeItem());
+    }
+
+    private ColorListItem MakeItem()
+    {
+        var obj = colorListItemTemplate!.Instantiate(colorListContainer ?? SceneObject);
+        obj.SetActive(false);
+        return obj.GetComponent<ColorListItem>() ?? obj.AddComponent<ColorListItem>();
+    }
+
+    private ColorListItem TakeItem()
+    {
+        ColorListItem item;
+        if (pool.Count > 0)
+        {
+            item = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+        }
+        else item = MakeItem();
+        item.SceneObject.SetAsLastSibling();
+        item.SceneObject.SetActive(true);
+        return item;
+    }
+
+    private void ReturnItem(ColorListItem item)
+    {
+        item.CancelInvokes();
+        item.SceneObject.SetActive(false);
+        pool.Add(item);
+    }
+
+    public void Setup(int selectedColorIndex)
+    {
+        _ = selectedColorIndex;
+        if (!initialized) Initialize();
+        Clear();
+        var level = PictureLevelSource.Current.ActiveLevelData;
+        var file = level == null ? null : PictureLevelSource.Current.GetLevelFileData(level.Id);
+        if (level != null && file != null)
+        {
+            for (int i = 0; i < file.colors.Count; i++)
+            {
+                var item = TakeItem();
+                colorListItems.Add(item);
+                item.Setup(file.colors[i], i + 1);
+                CheckCompleted(i, true);
+                item.Index = i;
+                item.OnListItemClicked = OnColorListItemClicked;
+            }
+            if (GetComponent<ScrollView>() is { } scroll)
+            {
+                scroll.StopMovement();
+                scroll.HorizontalNormalizedPosition = 0;
+            }
+        }
+        int index = CheckAndFindUncloredIndex(-1);
+        SelectedColorIndex = index;
+        if (index < colorListItems.Count) colorListItems[index].SetSelected(true);
+    }
+
+    public void Clear()
+    {
+        foreach (var item in colorListItems) ReturnItem(item);
+        colorListItems.Clear();
+        SelectedColorIndex = 0;
+    }
+
+    private bool IsComplete(int colorIndex)
+    {
+        var level = PictureLevelSource.Current.ActiveLevelData;
+        if (level == null) return false;
+        var source = PictureLevelSource.Current;
+        return LevelData.IsColorComplete(source.GetLevelFileData(level.Id), source.GetLevelSaveData(level.Id), colorIndex);
+    }
+
+    private bool HasActiveLevel => PictureLevelSource.Current.ActiveLevelData != null;
+
+    public void CheckCompleted(int colorIndex, bool fromStart)
+    {
+        if (!HasActiveLevel || colorIndex < 0 || colorIndex >= colorListItems.Count) return;
+        if (IsComplete(colorIndex)) colorListItems[colorIndex].SetCompleted(fromStart);
+    }
+
+    public void CheckAndFindUncloredIndexHelper(int colorIndex)
+    {
+        if (!HasActiveLevel || colorIndex < 0 || colorIndex >= colorListItems.Count) return;
+        if (IsComplete(colorIndex)) CheckAndFindUncloredIndex(colorIndex);
+    }
+
+    /// <summary>Selects the next unfinished colour after colorIndex, wrapping around; returns its index.</summary>
+    public int CheckAndFindUncloredIndex(int colorIndex)
+    {
+        for (int i = colorIndex + 1; i < colorListItems.Count; i++)
+        {
+            if (IsComplete(i)) continue;
+            OnColorListItemClicked(i, null);
+            return i;
+        }
+        if (colorIndex >= 1)
+        {
+            for (int i = 0; i <= colorIndex - 1; i++)
+            {
+                if (IsComplete(i)) continue;
+                OnColorListItemClicked(i, null);
+                return i;
+            }
+            return colorIndex;
+        }
+        return 0;
+    }
+
+    public void OnColorListItemClicked(int index, object? data)
+    {
+        _ = data;
+        if (index == SelectedColorIndex) return;
+        if (SelectedColorIndex >= colorListItems.Count) return;
+        if (index < 0 || index >= colorListItems.Count) return;
+        colorListItems[SelectedColorIndex].SetSelected(false);
+        colorListItems[index].SetSelected(true);
+        SelectedColorIndex = index;
+        OnColorSelected?.Invoke(index);
+        ScrollIntoView(colorListItems[index]);
+    }
+
+    /// <summary>Keeps the selected swatch visible when the selection moves by itself or by a number key.</summary>
+    private void ScrollIntoView(ColorListItem item)
+    {
+        if (GetComponent<ScrollView>() is not { Content: { } content } scroll) return;
+        var view = scroll.Viewport.WorldBounds;
+        var b = item.GetComponent<UiRect>()?.WorldBounds;
+        if (b == null) return;
+        float dx = 0;
+        if (b.Value.XMin < view.XMin) dx = view.XMin - b.Value.XMin;
+        else if (b.Value.XMax > view.XMax) dx = view.XMax - b.Value.XMax;
+        if (dx == 0) return;
+        scroll.StopMovement();
+        var p = content.Transform.Position;
+        content.Transform.Position = new Vector3(p.X + dx, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// One palette swatch: the colour, its number, a selection frame and a finished marker. A click reports the
+/// item's <see cref="Index"/> through <see cref="OnListItemClicked"/>.
+/// </summary>
+public sealed class ColorListItem : Component
+{
+    public const float HideDelaySeconds = 0.5f;
+    public const float SelectedScale = 1.1f;
+    public const float SwatchSize = 150f;
+
+    public UiImage? colorImage;
+    public UiText? numberText;
+    public SceneObject? completedObj;
+    public SceneObject? selectedObj;
+    public UiImage? selectedObjImg;
+
+    public int Index { get; set; }
+    public object? Data { get; set; }
+
+    /// <summary>Called with (index, data) when the item is clicked; the single subscriber.</summary>
+    public Action<int, object?>? OnListItemClicked;
+
+    protected override void OnCreated()
+    {
+        var button = GetComponent<UiButton>();
+        button?.OnClick.AddListener(Clicked);
+    }
+
+    private void Clicked() => OnListItemClicked?.Invoke(Index, Data);
+
+    public void Setup(Color color, int number)
+    {
+        CancelInvokes();
+        if (colorImage != null) colorImage.Color = color;
+        if (numberText != null)
+        {
+            numberText.Text = number.ToString(CultureInfo.InvariantCulture);
+            numberText.Enabled = true;
+            // Black on light colours, white on dark ones.
+            numberText.Color = Contrast(color);
+        }
+        if (completedObj?.GetComponent<UiImage>() is { } tick) tick.Color = Contrast(color);
+        selectedObj?.SetActive(false);
+        completedObj?.SetActive(false);
+        if (selectedObjImg != null) selectedObjImg.Color = DarkenColor(color, 0.75f);
+        Transform.LocalScale = Vector3.One;
+    }
+
+    public void SetSelected(bool isSelected)
+    {
+        selectedObj?.SetActive(isSelected);
+        Transform.LocalScale = isSelected ? new Vector3(SelectedScale, SelectedScale, 1) : Vector3.One;
+    }
+
+    public void SetCompleted(bool fromStart)
+    {
+        if (numberText != null) numberText.Enabled = false;
+        completedObj?.SetActive(true);
+        if (fromStart) DisableObject();
+        else Invoke(DisableObject, HideDelaySeconds);
+    }
+
+    public void DisableObject() => SceneObject.SetActive(false);
+
+    public static Color DarkenColor(Color color, float factor)
+    {
+        factor = Math.Clamp(factor, 0f, 1f);
+        return new Color(color.R * factor, color.G * factor, color.B * factor, color.A);
+    }
+
+    private static Color Contrast(Color c) => Luminance(c) > 0.5f ? new Color(0, 0, 0, 1) : new Color(1, 1, 1, 1);
+
+    public static float Luminance(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
+
+    /// <summary>
+    /// The swatch as the game shows it: a 150-unit disc, the number in bold 56, a light ring with the darker
+    /// frame inside it when selected, a tick when finished.
+    /// </summary>
+    public static Template CreateTemplate(Font? numberFont = null) => new("color_list_item", root =>
+    {
+        var rect = root.AddComponent<UiRect>();
+        rect.SizeDelta = new Vector2(SwatchSize, SwatchSize);
+        var layout = root.AddComponent<LayoutElement>();
+        layout.PreferredWidth = SwatchSize;
+        layout.PreferredHeight = SwatchSize;
+        var item = root.AddComponent<ColorListItem>();
+
+        var selected = Child(root, "selected", SwatchSize + 20);
+        var ring = selected.AddComponent<UiImage>();
+        ring.Sprite = PaletteArt.Disc;
+        ring.Color = Color.FromHex("#F4F1FA");
+        ring.ReceivesInput = false;
+        var frameObj = Child(selected, "frame", SwatchSize);
+        var frame = frameObj.AddComponent<UiImage>();
+        frame.Sprite = PaletteArt.Disc;
+        frame.ReceivesInput = false;
+
+        var swatchObj = Child(root, "color", SwatchSize - 20);
+        var swatch = swatchObj.AddComponent<UiImage>();
+        swatch.Sprite = PaletteArt.Disc;
+        var button = root.AddComponent<UiButton>();
+        button.TargetGraphic = swatch;
+
+        var numberObj = Child(root, "number", SwatchSize);
+        var number = numberObj.AddComponent<UiText>();
+        number.Font = numberFont ?? Font.DefaultBold;
+        number.FontSize = 56;
+        number.Alignment = TextAnchor.MiddleCenter;
+        number.Wrap = false;
+        number.ReceivesInput = false;
+
+        var doneObj = Child(root, "completed", SwatchSize * 0.7f);
+        var tick = doneObj.AddComponent<UiImage>();
+        tick.Sprite = PaletteArt.Tick;
+        tick.ReceivesInput = false;
+        doneObj.SetActive(false);
+        selected.SetActive(false);
+
+        item.colorImage = swatch;
+        item.numberText = number;
+        item.completedObj = doneObj;
+        item.selectedObj = selected;
+        item.selectedObjImg = frame;
+    });
+
+    private static SceneObject Child(SceneObject parent, string name, float size)
+    {
+        var obj = new SceneObject(name, parent);
+        var r = obj.AddComponent<UiRect>();
+        r.SizeDelta = new Vector2(size, size);
+        return obj;
+    }
+}

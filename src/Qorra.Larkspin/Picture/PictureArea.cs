@@ -1,0 +1,271 @@
+using System.Numerics;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// Shows the active level's picture inside the scroll area: a container sized in picture pixels and scaled
+/// to fit, the region images and the number layer. A tap becomes up to 180 candidate pixels around the tap
+/// point, offered one by one through <see cref="OnPixelClicked"/> until one colours a region.
+/// </summary>
+public sealed class PictureArea : Component
+{
+    public const int CandidateRings = 20;
+    public const int PointsPerRing = 9;
+    public const float RingStep = 2.5f;
+
+    // Configuration.
+    public PictureScrollArea? pictureScrollArea;
+    public float edgePadding;
+    public float maxScale = 1f;
+    public Material? regionMaterial;
+    public float borderSize = 1f;
+    public Color borderColor = new(1, 1, 1, 1);
+    public Font? numberTextFont;
+    public Color numberTextColor = new(1, 1, 1, 1);
+    public float maxNumberSize = 100f;
+    public float minNumberSize = 10f;
+    public float digitSpacing;
+    public float numberPadding;
+    public float numberStartAppearing;
+    public float numberEndAppearing;
+    public float circleOffset = 0.1f;
+
+    // Runtime state.
+    private UiRect? pictureContainer;
+    private PictureCreator? pictureCreator;
+    private ColorNumbersText? colorNumbersText;
+    private Camera? canvasCamera;
+    private List<Vector2> pointsUnderFinger = [];
+    private bool shouldBreak;
+    private bool initialized;
+
+    public PixelClickedHandler? OnPixelClicked;
+
+    public UiRect? PictureContainer => pictureContainer;
+    public ColorNumbersText? ColorNumbers => colorNumbersText;
+    public IReadOnlyList<Vector2> PointsUnderFinger => pointsUnderFinger;
+
+    public PictureCreator? GetPictureCreator() => pictureCreator;
+
+    public void Initialize()
+    {
+        if (initialized) return;
+        initialized = true;
+        pointsUnderFinger = new List<Vector2>(CandidateRings * PointsPerRing);
+        canvasCamera = Qorra.Utilities.GetCanvasCamera(SceneObject);
+        CreatePictureObjects();
+        if (pictureScrollArea != null)
+        {
+            pictureScrollArea.OnClick += OnPictureAreaClicked;
+            pictureScrollArea.OnZoom += OnPictureAreaZoomed;
+        }
+        else Log.Warning("[PictureArea] Initialize: no picture scroll area is set.");
+    }
+
+    private void CreatePictureObjects()
+    {
+        var contentObj = pictureScrollArea?.content;
+        if (contentObj == null)
+        {
+            Log.Warning("[PictureArea] CreatePictureObjects: the scroll area has no content object.");
+            contentObj = SceneObject;
+        }
+        var containerObj = new SceneObject("picture_container", contentObj);
+        pictureContainer = containerObj.AddComponent<UiRect>();
+        if (borderSize > 0)
+        {
+            var frame = containerObj.AddComponent<UiImage>();
+            frame.ReceivesInput = false;
+            var outline = containerObj.AddComponent<Outline>();
+            outline.Distance = new Vector2(borderSize, borderSize);
+            outline.EffectColor = borderColor;
+        }
+
+        pictureCreator = CreateContainerObj("picture_creator", containerObj).SceneObject.AddComponent<PictureCreator>();
+
+        var numbersRect = CreateContainerObj("color_numbers_text", containerObj);
+        numbersRect.Pivot = Vector2.Zero;
+        var numbers = numbersRect.SceneObject.AddComponent<ColorNumbersText>();
+        numbers.Text = ColorNumbersText.ReferenceText;
+        numbers.Font = numberTextFont ?? Font.DefaultBold;
+        numbers.FontSize = ColorNumbersText.ReferenceFontSize;
+        numbers.Color = numberTextColor;
+        numbers.Wrap = false;
+        numbers.VerticalOverflow = true;
+        numbers.ReceivesInput = false;
+        numbers.LetterSpacing = digitSpacing;
+        numbers.MaxNumberSize = maxNumberSize;
+        numbers.MinNumberSize = minNumberSize;
+        numbers.Padding = numberPadding;
+        colorNumbersText = numbers;
+        containerObj.SetActive(false);
+    }
+
+    private static UiRect CreateContainerObj(string containerName, SceneObject containersParent)
+    {
+        var obj = new SceneObject(containerName);
+        var rect = obj.AddComponent<UiRect>();
+        obj.SetParent(containersParent, keepWorld: false);
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+        return rect;
+    }
+
+    public void Setup(int selectedColorIndex)
+    {
+        Clear();
+        var level = PictureLevelSource.Current.ActiveLevelData;
+        if (level == null || pictureContainer == null || pictureCreator == null || colorNumbersText == null) return;
+        var file = PictureLevelSource.Current.GetLevelFileData(level.Id);
+        if (file == null) return;
+
+        ResetPictureContainer();
+        var size = pictureContainer.Size;
+        float s = MathF.Min(MathF.Min(size.X / file.imageWidth, size.Y / file.imageHeight), 1f);
+        pictureContainer.SizeDelta = new Vector2(file.imageWidth, file.imageHeight);
+        pictureContainer.LocalScale = new Vector3(s, s, 1);
+
+        if (pictureScrollArea != null)
+        {
+            pictureScrollArea.Enabled = true;
+            pictureScrollArea.CurrentZoom = 1;
+            pictureScrollArea.MaxZoom = s < 1 ? maxScale + 1 / s : maxScale - s;
+        }
+
+        pictureCreator.SetSelectedColor(selectedColorIndex);
+        colorNumbersText.LevelData = level;
+        UpdateColorNumbersText();
+        colorNumbersText.Enabled = true;
+
+        if (!level.levelFileParsed) level.ParseLevelFile();
+        pictureCreator.Setup(level.Id, regionMaterial, 0);
+        pictureCreator.SetSelectedColor(0);
+        pictureContainer.SceneObject.SetActive(true);
+    }
+
+    private void ResetPictureContainer()
+    {
+        var c = pictureContainer!;
+        c.AnchoredPosition = Vector2.Zero;
+        c.LocalScale = Vector3.One;
+        var content = pictureScrollArea?.Content;
+        var contentSize = content?.Size ?? c.ParentRect?.Size ?? Vector2.Zero;
+        c.SizeDelta = contentSize - new Vector2(2 * edgePadding, 2 * edgePadding);
+    }
+
+    public void Clear()
+    {
+        pictureCreator?.Clear();
+        if (colorNumbersText != null)
+        {
+            colorNumbersText.Enabled = false;
+            colorNumbersText.LevelData = null;
+        }
+        if (pictureScrollArea != null)
+        {
+            pictureScrollArea.DisableTouch = false;
+            pictureScrollArea.ResetObj();
+        }
+        pictureContainer?.SceneObject.SetActive(false);
+    }
+
+    public void SetSelectedRegion(int colorIndex) => pictureCreator?.SetSelectedColor(colorIndex);
+
+    public void ZoomInOnRegion(Region region)
+    {
+        if (pictureScrollArea == null || pictureContainer == null) return;
+        float m = pictureScrollArea.MaxZoom;
+        var size = pictureContainer.Size;
+        var scale = pictureContainer.LocalScale;
+        float x = -(region.numberX - size.X / 2) * scale.X * m;
+        float y = -(region.numberY - size.Y / 2) * scale.Y * m;
+        pictureScrollArea.ZoomTo(x, y, m);
+    }
+
+    public void NotifyRegionColored()
+    {
+        colorNumbersText?.Refresh();
+        if (pictureCreator is { IsInitialized: true }) pictureCreator.RefreshImages();
+        shouldBreak = true;
+    }
+
+    public void NotifyLevelCompleted()
+    {
+        if (pictureScrollArea == null) return;
+        pictureScrollArea.ZoomTo(0, 0, pictureScrollArea.MinZoom);
+        pictureScrollArea.DisableTouch = true;
+    }
+
+    /// <summary>A tap of the scroll area: candidates around the tap point, offered until one colours.</summary>
+    public void OnPictureAreaClicked(Vector2 screenPosition)
+    {
+        if (pictureContainer == null || !pictureContainer.SceneObject.ActiveInHierarchy) return;
+        _ = canvasCamera; // overlay canvas: screen points are world points
+        if (!pictureContainer.ScreenPointToLocal(screenPosition, out var local)) return;
+        var size = pictureContainer.Size;
+        var p = local + size / 2;
+        if (!CheckIfWithinBounds(p, size)) return;
+
+        FillCandidates(p, circleOffset, pointsUnderFinger);
+        for (int i = pointsUnderFinger.Count - 1; i >= 0; i--)
+            if (!CheckIfWithinBounds(pointsUnderFinger[i], size)) pointsUnderFinger.RemoveAt(i);
+
+        for (int i = 0; i < pointsUnderFinger.Count; i++)
+        {
+            var c = pointsUnderFinger[i];
+            OnPixelClicked?.Invoke((int)c.X, (int)c.Y);
+            if (shouldBreak)
+            {
+                shouldBreak = false;
+                break;
+            }
+        }
+    }
+
+    /// <summary>The 20 rings of nine points around p (the tap point first in every ring).</summary>
+    public static void FillCandidates(Vector2 p, float circleOffset, List<Vector2> output)
+    {
+        output.Clear();
+        for (int k = 0; k < CandidateRings; k++)
+        {
+            float r = RingStep * k + circleOffset;
+            float h = r / 2;
+            output.Add(p);
+            output.Add(new Vector2(p.X + r, p.Y));
+            output.Add(new Vector2(p.X - r, p.Y));
+            output.Add(new Vector2(p.X, p.Y + r));
+            output.Add(new Vector2(p.X, p.Y - r));
+            output.Add(new Vector2(p.X + h, p.Y + h));
+            output.Add(new Vector2(p.X - h, p.Y - h));
+            output.Add(new Vector2(p.X + h, p.Y - h));
+            output.Add(new Vector2(p.X - h, p.Y + h));
+        }
+    }
+
+    private static bool CheckIfWithinBounds(Vector2 p, Vector2 size) =>
+        p.X >= 0 && p.Y >= 0 && p.X < size.X && p.Y < size.Y;
+
+    public void OnPictureAreaZoomed(Vector2 scale)
+    {
+        _ = scale;
+        UpdateColorNumbersText();
+    }
+
+    /// <summary>Lowers the label threshold from the largest size to the smallest as the zoom grows.</summary>
+    public void UpdateColorNumbersText()
+    {
+        if (colorNumbersText == null || pictureScrollArea == null) return;
+        float min = pictureScrollArea.MinZoom, max = pictureScrollArea.MaxZoom;
+        float range = max - min;
+        float z = pictureScrollArea.CurrentZoom;
+        float low = range * (1 - numberStartAppearing);
+        float highCut = range * numberEndAppearing;
+        float t = Math.Clamp((z - min - low) / (range - low - highCut), 0f, 1f);
+        if (float.IsNaN(t)) t = 0f;
+        colorNumbersText.MinSizeToShow = maxNumberSize + t * (minNumberSize - maxNumberSize);
+    }
+}
