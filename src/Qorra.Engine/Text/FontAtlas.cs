@@ -167,6 +167,13 @@ public sealed class FontAtlas : IDisposable
         float advance = widths[0];
         var b = bounds[0];
 
+        if (codepoint == '\t')
+        {
+            // Fonts rarely map tab; it advances like four spaces.
+            TryGetGlyph(' ', out var space);
+            glyphs[codepoint] = new GlyphInfo(codepoint, space.Advance * 4, 0, 0, 0, 0, default, default);
+            return true;
+        }
         if (b.Width <= 0 || b.Height <= 0 || char.IsWhiteSpace((char)Math.Min(codepoint, char.MaxValue)))
         {
             glyphs[codepoint] = new GlyphInfo(codepoint, advance, 0, 0, 0, 0, default, default);

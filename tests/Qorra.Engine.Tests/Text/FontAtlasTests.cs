@@ -54,6 +54,9 @@ public class FontAtlasTests
         Assert.True(atlas.TryGetGlyph(' ', out var space));
         Assert.False(space.HasBitmap);
         Assert.True(space.Advance > 0);
+        Assert.True(atlas.TryGetGlyph('\t', out var tab));
+        Assert.False(tab.HasBitmap);
+        Assert.Equal(4 * space.Advance, tab.Advance, 3);
     }
 
     [Fact]
