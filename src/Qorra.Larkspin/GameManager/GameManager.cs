@@ -1,0 +1,295 @@
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// The picture-by-number game state: the catalogue, the active level, every level's progress, the unlocked
+/// levels and those whose completion reward has been paid. Saved in game_manager.json.
+/// </summary>
+public sealed class GameManager : SaveableManager<GameManager>
+{
+    public const string LevelSelectedPopupId = "level_selected";
+
+    /// <summary>The catalogue; read from content/catalogue.json at creation when none is configured.</summary>
+    public List<CategoryData> categories = [];
+
+    /// <summary>Whether to read the content catalogue when no categories are configured.</summary>
+    public bool loadCatalogueFromContent = true;
+
+    public bool awardHints = true;
+    public int numLevelsBetweenAds = 2;
+
+    private List<LevelData>? allLevels;
+    private int numLevelsStarted;
+    private Dictionary<string, LevelSaveData> levelSaveDatas = [];
+    private Dictionary<string, LevelSaveData> playedLevelSaveDatas = [];
+    private HashSet<string> unlockedLevels = [];
+    private HashSet<string> awardedLevels = [];
+    private ScreenManager? subscribedScreens;
+
+    public override string SaveId => "game_manager";
+
+    public List<CategoryData> Categories => categories;
+
+    public LevelData? ActiveLevelData { get; private set; }
+
+    public int NumLevelsStarted => numLevelsStarted;
+
+    public IReadOnlyCollection<string> UnlockedLevels => unlockedLevels;
+
+    public IReadOnlyCollection<string> AwardedLevels => awardedLevels;
+
+    public List<LevelData> AllLevels
+    {
+        get
+        {
+            if (allLevels == null)
+            {
+                allLevels = [];
+                foreach (var c in categories) allLevels.AddRange(c.levels);
+            }
+            return allLevels;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        levelSaveDatas = [];
+        playedLevelSaveDatas = [];
+        unlockedLevels = [];
+        awardedLevels = [];
+        if (categories.Count == 0 && loadCatalogueFromContent) categories = Catalogue.Load(DataPaths.ContentRoot);
+        LevelData.SaveDataProvider = GetLevelSaveData;
+        InitSave();
+        SubscribeToScreens();
+    }
+
+    protected override void OnStart() => SubscribeToScreens();
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (subscribedScreens != null) subscribedScreens.OnSwitchingScreens -= OnSwitchingScreens;
+        subscribedScreens = null;
+        if (LevelData.SaveDataProvider == GetLevelSaveData) LevelData.SaveDataProvider = null;
+    }
+
+    // The screen manager may be created after us; whichever comes first, subscribe once.
+    private void SubscribeToScreens()
+    {
+        if (subscribedScreens != null) return;
+        var screens = SceneObject.FindObjectOfType<ScreenManager>(true);
+        if (screens == null) return;
+        subscribedScreens = screens;
+        screens.OnSwitchingScreens += OnSwitchingScreens;
+    }
+
+    public void LevelSelected(LevelData levelData)
+    {
+        bool locked = levelData.locked && !levelData.LevelSaveData.isUnlocked;
+        if (!locked && !IsLevelPlaying(levelData.Id))
+        {
+            StartLevel(levelData);
+            return;
+        }
+        if (!PopupManager.Exists) return;
+        PopupManager.Instance!.Show(LevelSelectedPopupId, [levelData, locked], (cancelled, outData) =>
+        {
+            if (cancelled) return;
+            string action = outData is { Length: > 0 } && outData[0] is string s ? s : "";
+            switch (action)
+            {
+                case "continue":
+                    StartLevel(levelData);
+                    break;
+                case "restart":
+                    DeleteLevelSaveData(levelData);
+                    StartLevel(levelData);
+                    break;
+                case "delete":
+                    DeleteLevelSaveData(levelData);
+                    break;
+                case "unlock":
+                    var currency = CurrencyManager.Instance;
+                    if (currency == null || !currency.TrySpend("coins", levelData.coinsToUnlock)) return;
+                    Analytics.DesignEvent("UnlockImageWithCoins");
+                    UnlockLevel(levelData);
+                    StartLevel(levelData);
+                    break;
+                case "unlockAd":
+                    UnlockLevel(levelData);
+                    StartLevel(levelData);
+                    break;
+            }
+        });
+    }
+
+    public void StartLevel(LevelData levelData)
+    {
+        ReleaseLevel();
+        ActiveLevelData = levelData;
+        var loader = LoadManager.Instance;
+        if (loader != null)
+        {
+            if (loader.LoadLevel(levelData, OnLevelLoaded)) SendEvent(GameEventManager.LevelLoadingEvent);
+            else OnLevelLoaded(levelData.Id, true);
+        }
+        ScreenManager.Instance?.Show(ScreenManager.GameScreenId);
+        numLevelsStarted++;
+        Analytics.DesignEvent("LevelStarted");
+        if (numLevelsStarted > numLevelsBetweenAds)
+        {
+            AdsHook.ShowInterstial();
+            numLevelsStarted = 0;
+        }
+    }
+
+    private void OnLevelLoaded(string levelId, bool success)
+    {
+        if (ActiveLevelData != null && ActiveLevelData.Id == levelId)
+            SendEvent(GameEventManager.LevelLoadFinishedEvent, success);
+    }
+
+    private void OnSwitchingScreens(string fromScreen, string toScreen)
+    {
+        if (fromScreen == ScreenManager.GameScreenId) ReleaseLevel();
+    }
+
+    public void ReleaseLevel()
+    {
+        if (ActiveLevelData == null) return;
+        LoadManager.Instance?.ReleaseLevel(ActiveLevelData.Id);
+        ActiveLevelData = null;
+    }
+
+    public LevelSaveData GetLevelSaveData(string levelId)
+    {
+        if (!playedLevelSaveDatas.TryGetValue(levelId, out var record) && !levelSaveDatas.TryGetValue(levelId, out record))
+        {
+            record = new LevelSaveData();
+            levelSaveDatas[levelId] = record;
+        }
+        if (unlockedLevels.Contains(levelId)) record.isUnlocked = true;
+        return record;
+    }
+
+    public bool IsLevelPlaying(string levelId) => playedLevelSaveDatas.ContainsKey(levelId);
+
+    public Region? GetRegionAt(int x, int y)
+    {
+        var file = ActiveLevelData?.LevelFileData;
+        if (file == null) return null;
+        foreach (var region in file.regions)
+            if (IsPixelInRegion(region, x, y)) return region;
+        return null;
+    }
+
+    public bool IsPixelInRegion(Region region, int pixelX, int pixelY) => region.ContainsPixel(pixelX, pixelY);
+
+    public bool TryColorRegion(int x, int y, int colorIndex, out bool levelCompleted, out bool hintAwarded, out bool coinsAwarded)
+    {
+        levelCompleted = hintAwarded = coinsAwarded = false;
+        var level = ActiveLevelData;
+        if (level == null) return false;
+        var region = GetRegionAt(x, y);
+        if (region == null) return false;
+        if (colorIndex != region.colorIndex) return false;
+        string id = level.Id;
+        var record = GetLevelSaveData(id);
+        if (record.coloredRegions.Contains(region.id)) return false;
+        record.coloredRegions.Add(region.id);
+        if (!playedLevelSaveDatas.ContainsKey(id))
+        {
+            playedLevelSaveDatas[id] = record;
+            levelSaveDatas.Remove(id);
+            SendEvent(GameEventManager.LevelPlayedEvent, level);
+        }
+        levelCompleted = level.AllRegionsColored();
+        if (!levelCompleted) return true;
+        if (awardedLevels.Add(id))
+        {
+            var currency = CurrencyManager.Instance;
+            if (awardHints)
+            {
+                currency?.Give("hints", 1);
+                hintAwarded = true;
+            }
+            if (level.coinsToAward > 0)
+            {
+                currency?.Give("coins", level.coinsToAward);
+                coinsAwarded = true;
+            }
+        }
+        record.isCompleted = true;
+        SendEvent(GameEventManager.LevelCompletedEvent, level);
+        return true;
+    }
+
+    public void DeleteLevelSaveData(LevelData levelData)
+    {
+        string id = levelData.Id;
+        var record = GetLevelSaveData(id);
+        record.coloredRegions.Clear();
+        record.isCompleted = false;
+        playedLevelSaveDatas.Remove(id);
+        SendEvent(GameEventManager.LevelProgressDeletedEvent, levelData);
+    }
+
+    public void UnlockLevel(LevelData levelData)
+    {
+        string id = levelData.Id;
+        unlockedLevels.Add(id);
+        GetLevelSaveData(id).isUnlocked = true;
+        SendEvent(GameEventManager.LevelUnlockedEvent, levelData);
+    }
+
+    /// <summary>Completed played levels in catalogue order, then the unfinished ones in catalogue order.</summary>
+    public void GetMyWorksLevelDatas(out List<LevelData> myWorksLeveDatas)
+    {
+        myWorksLeveDatas = [];
+        int completed = 0;
+        foreach (var category in categories)
+        {
+            foreach (var level in category.levels)
+            {
+                if (!playedLevelSaveDatas.TryGetValue(level.Id, out var record)) continue;
+                if (record.isCompleted) myWorksLeveDatas.Insert(completed++, level);
+                else myWorksLeveDatas.Add(level);
+            }
+        }
+    }
+
+    public override Dictionary<string, object> Save()
+    {
+        var levels = new List<object>();
+        foreach (var (id, record) in playedLevelSaveDatas)
+            levels.Add(new Dictionary<string, object> { ["key"] = id, ["data"] = record.ToJson() });
+        return new Dictionary<string, object>
+        {
+            ["levels"] = levels,
+            ["awarded"] = string.Join(";", awardedLevels),
+            ["unlocked"] = string.Join(";", unlockedLevels),
+        };
+    }
+
+    public override void LoadSaveData(bool exists, JsonNode? saveData)
+    {
+        if (!exists || saveData == null) return;
+        foreach (var entry in saveData["levels"])
+        {
+            string key = entry["key"].AsString;
+            var record = new LevelSaveData();
+            record.FromJson(entry["data"]);
+            playedLevelSaveDatas[key] = record;
+        }
+        foreach (var piece in saveData["awarded"].AsString.Split(';')) awardedLevels.Add(piece);
+        foreach (var piece in saveData["unlocked"].AsString.Split(';')) unlockedLevels.Add(piece);
+    }
+
+    private static void SendEvent(string eventId, params object[] data)
+    {
+        if (GameEventManager.Exists || SceneObject.FindObjectOfType<GameEventManager>(true) != null)
+            GameEventManager.Instance?.SendEvent(eventId, data);
+    }
+}
