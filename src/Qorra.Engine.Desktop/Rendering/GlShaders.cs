@@ -23,7 +23,8 @@ internal sealed unsafe class GlShaders : IDisposable
             vColor = vec4(aColor.rgb * aColor.a, aColor.a);
             vUv0 = aUv0;
             vUv1 = aUv1;
-            // 1 only where all three corners carry a uv1, like the software renderer's per-triangle test.
+            // Above zero inside any triangle with a corner that carries a uv1 (a highlighted region touching the
+            // picture's origin has one corner at exactly (0, 0)); zero only when no corner has one.
             vMarked = (aUv1.x != 0.0 || aUv1.y != 0.0) ? 1.0 : 0.0;
             gl_Position = uViewProjection * vec4(aPosition, 1.0);
         }
@@ -57,7 +58,7 @@ internal sealed unsafe class GlShaders : IDisposable
         {
             vec4 texel = texture(uMain, vUv0);
             vec4 base = texel * vColor;
-            if (vMarked > 0.9999)
+            if (vMarked > 0.0)
             {
                 float t = fract((vUv1.x + vUv1.y) / uStripePeriod);
                 float m = t < 0.35 ? 1.0 : t < 0.5 ? 1.0 - (t - 0.35) / 0.15 : t < 0.85 ? 0.0 : (t - 0.85) / 0.15;

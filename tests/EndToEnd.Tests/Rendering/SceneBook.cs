@@ -18,14 +18,14 @@ internal static class SceneBook
 
     public static readonly string[] Names =
     [
-        "gradient", "modulate", "vertex-colour-only", "translucent", "text", "region-stripes", "painter-mask",
+        "gradient", "modulate", "vertex-colour-only", "translucent", "text", "region-stripes", "region-at-origin", "painter-mask",
         "clip", "two-passes",
     ];
 
     /// <summary>Per-channel tolerance and how many pixels may exceed it (edges of smooth gradients).</summary>
     public static (int Tolerance, int Mismatches) Tolerance(string scene) => scene switch
     {
-        "region-stripes" => (12, W * H / 50),
+        "region-stripes" or "region-at-origin" => (12, W * H / 50),
         "text" or "painter-mask" => (4, W * H / 100),
         _ => (3, 0),
     };
@@ -61,6 +61,10 @@ internal static class SceneBook
                 // Left half plain, right half marked with uv1 (one picture width = the quad width).
                 Add(list, Quad(0, 0, 64, 128, new Color32(255, 255, 255)), Solid, Region);
                 Add(list, Quad(64, 0, 128, 128, new Color32(255, 255, 255), new(0.01f, 0.01f), 1f), Solid, Region);
+                break;
+            case "region-at-origin":
+                // A highlighted region whose corner sits on the picture origin: that corner's uv1 is (0, 0).
+                Add(list, Quad(0, 0, 128, 128, new Color32(255, 0, 0), new(0, 0), 1f), Solid, Region);
                 break;
             case "painter-mask":
                 Add(list, Quad(0, 0, W, H, new Color32(255, 255, 255, 255)), Grad, Painter);
