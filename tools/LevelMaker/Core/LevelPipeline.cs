@@ -205,7 +205,38 @@ public static class LevelPipeline
                     }
                 part[p] = comps.Count + bigOrdinal[c] * cells + best;
             }
+        MergeCellCrumbs(part, comps.Id, w, h, o.CellArea / 6);
         return part;
+    }
+
+    /// <summary>
+    /// Where a cell edge meets a colour edge at a shallow angle it leaves crumbs and slivers; those join the
+    /// neighbouring cell of the same colour patch instead of turning into blobs of line.
+    /// </summary>
+    static void MergeCellCrumbs(int[] part, int[] patch, int w, int h, int area)
+    {
+        var pieces = Components.Label(part, w, h);
+        var best = new Dictionary<int, Dictionary<int, int>>();
+        for (int p = 0; p < part.Length; p++)
+        {
+            int c = pieces.Id[p];
+            if (c < 0 || pieces.Area[c] >= area) continue;
+            int x = p % w;
+            void Look(int q)
+            {
+                if (pieces.Id[q] == c || patch[q] != patch[p] || part[q] < 0) return;
+                if (!best.TryGetValue(c, out var t)) best[c] = t = new Dictionary<int, int>();
+                t[part[q]] = t.GetValueOrDefault(part[q]) + 1;
+            }
+            if (x > 0) Look(p - 1);
+            if (x < w - 1) Look(p + 1);
+            if (p >= w) Look(p - w);
+            if (p + w < part.Length) Look(p + w);
+        }
+        if (best.Count == 0) return;
+        var to = best.ToDictionary(e => e.Key, e => e.Value.OrderByDescending(v => v.Value).ThenBy(v => v.Key).First().Key);
+        for (int p = 0; p < part.Length; p++)
+            if (pieces.Id[p] >= 0 && to.TryGetValue(pieces.Id[p], out int target)) part[p] = target;
     }
 
     /// <summary>Merges colours until at most MaxColors remain and each colour has MinRegionsPerColor regions.</summary>

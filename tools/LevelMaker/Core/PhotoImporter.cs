@@ -51,12 +51,18 @@ public static class PhotoImporter
 
         // Dark, thin strokes are the picture's own lines (line art); thick dark areas stay colour.
         var dark = new bool[n];
-        for (int i = 0; i < n; i++) dark[i] = lab[i].L < 25;
+        // Ink is judged on the picture itself (smoothing would erase thin lines); grain dots are dropped below.
+        for (int i = 0; i < n; i++) dark[i] = lab[i].L < 50;
         var notDark = new bool[n];
         for (int i = 0; i < n; i++) notDark[i] = !dark[i];
         var depth = DistanceField.Compute(notDark, w, h);
         float thin = Math.Max(2f, w * 0.004f);
-        for (int i = 0; i < n; i++) if (dark[i] && depth[i] <= thin) labels[i] = -1;
+        var ink = new int[n];
+        for (int i = 0; i < n; i++) ink[i] = dark[i] && depth[i] <= thin ? 0 : -1;
+        // Lone dark dots are not lines: only ink strokes of some length count.
+        var strokes = Components.Label(ink, w, h);
+        int minStroke = Math.Max(30, n / 20000);
+        for (int i = 0; i < n; i++) if (ink[i] == 0 && strokes.Area[strokes.Id[i]] >= minStroke) labels[i] = -1;
 
         var o = PipelineOptions.For(w, h, 7);
         // A photo keeps its own facets: no decorative cells, and any colour may stay even if used once.

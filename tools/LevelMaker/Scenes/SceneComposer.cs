@@ -690,6 +690,8 @@ public sealed class SceneComposer
             canvas.DrawRect(0, b + i * step, b, step, Fill(t.Frame[(i + 1) % 2]));
             canvas.DrawRect(1000 - b, b + i * step, b, step, Fill(t.Frame[(i + 1) % 2]));
         }
+        // The frame always has its own edge, even where a tile shares a colour with the scene.
+        canvas.DrawRect(b, b, 1000 - 2 * b, 1000 - 2 * b, Line());
         foreach (var (x, y) in new[] { (0f, 0f), (1000 - b, 0f), (0f, 1000 - b), (1000 - b, 1000 - b) })
         {
             canvas.DrawRect(x, y, b, b, Fill(t.Lit));

@@ -1,0 +1,66 @@
+using System.Globalization;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>Copies pictures into the platform's pictures folder under safe, unused names.</summary>
+internal static class PicturesFolderFiles
+{
+    /// <summary>Test seam for the time stamp in default names.</summary>
+    internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+    /// <summary>True when the folder exists or can be made and takes a file.</summary>
+    public static bool IsWritable(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Copies sourcePath into the folder; returns the new file's path or null (logged).</summary>
+    public static string? CopyInto(string folder, string sourcePath, string? preferredName)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string name = SafeName(preferredName);
+            string stem = Path.GetFileNameWithoutExtension(name), ext = Path.GetExtension(name);
+            var target = Path.Combine(folder, name);
+            for (int n = 2; File.Exists(target); n++)
+                target = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{stem} ({n}){ext}"));
+            File.Copy(sourcePath, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"[PicturesFolderFiles] CopyInto: {sourcePath} could not be copied into {folder}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Only a plain file name survives: directories, invalid characters and leading dots are dropped, and
+    /// ".png" is added; without a usable name a time-stamped one is made.
+    /// </summary>
+    public static string SafeName(string? preferred)
+    {
+        var name = Path.GetFileName((preferred ?? "").Replace('\\', '/'));
+        var invalid = Path.GetInvalidFileNameChars();
+        var chars = name.Where(c => !char.IsControl(c) && Array.IndexOf(invalid, c) < 0).ToArray();
+        name = new string(chars).Trim().TrimStart('.');
+        if (name.Length > 100) name = name[..100];
+        if (name.Length == 0)
+            name = "Fizzmarlow " + UtcNow().ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
+        if (!name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) name += ".png";
+        return name;
+    }
+}

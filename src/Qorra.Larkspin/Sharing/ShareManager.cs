@@ -1,0 +1,77 @@
+using System.Globalization;
+using Qorra;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// Writes a finished picture as "images/share_image.png" in the data folder and hands its path to the native
+/// plugin: social apps, the general share dialog, or the gallery.
+/// </summary>
+public sealed class ShareManager : SingletonComponent<ShareManager>
+{
+    public const string ImagesFolderFormat = "{0}/images";
+    public const string ShareFileFormat = "{0}/share_image.png";
+
+    public string androidGallaryImageName = "";
+    public string androidGallaryImageDescription = "";
+
+    public static string ShareFolderPath => string.Format(CultureInfo.InvariantCulture, ImagesFolderFormat, DataPaths.PersistentDataPath);
+    public static string ShareFilePath => string.Format(CultureInfo.InvariantCulture, ShareFileFormat, ShareFolderPath);
+
+    /// <summary>False when Twitter cannot be reached (or the picture could not be written).</summary>
+    public bool ShareToTwitter(Texture imageTexture)
+    {
+        var path = SaveImageForSharing(imageTexture);
+        return path != null && NativePlugin.TryShareToTwitter(path);
+    }
+
+    public bool ShareToInstagram(Texture imageTexture)
+    {
+        var path = SaveImageForSharing(imageTexture);
+        return path != null && NativePlugin.TryShareToInstagram(path);
+    }
+
+    public void ShareToOther(Texture imageTexture)
+    {
+        var path = SaveImageForSharing(imageTexture);
+        if (path != null) NativePlugin.ShareToOther(path);
+    }
+
+    /// <summary>Calls back (before returning) with true when the picture went to the gallery.</summary>
+    public void SaveImageToPhotos(Texture imageTexture, Action<bool>? callback)
+    {
+        if (!NativePlugin.HasPhotosPermission())
+        {
+            callback?.Invoke(false);
+            return;
+        }
+        var path = SaveImageForSharing(imageTexture);
+        if (path == null)
+        {
+            // Nothing was written, so nothing can be in the gallery: say so instead of reporting success.
+            callback?.Invoke(false);
+            return;
+        }
+        NativePlugin.SaveImageToPhotos(path, androidGallaryImageName, androidGallaryImageDescription);
+        callback?.Invoke(true);
+    }
+
+    /// <summary>Writes the PNG (replacing the last one); the file's path, or null when it could not be written.</summary>
+    public static string? SaveImageForSharing(Texture imageTexture)
+    {
+        var folder = ShareFolderPath;
+        var file = string.Format(CultureInfo.InvariantCulture, ShareFileFormat, folder);
+        try
+        {
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(file, imageTexture.EncodePng());
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Log.Error($"[ShareManager] SaveImageForSharing: {file} could not be written: {e.Message}");
+            return null;
+        }
+    }
+}
