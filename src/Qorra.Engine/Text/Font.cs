@@ -147,17 +147,49 @@ public sealed class Font : IDisposable
         }
     }
 
-    /// <summary>The atlas for a pixel size (clamped to 1..<see cref="MaxPixelSize"/>), made on first use.</summary>
+    /// <summary>
+    /// The atlas for a pixel size (clamped to 1..<see cref="MaxPixelSize"/>), made on first use. At most
+    /// <see cref="MaxAtlases"/> sizes are kept (resizing the window walks through many canvas scales); the least
+    /// recently asked-for one is retired: its <see cref="FontAtlas.Version"/> moves so texts lay out again, and
+    /// its texture is freed a couple of frames later, once nothing draws it any more.
+    /// </summary>
     public FontAtlas GetAtlas(int pixelSize)
     {
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         pixelSize = Math.Clamp(pixelSize, 1, MaxPixelSize);
         if (!atlases.TryGetValue(pixelSize, out var atlas))
         {
+            FreeRetired();
+            if (atlases.Count >= MaxAtlases)
+            {
+                var oldest = atlases.Values.MinBy(a => a.LastUse)!;
+                atlases.Remove(oldest.PixelSize);
+                oldest.Retire();
+                retired.Add((oldest, Time.FrameCount));
+            }
             atlas = new FontAtlas(this, pixelSize);
             atlases.Add(pixelSize, atlas);
         }
+        atlas.LastUse = ++useCounter;
         return atlas;
+    }
+
+    /// <summary>Sizes kept per font before the least recently used one is retired.</summary>
+    public const int MaxAtlases = 32;
+
+    private readonly List<(FontAtlas Atlas, int Frame)> retired = [];
+    private long useCounter;
+
+    private void FreeRetired()
+    {
+        int now = Time.FrameCount;
+        retired.RemoveAll(r =>
+        {
+            // Two frames on (or a new game loop, which restarts the count): every mesh has been rebuilt.
+            if (now - r.Frame < 2 && now >= r.Frame && retired.Count <= MaxAtlases) return false;
+            r.Atlas.Dispose();
+            return true;
+        });
     }
 
     private Font FindBold()
@@ -266,6 +298,8 @@ public sealed class Font : IDisposable
         IsDisposed = true;
         foreach (var atlas in atlases.Values) atlas.Dispose();
         atlases.Clear();
+        foreach (var (atlas, _) in retired) atlas.Dispose();
+        retired.Clear();
         if (bold != null && bold != this) bold.Dispose();
         if (ownsTypeface) Typeface.Dispose();
     }

@@ -78,6 +78,20 @@ public sealed class FontAtlas : IDisposable
 
     public int GlyphCount => glyphs.Count;
 
+    /// <summary>Use stamp of the owning font's cache.</summary>
+    internal long LastUse { get; set; }
+
+    /// <summary>True once the font stopped keeping this atlas; lay out again to get a current one.</summary>
+    public bool IsRetired { get; private set; }
+
+    /// <summary>Dropped from the font's cache: moves the version so meshes built from it are rebuilt.</summary>
+    internal void Retire()
+    {
+        IsRetired = true;
+        Version++;
+        Changed?.Invoke(this);
+    }
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>Makes sure every character of the text is in the atlas; true when something was added.</summary>
