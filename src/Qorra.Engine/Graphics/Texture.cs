@@ -15,6 +15,12 @@ public sealed class Texture : IDisposable
     /// <summary>Largest side accepted from a decoded image.</summary>
     public const int MaxSide = 16384;
 
+    /// <summary>
+    /// Largest pixel count accepted from a decoded image (8192 × 8192, 256 MiB of RGBA): a file may claim a
+    /// size that is fine on each side and still far too big to allocate.
+    /// </summary>
+    public const long MaxDecodedPixels = 8192L * 8192L;
+
     private Color32[] pixels;
 
     public Texture(int width, int height, Color32[]? pixels = null)
@@ -110,14 +116,15 @@ public sealed class Texture : IDisposable
 
     /// <summary>
     /// Decodes PNG or JPEG bytes. Safe to call from any thread. Logs an error and returns null for data that is
-    /// not an image, is truncated, or claims more than <see cref="MaxSide"/> pixels on a side.
+    /// not an image, is truncated, or claims more than <see cref="MaxSide"/> pixels on a side or more than
+    /// <see cref="MaxDecodedPixels"/> in all.
     /// </summary>
     public static Texture? Decode(ReadOnlySpan<byte> data, string name = "")
     {
         string label = string.IsNullOrEmpty(name) ? "image" : name;
-        if (TryReadPngSize(data, out int w, out int h) && (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide))
+        if (TryReadPngSize(data, out int w, out int h) && !DecodableSize(w, h))
         {
-            Log.Error($"[Texture] Decode: {label} is {w}x{h} pixels, larger than {MaxSide}x{MaxSide}");
+            Log.Error($"[Texture] Decode: {label} is {w}x{h} pixels, larger than allowed ({MaxSide} a side, {MaxDecodedPixels} in all)");
             return null;
         }
         try
@@ -129,9 +136,9 @@ public sealed class Texture : IDisposable
                 return null;
             }
             var info = codec.Info;
-            if (info.Width <= 0 || info.Height <= 0 || info.Width > MaxSide || info.Height > MaxSide)
+            if (!DecodableSize(info.Width, info.Height))
             {
-                Log.Error($"[Texture] Decode: {label} is {info.Width}x{info.Height} pixels, larger than {MaxSide}x{MaxSide}");
+                Log.Error($"[Texture] Decode: {label} is {info.Width}x{info.Height} pixels, larger than allowed ({MaxSide} a side, {MaxDecodedPixels} in all)");
                 return null;
             }
             var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
@@ -172,6 +179,9 @@ public sealed class Texture : IDisposable
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }
+
+    private static bool DecodableSize(int w, int h) =>
+        w > 0 && h > 0 && w <= MaxSide && h <= MaxSide && (long)w * h <= MaxDecodedPixels;
 
     /// <summary>Copies top-row-first RGBA bytes into a bottom-row-first pixel array.</summary>
     internal static void CopyFlipped(ReadOnlySpan<byte> topFirst, Color32[] bottomFirst, int width, int height)

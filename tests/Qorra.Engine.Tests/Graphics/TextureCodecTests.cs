@@ -52,15 +52,19 @@ public class TextureCodecTests
         Assert.Contains(cap.Errors, e => e.Contains("half.png"));
     }
 
-    [Fact]
-    public void PngHeaderClaimingAHugeImageIsRejectedBeforeDecoding()
+    [Theory]
+    [InlineData(20000u, 20000u)]
+    [InlineData(12000u, 12000u)] // each side allowed, the whole too big to allocate safely
+    [InlineData(16385u, 1u)]
+    [InlineData(0u, 5u)]
+    public void PngHeaderClaimingAHugeImageIsRejectedBeforeDecoding(uint w, uint h)
     {
         var png = new Texture(2, 2).EncodePng();
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), 20000);
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), 20000);
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), w);
+        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20), h);
         using var cap = Log.Capture();
         Assert.Null(Texture.Decode(png, "huge.png"));
-        Assert.Contains(cap.Errors, e => e.Contains("huge.png") && e.Contains("20000x20000"));
+        Assert.Contains(cap.Errors, e => e.Contains("huge.png") && e.Contains($"{w}x{h}"));
     }
 
     [Fact]
