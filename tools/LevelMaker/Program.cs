@@ -78,7 +78,10 @@ namespace LevelMaker
                     if (size < 256 || size > 2048) throw new UserError("--size must be 256..2048");
                     var built = PhotoImporter.Import(pos[0], colors, size);
                     var full = Path.GetFullPath(outDir);
-                    var id = Path.GetFileName(full.TrimEnd(Path.DirectorySeparatorChar)).ToLowerInvariant();
+                    // The folder name is the level id; keep it to the characters asset keys use.
+                    var id = System.Text.RegularExpressions.Regex.Replace(
+                        Path.GetFileName(full.TrimEnd(Path.DirectorySeparatorChar)).ToLowerInvariant(), "[^a-z0-9-]+", "-").Trim('-');
+                    if (id.Length == 0) throw new UserError("--out must name a folder whose name can be a level id");
                     built.Write(full, id);
                     Console.WriteLine($"{id}: {built.File.Width}x{built.File.Height}, {built.File.Regions.Count} regions, {built.File.Colors.Count} colours, {built.AtlasPngs.Count} atlases, {sw.Elapsed.TotalSeconds:F1} s");
                     return 0;
