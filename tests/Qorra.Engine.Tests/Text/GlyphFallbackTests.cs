@@ -1,0 +1,33 @@
+using Qorra.Engine;
+
+namespace Qorra.Engine.Tests.Text;
+
+public class GlyphFallbackTests
+{
+    private static string QuicksandPath([System.Runtime.CompilerServices.CallerFilePath] string here = "")
+    {
+        for (var d = new DirectoryInfo(Path.GetDirectoryName(here)!); d != null; d = d.Parent)
+        {
+            var path = Path.Combine(d.FullName, "content", "fonts", "Quicksand-Regular.ttf");
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException("Quicksand-Regular.ttf");
+    }
+
+    private static byte[] Alpha(FontAtlas atlas, GlyphInfo g) =>
+        Enumerable.Range(0, g.Width * g.Height)
+            .Select(i => atlas.Texture.GetPixel(g.PixelRect.X + i % g.Width, g.PixelRect.Y + i / g.Width).A).ToArray();
+
+    [Fact]
+    public void ACharacterTheFontLacksIsDrawnFromASystemFace()
+    {
+        using var font = Font.Load(QuicksandPath())!;
+        using (var probe = new SkiaSharp.SKFont(font.Typeface, 40))
+            Assert.Equal(0, probe.GetGlyph('★')); // Quicksand has no star
+        var atlas = font.GetAtlas(40);
+        Assert.True(atlas.TryGetGlyph('★', out var star));
+        Assert.True(star.HasBitmap);
+        Assert.True(atlas.TryGetGlyph(0x10FFFD, out var missing)); // no face has this: the missing-glyph box
+        Assert.NotEqual(Alpha(atlas, missing), Alpha(atlas, star));
+    }
+}
