@@ -3,9 +3,6 @@ using SkiaSharp;
 
 namespace Qorra.Engine;
 
-public enum FilterMode { Bilinear, Point }
-public enum WrapMode { Clamp, Repeat }
-
 /// <summary>
 /// An RGBA32 texture. Pixels are kept on the CPU, row 0 at the bottom (y up, like picture coordinates and
 /// texture coordinates). Renderers upload when <see cref="Version"/> has changed since their last upload.

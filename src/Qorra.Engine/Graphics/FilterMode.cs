@@ -1,0 +1,4 @@
+namespace Qorra.Engine;
+
+/// <summary>How a texture is sampled between texels.</summary>
+public enum FilterMode { Bilinear, Point }
