@@ -49,15 +49,26 @@ public sealed class ShowcaseTests
         using var game = GameProcess.Start(window: "720x900");
         game.WaitForState("scene", "Showcase");
         Assert.Equal((720, 900), game.WindowSize());
+        // A background pixel beside the title: dimmed while the popup is up, as before once it is gone.
+        var title = game.Rect("Showcase/Content/Title");
+        int px = title.X + 3, py = title.Y + title.Height / 2;
+        var before = game.Screenshot().GetPixel(px, py);
+
         game.Click("Showcase/Content/Buttons/PopupButton");
         game.WaitForState("popup", "open");
+        var open = WaitForPixels(game, s => Luma(s.GetPixel(px, py)) < Luma(before) * 0.6f).GetPixel(px, py);
+        Assert.True(Luma(open) < Luma(before) * 0.6f, $"not dimmed behind the popup: {before} -> {open}");
         var panel = game.Rect("Showcase/Popup/Panel");
-        // The back key is the keyboard's Escape, sent to the window by the X server.
+        Assert.InRange(panel.Width, 500, 720);
+
+        // The back key is the keyboard's Escape, sent by the X server to the window under the pointer.
         game.Key("Escape");
         game.WaitForState("popup", "closed");
-        var shot = WaitForPixels(game, s => s.GetPixel(panel.X + panel.Width / 2, panel.Y + 20) != Color32.FromHex("#2A1E4A"));
-        Assert.NotEqual(Color32.FromHex("#2A1E4A"), shot.GetPixel(panel.X + panel.Width / 2, panel.Y + 20));
+        var closed = WaitForPixels(game, s => s.GetPixel(px, py) == before).GetPixel(px, py);
+        Assert.Equal(before, closed);
     }
+
+    private static float Luma(Color32 c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     [Fact]
     public void LosingTheWindowFocusPausesEveryComponentAndRegainingItResumes()
