@@ -1,0 +1,288 @@
+using Qorra.Engine;
+
+namespace Qorra.Larkspin.Tests.GameManagerFlows;
+
+public sealed class GameManagerTests : IDisposable
+{
+    private readonly GameManagerFixture f = new();
+
+    private GameManager Game => f.game;
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void All_levels_follow_category_then_level_order_and_stay_the_same_list()
+    {
+        Assert.Equal(["a", "b", "c"], Game.AllLevels.Select(l => l.Id));
+        Assert.Same(Game.AllLevels, Game.AllLevels);
+    }
+
+    [Fact]
+    public void Selecting_a_free_unplayed_level_starts_it_without_a_popup()
+    {
+        Game.LevelSelected(f.a);
+        Assert.Empty(f.levelPopup.opened);
+        Assert.Same(f.a, Game.ActiveLevelData);
+        Assert.Equal(["LevelLoading", "screen:game"], f.log);
+        Assert.Equal(["LevelStarted"], f.analytics.Events);
+        f.FinishLoad("a");
+        Assert.Equal("LevelLoadFinished:True", f.log[^1]);
+    }
+
+    [Fact]
+    public void A_completed_level_is_still_played_and_opens_the_popup()
+    {
+        f.StartAndLoad(f.a);
+        f.ColourAll();
+        f.screens.Back();
+        Game.LevelSelected(f.a);
+        var opened = Assert.Single(f.levelPopup.opened);
+        Assert.Equal([f.a, false], opened!);
+    }
+
+    [Fact]
+    public void Cancelled_or_unknown_answers_do_nothing()
+    {
+        f.StartAndLoad(f.a);
+        Game.TryColorRegion(1, 1, 0, out _, out _, out _);
+        f.screens.Back();
+        f.log.Clear();
+        Game.LevelSelected(f.a);
+        f.levelPopup.Hide(true);
+        f.Host.StepFrames(10);
+        Game.LevelSelected(f.a);
+        f.levelPopup.HideWithAction("dance");
+        Assert.Null(Game.ActiveLevelData);
+        Assert.Empty(f.log);
+        Assert.True(Game.IsLevelPlaying("a"));
+    }
+
+    [Fact]
+    public void Unlock_with_enough_coins_spends_them_reports_unlocks_for_good_and_starts()
+    {
+        Game.LevelSelected(f.b);
+        Assert.Equal([f.b, true], Assert.Single(f.levelPopup.opened)!);
+        f.levelPopup.HideWithAction("unlock");
+        Assert.Equal(50, f.currency.GetAmount("coins"));
+        Assert.Equal(["UnlockImageWithCoins", "LevelStarted"], f.analytics.Events);
+        Assert.Equal(["LevelUnlocked:b", "LevelLoading", "screen:game"], f.log);
+        Assert.Contains("b", Game.UnlockedLevels);
+        Assert.True(f.b.LevelSaveData.isUnlocked);
+        Assert.Same(f.b, Game.ActiveLevelData);
+
+        // unlocked for good: the next selection starts it without the popup
+        f.FinishLoad("b");
+        f.screens.Back();
+        Game.LevelSelected(f.b);
+        Assert.Single(f.levelPopup.opened);
+        Assert.Same(f.b, Game.ActiveLevelData);
+    }
+
+    [Fact]
+    public void Unlock_without_enough_coins_changes_nothing()
+    {
+        f.currency.Give("coins", -80);
+        Game.LevelSelected(f.b);
+        f.levelPopup.HideWithAction("unlock");
+        Assert.Equal(20, f.currency.GetAmount("coins"));
+        Assert.Empty(Game.UnlockedLevels);
+        Assert.Null(Game.ActiveLevelData);
+        Assert.Empty(f.analytics.Events);
+    }
+
+    [Fact]
+    public void Unlock_by_ad_unlocks_and_starts_without_spending()
+    {
+        Game.LevelSelected(f.b);
+        f.levelPopup.HideWithAction("unlockAd");
+        Assert.Equal(100, f.currency.GetAmount("coins"));
+        Assert.Contains("b", Game.UnlockedLevels);
+        Assert.Same(f.b, Game.ActiveLevelData);
+        Assert.DoesNotContain("UnlockImageWithCoins", f.analytics.Events);
+    }
+
+    [Fact]
+    public void Colouring_sends_played_once_and_completed_with_rewards_paid_only_once()
+    {
+        f.StartAndLoad(f.a);
+        f.log.Clear();
+        Assert.False(Game.TryColorRegion(5, 1, 0, out _, out _, out _)); // wrong colour
+        Assert.False(Game.TryColorRegion(40, 40, 0, out _, out _, out _)); // no region
+        Assert.True(Game.TryColorRegion(1, 1, 0, out bool done, out _, out _));
+        Assert.False(done);
+        Assert.False(Game.TryColorRegion(2, 2, 0, out _, out _, out _)); // already coloured
+        Assert.Equal(["LevelPlayed:a"], f.log);
+        Assert.True(Game.TryColorRegion(5, 1, 1, out done, out bool hint, out bool coins));
+        Assert.True(done && hint && coins);
+        Assert.Equal(["LevelPlayed:a", "LevelCompleted:a"], f.log);
+        Assert.Equal((120, 4), (f.currency.GetAmount("coins"), f.currency.GetAmount("hints")));
+        Assert.True(f.a.LevelSaveData.isCompleted);
+
+        // restart from the popup: progress cleared, deleted event, started again; no second reward
+        f.screens.Back();
+        f.log.Clear();
+        Game.LevelSelected(f.a);
+        f.levelPopup.HideWithAction("restart");
+        Assert.Equal(["LevelProgressDeleted:a", "LevelLoading", "screen:game"], f.log);
+        Assert.Empty(f.a.LevelSaveData.coloredRegions);
+        Assert.False(f.a.LevelSaveData.isCompleted);
+        Assert.False(Game.IsLevelPlaying("a"));
+        f.FinishLoad("a");
+        var (again, hint2, coins2) = f.ColourAll();
+        Assert.True(again);
+        Assert.False(hint2 || coins2);
+        Assert.Equal((120, 4), (f.currency.GetAmount("coins"), f.currency.GetAmount("hints")));
+    }
+
+    [Fact]
+    public void Delete_only_clears_progress()
+    {
+        f.StartAndLoad(f.a);
+        Game.TryColorRegion(1, 1, 0, out _, out _, out _);
+        f.screens.Back();
+        Assert.Null(Game.ActiveLevelData);
+        Game.LevelSelected(f.a);
+        f.levelPopup.HideWithAction("delete");
+        Assert.False(Game.IsLevelPlaying("a"));
+        Assert.Null(Game.ActiveLevelData);
+        Assert.Equal("LevelProgressDeleted:a", f.log[^1]);
+    }
+
+    [Fact]
+    public void Continue_starts_the_played_level()
+    {
+        f.StartAndLoad(f.c);
+        Game.TryColorRegion(1, 1, 0, out _, out _, out _);
+        f.screens.Back();
+        Game.LevelSelected(f.c);
+        f.levelPopup.HideWithAction("continue");
+        Assert.Same(f.c, Game.ActiveLevelData);
+        Assert.Single(f.c.LevelSaveData.coloredRegions);
+    }
+
+    [Fact]
+    public void An_already_loaded_level_reports_loaded_before_the_game_screen_and_no_loading()
+    {
+        Assert.True(f.loader.LoadLevel(f.a, (_, _) => { })); // a thumbnail holds it
+        f.FinishLoad("a");
+        f.log.Clear();
+        Game.StartLevel(f.a);
+        Assert.Equal(["LevelLoadFinished:True", "screen:game"], f.log);
+        Assert.True(f.loader.TryGetState("a", out _, out int refs));
+        Assert.Equal(2, refs);
+    }
+
+    [Fact]
+    public void Leaving_the_game_screen_or_starting_another_level_releases_the_active_one()
+    {
+        f.StartAndLoad(f.a);
+        Game.StartLevel(f.c);
+        Assert.False(f.loader.TryGetState("a", out _, out _));
+        f.FinishLoad("c");
+        f.screens.Back();
+        Assert.False(f.loader.TryGetState("c", out _, out _));
+        Assert.Null(Game.ActiveLevelData);
+    }
+
+    [Fact]
+    public void A_late_load_callback_for_a_level_no_longer_active_is_ignored()
+    {
+        Game.StartLevel(f.a);
+        // another user keeps a loading so its load goes on after the game manager moved to c
+        f.loader.LoadLevel(f.a, (_, _) => { });
+        Game.StartLevel(f.c);
+        f.log.Clear();
+        f.FinishLoad("a");
+        Assert.DoesNotContain(f.log, e => e.StartsWith("LevelLoadFinished"));
+    }
+
+    [Fact]
+    public void My_works_lists_completed_levels_first_then_unfinished_in_catalogue_order()
+    {
+        foreach (var level in new[] { f.a, f.b, f.c })
+        {
+            if (level == f.b) Game.UnlockLevel(f.b);
+            f.StartAndLoad(level);
+            if (level == f.b) Game.TryColorRegion(1, 1, 0, out _, out _, out _);
+            else f.ColourAll();
+        }
+        Game.GetMyWorksLevelDatas(out var works);
+        Assert.Equal(["a", "c", "b"], works.Select(l => l.Id));
+    }
+
+    [Fact]
+    public void Saved_form_has_only_played_levels_and_the_joined_sets_and_loads_back()
+    {
+        Game.UnlockLevel(f.b);
+        _ = Game.GetLevelSaveData("c"); // an untouched record is never saved
+        f.StartAndLoad(f.a);
+        f.ColourAll();
+        var saved = Utilities.ConvertToJsonString(Game.Save(), false);
+        Assert.Equal("{\"levels\":[{\"key\":\"a\",\"data\":{\"colored_regions\":\"0;1\",\"is_completed\":true}}],\"awarded\":\"a\",\"unlocked\":\"b\"}", saved);
+
+        f.saves.Save();
+        var path = SaveManager.GetSaveFilePath("game_manager");
+        Assert.Equal(saved, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Empty_sets_save_as_empty_strings()
+    {
+        Assert.Equal("{\"levels\":[],\"awarded\":\"\",\"unlocked\":\"\"}", Utilities.ConvertToJsonString(Game.Save(), false));
+    }
+}
+
+public sealed class GameManagerLoadTests : IDisposable
+{
+    private readonly GameManagerFixture f = new(createGame: false);
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void A_saved_file_restores_progress_unlocks_and_awards()
+    {
+        Directory.CreateDirectory(SaveManager.SaveFolderPath);
+        File.WriteAllText(SaveManager.GetSaveFilePath("game_manager"),
+            "{\"levels\":[{\"key\":\"c\",\"data\":{\"colored_regions\":\"1\",\"is_completed\":false}}],\"awarded\":\"a;c\",\"unlocked\":\"b\"}");
+        f.CreateGame();
+        var game = f.game;
+        Assert.True(game.IsLevelPlaying("c"));
+        Assert.Equal([1], game.GetLevelSaveData("c").coloredRegions);
+        Assert.True(f.b.LevelSaveData.isUnlocked);
+        Assert.Equal(["a", "c"], game.AwardedLevels.Order());
+        // a restored award is not paid again
+        game.StartLevel(f.c);
+        f.FinishLoad("c");
+        Assert.True(game.TryColorRegion(1, 1, 0, out bool done, out bool hint, out bool coins));
+        Assert.True(done);
+        Assert.False(hint || coins);
+    }
+
+    [Fact]
+    public void Without_a_file_everything_is_empty()
+    {
+        f.CreateGame();
+        Assert.Empty(f.game.UnlockedLevels);
+        Assert.Empty(f.game.AwardedLevels);
+        Assert.False(f.game.IsLevelPlaying("a"));
+    }
+}
+
+public sealed class GameManagerAdCadenceTests
+{
+    [Theory]
+    [InlineData(0, new[] { 1, 2, 3, 4, 5, 6 })]
+    [InlineData(2, new[] { 0, 0, 1, 1, 1, 2 })]
+    public void Interstitials_come_after_more_than_the_configured_number_of_starts(int between, int[] expected)
+    {
+        using var f = new GameManagerFixture(between);
+        var seen = new List<int>();
+        var levels = new[] { f.a, f.c };
+        for (int i = 0; i < 6; i++)
+        {
+            f.game.StartLevel(levels[i % 2]);
+            seen.Add(f.ads.interstitials);
+        }
+        Assert.Equal(expected, seen);
+    }
+}
