@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Numerics;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// A thumbnail of the library and my-works grids: the picture in its current colouring and the completed,
+/// in-progress and locked badges. While it shows a level it holds one load reference on it.
+/// </summary>
+public sealed class LevelListItem : RecyclableListItem<LevelData>
+{
+    public PictureCreator? pictureCreator;
+    public SceneObject? loadingIndicator;
+    public UiImage? completedIndicator;
+    public SceneObject? playedIndicator;
+    public SceneObject? lockedIndicator;
+    public SceneObject? coinCostContainer;
+    public UiText? coinCostText;
+
+    private string? levelId;
+
+    /// <summary>The level this item holds a load reference on, or null.</summary>
+    public string? LevelId => levelId;
+
+    public override void Initialize(LevelData dataObject)
+    {
+    }
+
+    public override void Setup(LevelData dataObject)
+    {
+        ReleaseLevel();
+        UpdateUI(dataObject);
+        levelId = dataObject.Id;
+        var loader = LoadManager.Instance;
+        if (loader == null) return;
+        if (loader.LoadLevel(dataObject, OnLoadManagerFinished))
+        {
+            pictureCreator?.Clear();
+            loadingIndicator?.SetActive(true);
+        }
+        else
+        {
+            SetImages(levelId);
+            loadingIndicator?.SetActive(false);
+        }
+    }
+
+    public override void Refresh(LevelData dataObject)
+    {
+        if (dataObject.Id != levelId)
+        {
+            Setup(dataObject);
+            return;
+        }
+        UpdateUI(dataObject);
+        pictureCreator?.RefreshImages();
+    }
+
+    public override void Removed() => ReleaseLevel();
+
+    protected override void OnDestroyed() => ReleaseLevel();
+
+    private void ReleaseLevel()
+    {
+        if (levelId == null) return;
+        if (LoadManager.Exists) LoadManager.Instance!.ReleaseLevel(levelId);
+        levelId = null;
+    }
+
+    private void OnLoadManagerFinished(string loadedLevelId, bool success)
+    {
+        // The item may have been reused for another level while this one loaded.
+        if (!success || loadedLevelId != levelId) return;
+        loadingIndicator?.SetActive(false);
+        SetImages(loadedLevelId);
+    }
+
+    private void SetImages(string id)
+    {
+        if (pictureCreator == null) return;
+        var file = PictureLevelSource.Current.GetLevelFileData(id);
+        if (file == null) return;
+        var rect = pictureCreator.RectT;
+        var frame = rect.ParentRect?.Size ?? rect.Size;
+        float s = MathF.Min(MathF.Min(frame.X / file.imageWidth, frame.Y / file.imageHeight), 1f);
+        rect.SizeDelta = new Vector2(file.imageWidth, file.imageHeight);
+        rect.LocalScale = new Vector3(s, s, 1);
+        pictureCreator.Setup(id, null, 2);
+    }
+
+    public void UpdateUI(LevelData levelData)
+    {
+        var save = levelData.LevelSaveData;
+        bool locked = levelData.locked && !save.isUnlocked;
+        if (completedIndicator != null) completedIndicator.SceneObject.SetActive(save.isCompleted);
+        bool playing = GameManager.Exists && GameManager.Instance!.IsLevelPlaying(levelData.Id);
+        playedIndicator?.SetActive(playing && !save.isCompleted);
+        lockedIndicator?.SetActive(locked);
+        if (coinCostText != null) coinCostText.Text = levelData.coinsToUnlock.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Numerics;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// "level_selected": a large preview of a picture in its current colouring and the choices that fit its
+/// state — continue, restart or delete a started one; unlock a locked one for coins or with a video. The
+/// popup changes nothing itself: it closes with an action string that the game manager carries out.
+/// </summary>
+public sealed class SelectLevelPopup : Popup
+{
+    public const string Continue = "continue";
+    public const string Restart = "restart";
+    public const string Delete = "delete";
+    public const string Unlock = "unlock";
+    public const string UnlockAd = "unlockAd";
+    public const string VideoNotAvailable = "Video ad not available.";
+
+    public UiRect[] pictureContainer = [];
+    public PictureCreator[] pictureCreator = [];
+    public SceneObject[] loadingIndicator = [];
+    public float containerSize = 700f;
+    public SceneObject? continueButton;
+    public SceneObject? deleteButton;
+    public SceneObject? restartButton;
+    public SceneObject? unlockButton;
+    public SceneObject? UIContainerNormal;
+    public SceneObject? UIContainerLocked;
+    public UiText? unlockAmountText;
+
+    private LevelData? levelData;
+
+    public LevelData? LevelData => levelData;
+
+    protected override void OnShowing(object[]? inData)
+    {
+        base.OnShowing(inData);
+        if (inData is not { Length: >= 2 } || inData[0] is not LevelData level || inData[1] is not bool locked)
+        {
+            Log.Error("[SelectLevelPopup] OnShowing: expected [LevelData, bool locked]");
+            return;
+        }
+        levelData = level;
+        var save = level.LevelSaveData;
+        bool completed = !locked && save.isCompleted;
+        bool playing = !locked && !completed && GameManager.Exists && GameManager.Instance!.IsLevelPlaying(level.Id);
+        continueButton?.SetActive(playing);
+        deleteButton?.SetActive(completed || playing);
+        restartButton?.SetActive(completed || playing);
+        UIContainerNormal?.SetActive(completed || playing);
+        unlockButton?.SetActive(locked);
+        UIContainerLocked?.SetActive(locked);
+        if (locked && unlockAmountText != null) unlockAmountText.Text = level.coinsToUnlock.ToString(CultureInfo.InvariantCulture);
+        SetThumbnaiImage();
+    }
+
+    private void SetThumbnaiImage()
+    {
+        if (levelData == null) return;
+        var loader = LoadManager.Instance;
+        if (loader == null) return;
+        if (loader.LoadLevel(levelData, OnLoadManagerFinished))
+        {
+            foreach (var creator in pictureCreator) creator.Clear();
+            SetLoading(true);
+        }
+        else
+        {
+            SetupImages();
+            SetLoading(false);
+        }
+    }
+
+    private void SetLoading(bool shown)
+    {
+        foreach (var indicator in loadingIndicator) indicator.SetActive(shown);
+    }
+
+    private void OnLoadManagerFinished(string levelId, bool success)
+    {
+        // A load that ends after the popup moved on to another level (or closed) must not draw here.
+        if (!success || levelData == null || levelData.Id != levelId) return;
+        SetLoading(false);
+        SetupImages();
+    }
+
+    private void SetupImages()
+    {
+        if (levelData == null) return;
+        var file = PictureLevelSource.Current.GetLevelFileData(levelData.Id);
+        if (file == null) return;
+        float w = file.imageWidth, h = file.imageHeight, size = containerSize;
+        for (int i = 0; i < pictureContainer.Length; i++)
+        {
+            var frame = new Vector2(size * (w < h ? w / h : 1f), size * (w > h ? h / w : 1f));
+            pictureContainer[i].SizeDelta = frame;
+            float s = MathF.Min(MathF.Min(frame.X / w, frame.Y / h), 1f);
+            if (i >= pictureCreator.Length) continue;
+            var rect = pictureCreator[i].RectT;
+            rect.SizeDelta = new Vector2(w, h);
+            rect.LocalScale = new Vector3(s, s, 1);
+            pictureCreator[i].Setup(levelData.Id, null, 2);
+        }
+    }
+
+    /// <summary>Bound to the watch-a-video unlock button.</summary>
+    public void OnUnlockWithAd()
+    {
+        if (!AdsHook.IsRewardedVideoReadyForAnyNetwork())
+        {
+            Toast.current?.Show(VideoNotAvailable, 1.5f);
+            return;
+        }
+        AdsHook.ShowRewardedVideo(OnAdComplete);
+    }
+
+    private void OnAdComplete(bool isSuccess)
+    {
+        if (!isSuccess) return;
+        Analytics.DesignEvent("UnlockImageWithAd");
+        HideWithAction(UnlockAd);
+    }
+
+    protected override void OnHiding(bool cancelled)
+    {
+        base.OnHiding(cancelled);
+        ReleaseLevel();
+    }
+
+    private void ReleaseLevel()
+    {
+        if (levelData == null) return;
+        if (LoadManager.Exists) LoadManager.Instance!.ReleaseLevel(levelData.Id);
+        levelData = null;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>Terse builders for the scene's UI trees, in canvas units of the 1080 × 1920 reference.</summary>
+internal static class LarkspinUi
+{
+    public enum ButtonStyle { Primary, Secondary, Danger }
+
+    public static Canvas Canvas(string name, int sortOrder = 0)
+    {
+        var obj = new SceneObject(name);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1080, 1920);
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.SortOrder = sortOrder;
+        _ = canvas.Rect;
+        return canvas;
+    }
+
+    public static UiRect Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+        Vector2 position, Vector2 size)
+    {
+        var r = new SceneObject(name, parent).AddComponent<UiRect>();
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.Pivot = pivot;
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    /// <summary>A rect filling its parent, inset on every side.</summary>
+    public static UiRect Fill(SceneObject parent, string name, float inset = 0) =>
+        Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-2 * inset));
+
+    /// <summary>A rect filling its parent with separate insets.</summary>
+    public static UiRect Inset(SceneObject parent, string name, float left, float right, float top, float bottom)
+    {
+        var r = Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        r.OffsetMin = new Vector2(left, bottom);
+        r.OffsetMax = new Vector2(-right, -top);
+        return r;
+    }
+
+    /// <summary>A full-width band hung from the top edge.</summary>
+    public static UiRect TopBand(SceneObject parent, string name, float top, float height) =>
+        Rect(parent, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(0, height));
+
+    /// <summary>A full-width band standing on the bottom edge.</summary>
+    public static UiRect BottomBand(SceneObject parent, string name, float bottom, float height) =>
+        Rect(parent, name, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(0, height));
+
+    /// <summary>A fixed-size rect anchored at a point of the parent (fractions), its pivot at the same point.</summary>
+    public static UiRect At(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Rect(parent, name, anchor, anchor, anchor, position, size);
+
+    public static UiRect Centered(SceneObject parent, string name, float x, float y, float w, float h) =>
+        Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(x, y), new Vector2(w, h));
+
+    public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false)
+    {
+        var img = rect.SceneObject.AddComponent<UiImage>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.ReceivesInput = receivesInput;
+        return img;
+    }
+
+    public static UiImage Icon(UiRect rect, string name, Color? tint = null)
+    {
+        var sprite = LarkspinArt.Icon(name);
+        var img = Image(rect, sprite != null ? tint ?? Color.White : LarkspinLook.Border, sprite ?? LarkspinArt.Circle());
+        img.PreserveAspect = true;
+        return img;
+    }
+
+    /// <summary>A rounded panel with corners of the given radius in canvas units.</summary>
+    public static UiImage Rounded(UiRect rect, Color color, float radius, bool receivesInput = false)
+    {
+        const int radiusPx = 64;
+        var img = Image(rect, color, LarkspinArt.RoundedRect(radiusPx), receivesInput);
+        img.Type = ImageType.Sliced;
+        img.PixelsPerUnitMultiplier = radiusPx / Math.Max(1f, radius);
+        return img;
+    }
+
+    public static UiText Text(UiRect rect, string text, float size, Color color, bool bold = false,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var t = rect.SceneObject.AddComponent<UiText>();
+        t.Font = bold ? LarkspinLook.Bold : LarkspinLook.Medium;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = alignment;
+        t.Text = text;
+        t.ReceivesInput = false;
+        return t;
+    }
+
+    public static UiButton Button(UiRect rect, UiImage face, Action? onClick)
+    {
+        face.ReceivesInput = true;
+        var button = rect.SceneObject.AddComponent<UiButton>();
+        button.TargetGraphic = face;
+        if (onClick != null) button.OnClick.AddListener(onClick);
+        rect.SceneObject.AddComponent<ButtonSound>().soundId = GameSounds.Click;
+        return button;
+    }
+
+    /// <summary>A pill button: primary (pumpkin, dark label), secondary (panel with a border) or danger.</summary>
+    public static UiButton PillButton(UiRect rect, string label, ButtonStyle style, Action? onClick, string? icon = null)
+    {
+        float radius = rect.SizeDelta.Y / 2;
+        UiImage face;
+        if (style == ButtonStyle.Primary)
+            face = Rounded(rect, LarkspinLook.Pumpkin, radius);
+        else
+        {
+            face = Rounded(rect, LarkspinLook.Border, radius);
+            Rounded(Fill(rect.SceneObject, "face", 3), LarkspinLook.Panel, radius - 3);
+        }
+        var labelColor = style switch
+        {
+            ButtonStyle.Primary => LarkspinLook.Background,
+            ButtonStyle.Danger => LarkspinLook.Danger,
+            _ => LarkspinLook.Text,
+        };
+        var labelRect = Fill(rect.SceneObject, "label");
+        if (icon != null)
+        {
+            var iconRect = Rect(rect.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f),
+                new Vector2(radius * 0.6f, 0), new Vector2(rect.SizeDelta.Y * 0.6f, rect.SizeDelta.Y * 0.6f));
+            Icon(iconRect, icon);
+            labelRect.OffsetMin = new Vector2(radius * 0.6f + rect.SizeDelta.Y * 0.6f, 0);
+            labelRect.OffsetMax = new Vector2(-radius * 0.6f, 0);
+        }
+        var text = Text(labelRect, label, LarkspinLook.ButtonText, labelColor, bold: true);
+        text.BestFit = true;
+        text.BestFitMinSize = 24;
+        text.BestFitMaxSize = (int)LarkspinLook.ButtonText;
+        return Button(rect, face, onClick);
+    }
+
+    /// <summary>A round icon button: a panel disc with the icon inside.</summary>
+    public static UiButton IconButton(UiRect rect, string icon, Action? onClick, Color? disc = null)
+    {
+        var face = Image(rect, disc ?? LarkspinLook.Panel, LarkspinArt.Circle());
+        var iconRect = Fill(rect.SceneObject, "icon", rect.SizeDelta.X * 0.2f);
+        Icon(iconRect, icon);
+        return Button(rect, face, onClick);
+    }
+
+    /// <summary>The shared background: the sky gradient with a few faint, fixed stars.</summary>
+    public static UiRect Sky(SceneObject parent)
+    {
+        var bg = Fill(parent, "background");
+        Image(bg, Color.White, LarkspinArt.Sky());
+        var rng = new Random(1031);
+        for (int i = 0; i < 22; i++)
+        {
+            float x = (float)rng.NextDouble(), y = 0.35f + 0.65f * (float)rng.NextDouble();
+            float size = 4 + (float)rng.NextDouble() * 6;
+            var star = At(bg.SceneObject, "star", new Vector2(x, y), Vector2.Zero, new Vector2(size));
+            Image(star, LarkspinLook.Text.WithAlpha(0.18f + 0.3f * (float)rng.NextDouble()), LarkspinArt.Circle());
+        }
+        return bg;
+    }
+
+    /// <summary>A spinning arc of the given size, centred on the parent.</summary>
+    public static SceneObject Spinner(SceneObject parent, string name, float size, Vector2 offset = default)
+    {
+        var rect = Centered(parent, name, offset.X, offset.Y, size, size);
+        Image(rect, LarkspinLook.Pumpkin, LarkspinArt.Arc());
+        rect.SceneObject.AddComponent<LoadingSpinner>();
+        return rect.SceneObject;
+    }
+}

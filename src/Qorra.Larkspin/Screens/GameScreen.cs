@@ -1,0 +1,290 @@
+using System.Collections;
+using System.Globalization;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// The screen a level is played on: the picture area and the palette, the hint button, the completion panel
+/// with the rewards and the replay of the colouring, saving and sharing the finished picture, and a banner
+/// for short notifications. Desktop keys: 1–9 pick a palette colour, H asks for a hint.
+/// </summary>
+public sealed class GameScreen : Screen, IFillAnimationScreen
+{
+    public const string HintsCurrencyId = "hints";
+    public const string PermissionsPopupId = "permissions";
+    public const float PanelFadeSeconds = 0.5f;
+    public const float NotificationFadeSeconds = 0.35f;
+    public const float NotificationSeconds = 3f;
+
+    public PictureArea? pictureArea;
+    public ColorList? colorList;
+    public SceneObject? levelLoadingIndicator;
+    public OpacityGroup? gameplayUI;
+    public OpacityGroup? levelCompleteUI;
+    public SceneObject? awardedHintTextContainer;
+    public SceneObject? awardedCoinsTextContainer;
+    public UiText? awardedCoinsAmountText;
+    public SceneObject? shareButtonsContainer;
+    public OpacityGroup? notificationContainer;
+    public UiText? notificationText;
+
+    /// <summary>Whether the number keys and H work (the desktop window has a keyboard).</summary>
+    public bool keyboardShortcuts = true;
+
+    private readonly List<RoutineHandle?> fillAnimationRoutines = [];
+    private GameEventManager? subscribedEvents;
+
+    public IReadOnlyList<RoutineHandle?> FillAnimationRoutines => fillAnimationRoutines;
+
+    private static LevelData? ActiveLevel => GameManager.Exists ? GameManager.Instance!.ActiveLevelData : null;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        // The picture view asks this for the level being played.
+        PictureLevelSource.ActiveLevelProvider ??= () => ActiveLevel;
+        subscribedEvents = GameEventManager.Instance;
+        if (subscribedEvents != null)
+        {
+            subscribedEvents.RegisterEventHandler(GameEventManager.LevelLoadingEvent, OnLevelLoading);
+            subscribedEvents.RegisterEventHandler(GameEventManager.LevelLoadFinishedEvent, OnLevelLoadFinished);
+        }
+        pictureArea?.Initialize();
+        colorList?.Initialize();
+        if (pictureArea != null) pictureArea.OnPixelClicked = OnPixelClicked;
+        if (colorList != null) colorList.OnColorSelected = OnColorSelected;
+        gameplayUI?.SceneObject.SetActive(true);
+        levelCompleteUI?.SceneObject.SetActive(true);
+        shareButtonsContainer?.SetActive(false);
+        ResetUI();
+        if (notificationContainer != null) notificationContainer.Alpha = 0f;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (subscribedEvents == null || subscribedEvents.IsDestroyed) return;
+        subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelLoadingEvent, OnLevelLoading);
+        subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelLoadFinishedEvent, OnLevelLoadFinished);
+    }
+
+    public void OnLevelLoading(string eventId, object[] data)
+    {
+        levelLoadingIndicator?.SetActive(true);
+        pictureArea?.Clear();
+        colorList?.Clear();
+        ResetUI();
+    }
+
+    public void OnLevelLoadFinished(string eventId, object[] data)
+    {
+        levelLoadingIndicator?.SetActive(false);
+        bool success = data.Length > 0 && data[0] is true;
+        if (!success) return;
+        pictureArea?.Setup(0);
+        colorList?.Setup(0);
+        ResetUI();
+    }
+
+    private void ResetUI()
+    {
+        SetGroup(gameplayUI, 1f, true);
+        SetGroup(levelCompleteUI, 0f, false);
+    }
+
+    private static void SetGroup(OpacityGroup? group, float alpha, bool active)
+    {
+        if (group == null) return;
+        UIAnimation.DestroyAllAnimations(group.SceneObject);
+        group.Alpha = alpha;
+        group.Interactable = active;
+        group.ReceivesInput = active;
+    }
+
+    public void OnColorSelected(int colorIndex) => pictureArea?.SetSelectedRegion(colorIndex);
+
+    public void OnPixelClicked(int x, int y)
+    {
+        var manager = GameManager.Exists ? GameManager.Instance : null;
+        if (manager?.ActiveLevelData == null || colorList == null) return;
+        int selected = colorList.SelectedColorIndex;
+        if (!manager.TryColorRegion(x, y, selected, out bool levelCompleted, out bool hintAwarded, out bool coinsAwarded)) return;
+        colorList.CheckCompleted(selected, false);
+        colorList.CheckAndFindUncloredIndexHelper(selected);
+        pictureArea?.NotifyRegionColored();
+        if (levelCompleted)
+        {
+            LevelCompleted(hintAwarded, coinsAwarded);
+            PlaySound(GameSounds.LevelCompleted);
+        }
+        else PlaySound(GameSounds.RegionColored);
+    }
+
+    private void LevelCompleted(bool hintAwarded, bool coinsAwarded)
+    {
+        var level = ActiveLevel;
+        if (level == null) return;
+        pictureArea?.NotifyLevelCompleted();
+        awardedHintTextContainer?.SetActive(hintAwarded);
+        awardedCoinsTextContainer?.SetActive(coinsAwarded);
+        if (coinsAwarded && awardedCoinsAmountText != null)
+            awardedCoinsAmountText.Text = level.coinsToAward.ToString(CultureInfo.InvariantCulture);
+        Fade(gameplayUI, 0f, false);
+        Fade(levelCompleteUI, 1f, true);
+        ScreenManager.Instance?.stopAdBreakRoutine();
+        var creator = pictureArea?.GetPictureCreator();
+        if (creator == null) return;
+        foreach (var image in creator.GetPictureImages())
+        {
+            if (!image.Enabled) continue;
+            fillAnimationRoutines.Add(StartRoutine(image.AnimateFillRegions()));
+        }
+    }
+
+    private static void Fade(OpacityGroup? group, float to, bool active)
+    {
+        if (group == null) return;
+        group.Interactable = active;
+        group.ReceivesInput = active;
+        var anim = UIAnimation.Alpha(group, group.Alpha, to, PanelFadeSeconds);
+        anim.style = UIAnimation.Style.EaseOut;
+        anim.startOnFirstFrame = true;
+        anim.Play();
+    }
+
+    public void StopFillAnimationRoutines()
+    {
+        foreach (var handle in fillAnimationRoutines)
+            if (handle != null) StopRoutine(handle);
+        fillAnimationRoutines.Clear();
+    }
+
+    public void OnHintButtonClicked()
+    {
+        var level = ActiveLevel;
+        if (level == null || colorList == null) return;
+        int index = level.GetSmallestUncoloredRegion(colorList.SelectedColorIndex);
+        if (index == -1) return;
+        var currency = CurrencyManager.Exists ? CurrencyManager.Instance : null;
+        if (currency == null || !currency.TrySpend(HintsCurrencyId, 1)) return;
+        var file = level.LevelFileData;
+        if (file != null && index < file.regions.Count) pictureArea?.ZoomInOnRegion(file.regions[index]);
+        PlaySound(GameSounds.HintUsed);
+    }
+
+    public void OnTwitterButtonClicked() => LoadShareTexture(ShareToTwitter);
+
+    public void OnInstagramButtonClicked() => LoadShareTexture(ShareToInstagram);
+
+    public void OnShareOtherButtonClicked() => LoadShareTexture(ShareToOther);
+
+    public void OnSaveToDevice() => LoadShareTexture(SaveShareTextureToDevice);
+
+    private static void LoadShareTexture(Action<Texture> onTextureLoaded)
+    {
+        var level = ActiveLevel;
+        if (level == null) return;
+        var screenshots = ScreenshotManager.Exists ? ScreenshotManager.Instance : SceneObject.FindObjectOfType<ScreenshotManager>();
+        if (screenshots == null)
+        {
+            Log.Warning("[GameScreen] LoadShareTexture: there is no screenshot manager in the scene.");
+            return;
+        }
+        screenshots.GetShareableTexture(level, onTextureLoaded);
+    }
+
+    private static ShareManager? Sharing => ShareManager.Exists ? ShareManager.Instance : SceneObject.FindObjectOfType<ShareManager>();
+
+    private void ShareToTwitter(Texture texture)
+    {
+        if (Sharing?.ShareToTwitter(texture) != true) ShowNotification("Twitter is not installed");
+        texture.Dispose();
+    }
+
+    private void ShareToInstagram(Texture texture)
+    {
+        if (Sharing?.ShareToInstagram(texture) != true) ShowNotification("Instagram is not installed");
+        texture.Dispose();
+    }
+
+    private static void ShareToOther(Texture texture)
+    {
+        Sharing?.ShareToOther(texture);
+        texture.Dispose();
+    }
+
+    private void SaveShareTextureToDevice(Texture texture)
+    {
+        var sharing = Sharing;
+        if (sharing != null) sharing.SaveImageToPhotos(texture, OnSaveToPhotosResponse);
+        else OnSaveToPhotosResponse(false);
+        texture.Dispose();
+    }
+
+    public void OnSaveToPhotosResponse(bool success)
+    {
+        if (success) ShowNotification("Picture saved to device!");
+        else if (PopupManager.Exists) PopupManager.Instance!.Show(PermissionsPopupId, ["Storage"]);
+    }
+
+    public void ShowNotification(string message)
+    {
+        if (notificationText != null) notificationText.Text = message;
+        if (notificationContainer != null)
+        {
+            var anim = UIAnimation.Alpha(notificationContainer, notificationContainer.Alpha, 1f, NotificationFadeSeconds);
+            anim.style = UIAnimation.Style.EaseOut;
+            anim.startOnFirstFrame = true;
+            anim.Play();
+        }
+        if (SceneObject.ActiveInHierarchy) StartRoutine(WaitThenHideNotification());
+    }
+
+    private IEnumerator WaitThenHideNotification()
+    {
+        yield return new WaitSeconds(NotificationSeconds);
+        HideNotification();
+    }
+
+    public void HideNotification()
+    {
+        if (notificationContainer == null) return;
+        var anim = UIAnimation.Alpha(notificationContainer, notificationContainer.Alpha, 0f, NotificationFadeSeconds);
+        anim.style = UIAnimation.Style.EaseOut;
+        anim.startOnFirstFrame = true;
+        anim.Play();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!keyboardShortcuts || !IsCurrent()) return;
+        if (PopupManager.Exists && PopupManager.Instance!.ActivePopups.Count > 0) return;
+        if (gameplayUI != null && !gameplayUI.Interactable) return;
+        if (Input.GetKeyDown(Key.H)) OnHintButtonClicked();
+        for (int n = 1; n <= 9; n++)
+        {
+            if (!Input.GetKeyDown(Key.Digit0 + n) && !Input.GetKeyDown(Key.Keypad0 + n)) continue;
+            SelectColorByNumber(n);
+            break;
+        }
+    }
+
+    /// <summary>Selects palette colour number n (index n − 1) if it is still on the strip.</summary>
+    public void SelectColorByNumber(int number)
+    {
+        if (colorList == null) return;
+        int index = number - 1;
+        var items = colorList.Items;
+        if (index < 0 || index >= items.Count || !items[index].SceneObject.ActiveSelf) return;
+        if (ActiveLevel is { } level && level.IsColorComplete(index)) return;
+        colorList.OnColorListItemClicked(index, null);
+    }
+
+    private bool IsCurrent() =>
+        ScreenManager.Exists && ScreenManager.Instance!.CurrentScreenId == Id;
+
+    private static void PlaySound(string id)
+    {
+        if (SoundManager.Exists) SoundManager.Instance!.Play(id);
+    }
+}

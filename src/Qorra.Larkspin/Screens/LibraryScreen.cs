@@ -1,0 +1,126 @@
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// Every picture by category: a strip of tabs ("All" first) over a recycled grid of thumbnails. A tap on a
+/// thumbnail goes to the game manager.
+/// </summary>
+public sealed class LibraryScreen : Screen
+{
+    public Template? categoryListItemTemplate;
+    public SceneObject? categoryListContainer;
+    public Template? levelListItemTemplate;
+    public GridLayout? levelListContainer;
+    public ScrollView? levelListScrollRect;
+
+    private ObjectPool? categoryListItemPool;
+    private RecyclableListHandler<LevelData>? levelListHandler;
+    private List<CategoryListItem> activeCategoryListItems = [];
+    private int activeCategoryIndex;
+    private GameEventManager? subscribedEvents;
+
+    public int ActiveCategoryIndex => activeCategoryIndex;
+
+    public IReadOnlyList<CategoryListItem> CategoryListItems => activeCategoryListItems;
+
+    public RecyclableListHandler<LevelData>? LevelListHandler => levelListHandler;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        activeCategoryListItems = [];
+        if (categoryListItemTemplate != null && categoryListContainer != null)
+            categoryListItemPool = new ObjectPool(categoryListItemTemplate, 1, categoryListContainer, PoolBehaviour.ByActivation);
+        if (levelListContainer != null) Utilities.SetGridCellSize(levelListContainer);
+        SetupCategoryList();
+        SetupLibraryList();
+        subscribedEvents = GameEventManager.Instance;
+        if (subscribedEvents != null)
+        {
+            subscribedEvents.RegisterEventHandler(GameEventManager.LevelPlayedEvent, OnLevelGameEvent);
+            subscribedEvents.RegisterEventHandler(GameEventManager.LevelCompletedEvent, OnLevelGameEvent);
+            subscribedEvents.RegisterEventHandler(GameEventManager.LevelProgressDeletedEvent, OnLevelGameEvent);
+            subscribedEvents.RegisterEventHandler(GameEventManager.LevelUnlockedEvent, OnLevelGameEvent);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (subscribedEvents == null || subscribedEvents.IsDestroyed) return;
+        subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelPlayedEvent, OnLevelGameEvent);
+        subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelCompletedEvent, OnLevelGameEvent);
+        subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelProgressDeletedEvent, OnLevelGameEvent);
+        subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelUnlockedEvent, OnLevelGameEvent);
+    }
+
+    private static List<CategoryData> Categories => GameManager.Instance?.Categories ?? [];
+
+    private void SetupCategoryList()
+    {
+        categoryListItemPool?.ReturnAllObjectsToPool();
+        activeCategoryListItems.Clear();
+        var categories = Categories;
+        if (categoryListItemPool != null && categoryListContainer != null)
+        {
+            for (int i = 0; i <= categories.Count; i++)
+            {
+                var item = categoryListItemPool.GetObject<CategoryListItem>(categoryListContainer);
+                if (item == null) continue;
+                item.SceneObject.SetAsLastSibling();
+                activeCategoryListItems.Add(item);
+                item.Setup(i == 0 ? "All" : categories[i - 1].displayName);
+                item.SetSelected(false);
+                item.Index = i;
+                item.OnListItemClicked = OnCategoryListItemSelected;
+            }
+        }
+        SetCategoryListItemSelected(0);
+    }
+
+    private void SetCategoryListItemSelected(int index)
+    {
+        if (activeCategoryIndex >= 0 && activeCategoryIndex < activeCategoryListItems.Count)
+            activeCategoryListItems[activeCategoryIndex].SetSelected(false);
+        if (index >= 0 && index < activeCategoryListItems.Count)
+        {
+            activeCategoryListItems[index].SetSelected(true);
+            activeCategoryIndex = index;
+        }
+    }
+
+    public void OnCategoryListItemSelected(int index, object? data)
+    {
+        if (index == activeCategoryIndex) return;
+        SetCategoryListItemSelected(index);
+        SetupLibraryList();
+    }
+
+    /// <summary>Rebuilds the grid for the selected tab, from the top.</summary>
+    public void SetupLibraryList()
+    {
+        var manager = GameManager.Instance;
+        if (manager == null) return;
+        var categories = manager.Categories;
+        if (activeCategoryIndex > categories.Count) return;
+        var list = activeCategoryIndex == 0 ? manager.AllLevels : categories[activeCategoryIndex - 1].levels;
+        if (levelListHandler != null)
+        {
+            levelListHandler.UpdateDataObjects(list);
+            return;
+        }
+        if (levelListItemTemplate == null || levelListContainer == null || levelListScrollRect == null) return;
+        levelListHandler = new RecyclableListHandler<LevelData>(list, levelListItemTemplate, levelListContainer.Rect, levelListScrollRect)
+        {
+            OnListItemClicked = level => GameManager.Instance?.LevelSelected(level),
+        };
+        levelListHandler.Setup();
+    }
+
+    public override void OnShowing() => levelListHandler?.Refresh();
+
+    private void OnLevelGameEvent(string eventId, object[] data) => levelListHandler?.Refresh();
+
+    /// <summary>The grid changed its column count (the window was resized): lay the thumbnails out again.</summary>
+    public void OnGridResized() => levelListHandler?.Reset();
+}
