@@ -10,10 +10,18 @@ public static class LevelPipeline
     public static BuiltLevel Build(int[] fill, IReadOnlyList<Rgb> colors, int w, int h, PipelineOptions o)
     {
         if (fill.Length != w * h) throw new ArgumentException("fill layer size does not match");
+        // A colour on too few regions would be merged into its nearest colour; when that one is far off
+        // (a moon turning teal), cut the colour's areas into cells instead and build again.
+        var first = Build(fill, colors, w, h, o, new HashSet<int>(), out var rare);
+        return rare.Count == 0 ? first : Build(fill, colors, w, h, o, rare, out _);
+    }
+
+    static BuiltLevel Build(int[] fill, IReadOnlyList<Rgb> colors, int w, int h, PipelineOptions o, HashSet<int> split, out HashSet<int> rare)
+    {
         var labels = (int[])fill.Clone();
         var palette = MergeNearColours(labels, colors, o.MergeDeltaE);
         RemoveSpecks(labels, w, h, o.SpeckArea);
-        var part = Subdivide(labels, w, h, o);
+        var part = Subdivide(labels, w, h, o, split);
         var line = Outliner.Outline(part, w, h, o.LineRadius);
 
         // Regions: connected areas between outlines; the too-small ones join the line.
@@ -50,6 +58,7 @@ public static class LevelPipeline
             for (int c = 1; c < k; c++) if (votes[r * k + c] > votes[r * k + best]) best = c;
             colourOf[r] = best;
         }
+        rare = RareColours(palette, colourOf, o);
         var finalPalette = SettlePalette(palette, colourOf, o);
 
         // Bounds and poles.
@@ -169,7 +178,24 @@ public static class LevelPipeline
     }
 
     /// <summary>Partition ids: one per colour patch, with big patches cut into jittered Voronoi cells.</summary>
-    static int[] Subdivide(int[] labels, int w, int h, PipelineOptions o)
+    /// <summary>Colours with too few regions whose nearest other colour is clearly different.</summary>
+    static HashSet<int> RareColours(List<Rgb> palette, int[] colourOf, PipelineOptions o)
+    {
+        var use = new int[palette.Count];
+        foreach (int c in colourOf) use[c]++;
+        var labs = palette.Select(Lab.FromRgb).ToArray();
+        var rare = new HashSet<int>();
+        for (int c = 0; c < palette.Count; c++)
+        {
+            if (use[c] == 0 || use[c] >= o.MinRegionsPerColor) continue;
+            float nearest = float.MaxValue;
+            for (int q = 0; q < palette.Count; q++) if (q != c && use[q] > 0) nearest = Math.Min(nearest, Lab.DeltaE(labs[c], labs[q]));
+            if (nearest > 15) rare.Add(c);
+        }
+        return rare;
+    }
+
+    static int[] Subdivide(int[] labels, int w, int h, PipelineOptions o, HashSet<int> split)
     {
         var comps = Components.Label(labels, w, h);
         var part = new int[w * h];
@@ -205,22 +231,69 @@ public static class LevelPipeline
                     }
                 part[p] = comps.Count + bigOrdinal[c] * cells + best;
             }
-        MergeCellCrumbs(part, comps.Id, w, h, o.CellArea / 6);
+        SplitRare(labels, part, comps, bigOrdinal, w, split, comps.Count + bigs * cells, o);
+        MergeCellCrumbs(part, comps.Id, bigOrdinal, w, h, o.CellArea / 6);
         return part;
+    }
+
+    /// <summary>Cuts each patch of a rare colour into four cells round well-spread seeds.</summary>
+    static void SplitRare(int[] labels, int[] part, Components comps, int[] bigOrdinal, int w, HashSet<int> split, int baseId, PipelineOptions o)
+    {
+        if (split.Count == 0) return;
+        const int Cells = 4;
+        var pixels = new Dictionary<int, List<int>>();
+        for (int p = 0; p < labels.Length; p++)
+        {
+            int c = comps.Id[p];
+            if (c < 0 || bigOrdinal[c] >= 0 || !split.Contains(labels[p]) || comps.Area[c] < Cells * o.MinRegionArea * 4) continue;
+            if (!pixels.TryGetValue(c, out var list)) pixels[c] = list = new List<int>();
+            list.Add(p);
+        }
+        int ordinal = 0;
+        foreach (var (c, list) in pixels.OrderBy(e => e.Key))
+        {
+            // Farthest-point seeds spread the cells over the patch.
+            var seeds = new List<int> { list[list.Count / 2] };
+            var d = new float[list.Count];
+            Array.Fill(d, float.MaxValue);
+            while (seeds.Count < Cells)
+            {
+                int s = seeds[^1], sx = s % w, sy = s / w, far = 0;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    float dx = list[i] % w - sx, dy = list[i] / w - sy;
+                    d[i] = Math.Min(d[i], dx * dx + dy * dy);
+                    if (d[i] > d[far]) far = i;
+                }
+                seeds.Add(list[far]);
+            }
+            foreach (int p in list)
+            {
+                int best = 0;
+                float bd = float.MaxValue;
+                for (int k = 0; k < seeds.Count; k++)
+                {
+                    float dx = seeds[k] % w - p % w, dy = seeds[k] / w - p / w, dd = dx * dx + dy * dy;
+                    if (dd < bd) { bd = dd; best = k; }
+                }
+                part[p] = baseId + ordinal * Cells + best;
+            }
+            ordinal++;
+        }
     }
 
     /// <summary>
     /// Where a cell edge meets a colour edge at a shallow angle it leaves crumbs and slivers; those join the
     /// neighbouring cell of the same colour patch instead of turning into blobs of line.
     /// </summary>
-    static void MergeCellCrumbs(int[] part, int[] patch, int w, int h, int area)
+    static void MergeCellCrumbs(int[] part, int[] patch, int[] bigOrdinal, int w, int h, int area)
     {
         var pieces = Components.Label(part, w, h);
         var best = new Dictionary<int, Dictionary<int, int>>();
         for (int p = 0; p < part.Length; p++)
         {
             int c = pieces.Id[p];
-            if (c < 0 || pieces.Area[c] >= area) continue;
+            if (c < 0 || pieces.Area[c] >= area || bigOrdinal[patch[p]] < 0) continue;
             int x = p % w;
             void Look(int q)
             {
