@@ -135,7 +135,6 @@ public sealed class PictureImage : Graphic
         var save = source.GetLevelSaveData(levelId);
         var palette = file.colors;
         float w = Rect.Width;
-        float invW = w != 0 ? 1f / w : 0f;
 
         if (fullRebuild || cachedQuads != list.Count) CacheCorners(list);
         fullRebuild = false;
@@ -158,9 +157,9 @@ public sealed class PictureImage : Graphic
             {
                 var pos = cornerPositions[k * 4 + v];
                 var uv1 = Vector2.Zero;
-                if (highlight)
+                if (highlight && w != 0)
                 {
-                    uv1 = new Vector2(pos.X * invW, pos.Y * invW);
+                    uv1 = new Vector2(pos.X / w, pos.Y / w);
                     if (uv1 == Vector2.Zero) uv1 = new Vector2(0, OriginNudge);
                 }
                 mb.AddVert(new UiVertex(pos, c32, cornerUvs[k * 4 + v], uv1) { Normal = Vector3.Zero, Tangent = Vector4.Zero });

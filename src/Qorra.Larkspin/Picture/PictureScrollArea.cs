@@ -224,6 +224,7 @@ public sealed class PictureScrollArea : Component
     private void UpdateMove()
     {
         if (content == null) return;
+        SyncContent();
         var p = pointers[0].position - moveOffset;
         content.Transform.Position = new Vector3(p, 0);
         KeepInScrollArea();
@@ -420,6 +421,7 @@ public sealed class PictureScrollArea : Component
     private void PanScreen(Vector2 screenDelta)
     {
         if (content == null) return;
+        SyncContent();
         var p = content.Transform.Position;
         content.Transform.Position = new Vector3(p.X + screenDelta.X, p.Y + screenDelta.Y, p.Z);
         KeepInScrollArea();
@@ -478,8 +480,13 @@ public sealed class PictureScrollArea : Component
 
     private static float GetDistance(Pointer a, Pointer b) => Vector2.Distance(a.position, b.position);
 
+    // The rect drives the transform lazily: bring it up to date before the transform is read or written
+    // directly, or a stale position would be folded back into the anchored position.
+    private void SyncContent() => _ = Content?.Rect;
+
     private Vector2 GetMoveOffset(Pointer p)
     {
+        SyncContent();
         var w = content?.Transform.Position ?? Vector3.Zero;
         return p.position - new Vector2(w.X, w.Y);
     }
