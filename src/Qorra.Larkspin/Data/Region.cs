@@ -19,12 +19,13 @@ public sealed class Region
     /// <summary>uMin, vMin, uMax, vMax of the region's image in its atlas.</summary>
     public readonly float[] atlasUvs;
 
-    // runs[lineStarts[k] .. lineStarts[k + 1]) holds line k as start, end, start, end ...
-    private readonly int[] runs;
+    // The region's line records as they are in the file: for line k, lines[lineStarts[k]] is its value
+    // count V and the run values follow, up to lineStarts[k + 1]. One array copy per region, no per-line objects.
+    private readonly int[] lines;
     private readonly int[] lineStarts;
 
-    public Region(int id, int colorIndex, RegionBounds bounds, int numberX, int numberY, int numberSize,
-        bool pixelsByX, int[] runs, int[] lineStarts, int atlasIndex, float[] atlasUvs)
+    internal Region(int id, int colorIndex, RegionBounds bounds, int numberX, int numberY, int numberSize,
+        bool pixelsByX, int[] lines, int[] lineStarts, int atlasIndex, float[] atlasUvs)
     {
         if (lineStarts.Length == 0) throw new ArgumentException("lineStarts needs at least one entry", nameof(lineStarts));
         if (atlasUvs.Length != 4) throw new ArgumentException("atlasUvs needs exactly 4 values", nameof(atlasUvs));
@@ -35,7 +36,7 @@ public sealed class Region
         this.numberY = numberY;
         this.numberSize = numberSize;
         this.pixelsByX = pixelsByX;
-        this.runs = runs;
+        this.lines = lines;
         this.lineStarts = lineStarts;
         this.atlasIndex = atlasIndex;
         this.atlasUvs = atlasUvs;
@@ -46,39 +47,41 @@ public sealed class Region
         bool pixelsByX, IReadOnlyList<IReadOnlyList<(int start, int end)>> lines, int atlasIndex, float[] atlasUvs)
     {
         var starts = new int[lines.Count + 1];
-        int total = 0;
+        var block = new List<int>();
         for (int k = 0; k < lines.Count; k++)
         {
-            starts[k] = total;
-            total += lines[k].Count * 2;
-        }
-        starts[lines.Count] = total;
-        var flat = new int[total];
-        int i = 0;
-        foreach (var line in lines)
-            foreach (var (start, end) in line)
+            starts[k] = block.Count;
+            block.Add(lines[k].Count * 2);
+            foreach (var (start, end) in lines[k])
             {
-                flat[i++] = start;
-                flat[i++] = end;
+                block.Add(start);
+                block.Add(end);
             }
-        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, flat, starts, atlasIndex, atlasUvs);
+        }
+        starts[lines.Count] = block.Count;
+        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, block.ToArray(), starts, atlasIndex, atlasUvs);
     }
 
     /// <summary>Number of lines in <c>pixelsInRegion</c> (0 for a region with no positive width or height).</summary>
     public int LineCount => lineStarts.Length - 1;
 
     /// <summary>Runs of line k as start, end pairs, flattened.</summary>
-    public ReadOnlySpan<int> GetLineRuns(int k) => runs.AsSpan(lineStarts[k], lineStarts[k + 1] - lineStarts[k]);
+    public ReadOnlySpan<int> GetLineRuns(int k)
+    {
+        if ((uint)k >= (uint)LineCount) throw new ArgumentOutOfRangeException(nameof(k));
+        int from = lineStarts[k] + 1;
+        return lines.AsSpan(from, lineStarts[k + 1] - from);
+    }
 
     /// <summary>Number of runs in line k.</summary>
-    public int GetRunCount(int k) => (lineStarts[k + 1] - lineStarts[k]) / 2;
+    public int GetRunCount(int k) => GetLineRuns(k).Length / 2;
 
     /// <summary>Run r of line k.</summary>
     public (int start, int end) GetRun(int k, int r)
     {
         if (r < 0 || r >= GetRunCount(k)) throw new ArgumentOutOfRangeException(nameof(r));
-        int i = lineStarts[k] + r * 2;
-        return (runs[i], runs[i + 1]);
+        var line = GetLineRuns(k);
+        return (line[r * 2], line[r * 2 + 1]);
     }
 
     /// <summary>The membership rule: inside the bounds, and inside some run of the pixel's line.</summary>
@@ -98,9 +101,9 @@ public sealed class Region
             c = px;
         }
         // Bounds larger than the stored lines (hostile or inconsistent files) simply miss.
-        if ((uint)k >= (uint)LineCount) return false;
-        int from = lineStarts[k], to = lineStarts[k + 1];
-        var r = runs;
+        if ((uint)k >= (uint)(lineStarts.Length - 1)) return false;
+        int from = lineStarts[k] + 1, to = lineStarts[k + 1];
+        var r = lines;
         for (int i = from; i + 1 < to; i += 2)
         {
             if (r[i] <= c && c <= r[i + 1]) return true;

@@ -15,9 +15,9 @@ public sealed class LoadLevelFileDataWorker : Worker
     public const int MaxAtlasIndex = 4095;
 
     // colorIndex, x, y, width, height, numberX, numberY, numberSize
-    private const int RegionHeaderBytes = 8 * 4;
+    private const int RegionHeaderValues = 8;
     // atlasIndex + four floats
-    private const int RegionTailBytes = 4 + 4 * 4;
+    private const int RegionTailValues = 5;
 
     private readonly byte[] levelFileBytes;
 
@@ -42,11 +42,24 @@ public sealed class LoadLevelFileDataWorker : Worker
     /// <summary>Parses a whole level data file; throws <see cref="InvalidDataException"/> when it does not fit its bytes.</summary>
     public static LevelFileData ParseLevelFileContents(ReadOnlySpan<byte> bytes)
     {
-        int cursor = 0;
-        int imageWidth = GetNextInt(bytes, ref cursor);
-        int imageHeight = GetNextInt(bytes, ref cursor);
-        var colors = ParseColors(bytes, ref cursor);
-        var regions = ParseRegions(bytes, ref cursor);
+        // Every field is four bytes, so the file is read as a sequence of little-endian int32 values.
+        ReadOnlySpan<int> values;
+        if (BitConverter.IsLittleEndian)
+        {
+            values = MemoryMarshal.Cast<byte, int>(bytes);
+        }
+        else
+        {
+            var swapped = new int[bytes.Length / 4];
+            for (int i = 0; i < swapped.Length; i++) swapped[i] = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(i * 4));
+            values = swapped;
+        }
+        var cursor = new Cursor(values, bytes.Length);
+
+        int imageWidth = cursor.GetNextInt();
+        int imageHeight = cursor.GetNextInt();
+        var colors = ParseColors(ref cursor);
+        var regions = ParseRegions(ref cursor);
 
         int largest = 0;
         foreach (var r in regions)
@@ -56,124 +69,130 @@ public sealed class LoadLevelFileDataWorker : Worker
         return new LevelFileData(imageWidth, imageHeight, colors, regions, largest + 1);
     }
 
-    private static Color[] ParseColors(ReadOnlySpan<byte> bytes, ref int cursor)
+    private static Color[] ParseColors(ref Cursor cursor)
     {
-        int count = GetNextInt(bytes, ref cursor);
-        CheckCount(count, 12, bytes.Length - cursor, "colour", cursor - 4);
+        int count = cursor.GetNextInt();
+        cursor.CheckCount(count, 3, "colour");
         count = Math.Max(0, count);
         var colors = new Color[count];
         for (int i = 0; i < count; i++)
         {
-            int r = GetNextInt(bytes, ref cursor);
-            int g = GetNextInt(bytes, ref cursor);
-            int b = GetNextInt(bytes, ref cursor);
+            int r = cursor.GetNextInt();
+            int g = cursor.GetNextInt();
+            int b = cursor.GetNextInt();
             colors[i] = new Color(r / 255f, g / 255f, b / 255f, 1f);
         }
         return colors;
     }
 
-    private static Region[] ParseRegions(ReadOnlySpan<byte> bytes, ref int cursor)
+    private static Region[] ParseRegions(ref Cursor cursor)
     {
-        int count = GetNextInt(bytes, ref cursor);
-        CheckCount(count, RegionHeaderBytes + RegionTailBytes, bytes.Length - cursor, "region", cursor - 4);
+        int count = cursor.GetNextInt();
+        cursor.CheckCount(count, RegionHeaderValues + RegionTailValues, "region");
         count = Math.Max(0, count);
         var regions = new Region[count];
         for (int i = 0; i < count; i++)
         {
-            regions[i] = ParseRegion(bytes, ref cursor, i);
+            regions[i] = ParseRegion(ref cursor, i);
         }
         return regions;
     }
 
-    private static Region ParseRegion(ReadOnlySpan<byte> bytes, ref int cursor, int id)
+    private static Region ParseRegion(ref Cursor cursor, int id)
     {
-        int start = cursor;
-        int colorIndex = GetNextInt(bytes, ref cursor);
-        int x = GetNextInt(bytes, ref cursor);
-        int y = GetNextInt(bytes, ref cursor);
-        int width = GetNextInt(bytes, ref cursor);
-        int height = GetNextInt(bytes, ref cursor);
-        int numberX = GetNextInt(bytes, ref cursor);
-        int numberY = GetNextInt(bytes, ref cursor);
-        int numberSize = GetNextInt(bytes, ref cursor);
+        int start = cursor.Offset;
+        var header = cursor.Take(RegionHeaderValues);
+        int colorIndex = header[0], x = header[1], y = header[2], width = header[3], height = header[4];
+        int numberX = header[5], numberY = header[6], numberSize = header[7];
 
         bool pixelsByX = width < height;
         int lineCount = Math.Max(0, pixelsByX ? width : height);
         // Every line takes at least its count, and the atlas fields follow.
-        if ((long)lineCount * 4 + RegionTailBytes > bytes.Length - cursor)
-            throw new InvalidDataException($"Region {id} at offset {start} declares {lineCount} lines, more than the {bytes.Length - cursor} bytes left can hold");
+        if ((long)lineCount + RegionTailValues > cursor.Remaining)
+            throw new InvalidDataException($"Region {id} at offset {start} declares {lineCount} lines, more than the {cursor.RemainingBytes} bytes left can hold");
 
-        // First pass: find how many run values the lines hold, checking each against what is left.
-        int scan = cursor;
-        long totalValues = 0;
-        for (int k = 0; k < lineCount; k++)
-        {
-            int v = GetNextInt(bytes, ref scan);
-            long runValues = RunValues(v);
-            if (runValues * 4 > bytes.Length - scan)
-                throw new InvalidDataException($"Line {k} of region {id} at offset {scan - 4} declares {v} values, more than the {bytes.Length - scan} bytes left can hold");
-            scan += (int)runValues * 4;
-            totalValues += runValues;
-        }
-
-        var runs = new int[totalValues];
+        // One pass finds where each line record starts, checking each count against what is left; the
+        // records are then copied as one block. Small arrays per region keep the parse in the young
+        // generation, where memory stays warm in the cache.
+        var values = cursor.Values;
+        int first = cursor.Index;
+        int c = first;
+        int length = values.Length;
         var lineStarts = new int[lineCount + 1];
-        int filled = 0;
         for (int k = 0; k < lineCount; k++)
         {
-            lineStarts[k] = filled;
-            int v = GetNextInt(bytes, ref cursor);
-            int runValues = (int)RunValues(v);
-            var source = bytes.Slice(cursor, runValues * 4);
-            var target = runs.AsSpan(filled, runValues);
-            if (BitConverter.IsLittleEndian)
+            lineStarts[k] = c - first;
+            int v = values[c];
+            // One run per line is the common case; this branch lets the next position not wait for the load.
+            if (v == 2 && length - c > 2)
             {
-                MemoryMarshal.Cast<byte, int>(source).CopyTo(target);
+                c += 3;
+                continue;
             }
-            else
-            {
-                for (int j = 0; j < runValues; j++) target[j] = BinaryPrimitives.ReadInt32LittleEndian(source.Slice(j * 4));
-            }
-            cursor += runValues * 4;
-            filled += runValues;
+            c++;
+            if (v <= 0) continue;
+            // Runs are read while a counter stepping by 2 stays below V.
+            long n = ((long)v + 1) & ~1L;
+            if (n > length - c)
+                throw new InvalidDataException($"Line {k} of region {id} at offset {(c - 1) * 4} declares {v} values, more than the {cursor.BytesFrom(c)} bytes left can hold");
+            c += (int)n;
         }
-        lineStarts[lineCount] = filled;
+        lineStarts[lineCount] = c - first;
+        var lines = values.Slice(first, c - first).ToArray();
+        cursor.Index = c;
 
-        int atlasIndex = GetNextInt(bytes, ref cursor);
+        int atlasIndex = cursor.GetNextInt();
         if (atlasIndex > MaxAtlasIndex)
             throw new InvalidDataException($"Region {id} names atlas {atlasIndex}; at most {MaxAtlasIndex} is allowed");
-        var uvs = new float[4];
-        for (int j = 0; j < 4; j++) uvs[j] = GetNextFloat(bytes, ref cursor);
+        var uv = cursor.Take(4);
+        float[] uvs = [BitConverter.Int32BitsToSingle(uv[0]), BitConverter.Int32BitsToSingle(uv[1]),
+            BitConverter.Int32BitsToSingle(uv[2]), BitConverter.Int32BitsToSingle(uv[3])];
 
         var bounds = new RegionBounds(x, y, x + width - 1, y + height - 1);
-        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, runs, lineStarts, atlasIndex, uvs);
+        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, lines, lineStarts, atlasIndex, uvs);
     }
 
-    /// <summary>Values a line's runs occupy: runs are read while a counter stepping by 2 stays below V.</summary>
-    private static long RunValues(int v) => v <= 0 ? 0 : ((long)v + 1) / 2 * 2;
-
-    private static void CheckCount(int count, int bytesEach, int bytesLeft, string what, int offset)
+    /// <summary>The shared read position over the file's values.</summary>
+    private ref struct Cursor
     {
-        // A negative count reads as no records, as a counting loop would.
-        if ((long)count * bytesEach > bytesLeft)
-            throw new InvalidDataException($"The {what} count {count} at offset {offset} does not fit in the {bytesLeft} bytes left");
-    }
+        public readonly ReadOnlySpan<int> Values;
+        private readonly int byteLength;
+        public int Index;
 
-    private static int GetNextInt(ReadOnlySpan<byte> bytes, ref int cursor)
-    {
-        if (bytes.Length - cursor < 4)
-            throw new InvalidDataException($"The level file ends at offset {bytes.Length} while reading offset {cursor}");
-        int value = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(cursor, 4));
-        cursor += 4;
-        return value;
-    }
+        public Cursor(ReadOnlySpan<int> values, int byteLength)
+        {
+            Values = values;
+            this.byteLength = byteLength;
+            Index = 0;
+        }
 
-    private static float GetNextFloat(ReadOnlySpan<byte> bytes, ref int cursor)
-    {
-        if (bytes.Length - cursor < 4)
-            throw new InvalidDataException($"The level file ends at offset {bytes.Length} while reading offset {cursor}");
-        float value = BinaryPrimitives.ReadSingleLittleEndian(bytes.Slice(cursor, 4));
-        cursor += 4;
-        return value;
+        public readonly int Offset => Index * 4;
+        public readonly int Remaining => Values.Length - Index;
+        public readonly int RemainingBytes => byteLength - Index * 4;
+        public readonly int BytesFrom(int index) => byteLength - index * 4;
+
+        public int GetNextInt()
+        {
+            if (Index >= Values.Length) throw Truncated();
+            return Values[Index++];
+        }
+
+        public ReadOnlySpan<int> Take(int count)
+        {
+            if (count > Values.Length - Index) throw Truncated();
+            var s = Values.Slice(Index, count);
+            Index += count;
+            return s;
+        }
+
+        public readonly void CheckCount(int count, int valuesEach, string what)
+        {
+            // A negative count reads as no records, as a counting loop would.
+            if ((long)count * valuesEach > Remaining)
+                throw new InvalidDataException($"The {what} count {count} at offset {Offset - 4} does not fit in the {RemainingBytes} bytes left");
+        }
+
+        private readonly InvalidDataException Truncated() =>
+            new($"The level file ends at offset {byteLength} while reading offset {Offset}");
     }
 }
