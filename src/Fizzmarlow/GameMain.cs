@@ -32,6 +32,14 @@ public static class GameMain
         Log.AddSink(new StderrLogSink(LogLevel.Warning));
         using var fileLog = OpenFileLog();
 
+        // Font loading and the image codec warm up while the window opens.
+        var warm = Task.Run(() =>
+        {
+            _ = Look.Bold;
+            _ = Look.Medium;
+            UiArt.Preload("pumpkin");
+        });
+
         DesktopHost host;
         try
         {
@@ -53,6 +61,7 @@ public static class GameMain
         {
             if (host.Automation != null)
                 Console.WriteLine($"automation port {host.Automation.Port.ToString(CultureInfo.InvariantCulture)}");
+            warm.Wait();
             Scenes.Register();
             AutomationState.Set("scene", () => SceneManager.ActiveScene.Name);
             if (options.ScreenshotPath != null) ScreenshotAfter(host, options.ScreenshotPath, options.Frames);

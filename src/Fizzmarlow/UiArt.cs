@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Qorra.Engine;
 
@@ -7,6 +8,8 @@ namespace Fizzmarlow;
 internal static class UiArt
 {
     private static readonly Dictionary<int, Sprite> Rounded = [];
+    private static readonly Dictionary<string, Sprite?> Icons = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<Texture?>> Decoded = new(StringComparer.Ordinal);
     private static Sprite? circle, sky;
 
     /// <summary>
@@ -66,15 +69,28 @@ internal static class UiArt
 
     private static byte Coverage(float inside) => (byte)Math.Clamp(MathF.Round((inside + 0.5f) * 255f), 0, 255);
 
-    /// <summary>A shipped icon (content/icons/NAME.png), or null when it is not there.</summary>
+    /// <summary>A shipped icon (content/icons/NAME.png), or null when it is not there. One sprite per name.</summary>
     public static Sprite? Icon(string name)
     {
-        var path = Path.Combine(DataPaths.ContentRoot, "icons", name + ".png");
-        if (!File.Exists(path)) return null;
-        var tex = Texture.Decode(File.ReadAllBytes(path), name);
-        if (tex == null) return null;
-        tex.MipMaps = true;
-        tex.Apply();
-        return new Sprite(tex);
+        if (Icons.TryGetValue(name, out var cached)) return cached;
+        var tex = DecodeIcon(name);
+        var sprite = tex == null ? null : new Sprite(tex);
+        Icons[name] = sprite;
+        return sprite;
     }
+
+    /// <summary>Decodes icons on the thread pool ahead of use (decoding is thread-safe; sprites are made on the main thread).</summary>
+    public static void Preload(params string[] names)
+    {
+        foreach (var name in names) _ = Task.Run(() => DecodeIcon(name));
+    }
+
+    private static Texture? DecodeIcon(string name) => Decoded.GetOrAdd(name, n => new Lazy<Texture?>(() =>
+    {
+        var path = Path.Combine(DataPaths.ContentRoot, "icons", n + ".png");
+        if (!File.Exists(path)) return null;
+        var tex = Texture.Decode(File.ReadAllBytes(path), n);
+        if (tex != null) tex.MipMaps = true;
+        return tex;
+    }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 }

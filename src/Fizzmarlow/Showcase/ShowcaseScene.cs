@@ -12,6 +12,9 @@ internal static class ShowcaseScene
 {
     public const string Name = "Showcase";
 
+    /// <summary>The shipped icons the showcase shows.</summary>
+    public static readonly string[] Icons = ["pumpkin", "ghost", "coin", "hint", "store", "brush", "lock", "tick"];
+
     public static readonly Color[] SwatchColors =
     [
         Look.Pumpkin, Look.Slime, Look.Coin, Color.FromHex("#8E6CEF"), Look.Danger, Color.FromHex("#4CC9F0"),
@@ -58,7 +61,7 @@ internal static class ShowcaseScene
 
         // Icons from the shipped art.
         var icons = UiBuild.FromTop(content, "Icons", 0, 690, 1000, 160).SceneObject;
-        string[] names = ["pumpkin", "ghost", "coin", "hint", "store", "brush"];
+        var names = Icons[..6];
         for (int i = 0; i < names.Length; i++)
         {
             var r = UiBuild.Rect(icons, names[i], new Vector2((i + 0.5f) / names.Length, 0.5f),
@@ -102,7 +105,7 @@ internal static class ShowcaseScene
         fitter.VerticalFit = FitMode.PreferredSize;
         scroll.Content = gridRect;
 
-        string[] art = ["pumpkin", "ghost", "coin", "hint", "store", "brush", "lock", "tick"];
+        var art = Icons;
         for (int i = 0; i < 24; i++)
         {
             var cell = new SceneObject($"Cell{i}", gridRect.SceneObject).AddComponent<UiRect>();
