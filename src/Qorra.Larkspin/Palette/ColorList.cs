@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qorra;
 using Qorra.Engine;
 
 namespace Qorra.Larkspin;
@@ -12,7 +13,7 @@ public sealed class ColorList : Component
     public Template? colorListItemTemplate;
     public SceneObject? colorListContainer;
 
-    private readonly List<ColorListItem> pool = [];
+    private ObjectPool? colorListItemPool;
     private List<ColorListItem> colorListItems = [];
     private bool initialized;
 
@@ -29,35 +30,22 @@ public sealed class ColorList : Component
         initialized = true;
         colorListItems = [];
         colorListItemTemplate ??= ColorListItem.CreateTemplate();
-        pool.Add(MakeItem());
-    }
-
-    private ColorListItem MakeItem()
-    {
-        var obj = colorListItemTemplate!.Instantiate(colorListContainer ?? SceneObject);
-        obj.SetActive(false);
-        return obj.GetComponent<ColorListItem>() ?? obj.AddComponent<ColorListItem>();
+        colorListItemPool = new ObjectPool(colorListItemTemplate, 1, colorListContainer ?? SceneObject, PoolBehaviour.ByActivation);
     }
 
     private ColorListItem TakeItem()
     {
-        ColorListItem item;
-        if (pool.Count > 0)
-        {
-            item = pool[^1];
-            pool.RemoveAt(pool.Count - 1);
-        }
-        else item = MakeItem();
-        item.SceneObject.SetAsLastSibling();
-        item.SceneObject.SetActive(true);
-        return item;
+        var obj = colorListItemPool!.GetObject();
+        // Strip order is sibling order.
+        obj.SetAsLastSibling();
+        return obj.GetComponent<ColorListItem>() ?? obj.AddComponent<ColorListItem>();
     }
 
-    private void ReturnItem(ColorListItem item)
+    private static void ReturnItem(ColorListItem item)
     {
+        // A pending "hide in half a second" must not hit the item once it shows another level's colour.
         item.CancelInvokes();
-        item.SceneObject.SetActive(false);
-        pool.Add(item);
+        ObjectPool.ReturnObjectToPool(item.SceneObject);
     }
 
     public void Setup(int selectedColorIndex)

@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Numerics;
+using Qorra;
 using Qorra.Engine;
 
 namespace Qorra.Larkspin;
 
 /// <summary>
 /// One palette swatch: the colour, its number, a selection frame and a finished marker. A click reports the
-/// item's <see cref="Index"/> through <see cref="OnListItemClicked"/>.
+/// item's Index through OnListItemClicked.
 /// </summary>
-public sealed class ColorListItem : Component
+public sealed class ColorListItem : ClickableListItem
 {
     public const float HideDelaySeconds = 0.5f;
     public const float SelectedScale = 1.1f;
@@ -19,20 +20,6 @@ public sealed class ColorListItem : Component
     public SceneObject? completedObj;
     public SceneObject? selectedObj;
     public UiImage? selectedObjImg;
-
-    public int Index { get; set; }
-    public object? Data { get; set; }
-
-    /// <summary>Called with (index, data) when the item is clicked; the single subscriber.</summary>
-    public Action<int, object?>? OnListItemClicked;
-
-    protected override void OnCreated()
-    {
-        var button = GetComponent<UiButton>();
-        button?.OnClick.AddListener(Clicked);
-    }
-
-    private void Clicked() => OnListItemClicked?.Invoke(Index, Data);
 
     public void Setup(Color color, int number)
     {
@@ -106,6 +93,7 @@ public sealed class ColorListItem : Component
         swatch.Sprite = PaletteArt.Disc;
         var button = root.AddComponent<UiButton>();
         button.TargetGraphic = swatch;
+        item.uiButton = button;
 
         var numberObj = Child(root, "number", SwatchSize);
         var number = numberObj.AddComponent<UiText>();

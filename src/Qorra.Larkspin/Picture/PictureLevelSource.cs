@@ -20,21 +20,22 @@ public static class PictureLevelSource
     /// <summary>Back to the game's own source.</summary>
     public static void Reset() => current = null;
 
-    /// <summary>
-    /// How the active level is found. Until the game manager is wired in, the game screen (or whoever starts
-    /// levels) sets this; the default asks nobody and returns null.
-    /// </summary>
+    /// <summary>When set, asked for the active level instead of the game manager.</summary>
     public static Func<LevelData?>? ActiveLevelProvider;
 
     private sealed class GameSource : IPictureLevelSource
     {
-        public LevelData? ActiveLevelData => ActiveLevelProvider?.Invoke();
+        // Looked up without the singleton's "no instance" warning: a scene without a game manager has no level.
+        private static GameManager? Manager =>
+            GameManager.Exists || SceneObject.FindObjectOfType<GameManager>() != null ? GameManager.Instance : null;
+
+        public LevelData? ActiveLevelData => ActiveLevelProvider != null ? ActiveLevelProvider() : Manager?.ActiveLevelData;
 
         public LevelFileData? GetLevelFileData(string levelId) => LoadManager.Instance?.GetLevelFileData(levelId);
 
         public Sprite? GetRegionSprite(string levelId, int atlasIndex) => LoadManager.Instance?.GetRegionSprite(levelId, atlasIndex);
 
         public LevelSaveData GetLevelSaveData(string levelId) =>
-            LevelData.SaveDataProvider?.Invoke(levelId) ?? new LevelSaveData();
+            Manager?.GetLevelSaveData(levelId) ?? LevelData.SaveDataProvider?.Invoke(levelId) ?? new LevelSaveData();
     }
 }
