@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Fizzmarlow;
+
+namespace EndToEnd.Tests.Host;
+
+public sealed class LaunchOptionsTests
+{
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = LaunchOptions.Parse(["--data-dir", "/tmp/d", "--window", "1280x800", "--screenshot", "s.png",
+            "--frames", "30", "--automation=0", "--bench", "startup"]);
+        Assert.Null(o.Error);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal((1280, 800), (o.Width, o.Height));
+        Assert.Equal("s.png", o.ScreenshotPath);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal(0, o.AutomationPort);
+        Assert.Equal("startup", o.Bench);
+    }
+
+    [Fact]
+    public void DefaultsAreTheDesignedWindowWithoutAutomation()
+    {
+        var o = LaunchOptions.Parse([]);
+        Assert.Null(o.Error);
+        Assert.Equal((600, 1000), (o.Width, o.Height));
+        Assert.Null(o.AutomationPort);
+        Assert.Null(o.ScreenshotPath);
+        Assert.False(o.Help);
+    }
+
+    [Theory]
+    [InlineData("--window", "100x100")]   // below the minimum window
+    [InlineData("--window", "600")]
+    [InlineData("--window", "-600x1000")]
+    [InlineData("--frames", "0")]
+    [InlineData("--automation", "70000")]
+    [InlineData("--automation", "-1")]
+    [InlineData("--data-dir")]
+    [InlineData("--frames", "10")]         // frames without a screenshot
+    [InlineData("--fullscreen")]
+    public void BadCommandLinesAreRefusedWithAReason(params string[] args)
+    {
+        var o = LaunchOptions.Parse(args);
+        Assert.False(string.IsNullOrEmpty(o.Error));
+    }
+
+    [Fact]
+    public void TheGameExplainsItselfInsteadOfCrashingWithoutADisplayOrWithBadArguments()
+    {
+        var (code, _, err) = RunGame(withDisplay: false, "--data-dir", Path.GetTempPath());
+        Assert.Equal(3, code);
+        Assert.Contains("xvfb-run", err);
+
+        (code, _, err) = RunGame(withDisplay: false, "--window", "5x5");
+        Assert.Equal(2, code);
+        Assert.Contains("--window", err);
+
+        (code, var output, _) = RunGame(withDisplay: false, "--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--automation PORT", output);
+    }
+
+    private static (int Code, string Out, string Err) RunGame(bool withDisplay, params string[] args)
+    {
+        var psi = GameBuild.StartInfo();
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        if (!withDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
