@@ -62,6 +62,7 @@ public static class GameMain
             if (host.Automation != null)
                 Console.WriteLine($"automation port {host.Automation.Port.ToString(CultureInfo.InvariantCulture)}");
             warm.Wait();
+            Qorra.Larkspin.PlatformServices.Current = new DesktopPlatformServices();
             Scenes.Register();
             AutomationState.Set("scene", () => SceneManager.ActiveScene.Name);
             if (options.ScreenshotPath != null) ScreenshotAfter(host, options.ScreenshotPath, options.Frames);
