@@ -383,9 +383,14 @@ public sealed class SceneComposer
         canvas.DrawPath(p, Fill(t.Stone));
         canvas.Save();
         canvas.ClipPath(p);
-        for (float y = horizon + 150; y < 1000; y += 24)
-            for (float x = 300 + ((int)(y / 24) % 2) * 20; x < 700; x += 40)
-                canvas.DrawRoundRect(SKRect.Create(x, y + 2, 36, 20), 8, 8, Line());
+        // Cobbles laid like bricks, rows widening towards the viewer.
+        int row = 0;
+        for (float y = horizon + 150, step = 20; y < 1000; y += step, step *= 1.12f, row++)
+        {
+            canvas.DrawLine(300, y, 700, y, Line());
+            float len = step * 1.7f;
+            for (float x = 300 + (row % 2) * len / 2; x < 700; x += len) canvas.DrawLine(x, y, x, y + step, Line());
+        }
         canvas.Restore();
     }
 
