@@ -15,12 +15,16 @@ public sealed class MainScreenSubNavButton : Component
     public UiImage? highlightIcon;
     public UiRect? Icon;
 
+    /// <summary>The tab's name under the raised icon; shown only while selected.</summary>
+    public SceneObject? label;
+
     public bool IsSelected { get; private set; }
 
     public void SetSelected(bool isSelected)
     {
         IsSelected = isSelected;
         if (highlightIcon != null) highlightIcon.Enabled = isSelected;
+        label?.SetActive(isSelected);
         if (Icon == null) return;
         float s = isSelected ? 1f : DeselectedScale;
         // z stays 1: a flat z scale would make the icon's matrix singular for hit tests below it.

@@ -30,6 +30,12 @@ public sealed class SelectLevelPopup : Popup
     public SceneObject? UIContainerLocked;
     public UiText? unlockAmountText;
 
+    /// <summary>The panel, resized to the buttons the state shows: base height plus the stacked buttons.</summary>
+    public UiRect? panel;
+    public float panelBaseHeight;
+    public float buttonHeight = 100f;
+    public float buttonSpacing = 24f;
+
     private LevelData? levelData;
 
     public LevelData? LevelData => levelData;
@@ -53,7 +59,18 @@ public sealed class SelectLevelPopup : Popup
         unlockButton?.SetActive(locked);
         UIContainerLocked?.SetActive(locked);
         if (locked && unlockAmountText != null) unlockAmountText.Text = level.coinsToUnlock.ToString(CultureInfo.InvariantCulture);
+        FitPanel(locked ? UIContainerLocked : UIContainerNormal);
         SetThumbnaiImage();
+    }
+
+    private void FitPanel(SceneObject? group)
+    {
+        if (panel == null || group == null) return;
+        int shown = 0;
+        foreach (var child in group.Children)
+            if (child.ActiveSelf) shown++;
+        float buttons = shown == 0 ? 0 : shown * buttonHeight + (shown - 1) * buttonSpacing;
+        panel.SizeDelta = new Vector2(panel.SizeDelta.X, panelBaseHeight + buttons);
     }
 
     private void SetThumbnaiImage()

@@ -42,8 +42,6 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     public override void Initialize()
     {
         base.Initialize();
-        // The picture view asks this for the level being played.
-        PictureLevelSource.ActiveLevelProvider ??= () => ActiveLevel;
         subscribedEvents = GameEventManager.Instance;
         if (subscribedEvents != null)
         {

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Qorra.Engine;
+using static Qorra.Larkspin.LarkspinUi;
+
+namespace Qorra.Larkspin;
+
+/// <summary>Builds the game screen "game": top bar, picture area, palette strip, banner and completion sheet.</summary>
+internal static class GameScreenBuilder
+{
+    public const float TopBarHeight = 160f;
+    public const float PaletteHeight = 220f;
+
+    public static GameScreen Build(SceneObject parent)
+    {
+        var rect = Fill(parent, "game_screen");
+        var game = rect.SceneObject.AddComponent<GameScreen>();
+        game.id = "game";
+        MainScreenBuilder.ConfigureSwipe(game);
+        var root = rect.SceneObject;
+
+        // Picture area: everything between the bars, on a darker ground so the line art stands out.
+        var pictureRect = Inset(root, "picture_scroll_area", 0, 0, TopBarHeight, PaletteHeight);
+        Image(pictureRect, LarkspinLook.PictureBackdrop, receivesInput: true);
+        var content = Fill(pictureRect.SceneObject, "picture_content");
+        var scroll = pictureRect.SceneObject.AddComponent<PictureScrollArea>();
+        scroll.content = content.SceneObject;
+        var area = pictureRect.SceneObject.AddComponent<PictureArea>();
+        area.pictureScrollArea = scroll;
+        area.edgePadding = 32;
+        area.maxScale = 2f;
+        area.regionMaterial = new Material(MaterialKind.Region, "region-highlight");
+        area.borderSize = 0;
+        area.numberTextFont = LarkspinLook.Bold;
+        area.numberTextColor = new Color(0.35f, 0.32f, 0.42f, 1f);
+        area.maxNumberSize = 100;
+        area.minNumberSize = 10;
+        area.numberStartAppearing = 0.9f;
+        area.numberEndAppearing = 0.1f;
+        game.pictureArea = area;
+
+        var loading = Centered(pictureRect.SceneObject, "level_loading", 0, 0, 600, 240);
+        Spinner(loading.SceneObject, "spinner", 120, new Vector2(0, 40));
+        var loadingText = Centered(loading.SceneObject, "text", 0, -70, 600, 56);
+        Text(loadingText, "Loading…", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        loading.SceneObject.SetActive(false);
+        game.levelLoadingIndicator = loading.SceneObject;
+
+        // Top bar: back at the left; the hint pill (part of the playing controls) at the right.
+        var bar = TopBand(root, "top_bar", 0, TopBarHeight);
+        Image(bar, LarkspinLook.Background, receivesInput: true);
+        var back = Rect(bar.SceneObject, "back_button", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f), new Vector2(LarkspinLook.Margin + 50, -TopBarHeight / 2), new Vector2(100, 100));
+        IconButton(back, "back", () => ScreenManager.Instance?.Back());
+
+        // Playing controls: the palette and the hint button.
+        var gameplay = Fill(root, "gameplay_ui");
+        var gameplayGroup = gameplay.SceneObject.AddComponent<OpacityGroup>();
+        game.gameplayUI = gameplayGroup;
+
+        var hintRect = Rect(gameplay.SceneObject, "hint_button", Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-LarkspinLook.Margin - 85, -TopBarHeight / 2), new Vector2(170, 96));
+        var hintFace = Rounded(hintRect, LarkspinLook.Panel, 48);
+        var bulb = Rect(hintRect.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(60, 60));
+        Icon(bulb, "hint");
+        var hintCount = Inset(hintRect.SceneObject, "amount", 88, 20, 0, 0);
+        var hintText = Text(hintCount, "0", 44, LarkspinLook.Text, bold: true);
+        var hintButton = hintRect.SceneObject.AddComponent<HintButton>();
+        hintButton.hintAmountText = hintText;
+        Button(hintRect, hintFace, game.OnHintButtonClicked);
+
+        var palette = BottomBand(gameplay.SceneObject, "palette", 0, PaletteHeight);
+        Image(palette, LarkspinLook.Panel, receivesInput: true);
+        palette.SceneObject.AddComponent<ClipRect>();
+        var paletteScroll = palette.SceneObject.AddComponent<ScrollView>();
+        paletteScroll.Vertical = false;
+        var swatches = Rect(palette.SceneObject, "swatches", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var row = swatches.SceneObject.AddComponent<HorizontalLayout>();
+        row.Spacing = 24;
+        row.Padding = new Padding(LarkspinLook.Margin, LarkspinLook.Margin, 0, 0);
+        row.ChildAlignment = TextAnchor.MiddleLeft;
+        swatches.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        paletteScroll.Content = swatches;
+        var colorList = palette.SceneObject.AddComponent<ColorList>();
+        colorList.colorListContainer = swatches.SceneObject;
+        colorList.colorListItemTemplate = ColorListItem.CreateTemplate(LarkspinLook.Bold);
+        game.colorList = colorList;
+
+        // Notification banner under the top bar.
+        var note = Rect(root, "notification", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight - 24), new Vector2(860, 96));
+        Rounded(note, LarkspinLook.Panel.WithAlpha(0.9f), 48);
+        var noteGroup = note.SceneObject.AddComponent<OpacityGroup>();
+        noteGroup.ReceivesInput = false;
+        noteGroup.Interactable = false;
+        noteGroup.Alpha = 0;
+        var noteText = Text(Inset(note.SceneObject, "text", 32, 32, 0, 0), "", LarkspinLook.Body, LarkspinLook.Text);
+        noteText.BestFit = true;
+        noteText.BestFitMinSize = 24;
+        noteText.BestFitMaxSize = 40;
+        game.notificationContainer = noteGroup;
+        game.notificationText = noteText;
+
+        BuildCompletionSheet(root, game);
+        return game;
+    }
+
+    private static void BuildCompletionSheet(SceneObject root, GameScreen game)
+    {
+        var sheet = Rect(root, "level_complete_ui", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 720));
+        var group = sheet.SceneObject.AddComponent<OpacityGroup>();
+        var dock = sheet.SceneObject.AddComponent<ResponsiveSheet>();
+        dock.landscapeTop = TopBarHeight;
+        // Rounded at the top only in portrait, on the left side too when docked: run the panel past the edges.
+        var panel = Inset(sheet.SceneObject, "panel", 0, -48, 0, -48);
+        Rounded(panel, LarkspinLook.Panel, 48, receivesInput: true);
+        game.levelCompleteUI = group;
+
+        var stack = Inset(sheet.SceneObject, "content", 56, 56, 56, 0);
+        float y = 0;
+        UiRect Row(string name, float height, float gapAfter = 24)
+        {
+            var r = Rect(stack.SceneObject, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -y), new Vector2(0, height));
+            y += height + gapAfter;
+            return r;
+        }
+
+        var title = Text(Row("title", 80), "Picture complete!", LarkspinLook.Title, LarkspinLook.Text, bold: true);
+        title.BestFit = true;
+        title.BestFitMinSize = 36;
+        title.BestFitMaxSize = 64;
+
+        var hintLine = Row("awarded_hint", 60, 8);
+        RewardLine(hintLine, "hint", "+1", "hint");
+        game.awardedHintTextContainer = hintLine.SceneObject;
+
+        var coinLine = Row("awarded_coins", 60);
+        game.awardedCoinsAmountText = RewardLine(coinLine, "coin", "0", "coins", "+");
+        game.awardedCoinsTextContainer = coinLine.SceneObject;
+
+        var share = Row("share_buttons", 120);
+        (string icon, Action click)[] shares =
+        [
+            ("twitter", game.OnTwitterButtonClicked), ("instagram", game.OnInstagramButtonClicked), ("other-apps", game.OnShareOtherButtonClicked),
+        ];
+        for (int i = 0; i < shares.Length; i++)
+        {
+            var b = Rect(share.SceneObject, "share_" + shares[i].icon, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2((i - 1) * 150, 0), new Vector2(120, 120));
+            IconButton(b, shares[i].icon, shares[i].click, LarkspinLook.Background);
+        }
+        game.shareButtonsContainer = share.SceneObject;
+
+        PillButton(Row("save_button", 100), "Save to device", ButtonStyle.Primary, game.OnSaveToDevice, "save");
+        PillButton(Row("back_button", 100), "Back to library", ButtonStyle.Secondary, () => ScreenManager.Instance?.Back());
+    }
+
+    /// <summary>An icon and a text, centred as a pair; returns the amount text.</summary>
+    private static UiText RewardLine(UiRect line, string icon, string amount, string unit, string prefix = "")
+    {
+        var row = Centered(line.SceneObject, "row", 0, 0, 0, 60);
+        row.AnchorMin = new Vector2(0.5f, 0.5f);
+        row.AnchorMax = new Vector2(0.5f, 0.5f);
+        var layout = row.SceneObject.AddComponent<HorizontalLayout>();
+        layout.Spacing = 8;
+        layout.ControlChildWidth = true;
+        layout.ControlChildHeight = true;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        row.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var iconRect = new SceneObject("icon", row.SceneObject).AddComponent<UiRect>();
+        var le = iconRect.SceneObject.AddComponent<LayoutElement>();
+        le.PreferredWidth = 56;
+        le.PreferredHeight = 56;
+        Icon(iconRect, icon);
+        if (prefix.Length > 0) Text(new SceneObject("prefix", row.SceneObject).AddComponent<UiRect>(), prefix, 44, LarkspinLook.Coin, bold: true).Wrap = false;
+        var amountText = Text(new SceneObject("amount", row.SceneObject).AddComponent<UiRect>(), amount, 44, LarkspinLook.Coin, bold: true);
+        amountText.Wrap = false;
+        Text(new SceneObject("unit", row.SceneObject).AddComponent<UiRect>(), unit, 44, LarkspinLook.Text).Wrap = false;
+        return amountText;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Qorra.Engine;
+using static Qorra.Larkspin.LarkspinUi;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// The picture-by-number scene, assembled in code: every manager singleton, one canvas (1080 × 1920
+/// reference) with the screens "main" (sub screens "library" and "my_works") and "game", the popups and the
+/// toast. Register it as the scene with build index 1.
+/// </summary>
+public static class LarkspinScene
+{
+    public const string Name = "Larkspin";
+    public const string LevelSelectedPopupId = "level_selected";
+    public const string StorePopupId = "store";
+    public const string PermissionsPopupId = "permissions";
+    public const string SettingsPopupId = "settings";
+
+    public const int StartingCoins = 50;
+    public const int StartingHints = 3;
+
+    /// <summary>The scene's build function (SceneManager.Register(LarkspinScene.Name, LarkspinScene.Build)).</summary>
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        // Built inactive and switched on at the end, so every manager sees its configuration when it is
+        // created, also when this runs outside a scene load (tests).
+        var managers = BuildManagers();
+        var canvas = Canvas("larkspin_canvas");
+        var root = canvas.SceneObject;
+        root.SetActive(false);
+        Sky(root);
+
+        var screensRoot = Fill(root, "screens").SceneObject;
+        var popupsRoot = Fill(root, "popups").SceneObject;
+
+        void ShowPopup(string id, object[]? data)
+        {
+            if (PopupManager.Exists) PopupManager.Instance!.Show(id, data);
+        }
+
+        var main = MainScreenBuilder.Build(screensRoot,
+            () => ShowPopup(StorePopupId, ["currency"]),
+            () => ShowPopup(StorePopupId, ["hints"]),
+            () => ShowPopup(SettingsPopupId, null));
+        var game = GameScreenBuilder.Build(screensRoot);
+
+        var screenManager = managers.GetComponent<ScreenManager>()!;
+        screenManager.screens = [main, game];
+
+        var popupManager = managers.GetComponent<PopupManager>()!;
+        popupManager.popupInfos =
+        [
+            new PopupInfo(LevelSelectedPopupId, PopupBuilder.SelectLevel(popupsRoot)),
+            new PopupInfo(StorePopupId, PopupBuilder.Store(popupsRoot)),
+            new PopupInfo(PermissionsPopupId, PopupBuilder.Permissions(popupsRoot)),
+            new PopupInfo(SettingsPopupId, PopupBuilder.Settings(popupsRoot)),
+        ];
+
+        BuildToast(root);
+        var screenshots = ScreenshotManager.Create(40);
+        _ = screenshots;
+
+        managers.SetActive(true);
+        root.SetActive(true);
+    }
+
+    private static SceneObject BuildManagers()
+    {
+        var obj = new SceneObject("managers");
+        obj.SetActive(false);
+        obj.AddComponent<SaveManager>();
+        obj.AddComponent<GameEventManager>();
+        obj.AddComponent<LoadManager>();
+        var currency = obj.AddComponent<CurrencyManager>();
+        currency.currencyInfos =
+        [
+            new CurrencyInfo { id = "coins", startingAmount = StartingCoins, settings = new CurrencyInfo.Settings { showNotEnoughCurrencyPopup = true } },
+            new CurrencyInfo { id = "hints", startingAmount = StartingHints },
+        ];
+        obj.AddComponent<SoundManager>().soundInfos = GameSounds.Create();
+        obj.AddComponent<GameManager>();
+        obj.AddComponent<ShareManager>();
+        obj.AddComponent<ScreenManager>();
+        obj.AddComponent<PopupManager>();
+        return obj;
+    }
+
+    /// <summary>The shared toast: a light pill above the bottom bar, sized to its message.</summary>
+    private static void BuildToast(SceneObject root)
+    {
+        var pill = Rect(root, "toast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
+            new Vector2(0, MainScreenBuilder.NavBarHeight + 48), new Vector2(400, 96));
+        Rounded(pill, LarkspinLook.Text, 48);
+        var group = pill.SceneObject.AddComponent<OpacityGroup>();
+        group.ReceivesInput = false;
+        group.Interactable = false;
+        var layout = pill.SceneObject.AddComponent<HorizontalLayout>();
+        layout.Padding = new Padding(48, 48, 0, 0);
+        layout.ControlChildWidth = true;
+        layout.ControlChildHeight = true;
+        layout.ForceExpandHeight = true;
+        pill.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var text = Text(new SceneObject("text", pill.SceneObject).AddComponent<UiRect>(), "", LarkspinLook.Body, LarkspinLook.Background);
+        text.Wrap = false;
+        pill.SceneObject.AddComponent<Toast>();
+    }
+}

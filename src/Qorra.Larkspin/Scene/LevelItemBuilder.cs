@@ -1,0 +1,62 @@
+using System.Numerics;
+using Qorra.Engine;
+using static Qorra.Larkspin.LarkspinUi;
+
+namespace Qorra.Larkspin;
+
+/// <summary>The thumbnail template of the library and my-works grids.</summary>
+internal static class LevelItemBuilder
+{
+    public const float PictureInset = 16f;
+
+    public static Template Template() => new("level_list_item", root =>
+    {
+        var rect = root.AddComponent<UiRect>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        var face = Rounded(rect, LarkspinLook.Panel, 24, receivesInput: true);
+        var item = root.AddComponent<LevelListItem>();
+
+        var frame = Fill(root, "picture_frame", PictureInset);
+        var creatorRect = Centered(frame.SceneObject, "picture", 0, 0, 100, 100);
+        var creator = creatorRect.SceneObject.AddComponent<PictureCreator>();
+
+        var spinner = Spinner(root, "loading", 64);
+
+        // Locked: a dark veil, the padlock and the price.
+        var locked = Fill(root, "locked");
+        Rounded(locked, new Color(0, 0, 0, 0.5f), 24);
+        var padlock = Centered(locked.SceneObject, "padlock", 0, 16, 96, 96);
+        Icon(padlock, "lock");
+        var price = Rect(locked.SceneObject, "price", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(150, 60));
+        Rounded(price, LarkspinLook.Background.WithAlpha(0.9f), 30);
+        var coin = Rect(price.SceneObject, "coin", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(40, 40));
+        Icon(coin, "coin");
+        var costRect = Inset(price.SceneObject, "cost", 56, 12, 0, 0);
+        var cost = Text(costRect, "0", 36, LarkspinLook.Coin, bold: true);
+        cost.Wrap = false;
+
+        // Completed: a green disc with a white tick; in progress: a small orange dot.
+        var done = Rect(root, "completed", Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-44, -44), new Vector2(64, 64));
+        var doneImage = Image(done, LarkspinLook.Slime, LarkspinArt.Circle());
+        var tick = Fill(done.SceneObject, "tick", 12);
+        Icon(tick, "tick", Color.White);
+        var played = Rect(root, "played", Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-36, -36), new Vector2(28, 28));
+        Image(played, LarkspinLook.Pumpkin, LarkspinArt.Circle());
+
+        done.SceneObject.SetActive(false);
+        played.SceneObject.SetActive(false);
+        locked.SceneObject.SetActive(false);
+
+        var button = Button(rect, face, null);
+        item.uiButton = button;
+        item.pictureCreator = creator;
+        item.loadingIndicator = spinner;
+        item.completedIndicator = doneImage;
+        item.playedIndicator = played.SceneObject;
+        item.lockedIndicator = locked.SceneObject;
+        item.coinCostContainer = price.SceneObject;
+        item.coinCostText = cost;
+    });
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Qorra.Engine;
+using static Qorra.Larkspin.LarkspinUi;
+
+namespace Qorra.Larkspin;
+
+/// <summary>Builds the home screen "main": top bar, the library and my-works sub screens, the bottom bar.</summary>
+internal static class MainScreenBuilder
+{
+    public const float TopBarHeight = 200f;
+    public const float NavBarHeight = 180f;
+    public const float CategoryStripHeight = 120f;
+    public const float GridSpacing = 32f;
+
+    public static MainScreen Build(SceneObject parent, Action openStore, Action openStoreHints, Action openSettings)
+    {
+        var rect = Fill(parent, "main_screen");
+        var main = rect.SceneObject.AddComponent<MainScreen>();
+        main.id = "main";
+        ConfigureSwipe(main);
+
+        BuildTopBar(rect.SceneObject, openStore, openStoreHints, openSettings);
+
+        var area = Inset(rect.SceneObject, "sub_screens", 0, 0, TopBarHeight, 0);
+        var library = BuildLibrary(area.SceneObject);
+        var myWorks = BuildMyWorks(area.SceneObject);
+
+        var nav = BuildNavBar(rect.SceneObject, main);
+        main.subScreens.Add(new MainScreen.SubScreen(library, nav[0]));
+        main.subScreens.Add(new MainScreen.SubScreen(myWorks, nav[1]));
+        return main;
+    }
+
+    public static void ConfigureSwipe(Screen screen)
+    {
+        foreach (var t in new[] { screen.showTransition, screen.hideTransition })
+        {
+            t.animate = true;
+            t.animationType = TransitionInfo.Type.Swipe;
+            t.animationDuration = 0.35f;
+            t.animationStyle = UIAnimation.Style.EaseOut;
+        }
+    }
+
+    private static void BuildTopBar(SceneObject screen, Action openStore, Action openStoreHints, Action openSettings)
+    {
+        var bar = TopBand(screen, "top_bar", 0, TopBarHeight);
+        float y = -TopBarHeight / 2;
+        var right = new Vector2(1, 1);
+
+        var settings = Rect(bar.SceneObject, "settings_button", right, right, new Vector2(0.5f), new Vector2(-88, y), new Vector2(96, 96));
+        IconButton(settings, "settings", openSettings);
+
+        var hints = Rect(bar.SceneObject, "hint_pill", right, right, new Vector2(0.5f), new Vector2(-231, y), new Vector2(150, 96));
+        Pill(hints, "hint", "hints", LarkspinLook.Text, openStoreHints);
+
+        var coins = Rect(bar.SceneObject, "coin_pill", right, right, new Vector2(0.5f), new Vector2(-421, y), new Vector2(190, 96));
+        Pill(coins, "coin", "coins", LarkspinLook.Coin, openStore);
+
+        var store = Rect(bar.SceneObject, "store_button", right, right, new Vector2(0.5f), new Vector2(-568, y), new Vector2(88, 88));
+        IconButton(store, "store", openStore);
+
+        var left = new Vector2(0, 1);
+        var icon = Rect(bar.SceneObject, "logo", left, left, new Vector2(0.5f), new Vector2(LarkspinLook.Margin + 40, y), new Vector2(80, 80));
+        Icon(icon, "pumpkin");
+        var title = Rect(bar.SceneObject, "title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(132, y), Vector2.Zero);
+        title.OffsetMin = new Vector2(132, y - 50);
+        title.OffsetMax = new Vector2(-612 - 24, y + 50);
+        var text = Text(title, "Fizzmarlow", LarkspinLook.Title, LarkspinLook.Text, bold: true, TextAnchor.MiddleLeft);
+        text.BestFit = true;
+        text.BestFitMinSize = 32;
+        text.BestFitMaxSize = (int)LarkspinLook.Title;
+    }
+
+    /// <summary>A balance pill: icon 56 and the amount in 44 bold, following the currency; a tap runs the action.</summary>
+    public static UiButton Pill(UiRect rect, string icon, string currencyId, Color amountColor, Action? onClick)
+    {
+        var face = Rounded(rect, LarkspinLook.Panel, rect.SizeDelta.Y / 2);
+        var iconRect = Rect(rect.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f),
+            new Vector2(20, 0), new Vector2(56, 56));
+        Icon(iconRect, icon);
+        var amountRect = Inset(rect.SceneObject, "amount", 84, 20, 0, 0);
+        var amount = Text(amountRect, "0", 44, amountColor, bold: true);
+        amount.BestFit = true;
+        amount.BestFitMinSize = 24;
+        amount.BestFitMaxSize = 44;
+        var currency = amountRect.SceneObject.AddComponent<CurrencyText>();
+        currency.currencyId = currencyId;
+        return Button(rect, face, onClick);
+    }
+
+    private static LibraryScreen BuildLibrary(SceneObject area)
+    {
+        var rect = Fill(area, "library");
+        var library = rect.SceneObject.AddComponent<LibraryScreen>();
+        library.id = "library";
+        ConfigureSwipe(library);
+
+        // The category strip scrolls sideways.
+        var strip = TopBand(rect.SceneObject, "category_strip", 0, CategoryStripHeight);
+        Image(strip, Color.Clear, receivesInput: true);
+        strip.SceneObject.AddComponent<ClipRect>();
+        var stripScroll = strip.SceneObject.AddComponent<ScrollView>();
+        stripScroll.Vertical = false;
+        var tabs = Rect(strip.SceneObject, "tabs", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var tabLayout = tabs.SceneObject.AddComponent<HorizontalLayout>();
+        tabLayout.Padding = new Padding(LarkspinLook.Margin - CategoryListItem.TextPadding, LarkspinLook.Margin - CategoryListItem.TextPadding, 0, 0);
+        tabLayout.ControlChildWidth = true;
+        tabLayout.ControlChildHeight = true;
+        tabLayout.ForceExpandHeight = true;
+        tabLayout.ChildAlignment = TextAnchor.MiddleLeft;
+        tabs.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        stripScroll.Content = tabs;
+        library.categoryListContainer = tabs.SceneObject;
+        library.categoryListItemTemplate = CategoryTabTemplate();
+
+        var (grid, scroll) = BuildGrid(rect.SceneObject, CategoryStripHeight, library.OnGridResized);
+        library.levelListContainer = grid;
+        library.levelListScrollRect = scroll;
+        library.levelListItemTemplate = LevelItemBuilder.Template();
+        return library;
+    }
+
+    private static MyWorksScreen BuildMyWorks(SceneObject area)
+    {
+        var rect = Fill(area, "my_works");
+        var works = rect.SceneObject.AddComponent<MyWorksScreen>();
+        works.id = "my_works";
+        ConfigureSwipe(works);
+
+        var (grid, scroll) = BuildGrid(rect.SceneObject, 0, works.OnGridResized);
+        works.listContainer = grid;
+        works.listScrollRect = scroll;
+        works.listItemTemplate = LevelItemBuilder.Template();
+
+        var empty = Centered(rect.SceneObject, "empty_state", 0, NavBarHeight / 2, 900, 460);
+        var ghost = Centered(empty.SceneObject, "ghost", 0, 110, 240, 240);
+        Icon(ghost, "ghost");
+        var heading = Centered(empty.SceneObject, "heading", 0, -60, 900, 64);
+        Text(heading, "Nothing here yet", LarkspinLook.Heading, LarkspinLook.Text, bold: true);
+        var body = Centered(empty.SceneObject, "body", 0, -130, 900, 50);
+        Text(body, "Pictures you start appear here.", 36, LarkspinLook.TextSecondary);
+        works.emptyState = empty.SceneObject;
+        return works;
+    }
+
+    /// <summary>A vertically scrolling grid of square cells below <paramref name="top"/>, down to the screen bottom.</summary>
+    private static (GridLayout grid, ScrollView scroll) BuildGrid(SceneObject screen, float top, Action onResized)
+    {
+        var viewport = Inset(screen, "grid_view", 0, 0, top, 0);
+        Image(viewport, Color.Clear, receivesInput: true);
+        viewport.SceneObject.AddComponent<ClipRect>();
+        var scroll = viewport.SceneObject.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        var gridRect = Rect(viewport.SceneObject, "grid", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var grid = gridRect.SceneObject.AddComponent<GridLayout>();
+        grid.Spacing = new Vector2(GridSpacing, GridSpacing);
+        grid.Padding = new Padding(LarkspinLook.Margin, LarkspinLook.Margin, LarkspinLook.Margin, NavBarHeight + LarkspinLook.Margin);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 3;
+        grid.CellSize = new Vector2(300, 300);
+        gridRect.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = gridRect;
+        var columns = viewport.SceneObject.AddComponent<AdaptiveGridColumns>();
+        columns.grid = grid;
+        columns.onResized = onResized;
+        return (grid, scroll);
+    }
+
+    private static Template CategoryTabTemplate() => new("category_tab", root =>
+    {
+        var rect = root.AddComponent<UiRect>();
+        rect.SizeDelta = new Vector2(200, CategoryStripHeight);
+        root.AddComponent<LayoutElement>().PreferredWidth = 200;
+        var hit = Image(rect, Color.Clear, receivesInput: true);
+        var item = root.AddComponent<CategoryListItem>();
+        var textRect = Fill(root, "text");
+        var text = Text(textRect, "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        text.Wrap = false;
+        var underline = Rect(root, "underline", new Vector2(0.2f, 0), new Vector2(0.8f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(0, 8));
+        Rounded(underline, LarkspinLook.Pumpkin, 4);
+        underline.SceneObject.SetActive(false);
+        var button = root.AddComponent<UiButton>();
+        button.TargetGraphic = text;
+        root.AddComponent<ButtonSound>().soundId = GameSounds.Click;
+        item.uiButton = button;
+        item.categoryText = text;
+        item.underlineObject = underline.SceneObject;
+        item.normalColor = LarkspinLook.TextSecondary;
+        item.selectedColor = LarkspinLook.Pumpkin;
+        _ = hit;
+    });
+
+    private static MainScreenSubNavButton[] BuildNavBar(SceneObject screen, MainScreen main)
+    {
+        var bar = BottomBand(screen, "bottom_navigation", 0, NavBarHeight);
+        // Only the top corners are rounded: the panel runs past the bottom edge.
+        var face = Rect(bar.SceneObject, "panel", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0, -40), new Vector2(0, 80));
+        Rounded(face, LarkspinLook.Panel, 40, receivesInput: true);
+        // The tabs share a centred strip, so a wide window does not push them to its far edges.
+        var strip = Rect(bar.SceneObject, "tabs", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f), Vector2.Zero, new Vector2(900, 0));
+        var result = new MainScreenSubNavButton[2];
+        (string id, string icon, string label)[] tabs = [("library", "library", "Library"), ("my_works", "my-works", "My Works")];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            var (id, icon, label) = tabs[i];
+            var tab = Rect(strip.SceneObject, "nav_" + id, new Vector2(i / 2f, 0), new Vector2((i + 1) / 2f, 1), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            var hit = Image(tab, Color.Clear, receivesInput: true);
+            Button(tab, hit, () => main.ShowSubScreen(id));
+
+            var iconRect = Rect(tab.SceneObject, "icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(0, 80), new Vector2(88, 88));
+            iconRect.LocalScale = new Vector3(MainScreenSubNavButton.DeselectedScale, MainScreenSubNavButton.DeselectedScale, 1);
+            var highlightRect = Centered(iconRect.SceneObject, "highlight", 0, 0, 170, 104);
+            var highlight = Rounded(highlightRect, LarkspinLook.Pumpkin.WithAlpha(0.2f), 52);
+            highlight.Enabled = false;
+            var glyph = Fill(iconRect.SceneObject, "glyph");
+            Icon(glyph, icon);
+
+            var labelRect = Rect(tab.SceneObject, "label", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f), new Vector2(0, 38), new Vector2(0, 40));
+            Text(labelRect, label, LarkspinLook.Caption, LarkspinLook.Text);
+            labelRect.SceneObject.SetActive(false);
+
+            var nav = tab.SceneObject.AddComponent<MainScreenSubNavButton>();
+            nav.Icon = iconRect;
+            nav.highlightIcon = highlight;
+            nav.label = labelRect.SceneObject;
+            result[i] = nav;
+        }
+        return result;
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Qorra.Engine;
+using static Qorra.Larkspin.LarkspinUi;
+
+namespace Qorra.Larkspin;
+
+/// <summary>Builds the popups: the dimmed backdrop, a 900-wide panel that zooms in, and each popup's content.</summary>
+internal static class PopupBuilder
+{
+    public const float PanelWidth = 900f;
+    public const float Padding = 56f;
+    public const float ButtonHeight = 100f;
+    public const float ButtonGap = 24f;
+
+    /// <summary>The shell of a popup: returns the component and its panel (content goes in the panel).</summary>
+    public static (T popup, UiRect panel) Shell<T>(SceneObject parent, string name, float panelHeight, bool closeIcon = true) where T : Popup, new()
+    {
+        var root = Fill(parent, name);
+        var popup = root.SceneObject.AddComponent<T>();
+        var dim = Fill(root.SceneObject, "dim");
+        Image(dim, new Color(0, 0, 0, 0.6f), receivesInput: true);
+        var fit = Fill(root.SceneObject, "fit");
+        var panel = Centered(fit.SceneObject, "panel", 0, 0, PanelWidth, panelHeight);
+        Rounded(panel, LarkspinLook.Panel, 40, receivesInput: true);
+        var fitter = fit.SceneObject.AddComponent<FitToParent>();
+        fitter.panel = panel;
+        popup.animContainer = panel;
+        popup.animType = Popup.AnimType.Zoom;
+        popup.animDuration = 0.3f;
+        if (closeIcon)
+        {
+            var close = Rect(panel.SceneObject, "close_button", Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-60, -60), new Vector2(84, 84));
+            IconButton(close, "close", () => popup.Hide(true), LarkspinLook.Background);
+        }
+        return (popup, panel);
+    }
+
+    /// <summary>A full-width row of the panel, <paramref name="top"/> units below its top edge.</summary>
+    public static UiRect Row(UiRect panel, string name, float top, float height) =>
+        Rect(panel.SceneObject, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-2 * Padding, height));
+
+    public static UiText Title(UiRect panel, string text)
+    {
+        var t = Text(Row(panel, "title", Padding, 72), text, 56, LarkspinLook.Text, bold: true);
+        t.BestFit = true;
+        t.BestFitMinSize = 32;
+        t.BestFitMaxSize = 56;
+        return t;
+    }
+
+    public static SelectLevelPopup SelectLevel(SceneObject parent)
+    {
+        const float preview = 700f;
+        const float previewTop = 124f;
+        float baseHeight = previewTop + preview + 48 + Padding;
+        var (popup, panel) = Shell<SelectLevelPopup>(parent, "select_level_popup", baseHeight + 3 * ButtonHeight + 2 * ButtonGap);
+        popup.containerSize = preview;
+        popup.panel = panel;
+        popup.panelBaseHeight = baseHeight;
+        popup.buttonHeight = ButtonHeight;
+        popup.buttonSpacing = ButtonGap;
+
+        var frame = Rect(panel.SceneObject, "preview", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(0, -previewTop - preview / 2), new Vector2(preview, preview));
+        Rounded(frame, LarkspinLook.Background, 24);
+        var creatorRect = Centered(frame.SceneObject, "picture", 0, 0, preview, preview);
+        var creator = creatorRect.SceneObject.AddComponent<PictureCreator>();
+        var spinner = Spinner(frame.SceneObject, "loading", 120);
+        popup.pictureContainer = [frame];
+        popup.pictureCreator = [creator];
+        popup.loadingIndicator = [spinner];
+
+        float buttonsTop = previewTop + preview + 48;
+        var normal = Row(panel, "normal", buttonsTop, 3 * ButtonHeight + 2 * ButtonGap);
+        var locked = Row(panel, "locked", buttonsTop, 3 * ButtonHeight + 2 * ButtonGap);
+        foreach (var group in new[] { normal, locked })
+        {
+            // Hidden buttons leave no gap.
+            var stack = group.SceneObject.AddComponent<VerticalLayout>();
+            stack.Spacing = ButtonGap;
+            stack.ControlChildWidth = true;
+            stack.ForceExpandWidth = true;
+        }
+        UiRect Button(UiRect group, int i, string name) =>
+            Rect(group.SceneObject, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -i * (ButtonHeight + ButtonGap)), new Vector2(0, ButtonHeight));
+
+        var cont = Button(normal, 0, "continue_button");
+        PillButton(cont, "Continue", ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.Continue));
+        var restart = Button(normal, 1, "restart_button");
+        PillButton(restart, "Restart", ButtonStyle.Secondary, () => popup.HideWithAction(SelectLevelPopup.Restart));
+        var delete = Button(normal, 2, "delete_button");
+        PillButton(delete, "Delete", ButtonStyle.Danger, () => popup.HideWithAction(SelectLevelPopup.Delete));
+
+        // "Unlock for [coin] 60": the label, the coin and the price side by side.
+        var unlock = Button(locked, 0, "unlock_button");
+        var unlockButton = PillButton(unlock, "", ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.Unlock));
+        unlock.SceneObject.Find("label")?.SetActive(false);
+        var row = Centered(unlock.SceneObject, "price_row", 0, 0, 0, ButtonHeight);
+        var layout = row.SceneObject.AddComponent<HorizontalLayout>();
+        layout.Spacing = 12;
+        layout.ControlChildWidth = true;
+        layout.ControlChildHeight = true;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        row.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        Text(new SceneObject("label", row.SceneObject).AddComponent<UiRect>(), "Unlock for", LarkspinLook.ButtonText, LarkspinLook.Background, bold: true).Wrap = false;
+        var coin = new SceneObject("coin", row.SceneObject).AddComponent<UiRect>();
+        var le = coin.SceneObject.AddComponent<LayoutElement>();
+        le.PreferredWidth = 60;
+        le.PreferredHeight = 60;
+        Icon(coin, "coin");
+        var amount = Text(new SceneObject("amount", row.SceneObject).AddComponent<UiRect>(), "0", LarkspinLook.ButtonText, LarkspinLook.Background, bold: true);
+        amount.Wrap = false;
+        popup.unlockAmountText = amount;
+        _ = unlockButton;
+
+        var video = Button(locked, 1, "unlock_video_button");
+        PillButton(video, "Watch a video to unlock", ButtonStyle.Secondary, popup.OnUnlockWithAd, "play-video");
+
+        popup.continueButton = cont.SceneObject;
+        popup.restartButton = restart.SceneObject;
+        popup.deleteButton = delete.SceneObject;
+        popup.unlockButton = unlock.SceneObject;
+        popup.UIContainerNormal = normal.SceneObject;
+        popup.UIContainerLocked = locked.SceneObject;
+        return popup;
+    }
+
+    public static PermissionsPopup Permissions(SceneObject parent)
+    {
+        float height = Padding + 72 + 32 + 420 + 40 + ButtonHeight + Padding;
+        var (popup, panel) = Shell<PermissionsPopup>(parent, "permissions_popup", height);
+        Title(panel, "Permission needed");
+        var body = Text(Row(panel, "message", Padding + 72 + 32, 420), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        body.Wrap = true;
+        popup.messageText = body;
+        PillButton(Row(panel, "ok_button", height - Padding - ButtonHeight, ButtonHeight), "OK", ButtonStyle.Primary, () => popup.Hide(false));
+        return popup;
+    }
+
+    public static SettingsPopup Settings(SceneObject parent)
+    {
+        float height = Padding + 72 + 48 + 2 * 120 + 48 + ButtonHeight + Padding;
+        var (popup, panel) = Shell<SettingsPopup>(parent, "settings_popup", height);
+        Title(panel, "Settings");
+        popup.musicToggle = ToggleRow(panel, "music", "Music", Padding + 72 + 48);
+        popup.soundToggle = ToggleRow(panel, "sound", "Sound effects", Padding + 72 + 48 + 120);
+        PillButton(Row(panel, "close", height - Padding - ButtonHeight, ButtonHeight), "Close", ButtonStyle.Secondary, () => popup.Hide(false));
+        return popup;
+    }
+
+    /// <summary>A settings row: the name at the left, an on/off slider (track 160 × 80, knob 64) at the right.</summary>
+    private static ToggleSlider ToggleRow(UiRect panel, string name, string label, float top)
+    {
+        var row = Row(panel, name + "_row", top, 120);
+        Text(Inset(row.SceneObject, "label", 0, 200, 0, 0), label, LarkspinLook.Body, LarkspinLook.Text, alignment: TextAnchor.MiddleLeft);
+        var track = Rect(row.SceneObject, name + "_toggle", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 80));
+        var trackImage = Rounded(track, LarkspinLook.Border, 40, receivesInput: true);
+        var onText = Text(Inset(track.SceneObject, "on", 14, 80, 0, 0), "ON", 24, LarkspinLook.Background, bold: true);
+        var offText = Text(Inset(track.SceneObject, "off", 80, 14, 0, 0), "OFF", 24, LarkspinLook.Text, bold: true);
+        var slide = Centered(track.SceneObject, "slide_area", 0, 0, 80, 64);
+        var knob = Centered(slide.SceneObject, "knob", 0, 0, 64, 64);
+        Image(knob, LarkspinLook.Text, LarkspinArt.Circle());
+        var toggle = track.SceneObject.AddComponent<ToggleSlider>();
+        toggle.handle = knob;
+        toggle.handleSlideArea = slide;
+        toggle.handleColorGraphic = trackImage;
+        toggle.handleOnColor = LarkspinLook.Pumpkin;
+        toggle.handleOffColor = LarkspinLook.Border;
+        toggle.onText = onText;
+        toggle.offText = offText;
+        track.SceneObject.AddComponent<ButtonSound>().soundId = GameSounds.Click;
+        return toggle;
+    }
+
+    public static StorePopup Store(SceneObject parent)
+    {
+        const float listHeight = 760f;
+        float height = Padding + 72 + 32 + listHeight + 40 + ButtonHeight + Padding;
+        var (popup, panel) = Shell<StorePopup>(parent, "store_popup", height);
+        Title(panel, "Store");
+
+        var view = Row(panel, "list", Padding + 72 + 32, listHeight);
+        Image(view, Color.Clear, receivesInput: true);
+        view.SceneObject.AddComponent<ClipRect>();
+        var scroll = view.SceneObject.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        var content = Rect(view.SceneObject, "content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 1160));
+        scroll.Content = content;
+        popup.storeScroller = scroll;
+
+        float y = 0;
+        Section(content, "coins", "Coins", "coin", "coins", LarkspinLook.Coin, $"Watch a video: +{StorePopup.CoinsForVideo} coins", popup.OnBuyCoinsWithAd, ref y);
+        y += 80;
+        Section(content, "hints", "Hints", "hint", "hints", LarkspinLook.Text, $"Watch a video: +{popup.hintsForVideo} hints", popup.OnBuyHintsWithAd, ref y);
+        content.SizeDelta = new Vector2(0, y + 200);
+
+        PillButton(Row(panel, "close", height - Padding - ButtonHeight, ButtonHeight), "Close", ButtonStyle.Secondary, () => popup.Hide(false));
+        return popup;
+    }
+
+    private static void Section(UiRect content, string name, string heading, string icon, string currency, Color amountColor,
+        string offer, Action onOffer, ref float top)
+    {
+        float y = top;
+        UiRect Line(string n, float h)
+        {
+            var r = Rect(content.SceneObject, name + "_" + n, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -y), new Vector2(0, h));
+            y += h + 24;
+            return r;
+        }
+
+        Text(Line("heading", 64), heading, LarkspinLook.Heading, LarkspinLook.Text, bold: true, TextAnchor.MiddleLeft);
+        var balance = Line("balance", 96);
+        var pill = Rect(balance.SceneObject, "pill", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(220, 96));
+        MainScreenBuilder.Pill(pill, icon, currency, amountColor, null);
+        Text(Inset(balance.SceneObject, "caption", 250, 0, 0, 0), "You have", LarkspinLook.Caption, LarkspinLook.TextSecondary, alignment: TextAnchor.MiddleLeft);
+        var card = Line("offer", 140);
+        var face = Rounded(card, LarkspinLook.Background, 24);
+        var play = Rect(card.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(84, 84));
+        Icon(play, "play-video");
+        var text = Text(Inset(card.SceneObject, "text", 140, 32, 0, 0), offer, LarkspinLook.Body, LarkspinLook.Text, alignment: TextAnchor.MiddleLeft);
+        text.BestFit = true;
+        text.BestFitMinSize = 24;
+        text.BestFitMaxSize = 40;
+        Button(card, face, onOffer);
+        top = y;
+    }
+}
