@@ -110,8 +110,13 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         if (timePassedSinceAd > 30) AdsHook.ShowInterstial();
     }
 
+    /// <summary>
+    /// (Re)starts the ad-break count. A count still running (Home does not stop it) is stopped first: two
+    /// counts would add two per second and could step over the delay, so the ad break would never come.
+    /// </summary>
     public void setupAdBreakRoutine()
     {
+        if (AdBreakRoutine != null) StopRoutine(AdBreakRoutine);
         timePassedSinceAd = 0;
         AdBreakRoutine = StartRoutine(CheckAndShowAd());
     }
@@ -164,6 +169,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         }
         else
         {
+            AdBreakRoutine = null; // this routine ends here; the restart must not stop it mid-step
             setupAdBreakRoutine();
         }
     }

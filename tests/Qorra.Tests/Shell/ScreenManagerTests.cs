@@ -233,6 +233,24 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.Equal(7, manager.TimePassedSinceAd);
     }
 
+    [Fact]
+    public void Entering_the_game_again_after_home_restarts_one_count_not_a_second_one()
+    {
+        ads.interstitialReady = true;
+        manager.Show("game");
+        ShellKit.StepSeconds(Host, 2f);
+        manager.Home(); // the count goes on at home
+        ShellKit.StepSeconds(Host, 1f);
+        Assert.Equal(3, manager.TimePassedSinceAd);
+        manager.Show("game");
+        Assert.Equal(0, manager.TimePassedSinceAd);
+        ShellKit.StepSeconds(Host, 4f);
+        Assert.Equal(4, manager.TimePassedSinceAd);
+        Assert.Equal(Popup.State.Hidden, adBreak.CurrentState);
+        ShellKit.StepSeconds(Host, 1f);
+        Assert.Equal(Popup.State.Showing, adBreak.CurrentState);
+    }
+
     [Theory]
     [InlineData(45.5f, 0)]
     [InlineData(46.5f, 1)]
