@@ -20,6 +20,13 @@ public class Screen : AdjustRectForSafeArea
     public static int Height => Engine.Screen.Height;
     public static Rect SafeArea => Engine.Screen.SafeArea;
     public static float Dpi => Engine.Screen.Dpi;
+    public static int Version => Engine.Screen.Version;
+
+    public static event Action? Changed
+    {
+        add => Engine.Screen.Changed += value;
+        remove => Engine.Screen.Changed -= value;
+    }
 
     public virtual void Initialize()
     {

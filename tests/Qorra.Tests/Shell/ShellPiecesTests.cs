@@ -23,6 +23,8 @@ public sealed class ShellPiecesTests : IDisposable
         float scale, float bottom, float top)
     {
         Host.Loop.SetScreen(1080, 1920, new Rect(0, bottom, 1080, 1920 - bottom - top));
+        // inside this namespace Screen is the framework's base, which passes the display's values through
+        Assert.Equal((1080, 1920, bottom), (Screen.Width, Screen.Height, Screen.SafeArea.Y));
         var canvas = ShellKit.MakeCanvas(scale);
         var rect = ShellKit.Stretch(canvas.SceneObject, "screen");
         rect.OffsetMin = new Vector2(7, 0);
