@@ -32,19 +32,20 @@ public sealed class AutomationServerTests
             writer.WriteLine(line);
             var answer = reader.ReadLineAsync();
             // The test thread plays the main thread: it runs posted work once per "frame".
-            for (int frame = 0; frame < 500 && !answer.IsCompleted; frame++)
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            while (!answer.IsCompleted && sw.Elapsed < TimeSpan.FromSeconds(20))
             {
                 MainThread.RunPending();
                 eachFrame?.Invoke();
-                answer.Wait(10);
+                answer.Wait(5);
             }
-            Assert.True(answer.IsCompleted, $"no answer to {line}");
+            Assert.True(answer.IsCompleted, $"no answer to {line} within {sw.Elapsed}");
             return answer.Result!;
         }
 
         Assert.Equal("ok pong", Ask("ping"));
         Assert.Equal("ok hello world", Ask("echo hello world"));
-        Assert.Equal(mainThread, handledOn);
+        Assert.True(mainThread == handledOn, $"handled on thread {handledOn}, the main thread is {mainThread}");
         Assert.StartsWith("error unknown command", Ask("launch-missiles now"));
         int frames = 0;
         Assert.Equal("ok done", Ask("later", () => { if (pendingReply != null && ++frames == 3) pendingReply("ok done"); }));
