@@ -226,6 +226,18 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void Deleted_progress_leaves_the_saved_levels_but_keeps_unlocks_and_awards()
+    {
+        Game.UnlockLevel(f.b);
+        f.StartAndLoad(f.b);
+        f.ColourAll();
+        Game.DeleteLevelSaveData(f.b);
+        Assert.Equal("{\"levels\":[],\"awarded\":\"b\",\"unlocked\":\"b\"}", Utilities.ConvertToJsonString(Game.Save(), false));
+        Assert.True(f.b.LevelSaveData.isUnlocked);
+        Assert.DoesNotContain(f.Host.Log.Errors, e => e.Contains("[GameManager]") || e.Contains("[EventManager]"));
+    }
+
+    [Fact]
     public void Empty_sets_save_as_empty_strings()
     {
         Assert.Equal("{\"levels\":[],\"awarded\":\"\",\"unlocked\":\"\"}", Utilities.ConvertToJsonString(Game.Save(), false));
