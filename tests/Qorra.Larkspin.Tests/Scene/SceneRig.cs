@@ -8,13 +8,46 @@ internal sealed class SceneRig : IDisposable
 {
     public readonly HeadlessHost host;
 
-    public SceneRig(int width = 1080, int height = 1920)
+    /// <param name="beforeFirstFrame">Runs after the scene is built and before the screens start (e.g. to swap the asset source).</param>
+    public SceneRig(int width = 1080, int height = 1920, Action<SceneRig>? beforeFirstFrame = null)
     {
         host = new HeadlessHost(width, height);
         DataPaths.Configure(dataDir: host.DataPath, contentRoot: ContentRoot());
+        PlatformServices.Current = new RecordingPlatformServices(Path.Combine(host.DataPath, "Pictures"));
         SceneManager.Register(LarkspinScene.Name, LarkspinScene.Build);
         SceneManager.LoadScene(LarkspinScene.Name);
+        beforeFirstFrame?.Invoke(this);
         host.StepFrames(2);
+    }
+
+    public GameScreen GameScreen => Find<GameScreen>();
+    public LibraryScreen Library => Find<LibraryScreen>();
+    public MyWorksScreen MyWorks => Find<MyWorksScreen>();
+    public SelectLevelPopup SelectLevel => Find<SelectLevelPopup>();
+
+    /// <summary>Starts a level and waits until the game screen has set it up.</summary>
+    public LevelData Play(LevelData level)
+    {
+        Game.StartLevel(level);
+        host.StepUntil(() => level.LevelFileData != null && GameScreen.colorList!.Items.Count > 0, 900);
+        host.StepSeconds(0.5f);
+        return level;
+    }
+
+    /// <summary>A pixel inside the region (the first pixel of its first run).</summary>
+    public static (int x, int y) PixelOf(Region r)
+    {
+        var (start, _) = r.GetRun(0, 0);
+        return r.pixelsByX ? (r.bounds.minX, start) : (start, r.bounds.minY);
+    }
+
+    /// <summary>Colours a region through the game screen as a tap would: its colour selected, then its pixel offered.</summary>
+    public void Colour(Region r)
+    {
+        var game = GameScreen;
+        game.colorList!.OnColorListItemClicked(r.colorIndex, null);
+        var (x, y) = PixelOf(r);
+        game.OnPixelClicked(x, y);
     }
 
     public static string ContentRoot([CallerFilePath] string here = "") =>
@@ -37,6 +70,7 @@ internal sealed class SceneRig : IDisposable
 
     public void Dispose()
     {
+        PlatformServices.Reset();
         host.Dispose();
         DataPaths.Reset();
     }

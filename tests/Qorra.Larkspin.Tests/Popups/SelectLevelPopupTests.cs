@@ -1,0 +1,141 @@
+using Qorra.Engine;
+
+namespace Qorra.Larkspin.Tests;
+
+public sealed class SelectLevelPopupTests
+{
+    private static void SetProgress(SceneRig rig, LevelData level, bool completed) =>
+        rig.Game.LoadSaveData(true, JsonNode.Parse(
+            $"{{\"levels\":[{{\"key\":\"{level.Id}\",\"data\":{{\"colored_regions\":\"0\",\"is_completed\":{(completed ? "true" : "false")}}}}}],\"awarded\":\"\",\"unlocked\":\"\"}}"));
+
+    private static bool Shown(SceneObject? o) => o != null && o.ActiveSelf;
+
+    [Theory]
+    [InlineData("locked", false, false, false, true)]
+    [InlineData("completed", false, true, true, false)]
+    [InlineData("playing", true, true, true, false)]
+    public void Buttons_follow_the_picture_state(string state, bool cont, bool restart, bool delete, bool unlock)
+    {
+        using var rig = new SceneRig();
+        var levels = rig.Game.AllLevels;
+        var level = state == "locked" ? levels.First(l => l.locked) : levels.First(l => !l.locked);
+        if (state != "locked") SetProgress(rig, level, completed: state == "completed");
+
+        rig.Game.LevelSelected(level);
+        rig.host.StepFrames(2);
+        var popup = rig.SelectLevel;
+        Assert.Same(level, popup.LevelData);
+        Assert.Equal(cont, Shown(popup.continueButton));
+        Assert.Equal(restart, Shown(popup.restartButton));
+        Assert.Equal(delete, Shown(popup.deleteButton));
+        Assert.Equal(unlock, Shown(popup.unlockButton));
+        Assert.Equal(unlock, Shown(popup.UIContainerLocked));
+        Assert.Equal(!unlock, Shown(popup.UIContainerNormal));
+        if (unlock) Assert.Equal(level.coinsToUnlock.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.unlockAmountText!.Text);
+
+        // The panel holds exactly the buttons that are shown.
+        int shown = new[] { cont, restart, delete }.Count(b => b) + (unlock ? 2 : 0);
+        Assert.Equal(popup.panelBaseHeight + shown * popup.buttonHeight + (shown - 1) * popup.buttonSpacing, popup.panel!.SizeDelta.Y, 3);
+        Assert.Empty(rig.host.Log.Errors);
+    }
+
+    [Fact]
+    public void Each_showing_holds_one_load_reference_and_gives_it_back_on_hiding()
+    {
+        using var rig = new SceneRig();
+        rig.WaitForLoads();
+        var level = rig.Game.AllLevels.First(l => l.locked);
+        rig.Loader.TryGetState(level.Id, out _, out int before);
+
+        rig.Game.LevelSelected(level);
+        rig.WaitForLoads();
+        rig.Loader.TryGetState(level.Id, out var state, out int during);
+        Assert.Equal(before + 1, during);
+        Assert.Equal(LevelLoadHandler.State.Loaded, state);
+        Assert.All(rig.SelectLevel.loadingIndicator, i => Assert.False(i.ActiveSelf));
+        Assert.Contains(rig.SelectLevel.pictureCreator[0].GetPictureImages(), i => i.Enabled);
+
+        rig.host.Back();
+        rig.host.StepSeconds(0.5f);
+        rig.Loader.TryGetState(level.Id, out _, out int after);
+        Assert.Equal(before, after);
+        Assert.Null(rig.SelectLevel.LevelData);
+        Assert.Equal("main", rig.Screens.CurrentScreenId);
+    }
+
+    [Fact]
+    public void A_load_that_ends_after_the_popup_moved_to_another_level_does_not_draw()
+    {
+        var assets = new FakeLevelAssets();
+        using var rig = new SceneRig(beforeFirstFrame: r => r.Loader.assetSource = assets);
+        var locked = rig.Game.AllLevels.Where(l => l.locked).Take(2).ToArray();
+        var (first, second) = (locked[0], locked[1]);
+
+        rig.Game.LevelSelected(first);
+        rig.host.Step();
+        var popup = rig.SelectLevel;
+        Assert.True(popup.loadingIndicator[0].ActiveSelf);
+        popup.Hide(true);
+        rig.host.StepSeconds(0.5f);
+        Assert.Equal(Popup.State.Hidden, popup.CurrentState);
+        rig.Game.LevelSelected(second);
+        rig.host.Step();
+        Assert.Same(second, popup.LevelData);
+
+        // The first level now finishes loading (the library thumbnail still holds it).
+        string key = first.AssetPath + "/bytes.bytes";
+        assets.contents[key] = new LevelFileBuilder().Header(32, 32, (10, 20, 30)).Int(1).Box(0, 0, 0, 3, 3).ToArray();
+        assets.contents[first.AssetPath + "/atlas_0.png"] = new Sprite(new Texture(4, 4));
+        assets.Arrive(key);
+        Assert.True(rig.host.StepUntil(() => assets.Keys.Contains(first.AssetPath + "/atlas_0.png"), 120));
+        assets.Arrive(first.AssetPath + "/atlas_0.png");
+        Assert.True(rig.host.StepUntil(() => rig.Loader.TryGetState(first.Id, out var s, out _) && s == LevelLoadHandler.State.Loaded, 120));
+        rig.host.StepFrames(2);
+
+        Assert.True(popup.loadingIndicator[0].ActiveSelf);
+        Assert.DoesNotContain(popup.pictureCreator[0].GetPictureImages(), i => i.Enabled && i.LevelId == first.Id);
+        Assert.Same(second, popup.LevelData);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Unlock_spends_the_price_only_when_the_player_has_it(bool enough)
+    {
+        using var rig = new SceneRig();
+        var level = rig.Game.AllLevels.First(l => l.locked);
+        int balance = enough ? level.coinsToUnlock : level.coinsToUnlock - 1;
+        rig.Currency.Give("coins", balance - rig.Currency.GetAmount("coins"));
+
+        rig.Game.LevelSelected(level);
+        rig.host.Step();
+        rig.SelectLevel.HideWithAction(SelectLevelPopup.Unlock);
+        rig.host.StepSeconds(0.5f);
+
+        Assert.Equal(enough ? 0 : balance, rig.Currency.GetAmount("coins"));
+        Assert.Equal(enough, level.LevelSaveData.isUnlocked);
+        Assert.Equal(enough ? "game" : "main", rig.Screens.CurrentScreenId);
+        if (!enough)
+        {
+            Assert.Equal("Not enough coins.", Toast.current!.Message);
+            Assert.Contains(rig.Popups.ActivePopups, p => p is StorePopup);
+        }
+    }
+
+    [Fact]
+    public void Unlock_with_a_video_without_ads_shows_the_toast_and_stays_open()
+    {
+        using var rig = new SceneRig();
+        var level = rig.Game.AllLevels.First(l => l.locked);
+        rig.Game.LevelSelected(level);
+        rig.host.StepSeconds(0.5f);
+        rig.SelectLevel.OnUnlockWithAd();
+        rig.host.Step();
+        Assert.Equal("Video ad not available.", Toast.current!.Message);
+        Assert.True(Toast.current.IsShown);
+        Assert.Equal(Popup.State.Shown, rig.SelectLevel.CurrentState);
+        Assert.False(level.LevelSaveData.isUnlocked);
+        rig.host.StepSeconds(1.6f);
+        Assert.False(Toast.current.IsShown);
+    }
+}
