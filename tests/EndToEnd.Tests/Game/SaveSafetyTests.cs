@@ -55,8 +55,10 @@ public sealed class SaveSafetyTests
         }
     }
 
-    [Fact]
-    public void ClosingTheWindowWhileItSavesFinishesTheSaveBeforeTheProcessEnds()
+    [Theory]
+    [InlineData("window")]
+    [InlineData("SIGTERM")]
+    public void ClosingTheWindowWhileItSavesFinishesTheSaveBeforeTheProcessEnds(string how)
     {
         var dataDir = NewDataDir();
         try
@@ -65,7 +67,8 @@ public sealed class SaveSafetyTests
             {
                 StartSaving(game);
                 WaitForSaves(game, 20);
-                game.RequestClose();
+                if (how == "window") game.RequestClose();
+                else game.Terminate();
                 Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end after its window was closed");
                 Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{game.Output}");
             }

@@ -173,6 +173,15 @@ public sealed class GameProcess : IDisposable
     /// <summary>The close button: an ordinary close request to the window.</summary>
     public void RequestClose() => X11Window.RequestClose(WindowId);
 
+    /// <summary>SIGTERM, as a session logout or `kill` sends it.</summary>
+    public void Terminate()
+    {
+        if (kill(process.Id, 15) != 0) throw new InvalidOperationException("SIGTERM could not be sent");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     public void Kill()
     {
         process.Kill(entireProcessTree: true);
