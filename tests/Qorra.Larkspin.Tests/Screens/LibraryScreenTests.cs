@@ -1,0 +1,129 @@
+using Qorra.Engine;
+
+namespace Qorra.Larkspin.Tests;
+
+public sealed class LibraryScreenTests
+{
+    private static List<LevelListItem> VisibleItems(SceneRig rig) =>
+        rig.Library.LevelListHandler!.Placeholders
+            .Where(p => p.SceneObject.ActiveSelf && p.SceneObject.ChildCount == 1)
+            .Select(p => p.SceneObject.GetChild(0).GetComponent<LevelListItem>()!)
+            .ToList();
+
+    /// <summary>Every shown thumbnail holds one reference on its level, and nothing else holds any.</summary>
+    private static void AssertReferencesMatchThumbnails(SceneRig rig)
+    {
+        var items = VisibleItems(rig);
+        Assert.NotEmpty(items);
+        Assert.All(items, i => Assert.NotNull(i.LevelId));
+        var expected = items.GroupBy(i => i.LevelId!).ToDictionary(g => g.Key, g => g.Count());
+        foreach (var level in rig.Game.AllLevels.DistinctBy(l => l.Id))
+        {
+            bool held = rig.Loader.TryGetState(level.Id, out _, out int refs);
+            if (expected.TryGetValue(level.Id, out int count))
+            {
+                Assert.True(held, level.Id + " should be loaded");
+                Assert.Equal(count, refs);
+            }
+            else Assert.False(held, level.Id + " is not shown but still held");
+        }
+    }
+
+    [Fact]
+    public void Thumbnails_hold_exactly_one_reference_each_while_scrolling()
+    {
+        using var rig = new SceneRig();
+        rig.WaitForLoads();
+        var handler = rig.Library.LevelListHandler!;
+        AssertReferencesMatchThumbnails(rig);
+        Assert.Equal(0, handler.TopItemIndex);
+
+        var scroll = rig.Library.levelListScrollRect!;
+        foreach (float position in new[] { 0.5f, 0f, 0.8f, 1f })
+        {
+            scroll.VerticalNormalizedPosition = position;
+            rig.host.Step();
+            rig.WaitForLoads();
+            AssertReferencesMatchThumbnails(rig);
+            if (position == 0f) Assert.True(handler.TopItemIndex > 0, "scrolled to the end, the first items are recycled");
+        }
+        Assert.True(handler.Pool.PoolObjects.Count < rig.Game.AllLevels.Count, "views are recycled, not made per level");
+
+        // Every shown thumbnail displays the level of its place in the list.
+        var levels = rig.Game.AllLevels;
+        for (int i = handler.TopItemIndex; i <= handler.BottomItemIndex; i++)
+        {
+            var p = handler.Placeholders[i];
+            if (p.SceneObject.ChildCount == 1) Assert.Equal(levels[i].Id, p.SceneObject.GetChild(0).GetComponent<LevelListItem>()!.LevelId);
+        }
+        Assert.Empty(rig.host.Log.Errors);
+    }
+
+    [Fact]
+    public void Tabs_are_all_then_the_categories_and_switching_rebuilds_from_the_top()
+    {
+        using var rig = new SceneRig();
+        var library = rig.Library;
+        var categories = rig.Game.Categories;
+        Assert.Equal(categories.Count + 1, library.CategoryListItems.Count);
+        Assert.Equal("All", library.CategoryListItems[0].categoryText!.Text);
+        Assert.Equal(categories.Select(c => c.displayName), library.CategoryListItems.Skip(1).Select(t => t.categoryText!.Text));
+        Assert.True(library.CategoryListItems[0].IsSelected);
+        Assert.Equal(0, library.ActiveCategoryIndex);
+
+        library.levelListScrollRect!.VerticalNormalizedPosition = 0;
+        rig.host.Step();
+        library.OnCategoryListItemSelected(2, null);
+        rig.host.Step();
+        Assert.Equal(2, library.ActiveCategoryIndex);
+        Assert.False(library.CategoryListItems[0].IsSelected);
+        Assert.True(library.CategoryListItems[2].IsSelected);
+        Assert.Equal(0, library.LevelListHandler!.TopItemIndex);
+        Assert.Equal(categories[1].levels.Count, library.LevelListHandler.Placeholders.Count(p => p.SceneObject.ActiveSelf));
+        rig.WaitForLoads();
+        AssertReferencesMatchThumbnails(rig);
+    }
+
+    [Fact]
+    public void Badges_follow_the_saved_state()
+    {
+        using var rig = new SceneRig();
+        var levels = rig.Game.AllLevels;
+        var lockedLevel = levels.First(l => l.locked);
+        var unlockedLevel = levels.Where(l => l.locked).Skip(1).First();
+        var (done, started) = (levels[0], levels[1]);
+        rig.Game.LoadSaveData(true, JsonNode.Parse(
+            $"{{\"levels\":[{{\"key\":\"{done.Id}\",\"data\":{{\"colored_regions\":\"1\",\"is_completed\":true}}}}," +
+            $"{{\"key\":\"{started.Id}\",\"data\":{{\"colored_regions\":\"1\",\"is_completed\":false}}}}],\"awarded\":\"\",\"unlocked\":\"{unlockedLevel.Id}\"}}"));
+        rig.Library.LevelListHandler!.Refresh();
+
+        LevelListItem ItemOf(LevelData l) => VisibleItems(rig).First(i => i.LevelId == l.Id);
+        static bool On(SceneObject? o) => o != null && o.ActiveSelf;
+
+        Assert.True(On(ItemOf(done).completedIndicator!.SceneObject));
+        Assert.False(On(ItemOf(done).playedIndicator), "a completed picture shows only the completed badge");
+        Assert.True(On(ItemOf(started).playedIndicator));
+        Assert.False(On(ItemOf(started).completedIndicator!.SceneObject));
+        Assert.True(On(ItemOf(lockedLevel).lockedIndicator));
+        Assert.Equal(lockedLevel.coinsToUnlock.ToString(System.Globalization.CultureInfo.InvariantCulture), ItemOf(lockedLevel).coinCostText!.Text);
+        Assert.False(On(ItemOf(unlockedLevel).lockedIndicator), "an unlocked picture shows no lock");
+    }
+
+    [Fact]
+    public void My_works_lists_started_pictures_and_shows_the_empty_state_otherwise()
+    {
+        using var rig = new SceneRig();
+        var works = rig.MyWorks;
+        Assert.Empty(works.MyWorksLevelDatas);
+        Assert.True(works.emptyState!.ActiveSelf);
+
+        var level = rig.Play(rig.Game.AllLevels[0]);
+        rig.Colour(level.LevelFileData!.regions[0]);
+        Assert.Equal([level], works.MyWorksLevelDatas);
+        Assert.False(works.emptyState.ActiveSelf);
+
+        rig.Game.DeleteLevelSaveData(level);
+        Assert.Empty(works.MyWorksLevelDatas);
+        Assert.True(works.emptyState.ActiveSelf);
+    }
+}
