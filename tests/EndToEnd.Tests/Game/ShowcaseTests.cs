@@ -84,6 +84,32 @@ public sealed class ShowcaseTests
         Assert.EndsWith("PR", game.State("pause-calls"));
     }
 
+    [Fact]
+    public void F11TogglesFullscreenAndTheLayoutFollowsTheNewSize()
+    {
+        using var game = GameProcess.Start();
+        game.WaitForState("scene", "Showcase");
+        Assert.Equal((600, 1000), game.WindowSize());
+        var display = GameProcess.DisplaySize();
+        game.Key("F11");
+        WaitFor(() => game.WindowSize() == display, $"fullscreen at {display}");
+        // The canvas follows: the title stays centred in the wider window.
+        var title = game.Rect("Showcase/Content/Title");
+        Assert.InRange(title.X + title.Width / 2, display.Width / 2 - 10, display.Width / 2 + 10);
+        game.Key("F11");
+        WaitFor(() => game.WindowSize() == (600, 1000), "windowed again");
+    }
+
+    private static void WaitFor(Func<bool> condition, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException($"not {what}");
+            Thread.Sleep(50);
+        }
+    }
+
     private static Texture WaitForPixels(GameProcess game, Func<Texture, bool> condition)
     {
         var sw = Stopwatch.StartNew();

@@ -195,6 +195,13 @@ public sealed class GameProcess : IDisposable
         return true;
     }
 
+    /// <summary>Size of the X screen the tests run on.</summary>
+    public static (int Width, int Height) DisplaySize()
+    {
+        var parts = Xdotool(false, "getdisplaygeometry").Trim().Split(' ');
+        return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
     /// <summary>The visible X window of the process (GLFW marks its windows with _NET_WM_PID).</summary>
     private static long FindWindow(int pid)
     {
