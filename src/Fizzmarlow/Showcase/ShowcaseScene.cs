@@ -91,6 +91,7 @@ internal static class ShowcaseScene
         viewport.SceneObject.AddComponent<ClipRect>();
         var scroll = viewport.SceneObject.AddComponent<ScrollView>();
         scroll.Horizontal = false;
+        AutomationState.Set("grid", () => scroll.VerticalNormalizedPosition.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
 
         var gridRect = UiBuild.Rect(viewport.SceneObject, "Cells", new Vector2(0, 1), new Vector2(1, 1),
             new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));

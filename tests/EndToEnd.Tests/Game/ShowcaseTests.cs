@@ -100,6 +100,30 @@ public sealed class ShowcaseTests
         WaitFor(() => game.WindowSize() == (600, 1000), "windowed again");
     }
 
+    [Fact]
+    public void TheMouseWheelScrollsTheGridAndClipsItsCells()
+    {
+        using var game = GameProcess.Start();
+        game.WaitForState("scene", "Showcase");
+        Assert.Equal("1.000", game.State("grid"));
+        var grid = game.Rect("Showcase/Content/Grid");
+        var before = game.Screenshot();
+        game.Wheel("Showcase/Content/Grid", -3);
+        WaitFor(() => float.Parse(game.State("grid"), System.Globalization.CultureInfo.InvariantCulture) < 0.95f, "scrolled");
+        var after = game.Screenshot();
+        int changedInside = 0, changedBelow = 0;
+        for (int x = grid.X; x < grid.XMax; x += 3)
+        {
+            for (int y = grid.Y + 4; y < grid.YMax - 4; y += 3)
+                if (before.GetPixel(x, y) != after.GetPixel(x, y)) changedInside++;
+            // The cells scroll under the clip: nothing of them shows below the grid.
+            for (int y = 0; y < grid.Y - 2; y++)
+                if (before.GetPixel(x, y) != after.GetPixel(x, y)) changedBelow++;
+        }
+        Assert.True(changedInside > 100, $"only {changedInside} pixels of the grid changed");
+        Assert.Equal(0, changedBelow);
+    }
+
     private static void WaitFor(Func<bool> condition, string what)
     {
         var sw = Stopwatch.StartNew();

@@ -130,17 +130,33 @@ public sealed class GameProcess : IDisposable
     /// <summary>Moves the real pointer to the middle of the object and clicks the left button, through X.</summary>
     public void Click(string objectPath)
     {
+        MovePointerTo(objectPath);
+        // Held for a few frames like a finger on a mouse: raylib samples the button once per frame, so a press
+        // and release that both land between two frames would not be seen.
+        Xdotool("mousedown", "1");
+        Thread.Sleep(80);
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>Turns the real mouse wheel over the object: positive notches away from the user (up), negative towards.</summary>
+    public void Wheel(string objectPath, int notches)
+    {
+        MovePointerTo(objectPath);
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            Xdotool("click", notches > 0 ? "4" : "5");
+            Thread.Sleep(20);
+        }
+    }
+
+    private void MovePointerTo(string objectPath)
+    {
         var r = Rect(objectPath);
         var (_, height) = WindowSize();
         int x = r.X + r.Width / 2, y = height - (r.Y + r.Height / 2);
         Xdotool("mousemove", "--window", WindowId.ToString(CultureInfo.InvariantCulture),
             x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(80);
-        // Held for a few frames like a finger on a mouse: raylib samples the button once per frame, so a press
-        // and release that both land between two frames would not be seen.
-        Xdotool("mousedown", "1");
-        Thread.Sleep(80);
-        Xdotool("mouseup", "1");
     }
 
     /// <summary>Presses and releases a key (an X keysym name such as "Escape") in the game's window.</summary>
