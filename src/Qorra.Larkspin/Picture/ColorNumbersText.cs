@@ -83,9 +83,9 @@ public sealed class ColorNumbersText : UiText
         }
         var source = PictureLevelSource.Current;
         var file = source.GetLevelFileData(level.Id);
-        if (file == null) return;
-        var save = source.GetLevelSaveData(level.Id);
         mb.Clear();
+        if (file == null) return; // never the bare reference digits over a picture
+        var save = source.GetLevelSaveData(level.Id);
         if (!labelSizesValid) CollectLabelSizes(file, save);
         foreach (var r in file.regions)
         {

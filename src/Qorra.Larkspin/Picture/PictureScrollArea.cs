@@ -357,9 +357,6 @@ public sealed class PictureScrollArea : Component
 
     private void DesktopStep()
     {
-        var mouse = Input.MousePosition;
-        bool over = IsScreenPointOnArea(mouse);
-        float pan = keyPanSpeed * Time.UnscaledDeltaTime;
         var keys = Vector2.Zero;
         if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) keys.X -= 1;
         if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) keys.X += 1;
@@ -369,7 +366,18 @@ public sealed class PictureScrollArea : Component
         if (Input.GetKeyDown(Key.Plus) || Input.GetKeyDown(Key.Equals) || Input.GetKeyDown(Key.KeypadPlus)) zoomSteps++;
         if (Input.GetKeyDown(Key.Minus) || Input.GetKeyDown(Key.KeypadMinus)) zoomSteps--;
         bool dragButton = Input.GetMouseButton(PointerButton.Right) || Input.GetMouseButton(PointerButton.Middle);
-        ApplyDesktopInput(mouse, over, over ? Input.WheelDelta : 0f, zoomSteps, keys * pan, dragButton);
+        float wheel = Input.WheelDelta;
+        if (keys == Vector2.Zero && zoomSteps == 0 && wheel == 0 && !dragButton && !mousePanning) return;
+
+        var mouse = Input.MousePosition;
+        bool over = IsScreenPointOnArea(mouse);
+        // Keys act only while the picture is what the player sees (no popup or panel over its middle).
+        if ((keys != Vector2.Zero || zoomSteps != 0) && !over && !IsScreenPointOnArea(ViewportCentre()))
+        {
+            keys = Vector2.Zero;
+            zoomSteps = 0;
+        }
+        ApplyDesktopInput(mouse, over, over ? wheel : 0f, zoomSteps, keys * (keyPanSpeed * Time.UnscaledDeltaTime), dragButton);
     }
 
     /// <summary>

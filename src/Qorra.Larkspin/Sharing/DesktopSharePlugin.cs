@@ -14,7 +14,13 @@ internal static class DesktopSharePlugin
     public static Dictionary<string, PluginClass.StaticMethod> Methods() => new(StringComparer.Ordinal)
     {
         ["shareToTwitter"] = args => ShareToSite(TwitterShareUrl + Uri.EscapeDataString(PluginClass.Arg(args, 0)), PluginClass.Arg(args, 1)),
-        ["shareToInstagram"] = args => ShareToSite(InstagramUrl, PluginClass.Arg(args, 1)),
+        ["shareToInstagram"] = args =>
+        {
+            // Instagram's page takes no text: any text goes to the clipboard for the player to paste.
+            var text = PluginClass.Arg(args, 0);
+            if (text.Length > 0) PlatformServices.Current.SetClipboard(text);
+            return ShareToSite(InstagramUrl, PluginClass.Arg(args, 1));
+        },
         ["shareToOther"] = args =>
         {
             ShareToOther(PluginClass.Arg(args, 0));

@@ -239,6 +239,27 @@ public sealed class PictureScrollAreaTests : IDisposable
     }
 
     [Fact]
+    public void Wheel_and_keys_leave_the_picture_alone_while_a_popup_covers_it()
+    {
+        scroll.CurrentZoom = 2f;
+        var blocker = new SceneObject("popup_blocker", rig.canvas.SceneObject);
+        var image = blocker.AddComponent<UiImage>();
+        image.Color = new Color(0, 0, 0, 0.5f);
+        image.Rect.StretchToParent();
+        host.Pointer.Move(0, 540, 960);
+        host.Step();
+        host.Wheel(3);
+        host.Step();
+        host.Keys.Down(Key.Left);
+        host.StepFrames(10);
+        Assert.Equal(2f, scroll.CurrentZoom);
+        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
+        SceneObject.DestroyImmediate(blocker);
+        host.StepFrames(10);
+        Assert.True(content.AnchoredPosition.X > 0, "the view pans left once the picture is uncovered");
+    }
+
+    [Fact]
     public void A_right_or_middle_drag_pans_only_when_it_starts_over_the_area()
     {
         scroll.CurrentZoom = 2f;
