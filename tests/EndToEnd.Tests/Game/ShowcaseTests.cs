@@ -124,6 +124,23 @@ public sealed class ShowcaseTests
         Assert.Equal(0, changedBelow);
     }
 
+    [Fact]
+    public void ResizingTheWindowToLandscapeRelaysTheScreen()
+    {
+        using var game = GameProcess.Start();
+        game.WaitForState("scene", "Showcase");
+        game.Resize(1280, 800);
+        WaitFor(() => game.WindowSize() == (1280, 800), "resized");
+        var title = game.Rect("Showcase/Content/Title");
+        var grid = game.Rect("Showcase/Content/Grid");
+        Assert.InRange(title.X + title.Width / 2, 630, 650);
+        // The grid spans the wider window and still ends above the bottom edge.
+        Assert.True(grid.Width > 1100, $"grid {grid}");
+        Assert.InRange(grid.Y, 1, 60);
+        var shot = game.Screenshot();
+        Assert.Equal((1280, 800), (shot.Width, shot.Height));
+    }
+
     private static void WaitFor(Func<bool> condition, string what)
     {
         var sw = Stopwatch.StartNew();

@@ -183,6 +183,10 @@ public sealed class GameProcess : IDisposable
         throw new TimeoutException($"state {name} stayed \"{last}\", expected \"{value}\"");
     }
 
+    /// <summary>Resizes the window through the X server, as dragging its corner would.</summary>
+    public void Resize(int width, int height) => Xdotool("windowsize", WindowId.ToString(CultureInfo.InvariantCulture),
+        width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
     /// <summary>Focus to the game's window (true) or away from every window (false).</summary>
     public void Focus(bool focused) => X11Window.SetFocus(focused ? WindowId : 0);
 
