@@ -46,6 +46,9 @@ public sealed class PictureArea : Component
     public ColorNumbersText? ColorNumbers => colorNumbersText;
     public IReadOnlyList<Vector2> PointsUnderFinger => pointsUnderFinger;
 
+    /// <summary>The canvas's camera; none on the overlay canvas, where screen points are world points.</summary>
+    public Camera? CanvasCamera => canvasCamera;
+
     public PictureCreator? GetPictureCreator() => pictureCreator;
 
     public void Initialize()
@@ -204,7 +207,6 @@ public sealed class PictureArea : Component
     public void OnPictureAreaClicked(Vector2 screenPosition)
     {
         if (pictureContainer == null || !pictureContainer.SceneObject.ActiveInHierarchy) return;
-        _ = canvasCamera; // overlay canvas: screen points are world points
         if (!pictureContainer.ScreenPointToLocal(screenPosition, out var local)) return;
         var size = pictureContainer.Size;
         var p = local + size / 2;

@@ -30,8 +30,7 @@ public sealed class ShippedPictureTests : IDisposable
     private static string LevelFolder([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content", "levels", LevelId));
 
-    [Fact]
-    public void A_shipped_picture_shows_colours_highlight_and_numbers()
+    private LevelFileData LoadShipped()
     {
         var folder = LevelFolder();
         var file = LoadLevelFileDataWorker.ParseLevelFileContents(File.ReadAllBytes(Path.Combine(folder, "bytes.bytes")));
@@ -41,6 +40,40 @@ public sealed class ShippedPictureTests : IDisposable
             var tex = Texture.Decode(File.ReadAllBytes(Path.Combine(folder, $"atlas_{i}.png")), $"atlas_{i}")!;
             rig.source.sprites[LevelId][i] = new Sprite(tex);
         }
+        return file;
+    }
+
+    [Fact]
+    public void The_share_image_of_a_finished_shipped_picture_is_the_whole_picture_in_its_colours()
+    {
+        var file = LoadShipped();
+        var save = rig.source.GetLevelSaveData(LevelId);
+        foreach (var r in file.regions) save.coloredRegions.Add(r.id);
+        var manager = ScreenshotManager.Create(40);
+        rig.host.Step();
+        Texture? image = null;
+        manager.GetShareableTexture(rig.source.ActiveLevelData!, t => image = t);
+        Assert.True(rig.host.StepUntil(() => image != null, maxFrames: 10));
+        var keep = Environment.GetEnvironmentVariable("FIZZ_PICTURE_SHOT");
+        if (!string.IsNullOrEmpty(keep)) File.WriteAllBytes(keep + ".share.png", image!.EncodePng());
+        // 1080 - 2 x 40 = 1000 units of room for a 1024 picture at canvas scale 1.
+        Assert.Equal(new RectInt(40, 460, 1000, 1000), manager.ReadRect);
+        int matches = 0, tested = 0;
+        foreach (var r in file.regions)
+        {
+            if (r.colorIndex < 0 || r.numberSize < 12) continue;
+            tested++;
+            var px = image!.GetPixel((int)((r.numberX + 0.5f) * 1000 / 1024), (int)((r.numberY + 0.5f) * 1000 / 1024));
+            var c = (Color32)file.colors[r.colorIndex];
+            if (Math.Abs(px.R - c.R) < 24 && Math.Abs(px.G - c.G) < 24 && Math.Abs(px.B - c.B) < 24) matches++;
+        }
+        Assert.True(matches > tested * 9 / 10, $"{matches} of {tested} label points show the region's colour");
+    }
+
+    [Fact]
+    public void A_shipped_picture_shows_colours_highlight_and_numbers()
+    {
+        var file = LoadShipped();
         // Colour about half of the regions of every colour but the one that will be selected.
         const int selected = 2;
         var save = rig.source.GetLevelSaveData(LevelId);
