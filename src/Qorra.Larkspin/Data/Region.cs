@@ -1,9 +1,11 @@
+using System.Runtime.InteropServices;
+
 namespace Qorra.Larkspin;
 
 /// <summary>
 /// One colourable area of a picture. Its pixels are kept as lines (columns when <see cref="pixelsByX"/>,
 /// rows otherwise), each line a list of inclusive (start, end) runs in absolute picture coordinates.
-/// All runs of the region live in one flat array so a hit test touches one line of one region.
+/// A hit test touches one line of one region.
 /// </summary>
 public sealed class Region
 {
@@ -19,13 +21,14 @@ public sealed class Region
     /// <summary>uMin, vMin, uMax, vMax of the region's image in its atlas.</summary>
     public readonly float[] atlasUvs;
 
-    // The region's line records as they are in the file: for line k, lines[lineStarts[k]] is its value
-    // count V and the run values follow, up to lineStarts[k + 1]. One array copy per region, no per-line objects.
-    private readonly int[] lines;
+    // The region's line records where they lie in the level file (native-order int32 values): for line k,
+    // value lineStarts[k] is its value count V and the run values follow, up to lineStarts[k + 1]. The
+    // regions of a level share the file's bytes, so parsing copies nothing.
+    private readonly byte[] data;
     private readonly int[] lineStarts;
 
     internal Region(int id, int colorIndex, RegionBounds bounds, int numberX, int numberY, int numberSize,
-        bool pixelsByX, int[] lines, int[] lineStarts, int atlasIndex, float[] atlasUvs)
+        bool pixelsByX, byte[] data, int[] lineStarts, int atlasIndex, float[] atlasUvs)
     {
         if (lineStarts.Length == 0) throw new ArgumentException("lineStarts needs at least one entry", nameof(lineStarts));
         if (atlasUvs.Length != 4) throw new ArgumentException("atlasUvs needs exactly 4 values", nameof(atlasUvs));
@@ -36,7 +39,7 @@ public sealed class Region
         this.numberY = numberY;
         this.numberSize = numberSize;
         this.pixelsByX = pixelsByX;
-        this.lines = lines;
+        this.data = data;
         this.lineStarts = lineStarts;
         this.atlasIndex = atlasIndex;
         this.atlasUvs = atlasUvs;
@@ -59,8 +62,11 @@ public sealed class Region
             }
         }
         starts[lines.Count] = block.Count;
-        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, block.ToArray(), starts, atlasIndex, atlasUvs);
+        var bytes = MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(block)).ToArray();
+        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, bytes, starts, atlasIndex, atlasUvs);
     }
+
+    private ReadOnlySpan<int> Values => MemoryMarshal.Cast<byte, int>(data.AsSpan());
 
     /// <summary>Number of lines in <c>pixelsInRegion</c> (0 for a region with no positive width or height).</summary>
     public int LineCount => lineStarts.Length - 1;
@@ -70,7 +76,7 @@ public sealed class Region
     {
         if ((uint)k >= (uint)LineCount) throw new ArgumentOutOfRangeException(nameof(k));
         int from = lineStarts[k] + 1;
-        return lines.AsSpan(from, lineStarts[k + 1] - from);
+        return Values.Slice(from, lineStarts[k + 1] - from);
     }
 
     /// <summary>Number of runs in line k.</summary>
@@ -103,7 +109,7 @@ public sealed class Region
         // Bounds larger than the stored lines (hostile or inconsistent files) simply miss.
         if ((uint)k >= (uint)(lineStarts.Length - 1)) return false;
         int from = lineStarts[k] + 1, to = lineStarts[k + 1];
-        var r = lines;
+        var r = Values;
         for (int i = from; i + 1 < to; i += 2)
         {
             if (r[i] <= c && c <= r[i + 1]) return true;

@@ -39,22 +39,24 @@ public sealed class LoadLevelFileDataWorker : Worker
         Stop();
     }
 
-    /// <summary>Parses a whole level data file; throws <see cref="InvalidDataException"/> when it does not fit its bytes.</summary>
-    public static LevelFileData ParseLevelFileContents(ReadOnlySpan<byte> bytes)
+    /// <summary>Parses a copy of the bytes; see <see cref="ParseLevelFileContents(byte[])"/>.</summary>
+    public static LevelFileData ParseLevelFileContents(ReadOnlySpan<byte> bytes) => ParseLevelFileContents(bytes.ToArray());
+
+    /// <summary>
+    /// Parses a whole level data file; throws <see cref="InvalidDataException"/> when it does not fit its
+    /// bytes. The regions keep referring to the array, so the caller must not change it afterwards.
+    /// </summary>
+    public static LevelFileData ParseLevelFileContents(byte[] bytes)
     {
-        // Every field is four bytes, so the file is read as a sequence of little-endian int32 values.
-        ReadOnlySpan<int> values;
-        if (BitConverter.IsLittleEndian)
+        // Every field is four bytes, so the file is read as a sequence of int32 values, little-endian on disk.
+        byte[] data = bytes;
+        if (!BitConverter.IsLittleEndian)
         {
-            values = MemoryMarshal.Cast<byte, int>(bytes);
+            data = new byte[bytes.Length];
+            for (int i = 0; i + 4 <= bytes.Length; i += 4)
+                BinaryPrimitives.WriteInt32BigEndian(data.AsSpan(i), BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(i)));
         }
-        else
-        {
-            var swapped = new int[bytes.Length / 4];
-            for (int i = 0; i < swapped.Length; i++) swapped[i] = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(i * 4));
-            values = swapped;
-        }
-        var cursor = new Cursor(values, bytes.Length);
+        var cursor = new Cursor(MemoryMarshal.Cast<byte, int>(data.AsSpan()), bytes.Length, data);
 
         int imageWidth = cursor.GetNextInt();
         int imageHeight = cursor.GetNextInt();
@@ -112,16 +114,14 @@ public sealed class LoadLevelFileDataWorker : Worker
             throw new InvalidDataException($"Region {id} at offset {start} declares {lineCount} lines, more than the {cursor.RemainingBytes} bytes left can hold");
 
         // One pass finds where each line record starts, checking each count against what is left; the
-        // records are then copied as one block. Small arrays per region keep the parse in the young
-        // generation, where memory stays warm in the cache.
+        // records themselves stay in the file's bytes.
         var values = cursor.Values;
-        int first = cursor.Index;
-        int c = first;
+        int c = cursor.Index;
         int length = values.Length;
         var lineStarts = new int[lineCount + 1];
         for (int k = 0; k < lineCount; k++)
         {
-            lineStarts[k] = c - first;
+            lineStarts[k] = c;
             int v = values[c];
             // One run per line is the common case; this branch lets the next position not wait for the load.
             if (v == 2 && length - c > 2)
@@ -137,8 +137,7 @@ public sealed class LoadLevelFileDataWorker : Worker
                 throw new InvalidDataException($"Line {k} of region {id} at offset {(c - 1) * 4} declares {v} values, more than the {cursor.BytesFrom(c)} bytes left can hold");
             c += (int)n;
         }
-        lineStarts[lineCount] = c - first;
-        var lines = values.Slice(first, c - first).ToArray();
+        lineStarts[lineCount] = c;
         cursor.Index = c;
 
         int atlasIndex = cursor.GetNextInt();
@@ -149,19 +148,21 @@ public sealed class LoadLevelFileDataWorker : Worker
             BitConverter.Int32BitsToSingle(uv[2]), BitConverter.Int32BitsToSingle(uv[3])];
 
         var bounds = new RegionBounds(x, y, x + width - 1, y + height - 1);
-        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, lines, lineStarts, atlasIndex, uvs);
+        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, cursor.Data, lineStarts, atlasIndex, uvs);
     }
 
     /// <summary>The shared read position over the file's values.</summary>
     private ref struct Cursor
     {
         public readonly ReadOnlySpan<int> Values;
+        public readonly byte[] Data;
         private readonly int byteLength;
         public int Index;
 
-        public Cursor(ReadOnlySpan<int> values, int byteLength)
+        public Cursor(ReadOnlySpan<int> values, int byteLength, byte[] data)
         {
             Values = values;
+            Data = data;
             this.byteLength = byteLength;
             Index = 0;
         }

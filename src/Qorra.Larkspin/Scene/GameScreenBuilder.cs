@@ -83,7 +83,10 @@ internal static class GameScreenBuilder
         colorList.colorListItemTemplate = ColorListItem.CreateTemplate(LarkspinLook.Bold);
         game.colorList = colorList;
 
-        // Notification banner under the top bar.
+        var dock = BuildCompletionSheet(root, game);
+        dock.companions.Add(pictureRect);
+
+        // Notification banner under the top bar, over everything else.
         var note = Rect(root, "notification", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight - 24), new Vector2(860, 96));
         Rounded(note, LarkspinLook.Panel.WithAlpha(0.9f), 48);
         var noteGroup = note.SceneObject.AddComponent<OpacityGroup>();
@@ -96,12 +99,11 @@ internal static class GameScreenBuilder
         noteText.BestFitMaxSize = 40;
         game.notificationContainer = noteGroup;
         game.notificationText = noteText;
-
-        BuildCompletionSheet(root, game);
+        dock.landscapeCompanions.Add(note);
         return game;
     }
 
-    private static void BuildCompletionSheet(SceneObject root, GameScreen game)
+    private static ResponsiveSheet BuildCompletionSheet(SceneObject root, GameScreen game)
     {
         var sheet = Rect(root, "level_complete_ui", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 720));
         var group = sheet.SceneObject.AddComponent<OpacityGroup>();
@@ -112,13 +114,17 @@ internal static class GameScreenBuilder
         Rounded(panel, LarkspinLook.Panel, 48, receivesInput: true);
         game.levelCompleteUI = group;
 
-        var stack = Inset(sheet.SceneObject, "content", 56, 56, 56, 0);
-        float y = 0;
+        // A centred stack: rows that are hidden (the share buttons, rewards already paid) leave no gap.
+        var stack = Inset(sheet.SceneObject, "content", 56, 56, 48, 48);
+        var column = stack.SceneObject.AddComponent<VerticalLayout>();
+        column.Spacing = 24;
+        column.ControlChildWidth = true;
+        column.ForceExpandWidth = true;
+        column.ChildAlignment = TextAnchor.MiddleCenter;
         UiRect Row(string name, float height, float gapAfter = 24)
         {
-            var r = Rect(stack.SceneObject, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -y), new Vector2(0, height));
-            y += height + gapAfter;
-            return r;
+            _ = gapAfter;
+            return Rect(stack.SceneObject, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, height));
         }
 
         var title = Text(Row("title", 80), "Picture complete!", LarkspinLook.Title, LarkspinLook.Text, bold: true);
@@ -148,6 +154,7 @@ internal static class GameScreenBuilder
 
         PillButton(Row("save_button", 100), "Save to device", ButtonStyle.Primary, game.OnSaveToDevice, "save");
         PillButton(Row("back_button", 100), "Back to library", ButtonStyle.Secondary, () => ScreenManager.Instance?.Back());
+        return dock;
     }
 
     /// <summary>An icon and a text, centred as a pair; returns the amount text.</summary>

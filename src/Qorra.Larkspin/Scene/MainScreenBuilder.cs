@@ -73,9 +73,9 @@ internal static class MainScreenBuilder
     }
 
     /// <summary>A balance pill: icon 56 and the amount in 44 bold, following the currency; a tap runs the action.</summary>
-    public static UiButton Pill(UiRect rect, string icon, string currencyId, Color amountColor, Action? onClick)
+    public static UiButton Pill(UiRect rect, string icon, string currencyId, Color amountColor, Action? onClick, Color? faceColor = null)
     {
-        var face = Rounded(rect, LarkspinLook.Panel, rect.SizeDelta.Y / 2);
+        var face = Rounded(rect, faceColor ?? LarkspinLook.Panel, rect.SizeDelta.Y / 2);
         var iconRect = Rect(rect.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f),
             new Vector2(20, 0), new Vector2(56, 56));
         Icon(iconRect, icon);

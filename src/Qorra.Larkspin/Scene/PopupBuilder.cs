@@ -191,7 +191,7 @@ internal static class PopupBuilder
         Section(content, "coins", "Coins", "coin", "coins", LarkspinLook.Coin, $"Watch a video: +{StorePopup.CoinsForVideo} coins", popup.OnBuyCoinsWithAd, ref y);
         y += 80;
         Section(content, "hints", "Hints", "hint", "hints", LarkspinLook.Text, $"Watch a video: +{popup.hintsForVideo} hints", popup.OnBuyHintsWithAd, ref y);
-        content.SizeDelta = new Vector2(0, y + 200);
+        content.SizeDelta = new Vector2(0, y);
 
         PillButton(Row(panel, "close", height - Padding - ButtonHeight, ButtonHeight), "Close", ButtonStyle.Secondary, () => popup.Hide(false));
         return popup;
@@ -210,9 +210,9 @@ internal static class PopupBuilder
 
         Text(Line("heading", 64), heading, LarkspinLook.Heading, LarkspinLook.Text, bold: true, TextAnchor.MiddleLeft);
         var balance = Line("balance", 96);
-        var pill = Rect(balance.SceneObject, "pill", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(220, 96));
-        MainScreenBuilder.Pill(pill, icon, currency, amountColor, null);
-        Text(Inset(balance.SceneObject, "caption", 250, 0, 0, 0), "You have", LarkspinLook.Caption, LarkspinLook.TextSecondary, alignment: TextAnchor.MiddleLeft);
+        Text(Inset(balance.SceneObject, "caption", 0, 0, 0, 0), "You have", LarkspinLook.Body, LarkspinLook.TextSecondary, alignment: TextAnchor.MiddleLeft);
+        var pill = Rect(balance.SceneObject, "pill", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(220, 0), new Vector2(220, 96));
+        MainScreenBuilder.Pill(pill, icon, currency, amountColor, null, LarkspinLook.Background);
         var card = Line("offer", 140);
         var face = Rounded(card, LarkspinLook.Background, 24);
         var play = Rect(card.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(84, 84));

@@ -29,7 +29,7 @@ internal sealed class SceneRig : IDisposable
     public LevelData Play(LevelData level)
     {
         Game.StartLevel(level);
-        host.StepUntil(() => level.LevelFileData != null && GameScreen.colorList!.Items.Count > 0, 900);
+        host.StepUntil(() => Loader.TryGetState(level.Id, out var s, out _) && s == LevelLoadHandler.State.Loaded && GameScreen.colorList!.Items.Count > 0, 900);
         host.StepSeconds(0.5f);
         return level;
     }

@@ -1,0 +1,151 @@
+using Qorra.Engine;
+
+namespace Qorra.Larkspin.Tests;
+
+public sealed class GameScreenTests
+{
+    private static int Hints(SceneRig rig) => rig.Currency.GetAmount("hints");
+
+    private static void ColourAll(SceneRig rig, LevelData level)
+    {
+        foreach (var r in level.LevelFileData!.regions)
+            if (r.colorIndex >= 0 && !level.LevelSaveData.coloredRegions.Contains(r.id)) rig.Colour(r);
+    }
+
+    [Fact]
+    public void A_hint_costs_one_and_zooms_to_the_smallest_uncoloured_region_of_the_selected_colour()
+    {
+        using var rig = new SceneRig();
+        var level = rig.Play(rig.Game.AllLevels[0]);
+        var game = rig.GameScreen;
+        var scroll = game.pictureArea!.pictureScrollArea!;
+        int before = Hints(rig);
+        Assert.True(before > 0);
+
+        game.OnHintButtonClicked();
+        Assert.Equal(before - 1, Hints(rig));
+        Assert.True(scroll.isAnimating);
+        int index = level.GetSmallestUncoloredRegion(game.colorList!.SelectedColorIndex);
+        Assert.Equal(game.colorList.SelectedColorIndex, level.LevelFileData!.regions[index].colorIndex);
+        rig.host.StepSeconds(0.7f);
+        Assert.Equal(scroll.MaxZoom, scroll.CurrentZoom, 3);
+        Assert.DoesNotContain(level.LevelFileData.regions[index].id, level.LevelSaveData.coloredRegions);
+
+        // The label follows at once.
+        var label = game.SceneObject.GetComponentInChildren<HintButton>()!.hintAmountText!;
+        rig.host.Step();
+        Assert.Equal((before - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+        rig.Currency.Give("hints", 5);
+        Assert.Equal((before + 4).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+    }
+
+    [Fact]
+    public void Without_hints_the_hint_key_neither_zooms_nor_spends()
+    {
+        using var rig = new SceneRig();
+        rig.Play(rig.Game.AllLevels[0]);
+        rig.Currency.TrySpend("hints", Hints(rig));
+        var scroll = rig.GameScreen.pictureArea!.pictureScrollArea!;
+        rig.host.Keys.Press(Key.H);
+        rig.host.StepFrames(2);
+        Assert.Equal(0, Hints(rig));
+        Assert.False(scroll.isAnimating);
+        Assert.Equal(1f, scroll.CurrentZoom, 3);
+    }
+
+    [Fact]
+    public void Number_keys_pick_palette_colours()
+    {
+        using var rig = new SceneRig();
+        rig.Play(rig.Game.AllLevels[0]);
+        var list = rig.GameScreen.colorList!;
+        Assert.Equal(0, list.SelectedColorIndex);
+        rig.host.Keys.Press(Key.Digit3);
+        rig.host.StepFrames(2);
+        Assert.Equal(2, list.SelectedColorIndex);
+        rig.host.Keys.Press(Key.Digit1);
+        rig.host.StepFrames(2);
+        Assert.Equal(0, list.SelectedColorIndex);
+    }
+
+    [Fact]
+    public void Completing_shows_the_panel_with_rewards_once_and_replays_until_going_back()
+    {
+        using var rig = new SceneRig();
+        var level = rig.Game.AllLevels.First(l => !l.locked && l.coinsToAward > 0);
+        rig.Play(level);
+        var game = rig.GameScreen;
+        int coins = rig.Currency.GetAmount("coins"), hints = Hints(rig);
+
+        ColourAll(rig, level);
+        Assert.True(level.LevelSaveData.isCompleted);
+        Assert.Equal(coins + level.coinsToAward, rig.Currency.GetAmount("coins"));
+        Assert.Equal(hints + 1, Hints(rig));
+        Assert.True(game.awardedHintTextContainer!.ActiveSelf);
+        Assert.True(game.awardedCoinsTextContainer!.ActiveSelf);
+        Assert.Equal(level.coinsToAward.ToString(System.Globalization.CultureInfo.InvariantCulture), game.awardedCoinsAmountText!.Text);
+        Assert.Equal(level.LevelFileData!.atlases, game.FillAnimationRoutines.Count);
+
+        rig.host.StepSeconds(0.55f);
+        Assert.Equal(1f, game.levelCompleteUI!.Alpha, 2);
+        Assert.Equal(0f, game.gameplayUI!.Alpha, 2);
+        Assert.True(game.levelCompleteUI.ReceivesInput);
+        Assert.False(game.gameplayUI.ReceivesInput);
+        Assert.True(game.pictureArea!.pictureScrollArea!.DisableTouch);
+        var routines = game.FillAnimationRoutines.ToList();
+
+        // A completed picture has no uncoloured region left: the hint key spends nothing.
+        int afterReward = Hints(rig);
+        game.OnHintButtonClicked();
+        Assert.Equal(afterReward, Hints(rig));
+
+        rig.host.Back();
+        rig.host.Step();
+        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Empty(game.FillAnimationRoutines);
+        Assert.All(routines, r => Assert.False(r!.IsRunning));
+
+        // Restarted and completed again: no reward line, no reward.
+        rig.Game.DeleteLevelSaveData(level);
+        rig.Play(level);
+        Assert.Equal(0f, game.levelCompleteUI.Alpha, 2);
+        Assert.Equal(1f, game.gameplayUI.Alpha, 2);
+        coins = rig.Currency.GetAmount("coins");
+        ColourAll(rig, level);
+        Assert.True(level.LevelSaveData.isCompleted);
+        Assert.False(game.awardedHintTextContainer.ActiveSelf);
+        Assert.False(game.awardedCoinsTextContainer.ActiveSelf);
+        Assert.Equal(coins, rig.Currency.GetAmount("coins"));
+        Assert.Equal([level], rig.MyWorks.MyWorksLevelDatas);
+        Assert.True(!rig.host.Log.Errors.Any(), string.Join("\n", rig.host.Log.Errors));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Saving_to_the_device_tells_the_player_or_asks_for_the_permission(bool writable)
+    {
+        using var rig = new SceneRig();
+        var folder = writable ? Path.Combine(rig.host.DataPath, "Pictures") : "/proc/fizzmarlow-not-writable";
+        PlatformServices.Current = new RecordingPlatformServices(folder);
+        rig.Play(rig.Game.AllLevels[0]);
+        var game = rig.GameScreen;
+
+        game.OnSaveToDevice();
+        rig.host.StepFrames(4);
+        if (writable)
+        {
+            Assert.Equal("Picture saved to device!", game.notificationText!.Text);
+            rig.host.StepSeconds(0.4f);
+            Assert.Equal(1f, game.notificationContainer!.Alpha, 2);
+            rig.host.StepSeconds(3.2f);
+            Assert.Equal(0f, game.notificationContainer.Alpha, 2);
+            Assert.NotEmpty(Directory.GetFiles(folder));
+        }
+        else
+        {
+            var popup = Assert.IsType<PermissionsPopup>(rig.Popups.ActivePopups.Single());
+            Assert.Contains("required Storage permission", popup.messageText!.Text);
+        }
+    }
+}
