@@ -25,8 +25,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopHostOptions? options = null)
     {
         this.options = options ?? new DesktopHostOptions();
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // raylib's window layer talks X11 (XWayland on Wayland desktops) and does not survive failing to
+        // connect, so a missing display is caught before it is asked.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new DesktopUnavailableException(
                 "No display: set DISPLAY, or run inside a virtual one: xvfb-run -a -s \"-screen 0 1280x1024x24\" <command>");
 
@@ -55,7 +56,8 @@ public sealed class DesktopHost : IDisposable
             {
                 signals.Add(PosixSignalRegistration.Create(signal, ctx =>
                 {
-                    ctx.Cancel = true;
+                    // The first signal quits through OnQuit; a second one ends the process at once.
+                    ctx.Cancel = !signalQuit;
                     signalQuit = true;
                 }));
             }
