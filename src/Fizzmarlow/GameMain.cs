@@ -56,6 +56,11 @@ public static class GameMain
             Console.Error.WriteLine($"Fizzmarlow: {e.Message}");
             return 3;
         }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            Console.Error.WriteLine($"Fizzmarlow: the automation port {options.AutomationPort} cannot be used: {e.Message}");
+            return 2;
+        }
 
         using (host)
         {
