@@ -32,17 +32,51 @@ public class PictureViewBench
         public LevelSaveData GetLevelSaveData(string levelId) => Save;
     }
 
+    /// <summary>"shipped": the shipped picture with the most regions; "grid900": 900 regions on 2048 px in two atlases.</summary>
+    [Params("shipped", "grid900")]
+    public string Picture = "shipped";
+
+    private static LevelFileData Grid900()
+    {
+        var regions = new Region[900];
+        for (int i = 0; i < 900; i++)
+        {
+            int gx = i % 30, gy = i / 30, x0 = gx * 68, y0 = gy * 68;
+            var lines = new List<IReadOnlyList<(int, int)>>();
+            for (int y = 0; y < 64; y++) lines.Add([(x0, x0 + 63)]);
+            regions[i] = Region.FromLines(i, i % 24, new RegionBounds(x0, y0, x0 + 63, y0 + 63), x0 + 32, y0 + 32, 20 + i % 40,
+                false, lines, i % 2, [0, 0, 1, 1]);
+        }
+        var colors = Enumerable.Range(0, 24).Select(i => new Color(i / 24f, 0.5f, 1 - i / 24f, 1)).ToArray();
+        return new LevelFileData(2048, 2048, colors, regions, 2);
+    }
+
     [GlobalSetup]
     public void Setup()
     {
-        var (path, d) = ShippedLevels.MostRegions();
-        data = d;
         host = new HeadlessHost(1080, 1920);
-        source = new Source { File = data };
-        var folder = Path.GetDirectoryName(path)!;
-        source.Sprites = new Sprite?[data.atlases];
-        for (int i = 0; i < data.atlases; i++)
-            source.Sprites[i] = new Sprite(Texture.Decode(File.ReadAllBytes(Path.Combine(folder, $"atlas_{i}.png")))!);
+        string path;
+        if (Picture == "grid900")
+        {
+            path = "grid900";
+            data = Grid900();
+            source = new Source { File = data, Sprites = new Sprite?[2] };
+            for (int i = 0; i < 2; i++)
+            {
+                var t = new Texture(256, 256);
+                t.Fill(Color32.White);
+                source.Sprites[i] = new Sprite(t);
+            }
+        }
+        else
+        {
+            (path, data) = ShippedLevels.MostRegions();
+            source = new Source { File = data };
+            var folder = Path.GetDirectoryName(path)!;
+            source.Sprites = new Sprite?[data.atlases];
+            for (int i = 0; i < data.atlases; i++)
+                source.Sprites[i] = new Sprite(Texture.Decode(File.ReadAllBytes(Path.Combine(folder, $"atlas_{i}.png")))!);
+        }
         source.ActiveLevelData = new LevelData { levelFile = new TextAsset("bench", "bench\nlevels/bench") };
         PictureLevelSource.Current = source;
 
@@ -59,6 +93,7 @@ public class PictureViewBench
         area.regionMaterial = new Material(MaterialKind.Region);
         area.maxNumberSize = 60;
         area.minNumberSize = 10;
+        // All labels from half the zoom range on; the benchmark runs at the maximum.
         area.numberStartAppearing = 1;
         area.numberEndAppearing = 0.3f;
         area.Initialize();
