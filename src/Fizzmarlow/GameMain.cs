@@ -72,7 +72,13 @@ public static class GameMain
             AutomationState.Set("scene", () => SceneManager.ActiveScene.Name);
             if (options.ScreenshotPath != null) ScreenshotAfter(host, options.ScreenshotPath, options.Frames);
             if (Environment.GetEnvironmentVariable(StartupProbeEnv) == "1") ReportFirstFrameOfSceneOne(host);
-            SceneManager.LoadScene(0);
+            if (options.StartScene != null && SceneManager.GetBuildIndex(options.StartScene) < 0)
+            {
+                Console.Error.WriteLine($"Fizzmarlow: no scene \"{options.StartScene}\"");
+                return 2;
+            }
+            if (options.StartScene != null) SceneManager.LoadScene(options.StartScene);
+            else SceneManager.LoadScene(0);
             host.Run();
         }
         Log.Info("[Fizzmarlow] Closed");

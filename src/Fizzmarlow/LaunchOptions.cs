@@ -19,6 +19,7 @@ public sealed class LaunchOptions
           --screenshot PATH       save a PNG of the window after --frames frames, then exit
           --frames N              frames to run before the screenshot (default 120)
           --automation PORT       answer test requests on 127.0.0.1:PORT (0 picks a free port; off by default)
+          --scene NAME            start in the named scene instead of the splash (Splash, Showcase, Larkspin)
           --bench NAME            run a benchmark scenario and print its figures (startup, frame)
           --help                  show this text
         """;
@@ -32,6 +33,7 @@ public sealed class LaunchOptions
     public bool FramesGiven { get; private set; }
     public int? AutomationPort { get; private set; }
     public string? Bench { get; private set; }
+    public string? StartScene { get; private set; }
     public bool Help { get; private set; }
     public string? Error { get; private set; }
 
@@ -97,6 +99,13 @@ public sealed class LaunchOptions
                         if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int p) || p > 65535)
                             o.Error = $"--automation expects a port from 0 to 65535, not \"{port}\"";
                         else o.AutomationPort = p;
+                    }
+                    break;
+                case "--scene":
+                    if (Value() is { } scene)
+                    {
+                        if (scene.Length == 0) o.Error = "--scene needs a scene name";
+                        else o.StartScene = scene;
                     }
                     break;
                 case "--bench":

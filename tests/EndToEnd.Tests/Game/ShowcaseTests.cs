@@ -141,6 +141,21 @@ public sealed class ShowcaseTests
         Assert.Equal((1280, 800), (shot.Width, shot.Height));
     }
 
+    [Fact]
+    public void ThePictureByNumberSceneRunsInTheWindowWithoutErrors()
+    {
+        using var game = GameProcess.Start(extra: ["--scene", "Larkspin"]);
+        game.WaitForState("scene", "Larkspin");
+        Thread.Sleep(500);
+        var shot = game.Screenshot();
+        var colours = new HashSet<Color32>();
+        for (int y = 0; y < shot.Height; y += 7)
+        for (int x = 0; x < shot.Width; x += 7)
+            colours.Add(shot.GetPixel(x, y));
+        Assert.True(colours.Count > 50, $"only {colours.Count} colours on screen");
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+
     private static void WaitFor(Func<bool> condition, string what)
     {
         var sw = Stopwatch.StartNew();

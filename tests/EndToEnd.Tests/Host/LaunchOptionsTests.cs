@@ -9,7 +9,7 @@ public sealed class LaunchOptionsTests
     public void EveryOptionIsRead()
     {
         var o = LaunchOptions.Parse(["--data-dir", "/tmp/d", "--window", "1280x800", "--screenshot", "s.png",
-            "--frames", "30", "--automation=0", "--bench", "startup"]);
+            "--frames", "30", "--automation=0", "--bench", "startup", "--scene", "Larkspin"]);
         Assert.Null(o.Error);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((1280, 800), (o.Width, o.Height));
@@ -17,6 +17,7 @@ public sealed class LaunchOptionsTests
         Assert.Equal(30, o.Frames);
         Assert.Equal(0, o.AutomationPort);
         Assert.Equal("startup", o.Bench);
+        Assert.Equal("Larkspin", o.StartScene);
     }
 
     [Fact]
