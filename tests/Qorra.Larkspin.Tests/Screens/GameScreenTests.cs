@@ -148,4 +148,54 @@ public sealed class GameScreenTests
             Assert.Contains("required Storage permission", popup.messageText!.Text);
         }
     }
+
+    private static List<string> SoundsPlayed(Action act)
+    {
+        var sound = SoundManager.Instance!;
+        var before = sound.PlayingAudioSources.ToHashSet();
+        act();
+        return sound.PlayingAudioSources.Where(p => !before.Contains(p)).Select(p => p.soundInfo.id).ToList();
+    }
+
+    [Fact]
+    public void Finishing_a_colour_hides_its_swatch_and_moves_on_and_the_last_region_sounds_different()
+    {
+        using var rig = new SceneRig();
+        var level = rig.Play(rig.Game.AllLevels[0]);
+        var list = rig.GameScreen.colorList!;
+        var regions = level.LevelFileData!.regions;
+        var first = regions.Where(r => r.colorIndex == 0).ToList();
+
+        Assert.Equal(["region-colored"], SoundsPlayed(() => rig.Colour(first[0])));
+        foreach (var r in first.Skip(1)) rig.Colour(r);
+        Assert.True(level.IsColorComplete(0));
+        Assert.NotEqual(0, list.SelectedColorIndex);
+        Assert.True(list.Items[0].SceneObject.ActiveSelf, "the finished swatch shows its tick for a moment");
+        rig.host.StepSeconds(0.6f);
+        Assert.False(list.Items[0].SceneObject.ActiveSelf);
+
+        var rest = regions.Where(r => r.colorIndex >= 0 && !level.LevelSaveData.coloredRegions.Contains(r.id)).ToList();
+        foreach (var r in rest.SkipLast(1)) rig.Colour(r);
+        Assert.Equal(["level-completed"], SoundsPlayed(() => rig.Colour(rest[^1])));
+        Assert.True(level.LevelSaveData.isCompleted);
+    }
+
+    [Theory]
+    [InlineData("twitter", "Twitter is not installed")]
+    [InlineData("instagram", "Instagram is not installed")]
+    public void Sharing_to_a_site_that_cannot_be_opened_says_so_for_three_seconds(string site, string message)
+    {
+        using var rig = new SceneRig();
+        PlatformServices.Current = new RecordingPlatformServices(Path.Combine(rig.host.DataPath, "Pictures")) { CanOpenUrls = false };
+        rig.Play(rig.Game.AllLevels[0]);
+        var game = rig.GameScreen;
+        if (site == "twitter") game.OnTwitterButtonClicked();
+        else game.OnInstagramButtonClicked();
+        rig.host.StepFrames(4);
+        Assert.Equal(message, game.notificationText!.Text);
+        rig.host.StepSeconds(0.5f);
+        Assert.Equal(1f, game.notificationContainer!.Alpha, 2);
+        rig.host.StepSeconds(3f);
+        Assert.Equal(0f, game.notificationContainer.Alpha, 2);
+    }
 }
