@@ -126,4 +126,24 @@ public sealed class LibraryScreenTests
         Assert.Empty(works.MyWorksLevelDatas);
         Assert.True(works.emptyState.ActiveSelf);
     }
+
+    [Fact]
+    public void Resizing_the_window_changes_the_column_count_and_keeps_the_references_right()
+    {
+        using var rig = new SceneRig(600, 1000);
+        rig.WaitForLoads();
+        var grid = rig.Library.levelListContainer!;
+        Assert.Equal(3, grid.ConstraintCount);
+
+        rig.host.Resize(1280, 800);
+        rig.host.StepFrames(3);
+        rig.WaitForLoads();
+        Assert.Equal(5, grid.ConstraintCount);
+        var view = rig.Library.levelListScrollRect!.Viewport.WorldBounds;
+        float cells = grid.ConstraintCount * grid.CellSize.X + (grid.ConstraintCount - 1) * grid.Spacing.X + grid.Padding.Horizontal;
+        Assert.Equal(grid.Rect.Width, cells, 1);
+        Assert.True(view.Width > 0);
+        AssertReferencesMatchThumbnails(rig);
+        Assert.Empty(rig.host.Log.Errors);
+    }
 }
