@@ -423,8 +423,9 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         var hc = rc.Highlight;
         using var layerPaint = new SKPaint();
         canvas.SaveLayer(bounds, layerPaint);
+        // Over, not Src: region quads overlap, and a later quad's transparent texels must not erase stripes.
         using (var shader = rc.Main?.Shader())
-        using (var paint = new SKPaint { Color = SKColors.White, BlendMode = SKBlendMode.Src, Shader = shader })
+        using (var paint = new SKPaint { Color = SKColors.White, BlendMode = SKBlendMode.SrcOver, Shader = shader })
         {
             DrawTriangles(canvas, paint, positions, verts, marked.ToArray(), rc.Main,
                 v => new SKColor(hc.R, hc.G, hc.B, (byte)(hc.A * v.Color.A / 255)));

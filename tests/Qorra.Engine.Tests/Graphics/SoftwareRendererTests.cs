@@ -262,6 +262,32 @@ public class SoftwareRendererTests
     }
 
     [Fact]
+    public void AnOverlappingRegionsTransparentTexelsKeepTheStripesBeneath()
+    {
+        // Region quads overlap at their bounding boxes; the atlas is transparent outside each region's shape.
+        using var renderer = new SoftwareRenderer(32, 32);
+        var atlas = new Texture(2, 1) { Filter = FilterMode.Point };
+        atlas.SetPixel(0, 0, Color32.White);
+        atlas.SetPixel(1, 0, Color32.Clear);
+        atlas.Apply();
+        var material = new Material(MaterialKind.Region) { HighlightColor = new Color(0.5f, 0.5f, 0.5f, 1), StripePeriod = 0.25f };
+        var list = OnePass(32, 32, Color.Black);
+        var (opaque, t) = Quad(0, 0, 32, 32, new Color32(255, 0, 0), new Vector2(0.001f, 0.001f));
+        var (clear, _) = Quad(0, 0, 32, 32, new Color32(255, 0, 0), new Vector2(0.001f, 0.001f));
+        for (int i = 0; i < 4; i++)
+        {
+            opaque[i].Uv0 = new Vector2(0.25f, 0.5f);
+            clear[i].Uv0 = new Vector2(0.75f, 0.5f);
+        }
+        list.Add(opaque, t, atlas, material);
+        list.Add(clear, t, atlas, material);
+        renderer.Render(list);
+        var shot = renderer.ReadScreen();
+        Assert.InRange(shot.Pixels.Count(p => p == new Color32(128, 128, 128)), 200, 600);
+        Assert.InRange(shot.Pixels.Count(p => p == new Color32(255, 0, 0)), 200, 600);
+    }
+
+    [Fact]
     public void PainterCanvasDrawsMaskOutlinesOverTheCanvas()
     {
         using var renderer = new SoftwareRenderer(2, 1);
