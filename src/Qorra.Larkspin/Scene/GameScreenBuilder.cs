@@ -27,7 +27,9 @@ internal static class GameScreenBuilder
         var area = pictureRect.SceneObject.AddComponent<PictureArea>();
         area.pictureScrollArea = scroll;
         area.edgePadding = 32;
-        area.maxScale = 2f;
+        // The view allows maxScale + 1/s (picture shrunk to fit by s) or maxScale − s (shown at s = 1): 3 keeps
+        // hints and the wheel zooming even when the picture fits at full size.
+        area.maxScale = 3f;
         area.regionMaterial = new Material(MaterialKind.Region, "region-highlight");
         area.borderSize = 0;
         area.numberTextFont = LarkspinLook.Bold;

@@ -12,10 +12,12 @@ public sealed class GameScreenTests
             if (r.colorIndex >= 0 && !level.LevelSaveData.coloredRegions.Contains(r.id)) rig.Colour(r);
     }
 
-    [Fact]
-    public void A_hint_costs_one_and_zooms_to_the_smallest_uncoloured_region_of_the_selected_colour()
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(600, 1000)]
+    public void A_hint_costs_one_and_zooms_to_the_smallest_uncoloured_region_of_the_selected_colour(int width, int height)
     {
-        using var rig = new SceneRig();
+        using var rig = new SceneRig(width, height);
         var level = rig.Play(rig.Game.AllLevels[0]);
         var game = rig.GameScreen;
         var scroll = game.pictureArea!.pictureScrollArea!;
@@ -28,6 +30,7 @@ public sealed class GameScreenTests
         int index = level.GetSmallestUncoloredRegion(game.colorList!.SelectedColorIndex);
         Assert.Equal(game.colorList.SelectedColorIndex, level.LevelFileData!.regions[index].colorIndex);
         rig.host.StepSeconds(0.7f);
+        Assert.True(scroll.MaxZoom > 1.5f, $"the picture can be zoomed into (max {scroll.MaxZoom})");
         Assert.Equal(scroll.MaxZoom, scroll.CurrentZoom, 3);
         Assert.DoesNotContain(level.LevelFileData.regions[index].id, level.LevelSaveData.coloredRegions);
 
