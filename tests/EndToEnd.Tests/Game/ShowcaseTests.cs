@@ -58,8 +58,8 @@ public sealed class ShowcaseTests
         game.WaitForState("popup", "open");
         var open = WaitForPixels(game, s => Luma(s.GetPixel(px, py)) < Luma(before) * 0.6f).GetPixel(px, py);
         Assert.True(Luma(open) < Luma(before) * 0.6f, $"not dimmed behind the popup: {before} -> {open}");
-        var panel = game.Rect("Showcase/Popup/Panel");
-        Assert.InRange(panel.Width, 500, 720);
+        // The panel zooms in (0.3 s with an overshoot) and settles at 900 units wide.
+        WaitFor(() => Math.Abs(game.Rect("Showcase/Popup/Panel").Width - 900 * ScaleFactor(720, 900)) <= 2, "the panel settled");
 
         // The back key is the keyboard's Escape, sent by the X server to the window under the pointer.
         game.Key("Escape");
@@ -67,6 +67,9 @@ public sealed class ShowcaseTests
         var closed = WaitForPixels(game, s => s.GetPixel(px, py) == before).GetPixel(px, py);
         Assert.Equal(before, closed);
     }
+
+    /// <summary>Pixels per canvas unit for a 1080 × 1920 reference matched half by width, half by height.</summary>
+    private static float ScaleFactor(int width, int height) => MathF.Sqrt(width / 1080f * (height / 1920f));
 
     private static float Luma(Color32 c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
