@@ -146,4 +146,24 @@ public sealed class LibraryScreenTests
         AssertReferencesMatchThumbnails(rig);
         Assert.Empty(rig.host.Log.Errors);
     }
+
+    [Fact]
+    public void My_works_puts_a_completed_picture_first_and_a_restarted_one_back_at_the_end()
+    {
+        using var rig = new SceneRig();
+        var (a, b) = (rig.Game.AllLevels[0], rig.Game.AllLevels[1]);
+        rig.Play(a);
+        rig.Colour(a.LevelFileData!.regions.First(r => r.colorIndex >= 0));
+        rig.Play(b);
+        foreach (var r in b.LevelFileData!.regions)
+            if (r.colorIndex >= 0) rig.Colour(r);
+        Assert.Equal([b, a], rig.MyWorks.MyWorksLevelDatas);
+
+        rig.Game.DeleteLevelSaveData(b);
+        Assert.Equal([a], rig.MyWorks.MyWorksLevelDatas);
+        rig.Play(b);
+        rig.Colour(b.LevelFileData!.regions.First(r => r.colorIndex >= 0));
+        Assert.Equal([a, b], rig.MyWorks.MyWorksLevelDatas);
+        Assert.Equal(0, rig.MyWorks.ListHandler!.TopItemIndex);
+    }
 }
