@@ -116,7 +116,7 @@ public sealed class SaveManagerTests : IDisposable
     {
         var plain = CreateManager(0);
         var s = new CountingSaveable("g");
-        s.data = new() { ["levels"] = new List<object> { new Dictionary<string, object> { ["key"] = "bat-cave", ["data"] = "1;2" } }, ["x"] = true };
+        s.data = new() { ["levels"] = new List<object> { new Dictionary<string, object> { ["key"] = "bat-cave", ["data"] = "1;2" } }, ["x"] = true, ["name"] = "Kürbis 🎃 \"q\"" };
         plain.Save(s);
         string plainText = File.ReadAllText(FileOf("g"));
         var plainNode = plain.LoadSave("g")!;
@@ -129,6 +129,8 @@ public sealed class SaveManagerTests : IDisposable
         var node = plain.LoadSave("g")!;
         Assert.Equal(plainNode.ToString(), node.ToString());
         Assert.Equal("bat-cave", node["levels"][0]["key"].AsString);
+        // Text beyond ASCII, surrogate pairs and escaped quotes survive scrambling and the UTF-8 file.
+        Assert.Equal("Kürbis 🎃 \"q\"", node["name"].AsString);
     }
 
     [Fact]
