@@ -123,9 +123,8 @@ internal static class GameScreenBuilder
         column.ControlChildWidth = true;
         column.ForceExpandWidth = true;
         column.ChildAlignment = TextAnchor.MiddleCenter;
-        UiRect Row(string name, float height, float gapAfter = 24)
+        UiRect Row(string name, float height)
         {
-            _ = gapAfter;
             return Rect(stack.SceneObject, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, height));
         }
 
@@ -134,7 +133,7 @@ internal static class GameScreenBuilder
         title.BestFitMinSize = 36;
         title.BestFitMaxSize = 64;
 
-        var hintLine = Row("awarded_hint", 60, 8);
+        var hintLine = Row("awarded_hint", 60);
         RewardLine(hintLine, "hint", "+1", "hint");
         game.awardedHintTextContainer = hintLine.SceneObject;
 

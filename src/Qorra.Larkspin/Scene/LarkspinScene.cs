@@ -59,8 +59,8 @@ public static class LarkspinScene
         ];
 
         BuildToast(root);
-        var screenshots = ScreenshotManager.Create(40);
-        _ = screenshots;
+        // Off-screen rendering of finished pictures for saving and sharing (a root of its own).
+        ScreenshotManager.Create(40);
 
         managers.SetActive(true);
         root.SetActive(true);

@@ -15,6 +15,7 @@ internal static class LarkspinUi
         canvas.ReferenceResolution = new Vector2(1080, 1920);
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = sortOrder;
+        // The canvas makes its rect on first use; children made before it would find no parent rect.
         _ = canvas.Rect;
         return canvas;
     }

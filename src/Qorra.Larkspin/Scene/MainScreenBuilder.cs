@@ -172,7 +172,7 @@ internal static class MainScreenBuilder
         var rect = root.AddComponent<UiRect>();
         rect.SizeDelta = new Vector2(200, CategoryStripHeight);
         root.AddComponent<LayoutElement>().PreferredWidth = 200;
-        var hit = Image(rect, Color.Clear, receivesInput: true);
+        Image(rect, Color.Clear, receivesInput: true);
         var item = root.AddComponent<CategoryListItem>();
         var textRect = Fill(root, "text");
         var text = Text(textRect, "", LarkspinLook.Body, LarkspinLook.TextSecondary);
@@ -188,7 +188,6 @@ internal static class MainScreenBuilder
         item.underlineObject = underline.SceneObject;
         item.normalColor = LarkspinLook.TextSecondary;
         item.selectedColor = LarkspinLook.Pumpkin;
-        _ = hit;
     });
 
     private static MainScreenSubNavButton[] BuildNavBar(SceneObject screen, MainScreen main)

@@ -92,7 +92,7 @@ internal static class PopupBuilder
 
         // "Unlock for [coin] 60": the label, the coin and the price side by side.
         var unlock = Button(locked, 0, "unlock_button");
-        var unlockButton = PillButton(unlock, "", ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.Unlock));
+        PillButton(unlock, "", ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.Unlock));
         unlock.SceneObject.Find("label")?.SetActive(false);
         var row = Centered(unlock.SceneObject, "price_row", 0, 0, 0, ButtonHeight);
         var layout = row.SceneObject.AddComponent<HorizontalLayout>();
@@ -110,7 +110,6 @@ internal static class PopupBuilder
         var amount = Text(new SceneObject("amount", row.SceneObject).AddComponent<UiRect>(), "0", LarkspinLook.ButtonText, LarkspinLook.Background, bold: true);
         amount.Wrap = false;
         popup.unlockAmountText = amount;
-        _ = unlockButton;
 
         var video = Button(locked, 1, "unlock_video_button");
         PillButton(video, "Watch a video to unlock", ButtonStyle.Secondary, popup.OnUnlockWithAd, "play-video");
