@@ -141,3 +141,35 @@ public sealed class GameEventManagerTests : IDisposable
         Assert.Same(bus, GameEventManager.Instance);
     }
 }
+
+public sealed class EarlyBusRegistrationTests : IDisposable
+{
+    private readonly TestHost testHost = new();
+    private HeadlessHost host => testHost.Host;
+
+    public void Dispose() => testHost.Dispose();
+
+    // Created before the bus on the same object, so it reaches the bus before the bus's own creation step.
+    private sealed class EarlyListener : Component
+    {
+        public readonly List<string> got = [];
+
+        protected override void OnCreated() =>
+            GameEventManager.Instance!.RegisterEventHandler(GameEventManager.LevelLoadingEvent, (id, _) => got.Add(id));
+    }
+
+    [Fact]
+    public void Handlers_registered_before_the_bus_is_created_are_kept()
+    {
+        var obj = new SceneObject("managers");
+        obj.SetActive(false);
+        var listener = obj.AddComponent<EarlyListener>();
+        var bus = obj.AddComponent<GameEventManager>();
+        obj.SetActive(true);
+        Assert.Same(bus, GameEventManager.Instance);
+        bus.SendEvent(GameEventManager.LevelLoadingEvent);
+        host.Step();
+        Assert.Equal(["LevelLoading"], listener.got);
+        Assert.Empty(host.Log.Errors);
+    }
+}

@@ -34,6 +34,30 @@ public sealed class CurrencyManagerTests : IDisposable
 
     private static string Missing(string id) => $"[CurrencyManager] TrySpend : The given currencyId \"{id}\" does not exist";
 
+    private sealed class EarlyReader : Component
+    {
+        public int coins = -1;
+        protected override void OnCreated() => coins = CurrencyManager.Instance!.GetAmount("coins");
+    }
+
+    [Fact]
+    public void A_caller_before_the_managers_creation_sees_the_saved_balance()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+        File.WriteAllText(SaveFile, "{\"amounts\":{\"coins\":42,\"hints\":1}}");
+        var obj = new SceneObject("managers");
+        obj.SetActive(false);
+        obj.AddComponent<SaveManager>().saveInterval = 0;
+        var reader = obj.AddComponent<EarlyReader>();
+        var m = obj.AddComponent<CurrencyManager>();
+        m.currencyInfos = [new CurrencyInfo { id = "coins", startingAmount = 100 }, new CurrencyInfo { id = "hints", startingAmount = 3 }];
+        obj.SetActive(true);
+        Assert.Equal(42, reader.coins);
+        Assert.Equal(42, m.GetAmount("coins"));
+        Assert.Single(SaveManager.Instance!.Saveables);
+        Assert.Empty(host.Log.Errors);
+    }
+
     [Fact]
     public void A_new_player_gets_the_starting_amounts()
     {

@@ -20,12 +20,6 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
     /// <summary>Where assets come from; the engine's async assets by default.</summary>
     public ILevelAssetSource assetSource = EngineLevelAssetSource.Shared;
 
-    protected override void OnCreated()
-    {
-        base.OnCreated();
-        levelLoadHandlers = [];
-    }
-
     /// <summary>
     /// Takes one reference. True: the level is loading and the callback runs when it ends. False: it was
     /// already loaded; the callback is not kept and the caller uses the level at once.

@@ -23,9 +23,11 @@ public sealed class CurrencyManager : SaveableManager<CurrencyManager>
 
     public override string SaveId => "currency_manager";
 
-    protected override void OnCreated()
+    // Balances load once, when the manager is created or first reached through Instance, whichever comes
+    // first, so an early caller sees the saved balances rather than none.
+    protected override void OnInitialize()
     {
-        base.OnCreated();
+        base.OnInitialize();
         currencyAmounts = [];
         InitSave();
     }

@@ -18,12 +18,11 @@ public abstract class EventManager<T> : SingletonComponent<T> where T : EventMan
     private List<EarlyEvent> earlyEvents = [];
     private bool updateLoopStarted;
 
-    protected override void OnCreated()
+    // Declared once, whether the bus is first reached through Instance or by its own creation step, so
+    // handlers registered by others before the bus was created are kept.
+    protected override void OnInitialize()
     {
-        base.OnCreated();
-        eventHandlers = [];
-        earlyEvents = [];
-        updateLoopStarted = false;
+        base.OnInitialize();
         eventDataTypes = GetEventDataTypes();
     }
 
