@@ -47,8 +47,13 @@ public sealed class AutomationServerTests
         Assert.Equal("ok hello world", Ask("echo hello world"));
         Assert.True(mainThread == handledOn, $"handled on thread {handledOn}, the main thread is {mainThread}");
         Assert.StartsWith("error unknown command", Ask("launch-missiles now"));
+        // The handler keeps the reply and answers three frames later; the answer then travels back by itself.
         int frames = 0;
-        Assert.Equal("ok done", Ask("later", () => { if (pendingReply != null && ++frames == 3) pendingReply("ok done"); }));
+        Assert.Equal("ok done", Ask("later", () =>
+        {
+            if (pendingReply == null || frames >= 3) return;
+            if (++frames == 3) pendingReply("ok done");
+        }));
         Assert.Equal(3, frames);
     }
 }
