@@ -12,8 +12,18 @@ public sealed class ShippedContentTests : IDisposable
 
     public void Dispose() => testHost.Dispose();
 
-    private static string ContentRoot([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "content"));
+    // The repository's content/ folder: beside the sources when built from them, else found by walking up
+    // from where the tests run (builds that map source paths), else the configured root.
+    private static string ContentRoot([CallerFilePath] string here = "")
+    {
+        var candidates = new List<string> { Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here) ?? ".", "..", "..", "content")) };
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent) candidates.Add(Path.Combine(dir.FullName, "content"));
+        }
+        candidates.Add(DataPaths.ContentRoot);
+        return candidates.FirstOrDefault(c => File.Exists(Path.Combine(c, Catalogue.FileName))) ?? candidates[0];
+    }
 
     [Fact]
     public void Every_catalogue_level_loads_and_parses()
