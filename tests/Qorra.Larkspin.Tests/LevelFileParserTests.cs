@@ -143,6 +143,8 @@ public class LevelFileParserTests
             .Int(0).Int(0).Int(0).Int(int.MaxValue).Int(0).Int(0).Float(0).Float(0).Float(0).Float(0).ToArray() },
         { "run count just past the end", new LevelFileBuilder().Header(8, 8).Int(1).Int(0).Int(0).Int(0).Int(1).Int(1)
             .Int(0).Int(0).Int(0).Int(10).Int(0).Int(0).Int(0).Int(0).Float(0).Float(0).Float(0).Float(0).ToArray() },
+        { "runs eating the room of later lines", new LevelFileBuilder().Header(8, 8).Int(1).Int(0).Int(0).Int(0).Int(8).Int(8)
+            .Int(0).Int(0).Int(0).Int(8).Int(0).Int(0).Int(0).Int(0).Int(0).Int(0).Int(0).Int(0).Int(0).Int(0).Int(0).Int(0).ToArray() },
         { "atlas index", new LevelFileBuilder().Header(8, 8).Int(1).Box(0, 0, 0, 1, 1, atlasIndex: int.MaxValue).ToArray() },
     };
 

@@ -122,6 +122,8 @@ public sealed class LoadLevelFileDataWorker : Worker
         for (int k = 0; k < lineCount; k++)
         {
             lineStarts[k] = c;
+            // Earlier lines' runs may have used the room the line count check saw.
+            if ((uint)c >= (uint)length) throw cursor.TruncatedAt(c);
             int v = values[c];
             // One run per line is the common case; this branch lets the next position not wait for the load.
             if (v == 2 && length - c > 2)
@@ -193,7 +195,9 @@ public sealed class LoadLevelFileDataWorker : Worker
                 throw new InvalidDataException($"The {what} count {count} at offset {Offset - 4} does not fit in the {RemainingBytes} bytes left");
         }
 
-        private readonly InvalidDataException Truncated() =>
-            new($"The level file ends at offset {byteLength} while reading offset {Offset}");
+        private readonly InvalidDataException Truncated() => TruncatedAt(Index);
+
+        public readonly InvalidDataException TruncatedAt(int index) =>
+            new($"The level file ends at offset {byteLength} while reading offset {index * 4}");
     }
 }
