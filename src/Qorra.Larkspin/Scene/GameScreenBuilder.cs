@@ -34,10 +34,12 @@ internal static class GameScreenBuilder
         area.borderSize = 0;
         area.numberTextFont = LarkspinLook.Bold;
         area.numberTextColor = new Color(0.35f, 0.32f, 0.42f, 1f);
-        area.maxNumberSize = 100;
+        // Shipped labels are 3-70 picture pixels, most under 40: the big regions are numbered as soon as the
+        // picture opens, and every label is shown by 70% of the way to full zoom.
+        area.maxNumberSize = 40;
         area.minNumberSize = 10;
-        area.numberStartAppearing = 0.9f;
-        area.numberEndAppearing = 0.1f;
+        area.numberStartAppearing = 1f;
+        area.numberEndAppearing = 0.3f;
         game.pictureArea = area;
 
         var loading = Centered(pictureRect.SceneObject, "level_loading", 0, 0, 600, 240);
