@@ -3,15 +3,15 @@ using Qorra.Engine;
 namespace Fizzmarlow;
 
 /// <summary>
-/// The build list: index 0 is the splash, index 1 the first real scene (the widget showcase until the
-/// picture-by-number scene takes its place; that one is listed after it meanwhile, reachable with --scene).
+/// The build list: index 0 is the splash, index 1 the picture-by-number scene. The widget showcase the
+/// end-to-end harness tests itself on comes after them, reachable with --scene Showcase.
 /// </summary>
 public static class Scenes
 {
     public static void Register()
     {
         SceneManager.Register(SplashScene.Name, SplashScene.Build);
-        SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         SceneManager.Register(Qorra.Larkspin.LarkspinScene.Name, Qorra.Larkspin.LarkspinScene.Build);
+        SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
     }
 }

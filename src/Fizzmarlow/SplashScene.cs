@@ -34,9 +34,6 @@ internal static class SplashScene
         bar.fill = fillRect;
         bar.MaxValue = 1f;
 
-        // While the bar fills, the next scene's pictures are decoded in the background.
-        UiArt.Preload(ShowcaseScene.Icons);
-
         var loader = root.AddComponent<SplashLoader>();
         loader.progressBar = bar;
     }

@@ -23,7 +23,7 @@ public sealed class SaveSafetyTests
             // Several kills at random moments, each on the data the previous one left behind.
             for (int round = 1; round <= 4; round++)
             {
-                using (var game = GameProcess.Start(dataDir))
+                using (var game = GameProcess.Start(dataDir, extra: ShowcaseTests.Showcase))
                 {
                     StartSaving(game);
                     Assert.True(int.Parse(game.State("saves"), CultureInfo.InvariantCulture) >= savesSeen - 1,
@@ -45,7 +45,7 @@ public sealed class SaveSafetyTests
             }
 
             // And the game itself starts again on that folder and carries on from it.
-            using var again = GameProcess.Start(dataDir);
+            using var again = GameProcess.Start(dataDir, extra: ShowcaseTests.Showcase);
             again.WaitForState("scene", "Showcase");
             Assert.Equal("1", again.State("taps"));
         }
@@ -63,7 +63,7 @@ public sealed class SaveSafetyTests
         var dataDir = NewDataDir();
         try
         {
-            using (var game = GameProcess.Start(dataDir))
+            using (var game = GameProcess.Start(dataDir, extra: ShowcaseTests.Showcase))
             {
                 StartSaving(game);
                 WaitForSaves(game, 20);

@@ -7,6 +7,9 @@ namespace EndToEnd.Tests.Game;
 [Collection(GameCollection.Name)]
 public sealed class ShowcaseTests
 {
+    /// <summary>The widget showcase is no longer scene 1; it is started by name.</summary>
+    internal static readonly string[] Showcase = ["--scene", "Showcase"];
+
     private const string CountButton = "Showcase/Content/Buttons/CountButton";
     private const string Swatch = "Showcase/Content/SwatchFrame/Swatch";
     private const string Counter = "Showcase/Content/Counter";
@@ -14,7 +17,7 @@ public sealed class ShowcaseTests
     [Fact]
     public void ClickingTheButtonChangesTheStateAndThePicture()
     {
-        using var game = GameProcess.Start();
+        using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
         Assert.Equal("0", game.State("taps"));
         var swatch = game.Rect(Swatch);
@@ -46,7 +49,7 @@ public sealed class ShowcaseTests
     [Fact]
     public void ThePopupOpensWithAClickAndTheEscapeKeyClosesIt()
     {
-        using var game = GameProcess.Start(window: "720x900");
+        using var game = GameProcess.Start(window: "720x900", extra: Showcase);
         game.WaitForState("scene", "Showcase");
         Assert.Equal((720, 900), game.WindowSize());
         // A background pixel beside the title: dimmed while the popup is up, as before once it is gone.
@@ -76,7 +79,7 @@ public sealed class ShowcaseTests
     [Fact]
     public void LosingTheWindowFocusPausesEveryComponentAndRegainingItResumes()
     {
-        using var game = GameProcess.Start();
+        using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
         game.Focus(true);
         game.WaitForState("paused", "no");
@@ -90,7 +93,7 @@ public sealed class ShowcaseTests
     [Fact]
     public void F11TogglesFullscreenAndTheLayoutFollowsTheNewSize()
     {
-        using var game = GameProcess.Start();
+        using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
         Assert.Equal((600, 1000), game.WindowSize());
         var display = GameProcess.DisplaySize();
@@ -106,7 +109,7 @@ public sealed class ShowcaseTests
     [Fact]
     public void TheMouseWheelScrollsTheGridAndClipsItsCells()
     {
-        using var game = GameProcess.Start();
+        using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
         Assert.Equal("1.000", game.State("grid"));
         var grid = game.Rect("Showcase/Content/Grid");
@@ -130,7 +133,7 @@ public sealed class ShowcaseTests
     [Fact]
     public void ResizingTheWindowToLandscapeRelaysTheScreen()
     {
-        using var game = GameProcess.Start();
+        using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
         game.Resize(1280, 800);
         WaitFor(() => game.WindowSize() == (1280, 800), "resized");
