@@ -1,0 +1,224 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Qorra;
+using Qorra.Engine;
+using Qorra.Engine.Desktop;
+using Qorra.Larkspin;
+
+namespace Fizzmarlow;
+
+/// <summary>
+/// What the end-to-end tests ask the picture-by-number scene through the automation channel ("state NAME"):
+/// the screen and popup shown, balances, the active picture's regions with their label positions on screen,
+/// the palette, the thumbnails in view. Positions are window pixels, origin at the bottom left, like "rect".
+/// The getters run only when asked, so they cost nothing in play.
+/// </summary>
+internal static class LarkspinAutomation
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    // Registered when the program loads, before the host starts answering requests; the values are looked up
+    // on every request, so it does not matter that the scene does not exist yet.
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        AutomationState.Set("screen", CurrentScreen);
+        AutomationState.Set("top-popup", TopPopup);
+        AutomationState.Set("coins", () => Amount("coins"));
+        AutomationState.Set("hints", () => Amount("hints"));
+        AutomationState.Set("level", () => Game?.ActiveLevelData?.Id ?? "");
+        AutomationState.Set("picture", PictureState);
+        AutomationState.Set("progress", Progress);
+        AutomationState.Set("complete", CompletePanel);
+        AutomationState.Set("regions", Regions);
+        AutomationState.Set("palette", Palette);
+        AutomationState.Set("swatches", Swatches);
+        AutomationState.Set("selected", () => GameScreenObj?.colorList?.SelectedColorIndex.ToString(Inv) ?? "");
+        AutomationState.Set("zoom", Zoom);
+        AutomationState.Set("labels-shown", () => GameScreenObj?.pictureArea?.ColorNumbers?.LabelCount.ToString(Inv) ?? "");
+        AutomationState.Set("thumbs", Thumbs);
+        AutomationState.Set("tabs", Tabs);
+        AutomationState.Set("notification", Notification);
+        AutomationState.Set("completed-levels", CompletedLevels);
+    }
+
+    private static GameManager? Game => GameManager.Exists ? GameManager.Instance : null;
+
+    private static GameScreen? GameScreenObj => SceneObject.FindObjectOfType<GameScreen>(includeInactive: true);
+
+    private static string Amount(string id) =>
+        CurrencyManager.Exists ? CurrencyManager.Instance!.GetAmount(id).ToString(Inv) : "";
+
+    /// <summary>"game", "main/library", "main/my_works", or "" before the screens exist.</summary>
+    private static string CurrentScreen()
+    {
+        if (!ScreenManager.Exists) return "";
+        var id = ScreenManager.Instance!.CurrentScreenId;
+        if (id != "main") return id;
+        var main = SceneObject.FindObjectOfType<MainScreen>(includeInactive: true);
+        return main?.CurrentSubScreen is { } sub ? "main/" + sub.Id : id;
+    }
+
+    /// <summary>The object name of the top-most open popup, or "none".</summary>
+    private static string TopPopup()
+    {
+        if (!PopupManager.Exists) return "none";
+        var popups = PopupManager.Instance!.ActivePopups;
+        return popups.Count == 0 ? "none" : popups[^1].SceneObject.Name;
+    }
+
+    /// <summary>"none" (no level), "loading", or "shown" once the picture is on screen.</summary>
+    private static string PictureState()
+    {
+        var screen = GameScreenObj;
+        if (screen == null || Game?.ActiveLevelData == null) return "none";
+        if (screen.levelLoadingIndicator is { ActiveSelf: true }) return "loading";
+        var container = screen.pictureArea?.PictureContainer;
+        return container != null && container.SceneObject.ActiveInHierarchy ? "shown" : "loading";
+    }
+
+    /// <summary>"coloured/total" regions of the active picture.</summary>
+    private static string Progress()
+    {
+        var level = Game?.ActiveLevelData;
+        var file = level?.LevelFileData;
+        if (level == null || file == null) return "";
+        return string.Create(Inv, $"{level.LevelSaveData.coloredRegions.Count}/{file.regions.Count}");
+    }
+
+    /// <summary>The completion panel: "hidden", "fading" or "shown" (opaque and taking input).</summary>
+    private static string CompletePanel()
+    {
+        var group = GameScreenObj?.levelCompleteUI;
+        if (group == null) return "";
+        if (group.Alpha >= 0.999f && group.Interactable) return "shown";
+        return group.Alpha <= 0.001f ? "hidden" : "fading";
+    }
+
+    /// <summary>
+    /// Every region of the active picture: "id colour x y size coloured" separated by ';', where (x, y) is its
+    /// label's position in window pixels and size the label's on-screen size in pixels.
+    /// </summary>
+    private static string Regions()
+    {
+        var level = Game?.ActiveLevelData;
+        var file = level?.LevelFileData;
+        var container = GameScreenObj?.pictureArea?.PictureContainer;
+        if (level == null || file == null || container == null) return "";
+        var save = level.LevelSaveData;
+        var size = container.Size;
+        var m = container.Transform.WorldMatrix;
+        float pxPerPicturePixel = new Vector2(m.M11, m.M12).Length();
+        var sb = new StringBuilder(file.regions.Count * 24);
+        foreach (var r in file.regions)
+        {
+            // The container's rect is centred on its pivot; picture pixels count from its bottom-left corner.
+            var p = Vector3.Transform(new Vector3(r.numberX - size.X / 2, r.numberY - size.Y / 2, 0), m);
+            if (sb.Length > 0) sb.Append(';');
+            sb.Append(Inv, $"{r.id} {r.colorIndex} {p.X:0.#} {p.Y:0.#} {r.numberSize * pxPerPicturePixel:0.#} {(save.coloredRegions.Contains(r.id) ? 1 : 0)}");
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The active picture's palette as "#RRGGBB" entries separated by ';'.</summary>
+    private static string Palette()
+    {
+        var file = Game?.ActiveLevelData?.LevelFileData;
+        if (file == null) return "";
+        return string.Join(';', file.colors.Select(c => "#" + ((Color32)c).ToString()[1..7]));
+    }
+
+    /// <summary>Palette swatches still on the strip: "index x y w h" separated by ';'.</summary>
+    private static string Swatches()
+    {
+        var list = GameScreenObj?.colorList;
+        if (list == null) return "";
+        var sb = new StringBuilder();
+        var items = list.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!item.SceneObject.ActiveInHierarchy || item.RectT is not { } rect) continue;
+            if (sb.Length > 0) sb.Append(';');
+            AppendRect(sb.Append(i.ToString(Inv)).Append(' '), DesktopHost.ScreenBounds(rect));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>"current min max" zoom of the picture and "animating" while a zoom animation runs.</summary>
+    private static string Zoom()
+    {
+        var scroll = GameScreenObj?.pictureArea?.pictureScrollArea;
+        if (scroll == null) return "";
+        return string.Create(Inv, $"{scroll.CurrentZoom:0.###} {scroll.MinZoom:0.###} {scroll.MaxZoom:0.###}{(scroll.isAnimating ? " animating" : "")}");
+    }
+
+    /// <summary>
+    /// The thumbnails of the shown grid (library or my works) whose centre is in view and not under the
+    /// bottom bar: "levelId x y w h flags" separated by ';'; flags are letters: L locked, C completed,
+    /// P in progress, W still loading.
+    /// </summary>
+    private static string Thumbs()
+    {
+        var main = SceneObject.FindObjectOfType<MainScreen>(includeInactive: true);
+        if (main?.CurrentSubScreen is not { } sub || !sub.SceneObject.ActiveInHierarchy) return "";
+        var view = sub.SceneObject.Find("grid_view")?.GetComponent<UiRect>();
+        if (view == null) return "";
+        var viewBounds = DesktopHost.ScreenBounds(view);
+        var nav = main.SceneObject.Find("bottom_navigation")?.GetComponent<UiRect>();
+        float navTop = nav != null && nav.SceneObject.ActiveInHierarchy ? DesktopHost.ScreenBounds(nav).YMax : 0;
+        var sb = new StringBuilder();
+        foreach (var item in view.SceneObject.GetComponentsInChildren<LevelListItem>(includeInactive: false))
+        {
+            if (item.LevelId is not { } id || item.RectT is not { } rect) continue;
+            var b = DesktopHost.ScreenBounds(rect);
+            float cx = b.X + b.Width / 2, cy = b.Y + b.Height / 2;
+            if (cx < viewBounds.X || cx > viewBounds.XMax || cy < Math.Max(viewBounds.Y, navTop) || cy > viewBounds.YMax) continue;
+            var flags = new StringBuilder();
+            if (item.lockedIndicator is { ActiveSelf: true }) flags.Append('L');
+            if (item.completedIndicator is { } done && done.SceneObject.ActiveSelf) flags.Append('C');
+            if (item.playedIndicator is { ActiveSelf: true }) flags.Append('P');
+            if (item.loadingIndicator is { ActiveSelf: true }) flags.Append('W');
+            if (sb.Length > 0) sb.Append(';');
+            AppendRect(sb.Append(id).Append(' '), b).Append(' ').Append(flags.Length == 0 ? "-" : flags.ToString());
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The library's category tabs: "index x y w h selected name" separated by ';'.</summary>
+    private static string Tabs()
+    {
+        var library = SceneObject.FindObjectOfType<LibraryScreen>(includeInactive: true);
+        if (library == null) return "";
+        var sb = new StringBuilder();
+        foreach (var tab in library.CategoryListItems)
+        {
+            if (!tab.SceneObject.ActiveInHierarchy || tab.RectT is not { } rect) continue;
+            if (sb.Length > 0) sb.Append(';');
+            AppendRect(sb.Append(tab.Index.ToString(Inv)).Append(' '), DesktopHost.ScreenBounds(rect))
+                .Append(tab.IsSelected ? " 1 " : " 0 ").Append(tab.categoryText?.Text ?? "");
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The game screen's banner text while it is showing, else "".</summary>
+    private static string Notification()
+    {
+        var screen = GameScreenObj;
+        if (screen?.notificationContainer is not { } group || group.Alpha < 0.5f) return "";
+        return screen.notificationText?.Text ?? "";
+    }
+
+    /// <summary>Ids of every completed level, separated by ';'.</summary>
+    private static string CompletedLevels()
+    {
+        var game = Game;
+        if (game == null) return "";
+        return string.Join(';', game.AllLevels.Where(l => l.LevelSaveData.isCompleted).Select(l => l.Id));
+    }
+
+    private static StringBuilder AppendRect(StringBuilder sb, Rect b) =>
+        sb.Append(Inv, $"{b.X:0.#} {b.Y:0.#} {b.Width:0.#} {b.Height:0.#}");
+}
