@@ -176,14 +176,7 @@ public sealed class GameManager : SaveableManager<GameManager>
 
     public bool IsLevelPlaying(string levelId) => playedLevelSaveDatas.ContainsKey(levelId);
 
-    public Region? GetRegionAt(int x, int y)
-    {
-        var file = ActiveLevelData?.LevelFileData;
-        if (file == null) return null;
-        foreach (var region in file.regions)
-            if (IsPixelInRegion(region, x, y)) return region;
-        return null;
-    }
+    public Region? GetRegionAt(int x, int y) => ActiveLevelData?.LevelFileData?.GetRegionAt(x, y);
 
     public bool IsPixelInRegion(Region region, int pixelX, int pixelY) => region.ContainsPixel(pixelX, pixelY);
 
