@@ -35,9 +35,9 @@ public static class GameMain
         // Font loading and the image codec warm up while the window opens.
         var warm = Task.Run(() =>
         {
-            _ = Look.Bold;
-            _ = Look.Medium;
-            UiArt.Preload("pumpkin");
+            _ = Qorra.Larkspin.LarkspinLook.Bold;
+            _ = Qorra.Larkspin.LarkspinLook.Medium;
+            _ = Qorra.Larkspin.LarkspinArt.Preload("pumpkin");
         });
 
         DesktopHost host;

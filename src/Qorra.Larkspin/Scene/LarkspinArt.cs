@@ -1,14 +1,20 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Qorra.Engine;
 
 namespace Qorra.Larkspin;
 
 /// <summary>Shapes drawn in code (rounded panels, discs, the loading arc, the sky) and the shipped icons.</summary>
-internal static class LarkspinArt
+public static class LarkspinArt
 {
+    private const int DefaultCircleSize = 128;
+
     private static readonly Dictionary<int, Sprite> Rounded = [];
+    private static readonly Dictionary<int, Sprite> Circles = [];
     private static readonly Dictionary<string, Sprite?> Icons = [];
-    private static Sprite? circle, sky, arc, veilGradient;
+    // Icons decoded ahead of use on the thread pool; Icon takes each one out the first time it is asked for.
+    private static readonly ConcurrentDictionary<string, Lazy<Texture?>> Preloaded = new(StringComparer.Ordinal);
+    private static Sprite? sky, arc, veilGradient;
 
     /// <summary>A white rounded rectangle for sliced images, corners of <paramref name="radiusPx"/> pixels.</summary>
     public static Sprite RoundedRect(int radiusPx = 64)
@@ -33,11 +39,15 @@ internal static class LarkspinArt
     }
 
     /// <summary>A white anti-aliased disc with mipmaps, so small ones stay smooth.</summary>
-    public static Sprite Circle()
+    public static Sprite Circle() => Circle(DefaultCircleSize);
+
+    /// <summary>The same disc drawn <paramref name="size"/> pixels across, for discs shown large. One sprite per size.</summary>
+    public static Sprite Circle(int size)
     {
-        if (circle != null) return circle;
-        const int size = 128;
-        var tex = new Texture(size, size) { Name = "larkspin-circle", MipMaps = true };
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 2);
+        if (Circles.TryGetValue(size, out var circle)) return circle;
+        var name = size == DefaultCircleSize ? "larkspin-circle" : $"larkspin-circle-{size}";
+        var tex = new Texture(size, size) { Name = name, MipMaps = true };
         float r = size / 2f;
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
@@ -46,7 +56,9 @@ internal static class LarkspinArt
             tex.SetPixel(x, y, new Color32(255, 255, 255, Coverage(r - MathF.Sqrt(dx * dx + dy * dy))));
         }
         tex.Apply();
-        return circle = new Sprite(tex);
+        circle = new Sprite(tex);
+        Circles[size] = circle;
+        return circle;
     }
 
     /// <summary>Three quarters of a ring, for the spinning loading indicator.</summary>
@@ -101,20 +113,42 @@ internal static class LarkspinArt
     {
         if (Icons.TryGetValue(name, out var cached) && cached?.Texture.IsDisposed != true) return cached;
         Sprite? sprite = null;
-        var path = Path.Combine(DataPaths.ContentRoot, "icons", name + ".png");
-        if (File.Exists(path))
+        // A preloaded texture is used once; after that (say, once it has been disposed) the icon is decoded afresh.
+        var tex = Preloaded.TryRemove(name, out var preloaded) ? preloaded.Value : DecodeIcon(name);
+        if (tex != null)
         {
-            var tex = Texture.Decode(File.ReadAllBytes(path), name);
-            if (tex != null)
-            {
-                tex.MipMaps = true;
-                tex.Apply();
-                sprite = new Sprite(tex, name: name);
-            }
+            tex.Apply();
+            sprite = new Sprite(tex, name: name);
         }
         if (sprite == null) Log.Warning("[LarkspinScene] Missing icon " + name);
         Icons[name] = sprite;
         return sprite;
+    }
+
+    /// <summary>
+    /// Starts decoding icons on the thread pool so that the first <see cref="Icon"/> for each finds it done (or waits
+    /// for it rather than decoding twice). Safe to call from any thread; sprites are still made on the main thread.
+    /// The task ends when every decode has.
+    /// </summary>
+    public static Task Preload(params string[] names)
+    {
+        var decodes = new List<Task>(names.Length);
+        foreach (var name in names)
+        {
+            var pending = Preloaded.GetOrAdd(name,
+                n => new Lazy<Texture?>(() => DecodeIcon(n), LazyThreadSafetyMode.ExecutionAndPublication));
+            decodes.Add(Task.Run(() => pending.Value));
+        }
+        return Task.WhenAll(decodes);
+    }
+
+    private static Texture? DecodeIcon(string name)
+    {
+        var path = Path.Combine(DataPaths.ContentRoot, "icons", name + ".png");
+        if (!File.Exists(path)) return null;
+        var tex = Texture.Decode(File.ReadAllBytes(path), name);
+        if (tex != null) tex.MipMaps = true;
+        return tex;
     }
 
     private static byte Coverage(float inside) => (byte)Math.Clamp(MathF.Round((inside + 0.5f) * 255f), 0, 255);

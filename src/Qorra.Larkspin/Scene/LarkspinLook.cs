@@ -2,8 +2,8 @@ using Qorra.Engine;
 
 namespace Qorra.Larkspin;
 
-/// <summary>The night-sky colours and type scale of the picture-by-number screens.</summary>
-internal static class LarkspinLook
+/// <summary>The night-sky colours and type scale of the picture-by-number screens, the splash and the showcase.</summary>
+public static class LarkspinLook
 {
     public static readonly Color Background = Color.FromHex("#1A1230");
     public static readonly Color Panel = Color.FromHex("#2A1E4A");

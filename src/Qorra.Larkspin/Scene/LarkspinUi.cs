@@ -3,8 +3,8 @@ using Qorra.Engine;
 
 namespace Qorra.Larkspin;
 
-/// <summary>Terse builders for the scene's UI trees, in canvas units of the 1080 × 1920 reference.</summary>
-internal static class LarkspinUi
+/// <summary>Terse builders for the UI trees of our scenes, in canvas units of the 1080 × 1920 reference.</summary>
+public static class LarkspinUi
 {
     public enum ButtonStyle { Primary, Secondary, Danger }
 
@@ -57,6 +57,10 @@ internal static class LarkspinUi
     public static UiRect At(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
         Rect(parent, name, anchor, anchor, anchor, position, size);
 
+    /// <summary>A fixed-size rect hung from the parent's top centre: y is the distance of its centre below the top.</summary>
+    public static UiRect FromTop(SceneObject parent, string name, float x, float y, float w, float h) =>
+        Rect(parent, name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(x, -y), new Vector2(w, h));
+
     public static UiRect Centered(SceneObject parent, string name, float x, float y, float w, float h) =>
         Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(x, y), new Vector2(w, h));
 
@@ -100,18 +104,26 @@ internal static class LarkspinUi
         return t;
     }
 
-    public static UiButton Button(UiRect rect, UiImage face, Action? onClick)
+    public static UiButton Button(UiRect rect, UiImage face, Action? onClick) => Button(rect, face, onClick, clickSound: true);
+
+    /// <summary>A button on <paramref name="face"/>; with <paramref name="clickSound"/> off it stays silent.</summary>
+    public static UiButton Button(UiRect rect, UiImage face, Action? onClick, bool clickSound)
     {
         face.ReceivesInput = true;
         var button = rect.SceneObject.AddComponent<UiButton>();
         button.TargetGraphic = face;
         if (onClick != null) button.OnClick.AddListener(onClick);
-        rect.SceneObject.AddComponent<ButtonSound>().soundId = GameSounds.Click;
+        if (clickSound) rect.SceneObject.AddComponent<ButtonSound>().soundId = GameSounds.Click;
         return button;
     }
 
     /// <summary>A pill button: primary (pumpkin, dark label), secondary (panel with a border) or danger.</summary>
-    public static UiButton PillButton(UiRect rect, string label, ButtonStyle style, Action? onClick, string? icon = null)
+    public static UiButton PillButton(UiRect rect, string label, ButtonStyle style, Action? onClick, string? icon = null) =>
+        PillButton(rect, label, style, onClick, icon, clickSound: true);
+
+    /// <summary>A pill button as above; with <paramref name="clickSound"/> off it stays silent.</summary>
+    public static UiButton PillButton(UiRect rect, string label, ButtonStyle style, Action? onClick, string? icon,
+        bool clickSound)
     {
         float radius = rect.SizeDelta.Y / 2;
         UiImage face;
@@ -141,7 +153,7 @@ internal static class LarkspinUi
         text.BestFit = true;
         text.BestFitMinSize = 24;
         text.BestFitMaxSize = (int)LarkspinLook.ButtonText;
-        return Button(rect, face, onClick);
+        return Button(rect, face, onClick, clickSound);
     }
 
     /// <summary>A round icon button: a panel disc with the icon inside.</summary>
