@@ -1,24 +1,11 @@
-using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace LevelMaker.Extras;
 
-/// <summary>PNG in and out for RGBA buffers (top row first, straight alpha).</summary>
+/// <summary>PNG in and out for RGBA buffers (top row first, straight alpha), on the level maker's codec.</summary>
 public static class Png
 {
-    public static byte[] Encode(byte[] rgba, int width, int height)
-    {
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
-        try
-        {
-            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), width * 4);
-            var options = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9);
-            using var data = pixmap.Encode(options) ?? throw new InvalidOperationException("PNG encoding failed");
-            return data.ToArray();
-        }
-        finally { handle.Free(); }
-    }
+    public static byte[] Encode(byte[] rgba, int width, int height) => PngCodec.Encode(rgba, width, height);
 
     public static byte[] Encode(SKBitmap bitmap)
     {
@@ -29,20 +16,7 @@ public static class Png
     }
 
     /// <summary>Decodes to straight-alpha RGBA; null when the bytes are not an image.</summary>
-    public static (byte[] Rgba, int Width, int Height)? Decode(byte[] bytes)
-    {
-        using var codec = SKCodec.Create(new SKMemoryStream(bytes));
-        if (codec == null) return null;
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var rgba = new byte[info.Width * info.Height * 4];
-        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
-        try
-        {
-            var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
-            return result is SKCodecResult.Success or SKCodecResult.IncompleteInput ? (rgba, info.Width, info.Height) : null;
-        }
-        finally { handle.Free(); }
-    }
+    public static (byte[] Rgba, int Width, int Height)? Decode(byte[] bytes) => PngCodec.Decode(bytes);
 
     /// <summary>Width and height from the header, or null when the file is not a PNG.</summary>
     public static (int Width, int Height)? ReadSize(string path)
