@@ -16,6 +16,7 @@ internal static class Bench
     {
         "startup" => Startup(options),
         "frame" => Frames(options),
+        var name when GameBench.Has(name) => GameBench.Run(options),
         _ => Unknown(options.Bench!),
     };
 

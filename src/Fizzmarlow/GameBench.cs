@@ -1,0 +1,381 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Qorra;
+using Qorra.Engine;
+using Qorra.Engine.Desktop;
+using Qorra.Larkspin;
+
+namespace Fizzmarlow;
+
+/// <summary>
+/// Picture-by-number scenarios for --bench, in the real window with the GPU renderer and without vsync:
+/// "pan-zoom" (frame times while panning and zooming the busiest shipped picture at full zoom with every
+/// number shown), "thumb-open" (from the press of its thumbnail to the first frame that shows the picture),
+/// "library-scroll" (the "All" grid scrolled from top to bottom on a fresh start while its thumbnails load).
+/// Every scenario prints its figures and where the frame time went (stage means, and the worst frame's).
+/// </summary>
+internal static class GameBench
+{
+    /// <summary>The shipped picture with the most regions.</summary>
+    public const string BusiestLevel = "manor-hall";
+
+    private static readonly string[] Names = ["pan-zoom", "thumb-open", "library-scroll"];
+
+    public static bool Has(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
+
+    public static int Run(LaunchOptions options)
+    {
+        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
+        DataPaths.Configure(dataDir: dataDir);
+        UseSourceContentWhenNoneShips();
+        Log.AddSink(new StderrLogSink(LogLevel.Warning));
+        try
+        {
+            using var host = new DesktopHost(new DesktopHostOptions
+            {
+                Width = options.Width, Height = options.Height, VSync = false, Audio = false,
+            });
+            var stages = new StageClock();
+            host.Loop.AddSystem(stages.First);
+            host.Loop.AddSystem(stages.Last);
+            host.FrameRendered += stages.Rendered;
+            Scenes.Register();
+            SceneManager.LoadScene(LarkspinScene.Name);
+            var bench = new Runner(host, stages);
+            return options.Bench switch
+            {
+                "pan-zoom" => bench.PanZoom(),
+                "thumb-open" => bench.ThumbOpen(),
+                _ => bench.LibraryScroll(),
+            };
+        }
+        finally
+        {
+            if (options.DataDir == null)
+            {
+                try { PlayerPrefs.Close(); } catch (Exception) { }
+                try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    // A private build folder has no content/ above it: use the tree's, as the game does.
+    private static void UseSourceContentWhenNoneShips()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataPaths.ContentEnv))) return;
+        if (Directory.Exists(Path.Combine(DataPaths.ContentRoot, "fonts"))) return;
+        var built = typeof(GameBench).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .OfType<System.Reflection.AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "SourceContentRoot")?.Value;
+        if (built != null && Directory.Exists(built)) DataPaths.Configure(contentRoot: built);
+    }
+
+    private sealed class Runner(DesktopHost host, StageClock stages)
+    {
+        private const int MaxWaitFrames = 3000;
+
+        private GameScreen Game => SceneObject.FindObjectOfType<GameScreen>(includeInactive: true)
+                                   ?? throw new InvalidOperationException("no game screen");
+
+        private LibraryScreen Library => SceneObject.FindObjectOfType<LibraryScreen>(includeInactive: true)
+                                         ?? throw new InvalidOperationException("no library screen");
+
+        /// <summary>One timed frame.</summary>
+        private FrameRecord Frame()
+        {
+            stages.Begin();
+            if (!host.Step()) throw new InvalidOperationException("the game ended");
+            return stages.End();
+        }
+
+        private void StepUntil(Func<bool> condition, string what) => StepUntil(condition, () => what);
+
+        private void StepUntil(Func<bool> condition, Func<string> what)
+        {
+            for (int i = 0; i < MaxWaitFrames; i++)
+            {
+                if (condition()) return;
+                Frame();
+            }
+            throw new TimeoutException($"gave up waiting for {what()}");
+        }
+
+        private LevelData Level(string id) =>
+            GameManager.Instance!.AllLevels.FirstOrDefault(l => l.Id == id) ?? throw new InvalidOperationException($"no level {id}");
+
+        private bool PictureShown(string id) =>
+            GameManager.Instance?.ActiveLevelData?.Id == id && Game.pictureArea?.PictureContainer is { } c && c.SceneObject.ActiveInHierarchy
+            && Game.levelLoadingIndicator is not { ActiveSelf: true };
+
+        private bool ScreenSettled(Qorra.Screen screen)
+        {
+            var rect = screen.GetComponent<UiRect>();
+            if (rect == null || !screen.SceneObject.ActiveInHierarchy) return false;
+            var b = DesktopHost.ScreenBounds(rect);
+            return MathF.Abs(b.X) < 0.5f && MathF.Abs(b.Y) < 0.5f;
+        }
+
+        private void ShowCategoryOf(string level)
+        {
+            var category = GameManager.Instance!.Categories.FindIndex(c => c.levels.Any(l => l.Id == level));
+            Library.OnCategoryListItemSelected(category + 1, null);
+        }
+
+        /// <summary>The library settled on screen with the level's thumbnail loaded.</summary>
+        private LevelListItem WaitForThumbnail(string level)
+        {
+            LevelListItem? item = null;
+            StepUntil(() =>
+            {
+                if (ScreenManager.Instance!.CurrentScreenId != "main" || !ScreenSettled(Library)) return false;
+                item = Library.SceneObject.GetComponentsInChildren<LevelListItem>()
+                    .FirstOrDefault(i => i.LevelId == level && i.loadingIndicator is not { ActiveSelf: true });
+                return item != null;
+            }, "the thumbnail");
+            return item!;
+        }
+
+        public int PanZoom()
+        {
+            StepUntil(() => GameManager.Exists && ScreenManager.Exists && Library.CategoryListItems.Count > 0, "the library");
+            ShowCategoryOf(BusiestLevel);
+            WaitForThumbnail(BusiestLevel).uiButton!.Press();
+            StepUntil(() => PictureShown(BusiestLevel) && ScreenSettled(Game),
+                () => $"the picture (screen {ScreenManager.Instance!.CurrentScreenId}, level {GameManager.Instance!.ActiveLevelData?.Id}, loading {Game.levelLoadingIndicator?.ActiveSelf}, container {Game.pictureArea?.PictureContainer?.SceneObject.ActiveInHierarchy}, settled {ScreenSettled(Game)})");
+            var area = Game.pictureArea!;
+            var scroll = area.pictureScrollArea!;
+            var content = scroll.Content!;
+            var numbers = area.ColorNumbers!;
+            int regions = Level(BusiestLevel).LevelFileData!.regions.Count;
+
+            void SetView(float zoom, Vector2 offset)
+            {
+                scroll.CurrentZoom = zoom;
+                content.AnchoredPosition = offset;
+                scroll.KeepInScrollArea();
+                area.OnPictureAreaZoomed(new Vector2(zoom, zoom));
+            }
+
+            float max = scroll.MaxZoom;
+            float allShown = scroll.MinZoom + (1 - area.numberEndAppearing) * (max - scroll.MinZoom) + 0.01f * (max - scroll.MinZoom);
+            SetView(max, Vector2.Zero);
+            for (int i = 0; i < 30; i++) Frame();
+            var view = scroll.RectT.Size;
+            var size = content.Size;
+            // Offsets that reach every part of the picture at full zoom.
+            var reach = new Vector2(MathF.Max(0, size.X * max - view.X) / 2, MathF.Max(0, size.Y * max - view.Y) / 2);
+
+            const int framesPerPhase = 600;
+            var pan = new List<FrameRecord>(framesPerPhase);
+            int fewestLabels = int.MaxValue;
+            for (int i = 0; i < framesPerPhase; i++)
+            {
+                // A slow ellipse across the whole picture, about two laps.
+                float a = i * (4 * MathF.PI / framesPerPhase);
+                SetView(max, new Vector2(reach.X * MathF.Cos(a), reach.Y * MathF.Sin(a)));
+                pan.Add(Frame());
+                fewestLabels = Math.Min(fewestLabels, numbers.LabelCount);
+            }
+            var zoom = new List<FrameRecord>(framesPerPhase);
+            for (int i = 0; i < framesPerPhase; i++)
+            {
+                // In and out between full zoom and the zoom at which the last labels appear, while drifting.
+                float a = i * (4 * MathF.PI / framesPerPhase);
+                float z = allShown + (max - allShown) * (0.5f + 0.5f * MathF.Cos(3 * a));
+                var r = new Vector2(MathF.Max(0, size.X * z - view.X) / 2, MathF.Max(0, size.Y * z - view.Y) / 2);
+                SetView(z, new Vector2(r.X * MathF.Sin(a), r.Y * MathF.Cos(a)));
+                zoom.Add(Frame());
+                fewestLabels = Math.Min(fewestLabels, numbers.LabelCount);
+            }
+
+            Console.WriteLine(Inv($"pan-zoom {BusiestLevel} ({regions} regions) at {host.Renderer.ScreenWidth}x{host.Renderer.ScreenHeight}, zoom {allShown:0.##}..{max:0.##}, labels shown >= {fewestLabels} of {regions}"));
+            Report("pan", pan);
+            Report("zoom", zoom);
+            Report("pan-zoom", [.. pan, .. zoom]);
+            return 0;
+        }
+
+        public int ThumbOpen()
+        {
+            StepUntil(() => GameManager.Exists && ScreenManager.Exists && Library.CategoryListItems.Count > 0, "the library");
+            var library = Library;
+            ShowCategoryOf(BusiestLevel);
+            const int runs = 7;
+            var times = new List<double>();
+            var settled = new List<double>();
+            for (int run = 0; run < runs; run++)
+            {
+                var item = WaitForThumbnail(BusiestLevel);
+                for (int i = 0; i < 20; i++) Frame();
+
+                // The press lands in the next frame's event stage, as a click would.
+                var clock = Stopwatch.StartNew();
+                item!.uiButton!.Press();
+                stages.WatchPicture = () => PictureShown(BusiestLevel) && Game.pictureArea!.GetPictureCreator() is { IsInitialized: true }
+                    ? Game.pictureArea!.PictureContainer : null;
+                int n = 0;
+                double ms = 0;
+                while (n < MaxWaitFrames)
+                {
+                    Frame();
+                    n++;
+                    if (!stages.LastPictureDrawn) continue;
+                    // Shown once that frame's buffer is swapped in.
+                    ms = clock.Elapsed.TotalMilliseconds;
+                    break;
+                }
+                stages.WatchPicture = null;
+                if (ms == 0) throw new TimeoutException("the picture never appeared");
+                StepUntil(() => ScreenSettled(Game), "the game screen in place");
+                settled.Add(clock.Elapsed.TotalMilliseconds);
+                times.Add(ms);
+                Console.WriteLine(Inv($"run {run + 1}: {ms:0.0} ms, {n} frames to the first frame showing {BusiestLevel}"));
+                ScreenManager.Instance!.Back();
+                StepUntil(() => ScreenManager.Instance!.CurrentScreenId == "main", "back to the library");
+            }
+            var sorted = times.Order().ToList();
+            Console.WriteLine(Inv($"thumb-open median {sorted[runs / 2]:0.0} ms (min {sorted[0]:0.0}, max {sorted[^1]:0.0}) over {runs} runs"));
+            var still = settled.Order().ToList();
+            Console.WriteLine(Inv($"thumb-open until the screen stands still: median {still[runs / 2]:0.0} ms (min {still[0]:0.0}, max {still[^1]:0.0})"));
+            return 0;
+        }
+
+        public int LibraryScroll()
+        {
+            StepUntil(() => GameManager.Exists && ScreenManager.Exists && Library.LevelListHandler != null
+                            && ScreenSettled(Library), "the library");
+            var scroll = Library.levelListScrollRect!;
+            const double seconds = 4;
+            var records = new List<FrameRecord>();
+            var clock = Stopwatch.StartNew();
+            while (true)
+            {
+                double t = clock.Elapsed.TotalSeconds / seconds;
+                scroll.VerticalNormalizedPosition = (float)Math.Max(0, 1 - t);
+                records.Add(Frame());
+                if (t >= 1) break;
+            }
+            // The last thumbnails finish loading at the bottom.
+            var tail = Stopwatch.StartNew();
+            while (tail.Elapsed.TotalSeconds < 1) records.Add(Frame());
+            int loading = Library.SceneObject.GetComponentsInChildren<LevelListItem>().Count(i => i.loadingIndicator is { ActiveSelf: true });
+            Console.WriteLine(Inv($"library-scroll {GameManager.Instance!.AllLevels.Count} thumbnails at {host.Renderer.ScreenWidth}x{host.Renderer.ScreenHeight} over {seconds:0} s, {loading} still loading at the end"));
+            Report("library-scroll", records);
+            var over = records.Select((r, i) => (r, i)).Where(x => x.r.TotalMs > 50).ToList();
+            Console.WriteLine(Inv($"library-scroll frames over 50 ms: {over.Count} of {records.Count}"));
+            foreach (var (r, i) in over) Console.WriteLine(Inv($"  frame {i}: {FrameRecord.Describe(r)}"));
+            return 0;
+        }
+
+        private static void Report(string name, List<FrameRecord> records)
+        {
+            var totals = records.Select(r => r.TotalMs).Order().ToList();
+            double P(double q) => totals[Math.Min(totals.Count - 1, (int)(totals.Count * q))];
+            Console.WriteLine(Inv($"{name}: median {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {totals[^1]:0.00} ms over {totals.Count} frames"));
+            Console.WriteLine($"{name} stage means: {FrameRecord.Describe(FrameRecord.Mean(records))}");
+            var worst = records.MaxBy(r => r.TotalMs);
+            Console.WriteLine($"{name} worst frame: {FrameRecord.Describe(worst)}");
+        }
+    }
+
+    private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Where a frame's time goes: two frame systems, run first and last in each stage, stamp the stage
+    /// boundaries; the host's after-render event stamps the end of drawing; the rest is the buffer swap.
+    /// </summary>
+    private sealed class StageClock
+    {
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private readonly double[] marks = new double[10];
+        private double start;
+
+        public StageClock()
+        {
+            First = new Marker(this, int.MinValue, 0);
+            Last = new Marker(this, int.MaxValue, 1);
+        }
+
+        public IFrameSystem First { get; }
+        public IFrameSystem Last { get; }
+
+        /// <summary>While set, every drawn frame is checked for the picture in the rect it returns.</summary>
+        public Func<UiRect?>? WatchPicture { get; set; }
+
+        public bool LastPictureDrawn { get; private set; }
+
+        private double Now => clock.Elapsed.TotalMilliseconds;
+
+        public void Begin()
+        {
+            Array.Fill(marks, double.NaN);
+            start = Now;
+            LastPictureDrawn = false;
+        }
+
+        // Stage k's first system writes marks[2k], its last one marks[2k + 1].
+        private void Mark(int stage, int edge) => marks[2 * stage + edge] = Now;
+
+        public void Rendered()
+        {
+            marks[8] = Now;
+            if (WatchPicture?.Invoke() is { } rect && ShowsPicture(rect)) LastPictureDrawn = true;
+        }
+
+        /// <summary>
+        /// True when the part of the picture inside the window is drawn: the middle of that part is not the
+        /// plain backdrop. (The screens slide side by side, so no other screen covers it.)
+        /// </summary>
+        private static bool ShowsPicture(UiRect rect)
+        {
+            if (GameLoop.Current?.Renderer is not { } renderer) return false;
+            var b = DesktopHost.ScreenBounds(rect);
+            float x0 = MathF.Max(b.X, 0), x1 = MathF.Min(b.XMax, renderer.ScreenWidth);
+            float y0 = MathF.Max(b.Y, 0), y1 = MathF.Min(b.YMax, renderer.ScreenHeight);
+            const int half = 8;
+            if (x1 - x0 < 4 * half || y1 - y0 < 4 * half) return false;
+            int cx = (int)((x0 + x1) / 2), cy = (int)((y0 + y1) / 2);
+            var pixels = renderer.ReadPixels(null, new RectInt(cx - half, cy - half, 2 * half, 2 * half));
+            var backdrop = (Color32)LarkspinLook.PictureBackdrop;
+            for (int y = 0; y < pixels.Height; y++)
+            for (int x = 0; x < pixels.Width; x++)
+            {
+                var p = pixels.GetPixel(x, y);
+                if (Math.Abs(p.R - backdrop.R) + Math.Abs(p.G - backdrop.G) + Math.Abs(p.B - backdrop.B) > 30) return true;
+            }
+            return false;
+        }
+
+        public FrameRecord End()
+        {
+            double end = Now;
+            double M(int i, double fallback) => double.IsNaN(marks[i]) ? fallback : marks[i];
+            double e0 = M(0, start), e1 = M(1, e0), l0 = M(2, e1), l1 = M(3, l0), m0 = M(4, l1), m1 = M(5, m0);
+            double r0 = M(6, m1), r1 = M(7, r0), drawn = M(8, r1);
+            return new FrameRecord(end - start, e0 - start, e1 - e0, l0 - e1, l1 - l0, m0 - l1 + (m1 - m0), r0 - m1 + (r1 - r0), drawn - r1, end - drawn);
+        }
+
+        private sealed class Marker(StageClock owner, int order, int edge) : IFrameSystem
+        {
+            public int Order => order;
+            public void EventStage() => owner.Mark(0, edge);
+            public void LayoutStage() => owner.Mark(1, edge);
+            public void MeshStage() => owner.Mark(2, edge);
+            public void RenderStage(RenderList list) => owner.Mark(3, edge);
+        }
+    }
+
+    /// <summary>One frame's time and its parts, milliseconds.</summary>
+    private readonly record struct FrameRecord(double TotalMs, double Start, double Events, double Update, double Layout,
+        double Mesh, double RenderList, double Draw, double Present)
+    {
+        public static FrameRecord Mean(List<FrameRecord> list) => new(
+            list.Average(r => r.TotalMs), list.Average(r => r.Start), list.Average(r => r.Events), list.Average(r => r.Update),
+            list.Average(r => r.Layout), list.Average(r => r.Mesh), list.Average(r => r.RenderList), list.Average(r => r.Draw),
+            list.Average(r => r.Present));
+
+        public static string Describe(FrameRecord r) => Inv(
+            $"total {r.TotalMs:0.00} = start {r.Start:0.00} + events {r.Events:0.00} + update/routines {r.Update:0.00} + layout {r.Layout:0.00} + mesh {r.Mesh:0.00} + render list {r.RenderList:0.00} + draw {r.Draw:0.00} + swap {r.Present:0.00}");
+    }
+}
