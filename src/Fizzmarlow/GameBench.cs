@@ -84,9 +84,10 @@ internal static class GameBench
         /// <summary>One timed frame.</summary>
         private FrameRecord Frame()
         {
+            int uploads = host.Renderer.UploadCount;
             stages.Begin();
             if (!host.Step()) throw new InvalidOperationException("the game ended");
-            return stages.End();
+            return stages.End() with { Uploads = host.Renderer.UploadCount - uploads };
         }
 
         private void StepUntil(Func<bool> condition, string what) => StepUntil(condition, () => what);
@@ -370,12 +371,15 @@ internal static class GameBench
     private readonly record struct FrameRecord(double TotalMs, double Start, double Events, double Update, double Layout,
         double Mesh, double RenderList, double Draw, double Present)
     {
+        /// <summary>Textures sent to the GPU in this frame.</summary>
+        public int Uploads { get; init; }
+
         public static FrameRecord Mean(List<FrameRecord> list) => new(
             list.Average(r => r.TotalMs), list.Average(r => r.Start), list.Average(r => r.Events), list.Average(r => r.Update),
             list.Average(r => r.Layout), list.Average(r => r.Mesh), list.Average(r => r.RenderList), list.Average(r => r.Draw),
             list.Average(r => r.Present));
 
         public static string Describe(FrameRecord r) => Inv(
-            $"total {r.TotalMs:0.00} = start {r.Start:0.00} + events {r.Events:0.00} + update/routines {r.Update:0.00} + layout {r.Layout:0.00} + mesh {r.Mesh:0.00} + render list {r.RenderList:0.00} + draw {r.Draw:0.00} + swap {r.Present:0.00}");
+            $"total {r.TotalMs:0.00} = start {r.Start:0.00} + events {r.Events:0.00} + update/routines {r.Update:0.00} + layout {r.Layout:0.00} + mesh {r.Mesh:0.00} + render list {r.RenderList:0.00} + draw {r.Draw:0.00} + swap {r.Present:0.00}; {r.Uploads} texture uploads");
     }
 }
