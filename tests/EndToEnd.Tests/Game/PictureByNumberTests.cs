@@ -193,6 +193,37 @@ public sealed class PictureByNumberTests
         Assert.DoesNotContain("[Error]", game.Output);
     }
 
+    [Fact]
+    public void TheHintButtonSpendsAHintAndZoomsToTheSmallestRegionOfTheSelectedColour()
+    {
+        using var content = FixtureContent.Create();
+        using var home = new TemporaryHome();
+        using var game = StartWith(content, home);
+        var player = new LarkspinPlayer(game);
+        player.OpenPicture(Fixture);
+        var regions = player.Regions();
+        int colour = regions[^1].Colour;
+        player.SelectColour(colour);
+        var zoom = player.State("zoom").Split(' ');
+        Assert.Equal(zoom[1], zoom[0]);
+
+        game.Click(LarkspinPlayer.HintButton);
+        game.WaitForState("hints", "2");
+        LarkspinPlayer.WaitUntil(() => !player.State("zoom").Contains("animating"), "the hint zoom to end");
+        zoom = player.State("zoom").Split(' ');
+        Assert.Equal(zoom[2], zoom[0]);
+
+        // The smallest region of that colour (the fixture's labels are sized by their regions) is in the middle.
+        var target = regions.Where(r => r.Colour == colour).MinBy(r => r.Size);
+        var now = player.Regions().First(r => r.Id == target.Id);
+        var view = game.Rect(LarkspinPlayer.GameScreen + "/picture_scroll_area");
+        Assert.InRange(now.X, view.X + view.Width / 2f - 3, view.X + view.Width / 2f + 3);
+        Assert.InRange(now.Y, view.Y + view.Height / 2f - 3, view.Y + view.Height / 2f + 3);
+        // The hint is worth a colouring click there.
+        player.ColourRegion(now);
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+
     /// <summary>A popup button stops moving once the zoom-in of its panel is over.</summary>
     private static bool ButtonStill(GameProcess game, string path = LarkspinPlayer.ContinueButton)
     {
