@@ -16,7 +16,27 @@ public sealed class FixtureContent : IDisposable
     /// <summary>The repository's content/ folder (found from this source file, so any build folder works).</summary>
     public static string RepositoryContent => Path.GetFullPath(Path.Combine(FixturesFolder, "..", "..", "..", "content"));
 
-    public static string FixturesFolder => Path.GetFullPath(Path.Combine(SourceFolder(), "..", "Fixtures"));
+    /// <summary>
+    /// tests/EndToEnd.Tests/Fixtures: beside this source file, or (for a build whose source paths were mapped)
+    /// found by walking up from the working folder or the test build.
+    /// </summary>
+    public static string FixturesFolder
+    {
+        get
+        {
+            var beside = Path.GetFullPath(Path.Combine(SourceFolder(), "..", "Fixtures"));
+            if (Directory.Exists(beside)) return beside;
+            foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            {
+                for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+                {
+                    var candidate = Path.Combine(dir.FullName, "tests", "EndToEnd.Tests", "Fixtures");
+                    if (Directory.Exists(candidate)) return candidate;
+                }
+            }
+            throw new DirectoryNotFoundException($"tests/EndToEnd.Tests/Fixtures was found neither at {beside} nor above the working folder");
+        }
+    }
 
     private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
 
