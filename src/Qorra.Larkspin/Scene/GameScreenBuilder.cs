@@ -27,9 +27,10 @@ internal static class GameScreenBuilder
         var area = pictureRect.SceneObject.AddComponent<PictureArea>();
         area.pictureScrollArea = scroll;
         area.edgePadding = 32;
-        // The view allows maxScale + 1/s (picture shrunk to fit by s) or maxScale − s (shown at s = 1): 3 keeps
-        // hints and the wheel zooming even when the picture fits at full size.
-        area.maxScale = 3f;
+        // The view allows maxScale + 1/s (picture shrunk to fit by s) or maxScale − s (shown at s = 1). In the
+        // default window a 1024-pixel picture fits at about s = 1, so 6 gives five times the fitted size: enough
+        // for the smallest shipped regions to be tapped and their numbers read.
+        area.maxScale = 6f;
         area.regionMaterial = new Material(MaterialKind.Region, "region-highlight");
         area.borderSize = 0;
         area.numberTextFont = LarkspinLook.Bold;
