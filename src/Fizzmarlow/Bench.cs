@@ -22,7 +22,7 @@ internal static class Bench
 
     private static int Unknown(string name)
     {
-        Console.Error.WriteLine($"Fizzmarlow: no benchmark \"{name}\" (try startup or frame)");
+        Console.Error.WriteLine($"Fizzmarlow: no benchmark \"{name}\" (try startup, frame, {string.Join(", ", GameBench.Names)})");
         return 2;
     }
 

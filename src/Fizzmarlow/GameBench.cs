@@ -20,7 +20,7 @@ internal static class GameBench
     /// <summary>The shipped picture with the most regions.</summary>
     public const string BusiestLevel = "manor-hall";
 
-    private static readonly string[] Names = ["pan-zoom", "thumb-open", "library-scroll"];
+    internal static readonly string[] Names = ["pan-zoom", "thumb-open", "library-scroll"];
 
     public static bool Has(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 

@@ -20,7 +20,8 @@ public sealed class LaunchOptions
           --frames N              frames to run before the screenshot (default 120)
           --automation PORT       answer test requests on 127.0.0.1:PORT (0 picks a free port; off by default)
           --scene NAME            start in the named scene instead of the splash (Splash, Showcase, Larkspin)
-          --bench NAME            run a benchmark scenario and print its figures (startup, frame)
+          --bench NAME            run a benchmark scenario and print its figures (startup, frame,
+                                  pan-zoom, thumb-open, library-scroll)
           --help                  show this text
         """;
 
