@@ -52,6 +52,9 @@ public class UiButtonTests
         var img = UiKit.Image(canvas.SceneObject, "button", 50, 50, 100, 100, Color.FromHex("#FF7A1A"));
         img.SceneObject.AddComponent<UiButton>();
         host.Step();
+        // The mouse's first report only places it; the move after that hovers.
+        host.Pointer.Move(0, 10, 10);
+        host.Step();
         host.Pointer.Move(0, 100, 100);
         host.Step();
         Assert.Equal(GraphicState.Hovered, img.State);

@@ -16,6 +16,7 @@ public sealed class EventSystem
     private readonly Dictionary<int, PointerEventData> pointers = [];
     private readonly List<int> gone = [];
     private int frame;
+    private int screenWidth = -1, screenHeight = -1;
 
     /// <summary>The event system of the running loop.</summary>
     public static EventSystem Current => UiSystem.Instance.Events;
@@ -49,28 +50,39 @@ public sealed class EventSystem
     internal void Process(UiSystem ui)
     {
         frame++;
+        // A resize moves a still mouse in pixels; that is not the player moving it.
+        bool resized = Screen.Width != screenWidth || Screen.Height != screenHeight;
+        screenWidth = Screen.Width;
+        screenHeight = Screen.Height;
         if (!Enabled) return;
         var list = Input.Pointers;
         for (int i = 0; i < list.Count; i++)
         {
             var p = list[i];
-            if (!pointers.TryGetValue(p.Id, out var data))
+            bool known = pointers.TryGetValue(p.Id, out var data);
+            if (!known)
             {
                 data = new PointerEventData(p.Id);
                 pointers[p.Id] = data;
             }
-            data.SeenFrame = frame;
+            data!.SeenFrame = frame;
             data.Reset();
-            data.Delta = p.Delta;
+            data.Delta = known ? p.Delta : Vector2.Zero;
             data.Position = p.Position;
             data.Button = p.Button;
-            bool moved = data.Delta != Vector2.Zero || p.PressedThisFrame || p.ReleasedThisFrame;
+            bool pressOrRelease = p.PressedThisFrame || p.ReleasedThisFrame;
+            bool moved = data.Delta != Vector2.Zero || pressOrRelease;
             if (moved) data.PointerCurrentRaycast = Raycast(ui, p.Position);
 
             if (p.PressedThisFrame) Press(data);
             if (data.IsPressed) ProcessDrag(data);
             if (p.ReleasedThisFrame || (data.IsPressed && !p.IsDown)) Release(data);
-            if (moved) UpdateHover(data, keep: p.IsDown || p.Id == 0);
+
+            // The mouse's first position is a stand-in (the desktop starts it at the window centre, the host
+            // corrects it on its first report): hover begins only with a move after that, or a press.
+            bool enter = pressOrRelease || p.IsDown || (moved && data.Placed && !resized);
+            if (pressOrRelease || p.IsDown || (moved && !resized)) data.Placed = true;
+            if (moved) UpdateHover(data, keep: p.IsDown || p.Id == 0, enter);
         }
 
         // Pointers that vanished (a touch lost) end like a release.
@@ -82,7 +94,7 @@ public sealed class EventSystem
             var data = pointers[gone[i]];
             if (data.IsPressed) Release(data);
             data.PointerCurrentRaycast = null;
-            UpdateHover(data, keep: false);
+            UpdateHover(data, keep: false, enter: false);
             pointers.Remove(gone[i]);
         }
 
@@ -172,9 +184,12 @@ public sealed class EventSystem
         data.ClickHandler = null;
     }
 
-    private static void UpdateHover(PointerEventData data, bool keep)
+    /// <param name="enter">False: the pointer may leave what it is over but not enter anything new.</param>
+    private static void UpdateHover(PointerEventData data, bool keep, bool enter)
     {
         var target = keep ? FindHandler<IPointerEnterHandler>(data.PointerCurrentRaycast, EventTriggerType.PointerEnter) : null;
+        if (ReferenceEquals(target, data.PointerEnter)) return;
+        if (!enter) target = null;
         if (ReferenceEquals(target, data.PointerEnter)) return;
         if (data.PointerEnter is { IsDestroyed: false } old)
             Send<IPointerExitHandler>(old, EventTriggerType.PointerExit, data);

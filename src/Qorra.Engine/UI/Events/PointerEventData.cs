@@ -63,5 +63,8 @@ public sealed class PointerEventData
     internal SceneObject? LastClickObject { get; set; }
     internal int SeenFrame { get; set; }
 
+    /// <summary>The pointer has left its first reported position (or was pressed): moves from now on are real.</summary>
+    internal bool Placed { get; set; }
+
     public override string ToString() => $"Pointer {PointerId} at {Position} (press {PressPosition}, drag {Dragging})";
 }
