@@ -17,6 +17,13 @@ namespace Qorra.Engine.Desktop;
 /// Orientation: GL's window and texture space already have row 0 at the bottom like our textures and
 /// screen, so nothing is flipped on upload or draw; the one flip happens when the screen is read back.
 /// </para>
+/// <para>
+/// Uploads are bounded per frame (<see cref="UploadBudgetBytes"/>): when many big pictures arrive at once
+/// (a screen of thumbnails finishing together) they go up over a few frames instead of stalling one. Small
+/// textures and anything drawn as text always go up at once; a big texture that has never been uploaded is
+/// left out of the frame until its turn, and one already on the GPU keeps drawing its old pixels meanwhile,
+/// so nothing that was visible ever blinks. At least one big upload happens per frame, so all arrive.
+/// </para>
 /// </summary>
 public sealed unsafe class GpuRenderer : IRenderer, IDisposable
 {
@@ -29,6 +36,9 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
 
     /// <summary>raylib meshes use 16-bit indices, so one draw addresses at most this many vertices.</summary>
     public const int MaxVerticesPerDraw = 65536;
+
+    /// <summary>Textures up to this size (256 × 256 RGBA) upload whenever they change, whatever the budget.</summary>
+    public const long SmallTextureBytes = 256 * 256 * 4;
 
     private readonly GlShaders shaders;
     private readonly ConditionalWeakTable<Texture, GpuTexture> textures = new();
@@ -48,6 +58,8 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     private int[] remap = [];
     private Color32[] pixelScratch = [];
     private int frame;
+    private long frameUploadBytes;
+    private int frameBigUploads, frameDeferred;
     private bool disposed;
 
     static GpuRenderer()
@@ -88,10 +100,21 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     /// <summary>GPU draws issued by the last <see cref="Render"/> (a call over 65,536 vertices takes several).</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>
+    /// Bytes of big-texture uploads one frame may spend before further big uploads wait for the next frame
+    /// (the first big upload of a frame always goes). About one 1.4k-pixel picture atlas.
+    /// </summary>
+    public long UploadBudgetBytes { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>Uploads the last <see cref="Render"/> put off to a later frame.</summary>
+    public int LastDeferredUploads { get; private set; }
+
     public void Render(RenderList list)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         frame++;
+        frameUploadBytes = 0;
+        frameBigUploads = frameDeferred = 0;
         RunReleases();
         if ((frame & 255) == 0) SweepCollectedTextures();
         Rlgl.DrawRenderBatchActive();
@@ -167,11 +190,15 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
                     Rlgl.SetUniform(program.StripePeriod, &period, (int)ShaderUniformDataType.Float, 1);
                 }
 
+                // Text and the painter's canvas must never miss a frame; pictures and images may wait.
+                bool urgent = material.Kind is MaterialKind.Text or MaterialKind.PainterCanvas;
+                uint mainId = TextureId(texture, whiteTexture, urgent);
+                if (mainId == 0) continue;
                 Rlgl.ActiveTextureSlot(1);
                 Rlgl.EnableTexture(material.Kind == MaterialKind.PainterCanvas
-                    ? TextureId(material.MaskTexture, clearTexture) : clearTexture);
+                    ? TextureId(material.MaskTexture, clearTexture, urgent: true) : clearTexture);
                 Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(TextureId(texture, whiteTexture));
+                Rlgl.EnableTexture(mainId);
 
                 if (call.HasClip)
                 {
@@ -203,6 +230,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         LastDrawCount = draws;
+        LastDeferredUploads = frameDeferred;
     }
 
     /// <summary>
@@ -385,7 +413,11 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         eboCapacity = capacity;
     }
 
-    private uint TextureId(Texture? texture, uint fallback)
+    /// <summary>
+    /// The GL texture for a draw, uploaded first when it changed and the frame's budget allows. 0 when the
+    /// texture has never been uploaded and has to wait: the draw is left out this frame.
+    /// </summary>
+    private uint TextureId(Texture? texture, uint fallback, bool urgent)
     {
         if (texture == null || texture.IsDisposed) return fallback;
         if (!textures.TryGetValue(texture, out var gpu))
@@ -398,6 +430,17 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         bool stale = gpu.Id == 0 || gpu.Version != texture.Version;
         if (stale && gpu.UploadFrame != frame)
         {
+            long bytes = (long)texture.Width * texture.Height * 4;
+            bool big = !urgent && bytes > SmallTextureBytes;
+            if (big && frameBigUploads > 0 && frameUploadBytes + bytes > UploadBudgetBytes)
+            {
+                frameDeferred++;
+                if (gpu.Id == 0) return 0;
+                // Already on the GPU: keep drawing the previous pixels until its turn.
+                return gpu.Id;
+            }
+            if (big) frameBigUploads++;
+            frameUploadBytes += bytes;
             var data = Premultiplied(texture.Pixels);
             fixed (Color32* p = data)
             {
@@ -434,11 +477,22 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         return gpu.Id == 0 ? fallback : gpu.Id;
     }
 
+    /// <summary>Premultiplied copy in a reused buffer; big textures are split over the thread pool.</summary>
     private Color32[] Premultiplied(Color32[] source)
     {
         EnsureCapacity(ref pixelScratch, source.Length);
         var dst = pixelScratch;
-        for (int i = 0; i < source.Length; i++)
+        const int Chunk = 256 * 1024;
+        if (source.Length <= Chunk) PremultiplyRange(source, dst, 0, source.Length);
+        else
+            Parallel.For(0, (source.Length + Chunk - 1) / Chunk, k =>
+                PremultiplyRange(source, dst, k * Chunk, Math.Min(source.Length, (k + 1) * Chunk)));
+        return dst;
+    }
+
+    private static void PremultiplyRange(Color32[] source, Color32[] dst, int start, int end)
+    {
+        for (int i = start; i < end; i++)
         {
             var c = source[i];
             dst[i] = c.A switch
@@ -448,7 +502,6 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
                 _ => new Color32(Premul(c.R, c.A), Premul(c.G, c.A), Premul(c.B, c.A), c.A),
             };
         }
-        return dst;
     }
 
     private GpuTarget? TargetFor(RenderTarget target)

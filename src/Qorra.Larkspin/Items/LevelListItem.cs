@@ -7,6 +7,7 @@ namespace Qorra.Larkspin;
 /// <summary>
 /// A thumbnail of the library and my-works grids: the picture in its current colouring and the completed,
 /// in-progress and locked badges. While it shows a level it holds one load reference on it.
+/// The picture is built when <see cref="ThumbnailSetupBudget"/> allows; until then the spinner stays on.
 /// </summary>
 public sealed class LevelListItem : RecyclableListItem<LevelData>
 {
@@ -19,6 +20,7 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     public UiText? coinCostText;
 
     private string? levelId;
+    private bool imagesPending;
 
     /// <summary>The level this item holds a load reference on, or null.</summary>
     public string? LevelId => levelId;
@@ -39,12 +41,11 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
             pictureCreator?.Clear();
             loadingIndicator?.SetActive(true);
         }
-        else
-        {
-            SetImages(levelId);
-            loadingIndicator?.SetActive(false);
-        }
+        else ShowImagesWhenAllowed();
     }
+
+    /// <summary>Whether the level has loaded but its picture waits for a frame with set-up budget left.</summary>
+    public bool ImagesPending => imagesPending;
 
     public override void Refresh(LevelData dataObject)
     {
@@ -54,10 +55,15 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
             return;
         }
         UpdateUI(dataObject);
-        pictureCreator?.RefreshImages();
+        if (!imagesPending) pictureCreator?.RefreshImages();
     }
 
     public override void Removed() => ReleaseLevel();
+
+    protected override void OnUpdate()
+    {
+        if (imagesPending && levelId != null && ThumbnailSetupBudget.TryTake()) ShowImages();
+    }
 
     protected override void OnDestroyed() => ReleaseLevel();
 
@@ -66,14 +72,33 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
         if (levelId == null) return;
         if (LoadManager.Exists) LoadManager.Instance!.ReleaseLevel(levelId);
         levelId = null;
+        imagesPending = false;
     }
 
     private void OnLoadManagerFinished(string loadedLevelId, bool success)
     {
         // The item may have been reused for another level while this one loaded.
         if (!success || loadedLevelId != levelId) return;
+        ShowImagesWhenAllowed();
+    }
+
+    private void ShowImagesWhenAllowed()
+    {
+        if (ThumbnailSetupBudget.TryTake()) ShowImages();
+        else
+        {
+            // The previous level's picture must not show under this one's badges meanwhile.
+            pictureCreator?.Clear();
+            loadingIndicator?.SetActive(true);
+            imagesPending = true;
+        }
+    }
+
+    private void ShowImages()
+    {
+        imagesPending = false;
         loadingIndicator?.SetActive(false);
-        SetImages(loadedLevelId);
+        if (levelId != null) SetImages(levelId);
     }
 
     private void SetImages(string id)

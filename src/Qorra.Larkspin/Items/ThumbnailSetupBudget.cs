@@ -1,0 +1,30 @@
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// How many thumbnails may build their picture in one frame. Loads finish in batches (the loader looks at
+/// its workers every 100 ms), and a whole screen of thumbnails setting up together makes one long frame;
+/// the rest wait a frame or two with their spinner on.
+/// </summary>
+public static class ThumbnailSetupBudget
+{
+    /// <summary>Set-ups allowed per frame.</summary>
+    public static int PerFrame { get; set; } = 1;
+
+    private static int frame = -1;
+    private static int used;
+
+    /// <summary>Takes one set-up from this frame's allowance; false when it is spent.</summary>
+    public static bool TryTake()
+    {
+        if (frame != Time.FrameCount)
+        {
+            frame = Time.FrameCount;
+            used = 0;
+        }
+        if (used >= PerFrame) return false;
+        used++;
+        return true;
+    }
+}

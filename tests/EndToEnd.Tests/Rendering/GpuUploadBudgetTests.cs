@@ -1,0 +1,107 @@
+using Qorra.Engine;
+using static EndToEnd.Tests.Rendering.GpuRendererTests;
+
+namespace EndToEnd.Tests.Rendering;
+
+/// <summary>Big uploads are spread over frames without anything that was already visible disappearing.</summary>
+[Collection(GpuCollection.Name)]
+public sealed class GpuUploadBudgetTests(GpuWindow window)
+{
+    private const int W = GpuWindow.Size, H = GpuWindow.Size;
+
+    // 300 × 300 RGBA is over the always-upload size.
+    private static Texture Big(Color32 c)
+    {
+        var tex = new Texture(300, 300) { Filter = FilterMode.Point };
+        tex.Fill(c);
+        tex.Apply();
+        return tex;
+    }
+
+    private static readonly Color32 Red = new(255, 0, 0, 255), Green = new(0, 255, 0, 255), Blue = new(0, 0, 255, 255);
+
+    [Fact]
+    public void NewBigTexturesWaitTheirTurnAndThenAllDraw()
+    {
+        var textures = new[] { Big(Red), Big(Green), Big(Blue) };
+        var frames = window.Run(gpu =>
+        {
+            long budget = gpu.UploadBudgetBytes;
+            gpu.UploadBudgetBytes = 1;
+            try
+            {
+                var seen = new List<(Color32[] Pixels, int Deferred)>();
+                for (int f = 0; f < 4; f++)
+                {
+                    var list = OnePass(null, Color.Black);
+                    for (int i = 0; i < textures.Length; i++)
+                        Add(list, Quad(i * 40, 0, i * 40 + 30, 30, Color32.White), textures[i], Material.DefaultUi);
+                    gpu.Render(list);
+                    var shot = gpu.ReadPixels(null, new RectInt(0, 0, W, H));
+                    seen.Add((textures.Select((_, i) => shot.GetPixel(i * 40 + 15, 15)).ToArray(), gpu.LastDeferredUploads));
+                }
+                return seen;
+            }
+            finally { gpu.UploadBudgetBytes = budget; }
+        });
+        var black = new Color32(0, 0, 0, 255);
+        // One big upload per frame; a texture not on the GPU yet is left out rather than drawn white.
+        Assert.Equal(new[] { Red, black, black }, frames[0].Pixels);
+        Assert.Equal(2, frames[0].Deferred);
+        Assert.Equal(new[] { Red, Green, black }, frames[1].Pixels);
+        Assert.Equal(new[] { Red, Green, Blue }, frames[2].Pixels);
+        Assert.Equal(0, frames[2].Deferred);
+        Assert.Equal(frames[2].Pixels, frames[3].Pixels);
+        foreach (var t in textures) t.Dispose();
+    }
+
+    [Fact]
+    public void ChangedTexturesKeepTheirOldPixelsWhileWaitingAndTextNeverWaits()
+    {
+        var shown = Big(Red);
+        var first = Big(Green);
+        var glyphs = Big(new Color32(255, 255, 255, 255));
+        var frames = window.Run(gpu =>
+        {
+            long budget = gpu.UploadBudgetBytes;
+            try
+            {
+                RenderList Frame()
+                {
+                    var list = OnePass(null, Color.Black);
+                    Add(list, Quad(0, 0, 30, 30, Color32.White), first, Material.DefaultUi);
+                    Add(list, Quad(40, 0, 70, 30, Color32.White), shown, Material.DefaultUi);
+                    Add(list, Quad(80, 0, 110, 30, Color32.White), glyphs, Material.DefaultText);
+                    return list;
+                }
+                Color32[] Sample()
+                {
+                    var shot = gpu.ReadPixels(null, new RectInt(0, 0, W, H));
+                    return [shot.GetPixel(15, 15), shot.GetPixel(55, 15), shot.GetPixel(95, 15)];
+                }
+
+                // Put the red one on the GPU with room to spare, then recolour it and make room for one.
+                var single = OnePass(null, Color.Black);
+                Add(single, Quad(40, 0, 70, 30, Color32.White), shown, Material.DefaultUi);
+                gpu.Render(single);
+                shown.Fill(Blue);
+                shown.Apply();
+                gpu.UploadBudgetBytes = 1;
+                var seen = new List<Color32[]>();
+                for (int f = 0; f < 2; f++)
+                {
+                    gpu.Render(Frame());
+                    seen.Add(Sample());
+                }
+                return seen;
+            }
+            finally { gpu.UploadBudgetBytes = budget; }
+        });
+        // Frame one: the new green texture takes the turn, the recoloured one still shows red, text is there.
+        Assert.Equal(new[] { Green, Red, new Color32(255, 255, 255, 255) }, frames[0]);
+        Assert.Equal(new[] { Green, Blue, new Color32(255, 255, 255, 255) }, frames[1]);
+        shown.Dispose();
+        first.Dispose();
+        glyphs.Dispose();
+    }
+}
