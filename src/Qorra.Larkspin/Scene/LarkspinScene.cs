@@ -20,6 +20,9 @@ public static class LarkspinScene
     public const int StartingCoins = 50;
     public const int StartingHints = 3;
 
+    /// <summary>Sort order of the toast's canvas: above the main canvas (0) with its screens and popups.</summary>
+    public const int ToastSortOrder = 10;
+
     /// <summary>The scene's build function (SceneManager.Register(LarkspinScene.Name, LarkspinScene.Build)).</summary>
     public static void Build(Scene scene)
     {
@@ -58,12 +61,17 @@ public static class LarkspinScene
             new PopupInfo(SettingsPopupId, PopupBuilder.Settings(popupsRoot)),
         ];
 
-        BuildToast(root);
+        // Messages sit on a canvas of their own above everything, so a toast shown with a popup (the store
+        // opening after a failed unlock) is never covered by it.
+        var toastCanvas = Canvas("larkspin_toast_canvas", ToastSortOrder);
+        toastCanvas.SceneObject.SetActive(false);
+        BuildToast(toastCanvas.SceneObject);
         // Off-screen rendering of finished pictures for saving and sharing (a root of its own).
         ScreenshotManager.Create(40);
 
         managers.SetActive(true);
         root.SetActive(true);
+        toastCanvas.SceneObject.SetActive(true);
     }
 
     private static SceneObject BuildManagers()
@@ -88,9 +96,9 @@ public static class LarkspinScene
     }
 
     /// <summary>The shared toast: a light pill above the bottom bar, sized to its message.</summary>
-    private static void BuildToast(SceneObject root)
+    private static void BuildToast(SceneObject canvas)
     {
-        var pill = Rect(root, "toast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
+        var pill = Rect(canvas, "toast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
             new Vector2(0, MainScreenBuilder.NavBarHeight + 48), new Vector2(400, 96));
         Rounded(pill, LarkspinLook.Text, 48);
         var group = pill.SceneObject.AddComponent<OpacityGroup>();

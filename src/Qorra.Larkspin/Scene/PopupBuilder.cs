@@ -186,11 +186,17 @@ internal static class PopupBuilder
         scroll.Content = content;
         popup.storeScroller = scroll;
 
+        // Opened for coins the store scrolls half way. The list is a little taller than its view, so without
+        // room above it half way would slide the Coins heading under the title: the room is the list's excess
+        // over the view, which puts the heading at the view's top edge half way and leaves it in view.
         float y = 0;
         Section(content, "coins", "Coins", "coin", "coins", LarkspinLook.Coin, $"Watch a video: +{StorePopup.CoinsForVideo} coins", popup.OnBuyCoinsWithAd, ref y);
         y += 80;
         Section(content, "hints", "Hints", "hint", "hints", LarkspinLook.Text, $"Watch a video: +{popup.hintsForVideo} hints", popup.OnBuyHintsWithAd, ref y);
-        content.SizeDelta = new Vector2(0, y);
+        float room = MathF.Max(0, y - listHeight);
+        foreach (var child in content.SceneObject.Children)
+            if (child.GetComponent<UiRect>() is { } line) line.AnchoredPosition -= new Vector2(0, room);
+        content.SizeDelta = new Vector2(0, y + room);
 
         PillButton(Row(panel, "close", height - Padding - ButtonHeight, ButtonHeight), "Close", ButtonStyle.Secondary, () => popup.Hide(false));
         return popup;
