@@ -33,6 +33,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     private const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapLinear = 0x2703;
     private const int GlRepeat = 0x2901, GlClampToEdge = 0x812F;
     private const int VertexSize = 32;
+    private const int PremultiplyChunk = 256 * 1024;
 
     /// <summary>raylib meshes use 16-bit indices, so one draw addresses at most this many vertices.</summary>
     public const int MaxVerticesPerDraw = 65536;
@@ -89,6 +90,9 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         uint white = 0xFFFFFFFF, clear = 0;
         whiteTexture = Rlgl.LoadTexture(&white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
         clearTexture = Rlgl.LoadTexture(&clear, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+        // The first big upload would otherwise also pay for compiling the split premultiply and waking the
+        // thread pool.
+        Premultiplied(new Color32[PremultiplyChunk * 2]);
     }
 
     public int ScreenWidth => Math.Max(1, Raylib.GetRenderWidth());
@@ -482,7 +486,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     {
         EnsureCapacity(ref pixelScratch, source.Length);
         var dst = pixelScratch;
-        const int Chunk = 256 * 1024;
+        const int Chunk = PremultiplyChunk;
         if (source.Length <= Chunk) PremultiplyRange(source, dst, 0, source.Length);
         else
             Parallel.For(0, (source.Length + Chunk - 1) / Chunk, k =>

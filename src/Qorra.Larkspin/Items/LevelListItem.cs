@@ -27,6 +27,7 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
 
     public override void Initialize(LevelData dataObject)
     {
+        ThumbnailWarmup.Start();
     }
 
     public override void Setup(LevelData dataObject)
