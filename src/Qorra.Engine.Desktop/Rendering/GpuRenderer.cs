@@ -90,9 +90,11 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         uint white = 0xFFFFFFFF, clear = 0;
         whiteTexture = Rlgl.LoadTexture(&white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
         clearTexture = Rlgl.LoadTexture(&clear, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
-        // The first big upload would otherwise also pay for compiling the split premultiply and waking the
-        // thread pool.
-        Premultiplied(new Color32[PremultiplyChunk * 2]);
+        // The first big upload would otherwise also pay for compiling the split premultiply, waking the thread
+        // pool and faulting in a fresh buffer.
+        pixelScratch = new Color32[(int)(UploadBudgetBytes / 4)];
+        Array.Clear(pixelScratch);
+        Premultiplied(new Color32[PremultiplyChunk * 2], 0, PremultiplyChunk * 2);
     }
 
     public int ScreenWidth => Math.Max(1, Raylib.GetRenderWidth());
@@ -431,32 +433,40 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
             liveTextures.Add((new WeakReference<Texture>(texture), gpu));
             texture.Disposed += onTextureDisposed;
         }
-        bool stale = gpu.Id == 0 || gpu.Version != texture.Version;
+        bool stale = !gpu.Complete || gpu.Version != texture.Version;
         if (stale && gpu.UploadFrame != frame)
         {
             long bytes = (long)texture.Width * texture.Height * 4;
             bool big = !urgent && bytes > SmallTextureBytes;
-            if (big && frameBigUploads > 0 && frameUploadBytes + bytes > UploadBudgetBytes)
+            if (big && !gpu.Complete)
             {
-                frameDeferred++;
-                if (gpu.Id == 0) return 0;
-                // Already on the GPU: keep drawing the previous pixels until its turn.
-                return gpu.Id;
+                // Never drawn yet: send it in strips of rows as the budget allows, draw it once all are there.
+                if (!UploadStrip(texture, gpu)) return 0;
             }
-            if (big) frameBigUploads++;
-            frameUploadBytes += bytes;
-            var data = Premultiplied(texture.Pixels);
-            fixed (Color32* p = data)
+            else
             {
-                if (gpu.Id == 0)
-                    gpu.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                else
-                    Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                if (big && frameBigUploads > 0 && frameUploadBytes + bytes > UploadBudgetBytes)
+                {
+                    // Already on the GPU: keep drawing the previous pixels until its turn.
+                    frameDeferred++;
+                    return gpu.Id;
+                }
+                if (big) frameBigUploads++;
+                frameUploadBytes += bytes;
+                var data = Premultiplied(texture.Pixels, 0, texture.Pixels.Length);
+                fixed (Color32* p = data)
+                {
+                    if (gpu.Id == 0)
+                        gpu.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                    else
+                        Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
+                }
+                gpu.Version = texture.Version;
+                gpu.Complete = true;
+                gpu.UploadFrame = frame;
+                gpu.HasMips = false;
+                UploadCount++;
             }
-            gpu.Version = texture.Version;
-            gpu.UploadFrame = frame;
-            gpu.HasMips = false;
-            UploadCount++;
         }
         bool wantMips = texture.MipMaps && texture.Filter != FilterMode.Point;
         if (wantMips && !gpu.HasMips)
@@ -481,25 +491,71 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         return gpu.Id == 0 ? fallback : gpu.Id;
     }
 
-    /// <summary>Premultiplied copy in a reused buffer; big textures are split over the thread pool.</summary>
-    private Color32[] Premultiplied(Color32[] source)
+    /// <summary>
+    /// Uploads the next rows of a big texture that has not been drawn yet, as many as this frame's budget
+    /// allows (at least one row when it is the frame's first big upload). True once every row is there.
+    /// </summary>
+    private bool UploadStrip(Texture texture, GpuTexture gpu)
     {
-        EnsureCapacity(ref pixelScratch, source.Length);
+        int w = texture.Width, h = texture.Height;
+        if (gpu.Id != 0 && gpu.StripVersion != texture.Version) gpu.RowsDone = 0;
+        long rowBytes = (long)w * 4;
+        long left = Math.Max(0, UploadBudgetBytes - frameUploadBytes);
+        int rows = (int)Math.Min(h - gpu.RowsDone, left / rowBytes);
+        if (rows == 0 && frameBigUploads == 0) rows = 1;
+        if (rows == 0)
+        {
+            frameDeferred++;
+            return false;
+        }
+        if (gpu.Id == 0)
+        {
+            gpu.Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            gpu.RowsDone = 0;
+        }
+        gpu.StripVersion = texture.Version;
+        var data = Premultiplied(texture.Pixels, gpu.RowsDone * w, rows * w);
+        fixed (Color32* p = data)
+            Rlgl.UpdateTexture(gpu.Id, 0, gpu.RowsDone, w, rows, PixelFormat.UncompressedR8G8B8A8, p);
+        gpu.RowsDone += rows;
+        gpu.UploadFrame = frame;
+        frameBigUploads++;
+        frameUploadBytes += rows * rowBytes;
+        if (gpu.RowsDone < h)
+        {
+            frameDeferred++;
+            return false;
+        }
+        gpu.Version = texture.Version;
+        gpu.Complete = true;
+        gpu.HasMips = false;
+        UploadCount++;
+        return true;
+    }
+
+    /// <summary>
+    /// Premultiplied copy of <paramref name="count"/> pixels from <paramref name="start"/>, at the start of a
+    /// reused buffer; big ranges are split over the thread pool.
+    /// </summary>
+    private Color32[] Premultiplied(Color32[] source, int start, int count)
+    {
+        // Grown without copying: the old contents are never needed.
+        if (pixelScratch.Length < count) pixelScratch = GC.AllocateUninitializedArray<Color32>(count);
         var dst = pixelScratch;
         const int Chunk = PremultiplyChunk;
-        if (source.Length <= Chunk) PremultiplyRange(source, dst, 0, source.Length);
+        if (count <= Chunk) PremultiplyRange(source, dst, start, 0, count);
         else
-            Parallel.For(0, (source.Length + Chunk - 1) / Chunk, k =>
-                PremultiplyRange(source, dst, k * Chunk, Math.Min(source.Length, (k + 1) * Chunk)));
+            Parallel.For(0, (count + Chunk - 1) / Chunk, k =>
+                PremultiplyRange(source, dst, start + k * Chunk, k * Chunk, Math.Min(Chunk, count - k * Chunk)));
         return dst;
     }
 
-    private static void PremultiplyRange(Color32[] source, Color32[] dst, int start, int end)
+    private static void PremultiplyRange(Color32[] source, Color32[] dst, int from, int to, int count)
     {
-        for (int i = start; i < end; i++)
+        for (int n = 0; n < count; n++)
         {
-            var c = source[i];
-            dst[i] = c.A switch
+            var c = source[from + n];
+            dst[to + n] = c.A switch
             {
                 255 => c,
                 0 => default,
@@ -543,6 +599,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     {
         if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
         gpu.Id = 0;
+        gpu.Complete = false;
     });
 
     private void Release(GpuTarget gpu) => releases.Enqueue(() =>
@@ -566,6 +623,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
             if (owner.TryGetTarget(out var t) && !t.IsDisposed) continue;
             if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
             gpu.Id = 0;
+            gpu.Complete = false;
             liveTextures.RemoveAt(i);
         }
     }
@@ -607,6 +665,9 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     {
         public uint Id;
         public int Version;
+        /// <summary>Every row of <see cref="Version"/> is on the GPU (false while a strip upload is under way).</summary>
+        public bool Complete;
+        public int RowsDone, StripVersion;
         public int UploadFrame = -1;
         public bool HasMips;
         public int Sampling = -1;

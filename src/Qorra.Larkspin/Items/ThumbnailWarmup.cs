@@ -19,8 +19,9 @@ public static class ThumbnailWarmup
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         Type[] types =
         [
+            // Most used first: the worker may still be busy when the first picture arrives.
             typeof(LevelListItem), typeof(PictureCreator), typeof(PictureImage), typeof(PictureLevelSource),
-            typeof(LoadManager), typeof(Graphic), typeof(UiImage), typeof(UiRect), typeof(MeshBuilder),
+            typeof(LoadManager), typeof(Graphic), typeof(MeshBuilder), typeof(UiImage), typeof(UiRect),
             typeof(SceneObject), typeof(Component),
         ];
         ThreadPool.UnsafeQueueUserWorkItem(_ =>

@@ -11,6 +11,8 @@ internal static class LevelItemBuilder
 
     public static Template Template() => new("level_list_item", root =>
     {
+        // The grid is being built: its first pictures arrive in a moment.
+        ThumbnailWarmup.Start();
         var rect = root.AddComponent<UiRect>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;

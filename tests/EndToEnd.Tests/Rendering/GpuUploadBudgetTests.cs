@@ -9,7 +9,9 @@ public sealed class GpuUploadBudgetTests(GpuWindow window)
 {
     private const int W = GpuWindow.Size, H = GpuWindow.Size;
 
-    // 300 × 300 RGBA is over the always-upload size.
+    // 300 × 300 RGBA is over the always-upload size; the budget in these tests fits exactly one.
+    private const long OneBig = 300 * 300 * 4;
+
     private static Texture Big(Color32 c)
     {
         var tex = new Texture(300, 300) { Filter = FilterMode.Point };
@@ -27,7 +29,7 @@ public sealed class GpuUploadBudgetTests(GpuWindow window)
         var frames = window.Run(gpu =>
         {
             long budget = gpu.UploadBudgetBytes;
-            gpu.UploadBudgetBytes = 1;
+            gpu.UploadBudgetBytes = OneBig;
             try
             {
                 var seen = new List<(Color32[] Pixels, int Deferred)>();
@@ -86,7 +88,7 @@ public sealed class GpuUploadBudgetTests(GpuWindow window)
                 gpu.Render(single);
                 shown.Fill(Blue);
                 shown.Apply();
-                gpu.UploadBudgetBytes = 1;
+                gpu.UploadBudgetBytes = OneBig;
                 var seen = new List<Color32[]>();
                 for (int f = 0; f < 2; f++)
                 {
@@ -103,5 +105,42 @@ public sealed class GpuUploadBudgetTests(GpuWindow window)
         shown.Dispose();
         first.Dispose();
         glyphs.Dispose();
+    }
+
+    [Fact]
+    public void ATextureOverTheBudgetGoesUpInStripsAndDrawsWhenComplete()
+    {
+        var tex = new Texture(300, 300) { Filter = FilterMode.Point };
+        for (int y = 0; y < 300; y++)
+        for (int x = 0; x < 300; x++)
+            tex.SetPixel(x, y, y < 150 ? Red : Blue);
+        tex.Apply();
+        var frames = window.Run(gpu =>
+        {
+            long budget = gpu.UploadBudgetBytes;
+            gpu.UploadBudgetBytes = 300 * 4 * 120;
+            try
+            {
+                var seen = new List<(Color32 Bottom, Color32 Top, int Uploads)>();
+                int start = gpu.UploadCount;
+                for (int f = 0; f < 4; f++)
+                {
+                    var list = OnePass(null, Color.Black);
+                    Add(list, Quad(0, 0, 100, 100, Color32.White), tex, Material.DefaultUi);
+                    gpu.Render(list);
+                    var shot = gpu.ReadPixels(null, new RectInt(0, 0, W, H));
+                    seen.Add((shot.GetPixel(50, 10), shot.GetPixel(50, 90), gpu.UploadCount - start));
+                }
+                return seen;
+            }
+            finally { gpu.UploadBudgetBytes = budget; }
+        });
+        var black = new Color32(0, 0, 0, 255);
+        // 120 rows a frame: nothing shows until the third frame completes it, then both halves are right.
+        Assert.Equal((black, black, 0), frames[0]);
+        Assert.Equal((black, black, 0), frames[1]);
+        Assert.Equal((Red, Blue, 1), frames[2]);
+        Assert.Equal((Red, Blue, 1), frames[3]);
+        tex.Dispose();
     }
 }
