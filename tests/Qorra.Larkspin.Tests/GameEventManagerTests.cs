@@ -4,8 +4,8 @@ namespace Qorra.Larkspin.Tests;
 
 public sealed class GameEventManagerTests : IDisposable
 {
-    private readonly TestHost testHost = new();
-    private HeadlessHost host => testHost.Host;
+    private readonly HeadlessHost testHost = new();
+    private HeadlessHost host => testHost;
     private readonly GameEventManager bus;
     private readonly List<string> received = [];
     private readonly LevelData level = new() { levelFile = new TextAsset("d", "bats\nlevels/bats") };
@@ -144,8 +144,8 @@ public sealed class GameEventManagerTests : IDisposable
 
 public sealed class EarlyBusRegistrationTests : IDisposable
 {
-    private readonly TestHost testHost = new();
-    private HeadlessHost host => testHost.Host;
+    private readonly HeadlessHost testHost = new();
+    private HeadlessHost host => testHost;
 
     public void Dispose() => testHost.Dispose();
 

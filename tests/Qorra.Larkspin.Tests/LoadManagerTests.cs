@@ -6,8 +6,8 @@ namespace Qorra.Larkspin.Tests;
 public sealed class LoadManagerTests : IDisposable
 {
     private const string Bytes = "levels/lvl/bytes.bytes";
-    private readonly TestHost testHost = new();
-    private HeadlessHost host => testHost.Host;
+    private readonly HeadlessHost testHost = new();
+    private HeadlessHost host => testHost;
     private readonly FakeLevelAssets assets = new();
     private readonly LoadManager loader;
     private readonly LevelData level = new() { levelFile = new TextAsset("levels/lvl/descriptor.txt", "lvl\nlevels/lvl") };

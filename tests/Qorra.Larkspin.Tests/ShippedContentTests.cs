@@ -7,8 +7,8 @@ namespace Qorra.Larkspin.Tests;
 /// <summary>Every level the catalogue lists loads through the loader, from the real content folder.</summary>
 public sealed class ShippedContentTests : IDisposable
 {
-    private readonly TestHost testHost = new();
-    private HeadlessHost host => testHost.Host;
+    private readonly HeadlessHost testHost = new();
+    private HeadlessHost host => testHost;
 
     public void Dispose() => testHost.Dispose();
 

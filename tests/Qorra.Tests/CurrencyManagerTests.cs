@@ -4,8 +4,8 @@ namespace Qorra.Tests;
 
 public sealed class CurrencyManagerTests : IDisposable
 {
-    private readonly TestHost testHost = new();
-    private HeadlessHost host => testHost.Host;
+    private readonly HeadlessHost testHost = new();
+    private HeadlessHost host => testHost;
     private readonly List<string> changes = [];
 
     public void Dispose()

@@ -4,8 +4,8 @@ namespace Qorra.Tests;
 
 public sealed class CurrencyTextTests : IDisposable
 {
-    private readonly TestHost testHost = new();
-    private HeadlessHost host => testHost.Host;
+    private readonly HeadlessHost testHost = new();
+    private HeadlessHost host => testHost;
 
     public void Dispose() => testHost.Dispose();
 

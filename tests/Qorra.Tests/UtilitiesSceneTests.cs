@@ -5,8 +5,8 @@ namespace Qorra.Tests;
 
 public sealed class UtilitiesSceneTests : IDisposable
 {
-    private readonly TestHost testHost = new();
-    private HeadlessHost host => testHost.Host;
+    private readonly HeadlessHost testHost = new();
+    private HeadlessHost host => testHost;
 
     public void Dispose() => testHost.Dispose();
 

@@ -24,7 +24,7 @@ internal sealed class CountingAds : IAdsMediation
 /// <summary>A scene with every manager the game manager talks to, and a three-level catalogue built in code.</summary>
 internal sealed class GameManagerFixture : IDisposable
 {
-    public readonly TestHost test = new();
+    public readonly HeadlessHost test = new();
     public readonly FakeLevelAssets assets = new();
     public readonly RecordingAnalytics analytics = new();
     public readonly CountingAds ads = new();
@@ -39,7 +39,7 @@ internal sealed class GameManagerFixture : IDisposable
     public readonly ScreenManager screens;
     public GameManager game = null!;
 
-    public HeadlessHost Host => test.Host;
+    public HeadlessHost Host => test;
 
     public GameManagerFixture(int numLevelsBetweenAds = 2, bool createGame = true)
     {

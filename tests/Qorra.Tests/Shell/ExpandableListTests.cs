@@ -21,12 +21,12 @@ public sealed class ExpandableListTests : IDisposable
     }
 
     private const float Duration = 0.25f;
-    private readonly TestHost test = new();
+    private readonly HeadlessHost test = new();
     private readonly ScrollView scroll;
     private readonly UiRect content;
     private readonly ExpandableListHandler<Row> list;
 
-    private HeadlessHost Host => test.Host;
+    private HeadlessHost Host => test;
 
     /// <summary>20 rows of 200 in a 1000-high viewport: content 4000 high.</summary>
     public ExpandableListTests()

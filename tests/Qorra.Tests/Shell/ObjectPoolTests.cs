@@ -4,12 +4,12 @@ namespace Qorra.Tests.Shell;
 
 public sealed class ObjectPoolTests : IDisposable
 {
-    private readonly TestHost test = new();
+    private readonly HeadlessHost test = new();
     private readonly Template template = new("item", o => o.AddComponent<UiImage>());
     private readonly SceneObject user = new("user");
     private readonly SceneObject container;
 
-    private HeadlessHost Host => test.Host;
+    private HeadlessHost Host => test;
 
     public ObjectPoolTests()
     {

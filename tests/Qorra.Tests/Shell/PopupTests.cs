@@ -5,12 +5,12 @@ namespace Qorra.Tests.Shell;
 
 public sealed class PopupTests : IDisposable
 {
-    private readonly TestHost test = new();
+    private readonly HeadlessHost test = new();
     private readonly RecordingPopup fade, zoom;
     private readonly UiRect panel;
     private readonly PopupManager popups;
 
-    private HeadlessHost Host => test.Host;
+    private HeadlessHost Host => test;
 
     public PopupTests()
     {

@@ -20,13 +20,13 @@ public sealed class RecyclableListTests : IDisposable
         public override void Removed() => calls.Add("Removed");
     }
 
-    private readonly TestHost test = new();
+    private readonly HeadlessHost test = new();
     private readonly ScrollView scroll;
     private readonly UiRect content;
     private readonly Template template;
     private readonly List<ItemView> created = [];
 
-    private HeadlessHost Host => test.Host;
+    private HeadlessHost Host => test;
 
     public RecyclableListTests()
     {

@@ -5,7 +5,7 @@ namespace Qorra.Tests.Shell;
 
 public sealed class ScreenManagerTests : IDisposable
 {
-    private readonly TestHost test = new();
+    private readonly HeadlessHost test = new();
     private readonly RecordingAnalytics analytics = new();
     private readonly FakeAds ads = new();
     private readonly RecordingScreen main, game, settings;
@@ -13,7 +13,7 @@ public sealed class ScreenManagerTests : IDisposable
     private readonly ScreenManager manager;
     private readonly PopupManager popups;
 
-    private HeadlessHost Host => test.Host;
+    private HeadlessHost Host => test;
 
     public ScreenManagerTests()
     {

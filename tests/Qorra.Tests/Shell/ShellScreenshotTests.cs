@@ -16,10 +16,10 @@ public sealed class ShellScreenshotTests : IDisposable
     private static readonly Color Secondary = Color.FromHex("#B8A9D9");
     private static readonly Color Slime = Color.FromHex("#7BD389");
 
-    private readonly TestHost test = new();
+    private readonly HeadlessHost test = new();
     private Sprite round = null!;
 
-    private HeadlessHost Host => test.Host;
+    private HeadlessHost Host => test;
 
     public void Dispose() => test.Dispose();
 

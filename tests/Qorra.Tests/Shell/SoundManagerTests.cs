@@ -5,9 +5,9 @@ namespace Qorra.Tests.Shell;
 
 public sealed class SoundManagerTests : IDisposable
 {
-    private readonly TestHost test = new();
+    private readonly HeadlessHost test = new();
 
-    private HeadlessHost Host => test.Host;
+    private HeadlessHost Host => test;
 
     public void Dispose() => test.Dispose();
 

@@ -8,10 +8,10 @@ public sealed class ToggleSliderTests : IDisposable
     private static readonly Color On = Color.FromHex("#FF7A1A");
     private static readonly Color Off = Color.FromHex("#4B3A7A");
 
-    private readonly TestHost test = new();
+    private readonly HeadlessHost test = new();
     private readonly List<bool> changes = [];
 
-    private HeadlessHost Host => test.Host;
+    private HeadlessHost Host => test;
 
     public void Dispose() => test.Dispose();
 

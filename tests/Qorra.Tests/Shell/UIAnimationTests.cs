@@ -5,10 +5,10 @@ namespace Qorra.Tests.Shell;
 
 public sealed class UIAnimationTests : IDisposable
 {
-    private readonly TestHost test = new();
+    private readonly HeadlessHost test = new();
     private readonly UiRect rect;
 
-    private HeadlessHost Host => test.Host;
+    private HeadlessHost Host => test;
 
     public UIAnimationTests()
     {
