@@ -6,13 +6,19 @@ namespace LevelMaker;
 public static class NpmArt
 {
     public const string FluentPackage = "@iconify-json/fluent-emoji-flat";
+    public const string NotoPackage = "@iconify-json/noto";
 
-    public static string IconsJson(string levelMakerDir) =>
-        Path.Combine(levelMakerDir, "node_modules", FluentPackage, "icons.json");
+    /// <summary>Every icon set of the lock file: the levels draw with Fluent, the extras with both.</summary>
+    private static readonly string[] Packages = [FluentPackage, NotoPackage];
+
+    public static string IconsJson(string levelMakerDir, string package = FluentPackage) =>
+        Path.Combine(levelMakerDir, "node_modules", package, "icons.json");
+
+    private static bool Installed(string levelMakerDir) => Packages.All(p => File.Exists(IconsJson(levelMakerDir, p)));
 
     public static void Ensure(string levelMakerDir)
     {
-        if (File.Exists(IconsJson(levelMakerDir))) return;
+        if (Installed(levelMakerDir)) return;
         if (!File.Exists(Path.Combine(levelMakerDir, "package-lock.json")))
             throw new UserError($"no package-lock.json in {levelMakerDir}");
         Console.Error.WriteLine("Installing emoji art from npm ...");
@@ -23,7 +29,7 @@ public static class NpmArt
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEnd();
         process.WaitForExit();
-        if (process.ExitCode != 0 || !File.Exists(IconsJson(levelMakerDir)))
+        if (process.ExitCode != 0 || !Installed(levelMakerDir))
             throw new UserError($"npm ci failed ({process.ExitCode}): {stderr.Trim()} {stdout.Result.Trim()}");
     }
 }

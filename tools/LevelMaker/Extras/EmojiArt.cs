@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Text.Json;
 using SkiaSharp;
 using Svg.Skia;
@@ -14,8 +13,8 @@ public sealed class EmojiArt
 {
     static readonly (string Prefix, string Package)[] Sets =
     [
-        ("fluent", "@iconify-json/fluent-emoji-flat"),
-        ("noto", "@iconify-json/noto"),
+        ("fluent", NpmArt.FluentPackage),
+        ("noto", NpmArt.NotoPackage),
     ];
 
     readonly Dictionary<string, (Dictionary<string, string> Bodies, Dictionary<string, string> Aliases, float W, float H)> sets = new();
@@ -24,14 +23,14 @@ public sealed class EmojiArt
 
     EmojiArt() { }
 
-    /// <summary>Loads the sets from <paramref name="npmDir"/>, running `npm ci` there first when they are missing.</summary>
-    public static EmojiArt Load(string npmDir)
+    /// <summary>Loads the sets installed in <paramref name="levelMakerDir"/>, installing them first when missing.</summary>
+    public static EmojiArt Load(string levelMakerDir)
     {
-        EnsureInstalled(npmDir);
+        NpmArt.Ensure(levelMakerDir);
         var art = new EmojiArt();
         foreach (var (prefix, package) in Sets)
         {
-            var path = Path.Combine(npmDir, "node_modules", package, "icons.json");
+            var path = NpmArt.IconsJson(levelMakerDir, package);
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             var root = doc.RootElement;
             float w = root.TryGetProperty("width", out var we) ? we.GetSingle() : 16;
@@ -49,38 +48,16 @@ public sealed class EmojiArt
         return art;
     }
 
-    /// <summary>tools/LevelMaker/Extras/npm beside the content folder, else above the running tool.</summary>
-    public static string DefaultNpmDir(string contentDir)
+    /// <summary>tools/LevelMaker beside the content folder, else above the running tool.</summary>
+    public static string DefaultLevelMakerDir(string contentDir)
     {
-        var relative = Path.Combine("tools", "LevelMaker", "Extras", "npm");
+        var relative = Path.Combine("tools", "LevelMaker");
         var beside = Path.GetFullPath(Path.Combine(contentDir, "..", relative));
         if (File.Exists(Path.Combine(beside, "package-lock.json"))) return beside;
         foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
                 if (File.Exists(Path.Combine(dir.FullName, relative, "package-lock.json"))) return Path.Combine(dir.FullName, relative);
         return beside;
-    }
-
-    static void EnsureInstalled(string npmDir)
-    {
-        bool missing = Sets.Any(s => !File.Exists(Path.Combine(npmDir, "node_modules", s.Package, "icons.json")));
-        if (!missing) return;
-        if (!File.Exists(Path.Combine(npmDir, "package-lock.json")))
-            throw new InvalidOperationException($"[EmojiArt] No package-lock.json in {npmDir}");
-        // `npm ci` installs exactly the locked versions and checks their integrity hashes.
-        var psi = new ProcessStartInfo("npm") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("ci");
-        psi.ArgumentList.Add("--prefix");
-        psi.ArgumentList.Add(npmDir);
-        psi.ArgumentList.Add("--ignore-scripts");
-        psi.ArgumentList.Add("--no-audit");
-        psi.ArgumentList.Add("--no-fund");
-        using var process = Process.Start(psi) ?? throw new InvalidOperationException("[EmojiArt] npm did not start");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"[EmojiArt] npm ci failed ({process.ExitCode}): {stderr}{stdout.Result}");
     }
 
     public bool Has(string name)

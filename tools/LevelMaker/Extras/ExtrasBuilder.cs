@@ -12,7 +12,7 @@ public static class ExtrasBuilder
     public static void Build(string contentDir, IProgress<(string step, double fraction)> progress)
     {
         progress.Report(("extras: emoji art", 0));
-        var art = EmojiArt.Load(EmojiArt.DefaultNpmDir(contentDir));
+        var art = EmojiArt.Load(EmojiArt.DefaultLevelMakerDir(contentDir));
         PainterBuilder.Build(contentDir, art, new Progress<(string step, double fraction)>(p => progress.Report((p.step, p.fraction * 0.85))));
         progress.Report(("extras: icons", 0.86));
         IconMaker.Build(contentDir, art);
