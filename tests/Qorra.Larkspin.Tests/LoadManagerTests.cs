@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Qorra.Engine;
 
 namespace Qorra.Larkspin.Tests;
@@ -35,13 +34,7 @@ public sealed class LoadManagerTests : IDisposable
     /// <summary>Steps frames until the condition holds; the parse runs on a real thread, so allow real time.</summary>
     private void StepUntil(Func<bool> condition)
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "timed out");
-            host.Step(0.05f);
-            Thread.Sleep(1);
-        }
+        Assert.True(host.WaitUntil(condition, TimeSpan.FromSeconds(10), 0.05f), "timed out");
     }
 
     private void ArriveAndWaitForNextRequest(string key)

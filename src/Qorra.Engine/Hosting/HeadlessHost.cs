@@ -96,6 +96,23 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps until the condition holds or <paramref name="timeout"/> of real time has passed (false then).
+    /// For work on other threads (parsing, decoding): the manual clock can outrun them by any number of frames.
+    /// </summary>
+    public bool WaitUntil(Func<bool> condition, TimeSpan? timeout = null, float seconds = DefaultStep)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var limit = timeout ?? TimeSpan.FromSeconds(20);
+        while (!condition())
+        {
+            if (watch.Elapsed > limit) return false;
+            Step(seconds);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>A press and release of the pointer at one point, over two frames.</summary>
     public void Tap(float x, float y, int pointerId = 0)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Qorra.Engine;
 
 namespace Qorra.Larkspin.Tests.GameManagerFlows;
@@ -138,13 +137,7 @@ internal sealed class GameManagerFixture : IDisposable
 
     public void StepUntil(Func<bool> condition)
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "timed out");
-            Host.Step(0.05f);
-            Thread.Sleep(1);
-        }
+        Assert.True(Host.WaitUntil(condition, TimeSpan.FromSeconds(10), 0.05f), "timed out");
     }
 
     /// <summary>Starts the level and lets it load.</summary>

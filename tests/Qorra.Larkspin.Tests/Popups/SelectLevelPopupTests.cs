@@ -87,9 +87,9 @@ public sealed class SelectLevelPopupTests
         assets.contents[key] = new LevelFileBuilder().Header(32, 32, (10, 20, 30)).Int(1).Box(0, 0, 0, 3, 3).ToArray();
         assets.contents[first.AssetPath + "/atlas_0.png"] = new Sprite(new Texture(4, 4));
         assets.Arrive(key);
-        Assert.True(rig.host.StepUntil(() => assets.Keys.Contains(first.AssetPath + "/atlas_0.png"), 120));
+        Assert.True(rig.host.WaitUntil(() => assets.Keys.Contains(first.AssetPath + "/atlas_0.png")));
         assets.Arrive(first.AssetPath + "/atlas_0.png");
-        Assert.True(rig.host.StepUntil(() => rig.Loader.TryGetState(first.Id, out var s, out _) && s == LevelLoadHandler.State.Loaded, 120));
+        Assert.True(rig.host.WaitUntil(() => rig.Loader.TryGetState(first.Id, out var s, out _) && s == LevelLoadHandler.State.Loaded));
         rig.host.StepFrames(2);
 
         Assert.True(popup.loadingIndicator[0].ActiveSelf);

@@ -35,7 +35,7 @@ public sealed class LarkspinSceneTests
         rig.host.StepSeconds(0.5f);
         Assert.Equal("game", rig.Screens.CurrentScreenId);
         Assert.Same(rig.Game.AllLevels[0], rig.Game.ActiveLevelData);
-        rig.host.StepUntil(() => rig.GameScreen.colorList!.Items.Count > 0, 600);
+        Assert.True(rig.host.WaitUntil(() => rig.GameScreen.colorList!.Items.Count > 0));
         Assert.False(rig.GameScreen.levelLoadingIndicator!.ActiveSelf);
 
         rig.host.Back();

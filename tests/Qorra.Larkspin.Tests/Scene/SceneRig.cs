@@ -29,7 +29,8 @@ internal sealed class SceneRig : IDisposable
     public LevelData Play(LevelData level)
     {
         Game.StartLevel(level);
-        host.StepUntil(() => Loader.TryGetState(level.Id, out var s, out _) && s == LevelLoadHandler.State.Loaded && GameScreen.colorList!.Items.Count > 0, 900);
+        Xunit.Assert.True(host.WaitUntil(() => Loader.TryGetState(level.Id, out var s, out _) && s == LevelLoadHandler.State.Loaded && GameScreen.colorList!.Items.Count > 0),
+            $"{level.Id} did not load");
         host.StepSeconds(0.5f);
         return level;
     }
@@ -61,10 +62,10 @@ internal sealed class SceneRig : IDisposable
 
     public T Find<T>() where T : Component => SceneObject.FindObjectOfType<T>(true)!;
 
-    /// <summary>Steps until no thumbnail or preview is still loading (or the frame budget runs out).</summary>
-    public void WaitForLoads(int maxFrames = 900)
+    /// <summary>Steps until no thumbnail or preview is still loading.</summary>
+    public void WaitForLoads()
     {
-        host.StepUntil(() => SceneObject.FindObjectsOfType<LoadingSpinner>().Length == 0, maxFrames);
+        Xunit.Assert.True(host.WaitUntil(() => SceneObject.FindObjectsOfType<LoadingSpinner>().Length == 0), "thumbnails still loading");
         host.StepFrames(2);
     }
 
