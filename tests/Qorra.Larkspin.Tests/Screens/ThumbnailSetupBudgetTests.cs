@@ -16,10 +16,17 @@ public sealed class ThumbnailSetupBudgetTests
     [Fact]
     public void Thumbnails_finishing_together_set_up_a_few_per_frame_and_all_end_up_shown()
     {
-        using var rig = new SceneRig(600, 1000);
+        GatedLevelAssets? gated = null;
+        using var rig = new SceneRig(600, 1000, r => r.Loader.assetSource = gated = new GatedLevelAssets(r.Loader.assetSource));
         int perFrame = ThumbnailSetupBudget.PerFrame;
+        int visible = VisibleItems(rig).Count;
+        Assert.True(visible > perFrame, $"{visible} thumbnails on screen");
+        // Every visible thumbnail's atlas is loaded and held, so all of them finish in the same frame.
+        Assert.True(rig.host.WaitUntil(() => gated!.Held >= visible), $"{gated!.Held} of {visible} atlases loaded");
+        gated.Open();
+
         int maxPending = 0, shownBefore = VisibleItems(rig).Count(ShowsItsLevel);
-        for (int frame = 0; frame < 900; frame++)
+        for (int frame = 0; frame < 4 * visible; frame++)
         {
             rig.host.Step();
             var items = VisibleItems(rig);
@@ -33,11 +40,10 @@ public sealed class ThumbnailSetupBudgetTests
                 Assert.True(waiting.loadingIndicator!.ActiveSelf);
                 Assert.DoesNotContain(waiting.pictureCreator!.GetPictureImages(), i => i.Enabled);
             }
-            if (items.Count > 0 && shown == items.Count) break;
+            if (shown == items.Count) break;
         }
-        Assert.True(maxPending > perFrame, "loads finish in batches, so some thumbnails had to wait");
+        Assert.True(maxPending > perFrame, $"at most {maxPending} thumbnails waited for their turn");
         var all = VisibleItems(rig);
-        Assert.NotEmpty(all);
         Assert.All(all, i => Assert.True(ShowsItsLevel(i), i.LevelId + " never set up"));
         Assert.All(all, i => Assert.False(i.loadingIndicator!.ActiveSelf));
         Assert.Empty(rig.host.Log.Errors);
