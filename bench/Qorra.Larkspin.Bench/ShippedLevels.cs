@@ -3,12 +3,14 @@ namespace Qorra.Larkspin.Bench;
 /// <summary>Finds the shipped level files under content/levels.</summary>
 internal static class ShippedLevels
 {
-    public static string ContentRoot()
+    public static string ContentRoot([System.Runtime.CompilerServices.CallerFilePath] string source = "")
     {
         var env = Environment.GetEnvironmentVariable("FIZZMARLOW_CONTENT");
         if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        // BenchmarkDotNet runs each job from its own build folder, which may lie outside the tree.
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory(), Path.GetDirectoryName(source) ?? "" })
         {
+            if (start.Length == 0) continue;
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             {
                 var candidate = Path.Combine(dir.FullName, "content");
