@@ -17,8 +17,7 @@ public sealed class ExpandableListHandler<T> where T : class
     private readonly float expandAnimDuration;
     private readonly ObjectPool listItemPool;
     private readonly List<UiRect> listItemPlaceholders = [];
-    private int topItemIndex;
-    private int bottomItemIndex;
+    private readonly ListWindow window;
     private int expandedItemIndex = -1;
     private float expandedHeight;
 
@@ -32,15 +31,17 @@ public sealed class ExpandableListHandler<T> where T : class
         this.expandAnimDuration = expandAnimDuration;
         var poolContainer = ObjectPool.CreatePoolContainer(listContainer.SceneObject, "pool_container");
         listItemPool = new ObjectPool(listItemTemplate, 0, poolContainer, PoolBehaviour.ByActivation);
+        window = new ListWindow(listItemPlaceholders, listContainer, listScrollRect,
+            () => listItemPlaceholders.Count, AddListItem, RemoveListItem);
     }
 
     public Action<ExpandableListItem<T>>? OnItemCreated { get; set; }
 
     public bool IsExpandingOrCollapsing { get; private set; }
 
-    public int TopItemIndex => topItemIndex;
+    public int TopItemIndex => window.Top;
 
-    public int BottomItemIndex => bottomItemIndex;
+    public int BottomItemIndex => window.Bottom;
 
     public int ExpandedItemIndex => expandedItemIndex;
 
@@ -78,7 +79,7 @@ public sealed class ExpandableListHandler<T> where T : class
 
     public void Refresh()
     {
-        for (int i = topItemIndex; i <= bottomItemIndex && i >= 0 && i < listItemPlaceholders.Count; i++)
+        for (int i = window.Top; i <= window.Bottom && i >= 0 && i < listItemPlaceholders.Count; i++)
         {
             var view = ViewOf(listItemPlaceholders[i]);
             if (view == null) continue;
@@ -178,76 +179,8 @@ public sealed class ExpandableListHandler<T> where T : class
 
     internal void UpdateList(bool reset)
     {
-        if (reset)
-        {
-            topItemIndex = 0;
-            bottomItemIndex = FillList(0, 1);
-            return;
-        }
-        RecycleList();
-        topItemIndex = FillList(topItemIndex, -1);
-        bottomItemIndex = FillList(bottomItemIndex, 1);
-    }
-
-    internal int FillList(int startIndex, int indexInc)
-    {
-        int last = startIndex;
-        for (int i = startIndex; i >= 0 && i < listItemPlaceholders.Count; i += indexInc)
-        {
-            var placeholder = listItemPlaceholders[i];
-            if (!IsVisible(placeholder)) break;
-            if (placeholder.SceneObject.ChildCount == 0) AddListItem(i, placeholder, indexInc < 0);
-            last = i;
-        }
-        return last;
-    }
-
-    internal void RecycleList()
-    {
-        int count = listItemPlaceholders.Count;
-        if (count == 0) return;
-        for (int i = topItemIndex; i <= bottomItemIndex && i < count; i++)
-        {
-            var p = listItemPlaceholders[i];
-            if (IsVisible(p)) break;
-            if (p.SceneObject.ChildCount > 0)
-            {
-                RemoveListItem(p);
-                topItemIndex++;
-            }
-        }
-        for (int i = Math.Min(bottomItemIndex, count - 1); i >= topItemIndex && i >= 0; i--)
-        {
-            var p = listItemPlaceholders[i];
-            if (IsVisible(p)) break;
-            if (p.SceneObject.ChildCount > 0)
-            {
-                RemoveListItem(p);
-                bottomItemIndex--;
-            }
-        }
-        if (bottomItemIndex >= topItemIndex) return;
-        int start = topItemIndex >= 0 && topItemIndex < count ? topItemIndex : bottomItemIndex;
-        if (start < 0 || start >= count) return;
-        float c = listContainer.AnchoredPosition.Y;
-        int step = c > -listItemPlaceholders[start].AnchoredPosition.Y ? 1 : -1;
-        for (int i = start; i >= 0 && i < count; i += step)
-        {
-            if (IsVisible(listItemPlaceholders[i]))
-            {
-                topItemIndex = bottomItemIndex = i;
-                return;
-            }
-        }
-    }
-
-    private bool IsVisible(UiRect placeholder)
-    {
-        float c = listContainer.AnchoredPosition.Y;
-        float v = listScrollRect.Viewport.Rect.Height;
-        float p = placeholder.AnchoredPosition.Y;
-        float h = placeholder.Rect.Height;
-        return -p - h / 2 < c + v && h / 2 - p > c;
+        if (reset) window.FillFromStart();
+        else window.Update();
     }
 
     internal void AddListItem(int index, UiRect placeholder, bool addingOnTop)

@@ -16,8 +16,7 @@ public sealed class RecyclableListHandler<T> where T : class
     private readonly ScrollView listScrollRect;
     private readonly ObjectPool listItemPool;
     private readonly List<UiRect> listItemPlaceholders = [];
-    private int topItemIndex;
-    private int bottomItemIndex;
+    private readonly ListWindow window;
 
     public RecyclableListHandler(List<T> dataObjects, Template listItemTemplate, UiRect listContainer, ScrollView listScrollRect)
     {
@@ -27,15 +26,17 @@ public sealed class RecyclableListHandler<T> where T : class
         this.listScrollRect = listScrollRect;
         var poolContainer = ObjectPool.CreatePoolContainer(listContainer.SceneObject, "pool_container");
         listItemPool = new ObjectPool(listItemTemplate, 0, poolContainer, PoolBehaviour.ByActivation);
+        window = new ListWindow(listItemPlaceholders, listContainer, listScrollRect,
+            () => Math.Min(this.dataObjects.Count, listItemPlaceholders.Count), AddListItem, RemoveListItem);
     }
 
     public Action<RecyclableListItem<T>>? OnListItemCreated { get; set; }
 
     public Action<T>? OnListItemClicked { get; set; }
 
-    public int TopItemIndex => topItemIndex;
+    public int TopItemIndex => window.Top;
 
-    public int BottomItemIndex => bottomItemIndex;
+    public int BottomItemIndex => window.Bottom;
 
     public IReadOnlyList<UiRect> Placeholders => listItemPlaceholders;
 
@@ -64,14 +65,13 @@ public sealed class RecyclableListHandler<T> where T : class
         listContainer.AnchoredPosition = Vector2.Zero;
         RemoveAllListItems();
         LayoutRebuilder.ForceRebuild(listContainer);
-        topItemIndex = 0;
-        bottomItemIndex = FillList(0, 1);
+        window.FillFromStart();
     }
 
     public void Refresh()
     {
-        if (topItemIndex < 0 || bottomItemIndex < topItemIndex) return;
-        for (int i = topItemIndex; i <= bottomItemIndex && i < listItemPlaceholders.Count; i++)
+        if (window.Top < 0 || window.Bottom < window.Top) return;
+        for (int i = window.Top; i <= window.Bottom && i < listItemPlaceholders.Count; i++)
         {
             var view = ViewOf(listItemPlaceholders[i]);
             if (view != null && i < dataObjects.Count) view.Refresh(dataObjects[i]);
@@ -103,80 +103,8 @@ public sealed class RecyclableListHandler<T> where T : class
 
     internal void UpdateList(bool reset)
     {
-        if (reset)
-        {
-            topItemIndex = 0;
-            bottomItemIndex = FillList(0, 1);
-            return;
-        }
-        RecycleList();
-        topItemIndex = FillList(topItemIndex, -1);
-        bottomItemIndex = FillList(bottomItemIndex, 1);
-    }
-
-    internal int FillList(int startIndex, int indexInc)
-    {
-        int last = startIndex;
-        for (int i = startIndex; i >= 0 && i < dataObjects.Count && i < listItemPlaceholders.Count; i += indexInc)
-        {
-            var placeholder = listItemPlaceholders[i];
-            if (!IsVisible(i, placeholder)) break;
-            if (placeholder.SceneObject.ChildCount == 0) AddListItem(i, placeholder, false);
-            last = i;
-        }
-        return last;
-    }
-
-    internal void RecycleList()
-    {
-        if (listItemPlaceholders.Count == 0) return;
-        for (int i = topItemIndex; i <= bottomItemIndex && i < listItemPlaceholders.Count; i++)
-        {
-            var p = listItemPlaceholders[i];
-            if (IsVisible(i, p)) break;
-            if (p.SceneObject.ChildCount > 0)
-            {
-                RemoveListItem(p);
-                topItemIndex++;
-            }
-        }
-        for (int i = bottomItemIndex; i >= topItemIndex && i >= 0; i--)
-        {
-            if (i >= listItemPlaceholders.Count) continue;
-            var p = listItemPlaceholders[i];
-            if (IsVisible(i, p)) break;
-            if (p.SceneObject.ChildCount > 0)
-            {
-                RemoveListItem(p);
-                bottomItemIndex--;
-            }
-        }
-        if (bottomItemIndex >= topItemIndex) return;
-
-        // The scroll jumped past every shown item: find a new anchor in the direction of the jump.
-        int count = Math.Min(dataObjects.Count, listItemPlaceholders.Count);
-        if (count == 0) return;
-        int start = topItemIndex >= 0 && topItemIndex < count ? topItemIndex : bottomItemIndex;
-        if (start < 0 || start >= count) return;
-        float c = listContainer.AnchoredPosition.Y;
-        int step = c > -listItemPlaceholders[start].AnchoredPosition.Y ? 1 : -1;
-        for (int i = start; i >= 0 && i < count; i += step)
-        {
-            if (IsVisible(i, listItemPlaceholders[i]))
-            {
-                topItemIndex = bottomItemIndex = i;
-                return;
-            }
-        }
-    }
-
-    internal bool IsVisible(int index, UiRect placeholder)
-    {
-        float c = listContainer.AnchoredPosition.Y;
-        float v = listScrollRect.Viewport.Rect.Height;
-        float p = placeholder.AnchoredPosition.Y;
-        float h = placeholder.Rect.Height;
-        return -p - h / 2 < c + v && h / 2 - p > c;
+        if (reset) window.FillFromStart();
+        else window.Update();
     }
 
     internal void AddListItem(int index, UiRect placeholder, bool addingOnTop)
