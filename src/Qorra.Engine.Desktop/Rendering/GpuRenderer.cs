@@ -78,6 +78,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The GPU renderer needs an open window");
         shaders = new GlShaders();
+        GlDirect.Resolve();
         onTextureDisposed = t => { if (textures.TryGetValue(t, out var g)) Release(g); };
         onTargetDisposed = t => { if (targets.TryGetValue(t, out var g)) Release(g); };
 
@@ -454,13 +455,9 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
                 if (big) frameBigUploads++;
                 frameUploadBytes += bytes;
                 var data = Premultiplied(texture.Pixels, 0, texture.Pixels.Length);
+                if (gpu.Id == 0) Create(texture, gpu);
                 fixed (Color32* p = data)
-                {
-                    if (gpu.Id == 0)
-                        gpu.Id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-                    else
-                        Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
-                }
+                    Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
                 gpu.Version = texture.Version;
                 gpu.Complete = true;
                 gpu.UploadFrame = frame;
@@ -469,18 +466,13 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
             }
         }
         bool wantMips = texture.MipMaps && texture.Filter != FilterMode.Point;
-        if (wantMips && !gpu.HasMips)
-        {
-            int levels = 1;
-            Rlgl.GenTextureMipmaps(gpu.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
-            gpu.HasMips = true;
-            gpu.Sampling = -1;
-        }
-        int sampling = (int)texture.Filter | ((int)texture.Wrap << 2) | (wantMips ? 16 : 0);
+        if (wantMips && !gpu.HasMips && gpu.Complete) MakeMips(texture, gpu);
+        bool mips = wantMips && gpu.HasMips;
+        int sampling = (int)texture.Filter | ((int)texture.Wrap << 2) | (mips ? 16 : 0);
         if (gpu.Sampling != sampling)
         {
             int mag = texture.Filter == FilterMode.Point ? GlNearest : GlLinear;
-            int min = wantMips ? GlLinearMipmapLinear : mag;
+            int min = mips ? GlLinearMipmapLinear : mag;
             int wrap = texture.Wrap == WrapMode.Repeat ? GlRepeat : GlClampToEdge;
             Rlgl.TextureParameters(gpu.Id, GlTextureMagFilter, mag);
             Rlgl.TextureParameters(gpu.Id, GlTextureMinFilter, min);
@@ -510,7 +502,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         }
         if (gpu.Id == 0)
         {
-            gpu.Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            Create(texture, gpu);
             gpu.RowsDone = 0;
         }
         gpu.StripVersion = texture.Version;
@@ -531,6 +523,58 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         gpu.HasMips = false;
         UploadCount++;
         return true;
+    }
+
+    /// <summary>
+    /// Makes the GL texture, with room for every mip level when they will come from the CPU (rlgl cannot
+    /// add levels to a texture made without them, and the driver's own mip making is what we avoid).
+    /// </summary>
+    private static void Create(Texture texture, GpuTexture gpu)
+    {
+        int levels = texture.MipMaps && texture.ExpectsMipChain && GlDirect.Available
+            ? MipChain.LevelCount(texture.Width, texture.Height)
+            : 1;
+        gpu.Id = Rlgl.LoadTexture(null, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+        gpu.Levels = levels;
+        // rlgl picks its own filters for a texture with levels; ours are set before the first draw.
+        gpu.Sampling = -1;
+    }
+
+    /// <summary>
+    /// Fills the mip levels of a texture whose level 0 is complete: from the texture's CPU chain when it has
+    /// room for one (waiting while the chain is still being made, and for the upload budget), otherwise by
+    /// the driver. Until then the texture draws without mip levels.
+    /// </summary>
+    private void MakeMips(Texture texture, GpuTexture gpu)
+    {
+        if (gpu.Levels > 1 && texture.ExpectsMipChain)
+        {
+            var chain = texture.MipChain;
+            if (chain == null || chain.Length != gpu.Levels - 1) return;
+            long bytes = 0;
+            foreach (var level in chain) bytes += level.Length * 4L;
+            // One chain a frame, as its first big upload: a dozen level uploads cost more than their bytes say.
+            if (frameBigUploads > 0)
+            {
+                frameDeferred++;
+                return;
+            }
+            frameBigUploads++;
+            frameUploadBytes += bytes;
+            for (int i = 0; i < chain.Length; i++)
+            {
+                var data = Premultiplied(chain[i], 0, chain[i].Length);
+                fixed (Color32* p = data)
+                    GlDirect.UploadLevel(gpu.Id, i + 1, MipChain.LevelSide(texture.Width, i + 1), MipChain.LevelSide(texture.Height, i + 1), p);
+            }
+        }
+        else
+        {
+            int levels = 1;
+            Rlgl.GenTextureMipmaps(gpu.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+        }
+        gpu.HasMips = true;
+        gpu.Sampling = -1;
     }
 
     /// <summary>
@@ -670,6 +714,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         public int RowsDone, StripVersion;
         public int UploadFrame = -1;
         public bool HasMips;
+        public int Levels = 1;
         public int Sampling = -1;
     }
 

@@ -61,6 +61,57 @@ public sealed class Texture : IDisposable
 
     public void Apply() => Version++;
 
+    private volatile Color32[][]? mipChain;
+    private volatile int mipChainVersion;
+    private volatile bool mipChainPending;
+
+    /// <summary>
+    /// Levels 1 and up made by <see cref="BuildMipChainAsync"/> for the current pixels; null while they are
+    /// being made, when none were asked for, or once the pixels have changed since.
+    /// </summary>
+    public Color32[][]? MipChain
+    {
+        get
+        {
+            var chain = mipChain;
+            return chain != null && mipChainVersion == Version ? chain : null;
+        }
+    }
+
+    /// <summary>A CPU mip chain is on its way or ready for the current pixels (renderers then wait for it).</summary>
+    public bool ExpectsMipChain => mipChainPending || MipChain != null;
+
+    /// <summary>
+    /// Turns on <see cref="MipMaps"/> and makes the mip levels on the thread pool from the pixels as they are
+    /// now; renderers draw without mip levels until they are ready. Call it on the main thread, before the
+    /// texture is first drawn, and do not change the pixels while the task runs.
+    /// </summary>
+    public Task BuildMipChainAsync()
+    {
+        MipMaps = true;
+        int version = Version;
+        var source = pixels;
+        int w = Width, h = Height;
+        mipChainPending = true;
+        return Task.Run(() =>
+        {
+            try
+            {
+                var chain = Qorra.Engine.MipChain.Build(source, w, h);
+                mipChainVersion = version;
+                mipChain = chain;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"[Texture] Mip levels of {Name} could not be made: {e.Message}");
+            }
+            finally
+            {
+                mipChainPending = false;
+            }
+        });
+    }
+
     /// <summary>Copies a block of this texture into a new texture.</summary>
     public Texture Crop(RectInt r)
     {

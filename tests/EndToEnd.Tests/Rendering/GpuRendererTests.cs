@@ -134,6 +134,37 @@ public sealed class GpuRendererTests(GpuWindow window)
             Assert.InRange(c.R, 90, 165);
     }
 
+    [Fact]
+    public async Task CpuMipChainsAreWhatMinifiedDrawsSample()
+    {
+        // Level 0 is made solid white after the chain was built from a checkerboard (without a new version),
+        // so grey in a minified draw can only come from the CPU chain, not from the driver's own mip making.
+        const int Side = 512;
+        var tex = new Texture(Side, Side);
+        for (int y = 0; y < Side; y++)
+        for (int x = 0; x < Side; x++)
+            tex.SetPixel(x, y, ((x + y) & 1) == 0 ? Color32.White : Color32.Black);
+        tex.Apply();
+        await tex.BuildMipChainAsync();
+        tex.Fill(Color32.White);
+
+        var frames = window.Run(gpu =>
+        {
+            var shots = new List<Texture>();
+            for (int f = 0; f < 3; f++)
+            {
+                var list = OnePass(null, Color.Black);
+                Add(list, Quad(8, 8, 16, 16, Color32.White), tex, Material.DefaultUi);
+                gpu.Render(list);
+                shots.Add(gpu.ReadPixels(null, new RectInt(12, 12, 4, 4)));
+            }
+            return shots;
+        });
+        // Drawn from the first frame; the levels follow in a frame of their own.
+        Assert.All(frames[0].Pixels, c => Assert.True(c.R > 200, $"level 0 should draw at once, got {c}"));
+        Assert.All(frames[2].Pixels, c => Assert.InRange(c.R, 100, 155));
+    }
+
     private static void AssertSimilar(Texture expected, Texture actual, int tolerance, int allowedMismatches, string label)
     {
         Assert.Equal(expected.Width, actual.Width);

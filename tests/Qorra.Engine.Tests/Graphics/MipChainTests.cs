@@ -1,0 +1,95 @@
+using Qorra.Engine;
+
+namespace Qorra.Engine.Tests.Graphics;
+
+public class MipChainTests
+{
+    [Theory]
+    [InlineData(1, 1, new int[0], new int[0])]
+    [InlineData(4, 4, new[] { 2, 1 }, new[] { 2, 1 })]
+    [InlineData(5, 3, new[] { 2, 1 }, new[] { 1, 1 })]
+    [InlineData(1472, 1332, new[] { 736, 368, 184, 92, 46, 23, 11, 5, 2, 1 }, new[] { 666, 333, 166, 83, 41, 20, 10, 5, 2, 1 })]
+    public void LevelsHalveDownToOnePixelAsGlCountsThem(int w, int h, int[] widths, int[] heights)
+    {
+        var chain = MipChain.Build(new Color32[w * h], w, h);
+        Assert.Equal(MipChain.LevelCount(w, h) - 1, chain.Length);
+        Assert.Equal(widths.Length, chain.Length);
+        for (int i = 0; i < chain.Length; i++)
+        {
+            Assert.Equal(MipChain.LevelSide(w, i + 1), widths[i]);
+            Assert.Equal(MipChain.LevelSide(h, i + 1), heights[i]);
+            Assert.Equal(widths[i] * heights[i], chain[i].Length);
+        }
+    }
+
+    [Fact]
+    public void TransparentTexelsLendNoColourToTheirNeighbours()
+    {
+        // White at half alpha beside clear black: the average is white at a quarter alpha, not grey.
+        var pixels = new[]
+        {
+            new Color32(255, 255, 255, 128), new Color32(0, 0, 0, 0),
+            new Color32(0, 0, 0, 0), new Color32(0, 0, 0, 0),
+        };
+        var level = MipChain.Build(pixels, 2, 2)[0];
+        Assert.Equal(new Color32(255, 255, 255, 32), level[0]);
+    }
+
+    [Fact]
+    public void ColoursAreWeightedByAlphaAndFullyClearStaysClear()
+    {
+        var pixels = new[]
+        {
+            new Color32(255, 0, 0, 255), new Color32(0, 0, 255, 85),
+            new Color32(0, 0, 0, 0), new Color32(0, 0, 0, 0),
+            new Color32(9, 9, 9, 0), new Color32(0, 0, 0, 0),
+            new Color32(0, 0, 0, 0), new Color32(0, 0, 0, 0),
+        };
+        var level = MipChain.Build(pixels, 2, 4)[0];
+        Assert.Equal(new Color32(191, 0, 64, 85), level[0]);
+        Assert.Equal(new Color32(0, 0, 0, 0), level[1]);
+    }
+
+    [Fact]
+    public void AnOddLastColumnIsFoldedInNotDropped()
+    {
+        // A 3 × 1 line whose only opaque texel is the last: level 1 (1 × 1) must still see it.
+        var pixels = new[] { new Color32(0, 0, 0, 0), new Color32(0, 0, 0, 0), new Color32(30, 60, 90, 255) };
+        var level = MipChain.Build(pixels, 3, 1)[0];
+        Assert.Equal(new Color32(30, 60, 90, 85), level[0]);
+    }
+
+    [Fact]
+    public void ThinLinesThinOutInsteadOfVanishing()
+    {
+        // One-pixel dark lines every 8 pixels on white, like outlines seen in a small thumbnail.
+        const int Size = 64;
+        var pixels = new Color32[Size * Size];
+        for (int y = 0; y < Size; y++)
+        for (int x = 0; x < Size; x++)
+            pixels[y * Size + x] = x % 8 == 3 ? Color32.Black : Color32.White;
+        var level3 = MipChain.Build(pixels, Size, Size)[2];
+        Assert.All(level3, p => Assert.InRange(p.R, 215, 228)); // 7/8 white everywhere
+    }
+
+    [Fact]
+    public async Task TextureChainFollowsThePixelsItWasMadeFrom()
+    {
+        var tex = new Texture(8, 4);
+        tex.Fill(Color32.White);
+        tex.Apply();
+        Assert.False(tex.ExpectsMipChain);
+        await tex.BuildMipChainAsync();
+        Assert.True(tex.MipMaps);
+        Assert.True(tex.ExpectsMipChain);
+        var chain = tex.MipChain;
+        Assert.NotNull(chain);
+        Assert.Equal(Color32.White, chain[0][0]);
+
+        // Changed pixels leave the chain behind: a renderer must not upload the old levels.
+        tex.Fill(Color32.Black);
+        tex.Apply();
+        Assert.Null(tex.MipChain);
+        Assert.False(tex.ExpectsMipChain);
+    }
+}
