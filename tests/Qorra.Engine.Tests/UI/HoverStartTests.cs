@@ -69,6 +69,37 @@ public class HoverStartTests
     }
 
     [Fact]
+    public void Something_opening_over_a_still_mouse_ends_the_hover()
+    {
+        var (host, img, button) = Rig();
+        using var _ = host;
+        host.Pointer.Move(0, 90, 90);
+        host.Step();
+        host.Pointer.Move(0, 95, 95);
+        host.Step();
+        host.Pointer.Move(0, 100, 100);
+        host.Step();
+        Assert.True(button.IsHovered);
+
+        // A popup's veil covers the button; the mouse does not move.
+        var veil = UiKit.MakeCanvas("veil", 1);
+        veil.SortOrder = 10;
+        UiKit.Image(veil.SceneObject, "veil", 0, 0, 200, 200, Color.FromHex("#000000"));
+        // Input is handled before layout, so the veil is hit from the frame after it is first laid out.
+        host.StepFrames(2);
+        Assert.False(button.IsHovered);
+        Assert.Equal(GraphicState.Normal, img.State);
+
+        // Gone again: the button waits for a move before it hovers again.
+        veil.SceneObject.SetActive(false);
+        host.Step();
+        Assert.False(button.IsHovered);
+        host.Pointer.Move(0, 101, 100);
+        host.Step();
+        Assert.True(button.IsHovered);
+    }
+
+    [Fact]
     public void A_press_counts_as_placing_the_mouse()
     {
         var (host, _, button) = Rig();

@@ -83,6 +83,13 @@ public sealed class EventSystem
             bool enter = pressOrRelease || p.IsDown || (moved && data.Placed && !resized);
             if (pressOrRelease || p.IsDown || (moved && !resized)) data.Placed = true;
             if (moved) UpdateHover(data, keep: p.IsDown || p.Id == 0, enter);
+            else if (data.PointerEnter != null && !p.IsDown)
+            {
+                // Something may have come over a still mouse (a popup's veil): that ends the hover without
+                // a move. Entering still waits for one, as above.
+                data.PointerCurrentRaycast = Raycast(ui, p.Position);
+                UpdateHover(data, keep: p.Id == 0, enter: false);
+            }
         }
 
         // Pointers that vanished (a touch lost) end like a release.
