@@ -19,6 +19,10 @@ public sealed class LevelFileData
 
     private readonly Region[] regionArray;
 
+    // The bounds side by side: a tap tests every region's, and all of them fit in a few cache lines. Made on
+    // the first tap, as thumbnails never need it.
+    private RegionBounds[]? boundsArray;
+
     public LevelFileData(int imageWidth, int imageHeight, Color[] colors, Region[] regions, int atlases)
     {
         this.imageWidth = imageWidth;
@@ -32,8 +36,12 @@ public sealed class LevelFileData
     /// <summary>The first region (lowest id) whose pixels contain (x, y), or null.</summary>
     public Region? GetRegionAt(int x, int y)
     {
-        foreach (var r in regionArray)
+        var all = boundsArray ??= Array.ConvertAll(regionArray, r => r.bounds);
+        for (int i = 0; i < all.Length; i++)
         {
+            ref readonly var b = ref all[i];
+            if (x < b.minX || x > b.maxX || y < b.minY || y > b.maxY) continue;
+            var r = regionArray[i];
             if (r.ContainsPixel(x, y)) return r;
         }
         return null;

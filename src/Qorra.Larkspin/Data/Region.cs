@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Qorra.Larkspin;
@@ -21,16 +22,20 @@ public sealed class Region
     /// <summary>uMin, vMin, uMax, vMax of the region's image in its atlas.</summary>
     public readonly float[] atlasUvs;
 
-    // The region's line records where they lie in the level file (native-order int32 values): for line k,
-    // value lineStarts[k] is its value count V and the run values follow, up to lineStarts[k + 1]. The
-    // regions of a level share the file's bytes, so parsing copies nothing.
+    // The region's line records where they lie in the level file (native-order int32 values), from value
+    // firstLine on: for line k, value lineStarts[k] is its value count V and the run values follow, up to
+    // lineStarts[k + 1]. The regions of a level share the file's bytes, so parsing copies nothing; the
+    // parser has checked every count, and the line index is made when the region is first asked, since
+    // most regions of a thumbnail never are.
     private readonly byte[] data;
-    private readonly int[] lineStarts;
+    private readonly int firstLine;
+    private readonly int lineCount;
+    private int[]? lineStarts;
 
     internal Region(int id, int colorIndex, RegionBounds bounds, int numberX, int numberY, int numberSize,
-        bool pixelsByX, byte[] data, int[] lineStarts, int atlasIndex, float[] atlasUvs)
+        bool pixelsByX, byte[] data, int firstLine, int lineCount, int atlasIndex, float[] atlasUvs)
     {
-        if (lineStarts.Length == 0) throw new ArgumentException("lineStarts needs at least one entry", nameof(lineStarts));
+        if (lineCount < 0) throw new ArgumentOutOfRangeException(nameof(lineCount));
         if (atlasUvs.Length != 4) throw new ArgumentException("atlasUvs needs exactly 4 values", nameof(atlasUvs));
         this.id = id;
         this.colorIndex = colorIndex;
@@ -40,7 +45,8 @@ public sealed class Region
         this.numberSize = numberSize;
         this.pixelsByX = pixelsByX;
         this.data = data;
-        this.lineStarts = lineStarts;
+        this.firstLine = firstLine;
+        this.lineCount = lineCount;
         this.atlasIndex = atlasIndex;
         this.atlasUvs = atlasUvs;
     }
@@ -49,11 +55,9 @@ public sealed class Region
     public static Region FromLines(int id, int colorIndex, RegionBounds bounds, int numberX, int numberY, int numberSize,
         bool pixelsByX, IReadOnlyList<IReadOnlyList<(int start, int end)>> lines, int atlasIndex, float[] atlasUvs)
     {
-        var starts = new int[lines.Count + 1];
         var block = new List<int>();
         for (int k = 0; k < lines.Count; k++)
         {
-            starts[k] = block.Count;
             block.Add(lines[k].Count * 2);
             foreach (var (start, end) in lines[k])
             {
@@ -61,20 +65,39 @@ public sealed class Region
                 block.Add(end);
             }
         }
-        starts[lines.Count] = block.Count;
         var bytes = MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(block)).ToArray();
-        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, bytes, starts, atlasIndex, atlasUvs);
+        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, bytes, 0, lines.Count, atlasIndex, atlasUvs);
     }
 
     private ReadOnlySpan<int> Values => MemoryMarshal.Cast<byte, int>(data.AsSpan());
 
     /// <summary>Number of lines in <c>pixelsInRegion</c> (0 for a region with no positive width or height).</summary>
-    public int LineCount => lineStarts.Length - 1;
+    public int LineCount => lineCount;
+
+    // Threads that race here each make the same index, so whichever is kept is right.
+    private int[] LineStarts => lineStarts ??= IndexLines();
+
+    private int[] IndexLines()
+    {
+        var values = Values;
+        var starts = new int[lineCount + 1];
+        int c = firstLine;
+        for (int k = 0; k < lineCount; k++)
+        {
+            starts[k] = c;
+            int v = values[c];
+            // Runs are read while a counter stepping by 2 stays below V, as the parser measured them.
+            c += v <= 0 ? 1 : 1 + (int)(((long)v + 1) & ~1L);
+        }
+        starts[lineCount] = c;
+        return starts;
+    }
 
     /// <summary>Runs of line k as start, end pairs, flattened.</summary>
     public ReadOnlySpan<int> GetLineRuns(int k)
     {
         if ((uint)k >= (uint)LineCount) throw new ArgumentOutOfRangeException(nameof(k));
+        var lineStarts = LineStarts;
         int from = lineStarts[k] + 1;
         return Values.Slice(from, lineStarts[k + 1] - from);
     }
@@ -91,10 +114,18 @@ public sealed class Region
     }
 
     /// <summary>The membership rule: inside the bounds, and inside some run of the pixel's line.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool ContainsPixel(int px, int py)
     {
         var b = bounds;
+        // Callers test many regions and nearly all are out of bounds, so only this test is inlined.
         if (px < b.minX || px > b.maxX || py < b.minY || py > b.maxY) return false;
+        return InLines(px, py);
+    }
+
+    private bool InLines(int px, int py)
+    {
+        var b = bounds;
         int k, c;
         if (pixelsByX)
         {
@@ -107,7 +138,8 @@ public sealed class Region
             c = px;
         }
         // Bounds larger than the stored lines (hostile or inconsistent files) simply miss.
-        if ((uint)k >= (uint)(lineStarts.Length - 1)) return false;
+        if ((uint)k >= (uint)lineCount) return false;
+        var lineStarts = LineStarts;
         int from = lineStarts[k] + 1, to = lineStarts[k + 1];
         var r = Values;
         for (int i = from; i + 1 < to; i += 2)

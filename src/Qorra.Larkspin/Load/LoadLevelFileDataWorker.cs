@@ -113,15 +113,14 @@ public sealed class LoadLevelFileDataWorker : Worker
         if ((long)lineCount + RegionTailValues > cursor.Remaining)
             throw new InvalidDataException($"Region {id} at offset {start} declares {lineCount} lines, more than the {cursor.RemainingBytes} bytes left can hold");
 
-        // One pass finds where each line record starts, checking each count against what is left; the
-        // records themselves stay in the file's bytes.
+        // One pass checks each line's count against what is left and finds where the region ends; the
+        // records stay in the file's bytes, and the region indexes its lines when first asked.
         var values = cursor.Values;
-        int c = cursor.Index;
+        int firstLine = cursor.Index;
+        int c = firstLine;
         int length = values.Length;
-        var lineStarts = new int[lineCount + 1];
         for (int k = 0; k < lineCount; k++)
         {
-            lineStarts[k] = c;
             // Earlier lines' runs may have used the room the line count check saw.
             if ((uint)c >= (uint)length) throw cursor.TruncatedAt(c);
             int v = values[c];
@@ -139,7 +138,6 @@ public sealed class LoadLevelFileDataWorker : Worker
                 throw new InvalidDataException($"Line {k} of region {id} at offset {(c - 1) * 4} declares {v} values, more than the {cursor.BytesFrom(c)} bytes left can hold");
             c += (int)n;
         }
-        lineStarts[lineCount] = c;
         cursor.Index = c;
 
         int atlasIndex = cursor.GetNextInt();
@@ -150,7 +148,7 @@ public sealed class LoadLevelFileDataWorker : Worker
             BitConverter.Int32BitsToSingle(uv[2]), BitConverter.Int32BitsToSingle(uv[3])];
 
         var bounds = new RegionBounds(x, y, x + width - 1, y + height - 1);
-        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, cursor.Data, lineStarts, atlasIndex, uvs);
+        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, cursor.Data, firstLine, lineCount, atlasIndex, uvs);
     }
 
     /// <summary>The shared read position over the file's values.</summary>
