@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
 # The one test command. Installs what the end-to-end tests need (a virtual X server, OS-level input, the UI
-# font, a software OpenGL driver) when the machine lacks it and we are allowed to, then runs every test.
+# font, a software OpenGL driver, the X input library that shows quick clicks) when the machine lacks it and
+# we are allowed to, then runs every test.
 set -euo pipefail
 cd "$(dirname "$0")"
 
 missing=()
 if command -v dpkg >/dev/null 2>&1; then
-  for pkg in xvfb xauth xdotool fonts-quicksand fontconfig libgl1 libgl1-mesa-dri; do
+  for pkg in xvfb xauth xdotool fonts-quicksand fontconfig libgl1 libgl1-mesa-dri libxi6; do
     dpkg -s "$pkg" >/dev/null 2>&1 || missing+=("$pkg")
   done
 else

@@ -247,6 +247,7 @@ public sealed class DesktopHost : IDisposable
         Qorra.Engine.Audio.Backend = new SilentAudioBackend();
         AudioBackend.Dispose();
         Renderer.Dispose();
+        Input.Dispose();
         Raylib.CloseWindow();
     }
 }

@@ -8,11 +8,18 @@ namespace Qorra.Engine.Desktop;
 /// reports window coordinates, y down, which may differ from the framebuffer on high-DPI screens).
 /// The mouse is pointer 0; real touch points are pointers 1 and up. raylib on the desktop repeats the held
 /// left button as a touch point at the mouse position; that echo is not a second pointer.
+/// A click whose press and release fell between two frames is seen through <see cref="X11ButtonWatch"/> and
+/// reported as held for one frame.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey[] Raylib)[] KeyMap = BuildKeyMap();
     private float plusUntil, minusUntil;
+    private readonly X11ButtonWatch? clicks = X11ButtonWatch.TryStart();
+    private bool heldForQuickClick;
+    private int quickClicks;
+
+    public void Dispose() => clicks?.Dispose();
 
     public void Poll(InputFrame frame)
     {
@@ -22,7 +29,7 @@ public sealed class RaylibInputSource : IInputSource
         Vector2 ToPixels(Vector2 p) => new(p.X * sx, fbH - p.Y * sy);
 
         var mouse = Raylib.GetMousePosition();
-        frame.ReportPointer(0, ToPixels(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        frame.ReportPointer(0, ToPixels(mouse), LeftButtonDown());
         frame.SetMouseButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
         frame.SetMouseButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
         // X11 buttons 8 and 9 (back, forward) arrive as raylib's "side" and "extra".
@@ -55,6 +62,30 @@ public sealed class RaylibInputSource : IInputSource
         }
         if (now < plusUntil) frame.SetKey(Key.Plus, true);
         if (now < minusUntil) frame.SetKey(Key.Minus, true);
+    }
+
+    private bool LeftButtonDown()
+    {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int presses = clicks?.TakeLeftPresses() ?? 0;
+        // Presses X saw while raylib shows the button neither held nor just released were released within
+        // the frame. Only over our window: raw events come from the whole screen.
+        if (presses > 0 && !down && !Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.IsCursorOnScreen())
+            quickClicks = Math.Min(2, quickClicks + presses);
+        if (heldForQuickClick)
+        {
+            // The click held last frame ends now (unless raylib sees a new press).
+            heldForQuickClick = false;
+            return down;
+        }
+        if (!down && quickClicks > 0)
+        {
+            // Held for this one frame, so that it clicks like any other press.
+            quickClicks--;
+            heldForQuickClick = true;
+            return true;
+        }
+        return down;
     }
 
     private static (Key, KeyboardKey[])[] BuildKeyMap()

@@ -47,6 +47,20 @@ public sealed class ShowcaseTests
     }
 
     [Fact]
+    public void AClickReleasedWithinOneFrameStillCountsOnce()
+    {
+        using var game = GameProcess.Start(extra: Showcase);
+        game.WaitForState("scene", "Showcase");
+        game.QuickClick(CountButton);
+        game.WaitForState("taps", "1");
+        game.QuickClick(CountButton);
+        game.WaitForState("taps", "2");
+        // Nothing more follows from either click.
+        Thread.Sleep(300);
+        Assert.Equal("2", game.State("taps"));
+    }
+
+    [Fact]
     public void ThePopupOpensWithAClickAndTheEscapeKeyClosesIt()
     {
         using var game = GameProcess.Start(window: "720x900", extra: Showcase);

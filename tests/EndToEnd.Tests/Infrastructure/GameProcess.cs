@@ -131,11 +131,20 @@ public sealed class GameProcess : IDisposable
     public void Click(string objectPath)
     {
         MovePointerTo(objectPath);
-        // Held for a few frames like a finger on a mouse: raylib samples the button once per frame, so a press
-        // and release that both land between two frames would not be seen.
+        // Held for a few frames like a finger on a mouse; QuickClick sends the press and release together.
         Xdotool("mousedown", "1");
         Thread.Sleep(80);
         Xdotool("mouseup", "1");
+    }
+
+    /// <summary>
+    /// Clicks with the press and release sent back to back, as a touchpad's tap-to-click does: both usually
+    /// arrive between two frames.
+    /// </summary>
+    public void QuickClick(string objectPath)
+    {
+        MovePointerTo(objectPath);
+        Xdotool("click", "1");
     }
 
     /// <summary>Turns the real mouse wheel over the object: positive notches away from the user (up), negative towards.</summary>
