@@ -88,6 +88,13 @@ public sealed class ColorListItem : ClickableListItem
         frame.Sprite = PaletteArt.Disc;
         frame.ReceivesInput = false;
 
+        // A faint rim, so that the darkest colours still read as discs on the dark strip.
+        var edgeObj = Child(root, "edge", SwatchSize - 14);
+        var edge = edgeObj.AddComponent<UiImage>();
+        edge.Sprite = PaletteArt.Disc;
+        edge.Color = new Color(0.957f, 0.945f, 0.980f, 0.28f);
+        edge.ReceivesInput = false;
+
         var swatchObj = Child(root, "color", SwatchSize - 20);
         var swatch = swatchObj.AddComponent<UiImage>();
         swatch.Sprite = PaletteArt.Disc;
