@@ -465,8 +465,11 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
                 UploadCount++;
             }
         }
+        // A strip upload under way (its rows for this frame already sent by an earlier draw of the same
+        // texture) has nothing to show yet.
+        if (!gpu.Complete) return 0;
         bool wantMips = texture.MipMaps && texture.Filter != FilterMode.Point;
-        if (wantMips && !gpu.HasMips && gpu.Complete) MakeMips(texture, gpu);
+        if (wantMips && !gpu.HasMips) MakeMips(texture, gpu);
         bool mips = wantMips && gpu.HasMips;
         int sampling = (int)texture.Filter | ((int)texture.Wrap << 2) | (mips ? 16 : 0);
         if (gpu.Sampling != sampling)

@@ -126,10 +126,15 @@ public sealed class GpuUploadBudgetTests(GpuWindow window)
                 for (int f = 0; f < 4; f++)
                 {
                     var list = OnePass(null, Color.Black);
-                    Add(list, Quad(0, 0, 100, 100, Color32.White), tex, Material.DefaultUi);
+                    Add(list, Quad(0, 0, 60, 60, Color32.White), tex, Material.DefaultUi);
+                    // Drawn again in the same frame (a popup's preview over its thumbnail), after another call:
+                    // that draw must not show the rows sent so far either.
+                    Add(list, Quad(0, 100, 4, 104, Color32.White), null, Material.DefaultUi);
+                    Add(list, Quad(64, 0, 124, 60, Color32.White), tex, Material.DefaultUi);
                     gpu.Render(list);
                     var shot = gpu.ReadPixels(null, new RectInt(0, 0, W, H));
-                    seen.Add((shot.GetPixel(50, 10), shot.GetPixel(50, 90), gpu.UploadCount - start));
+                    seen.Add((shot.GetPixel(30, 5), shot.GetPixel(30, 55), gpu.UploadCount - start));
+                    seen.Add((shot.GetPixel(94, 5), shot.GetPixel(94, 55), gpu.UploadCount - start));
                 }
                 return seen;
             }
@@ -137,10 +142,10 @@ public sealed class GpuUploadBudgetTests(GpuWindow window)
         });
         var black = new Color32(0, 0, 0, 255);
         // 120 rows a frame: nothing shows until the third frame completes it, then both halves are right.
-        Assert.Equal((black, black, 0), frames[0]);
-        Assert.Equal((black, black, 0), frames[1]);
-        Assert.Equal((Red, Blue, 1), frames[2]);
-        Assert.Equal((Red, Blue, 1), frames[3]);
+        Assert.Equal(new[] { (black, black, 0), (black, black, 0) }, frames[0..2]);
+        Assert.Equal(new[] { (black, black, 0), (black, black, 0) }, frames[2..4]);
+        Assert.Equal(new[] { (Red, Blue, 1), (Red, Blue, 1) }, frames[4..6]);
+        Assert.Equal(new[] { (Red, Blue, 1), (Red, Blue, 1) }, frames[6..8]);
         tex.Dispose();
     }
 }
