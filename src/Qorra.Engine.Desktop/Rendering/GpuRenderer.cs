@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -23,6 +24,11 @@ namespace Qorra.Engine.Desktop;
 /// textures and anything drawn as text always go up at once; a big texture that has never been uploaded is
 /// left out of the frame until its turn, and one already on the GPU keeps drawing its old pixels meanwhile,
 /// so nothing that was visible ever blinks. At least one big upload happens per frame, so all arrive.
+/// </para>
+/// <para>
+/// A texture with a CPU mip chain (a picture atlas) that a call draws four or more times smaller is drawn
+/// from the chain's level of about its drawn size instead, uploaded on first use: thumbnails send a few
+/// hundred kilobytes rather than whole atlases and show their outlines smooth rather than aliased.
 /// </para>
 /// </summary>
 public sealed unsafe class GpuRenderer : IRenderer, IDisposable
@@ -78,7 +84,6 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The GPU renderer needs an open window");
         shaders = new GlShaders();
-        GlDirect.Resolve();
         onTextureDisposed = t => { if (textures.TryGetValue(t, out var g)) Release(g); };
         onTargetDisposed = t => { if (targets.TryGetValue(t, out var g)) Release(g); };
 
@@ -199,7 +204,16 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
 
                 // Text and the painter's canvas must never miss a frame; pictures and images may wait.
                 bool urgent = material.Kind is MaterialKind.Text or MaterialKind.PainterCanvas;
-                uint mainId = TextureId(texture, whiteTexture, urgent);
+                int standIn = StandInLevel(list, call, texture, pass.ViewProjection, width, height);
+                uint mainId = standIn switch
+                {
+                    0 => TextureId(texture, whiteTexture, urgent),
+                    < 0 => 0,
+                    _ => StandInId(texture!, standIn),
+                };
+                // While the wanted level waits its turn, whatever is on the GPU already draws (a picture zoomed
+                // past its thumbnail's scale): nothing that was visible blinks.
+                if (mainId == 0 && texture != null) mainId = AnyUploaded(texture);
                 if (mainId == 0) continue;
                 Rlgl.ActiveTextureSlot(1);
                 Rlgl.EnableTexture(material.Kind == MaterialKind.PainterCanvas
@@ -427,13 +441,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     private uint TextureId(Texture? texture, uint fallback, bool urgent)
     {
         if (texture == null || texture.IsDisposed) return fallback;
-        if (!textures.TryGetValue(texture, out var gpu))
-        {
-            gpu = new GpuTexture();
-            textures.Add(texture, gpu);
-            liveTextures.Add((new WeakReference<Texture>(texture), gpu));
-            texture.Disposed += onTextureDisposed;
-        }
+        var gpu = GpuFor(texture);
         bool stale = !gpu.Complete || gpu.Version != texture.Version;
         if (stale && gpu.UploadFrame != frame)
         {
@@ -469,7 +477,13 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         // texture) has nothing to show yet.
         if (!gpu.Complete) return 0;
         bool wantMips = texture.MipMaps && texture.Filter != FilterMode.Point;
-        if (wantMips && !gpu.HasMips) MakeMips(texture, gpu);
+        if (wantMips && !gpu.HasMips)
+        {
+            int levels = 1;
+            Rlgl.GenTextureMipmaps(gpu.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+            gpu.HasMips = true;
+            gpu.Sampling = -1;
+        }
         bool mips = wantMips && gpu.HasMips;
         int sampling = (int)texture.Filter | ((int)texture.Wrap << 2) | (mips ? 16 : 0);
         if (gpu.Sampling != sampling)
@@ -484,6 +498,16 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
             gpu.Sampling = sampling;
         }
         return gpu.Id == 0 ? fallback : gpu.Id;
+    }
+
+    private GpuTexture GpuFor(Texture texture)
+    {
+        if (textures.TryGetValue(texture, out var gpu)) return gpu;
+        gpu = new GpuTexture();
+        textures.Add(texture, gpu);
+        liveTextures.Add((new WeakReference<Texture>(texture), gpu));
+        texture.Disposed += onTextureDisposed;
+        return gpu;
     }
 
     /// <summary>
@@ -528,56 +552,102 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         return true;
     }
 
-    /// <summary>
-    /// Makes the GL texture, with room for every mip level when they will come from the CPU (rlgl cannot
-    /// add levels to a texture made without them, and the driver's own mip making is what we avoid).
-    /// </summary>
     private static void Create(Texture texture, GpuTexture gpu)
     {
-        int levels = texture.MipMaps && texture.ExpectsMipChain && GlDirect.Available
-            ? MipChain.LevelCount(texture.Width, texture.Height)
-            : 1;
-        gpu.Id = Rlgl.LoadTexture(null, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, levels);
-        gpu.Levels = levels;
-        // rlgl picks its own filters for a texture with levels; ours are set before the first draw.
+        gpu.Id = Rlgl.LoadTexture(null, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         gpu.Sampling = -1;
     }
 
     /// <summary>
-    /// Fills the mip levels of a texture whose level 0 is complete: from the texture's CPU chain when it has
-    /// room for one (waiting while the chain is still being made, and for the upload budget), otherwise by
-    /// the driver. Until then the texture draws without mip levels.
+    /// Which level of the texture's CPU mip chain stands in for it in this call: the level at which the call
+    /// draws about one texel per pixel or a little more (bilinear filtering is right there), 0 for the
+    /// texture itself (drawn less than four times smaller, or without a chain), −1 to leave the call out
+    /// while the chain is still being made. The scale comes from the call's first triangle: a picture's
+    /// region quads all share one. A thumbnail of a picture atlas thus loads and samples a few hundred
+    /// kilobytes instead of the whole atlas, and shows its outlines smoothly instead of aliased.
     /// </summary>
-    private void MakeMips(Texture texture, GpuTexture gpu)
+    private static int StandInLevel(RenderList list, in DrawCall call, Texture? texture, Matrix4x4 viewProjection, int width, int height)
     {
-        if (gpu.Levels > 1 && texture.ExpectsMipChain)
+        if (texture == null || !texture.ExpectsMipChain || call.IndexCount < 3) return 0;
+        var tris = list.Indices;
+        var verts = list.Vertices;
+        ref readonly var a = ref verts[call.VertexStart + tris[call.IndexStart]];
+        ref readonly var b = ref verts[call.VertexStart + tris[call.IndexStart + 1]];
+        ref readonly var c = ref verts[call.VertexStart + tris[call.IndexStart + 2]];
+        Vector2 Pixel(Vector3 p)
         {
-            var chain = texture.MipChain;
-            if (chain == null || chain.Length != gpu.Levels - 1) return;
-            long bytes = 0;
-            foreach (var level in chain) bytes += level.Length * 4L;
-            // One chain a frame, as its first big upload: a dozen level uploads cost more than their bytes say.
-            if (frameBigUploads > 0)
-            {
-                frameDeferred++;
-                return;
-            }
-            frameBigUploads++;
-            frameUploadBytes += bytes;
-            for (int i = 0; i < chain.Length; i++)
-            {
-                var data = Premultiplied(chain[i], 0, chain[i].Length);
-                fixed (Color32* p = data)
-                    GlDirect.UploadLevel(gpu.Id, i + 1, MipChain.LevelSide(texture.Width, i + 1), MipChain.LevelSide(texture.Height, i + 1), p);
-            }
+            var clip = Vector4.Transform(new Vector4(p, 1), viewProjection);
+            float w = clip.W == 0 ? 1 : clip.W;
+            return new Vector2(clip.X / w * 0.5f * width, clip.Y / w * 0.5f * height);
         }
-        else
+        var size = new Vector2(texture.Width, texture.Height);
+        float pixels = MathF.Abs(Cross(Pixel(b.Position) - Pixel(a.Position), Pixel(c.Position) - Pixel(a.Position)));
+        float texels = MathF.Abs(Cross((b.Uv0 - a.Uv0) * size, (c.Uv0 - a.Uv0) * size));
+        if (!(pixels > 0) || !(texels > 0)) return 0;
+        float ratio = MathF.Sqrt(texels / pixels);
+        if (ratio < 4) return 0;
+        var chain = texture.MipChain;
+        if (chain == null) return -1;
+        return Math.Min((int)MathF.Log2(ratio), chain.Length);
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    /// <summary>
+    /// The GL texture of level <paramref name="level"/> of the texture's CPU chain, uploaded on first use
+    /// (within the frame's budget; 0 while it waits).
+    /// </summary>
+    private uint StandInId(Texture texture, int level)
+    {
+        var chain = texture.MipChain;
+        if (chain == null || level > chain.Length) return 0;
+        var gpu = GpuFor(texture);
+        if (gpu.StandInVersion != texture.Version || gpu.StandIns == null)
         {
-            int levels = 1;
-            Rlgl.GenTextureMipmaps(gpu.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
+            ReleaseStandIns(gpu);
+            gpu.StandIns = new uint[chain.Length + 1];
+            gpu.StandInVersion = texture.Version;
         }
-        gpu.HasMips = true;
-        gpu.Sampling = -1;
+        ref uint id = ref gpu.StandIns[level];
+        if (id != 0) return id;
+        var pixels = chain[level - 1];
+        long bytes = pixels.Length * 4L;
+        if (bytes > SmallTextureBytes && frameBigUploads > 0 && frameUploadBytes + bytes > UploadBudgetBytes)
+        {
+            frameDeferred++;
+            return 0;
+        }
+        if (bytes > SmallTextureBytes) frameBigUploads++;
+        frameUploadBytes += bytes;
+        var data = Premultiplied(pixels, 0, pixels.Length);
+        fixed (Color32* p = data)
+            id = Rlgl.LoadTexture(p, MipChain.LevelSide(texture.Width, level), MipChain.LevelSide(texture.Height, level), PixelFormat.UncompressedR8G8B8A8, 1);
+        int wrap = texture.Wrap == WrapMode.Repeat ? GlRepeat : GlClampToEdge;
+        Rlgl.TextureParameters(id, GlTextureMagFilter, GlLinear);
+        Rlgl.TextureParameters(id, GlTextureMinFilter, GlLinear);
+        Rlgl.TextureParameters(id, GlTextureWrapS, wrap);
+        Rlgl.TextureParameters(id, GlTextureWrapT, wrap);
+        UploadCount++;
+        return id;
+    }
+
+    /// <summary>The texture itself when it is on the GPU as it is now, else its finest uploaded stand-in, else 0.</summary>
+    private uint AnyUploaded(Texture texture)
+    {
+        if (!textures.TryGetValue(texture, out var gpu)) return 0;
+        if (gpu.Id != 0 && gpu.Complete) return gpu.Id;
+        if (gpu.StandIns == null || gpu.StandInVersion != texture.Version) return 0;
+        foreach (uint id in gpu.StandIns)
+            if (id != 0) return id;
+        return 0;
+    }
+
+    private static void ReleaseStandIns(GpuTexture gpu)
+    {
+        if (gpu.StandIns == null) return;
+        foreach (uint id in gpu.StandIns)
+            if (id != 0) Rlgl.UnloadTexture(id);
+        gpu.StandIns = null;
     }
 
     /// <summary>
@@ -647,6 +717,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
         gpu.Id = 0;
         gpu.Complete = false;
+        ReleaseStandIns(gpu);
     });
 
     private void Release(GpuTarget gpu) => releases.Enqueue(() =>
@@ -671,6 +742,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
             if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
             gpu.Id = 0;
             gpu.Complete = false;
+            ReleaseStandIns(gpu);
             liveTextures.RemoveAt(i);
         }
     }
@@ -717,8 +789,10 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         public int RowsDone, StripVersion;
         public int UploadFrame = -1;
         public bool HasMips;
-        public int Levels = 1;
         public int Sampling = -1;
+        /// <summary>GL textures of CPU mip levels standing in for the texture when drawn small, by level.</summary>
+        public uint[]? StandIns;
+        public int StandInVersion;
     }
 
     private sealed class GpuTarget

@@ -61,6 +61,7 @@ public sealed class Texture : IDisposable
 
     public void Apply() => Version++;
 
+    private static readonly SemaphoreSlim MipBuilds = new(Math.Max(1, Environment.ProcessorCount / 4));
     private volatile Color32[][]? mipChain;
     private volatile int mipChainVersion;
     private volatile bool mipChainPending;
@@ -82,19 +83,23 @@ public sealed class Texture : IDisposable
     public bool ExpectsMipChain => mipChainPending || MipChain != null;
 
     /// <summary>
-    /// Turns on <see cref="MipMaps"/> and makes the mip levels on the thread pool from the pixels as they are
-    /// now; renderers draw without mip levels until they are ready. Call it on the main thread, before the
-    /// texture is first drawn, and do not change the pixels while the task runs.
+    /// Makes halved copies of the pixels as they are now, on the thread pool, for renderers to draw in the
+    /// texture's place where it is shown much smaller (a picture atlas in a thumbnail): less to upload and
+    /// smooth instead of aliased. A renderer that would use them leaves such draws out until they are ready.
+    /// Call it on the main thread before the texture is first drawn, and do not change the pixels while the
+    /// task runs.
     /// </summary>
     public Task BuildMipChainAsync()
     {
-        MipMaps = true;
         int version = Version;
         var source = pixels;
         int w = Width, h = Height;
         mipChainPending = true;
-        return Task.Run(() =>
+        return Task.Run(async () =>
         {
+            // A few at a time: a screen of thumbnails arrives at once, and their chains would otherwise take
+            // every core from the frame and the picture decodes.
+            await MipBuilds.WaitAsync().ConfigureAwait(false);
             try
             {
                 var chain = Qorra.Engine.MipChain.Build(source, w, h);
@@ -108,6 +113,7 @@ public sealed class Texture : IDisposable
             finally
             {
                 mipChainPending = false;
+                MipBuilds.Release();
             }
         });
     }

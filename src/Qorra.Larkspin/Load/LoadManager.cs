@@ -176,10 +176,8 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
             }
             handler.atlasAssets[i] = atlas;
             handler.atlasSprites[i] = atlas.Result;
-            // Thumbnails show a 2048-pixel atlas at a twentieth of its size; without mip levels the thin
-            // outlines alias into noise.
-            // Made on a worker: the GPU driver would make them on the main thread, tens of milliseconds an
-            // atlas under a software GL.
+            // Thumbnails show an atlas at a tenth of its size or less: drawn from halved copies, its thin
+            // outlines stay smooth instead of aliasing into noise, and the whole atlas need not go to the GPU.
             _ = atlas.Result.Texture.BuildMipChainAsync();
             if (handler.refCount <= 0)
             {

@@ -135,10 +135,10 @@ public sealed class GpuRendererTests(GpuWindow window)
     }
 
     [Fact]
-    public async Task CpuMipChainsAreWhatMinifiedDrawsSample()
+    public async Task TexturesDrawnMuchSmallerAreDrawnFromTheirCpuMipChain()
     {
-        // Level 0 is made solid white after the chain was built from a checkerboard (without a new version),
-        // so grey in a minified draw can only come from the CPU chain, not from the driver's own mip making.
+        // The pixels are made solid white after the chain was built from a checkerboard (without a new
+        // version): grey can only come from the chain, white only from the texture itself.
         const int Side = 512;
         var tex = new Texture(Side, Side);
         for (int y = 0; y < Side; y++)
@@ -148,21 +148,29 @@ public sealed class GpuRendererTests(GpuWindow window)
         await tex.BuildMipChainAsync();
         tex.Fill(Color32.White);
 
-        var frames = window.Run(gpu =>
+        var (small, quarter, near, uploads) = window.Run(gpu =>
         {
-            var shots = new List<Texture>();
-            for (int f = 0; f < 3; f++)
-            {
-                var list = OnePass(null, Color.Black);
-                Add(list, Quad(8, 8, 16, 16, Color32.White), tex, Material.DefaultUi);
-                gpu.Render(list);
-                shots.Add(gpu.ReadPixels(null, new RectInt(12, 12, 4, 4)));
-            }
-            return shots;
+            int before = gpu.UploadCount;
+            var list = OnePass(null, Color.Black);
+            Add(list, Quad(0, 0, 16, 16, Color32.White), tex, Material.DefaultUi);       // 32 times smaller
+            Add(list, Quad(0, 20, 1, 21, Color32.White), null, Material.DefaultUi);
+            Add(list, Quad(20, 0, 148, 128, Color32.White), tex, Material.DefaultUi);    // 4 times smaller
+            gpu.Render(list);
+            var shot = gpu.ReadPixels(null, new RectInt(0, 0, W, H));
+            int standIns = gpu.UploadCount - before;
+
+            var close = OnePass(null, Color.Black);
+            Add(close, Quad(0, 0, 300, 300, Color32.White), tex, Material.DefaultUi);    // under 2 times smaller
+            gpu.Render(close);
+            var closeShot = gpu.ReadPixels(null, new RectInt(0, 0, W, H));
+            return (shot.GetPixel(8, 8), shot.GetPixel(60, 60), closeShot.GetPixel(60, 60), standIns);
         });
-        // Drawn from the first frame; the levels follow in a frame of their own.
-        Assert.All(frames[0].Pixels, c => Assert.True(c.R > 200, $"level 0 should draw at once, got {c}"));
-        Assert.All(frames[2].Pixels, c => Assert.InRange(c.R, 100, 155));
+        Assert.InRange(small.R, 100, 155);
+        Assert.InRange(quarter.R, 100, 155);
+        // Two small stand-ins went up; the whole texture did not.
+        Assert.Equal(2, uploads);
+        Assert.True(near.R > 240, $"drawn near its size the texture itself should show, got {near}");
+        tex.Dispose();
     }
 
     private static void AssertSimilar(Texture expected, Texture actual, int tolerance, int allowedMismatches, string label)

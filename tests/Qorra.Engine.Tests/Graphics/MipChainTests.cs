@@ -80,7 +80,8 @@ public class MipChainTests
         tex.Apply();
         Assert.False(tex.ExpectsMipChain);
         await tex.BuildMipChainAsync();
-        Assert.True(tex.MipMaps);
+        // The chain stands in for the texture; the texture's own sampling is unchanged.
+        Assert.False(tex.MipMaps);
         Assert.True(tex.ExpectsMipChain);
         var chain = tex.MipChain;
         Assert.NotNull(chain);
