@@ -69,10 +69,32 @@ public sealed class ShippedContentTests : IDisposable
                 Assert.InRange(r.atlasIndex, 0, data.atlases - 1);
                 Assert.True(r.colorIndex < data.colors.Count, $"{level.Id} region {r.id} colour {r.colorIndex}");
             }
-            for (int i = 0; i < data.atlases; i++) Assert.NotNull(loader.GetRegionSprite(level.Id, i));
+            for (int i = 0; i < data.atlases; i++)
+            {
+                // Loaded means drawable small too: the atlas's halved copies are already made.
+                var sprite = loader.GetRegionSprite(level.Id, i);
+                Assert.NotNull(sprite);
+                Assert.NotNull(sprite.Texture.MipChain);
+            }
             Assert.Empty(host.Log.Errors);
             loader.ReleaseLevel(level.Id);
             Assert.False(loader.TryGetState(level.Id, out _, out _));
         }
+    }
+
+    [Fact]
+    public void An_atlas_that_is_not_there_still_finishes_its_request()
+    {
+        DataPaths.Configure(contentRoot: ContentRoot());
+        var request = EngineLevelAssetSource.Shared.Load<Sprite>("levels/no-such-level/atlas_0.png");
+        var watch = Stopwatch.StartNew();
+        while (!request.Operation.IsDone)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the request never finished");
+            host.Step(0.05f);
+            Thread.Sleep(1);
+        }
+        Assert.Null(request.Result);
+        request.Release();
     }
 }

@@ -2,17 +2,46 @@ using Qorra.Engine;
 
 namespace Qorra.Larkspin;
 
-/// <summary>Level assets through the engine's async asset loading by key (paths relative to content/).</summary>
+/// <summary>
+/// Level assets through the engine's async asset loading by key (paths relative to content/). A picture
+/// atlas counts as loaded once its mip chain is made as well: thumbnails show an atlas at a tenth of its size
+/// or less, and drawn from its halved copies the thin outlines stay smooth instead of aliasing into noise, and
+/// the whole atlas need not go to the GPU. Waiting here means a thumbnail never shows its black backdrop in
+/// the frames before its picture can be drawn.
+/// </summary>
 public sealed class EngineLevelAssetSource : ILevelAssetSource
 {
     public static readonly EngineLevelAssetSource Shared = new();
 
-    public ILevelAsset<T> Load<T>(string key) where T : class => new Request<T>(Assets.LoadAsync<T>(key));
-
-    private sealed class Request<T>(AssetRequest<T> request) : ILevelAsset<T> where T : class
+    public ILevelAsset<T> Load<T>(string key) where T : class
     {
-        public AsyncOperation Operation => request;
+        var request = Assets.LoadAsync<T>(key);
+        AsyncOperation operation = typeof(T) == typeof(Sprite) ? new WithMipChain(request) : request;
+        return new Request<T>(request, operation);
+    }
+
+    private sealed class Request<T>(AssetRequest<T> request, AsyncOperation operation) : ILevelAsset<T> where T : class
+    {
+        public AsyncOperation Operation => operation;
         public T? Result => request.Result;
         public void Release() => Assets.Release(request);
+    }
+
+    /// <summary>Done when the sprite has loaded and its texture's mip chain is made (or at once when nothing loaded).</summary>
+    private sealed class WithMipChain : AsyncOperation
+    {
+        public WithMipChain(AsyncOperation load)
+        {
+            load.Completed += _ =>
+            {
+                var texture = (load as AssetRequest<Sprite>)?.Result?.Texture;
+                if (texture == null)
+                {
+                    Complete();
+                    return;
+                }
+                texture.BuildMipChainAsync().ContinueWith(_ => MainThread.Post(Complete), TaskScheduler.Default);
+            };
+        }
     }
 }

@@ -176,9 +176,6 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
             }
             handler.atlasAssets[i] = atlas;
             handler.atlasSprites[i] = atlas.Result;
-            // Thumbnails show an atlas at a tenth of its size or less: drawn from halved copies, its thin
-            // outlines stay smooth instead of aliasing into noise, and the whole atlas need not go to the GPU.
-            _ = atlas.Result.Texture.BuildMipChainAsync();
             if (handler.refCount <= 0)
             {
                 Release(handler);
