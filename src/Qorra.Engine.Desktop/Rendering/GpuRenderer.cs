@@ -454,7 +454,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
             }
             else
             {
-                if (big && frameBigUploads > 0 && frameUploadBytes + bytes > UploadBudgetBytes)
+                if (big && OverBudget(bytes))
                 {
                     // Already on the GPU: keep drawing the previous pixels until its turn.
                     frameDeferred++;
@@ -484,21 +484,28 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
             gpu.HasMips = true;
             gpu.Sampling = -1;
         }
-        bool mips = wantMips && gpu.HasMips;
-        int sampling = (int)texture.Filter | ((int)texture.Wrap << 2) | (mips ? 16 : 0);
+        int sampling = (int)texture.Filter | ((int)texture.Wrap << 2) | (wantMips ? 16 : 0);
         if (gpu.Sampling != sampling)
         {
-            int mag = texture.Filter == FilterMode.Point ? GlNearest : GlLinear;
-            int min = mips ? GlLinearMipmapLinear : mag;
-            int wrap = texture.Wrap == WrapMode.Repeat ? GlRepeat : GlClampToEdge;
-            Rlgl.TextureParameters(gpu.Id, GlTextureMagFilter, mag);
-            Rlgl.TextureParameters(gpu.Id, GlTextureMinFilter, min);
-            Rlgl.TextureParameters(gpu.Id, GlTextureWrapS, wrap);
-            Rlgl.TextureParameters(gpu.Id, GlTextureWrapT, wrap);
+            SetSampling(gpu.Id, texture.Filter, texture.Wrap, wantMips);
             gpu.Sampling = sampling;
         }
         return gpu.Id == 0 ? fallback : gpu.Id;
     }
+
+    private static void SetSampling(uint id, FilterMode filter, WrapMode wrapMode, bool mips)
+    {
+        int mag = filter == FilterMode.Point ? GlNearest : GlLinear;
+        int min = mips ? GlLinearMipmapLinear : mag;
+        int wrap = wrapMode == WrapMode.Repeat ? GlRepeat : GlClampToEdge;
+        Rlgl.TextureParameters(id, GlTextureMagFilter, mag);
+        Rlgl.TextureParameters(id, GlTextureMinFilter, min);
+        Rlgl.TextureParameters(id, GlTextureWrapS, wrap);
+        Rlgl.TextureParameters(id, GlTextureWrapT, wrap);
+    }
+
+    /// <summary>A big upload of this size must wait for a later frame (the frame's first big upload never does).</summary>
+    private bool OverBudget(long bytes) => frameBigUploads > 0 && frameUploadBytes + bytes > UploadBudgetBytes;
 
     private GpuTexture GpuFor(Texture texture)
     {
@@ -612,21 +619,18 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         if (id != 0) return id;
         var pixels = chain[level - 1];
         long bytes = pixels.Length * 4L;
-        if (bytes > SmallTextureBytes && frameBigUploads > 0 && frameUploadBytes + bytes > UploadBudgetBytes)
+        bool big = bytes > SmallTextureBytes;
+        if (big && OverBudget(bytes))
         {
             frameDeferred++;
             return 0;
         }
-        if (bytes > SmallTextureBytes) frameBigUploads++;
+        if (big) frameBigUploads++;
         frameUploadBytes += bytes;
         var data = Premultiplied(pixels, 0, pixels.Length);
         fixed (Color32* p = data)
             id = Rlgl.LoadTexture(p, MipChain.LevelSide(texture.Width, level), MipChain.LevelSide(texture.Height, level), PixelFormat.UncompressedR8G8B8A8, 1);
-        int wrap = texture.Wrap == WrapMode.Repeat ? GlRepeat : GlClampToEdge;
-        Rlgl.TextureParameters(id, GlTextureMagFilter, GlLinear);
-        Rlgl.TextureParameters(id, GlTextureMinFilter, GlLinear);
-        Rlgl.TextureParameters(id, GlTextureWrapS, wrap);
-        Rlgl.TextureParameters(id, GlTextureWrapT, wrap);
+        SetSampling(id, FilterMode.Bilinear, texture.Wrap, mips: false);
         UploadCount++;
         return id;
     }

@@ -1,9 +1,9 @@
 namespace Qorra.Engine;
 
 /// <summary>
-/// Halved copies of an image down to 1 × 1, made on the CPU so that a big texture's mip levels can be built on
-/// a worker instead of by the GPU driver on the main thread (a software GL spends tens of milliseconds on a
-/// picture atlas). Each level averages 2 × 2 texels weighted by alpha, so transparent texels lend no colour
+/// Halved copies of an image down to 1 × 1, made on the CPU (on a worker, see
+/// <see cref="Texture.BuildMipChainAsync"/>) so that a renderer can draw a much smaller copy where a big
+/// texture is shown small. Each level averages 2 × 2 texels weighted by alpha, so transparent texels lend no colour
 /// to the edges; an odd last row or column is folded into its neighbour. Levels are straight alpha, like
 /// <see cref="Texture.Pixels"/>.
 /// </summary>

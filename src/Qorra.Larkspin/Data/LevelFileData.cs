@@ -42,7 +42,7 @@ public sealed class LevelFileData
             ref readonly var b = ref all[i];
             if (x < b.minX || x > b.maxX || y < b.minY || y > b.maxY) continue;
             var r = regionArray[i];
-            if (r.ContainsPixel(x, y)) return r;
+            if (r.InLines(x, y)) return r;
         }
         return null;
     }

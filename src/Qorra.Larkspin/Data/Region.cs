@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Qorra.Larkspin;
@@ -85,13 +84,17 @@ public sealed class Region
         for (int k = 0; k < lineCount; k++)
         {
             starts[k] = c;
-            int v = values[c];
-            // Runs are read while a counter stepping by 2 stays below V, as the parser measured them.
-            c += v <= 0 ? 1 : 1 + (int)(((long)v + 1) & ~1L);
+            c += 1 + (int)RunValueCount(values[c]);
         }
         starts[lineCount] = c;
         return starts;
     }
+
+    /// <summary>
+    /// Values that follow a line's count V: runs are read while a counter stepping by 2 stays below V, so an
+    /// odd V reads one value more, and a V of 0 or less reads none.
+    /// </summary>
+    internal static long RunValueCount(int v) => v <= 0 ? 0 : ((long)v + 1) & ~1L;
 
     /// <summary>Runs of line k as start, end pairs, flattened.</summary>
     public ReadOnlySpan<int> GetLineRuns(int k)
@@ -114,16 +117,15 @@ public sealed class Region
     }
 
     /// <summary>The membership rule: inside the bounds, and inside some run of the pixel's line.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool ContainsPixel(int px, int py)
     {
         var b = bounds;
-        // Callers test many regions and nearly all are out of bounds, so only this test is inlined.
         if (px < b.minX || px > b.maxX || py < b.minY || py > b.maxY) return false;
         return InLines(px, py);
     }
 
-    private bool InLines(int px, int py)
+    /// <summary>The membership rule for a pixel already known to lie inside the bounds.</summary>
+    internal bool InLines(int px, int py)
     {
         var b = bounds;
         int k, c;

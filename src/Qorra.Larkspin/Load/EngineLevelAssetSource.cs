@@ -16,7 +16,7 @@ public sealed class EngineLevelAssetSource : ILevelAssetSource
     public ILevelAsset<T> Load<T>(string key) where T : class
     {
         var request = Assets.LoadAsync<T>(key);
-        AsyncOperation operation = typeof(T) == typeof(Sprite) ? new WithMipChain(request) : request;
+        AsyncOperation operation = request is AssetRequest<Sprite> sprite ? new WithMipChain(sprite) : request;
         return new Request<T>(request, operation);
     }
 
@@ -30,11 +30,11 @@ public sealed class EngineLevelAssetSource : ILevelAssetSource
     /// <summary>Done when the sprite has loaded and its texture's mip chain is made (or at once when nothing loaded).</summary>
     private sealed class WithMipChain : AsyncOperation
     {
-        public WithMipChain(AsyncOperation load)
+        public WithMipChain(AssetRequest<Sprite> load)
         {
             load.Completed += _ =>
             {
-                var texture = (load as AssetRequest<Sprite>)?.Result?.Texture;
+                var texture = load.Result?.Texture;
                 if (texture == null)
                 {
                     Complete();

@@ -131,9 +131,7 @@ public sealed class LoadLevelFileDataWorker : Worker
                 continue;
             }
             c++;
-            if (v <= 0) continue;
-            // Runs are read while a counter stepping by 2 stays below V.
-            long n = ((long)v + 1) & ~1L;
+            long n = Region.RunValueCount(v);
             if (n > length - c)
                 throw new InvalidDataException($"Line {k} of region {id} at offset {(c - 1) * 4} declares {v} values, more than the {cursor.BytesFrom(c)} bytes left can hold");
             c += (int)n;
