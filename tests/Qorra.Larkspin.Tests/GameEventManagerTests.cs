@@ -85,6 +85,7 @@ public sealed class GameEventManagerTests : IDisposable
     [MemberData(nameof(BadEvents))]
     public void Failed_checks_log_and_drop_the_event(string id, object[] data, string error)
     {
+        host.ExpectError(error);
         host.Step();
         bus.RegisterEventHandler(id, Recorder("h"));
         bus.SendEvent(id, data);
@@ -95,6 +96,7 @@ public sealed class GameEventManagerTests : IDisposable
     [Fact]
     public void Failed_checks_before_the_first_frame_are_not_queued()
     {
+        host.ExpectError("[EventManager] Mismatched data type");
         bus.RegisterEventHandler(GameEventManager.LevelPlayedEvent, Recorder("h"));
         bus.SendEvent(GameEventManager.LevelPlayedEvent, "not a level");
         host.Step();
@@ -105,6 +107,7 @@ public sealed class GameEventManagerTests : IDisposable
     [Fact]
     public void A_derived_or_null_item_does_not_match()
     {
+        host.ExpectError("[EventManager] Mismatched data type");
         host.Step();
         bus.RegisterEventHandler(GameEventManager.LevelPlayedEvent, Recorder("h"));
         bus.SendEvent(GameEventManager.LevelPlayedEvent, [null!]);
@@ -115,6 +118,7 @@ public sealed class GameEventManagerTests : IDisposable
     [Fact]
     public void Unregistered_ids_are_still_checked_but_reach_nobody()
     {
+        host.ExpectError("[EventManager] Number of data items does not match");
         host.Step();
         var h = Recorder("h");
         bus.RegisterEventHandler(GameEventManager.LevelCompletedEvent, h);

@@ -91,6 +91,9 @@ public sealed class LoadManagerTests : IDisposable
     [Fact]
     public void Atlases_are_requested_one_after_another_and_served_when_loaded()
     {
+        host.ExpectError("[LoadManager] GetLevelFileData: Level lvl has not finished loading");
+        host.ExpectError("[LoadManager] GetRegionSprite: Level lvl has not finished loading");
+        host.ExpectError("[LoadManager] GetRegionSprite: Invalid region index");
         loader.LoadLevel(level, Callback("a"));
         ArriveAndWaitForNextRequest(Bytes);
         Assert.True(assets.Request(Bytes).Released);  // the data file goes back once parsed
@@ -163,6 +166,7 @@ public sealed class LoadManagerTests : IDisposable
     [Fact]
     public void A_missing_data_file_fails_the_load_and_the_next_load_starts_over()
     {
+        host.ExpectError("Error: Failed to load bytes.bytes file");
         assets.contents.Remove(Bytes);
         loader.LoadLevel(level, Callback("a"));
         loader.LoadLevel(level, Callback("b"));
@@ -179,6 +183,7 @@ public sealed class LoadManagerTests : IDisposable
     [Fact]
     public void An_unparsable_data_file_fails_with_the_worker_error_text()
     {
+        host.ExpectError("[LoadManager] Error loading level: Id lvl");
         assets.contents[Bytes] = new byte[] { 1, 2, 3, 4, 5 };
         loader.LoadLevel(level, Callback("a"));
         assets.Arrive(Bytes);
@@ -195,6 +200,7 @@ public sealed class LoadManagerTests : IDisposable
     [Fact]
     public void A_missing_atlas_fails_and_releases_the_atlases_before_it()
     {
+        host.ExpectError("Error: Failed to sprite at levels/lvl/atlas_1.png");
         assets.contents.Remove("levels/lvl/atlas_1.png");
         loader.LoadLevel(level, Callback("a"));
         ArriveAndWaitForNextRequest(Bytes);
@@ -234,6 +240,7 @@ public sealed class LoadManagerTests : IDisposable
     [Fact]
     public void Queries_for_absent_levels_log_and_unknown_releases_are_ignored()
     {
+        host.ExpectError("[LoadManager] Get");
         loader.ReleaseLevel("never");
         Assert.Empty(host.Log.Entries);
         Assert.Null(loader.GetLevelFileData("never"));

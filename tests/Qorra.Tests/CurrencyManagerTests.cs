@@ -85,6 +85,7 @@ public sealed class CurrencyManagerTests : IDisposable
     [Fact]
     public void Unknown_currencies_log_the_same_text_for_every_operation()
     {
+        host.ExpectError("[CurrencyManager] TrySpend : The given currencyId");
         var m = Create();
         Assert.Equal(0, m.GetAmount("gems"));
         Assert.False(m.TrySpend("gems", 1));
@@ -116,6 +117,7 @@ public sealed class CurrencyManagerTests : IDisposable
     [InlineData("gems;5", 100, "[CurrencyManager] TrySpend : The given currencyId \"gems\" does not exist")]
     public void Give_from_text(string data, int coins, string? error)
     {
+        if (error != null) host.ExpectError(error);
         var m = Create();
         m.Give(data);
         Assert.Equal(coins, m.GetAmount("coins"));
@@ -135,6 +137,7 @@ public sealed class CurrencyManagerTests : IDisposable
     [Fact]
     public void Loading_keeps_only_configured_ids_and_applies_no_starting_amounts()
     {
+        host.ExpectError("[CurrencyManager] TrySpend : The given currencyId");
         Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
         File.WriteAllText(SaveFile, "{\"amounts\":{\"coins\":7,\"gems\":50}}");
         var m = Create();

@@ -136,6 +136,8 @@ public sealed class SaveManagerTests : IDisposable
     [Fact]
     public void A_missing_file_loads_as_null_and_an_unparsable_one_is_moved_aside()
     {
+        host.ExpectError("[SafeFile] MoveAside");
+        host.ExpectError("save file broken could not be read");
         var m = CreateManager(0);
         Assert.Null(m.LoadSave("nothing"));
         Directory.CreateDirectory(SaveManager.SaveFolderPath);
@@ -150,6 +152,8 @@ public sealed class SaveManagerTests : IDisposable
     [Fact]
     public void A_failing_saveable_is_logged_and_the_others_are_still_written()
     {
+        host.ExpectError("saving bad");
+        host.ExpectError("disk full");
         var m = CreateManager(0);
         var bad = new CountingSaveable("bad") { fail = true };
         var good = new CountingSaveable("good");

@@ -6,6 +6,10 @@ namespace Qorra.Engine;
 /// (objects, scene registrations, time, input) and points DataPaths' data and cache folders at fresh temporary
 /// folders (the content root is left alone); disposing destroys every object, resets DataPaths and deletes the
 /// folders. One host at a time.
+/// Faults are loud: an error logged that the test did not declare with <see cref="ExpectError(string)"/> fails the
+/// step after which it was logged (or Dispose, for one logged after the last step) with an
+/// <see cref="UnexpectedErrorException"/>. Components log their faults and carry on, which is right for players
+/// and would otherwise hide them from tests.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -14,11 +18,15 @@ public sealed class HeadlessHost : IDisposable
     private readonly HeadlessInputSource input = new();
     private readonly IClock previousClock;
     private readonly string rootPath;
+    private readonly List<Func<string, bool>> expectedErrors = [];
+    // Apart from the public capture, which tests may clear.
+    private readonly ErrorWatch errors = new();
     private bool disposed;
 
     public HeadlessHost(int width = 1080, int height = 1920)
     {
         Log = Qorra.Engine.Log.Capture();
+        Qorra.Engine.Log.AddSink(errors);
         GameLoop.Current?.Dispose();
         GameLoop.ResetEngine(clearScenes: true);
         Renderer = new SoftwareRenderer(width, height);
@@ -65,6 +73,36 @@ public sealed class HeadlessHost : IDisposable
         if (Application.HasQuit) return;
         Clock.Advance(seconds);
         Loop.RunFrame(seconds);
+        ThrowOnUnexpectedErrors();
+    }
+
+    /// <summary>Declares that errors containing <paramref name="text"/> (ordinal) may be logged from now on.</summary>
+    public void ExpectError(string text)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(text);
+        expectedErrors.Add(message => message.Contains(text, StringComparison.Ordinal));
+    }
+
+    /// <summary>Declares that errors matching <paramref name="pattern"/> may be logged from now on.</summary>
+    public void ExpectError(System.Text.RegularExpressions.Regex pattern)
+    {
+        ArgumentNullException.ThrowIfNull(pattern);
+        expectedErrors.Add(pattern.IsMatch);
+    }
+
+    /// <summary>
+    /// Throws if an error was logged since the last check that no <see cref="ExpectError(string)"/> covers. Steps
+    /// call it after every frame; call it after work done outside a step to fail at that point.
+    /// </summary>
+    public void ThrowOnUnexpectedErrors()
+    {
+        List<string>? unexpected = null;
+        while (errors.Messages.TryDequeue(out var message))
+        {
+            if (expectedErrors.Any(expected => expected(message))) continue;
+            (unexpected ??= []).Add(message);
+        }
+        if (unexpected != null) throw new UnexpectedErrorException(unexpected);
     }
 
     public void StepFrames(int frames, float seconds = DefaultStep)
@@ -164,6 +202,19 @@ public sealed class HeadlessHost : IDisposable
         try { Directory.Delete(rootPath, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+        // The teardown logs too (saving on destroy): check it before the capture stops.
+        Qorra.Engine.Log.RemoveSink(errors);
         Log.Dispose();
+        ThrowOnUnexpectedErrors();
+    }
+
+    private sealed class ErrorWatch : ILogSink
+    {
+        public readonly System.Collections.Concurrent.ConcurrentQueue<string> Messages = new();
+
+        public void Write(LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error) Messages.Enqueue(entry.Message);
+        }
     }
 }

@@ -184,6 +184,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void HookException_IsLogged_AndOtherComponentsStillRun()
     {
+        host.ExpectError("OnUpdate failed on 'bad'");
         var bad = new SceneObject("bad").AddComponent<Recorder>();
         new SceneObject("good").AddComponent<Recorder>();
         host.Step();
@@ -249,6 +250,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void SetParent_RefusesCycles()
     {
+        host.ExpectError("[SceneObject] SetParent: 'b' is inside 'a'");
         var a = new SceneObject("a");
         var b = new SceneObject("b", a);
         b.SetParent(null);

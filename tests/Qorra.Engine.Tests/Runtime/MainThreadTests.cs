@@ -30,6 +30,7 @@ public sealed class MainThreadTests : IDisposable
     [Fact]
     public void FailingPostedAction_IsLogged_AndTheRestStillRun()
     {
+        host.ExpectError("posted boom");
         bool after = false;
         MainThread.Post(() => throw new InvalidOperationException("posted boom"));
         MainThread.Post(() => after = true);

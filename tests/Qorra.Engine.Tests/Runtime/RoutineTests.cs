@@ -212,6 +212,7 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void FailingRoutine_IsLoggedAndStopped_AndOthersGoOn()
     {
+        host.ExpectError("Routine failed on 'owner'");
         int ticks = 0;
         var bad = owner.StartRoutine(Fail());
         var good = owner.StartRoutine(Mark("good", null, null));

@@ -133,6 +133,7 @@ public sealed class SceneLoadTests : IDisposable
     [Fact]
     public void UnknownScene_LogsAndChangesNothing()
     {
+        host.ExpectError("[SceneManager] LoadScene");
         SceneManager.LoadScene("Splash");
         SceneManager.LoadScene("Nope");
         SceneManager.LoadScene(7);
@@ -146,6 +147,7 @@ public sealed class SceneLoadTests : IDisposable
     [Fact]
     public void FailingSceneBuild_IsLogged_AndTheSceneStillLoads()
     {
+        host.ExpectError("Building scene 'Broken' failed");
         SceneManager.Register("Broken", s =>
         {
             new SceneObject("first");

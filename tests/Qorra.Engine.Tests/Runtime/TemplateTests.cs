@@ -72,6 +72,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void FailingFactory_IsLogged_AndWhatWasBuiltStays()
     {
+        host.ExpectError("Instantiate 'broken' failed");
         var broken = new Template("broken", root =>
         {
             new SceneObject("part", root);

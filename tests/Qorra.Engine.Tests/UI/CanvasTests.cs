@@ -106,6 +106,7 @@ public class CanvasTests
     public void A_graphic_that_fails_to_build_is_logged_and_the_rest_still_draws()
     {
         using var host = new HeadlessHost(100, 100);
+        host.ExpectError("PopulateMesh failed on broken");
         var canvas = UiKit.MakeCanvas("c", 1);
         UiKit.Box(canvas.SceneObject, "broken", 0, 0, 50, 50).SceneObject.AddComponent<Broken>();
         UiKit.Image(canvas.SceneObject, "fine", 50, 50, 50, 50, new Color(0, 0, 1));

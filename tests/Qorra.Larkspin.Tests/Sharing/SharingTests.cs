@@ -118,6 +118,7 @@ public sealed class SharingTests : IDisposable
     [Fact]
     public void Unknown_plugin_classes_and_methods_log_an_error_and_answer_false()
     {
+        host.ExpectError("[PluginClass] CallStatic");
         Assert.False(new PluginClass("com.wexlo.nope.Nope").CallStatic<bool>("hasPermission", "x"));
         Assert.False(new PluginClass(NativePlugin.UtilsClass).CallStatic<bool>("noSuchMethod"));
         Assert.Equal(2, host.Log.Errors.Count(e => e.Contains("[PluginClass]")));

@@ -155,6 +155,7 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void Unknown_popup_id_logs_the_error()
     {
+        Host.ExpectError("Popup with id nope does not exist");
         popups.Show("nope");
         Assert.Contains("[PopupController] Popup with id nope does not exist", Host.Log.Errors);
         Assert.Empty(popups.ActivePopups);
@@ -163,6 +164,7 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void A_failed_spend_opens_the_store_through_the_popup_manager()
     {
+        Host.ExpectError("Popup with id store does not exist");
         Assert.NotNull(CurrencyManager.StorePopupOpener);
         CurrencyManager.StorePopupOpener!(["currency"]);
         Assert.Contains("[PopupController] Popup with id store does not exist", Host.Log.Errors);

@@ -113,6 +113,7 @@ public sealed class ScreenManagerTests : IDisposable
     [Fact]
     public void Unknown_screen_logs_both_errors_and_changes_nothing()
     {
+        Host.ExpectError("nowhere");
         manager.Show("nowhere");
         Assert.Contains("[ScreenTransitionController] No Screen exists with the id nowhere", Host.Log.Errors);
         Assert.Contains("[ScreenController] Could not find screen with the given screenId: nowhere", Host.Log.Errors);

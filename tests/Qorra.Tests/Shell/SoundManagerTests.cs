@@ -120,6 +120,7 @@ public sealed class SoundManagerTests : IDisposable
     public void Unknown_id_logs_the_error()
     {
         var m = MakeManager();
+        Host.ExpectError("no Sound Info with the given id: boom");
         m.Play("boom");
         Assert.Contains("[SoundManager] There is no Sound Info with the given id: boom", Host.Log.Errors);
         Assert.Empty(m.PlayingAudioSources);

@@ -179,6 +179,7 @@ public sealed class UIAnimationTests : IDisposable
     [InlineData(UIAnimation.Type.Alpha, "OpacityGroup")]
     public void Missing_target_part_logs_the_error_and_changes_nothing(UIAnimation.Type type, string part)
     {
+        Host.ExpectError("[UIAnimation] Cannot play");
         var bare = new SceneObject("bare");
         bare.Transform.LocalPosition = new Vector3(3, 4, 0);
         int finished = 0;
