@@ -68,6 +68,8 @@ public static class GameMain
                 Console.WriteLine($"automation port {host.Automation.Port.ToString(CultureInfo.InvariantCulture)}");
             warm.Wait();
             Qorra.Larkspin.PlatformServices.Current = new DesktopPlatformServices();
+            Dunmoor.AdsMediation.FixedCountry = options.Country;
+            Qorra.Larkspin.MediationAds.Install();
             Scenes.Register();
             AutomationState.Set("scene", () => SceneManager.ActiveScene.Name);
             if (options.ScreenshotPath != null) ScreenshotAfter(host, options.ScreenshotPath, options.Frames);

@@ -20,6 +20,7 @@ public sealed class LaunchOptions
           --frames N              frames to run before the screenshot (default 120)
           --automation PORT       answer test requests on 127.0.0.1:PORT (0 picks a free port; off by default)
           --scene NAME            start in the named scene instead of the splash (Splash, Showcase, Larkspin)
+          --country NAME          skip the country lookup of the ads and take this country (e.g. "India")
           --bench NAME            run a benchmark scenario and print its figures (startup, frame,
                                   pan-zoom, thumb-open, library-scroll)
           --help                  show this text
@@ -35,6 +36,7 @@ public sealed class LaunchOptions
     public int? AutomationPort { get; private set; }
     public string? Bench { get; private set; }
     public string? StartScene { get; private set; }
+    public string? Country { get; private set; }
     public bool Help { get; private set; }
     public string? Error { get; private set; }
 
@@ -107,6 +109,14 @@ public sealed class LaunchOptions
                     {
                         if (scene.Length == 0) o.Error = "--scene needs a scene name";
                         else o.StartScene = scene;
+                    }
+                    break;
+                case "--country":
+                    if (Value() is { } country)
+                    {
+                        if (string.IsNullOrWhiteSpace(country) || country.Length > 100 || country.Any(char.IsControl))
+                            o.Error = "--country needs a country name, e.g. \"India\"";
+                        else o.Country = country.Trim();
                     }
                     break;
                 case "--bench":

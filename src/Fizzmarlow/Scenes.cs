@@ -4,14 +4,15 @@ namespace Fizzmarlow;
 
 /// <summary>
 /// The build list: index 0 is the splash, index 1 the picture-by-number scene. The widget showcase the
-/// end-to-end harness tests itself on comes after them, reachable with --scene Showcase.
+/// end-to-end harness tests itself on comes after them, reachable with --scene Showcase. The game's scenes
+/// carry the ads bootstrap.
 /// </summary>
 public static class Scenes
 {
     public static void Register()
     {
-        SceneManager.Register(SplashScene.Name, SplashScene.Build);
-        SceneManager.Register(Qorra.Larkspin.LarkspinScene.Name, Qorra.Larkspin.LarkspinScene.Build);
+        SceneManager.Register(SplashScene.Name, GameAds.WithBootstrap(SplashScene.Build));
+        SceneManager.Register(Qorra.Larkspin.LarkspinScene.Name, GameAds.WithBootstrap(Qorra.Larkspin.LarkspinScene.Build));
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
     }
 }

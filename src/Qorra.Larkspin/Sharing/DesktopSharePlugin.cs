@@ -1,3 +1,5 @@
+using Qorra.Engine;
+
 namespace Qorra.Larkspin;
 
 /// <summary>

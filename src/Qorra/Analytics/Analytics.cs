@@ -9,4 +9,7 @@ public static class Analytics
     public static IAnalytics? Service { get; set; }
 
     public static void DesignEvent(string eventName) => Service?.DesignEvent(eventName);
+
+    public static void DesignEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) =>
+        Service?.DesignEvent(eventName, parameters);
 }

@@ -19,6 +19,9 @@ public sealed class GameProcess : IDisposable
     private StreamWriter? writer;
     private readonly bool ownsDataDir;
 
+    /// <summary>Ads settings whose lookup fails at once, so no back end starts and no ad shows.</summary>
+    public const string NoAdsSettings = "{\"ipEchoUrl\": \"http://127.0.0.1:9/\", \"lookupTimeoutSeconds\": 2}";
+
     public string DataDir { get; }
     public long WindowId { get; private set; }
 
@@ -36,6 +39,9 @@ public sealed class GameProcess : IDisposable
         bool owns = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "fizz-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
+        // Runs serve no ads unless a test sets them up: the country lookup asks a closed loopback port.
+        var adsSettings = Path.Combine(dataDir, "ads.json");
+        if (!File.Exists(adsSettings)) File.WriteAllText(adsSettings, NoAdsSettings);
 
         var psi = GameBuild.StartInfo();
         foreach (var a in new[] { "--data-dir", dataDir, "--automation", "0", "--window", window }) psi.ArgumentList.Add(a);

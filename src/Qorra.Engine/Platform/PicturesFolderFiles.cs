@@ -1,10 +1,8 @@
 using System.Globalization;
-using Qorra.Engine;
-
-namespace Qorra.Larkspin;
+namespace Qorra.Engine;
 
 /// <summary>Copies pictures into the platform's pictures folder under safe, unused names.</summary>
-internal static class PicturesFolderFiles
+public static class PicturesFolderFiles
 {
     /// <summary>Test seam for the time stamp in default names.</summary>
     internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;

@@ -1,0 +1,345 @@
+using System.Collections;
+using System.Numerics;
+using Qorra.Engine;
+using static Dunmoor.KitLook;
+
+namespace Dunmoor;
+
+/// <summary>
+/// Draws the simulated networks' ads in the window, above everything: full-window interstitials (a close
+/// button after <see cref="CloseButtonDelay"/> seconds), rewarded videos (a countdown of
+/// <see cref="RewardedSeconds"/> seconds, the reward at its end, a skip button meanwhile), app-open ads, and a
+/// <see cref="BannerWidth"/> × <see cref="BannerHeight"/> pixel banner. One full-screen ad at a time. Also the
+/// networks' clock: their delayed work runs through <see cref="After"/> in game time.
+/// </summary>
+public sealed class AdPresenter : Component
+{
+    public const float CloseButtonDelay = 3f;
+    public const int RewardedSeconds = 5;
+    public const int BannerWidth = 320, BannerHeight = 50;
+    public const int FullScreenSortOrder = 1000, BannerSortOrder = 900;
+
+    private SceneObject? fullScreenRoot;
+    private SceneObject? bannerRoot;
+    private UiRect? bannerRect;
+    private UiText? bannerNetworkText;
+    private UiImage? bannerBackground;
+    private FullScreenAdRequest? current;
+    private RoutineHandle? timer;
+    private int promoIndex;
+    private int closedFrame = -1;
+
+    /// <summary>What "the player" does in scripted runs (from the network settings); null: a real player.</summary>
+    public AdNetworkSettings? Settings { get; set; }
+
+    /// <summary>The full-screen ad on show, or null.</summary>
+    public AdKind? Showing => current?.Kind;
+
+    public string? ShowingNetwork => current?.Network;
+
+    public bool IsShowingFullScreen => current != null;
+
+    /// <summary>A full-screen ad is on show, or one closed in this frame (its closing click or key is used up).</summary>
+    public bool BlocksInput => current != null || closedFrame == Time.FrameCount;
+
+    /// <summary>The close button once it is offered, else null.</summary>
+    public UiButton? CloseButton { get; private set; }
+
+    /// <summary>The rewarded video's skip button while the countdown runs, else null.</summary>
+    public UiButton? SkipButton { get; private set; }
+
+    public UiButton? CallToAction { get; private set; }
+
+    /// <summary>Seconds left on the rewarded countdown (0 once the reward is earned).</summary>
+    public int SecondsLeft { get; private set; }
+
+    public bool BannerVisible => bannerRoot is { ActiveSelf: true };
+
+    /// <summary>The banner's rect in screen pixels (origin bottom-left), or an empty rect when it is hidden.</summary>
+    public Rect BannerPixelRect => BannerVisible && bannerRect != null ? bannerRect.WorldBounds : default;
+
+    /// <summary>Whether the banner sits at the top of the window (else at the bottom or centre).</summary>
+    public bool BannerAtTop { get; private set; }
+
+    /// <summary>The banner was shown, hidden or moved.</summary>
+    public event Action? BannerChanged;
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time, on the main thread.</summary>
+    public void After(Action action, float seconds) => Invoke(action, seconds);
+
+    protected override void OnCreated()
+    {
+        BuildBanner();
+        Screen.Changed += OnScreenChanged;
+    }
+
+    protected override void OnDestroyed() => Screen.Changed -= OnScreenChanged;
+
+    private void OnScreenChanged()
+    {
+        if (BannerVisible) BannerChanged?.Invoke();
+    }
+
+    protected override void OnUpdate()
+    {
+        // Esc works as the close button once it is offered, as the back key does on a phone.
+        if (current != null && Input.BackPressed && CloseButton != null) Close();
+    }
+
+    // ---- full-screen ads -----------------------------------------------------------------------------------
+
+    /// <summary>Shows a full-screen ad; false (and nothing shown) when one is already on show.</summary>
+    public bool ShowFullScreen(FullScreenAdRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (current != null) return false;
+        current = request;
+        CloseButton = SkipButton = CallToAction = null;
+        BuildFullScreen(request);
+        SecondsLeft = request.Kind == AdKind.Rewarded ? RewardedSeconds : 0;
+        request.Displayed?.Invoke();
+        timer = StartRoutine(request.Kind switch
+        {
+            AdKind.Rewarded => RewardedTimeline(request),
+            AdKind.AppOpen => CloseAfter(request, 1f),
+            _ => CloseAfter(request, CloseButtonDelay),
+        });
+        return true;
+    }
+
+    /// <summary>Presses the close button (nothing when it is not offered yet).</summary>
+    public void Close()
+    {
+        if (current == null || CloseButton == null) return;
+        Finish(current.Kind == AdKind.Rewarded && SecondsLeft == 0);
+    }
+
+    /// <summary>Presses skip on a rewarded video that is still counting down: it closes without a reward.</summary>
+    public void Skip()
+    {
+        if (current is not { Kind: AdKind.Rewarded } || SkipButton == null) return;
+        Finish(false);
+    }
+
+    private IEnumerator CloseAfter(FullScreenAdRequest request, float delay)
+    {
+        var countdown = fullScreenRoot?.Find("top/close_countdown")?.GetComponentInChildren<UiText>();
+        for (float left = delay; left > 0; left -= 1f)
+        {
+            if (countdown != null) countdown.Text = MathF.Ceiling(left).ToString("0");
+            yield return new WaitSeconds(MathF.Min(1f, left));
+        }
+        OfferClose();
+        if (request.Kind == AdKind.Interstitial && Settings?.interstitialAction == AdNetworkSettings.CloseAction
+            || request.Kind == AdKind.AppOpen && Settings?.interstitialAction == AdNetworkSettings.CloseAction)
+            Close();
+    }
+
+    private IEnumerator RewardedTimeline(FullScreenAdRequest request)
+    {
+        var text = fullScreenRoot?.Find("top/reward_timer/text")?.GetComponent<UiText>();
+        var ring = fullScreenRoot?.Find("top/reward_timer/ring")?.GetComponent<UiImage>();
+        if (Settings?.rewardedAction == AdNetworkSettings.SkipAction)
+        {
+            yield return null;
+            Skip();
+            yield break;
+        }
+        while (SecondsLeft > 0)
+        {
+            if (text != null) text.Text = SecondsLeft.ToString("0");
+            if (ring != null) ring.FillAmount = SecondsLeft / (float)RewardedSeconds;
+            yield return new WaitSeconds(1f);
+            SecondsLeft--;
+        }
+        if (ring != null) ring.FillAmount = 0;
+        fullScreenRoot?.Find("top/reward_timer")?.SetActive(false);
+        fullScreenRoot?.Find("top/skip")?.SetActive(false);
+        SkipButton = null;
+        fullScreenRoot?.Find("top/reward_done")?.SetActive(true);
+        request.Rewarded?.Invoke();
+        if (current != request) yield break;
+        OfferClose();
+        if (Settings?.rewardedAction == AdNetworkSettings.WatchAction) Close();
+    }
+
+    private void OfferClose()
+    {
+        fullScreenRoot?.Find("top/close_countdown")?.SetActive(false);
+        var close = fullScreenRoot?.Find("top/close");
+        if (close == null) return;
+        close.SetActive(true);
+        CloseButton = close.GetComponent<UiButton>();
+    }
+
+    private void Finish(bool rewarded)
+    {
+        var request = current;
+        if (request == null) return;
+        StopRoutine(timer);
+        timer = null;
+        current = null;
+        CloseButton = SkipButton = CallToAction = null;
+        closedFrame = Time.FrameCount;
+        if (fullScreenRoot != null) Destroy(fullScreenRoot);
+        fullScreenRoot = null;
+        request.Closed?.Invoke(rewarded);
+    }
+
+    private void BuildFullScreen(FullScreenAdRequest request)
+    {
+        if (fullScreenRoot != null) DestroyImmediate(fullScreenRoot);
+        var canvas = NewCanvas("ad_fullscreen", FullScreenSortOrder, scaled: true);
+        fullScreenRoot = canvas.SceneObject;
+        var root = fullScreenRoot;
+        Image(Fill(root, "backdrop"), Night, receivesInput: true);
+
+        var top = Rect(root, "top", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 200));
+        var tag = At(top.SceneObject, "tag", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(100, 60));
+        Rounded(tag, Coin, 16);
+        Label(Fill(tag.SceneObject, "text"), "Ad", 34, Ink, bold: true);
+        var network = At(top.SceneObject, "network", new Vector2(0, 0.5f), new Vector2(164, 0), new Vector2(420, 60));
+        Label(network, request.Network + " test ad", 32, TextSecondary, alignment: TextAnchor.MiddleLeft);
+
+        var close = At(top.SceneObject, "close", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(110, 110));
+        var closeFace = Image(close, Panel, Disc());
+        var closeIcon = At(close.SceneObject, "icon", new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
+        Image(closeIcon, Text, Icon("close") ?? Disc()).PreserveAspect = true;
+        Button(close, closeFace, Close);
+        close.SceneObject.SetActive(false);
+
+        if (request.Kind == AdKind.Rewarded)
+        {
+            var timerRect = At(top.SceneObject, "reward_timer", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(110, 110));
+            Image(Fill(timerRect.SceneObject, "track"), Border, Ring());
+            var ringImage = Image(Fill(timerRect.SceneObject, "ring"), Pumpkin, Ring());
+            ringImage.Type = ImageType.Filled;
+            ringImage.FillMethod = FillMethod.Radial360;
+            ringImage.FillAmount = 1;
+            Label(Fill(timerRect.SceneObject, "text"), RewardedSeconds.ToString("0"), 48, Text, bold: true);
+            SkipButton = Pill(top.SceneObject, "skip", new Vector2(1, 0.5f), new Vector2(-176, 0), new Vector2(180, 84), "Skip", false, Skip);
+            var done = At(top.SceneObject, "reward_done", new Vector2(1, 0.5f), new Vector2(-176, 0), new Vector2(380, 84));
+            Label(done, "Reward earned!", 40, Slime, bold: true, alignment: TextAnchor.MiddleRight);
+            done.SceneObject.SetActive(false);
+        }
+        else
+        {
+            var countdown = At(top.SceneObject, "close_countdown", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(110, 110));
+            Image(countdown, Panel, Disc());
+            Label(Fill(countdown.SceneObject, "text"), "3", 44, TextSecondary, bold: true);
+        }
+
+        // The house ad: a promo card, a line about it and its call to action, centred in the window.
+        var body = Rect(root, "body", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), new Vector2(0, -40), new Vector2(-80, -360));
+        var heading = request.Kind == AdKind.AppOpen ? "Welcome back!" : "Fizzmarlow Painter";
+        var line = request.Kind == AdKind.Rewarded
+            ? "Watch to the end to earn your reward."
+            : "Fill whole pictures group by group.";
+        var card = Rect(body.SceneObject, "promo", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, 160), new Vector2(0, 0));
+        card.SceneObject.AddComponent<PromoAspect>();
+        Rounded(card, Panel, 40);
+        var promo = Promo(PromoCount > 0 ? promoIndex++ % PromoCount : 0);
+        if (promo != null)
+        {
+            var art = Rect(card.SceneObject, "art", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-24, -24));
+            Image(art, Color.White, promo).PreserveAspect = true;
+        }
+        Label(Rect(body.SceneObject, "heading", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(0, 80)),
+            heading, 60, Text, bold: true);
+        var lineText = Label(Rect(body.SceneObject, "line", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(0, 120)),
+            line, 40, TextSecondary);
+        lineText.Wrap = true;
+        CallToAction = Pill(body.SceneObject, "call_to_action", new Vector2(0.5f), new Vector2(0, -420), new Vector2(520, 110),
+            request.Kind == AdKind.AppOpen ? "Continue" : "Play now", true, OnCallToAction);
+    }
+
+    private void OnCallToAction()
+    {
+        var request = current;
+        if (request == null) return;
+        request.Clicked?.Invoke();
+        // An app-open ad's call to action is its way back into the game.
+        if (request.Kind == AdKind.AppOpen && current == request) Finish(false);
+    }
+
+    // ---- banner -------------------------------------------------------------------------------------------
+
+    /// <summary>Shows the banner <paramref name="widthPx"/> wide (at most the window's width) at the position.</summary>
+    public void ShowBanner(string network, BannerPosition position, Color background, float widthPx = BannerWidth)
+    {
+        if (bannerRoot == null || bannerRect == null) return;
+        var anchor = position switch
+        {
+            BannerPosition.Top => new Vector2(0.5f, 1),
+            BannerPosition.TopLeft => new Vector2(0, 1),
+            BannerPosition.TopRight => new Vector2(1, 1),
+            BannerPosition.Center => new Vector2(0.5f, 0.5f),
+            BannerPosition.CenterLeft => new Vector2(0, 0.5f),
+            BannerPosition.CenterRight => new Vector2(1, 0.5f),
+            BannerPosition.BottomLeft => new Vector2(0, 0),
+            BannerPosition.BottomRight => new Vector2(1, 0),
+            _ => new Vector2(0.5f, 0),
+        };
+        bannerRect.AnchorMin = bannerRect.AnchorMax = bannerRect.Pivot = anchor;
+        bannerRect.AnchoredPosition = Vector2.Zero;
+        bannerRect.SizeDelta = new Vector2(Math.Clamp(widthPx, 1, 4096), BannerHeight);
+        if (bannerBackground != null) bannerBackground.Color = background;
+        if (bannerNetworkText != null) bannerNetworkText.Text = network;
+        BannerAtTop = position is BannerPosition.Top or BannerPosition.TopLeft or BannerPosition.TopRight;
+        bannerRoot.SetActive(true);
+        BannerChanged?.Invoke();
+    }
+
+    public void HideBanner()
+    {
+        if (bannerRoot is not { ActiveSelf: true }) return;
+        bannerRoot.SetActive(false);
+        BannerChanged?.Invoke();
+    }
+
+    /// <summary>The banner's call to action; set by the network that owns it.</summary>
+    public Action? BannerClicked { get; set; }
+
+    private void BuildBanner()
+    {
+        var canvas = NewCanvas("ad_banner", BannerSortOrder, scaled: false);
+        bannerRoot = canvas.SceneObject;
+        bannerRect = At(bannerRoot, "banner", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(BannerWidth, BannerHeight));
+        bannerBackground = Image(bannerRect, Color.Black, receivesInput: true);
+        Button(bannerRect, bannerBackground, () => BannerClicked?.Invoke());
+        var icon = At(bannerRect.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(38, 38));
+        Image(icon, Color.White, Icon("pumpkin") ?? Disc()).PreserveAspect = true;
+        var title = Rect(bannerRect.SceneObject, "title", new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(-120, 0));
+        Label(title, "Fizzmarlow Painter", 15, Text, bold: true, alignment: TextAnchor.MiddleLeft);
+        var line = Rect(bannerRect.SceneObject, "line", new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(-120, 0));
+        Label(line, "Fill whole pictures", 13, TextSecondary, alignment: TextAnchor.MiddleLeft);
+        var play = At(bannerRect.SceneObject, "play", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(58, 28));
+        Rounded(play, Pumpkin, 14);
+        Label(Fill(play.SceneObject, "text"), "Play", 14, Ink, bold: true);
+        var tag = At(bannerRect.SceneObject, "tag", new Vector2(0, 1), Vector2.Zero, new Vector2(22, 13));
+        Image(tag, Coin);
+        Label(Fill(tag.SceneObject, "text"), "Ad", 10, Ink, bold: true);
+        var network = At(bannerRect.SceneObject, "network", new Vector2(1, 1), new Vector2(-4, -1), new Vector2(80, 12));
+        bannerNetworkText = Label(network, "", 9, TextSecondary, alignment: TextAnchor.UpperRight);
+        bannerRoot.SetActive(false);
+    }
+
+    private Canvas NewCanvas(string name, int sortOrder, bool scaled)
+    {
+        var obj = new SceneObject(name, SceneObject);
+        var canvas = obj.AddComponent<Canvas>();
+        if (scaled)
+        {
+            canvas.ReferenceResolution = new Vector2(1080, 1920);
+            canvas.MatchWidthOrHeight = 0.5f;
+        }
+        else
+        {
+            canvas.ScaleFactor = 1f;
+        }
+        canvas.SortOrder = sortOrder;
+        // The canvas makes its rect on first use; children made before it would find no parent rect.
+        _ = canvas.Rect;
+        return canvas;
+    }
+}

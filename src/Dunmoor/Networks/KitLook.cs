@@ -1,0 +1,199 @@
+using System.Numerics;
+using Qorra.Engine;
+
+namespace Dunmoor;
+
+/// <summary>
+/// The look of the simulated ads: the game's night-sky colours and Quicksand, shapes drawn in code, the
+/// shipped icons and house-ad promos, and a few small builders for rects, texts and buttons.
+/// </summary>
+internal static class KitLook
+{
+    public static readonly Color Night = Color.FromHex("#0E0A1C");
+    public static readonly Color Panel = Color.FromHex("#2A1E4A");
+    public static readonly Color Border = Color.FromHex("#4B3A7A");
+    public static readonly Color Pumpkin = Color.FromHex("#FF7A1A");
+    public static readonly Color Coin = Color.FromHex("#FFD166");
+    public static readonly Color Slime = Color.FromHex("#7BD389");
+    public static readonly Color Text = Color.FromHex("#F4F1FA");
+    public static readonly Color TextSecondary = Color.FromHex("#B8A9D9");
+    public static readonly Color Ink = Color.FromHex("#1A1230");
+
+    private static readonly Dictionary<string, Sprite?> Sprites = [];
+    private static Font? medium;
+    private static Sprite? disc, ring;
+    private static readonly Dictionary<int, Sprite> RoundedSprites = [];
+
+    /// <summary>Quicksand Medium from content/fonts, else the default face.</summary>
+    public static Font Medium
+    {
+        get
+        {
+            if (medium is { IsDisposed: false }) return medium;
+            var path = Path.Combine(DataPaths.ContentRoot, "fonts", "Quicksand-Medium.ttf");
+            return medium = (File.Exists(path) ? Font.Load(path) : null) ?? Font.Default;
+        }
+    }
+
+    public static Font Bold => Font.DefaultBold;
+
+    /// <summary>content/icons/NAME.png, or null (logged once) when it is missing.</summary>
+    public static Sprite? Icon(string name) => ContentSprite(Path.Combine("icons", name + ".png"));
+
+    /// <summary>The number of house-ad promos that ship (content/promos/0.png, 1.png, ...).</summary>
+    public static int PromoCount
+    {
+        get
+        {
+            int n = 0;
+            while (n < 64 && File.Exists(Path.Combine(DataPaths.ContentRoot, "promos", n + ".png"))) n++;
+            return n;
+        }
+    }
+
+    public static Sprite? Promo(int index) => ContentSprite(Path.Combine("promos", index + ".png"));
+
+    private static Sprite? ContentSprite(string key)
+    {
+        if (Sprites.TryGetValue(key, out var cached) && cached?.Texture.IsDisposed != true) return cached;
+        Sprite? sprite = null;
+        var path = Path.Combine(DataPaths.ContentRoot, key);
+        try
+        {
+            if (File.Exists(path) && Texture.Decode(File.ReadAllBytes(path), key) is { } tex)
+            {
+                tex.MipMaps = true;
+                tex.Apply();
+                sprite = new Sprite(tex, name: key);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Ads] {path} could not be read: {e.Message}");
+        }
+        if (sprite == null) Log.Warning($"[Ads] Missing art {key}");
+        Sprites[key] = sprite;
+        return sprite;
+    }
+
+    /// <summary>A white anti-aliased disc.</summary>
+    public static Sprite Disc() => disc is { Texture.IsDisposed: false } ? disc : disc = Shape("kit-disc", 128, (x, y, r) => r - Len(x - r, y - r));
+
+    /// <summary>A white ring (for the countdown, filled radially).</summary>
+    public static Sprite Ring() => ring is { Texture.IsDisposed: false } ? ring : ring = Shape("kit-ring", 128, (x, y, r) =>
+    {
+        float d = Len(x - r, y - r);
+        return MathF.Min(r - d, d - (r - 12));
+    });
+
+    /// <summary>A white rounded rectangle for sliced images, corners of <paramref name="radiusPx"/> pixels.</summary>
+    public static Sprite RoundedRect(int radiusPx)
+    {
+        if (RoundedSprites.TryGetValue(radiusPx, out var s) && !s.Texture.IsDisposed) return s;
+        int size = radiusPx * 2 + 2;
+        float c = radiusPx;
+        var sprite = Shape($"kit-rounded-{radiusPx}", size, (x, y, _) =>
+        {
+            float dx = MathF.Max(0, MathF.Max(c - x, x - (size - c)));
+            float dy = MathF.Max(0, MathF.Max(c - y, y - (size - c)));
+            return radiusPx - Len(dx, dy);
+        }, new Vector4(radiusPx));
+        RoundedSprites[radiusPx] = sprite;
+        return sprite;
+    }
+
+    private static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    /// <summary>A white shape from a signed distance (positive inside) sampled at pixel centres.</summary>
+    private static Sprite Shape(string name, int size, Func<float, float, float, float> inside, Vector4 border = default)
+    {
+        var tex = new Texture(size, size) { Name = name, MipMaps = border == default };
+        float r = size / 2f;
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float a = Math.Clamp(inside(x + 0.5f, y + 0.5f, r) + 0.5f, 0f, 1f);
+            tex.SetPixel(x, y, new Color32(255, 255, 255, (byte)MathF.Round(a * 255f)));
+        }
+        tex.Apply();
+        return new Sprite(tex, null, border, name);
+    }
+
+    // ---- builders ------------------------------------------------------------------------------------------
+
+    public static UiRect Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+        Vector2 position, Vector2 size)
+    {
+        var rect = new SceneObject(name, parent).AddComponent<UiRect>();
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    public static UiRect Fill(SceneObject parent, string name) =>
+        Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+
+    /// <summary>A fixed-size rect at an anchor of the parent, its pivot on that anchor.</summary>
+    public static UiRect At(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Rect(parent, name, anchor, anchor, anchor, position, size);
+
+    public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false)
+    {
+        var img = rect.SceneObject.AddComponent<UiImage>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.ReceivesInput = receivesInput;
+        return img;
+    }
+
+    public static UiImage Rounded(UiRect rect, Color color, float radius)
+    {
+        const int radiusPx = 48;
+        var img = Image(rect, color, RoundedRect(radiusPx));
+        img.Type = ImageType.Sliced;
+        img.PixelsPerUnitMultiplier = radiusPx / Math.Max(1f, radius);
+        return img;
+    }
+
+    public static UiText Label(UiRect rect, string text, float size, Color color, bool bold = false,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var t = rect.SceneObject.AddComponent<UiText>();
+        t.Font = bold ? Bold : Medium;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = alignment;
+        t.Text = text;
+        t.ReceivesInput = false;
+        return t;
+    }
+
+    public static UiButton Button(UiRect rect, Graphic face, Action onClick)
+    {
+        face.ReceivesInput = true;
+        var button = rect.SceneObject.AddComponent<UiButton>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A pill button with a centred label: filled (pumpkin, dark label) or outlined (panel, light label).</summary>
+    public static UiButton Pill(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
+        string label, bool filled, Action onClick)
+    {
+        var rect = At(parent, name, anchor, position, size);
+        float radius = size.Y / 2;
+        if (!filled)
+        {
+            Rounded(rect, Border, radius);
+            var inner = Rect(rect.SceneObject, "face", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-6, -6));
+            Rounded(inner, Panel, radius - 3);
+        }
+        var face = filled ? Rounded(rect, Pumpkin, radius) : rect.SceneObject.GetComponent<UiImage>()!;
+        Label(Fill(rect.SceneObject, "label"), label, size.Y * 0.4f, filled ? Ink : Text, bold: true);
+        return Button(rect, face, onClick);
+    }
+}
