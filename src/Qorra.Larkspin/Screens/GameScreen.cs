@@ -11,8 +11,6 @@ namespace Qorra.Larkspin;
 /// </summary>
 public sealed class GameScreen : Screen, IFillAnimationScreen
 {
-    public const string HintsCurrencyId = "hints";
-    public const string PermissionsPopupId = "permissions";
     public const float PanelFadeSeconds = 0.5f;
     public const float NotificationFadeSeconds = 0.35f;
     public const float NotificationSeconds = 3f;
@@ -164,7 +162,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         int index = level.GetSmallestUncoloredRegion(colorList.SelectedColorIndex);
         if (index == -1) return;
         var currency = CurrencyManager.Exists ? CurrencyManager.Instance : null;
-        if (currency == null || !currency.TrySpend(HintsCurrencyId, 1)) return;
+        if (currency == null || !currency.TrySpend(GameIds.Currencies.Hints, 1)) return;
         var file = level.LevelFileData;
         if (file != null && index < file.regions.Count) pictureArea?.ZoomInOnRegion(file.regions[index]);
         PlaySound(GameSounds.HintUsed);
@@ -222,7 +220,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     public void OnSaveToPhotosResponse(bool success)
     {
         if (success) ShowNotification("Picture saved to device!");
-        else if (PopupManager.Exists) PopupManager.Instance!.Show(PermissionsPopupId, ["Storage"]);
+        else if (PopupManager.Exists) PopupManager.Instance!.Show(GameIds.Popups.Permissions, ["Storage"]);
     }
 
     public void ShowNotification(string message)

@@ -26,7 +26,7 @@ public sealed class ScreenBackButton : UiElement
 
     public void OnSwitchingScreens(string fromScreenId, string toScreenId)
     {
-        string home = manager?.HomeScreenId ?? "main";
+        string home = manager?.HomeScreenId ?? GameIds.Screens.Main;
         float from, to;
         if (toScreenId == home) (from, to) = (1f, 0f);
         else if (fromScreenId == home) (from, to) = (0f, 1f);
