@@ -40,8 +40,12 @@ public sealed class StorePopup : Popup
     {
         base.OnShowing(inData);
         ScrollTarget = TargetFor(inData);
-        if (scrollRoutine != null) StopRoutine(scrollRoutine);
-        scrollRoutine = ScrollTarget is { } target && SceneObject.ActiveInHierarchy ? StartRoutine(ScrollTo(target)) : null;
+        if (ScrollTarget is { } target && SceneObject.ActiveInHierarchy) RestartRoutine(ref scrollRoutine, ScrollTo(target));
+        else
+        {
+            StopRoutine(scrollRoutine);
+            scrollRoutine = null;
+        }
     }
 
     private IEnumerator ScrollTo(float target)

@@ -32,6 +32,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
 
     private readonly List<RoutineHandle?> fillAnimationRoutines = [];
     private GameEventManager? subscribedEvents;
+    private RoutineHandle? notificationRoutine;
 
     public IReadOnlyList<RoutineHandle?> FillAnimationRoutines => fillAnimationRoutines;
 
@@ -142,10 +143,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         if (group == null) return;
         group.Interactable = active;
         group.ReceivesInput = active;
-        var anim = UIAnimation.Alpha(group, group.Alpha, to, PanelFadeSeconds);
-        anim.style = UIAnimation.Style.EaseOut;
-        anim.startOnFirstFrame = true;
-        anim.Play();
+        UIAnimation.Fade(group, group.Alpha, to, PanelFadeSeconds);
     }
 
     public void StopFillAnimationRoutines()
@@ -227,13 +225,9 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     {
         if (notificationText != null) notificationText.Text = message;
         if (notificationContainer != null)
-        {
-            var anim = UIAnimation.Alpha(notificationContainer, notificationContainer.Alpha, 1f, NotificationFadeSeconds);
-            anim.style = UIAnimation.Style.EaseOut;
-            anim.startOnFirstFrame = true;
-            anim.Play();
-        }
-        if (SceneObject.ActiveInHierarchy) StartRoutine(WaitThenHideNotification());
+            UIAnimation.Fade(notificationContainer, notificationContainer.Alpha, 1f, NotificationFadeSeconds);
+        // One timer for the banner: a newer notification gets its full time instead of the older one's rest.
+        if (SceneObject.ActiveInHierarchy) RestartRoutine(ref notificationRoutine, WaitThenHideNotification());
     }
 
     private IEnumerator WaitThenHideNotification()
@@ -245,10 +239,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     public void HideNotification()
     {
         if (notificationContainer == null) return;
-        var anim = UIAnimation.Alpha(notificationContainer, notificationContainer.Alpha, 0f, NotificationFadeSeconds);
-        anim.style = UIAnimation.Style.EaseOut;
-        anim.startOnFirstFrame = true;
-        anim.Play();
+        UIAnimation.Fade(notificationContainer, notificationContainer.Alpha, 0f, NotificationFadeSeconds);
     }
 
     protected override void OnUpdate()

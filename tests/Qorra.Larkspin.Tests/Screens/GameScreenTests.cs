@@ -201,4 +201,26 @@ public sealed class GameScreenTests
         rig.host.StepSeconds(3f);
         Assert.Equal(0f, game.notificationContainer.Alpha, 2);
     }
+
+    [Fact]
+    public void a_second_notification_gets_its_full_three_seconds_and_not_the_rest_of_the_first_ones()
+    {
+        using var rig = new SceneRig();
+        rig.Play(rig.Game.AllLevels[0]);
+        var game = rig.GameScreen;
+        var banner = game.notificationContainer!;
+
+        game.ShowNotification("first");
+        rig.host.StepSeconds(2f);
+        game.ShowNotification("second");
+        // Past the first one's three seconds and its fade: the second is still fully shown.
+        rig.host.StepSeconds(1.5f);
+        Assert.Equal("second", game.notificationText!.Text);
+        Assert.Equal(1f, banner.Alpha, 2);
+        rig.host.StepSeconds(1.4f);
+        Assert.Equal(1f, banner.Alpha, 2);
+        // Three seconds after the second one it fades out.
+        rig.host.StepSeconds(0.5f);
+        Assert.Equal(0f, banner.Alpha, 2);
+    }
 }
