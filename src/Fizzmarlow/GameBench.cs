@@ -129,7 +129,7 @@ internal static class GameBench
             LevelListItem? item = null;
             StepUntil(() =>
             {
-                if (ScreenManager.Instance!.CurrentScreenId != "main" || !ScreenSettled(Library)) return false;
+                if (ScreenManager.Instance!.CurrentScreenId != GameIds.Screens.Main || !ScreenSettled(Library)) return false;
                 item = Library.SceneObject.GetComponentsInChildren<LevelListItem>()
                     .FirstOrDefault(i => i.LevelId == level && i.loadingIndicator is not { ActiveSelf: true });
                 return item != null;
@@ -233,7 +233,7 @@ internal static class GameBench
                 times.Add(ms);
                 Console.WriteLine(Inv($"run {run + 1}: {ms:0.0} ms, {n} frames to the first frame showing {BusiestLevel}"));
                 ScreenManager.Instance!.Back();
-                StepUntil(() => ScreenManager.Instance!.CurrentScreenId == "main", "back to the library");
+                StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main, "back to the library");
             }
             var sorted = times.Order().ToList();
             Console.WriteLine(Inv($"thumb-open median {sorted[runs / 2]:0.0} ms (min {sorted[0]:0.0}, max {sorted[^1]:0.0}) over {runs} runs"));

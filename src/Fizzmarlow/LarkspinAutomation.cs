@@ -26,8 +26,8 @@ internal static class LarkspinAutomation
     {
         AutomationState.Set("screen", CurrentScreen);
         AutomationState.Set("top-popup", TopPopup);
-        AutomationState.Set("coins", () => Amount("coins"));
-        AutomationState.Set("hints", () => Amount("hints"));
+        AutomationState.Set("coins", () => Amount(GameIds.Currencies.Coins));
+        AutomationState.Set("hints", () => Amount(GameIds.Currencies.Hints));
         AutomationState.Set("level", () => Game?.ActiveLevelData?.Id ?? "");
         AutomationState.Set("picture", PictureState);
         AutomationState.Set("progress", Progress);
@@ -56,7 +56,7 @@ internal static class LarkspinAutomation
     {
         if (!ScreenManager.Exists) return "";
         var id = ScreenManager.Instance!.CurrentScreenId;
-        if (id != "main") return id;
+        if (id != GameIds.Screens.Main) return id;
         var main = SceneObject.FindObjectOfType<MainScreen>(includeInactive: true);
         return main?.CurrentSubScreen is { } sub ? "main/" + sub.Id : id;
     }
@@ -164,10 +164,10 @@ internal static class LarkspinAutomation
     {
         var main = SceneObject.FindObjectOfType<MainScreen>(includeInactive: true);
         if (main?.CurrentSubScreen is not { } sub || !sub.SceneObject.ActiveInHierarchy) return "";
-        var view = sub.SceneObject.Find("grid_view")?.GetComponent<UiRect>();
+        var view = sub.SceneObject.Find(LarkspinPaths.GridViewName)?.GetComponent<UiRect>();
         if (view == null) return "";
         var viewBounds = DesktopHost.ScreenBounds(view);
-        var nav = main.SceneObject.Find("bottom_navigation")?.GetComponent<UiRect>();
+        var nav = main.SceneObject.Find(LarkspinPaths.NavBarName)?.GetComponent<UiRect>();
         float navTop = nav != null && nav.SceneObject.ActiveInHierarchy ? DesktopHost.ScreenBounds(nav).YMax : 0;
         var sb = new StringBuilder();
         foreach (var item in view.SceneObject.GetComponentsInChildren<LevelListItem>(includeInactive: false))

@@ -33,7 +33,7 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
-    public void An_earlier_hide_is_not_cancelled_by_a_later_show()
+    public void A_later_show_replaces_the_text_at_once_and_gets_its_full_time()
     {
         var toast = CreateToast();
         var group = toast.GetComponent<OpacityGroup>()!;
@@ -44,12 +44,10 @@ public sealed class ToastTests : IDisposable
         toast.Show("second", 2f);
         Assert.Equal("second", toast.Message);   // replaced at once
         Assert.Equal("second", toast.GetComponentInChildren<UiText>()!.Text);
-        host.StepSeconds(0.95f);
+        host.StepSeconds(1.5f);                  // past the first one's hide time: cancelled
         Assert.True(toast.IsShown);
-        host.StepSeconds(0.1f);                  // 2 s after the first show: the first hide runs
+        host.StepSeconds(0.6f);                  // 2 s after the second show
         Assert.Equal(0f, group.Alpha);
-        host.StepSeconds(1.5f);
-        Assert.False(toast.IsShown);
     }
 
     [Fact]

@@ -13,6 +13,11 @@ internal static class ShowcaseScene
 {
     public const string Name = "Showcase";
 
+    // Object names on the paths ShowcasePaths exports.
+    internal const string ContentName = "Content", TitleName = "Title", SwatchFrameName = "SwatchFrame", SwatchName = "Swatch",
+        CounterName = "Counter", ButtonsName = "Buttons", CountButtonName = "CountButton", PopupButtonName = "PopupButton",
+        SaveButtonName = "SaveButton", GridName = "Grid", PopupName = "Popup", PanelName = "Panel";
+
     /// <summary>The shipped icons the showcase shows.</summary>
     public static readonly string[] Icons = ["pumpkin", "ghost", "coin", "hint", "store", "brush", "lock", "tick"];
 
@@ -24,20 +29,20 @@ internal static class ShowcaseScene
 
     public static void Build(Scene scene)
     {
-        var canvas = LarkspinUi.Canvas("Showcase");
+        var canvas = LarkspinUi.Canvas(Name);
         var root = canvas.SceneObject;
         LarkspinUi.Sky(root);
-        var content = LarkspinUi.Fill(root, "Content").SceneObject;
+        var content = LarkspinUi.Fill(root, ContentName).SceneObject;
 
-        var title = LarkspinUi.FromTop(content, "Title", 0, 90, 1000, 80);
+        var title = LarkspinUi.FromTop(content, TitleName, 0, 90, 1000, 80);
         LarkspinUi.Text(title, "Fizzmarlow widgets", LarkspinLook.Title, LarkspinLook.Text, bold: true);
 
         // A swatch that changes colour with every tap, and the count beside it.
-        var swatchFrame = LarkspinUi.FromTop(content, "SwatchFrame", -330, 300, 280, 280);
+        var swatchFrame = LarkspinUi.FromTop(content, SwatchFrameName, -330, 300, 280, 280);
         LarkspinUi.Rounded(swatchFrame, LarkspinLook.Panel, 24, receivesInput: true);
-        var swatchRect = LarkspinUi.Fill(swatchFrame.SceneObject, "Swatch", 24);
+        var swatchRect = LarkspinUi.Fill(swatchFrame.SceneObject, SwatchName, 24);
         var swatch = LarkspinUi.Image(swatchRect, SwatchColors[0], LarkspinArt.Circle(256), receivesInput: true);
-        var counterRect = LarkspinUi.FromTop(content, "Counter", 170, 250, 640, 70);
+        var counterRect = LarkspinUi.FromTop(content, CounterName, 170, 250, 640, 70);
         var counterText = LarkspinUi.Text(counterRect, "Taps: 0", LarkspinLook.Heading, LarkspinLook.Text, bold: true,
             TextAnchor.MiddleLeft);
         var hintRect = LarkspinUi.FromTop(content, "Hint", 170, 330, 640, 90);
@@ -49,17 +54,17 @@ internal static class ShowcaseScene
         state.swatch = swatch;
         state.counter = counterText;
 
-        var buttons = new SceneObject("Buttons", content).AddComponent<UiRect>();
+        var buttons = new SceneObject(ButtonsName, content).AddComponent<UiRect>();
         buttons.AnchorMin = buttons.AnchorMax = new Vector2(0.5f, 1);
         buttons.Pivot = new Vector2(0.5f);
         buttons.AnchoredPosition = new Vector2(0, -530);
         buttons.SizeDelta = new Vector2(1000, 100);
         // The showcase has no sound manager; its buttons stay silent.
-        Button(LarkspinUi.Rect(buttons.SceneObject, "CountButton", new Vector2(0, 0.5f), new Vector2(0, 0.5f),
+        Button(LarkspinUi.Rect(buttons.SceneObject, CountButtonName, new Vector2(0, 0.5f), new Vector2(0, 0.5f),
             new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 100)), "Tap me", LarkspinUi.ButtonStyle.Primary, state.Tap);
-        Button(LarkspinUi.Rect(buttons.SceneObject, "PopupButton", new Vector2(0.5f), new Vector2(0.5f),
+        Button(LarkspinUi.Rect(buttons.SceneObject, PopupButtonName, new Vector2(0.5f), new Vector2(0.5f),
             new Vector2(0.5f), Vector2.Zero, new Vector2(340, 100)), "Open popup", LarkspinUi.ButtonStyle.Secondary, state.OpenPopup);
-        var saveButton = Button(LarkspinUi.Rect(buttons.SceneObject, "SaveButton", new Vector2(1, 0.5f),
+        var saveButton = Button(LarkspinUi.Rect(buttons.SceneObject, SaveButtonName, new Vector2(1, 0.5f),
             new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(300, 100)), "Keep saving",
             LarkspinUi.ButtonStyle.Secondary, () => { });
 
@@ -89,7 +94,7 @@ internal static class ShowcaseScene
     /// <summary>A vertically scrolling grid of rounded cells under the icons, down to the bottom margin.</summary>
     private static void BuildGrid(SceneObject content)
     {
-        var viewport = LarkspinUi.Rect(content, "Grid", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1),
+        var viewport = LarkspinUi.Rect(content, GridName, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1),
             new Vector2(0, -800), new Vector2(-2 * LarkspinLook.Margin, -800 - LarkspinLook.Margin));
         LarkspinUi.Rounded(viewport, LarkspinLook.Panel.WithAlpha(0.55f), 24, receivesInput: true);
         viewport.SceneObject.AddComponent<ClipRect>();
@@ -127,12 +132,12 @@ internal static class ShowcaseScene
 
     private static OpacityGroup BuildPopup(SceneObject root, ShowcaseState state)
     {
-        var popupRect = LarkspinUi.Fill(root, "Popup");
+        var popupRect = LarkspinUi.Fill(root, PopupName);
         var group = popupRect.SceneObject.AddComponent<OpacityGroup>();
         var dim = LarkspinUi.Fill(popupRect.SceneObject, "Dim");
         LarkspinUi.Image(dim, new Color(0, 0, 0, 0.6f), receivesInput: true);
 
-        var panel = LarkspinUi.Centered(popupRect.SceneObject, "Panel", 0, 0, 900, 620);
+        var panel = LarkspinUi.Centered(popupRect.SceneObject, PanelName, 0, 0, 900, 620);
         LarkspinUi.Rounded(panel, LarkspinLook.Panel, 40, receivesInput: true);
         var title = LarkspinUi.FromTop(panel.SceneObject, "Title", 0, 56 + 35, 900 - 112, 70);
         LarkspinUi.Text(title, "A popup", 56, LarkspinLook.Text, bold: true);

@@ -56,7 +56,7 @@ internal sealed class ShowcaseState : Component
         popup.SceneObject.SetActive(true);
         popup.Alpha = 1f;
         popup.Interactable = true;
-        var panel = popup.SceneObject.Find("Panel")?.GetComponent<UiRect>();
+        var panel = popup.SceneObject.Find(ShowcaseScene.PanelName)?.GetComponent<UiRect>();
         if (panel == null) return;
         panel.LocalScale = new System.Numerics.Vector3(0.6f, 0.6f, 1);
         popupTween = Tween.Scale(panel, 1f, 0.3f, Ease.OutBack);

@@ -84,6 +84,17 @@ public abstract class Component
         RoutineScheduler.Stop(handle);
     }
 
+    /// <summary>
+    /// Stops the routine <paramref name="handle"/> holds, if any, and starts <paramref name="routine"/> in its place.
+    /// For work that can be triggered again (a timer, a scroll, a shake): the old run never acts after the new one started.
+    /// </summary>
+    public RoutineHandle RestartRoutine(ref RoutineHandle? handle, IEnumerator routine)
+    {
+        StopRoutine(handle);
+        handle = StartRoutine(routine);
+        return handle;
+    }
+
     public void StopAllRoutines() => RoutineScheduler.StopAll(this);
 
     /// <summary>Calls the action once after this many game seconds (in the routine stage of a later frame).

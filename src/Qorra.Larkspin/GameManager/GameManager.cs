@@ -8,7 +8,6 @@ namespace Qorra.Larkspin;
 /// </summary>
 public sealed class GameManager : SaveableManager<GameManager>
 {
-    public const string LevelSelectedPopupId = "level_selected";
 
     /// <summary>The catalogue; read from content/catalogue.json at creation when none is configured.</summary>
     public List<CategoryData> categories = [];
@@ -94,7 +93,7 @@ public sealed class GameManager : SaveableManager<GameManager>
             return;
         }
         if (!PopupManager.Exists) return;
-        PopupManager.Instance!.Show(LevelSelectedPopupId, [levelData, locked], (cancelled, outData) =>
+        PopupManager.Instance!.Show(GameIds.Popups.LevelSelected, [levelData, locked], (cancelled, outData) =>
         {
             if (cancelled) return;
             string action = outData is { Length: > 0 } && outData[0] is string s ? s : "";
@@ -112,7 +111,7 @@ public sealed class GameManager : SaveableManager<GameManager>
                     break;
                 case "unlock":
                     var currency = CurrencyManager.Instance;
-                    if (currency == null || !currency.TrySpend("coins", levelData.coinsToUnlock)) return;
+                    if (currency == null || !currency.TrySpend(GameIds.Currencies.Coins, levelData.coinsToUnlock)) return;
                     Analytics.DesignEvent("UnlockImageWithCoins");
                     UnlockLevel(levelData);
                     StartLevel(levelData);
@@ -135,7 +134,7 @@ public sealed class GameManager : SaveableManager<GameManager>
             if (loader.LoadLevel(levelData, OnLevelLoaded)) SendEvent(GameEventManager.LevelLoadingEvent);
             else OnLevelLoaded(levelData.Id, true);
         }
-        ScreenManager.Instance?.Show(ScreenManager.GameScreenId);
+        ScreenManager.Instance?.Show(GameIds.Screens.Game);
         numLevelsStarted++;
         Analytics.DesignEvent("LevelStarted");
         if (numLevelsStarted > numLevelsBetweenAds)
@@ -153,7 +152,7 @@ public sealed class GameManager : SaveableManager<GameManager>
 
     private void OnSwitchingScreens(string fromScreen, string toScreen)
     {
-        if (fromScreen == ScreenManager.GameScreenId) ReleaseLevel();
+        if (fromScreen == GameIds.Screens.Game) ReleaseLevel();
     }
 
     public void ReleaseLevel()
@@ -205,12 +204,12 @@ public sealed class GameManager : SaveableManager<GameManager>
             var currency = CurrencyManager.Instance;
             if (awardHints)
             {
-                currency?.Give("hints", 1);
+                currency?.Give(GameIds.Currencies.Hints, 1);
                 hintAwarded = true;
             }
             if (level.coinsToAward > 0)
             {
-                currency?.Give("coins", level.coinsToAward);
+                currency?.Give(GameIds.Currencies.Coins, level.coinsToAward);
                 coinsAwarded = true;
             }
         }

@@ -6,7 +6,6 @@ namespace Qorra.Larkspin;
 /// <summary>The label of the hint button: how many hints the player owns, kept current.</summary>
 public sealed class HintButton : Component
 {
-    public const string HintsCurrencyId = "hints";
 
     public UiText? hintAmountText;
 
@@ -30,7 +29,7 @@ public sealed class HintButton : Component
     public void UpdateUI()
     {
         if (hintAmountText == null) return;
-        int amount = CurrencyManager.Exists ? CurrencyManager.Instance!.GetAmount(HintsCurrencyId) : 0;
+        int amount = CurrencyManager.Exists ? CurrencyManager.Instance!.GetAmount(GameIds.Currencies.Hints) : 0;
         hintAmountText.Text = amount.ToString(CultureInfo.InvariantCulture);
     }
 }

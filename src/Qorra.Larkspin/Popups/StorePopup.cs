@@ -29,8 +29,8 @@ public sealed class StorePopup : Popup
         if (inData.Length == 0 || inData[0] is not string section) return null;
         return section switch
         {
-            "currency" => 0.5f,
-            "hints" => 0f,
+            GameIds.StoreSections.Coins => 0.5f,
+            GameIds.StoreSections.Hints => 0f,
             "" => 1f,
             _ => null,
         };
@@ -40,8 +40,12 @@ public sealed class StorePopup : Popup
     {
         base.OnShowing(inData);
         ScrollTarget = TargetFor(inData);
-        if (scrollRoutine != null) StopRoutine(scrollRoutine);
-        scrollRoutine = ScrollTarget is { } target && SceneObject.ActiveInHierarchy ? StartRoutine(ScrollTo(target)) : null;
+        if (ScrollTarget is { } target && SceneObject.ActiveInHierarchy) RestartRoutine(ref scrollRoutine, ScrollTo(target));
+        else
+        {
+            StopRoutine(scrollRoutine);
+            scrollRoutine = null;
+        }
     }
 
     private IEnumerator ScrollTo(float target)
@@ -67,7 +71,7 @@ public sealed class StorePopup : Popup
     {
         if (!isSuccess) return;
         Analytics.DesignEvent("CoinAdReward");
-        CurrencyManager.Instance?.Give("coins", CoinsForVideo);
+        CurrencyManager.Instance?.Give(GameIds.Currencies.Coins, CoinsForVideo);
         Toast.current?.Show("You received 30 coins.", 1.5f);
     }
 
@@ -85,7 +89,7 @@ public sealed class StorePopup : Popup
     private void OnHintsAdComplete(bool isSuccess)
     {
         if (!isSuccess) return;
-        CurrencyManager.Instance?.Give("hints", hintsForVideo);
+        CurrencyManager.Instance?.Give(GameIds.Currencies.Hints, hintsForVideo);
         Toast.current?.Show($"You received {hintsForVideo} hints.", 1.5f);
     }
 }

@@ -10,16 +10,22 @@ internal static class GameScreenBuilder
     public const float TopBarHeight = 160f;
     public const float PaletteHeight = 220f;
 
+    // Object names on the paths LarkspinPaths exports.
+    internal const string RootName = "game_screen", PictureAreaName = "picture_scroll_area", TopBarName = "top_bar",
+        BackButtonName = "back_button", GameplayName = "gameplay_ui", HintButtonName = "hint_button",
+        CompleteSheetName = "level_complete_ui", CompletePanelName = "panel", CompleteContentName = "content",
+        SaveButtonName = "save_button";
+
     public static GameScreen Build(SceneObject parent)
     {
-        var rect = Fill(parent, "game_screen");
+        var rect = Fill(parent, RootName);
         var game = rect.SceneObject.AddComponent<GameScreen>();
-        game.id = "game";
+        game.id = GameIds.Screens.Game;
         MainScreenBuilder.ConfigureSwipe(game);
         var root = rect.SceneObject;
 
         // Picture area: everything between the bars, on a darker ground so the line art stands out.
-        var pictureRect = Inset(root, "picture_scroll_area", 0, 0, TopBarHeight, PaletteHeight);
+        var pictureRect = Inset(root, PictureAreaName, 0, 0, TopBarHeight, PaletteHeight);
         Image(pictureRect, LarkspinLook.PictureBackdrop, receivesInput: true);
         var content = Fill(pictureRect.SceneObject, "picture_content");
         var scroll = pictureRect.SceneObject.AddComponent<PictureScrollArea>();
@@ -51,17 +57,17 @@ internal static class GameScreenBuilder
         game.levelLoadingIndicator = loading.SceneObject;
 
         // Top bar: back at the left; the hint pill (part of the playing controls) at the right.
-        var bar = TopBand(root, "top_bar", 0, TopBarHeight);
+        var bar = TopBand(root, TopBarName, 0, TopBarHeight);
         Image(bar, LarkspinLook.Background, receivesInput: true);
-        var back = Rect(bar.SceneObject, "back_button", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f), new Vector2(LarkspinLook.Margin + 50, -TopBarHeight / 2), new Vector2(100, 100));
+        var back = Rect(bar.SceneObject, BackButtonName, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f), new Vector2(LarkspinLook.Margin + 50, -TopBarHeight / 2), new Vector2(100, 100));
         IconButton(back, "back", () => ScreenManager.Instance?.Back());
 
         // Playing controls: the palette and the hint button.
-        var gameplay = Fill(root, "gameplay_ui");
+        var gameplay = Fill(root, GameplayName);
         var gameplayGroup = gameplay.SceneObject.AddComponent<OpacityGroup>();
         game.gameplayUI = gameplayGroup;
 
-        var hintRect = Rect(gameplay.SceneObject, "hint_button", Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-LarkspinLook.Margin - 85, -TopBarHeight / 2), new Vector2(170, 96));
+        var hintRect = Rect(gameplay.SceneObject, HintButtonName, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-LarkspinLook.Margin - 85, -TopBarHeight / 2), new Vector2(170, 96));
         var hintFace = Rounded(hintRect, LarkspinLook.Panel, 48);
         var bulb = Rect(hintRect.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(60, 60));
         Icon(bulb, "hint");
@@ -110,17 +116,17 @@ internal static class GameScreenBuilder
 
     private static ResponsiveSheet BuildCompletionSheet(SceneObject root, GameScreen game)
     {
-        var sheet = Rect(root, "level_complete_ui", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 720));
+        var sheet = Rect(root, CompleteSheetName, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 720));
         var group = sheet.SceneObject.AddComponent<OpacityGroup>();
         var dock = sheet.SceneObject.AddComponent<ResponsiveSheet>();
         dock.landscapeTop = TopBarHeight;
         // Rounded at the top only in portrait, on the left side too when docked: run the panel past the edges.
-        var panel = Inset(sheet.SceneObject, "panel", 0, -48, 0, -48);
+        var panel = Inset(sheet.SceneObject, CompletePanelName, 0, -48, 0, -48);
         Rounded(panel, LarkspinLook.Panel, 48, receivesInput: true);
         game.levelCompleteUI = group;
 
         // A centred stack: rows that are hidden (the share buttons, rewards already paid) leave no gap.
-        var stack = Inset(sheet.SceneObject, "content", 56, 56, 48, 48);
+        var stack = Inset(sheet.SceneObject, CompleteContentName, 56, 56, 48, 48);
         var column = stack.SceneObject.AddComponent<VerticalLayout>();
         column.Spacing = 24;
         column.ControlChildWidth = true;
@@ -156,7 +162,7 @@ internal static class GameScreenBuilder
         }
         game.shareButtonsContainer = share.SceneObject;
 
-        PillButton(Row("save_button", 100), "Save to device", ButtonStyle.Primary, game.OnSaveToDevice, "save");
+        PillButton(Row(SaveButtonName, 100), "Save to device", ButtonStyle.Primary, game.OnSaveToDevice, "save");
         PillButton(Row("back_button", 100), "Back to library", ButtonStyle.Secondary, () => ScreenManager.Instance?.Back());
         return dock;
     }

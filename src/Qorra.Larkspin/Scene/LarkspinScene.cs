@@ -12,10 +12,9 @@ namespace Qorra.Larkspin;
 public static class LarkspinScene
 {
     public const string Name = "Larkspin";
-    public const string LevelSelectedPopupId = "level_selected";
-    public const string StorePopupId = "store";
-    public const string PermissionsPopupId = "permissions";
-    public const string SettingsPopupId = "settings";
+
+    // Object names on the paths LarkspinPaths exports.
+    internal const string CanvasName = "larkspin_canvas", ScreensName = "screens", PopupsName = "popups";
 
     public const int StartingCoins = 50;
     public const int StartingHints = 3;
@@ -30,13 +29,13 @@ public static class LarkspinScene
         // Built inactive and switched on at the end, so every manager sees its configuration when it is
         // created, also when this runs outside a scene load (tests).
         var managers = BuildManagers();
-        var canvas = Canvas("larkspin_canvas");
+        var canvas = Canvas(CanvasName);
         var root = canvas.SceneObject;
         root.SetActive(false);
         Sky(root);
 
-        var screensRoot = Fill(root, "screens").SceneObject;
-        var popupsRoot = Fill(root, "popups").SceneObject;
+        var screensRoot = Fill(root, ScreensName).SceneObject;
+        var popupsRoot = Fill(root, PopupsName).SceneObject;
 
         void ShowPopup(string id, object[]? data)
         {
@@ -44,9 +43,9 @@ public static class LarkspinScene
         }
 
         var main = MainScreenBuilder.Build(screensRoot,
-            () => ShowPopup(StorePopupId, ["currency"]),
-            () => ShowPopup(StorePopupId, ["hints"]),
-            () => ShowPopup(SettingsPopupId, null));
+            () => ShowPopup(GameIds.Popups.Store, [GameIds.StoreSections.Coins]),
+            () => ShowPopup(GameIds.Popups.Store, [GameIds.StoreSections.Hints]),
+            () => ShowPopup(GameIds.Popups.Settings, null));
         var game = GameScreenBuilder.Build(screensRoot);
 
         var screenManager = managers.GetComponent<ScreenManager>()!;
@@ -55,10 +54,10 @@ public static class LarkspinScene
         var popupManager = managers.GetComponent<PopupManager>()!;
         popupManager.popupInfos =
         [
-            new PopupInfo(LevelSelectedPopupId, PopupBuilder.SelectLevel(popupsRoot)),
-            new PopupInfo(StorePopupId, PopupBuilder.Store(popupsRoot)),
-            new PopupInfo(PermissionsPopupId, PopupBuilder.Permissions(popupsRoot)),
-            new PopupInfo(SettingsPopupId, PopupBuilder.Settings(popupsRoot)),
+            new PopupInfo(GameIds.Popups.LevelSelected, PopupBuilder.SelectLevel(popupsRoot)),
+            new PopupInfo(GameIds.Popups.Store, PopupBuilder.Store(popupsRoot)),
+            new PopupInfo(GameIds.Popups.Permissions, PopupBuilder.Permissions(popupsRoot)),
+            new PopupInfo(GameIds.Popups.Settings, PopupBuilder.Settings(popupsRoot)),
         ];
 
         // Messages sit on a canvas of their own above everything, so a toast shown with a popup (the store
@@ -84,8 +83,8 @@ public static class LarkspinScene
         var currency = obj.AddComponent<CurrencyManager>();
         currency.currencyInfos =
         [
-            new CurrencyInfo { id = "coins", startingAmount = StartingCoins, settings = new CurrencyInfo.Settings { showNotEnoughCurrencyPopup = true } },
-            new CurrencyInfo { id = "hints", startingAmount = StartingHints },
+            new CurrencyInfo { id = GameIds.Currencies.Coins, startingAmount = StartingCoins, settings = new CurrencyInfo.Settings { showNotEnoughCurrencyPopup = true } },
+            new CurrencyInfo { id = GameIds.Currencies.Hints, startingAmount = StartingHints },
         ];
         obj.AddComponent<SoundManager>().soundInfos = GameSounds.Create();
         obj.AddComponent<GameManager>();

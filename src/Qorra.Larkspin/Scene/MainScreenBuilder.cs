@@ -12,16 +12,20 @@ internal static class MainScreenBuilder
     public const float CategoryStripHeight = 120f;
     public const float GridSpacing = 32f;
 
+    // Object names on the paths LarkspinPaths exports.
+    internal const string RootName = "main_screen", SubScreensName = "sub_screens", TopBarName = "top_bar",
+        GridViewName = "grid_view", NavBarName = "bottom_navigation", NavTabsName = "tabs", NavTabPrefix = "nav_";
+
     public static MainScreen Build(SceneObject parent, Action openStore, Action openStoreHints, Action openSettings)
     {
-        var rect = Fill(parent, "main_screen");
+        var rect = Fill(parent, RootName);
         var main = rect.SceneObject.AddComponent<MainScreen>();
-        main.id = "main";
+        main.id = GameIds.Screens.Main;
         ConfigureSwipe(main);
 
         BuildTopBar(rect.SceneObject, openStore, openStoreHints, openSettings);
 
-        var area = Inset(rect.SceneObject, "sub_screens", 0, 0, TopBarHeight, 0);
+        var area = Inset(rect.SceneObject, SubScreensName, 0, 0, TopBarHeight, 0);
         var library = BuildLibrary(area.SceneObject);
         var myWorks = BuildMyWorks(area.SceneObject);
 
@@ -44,7 +48,7 @@ internal static class MainScreenBuilder
 
     private static void BuildTopBar(SceneObject screen, Action openStore, Action openStoreHints, Action openSettings)
     {
-        var bar = TopBand(screen, "top_bar", 0, TopBarHeight);
+        var bar = TopBand(screen, TopBarName, 0, TopBarHeight);
         float y = -TopBarHeight / 2;
         var right = new Vector2(1, 1);
 
@@ -52,10 +56,10 @@ internal static class MainScreenBuilder
         IconButton(settings, "settings", openSettings);
 
         var hints = Rect(bar.SceneObject, "hint_pill", right, right, new Vector2(0.5f), new Vector2(-231, y), new Vector2(150, 96));
-        Pill(hints, "hint", "hints", LarkspinLook.Text, openStoreHints);
+        Pill(hints, "hint", GameIds.Currencies.Hints, LarkspinLook.Text, openStoreHints);
 
         var coins = Rect(bar.SceneObject, "coin_pill", right, right, new Vector2(0.5f), new Vector2(-421, y), new Vector2(190, 96));
-        Pill(coins, "coin", "coins", LarkspinLook.Coin, openStore);
+        Pill(coins, "coin", GameIds.Currencies.Coins, LarkspinLook.Coin, openStore);
 
         var store = Rect(bar.SceneObject, "store_button", right, right, new Vector2(0.5f), new Vector2(-568, y), new Vector2(88, 88));
         IconButton(store, "store", openStore);
@@ -93,7 +97,7 @@ internal static class MainScreenBuilder
     {
         var rect = Fill(area, "library");
         var library = rect.SceneObject.AddComponent<LibraryScreen>();
-        library.id = "library";
+        library.id = GameIds.Screens.Library;
         ConfigureSwipe(library);
 
         // The category strip scrolls sideways.
@@ -125,7 +129,7 @@ internal static class MainScreenBuilder
     {
         var rect = Fill(area, "my_works");
         var works = rect.SceneObject.AddComponent<MyWorksScreen>();
-        works.id = "my_works";
+        works.id = GameIds.Screens.MyWorks;
         ConfigureSwipe(works);
 
         var (grid, scroll) = BuildGrid(rect.SceneObject, 0, works.OnGridResized);
@@ -147,7 +151,7 @@ internal static class MainScreenBuilder
     /// <summary>A vertically scrolling grid of square cells below <paramref name="top"/>, down to the screen bottom.</summary>
     private static (GridLayout grid, ScrollView scroll) BuildGrid(SceneObject screen, float top, Action onResized)
     {
-        var viewport = Inset(screen, "grid_view", 0, 0, top, 0);
+        var viewport = Inset(screen, GridViewName, 0, 0, top, 0);
         Image(viewport, Color.Clear, receivesInput: true);
         viewport.SceneObject.AddComponent<ClipRect>();
         var scroll = viewport.SceneObject.AddComponent<ScrollView>();
@@ -192,18 +196,18 @@ internal static class MainScreenBuilder
 
     private static MainScreenSubNavButton[] BuildNavBar(SceneObject screen, MainScreen main)
     {
-        var bar = BottomBand(screen, "bottom_navigation", 0, NavBarHeight);
+        var bar = BottomBand(screen, NavBarName, 0, NavBarHeight);
         // Only the top corners are rounded: the panel runs past the bottom edge.
         var face = Rect(bar.SceneObject, "panel", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0, -40), new Vector2(0, 80));
         Rounded(face, LarkspinLook.Panel, 40, receivesInput: true);
         // The tabs share a centred strip, so a wide window does not push them to its far edges.
-        var strip = Rect(bar.SceneObject, "tabs", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f), Vector2.Zero, new Vector2(900, 0));
+        var strip = Rect(bar.SceneObject, NavTabsName, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f), Vector2.Zero, new Vector2(900, 0));
         var result = new MainScreenSubNavButton[2];
-        (string id, string icon, string label)[] tabs = [("library", "library", "Library"), ("my_works", "my-works", "My Works")];
+        (string id, string icon, string label)[] tabs = [(GameIds.Screens.Library, "library", "Library"), (GameIds.Screens.MyWorks, "my-works", "My Works")];
         for (int i = 0; i < tabs.Length; i++)
         {
             var (id, icon, label) = tabs[i];
-            var tab = Rect(strip.SceneObject, "nav_" + id, new Vector2(i / 2f, 0), new Vector2((i + 1) / 2f, 1), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            var tab = Rect(strip.SceneObject, NavTabPrefix + id, new Vector2(i / 2f, 0), new Vector2((i + 1) / 2f, 1), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
             var hit = Image(tab, Color.Clear, receivesInput: true);
             Button(tab, hit, () => main.ShowSubScreen(id));
 

@@ -12,6 +12,11 @@ internal static class PopupBuilder
     public const float ButtonHeight = 100f;
     public const float ButtonGap = 24f;
 
+    // Object names on the paths LarkspinPaths exports.
+    internal const string FitName = "fit", PanelName = "panel", SelectLevelName = "select_level_popup",
+        NormalGroupName = "normal", LockedGroupName = "locked", ContinueButtonName = "continue_button",
+        UnlockButtonName = "unlock_button";
+
     /// <summary>The shell of a popup: returns the component and its panel (content goes in the panel).</summary>
     public static (T popup, UiRect panel) Shell<T>(SceneObject parent, string name, float panelHeight, bool closeIcon = true) where T : Popup, new()
     {
@@ -19,8 +24,8 @@ internal static class PopupBuilder
         var popup = root.SceneObject.AddComponent<T>();
         var dim = Fill(root.SceneObject, "dim");
         Image(dim, new Color(0, 0, 0, 0.6f), receivesInput: true);
-        var fit = Fill(root.SceneObject, "fit");
-        var panel = Centered(fit.SceneObject, "panel", 0, 0, PanelWidth, panelHeight);
+        var fit = Fill(root.SceneObject, FitName);
+        var panel = Centered(fit.SceneObject, PanelName, 0, 0, PanelWidth, panelHeight);
         Rounded(panel, LarkspinLook.Panel, 40, receivesInput: true);
         var fitter = fit.SceneObject.AddComponent<FitToParent>();
         fitter.panel = panel;
@@ -53,7 +58,7 @@ internal static class PopupBuilder
         const float preview = 700f;
         const float previewTop = 124f;
         float baseHeight = previewTop + preview + 48 + Padding;
-        var (popup, panel) = Shell<SelectLevelPopup>(parent, "select_level_popup", baseHeight + 3 * ButtonHeight + 2 * ButtonGap);
+        var (popup, panel) = Shell<SelectLevelPopup>(parent, SelectLevelName, baseHeight + 3 * ButtonHeight + 2 * ButtonGap);
         popup.containerSize = preview;
         popup.panel = panel;
         popup.panelBaseHeight = baseHeight;
@@ -70,8 +75,8 @@ internal static class PopupBuilder
         popup.loadingIndicator = [spinner];
 
         float buttonsTop = previewTop + preview + 48;
-        var normal = Row(panel, "normal", buttonsTop, 3 * ButtonHeight + 2 * ButtonGap);
-        var locked = Row(panel, "locked", buttonsTop, 3 * ButtonHeight + 2 * ButtonGap);
+        var normal = Row(panel, NormalGroupName, buttonsTop, 3 * ButtonHeight + 2 * ButtonGap);
+        var locked = Row(panel, LockedGroupName, buttonsTop, 3 * ButtonHeight + 2 * ButtonGap);
         foreach (var group in new[] { normal, locked })
         {
             // Hidden buttons leave no gap.
@@ -83,7 +88,7 @@ internal static class PopupBuilder
         UiRect Button(UiRect group, int i, string name) =>
             Rect(group.SceneObject, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -i * (ButtonHeight + ButtonGap)), new Vector2(0, ButtonHeight));
 
-        var cont = Button(normal, 0, "continue_button");
+        var cont = Button(normal, 0, ContinueButtonName);
         PillButton(cont, "Continue", ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.Continue));
         var restart = Button(normal, 1, "restart_button");
         PillButton(restart, "Restart", ButtonStyle.Secondary, () => popup.HideWithAction(SelectLevelPopup.Restart));
@@ -91,7 +96,7 @@ internal static class PopupBuilder
         PillButton(delete, "Delete", ButtonStyle.Danger, () => popup.HideWithAction(SelectLevelPopup.Delete));
 
         // "Unlock for [coin] 60": the label, the coin and the price side by side.
-        var unlock = Button(locked, 0, "unlock_button");
+        var unlock = Button(locked, 0, UnlockButtonName);
         PillButton(unlock, "", ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.Unlock));
         unlock.SceneObject.Find("label")?.SetActive(false);
         var row = Centered(unlock.SceneObject, "price_row", 0, 0, 0, ButtonHeight);
@@ -190,9 +195,9 @@ internal static class PopupBuilder
         // room above it half way would slide the Coins heading under the title: the room is the list's excess
         // over the view, which puts the heading at the view's top edge half way and leaves it in view.
         float y = 0;
-        Section(content, "coins", "Coins", "coin", "coins", LarkspinLook.Coin, $"Watch a video: +{StorePopup.CoinsForVideo} coins", popup.OnBuyCoinsWithAd, ref y);
+        Section(content, "coins", "Coins", "coin", GameIds.Currencies.Coins, LarkspinLook.Coin, $"Watch a video: +{StorePopup.CoinsForVideo} coins", popup.OnBuyCoinsWithAd, ref y);
         y += 80;
-        Section(content, "hints", "Hints", "hint", "hints", LarkspinLook.Text, $"Watch a video: +{popup.hintsForVideo} hints", popup.OnBuyHintsWithAd, ref y);
+        Section(content, "hints", "Hints", "hint", GameIds.Currencies.Hints, LarkspinLook.Text, $"Watch a video: +{popup.hintsForVideo} hints", popup.OnBuyHintsWithAd, ref y);
         float room = MathF.Max(0, y - listHeight);
         foreach (var child in content.SceneObject.Children)
             if (child.GetComponent<UiRect>() is { } line) line.AnchoredPosition -= new Vector2(0, room);

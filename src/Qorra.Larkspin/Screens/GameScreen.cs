@@ -11,8 +11,6 @@ namespace Qorra.Larkspin;
 /// </summary>
 public sealed class GameScreen : Screen, IFillAnimationScreen
 {
-    public const string HintsCurrencyId = "hints";
-    public const string PermissionsPopupId = "permissions";
     public const float PanelFadeSeconds = 0.5f;
     public const float NotificationFadeSeconds = 0.35f;
     public const float NotificationSeconds = 3f;
@@ -34,6 +32,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
 
     private readonly List<RoutineHandle?> fillAnimationRoutines = [];
     private GameEventManager? subscribedEvents;
+    private RoutineHandle? notificationRoutine;
 
     public IReadOnlyList<RoutineHandle?> FillAnimationRoutines => fillAnimationRoutines;
 
@@ -144,10 +143,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         if (group == null) return;
         group.Interactable = active;
         group.ReceivesInput = active;
-        var anim = UIAnimation.Alpha(group, group.Alpha, to, PanelFadeSeconds);
-        anim.style = UIAnimation.Style.EaseOut;
-        anim.startOnFirstFrame = true;
-        anim.Play();
+        UIAnimation.Fade(group, group.Alpha, to, PanelFadeSeconds);
     }
 
     public void StopFillAnimationRoutines()
@@ -164,7 +160,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         int index = level.GetSmallestUncoloredRegion(colorList.SelectedColorIndex);
         if (index == -1) return;
         var currency = CurrencyManager.Exists ? CurrencyManager.Instance : null;
-        if (currency == null || !currency.TrySpend(HintsCurrencyId, 1)) return;
+        if (currency == null || !currency.TrySpend(GameIds.Currencies.Hints, 1)) return;
         var file = level.LevelFileData;
         if (file != null && index < file.regions.Count) pictureArea?.ZoomInOnRegion(file.regions[index]);
         PlaySound(GameSounds.HintUsed);
@@ -222,20 +218,16 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     public void OnSaveToPhotosResponse(bool success)
     {
         if (success) ShowNotification("Picture saved to device!");
-        else if (PopupManager.Exists) PopupManager.Instance!.Show(PermissionsPopupId, ["Storage"]);
+        else if (PopupManager.Exists) PopupManager.Instance!.Show(GameIds.Popups.Permissions, ["Storage"]);
     }
 
     public void ShowNotification(string message)
     {
         if (notificationText != null) notificationText.Text = message;
         if (notificationContainer != null)
-        {
-            var anim = UIAnimation.Alpha(notificationContainer, notificationContainer.Alpha, 1f, NotificationFadeSeconds);
-            anim.style = UIAnimation.Style.EaseOut;
-            anim.startOnFirstFrame = true;
-            anim.Play();
-        }
-        if (SceneObject.ActiveInHierarchy) StartRoutine(WaitThenHideNotification());
+            UIAnimation.Fade(notificationContainer, notificationContainer.Alpha, 1f, NotificationFadeSeconds);
+        // One timer for the banner: a newer notification gets its full time instead of the older one's rest.
+        if (SceneObject.ActiveInHierarchy) RestartRoutine(ref notificationRoutine, WaitThenHideNotification());
     }
 
     private IEnumerator WaitThenHideNotification()
@@ -247,10 +239,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     public void HideNotification()
     {
         if (notificationContainer == null) return;
-        var anim = UIAnimation.Alpha(notificationContainer, notificationContainer.Alpha, 0f, NotificationFadeSeconds);
-        anim.style = UIAnimation.Style.EaseOut;
-        anim.startOnFirstFrame = true;
-        anim.Play();
+        UIAnimation.Fade(notificationContainer, notificationContainer.Alpha, 0f, NotificationFadeSeconds);
     }
 
     protected override void OnUpdate()

@@ -309,6 +309,23 @@ public sealed class UIAnimation : Component
     public static UIAnimation Color(Graphic graphic, Color to, float duration) => CreateColorAnimation(graphic.SceneObject, true, Engine.Color.White, to, duration);
     public static UIAnimation Color(Graphic graphic, Color from, Color to, float duration) => CreateColorAnimation(graphic.SceneObject, false, from, to, duration);
 
+    /// <summary>
+    /// Fades an opacity group from one alpha to another, starting at <paramref name="from"/> this frame, eased out
+    /// unless told otherwise. A fade still running on the group is taken over: its finish callbacks are dropped, so
+    /// only <paramref name="onFinished"/> runs when this one ends.
+    /// </summary>
+    public static UIAnimation Fade(OpacityGroup group, float from, float to, float duration,
+        Action<SceneObject>? onFinished = null, Style style = Style.EaseOut)
+    {
+        var fade = Alpha(group, from, to, duration);
+        fade.style = style;
+        fade.startOnFirstFrame = true;
+        fade.OnAnimationFinished.Clear();
+        if (onFinished != null) fade.OnAnimationFinished.Add(onFinished);
+        fade.Play();
+        return fade;
+    }
+
     /// <summary>Fades a text out, swaps its string, and fades it back in.</summary>
     public static void SwapText(UiText uiText, string text, float duration)
     {

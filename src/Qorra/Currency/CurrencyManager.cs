@@ -48,7 +48,7 @@ public sealed class CurrencyManager : SaveableManager<CurrencyManager>
         if (info.settings.showNotEnoughCurrencyPopup && opener != null)
         {
             Toast.current?.Show(NotEnoughText, 1.5f);
-            opener(["currency"]);
+            opener([GameIds.StoreSections.Coins]);
         }
         return false;
     }

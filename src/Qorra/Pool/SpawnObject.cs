@@ -15,14 +15,11 @@ public class SpawnObject : UiElement
 
     public void FadeIn(float duration)
     {
-        CG.Alpha = 0f;
-        UIAnimation.Alpha(CG, 0f, 1f, duration).Play();
+        UIAnimation.Fade(CG, 0f, 1f, duration, style: UIAnimation.Style.Linear);
     }
 
     public void FadeOut(float duration)
     {
-        var anim = UIAnimation.Alpha(CG, 1f, 0f, duration);
-        anim.OnAnimationFinished.Add(_ => Die());
-        anim.Play();
+        UIAnimation.Fade(CG, 1f, 0f, duration, _ => Die(), UIAnimation.Style.Linear);
     }
 }

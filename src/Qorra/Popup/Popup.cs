@@ -55,37 +55,20 @@ public abstract class Popup : UiElement
         {
             case AnimType.Fade:
             {
-                var fade = UIAnimation.Alpha(CG, 0f, 1f, animDuration);
-                fade.startOnFirstFrame = true;
-                fade.OnAnimationFinished.Add(_ => state = State.Shown);
-                fade.Play();
+                UIAnimation.Fade(CG, 0f, 1f, animDuration, _ => state = State.Shown, UIAnimation.Style.Linear);
                 break;
             }
             case AnimType.Zoom:
             {
-                var fade = UIAnimation.Alpha(CG, 0f, 1f, animDuration);
-                fade.style = UIAnimation.Style.EaseOut;
-                fade.startOnFirstFrame = true;
-                fade.Play();
                 var container = animContainer ?? RectT;
-                if (container != null)
+                if (container == null)
                 {
-                    var sx = UIAnimation.ScaleX(container, 0f, 1f, animDuration);
-                    sx.style = UIAnimation.Style.Custom;
-                    sx.animationCurve = animCurve;
-                    sx.startOnFirstFrame = true;
-                    sx.Play();
-                    var sy = UIAnimation.ScaleY(container, 0f, 1f, animDuration);
-                    sy.style = UIAnimation.Style.Custom;
-                    sy.animationCurve = animCurve;
-                    sy.startOnFirstFrame = true;
-                    sy.OnAnimationFinished.Add(_ => state = State.Shown);
-                    sy.Play();
+                    UIAnimation.Fade(CG, 0f, 1f, animDuration, _ => state = State.Shown);
+                    break;
                 }
-                else
-                {
-                    fade.OnAnimationFinished.Add(_ => state = State.Shown);
-                }
+                UIAnimation.Fade(CG, 0f, 1f, animDuration);
+                Zoom(UIAnimation.ScaleX(container, 0f, 1f, animDuration));
+                Zoom(UIAnimation.ScaleY(container, 0f, 1f, animDuration)).OnAnimationFinished.Add(_ => state = State.Shown);
                 break;
             }
         }
@@ -105,16 +88,22 @@ public abstract class Popup : UiElement
         }
         state = State.Hidding;
         callback?.Invoke(cancelled, outData);
-        var fade = UIAnimation.Alpha(CG, 1f, 0f, animDuration);
-        fade.style = UIAnimation.Style.EaseOut;
-        fade.startOnFirstFrame = true;
-        fade.OnAnimationFinished.Add(_ =>
+        UIAnimation.Fade(CG, 1f, 0f, animDuration, _ =>
         {
             state = State.Hidden;
             SceneObject.SetActive(false);
         });
-        fade.Play();
         OnHiding(cancelled);
+    }
+
+    /// <summary>A scale of the zoom-in: along the popup's curve, from 0 this frame.</summary>
+    private UIAnimation Zoom(UIAnimation scale)
+    {
+        scale.style = UIAnimation.Style.Custom;
+        scale.animationCurve = animCurve;
+        scale.startOnFirstFrame = true;
+        scale.Play();
+        return scale;
     }
 
     /// <summary>Closes the popup with a fixed action string (wired to buttons).</summary>

@@ -17,7 +17,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
         activePopups = [];
         foreach (var info in popupInfos) info.popup?.Initialize();
         // A failed spend opens the store through us.
-        CurrencyManager.StorePopupOpener = data => Show("store", data);
+        CurrencyManager.StorePopupOpener = data => Show(GameIds.Popups.Store, data);
     }
 
     protected override void OnDestroyed()

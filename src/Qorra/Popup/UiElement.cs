@@ -26,20 +26,17 @@ public abstract class UiElement : Component
 
     public void Shake(float origX, int shakeAmount, float shakeForce, float shakeAnimDuration)
     {
-        if (shakeRoutine != null) StopRoutine(shakeRoutine);
-        shakeRoutine = StartRoutine(ShakeRoutine(origX, shakeAmount, shakeForce, shakeAnimDuration));
+        RestartRoutine(ref shakeRoutine, ShakeRoutine(origX, shakeAmount, shakeForce, shakeAnimDuration));
     }
 
     public void Pulse(float origScale, int pulseAmount, float pulseForce, float pulseAnimDuration)
     {
-        if (pulseRoutine != null) StopRoutine(pulseRoutine);
-        pulseRoutine = StartRoutine(PulseRoutine(origScale, pulseAmount, pulseForce, pulseAnimDuration));
+        RestartRoutine(ref pulseRoutine, PulseRoutine(origScale, pulseAmount, pulseForce, pulseAnimDuration));
     }
 
     public void Twist(int twistAmount, float twistForce, float twistAnimDuration)
     {
-        if (twistRoutine != null) StopRoutine(twistRoutine);
-        twistRoutine = StartRoutine(TwistRoutine(twistAmount, twistForce, twistAnimDuration));
+        RestartRoutine(ref twistRoutine, TwistRoutine(twistAmount, twistForce, twistAnimDuration));
     }
 
     private IEnumerator ShakeRoutine(float origX, int amount, float force, float d)

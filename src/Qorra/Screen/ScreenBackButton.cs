@@ -26,14 +26,11 @@ public sealed class ScreenBackButton : UiElement
 
     public void OnSwitchingScreens(string fromScreenId, string toScreenId)
     {
-        string home = manager?.HomeScreenId ?? "main";
+        string home = manager?.HomeScreenId ?? GameIds.Screens.Main;
         float from, to;
         if (toScreenId == home) (from, to) = (1f, 0f);
         else if (fromScreenId == home) (from, to) = (0f, 1f);
         else return;
-        var anim = UIAnimation.Alpha(CG, from, to, fadeDuration);
-        anim.style = UIAnimation.Style.EaseOut;
-        anim.startOnFirstFrame = true;
-        anim.Play();
+        UIAnimation.Fade(CG, from, to, fadeDuration);
     }
 }

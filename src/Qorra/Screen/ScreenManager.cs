@@ -9,9 +9,8 @@ namespace Qorra;
 /// </summary>
 public sealed class ScreenManager : SingletonComponent<ScreenManager>
 {
-    public const string GameScreenId = "game";
 
-    public string homeScreenId = "main";
+    public string homeScreenId = GameIds.Screens.Main;
 
     /// <summary>The configured screens; the second one is the game screen.</summary>
     public List<Screen> screens = [];
@@ -71,7 +70,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
     {
         if (CurrentScreenId == screenId) return;
         Show(screenId, false, false);
-        if (screenId == GameScreenId) setupAdBreakRoutine();
+        if (screenId == GameIds.Screens.Game) setupAdBreakRoutine();
         rewardedAdTimer?.SetupRoutine();
     }
 

@@ -9,6 +9,7 @@ public sealed class Toast : Component
 
     private OpacityGroup? fadeGroup;
     private UiText? text;
+    private Action? pendingHide;
 
     protected override void OnCreated()
     {
@@ -28,12 +29,17 @@ public sealed class Toast : Component
 
     public bool IsShown => fadeGroup != null && fadeGroup.Alpha > 0f;
 
-    /// <summary>Shows the message now and hides the banner after the delay. An earlier hide still runs on its own time.</summary>
+    /// <summary>
+    /// Shows the message now and hides the banner after the delay. A hide still pending from an earlier message is
+    /// cancelled, so every message gets its full time. A delayed call, not a routine: it survives deactivation.
+    /// </summary>
     public void Show(string message, float hideDelay)
     {
         if (text != null) text.Text = message;
         if (fadeGroup != null) fadeGroup.Alpha = 1f;
-        Invoke(Hide, hideDelay);
+        if (pendingHide != null) CancelInvoke(pendingHide);
+        pendingHide = Hide;
+        Invoke(pendingHide, hideDelay);
     }
 
     public void Hide()

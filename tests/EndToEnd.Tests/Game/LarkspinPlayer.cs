@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Qorra.Larkspin;
 
 namespace EndToEnd.Tests.Game;
 
@@ -19,17 +20,6 @@ public readonly record struct Thumbnail(string Level, float X, float Y, float Wi
 /// </summary>
 public sealed class LarkspinPlayer
 {
-    public const string GameScreen = "larkspin_canvas/screens/game_screen";
-    public const string MainScreen = "larkspin_canvas/screens/main_screen";
-    public const string BackButton = GameScreen + "/top_bar/back_button";
-    public const string HintButton = GameScreen + "/gameplay_ui/hint_button";
-    public const string CompletePanel = GameScreen + "/level_complete_ui/panel";
-    public const string SaveButton = GameScreen + "/level_complete_ui/content/save_button";
-    public const string MyWorksTab = MainScreen + "/bottom_navigation/tabs/nav_my_works";
-    public const string LibraryTab = MainScreen + "/bottom_navigation/tabs/nav_library";
-    public const string UnlockButton = "larkspin_canvas/popups/select_level_popup/fit/panel/locked/unlock_button";
-    public const string ContinueButton = "larkspin_canvas/popups/select_level_popup/fit/panel/normal/continue_button";
-
     private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
 
     public LarkspinPlayer(GameProcess game) => Game = game;
@@ -54,7 +44,7 @@ public sealed class LarkspinPlayer
         Thumbnail found = default;
         WaitUntil(() =>
         {
-            if (!Settled(MainScreen)) return false;
+            if (!Settled(LarkspinPaths.MainScreen)) return false;
             var t = Thumbnails().FirstOrDefault(t => t.Level == level);
             if (t.Level == null || t.Flags.Contains('W')) return false;
             // Still where it was a moment ago: no sub screen slide or scroll is moving it.
@@ -87,7 +77,7 @@ public sealed class LarkspinPlayer
     public void WaitForPicture(string level)
     {
         WaitUntil(() => State("screen") == "game" && State("level") == level && State("picture") == "shown"
-                        && Settled(GameScreen) && !State("zoom").Contains("animating"),
+                        && Settled(LarkspinPaths.GameScreen) && !State("zoom").Contains("animating"),
             $"the picture {level} (screen {State("screen")}, picture {State("picture")})");
     }
 

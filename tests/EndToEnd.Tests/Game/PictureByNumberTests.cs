@@ -1,3 +1,4 @@
+using Qorra.Larkspin;
 namespace EndToEnd.Tests.Game;
 
 /// <summary>
@@ -22,7 +23,7 @@ public sealed class PictureByNumberTests
         var palette = player.Palette();
         var regions = player.Regions();
         var (w, h) = game.WindowSize();
-        var picture = game.Rect(LarkspinPlayer.GameScreen + "/picture_scroll_area");
+        var picture = game.Rect(LarkspinPaths.PictureArea);
         bool InView(RegionOnScreen r) => r.X > picture.X + 8 && r.X < picture.XMax - 8 && r.Y > picture.Y + 8 && r.Y < picture.YMax - 8;
         int colour = Enumerable.Range(0, Math.Min(9, palette.Count))
             .Where(c => LarkspinPlayer.Distance(palette[c], Color32.FromHex("#FFFFFF")) > 60)
@@ -87,7 +88,7 @@ public sealed class PictureByNumberTests
         Assert.Equal(Fixture, player.State("completed-levels"));
 
         // The panel is on screen: its face colour fills a spot beside its content.
-        var panel = game.Rect(LarkspinPlayer.CompletePanel);
+        var panel = game.Rect(LarkspinPaths.CompletePanel);
         var (w, _) = game.WindowSize();
         Assert.True(panel.Width >= w - 2 && panel.Y <= 0 && panel.YMax > 100, $"completion panel at {panel}");
         var shot = game.Screenshot();
@@ -95,7 +96,7 @@ public sealed class PictureByNumberTests
         Assert.True(LarkspinPlayer.Distance(face, Color32.FromHex("#2A1E4A")) <= 4, $"panel face {face}");
 
         // Save to device: a PNG of the finished picture in the pictures folder, and the banner saying so.
-        game.Click(LarkspinPlayer.SaveButton);
+        game.Click(LarkspinPaths.SaveButton);
         game.WaitForState("notification", "Picture saved to device!");
         var saved = Directory.GetFiles(home.PicturesFolder, "*.png");
         Assert.Single(saved);
@@ -145,7 +146,7 @@ public sealed class PictureByNumberTests
             var player = new LarkspinPlayer(game);
             game.WaitForState("screen", "main/library");
             Assert.Contains('P', player.WaitForThumbnail(Fixture).Flags);
-            game.Click(LarkspinPlayer.MyWorksTab);
+            game.Click(LarkspinPaths.MyWorksTab);
             game.WaitForState("screen", "main/my_works");
             var work = player.WaitForThumbnail(Fixture);
             Assert.Equal("P", work.Flags);
@@ -155,7 +156,7 @@ public sealed class PictureByNumberTests
             player.ClickAt(work.CentreX, work.CentreY);
             game.WaitForState("top-popup", "select_level_popup");
             LarkspinPlayer.WaitUntil(() => ButtonStill(game), "the popup settled");
-            game.Click(LarkspinPlayer.ContinueButton);
+            game.Click(LarkspinPaths.ContinueButton);
             player.WaitForPicture(Fixture);
             Assert.Equal($"{painted.Count}/6", player.State("progress"));
             var regions = player.Regions();
@@ -180,13 +181,13 @@ public sealed class PictureByNumberTests
         Assert.Contains('L', thumb.Flags);
         player.ClickAt(thumb.CentreX, thumb.CentreY);
         game.WaitForState("top-popup", "select_level_popup");
-        LarkspinPlayer.WaitUntil(() => ButtonStill(game, LarkspinPlayer.UnlockButton), "the popup settled");
-        game.Click(LarkspinPlayer.UnlockButton);
+        LarkspinPlayer.WaitUntil(() => ButtonStill(game, LarkspinPaths.UnlockButton), "the popup settled");
+        game.Click(LarkspinPaths.UnlockButton);
         player.WaitForPicture(LockedFixture);
         Assert.Equal("20", player.State("coins"));
         Assert.Equal("none", player.State("top-popup"));
 
-        game.Click(LarkspinPlayer.BackButton);
+        game.Click(LarkspinPaths.BackButton);
         game.WaitForState("screen", "main/library");
         var after = player.WaitForThumbnail(LockedFixture);
         Assert.DoesNotContain('L', after.Flags);
@@ -207,7 +208,7 @@ public sealed class PictureByNumberTests
         var zoom = player.State("zoom").Split(' ');
         Assert.Equal(zoom[1], zoom[0]);
 
-        game.Click(LarkspinPlayer.HintButton);
+        game.Click(LarkspinPaths.HintButton);
         game.WaitForState("hints", "2");
         LarkspinPlayer.WaitUntil(() => !player.State("zoom").Contains("animating"), "the hint zoom to end");
         zoom = player.State("zoom").Split(' ');
@@ -216,7 +217,7 @@ public sealed class PictureByNumberTests
         // The smallest region of that colour (the fixture's labels are sized by their regions) is in the middle.
         var target = regions.Where(r => r.Colour == colour).MinBy(r => r.Size);
         var now = player.Regions().First(r => r.Id == target.Id);
-        var view = game.Rect(LarkspinPlayer.GameScreen + "/picture_scroll_area");
+        var view = game.Rect(LarkspinPaths.PictureArea);
         Assert.InRange(now.X, view.X + view.Width / 2f - 3, view.X + view.Width / 2f + 3);
         Assert.InRange(now.Y, view.Y + view.Height / 2f - 3, view.Y + view.Height / 2f + 3);
         // The hint is worth a colouring click there.
@@ -225,7 +226,7 @@ public sealed class PictureByNumberTests
     }
 
     /// <summary>A popup button stops moving once the zoom-in of its panel is over.</summary>
-    private static bool ButtonStill(GameProcess game, string path = LarkspinPlayer.ContinueButton)
+    private static bool ButtonStill(GameProcess game, string path = LarkspinPaths.ContinueButton)
     {
         try
         {

@@ -1,3 +1,4 @@
+using Fizzmarlow;
 using System.Globalization;
 using Qorra.Engine;
 
@@ -10,7 +11,7 @@ namespace EndToEnd.Tests.Game;
 [Collection(GameCollection.Name)]
 public sealed class SaveSafetyTests
 {
-    private const string SaveButton = "Showcase/Content/Buttons/SaveButton";
+    private const string SaveButton = ShowcasePaths.SaveButton;
 
     [Fact]
     public void KillingTheProcessWhileItSavesLeavesEverySaveAndThePreferencesReadable()
@@ -30,7 +31,7 @@ public sealed class SaveSafetyTests
                         "the game did not carry on from the saved count");
                     if (round == 1)
                     {
-                        game.Click("Showcase/Content/Buttons/CountButton");
+                        game.Click(ShowcasePaths.CountButton);
                         game.WaitForState("taps", "1");
                     }
                     savesSeen = WaitForSaves(game, savesSeen + 15);

@@ -1,3 +1,4 @@
+using Fizzmarlow;
 using System.Diagnostics;
 using Qorra.Engine;
 
@@ -10,9 +11,9 @@ public sealed class ShowcaseTests
     /// <summary>The widget showcase is no longer scene 1; it is started by name.</summary>
     internal static readonly string[] Showcase = ["--scene", "Showcase"];
 
-    private const string CountButton = "Showcase/Content/Buttons/CountButton";
-    private const string Swatch = "Showcase/Content/SwatchFrame/Swatch";
-    private const string Counter = "Showcase/Content/Counter";
+    private const string CountButton = ShowcasePaths.CountButton;
+    private const string Swatch = ShowcasePaths.Swatch;
+    private const string Counter = ShowcasePaths.Counter;
 
     [Fact]
     public void ClickingTheButtonChangesTheStateAndThePicture()
@@ -67,16 +68,16 @@ public sealed class ShowcaseTests
         game.WaitForState("scene", "Showcase");
         Assert.Equal((720, 900), game.WindowSize());
         // A background pixel beside the title: dimmed while the popup is up, as before once it is gone.
-        var title = game.Rect("Showcase/Content/Title");
+        var title = game.Rect(ShowcasePaths.Title);
         int px = title.X + 3, py = title.Y + title.Height / 2;
         var before = game.Screenshot().GetPixel(px, py);
 
-        game.Click("Showcase/Content/Buttons/PopupButton");
+        game.Click(ShowcasePaths.PopupButton);
         game.WaitForState("popup", "open");
         var open = WaitForPixels(game, s => Luma(s.GetPixel(px, py)) < Luma(before) * 0.6f).GetPixel(px, py);
         Assert.True(Luma(open) < Luma(before) * 0.6f, $"not dimmed behind the popup: {before} -> {open}");
         // The panel zooms in (0.3 s with an overshoot) and settles at 900 units wide.
-        WaitFor(() => Math.Abs(game.Rect("Showcase/Popup/Panel").Width - 900 * ScaleFactor(720, 900)) <= 2, "the panel settled");
+        WaitFor(() => Math.Abs(game.Rect(ShowcasePaths.PopupPanel).Width - 900 * ScaleFactor(720, 900)) <= 2, "the panel settled");
 
         // The back key is the keyboard's Escape, sent by the X server to the window under the pointer.
         game.Key("Escape");
@@ -114,7 +115,7 @@ public sealed class ShowcaseTests
         game.Key("F11");
         WaitFor(() => game.WindowSize() == display, $"fullscreen at {display}");
         // The canvas follows: the title stays centred in the wider window.
-        var title = game.Rect("Showcase/Content/Title");
+        var title = game.Rect(ShowcasePaths.Title);
         Assert.InRange(title.X + title.Width / 2, display.Width / 2 - 10, display.Width / 2 + 10);
         game.Key("F11");
         WaitFor(() => game.WindowSize() == (600, 1000), "windowed again");
@@ -126,9 +127,9 @@ public sealed class ShowcaseTests
         using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
         Assert.Equal("1.000", game.State("grid"));
-        var grid = game.Rect("Showcase/Content/Grid");
+        var grid = game.Rect(ShowcasePaths.Grid);
         var before = game.Screenshot();
-        game.Wheel("Showcase/Content/Grid", -3);
+        game.Wheel(ShowcasePaths.Grid, -3);
         WaitFor(() => float.Parse(game.State("grid"), System.Globalization.CultureInfo.InvariantCulture) < 0.95f, "scrolled");
         var after = game.Screenshot();
         int changedInside = 0, changedBelow = 0;
@@ -151,8 +152,8 @@ public sealed class ShowcaseTests
         game.WaitForState("scene", "Showcase");
         game.Resize(1280, 800);
         WaitFor(() => game.WindowSize() == (1280, 800), "resized");
-        var title = game.Rect("Showcase/Content/Title");
-        var grid = game.Rect("Showcase/Content/Grid");
+        var title = game.Rect(ShowcasePaths.Title);
+        var grid = game.Rect(ShowcasePaths.Grid);
         Assert.InRange(title.X + title.Width / 2, 630, 650);
         // The grid spans the wider window and still ends above the bottom edge.
         Assert.True(grid.Width > 1100, $"grid {grid}");

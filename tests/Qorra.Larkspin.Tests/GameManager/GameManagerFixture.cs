@@ -57,17 +57,17 @@ internal sealed class GameManagerFixture : IDisposable
         events = Configured<GameEventManager>("events", _ => { });
         currency = Configured<CurrencyManager>("currency", m => m.currencyInfos =
         [
-            new CurrencyInfo { id = "coins", startingAmount = 100 },
-            new CurrencyInfo { id = "hints", startingAmount = 3 },
+            new CurrencyInfo { id = GameIds.Currencies.Coins, startingAmount = 100 },
+            new CurrencyInfo { id = GameIds.Currencies.Hints, startingAmount = 3 },
         ]);
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         levelPopup = new SceneObject("level_selected", canvas.SceneObject).AddComponent<AnswerPopup>();
         levelPopup.animDuration = 0.1f;
-        popups = Configured<PopupManager>("popups", p => p.popupInfos = [new PopupInfo("level_selected", levelPopup)]);
+        popups = Configured<PopupManager>("popups", p => p.popupInfos = [new PopupInfo(GameIds.Popups.LevelSelected, levelPopup)]);
         var main = new SceneObject("main", canvas.SceneObject).AddComponent<Screen>();
-        main.id = "main";
+        main.id = GameIds.Screens.Main;
         var gameScreen = new SceneObject("game", canvas.SceneObject).AddComponent<Screen>();
-        gameScreen.id = "game";
+        gameScreen.id = GameIds.Screens.Game;
         screens = Configured<ScreenManager>("screens", s => s.screens = [main, gameScreen]);
         if (createGame) CreateGame(numLevelsBetweenAds);
         Host.Step();

@@ -63,7 +63,7 @@ public sealed class GameManagerTests : IDisposable
         Game.LevelSelected(f.b);
         Assert.Equal([f.b, true], Assert.Single(f.levelPopup.opened)!);
         f.levelPopup.HideWithAction("unlock");
-        Assert.Equal(50, f.currency.GetAmount("coins"));
+        Assert.Equal(50, f.currency.GetAmount(GameIds.Currencies.Coins));
         Assert.Equal(["UnlockImageWithCoins", "LevelStarted"], f.analytics.Events);
         Assert.Equal(["LevelUnlocked:b", "LevelLoading", "screen:game"], f.log);
         Assert.Contains("b", Game.UnlockedLevels);
@@ -81,10 +81,10 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void Unlock_without_enough_coins_changes_nothing()
     {
-        f.currency.Give("coins", -80);
+        f.currency.Give(GameIds.Currencies.Coins, -80);
         Game.LevelSelected(f.b);
         f.levelPopup.HideWithAction("unlock");
-        Assert.Equal(20, f.currency.GetAmount("coins"));
+        Assert.Equal(20, f.currency.GetAmount(GameIds.Currencies.Coins));
         Assert.Empty(Game.UnlockedLevels);
         Assert.Null(Game.ActiveLevelData);
         Assert.Empty(f.analytics.Events);
@@ -95,7 +95,7 @@ public sealed class GameManagerTests : IDisposable
     {
         Game.LevelSelected(f.b);
         f.levelPopup.HideWithAction("unlockAd");
-        Assert.Equal(100, f.currency.GetAmount("coins"));
+        Assert.Equal(100, f.currency.GetAmount(GameIds.Currencies.Coins));
         Assert.Contains("b", Game.UnlockedLevels);
         Assert.Same(f.b, Game.ActiveLevelData);
         Assert.DoesNotContain("UnlockImageWithCoins", f.analytics.Events);
@@ -115,7 +115,7 @@ public sealed class GameManagerTests : IDisposable
         Assert.True(Game.TryColorRegion(5, 1, 1, out done, out bool hint, out bool coins));
         Assert.True(done && hint && coins);
         Assert.Equal(["LevelPlayed:a", "LevelCompleted:a"], f.log);
-        Assert.Equal((120, 4), (f.currency.GetAmount("coins"), f.currency.GetAmount("hints")));
+        Assert.Equal((120, 4), (f.currency.GetAmount(GameIds.Currencies.Coins), f.currency.GetAmount(GameIds.Currencies.Hints)));
         Assert.True(f.a.LevelSaveData.isCompleted);
 
         // restart from the popup: progress cleared, deleted event, started again; no second reward
@@ -131,7 +131,7 @@ public sealed class GameManagerTests : IDisposable
         var (again, hint2, coins2) = f.ColourAll();
         Assert.True(again);
         Assert.False(hint2 || coins2);
-        Assert.Equal((120, 4), (f.currency.GetAmount("coins"), f.currency.GetAmount("hints")));
+        Assert.Equal((120, 4), (f.currency.GetAmount(GameIds.Currencies.Coins), f.currency.GetAmount(GameIds.Currencies.Hints)));
     }
 
     [Fact]

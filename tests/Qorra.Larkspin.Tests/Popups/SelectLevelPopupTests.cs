@@ -60,7 +60,7 @@ public sealed class SelectLevelPopupTests
         rig.Loader.TryGetState(level.Id, out _, out int after);
         Assert.Equal(before, after);
         Assert.Null(rig.SelectLevel.LevelData);
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(GameIds.Screens.Main, rig.Screens.CurrentScreenId);
     }
 
     [Fact]
@@ -105,16 +105,16 @@ public sealed class SelectLevelPopupTests
         using var rig = new SceneRig();
         var level = rig.Game.AllLevels.First(l => l.locked);
         int balance = enough ? level.coinsToUnlock : level.coinsToUnlock - 1;
-        rig.Currency.Give("coins", balance - rig.Currency.GetAmount("coins"));
+        rig.Currency.Give(GameIds.Currencies.Coins, balance - rig.Currency.GetAmount(GameIds.Currencies.Coins));
 
         rig.Game.LevelSelected(level);
         rig.host.Step();
         rig.SelectLevel.HideWithAction(SelectLevelPopup.Unlock);
         rig.host.StepSeconds(0.5f);
 
-        Assert.Equal(enough ? 0 : balance, rig.Currency.GetAmount("coins"));
+        Assert.Equal(enough ? 0 : balance, rig.Currency.GetAmount(GameIds.Currencies.Coins));
         Assert.Equal(enough, level.LevelSaveData.isUnlocked);
-        Assert.Equal(enough ? "game" : "main", rig.Screens.CurrentScreenId);
+        Assert.Equal(enough ? GameIds.Screens.Game : GameIds.Screens.Main, rig.Screens.CurrentScreenId);
         if (!enough)
         {
             Assert.Equal("Not enough coins.", Toast.current!.Message);

@@ -19,8 +19,8 @@ public sealed class StoreAndPermissionsPopupTests
     }
 
     [Theory]
-    [InlineData("currency", 0.5f)]
-    [InlineData("hints", 0f)]
+    [InlineData(GameIds.StoreSections.Coins, 0.5f)]
+    [InlineData(GameIds.StoreSections.Hints, 0f)]
     [InlineData("", 1f)]
     [InlineData(null, 1f)]
     [InlineData("nowhere", null)]
@@ -30,7 +30,7 @@ public sealed class StoreAndPermissionsPopupTests
         var store = rig.Find<StorePopup>();
         var scroll = store.storeScroller!;
         scroll.VerticalNormalizedPosition = 0.3f;
-        rig.Popups.Show("store", section == null ? null : [section]);
+        rig.Popups.Show(GameIds.Popups.Store, section == null ? null : [section]);
         rig.host.StepSeconds(0.3f);
         Assert.Equal(0.3f, scroll.VerticalNormalizedPosition, 2);
         rig.host.StepSeconds(0.4f);
@@ -42,16 +42,16 @@ public sealed class StoreAndPermissionsPopupTests
     {
         using var rig = new SceneRig();
         AdsHook.Instance = null;
-        rig.Popups.Show("store", ["currency"]);
+        rig.Popups.Show(GameIds.Popups.Store, [GameIds.StoreSections.Coins]);
         rig.host.Step();
         var store = rig.Find<StorePopup>();
-        int coins = rig.Currency.GetAmount("coins"), hints = rig.Currency.GetAmount("hints");
+        int coins = rig.Currency.GetAmount(GameIds.Currencies.Coins), hints = rig.Currency.GetAmount(GameIds.Currencies.Hints);
         store.OnBuyCoinsWithAd();
         Assert.Equal("Video ad not available.", Toast.current!.Message);
         store.OnBuyHintsWithAd();
         Assert.Equal("Video ad not available.", Toast.current.Message);
-        Assert.Equal(coins, rig.Currency.GetAmount("coins"));
-        Assert.Equal(hints, rig.Currency.GetAmount("hints"));
+        Assert.Equal(coins, rig.Currency.GetAmount(GameIds.Currencies.Coins));
+        Assert.Equal(hints, rig.Currency.GetAmount(GameIds.Currencies.Hints));
         Assert.Contains(store, rig.Popups.ActivePopups);
     }
 
@@ -66,11 +66,11 @@ public sealed class StoreAndPermissionsPopupTests
         try
         {
             var store = rig.Find<StorePopup>();
-            int coins = rig.Currency.GetAmount("coins");
+            int coins = rig.Currency.GetAmount(GameIds.Currencies.Coins);
             store.OnBuyCoinsWithAd();
             store.OnBuyCoinsWithAd();
             Assert.Equal(2, ads.Shown);
-            Assert.Equal(coins + (earned ? 60 : 0), rig.Currency.GetAmount("coins"));
+            Assert.Equal(coins + (earned ? 60 : 0), rig.Currency.GetAmount(GameIds.Currencies.Coins));
             if (earned) Assert.Equal("You received 30 coins.", Toast.current!.Message);
         }
         finally
@@ -83,21 +83,21 @@ public sealed class StoreAndPermissionsPopupTests
     public void The_permissions_popup_names_the_permission()
     {
         using var rig = new SceneRig();
-        rig.Popups.Show("permissions", ["Storage"]);
+        rig.Popups.Show(GameIds.Popups.Permissions, ["Storage"]);
         rig.host.Step();
         var text = rig.Find<PermissionsPopup>().messageText!.Text;
         Assert.Equal("The required permission has not been granted to this application.\n\nPlease open your device settings and give this application the required Storage permission. Thank you!", text);
         rig.host.Back();
         rig.host.StepSeconds(0.5f);
         Assert.Empty(rig.Popups.ActivePopups);
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(GameIds.Screens.Main, rig.Screens.CurrentScreenId);
     }
 
     [Fact]
     public void The_settings_popup_switches_the_sound_manager()
     {
         using var rig = new SceneRig();
-        rig.Popups.Show("settings");
+        rig.Popups.Show(GameIds.Popups.Settings);
         rig.host.StepFrames(2);
         var settings = rig.Find<SettingsPopup>();
         Assert.True(settings.musicToggle!.IsOn);

@@ -13,7 +13,7 @@ public sealed class StoreAndToastSceneTests
     private static LevelData FailUnlock(SceneRig rig)
     {
         var level = rig.Game.AllLevels.First(l => l.locked);
-        rig.Currency.Give("coins", level.coinsToUnlock - 1 - rig.Currency.GetAmount("coins"));
+        rig.Currency.Give(GameIds.Currencies.Coins, level.coinsToUnlock - 1 - rig.Currency.GetAmount(GameIds.Currencies.Coins));
         rig.Game.LevelSelected(level);
         rig.host.StepSeconds(0.5f);
         var unlock = rig.SelectLevel.unlockButton!.GetComponent<UiRect>()!.WorldBounds.Center;
@@ -30,7 +30,7 @@ public sealed class StoreAndToastSceneTests
         using var rig = new SceneRig(width, height);
         var level = FailUnlock(rig);
         rig.host.StepSeconds(0.8f);
-        Assert.Equal(level.coinsToUnlock - 1, rig.Currency.GetAmount("coins"));
+        Assert.Equal(level.coinsToUnlock - 1, rig.Currency.GetAmount(GameIds.Currencies.Coins));
         var store = Assert.Single(rig.Popups.ActivePopups.OfType<StorePopup>());
         Assert.Equal(0.5f, store.storeScroller!.VerticalNormalizedPosition, 2);
 
@@ -62,13 +62,13 @@ public sealed class StoreAndToastSceneTests
 
     [Theory]
     [InlineData("", "coins_heading")]
-    [InlineData("currency", "coins_offer")]
-    [InlineData("hints", "hints_heading")]
-    [InlineData("hints", "hints_offer")]
+    [InlineData(GameIds.StoreSections.Coins, "coins_offer")]
+    [InlineData(GameIds.StoreSections.Hints, "hints_heading")]
+    [InlineData(GameIds.StoreSections.Hints, "hints_offer")]
     public void Each_scroll_target_keeps_its_section_in_view(string section, string line)
     {
         using var rig = new SceneRig();
-        rig.Popups.Show("store", [section]);
+        rig.Popups.Show(GameIds.Popups.Store, [section]);
         rig.host.StepSeconds(0.8f);
         var panel = rig.Find<StorePopup>().animContainer!.SceneObject;
         var view = Named(panel, "list").WorldBounds;

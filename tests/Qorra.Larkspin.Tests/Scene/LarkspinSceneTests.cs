@@ -11,7 +11,7 @@ public sealed class LarkspinSceneTests
         var screens = rig.Screens.screens;
         Assert.Equal(["main", "game"], screens.Select(s => s.Id));
         Assert.IsType<GameScreen>(screens[1]);
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(GameIds.Screens.Main, rig.Screens.CurrentScreenId);
         Assert.Equal("library", rig.Find<MainScreen>().CurrentSubScreen!.Id);
         Assert.Equal(["level_selected", "store", "permissions", "settings"], rig.Popups.popupInfos.Select(p => p.popupId));
         Assert.All(rig.Popups.popupInfos, p => Assert.Equal(Popup.State.Hidden, p.popup!.CurrentState));
@@ -19,8 +19,8 @@ public sealed class LarkspinSceneTests
         Assert.NotNull(ScreenshotManager.Instance);
         Assert.NotNull(ShareManager.Instance);
         Assert.NotEmpty(rig.Game.AllLevels);
-        Assert.Equal(LarkspinScene.StartingCoins, rig.Currency.GetAmount("coins"));
-        Assert.Equal(LarkspinScene.StartingHints, rig.Currency.GetAmount("hints"));
+        Assert.Equal(LarkspinScene.StartingCoins, rig.Currency.GetAmount(GameIds.Currencies.Coins));
+        Assert.Equal(LarkspinScene.StartingHints, rig.Currency.GetAmount(GameIds.Currencies.Hints));
         Assert.Empty(rig.host.Log.Errors);
     }
 
@@ -33,14 +33,14 @@ public sealed class LarkspinSceneTests
         var centre = first.WorldBounds.Center;
         rig.host.Tap(centre.X, centre.Y);
         rig.host.StepSeconds(0.5f);
-        Assert.Equal("game", rig.Screens.CurrentScreenId);
+        Assert.Equal(GameIds.Screens.Game, rig.Screens.CurrentScreenId);
         Assert.Same(rig.Game.AllLevels[0], rig.Game.ActiveLevelData);
         Assert.True(rig.host.WaitUntil(() => rig.GameScreen.colorList!.Items.Count > 0));
         Assert.False(rig.GameScreen.levelLoadingIndicator!.ActiveSelf);
 
         rig.host.Back();
         rig.host.StepSeconds(0.5f);
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(GameIds.Screens.Main, rig.Screens.CurrentScreenId);
         Assert.Null(rig.Game.ActiveLevelData);
         Assert.Empty(rig.host.Log.Errors);
     }
@@ -55,10 +55,10 @@ public sealed class LarkspinSceneTests
         Assert.True(library.IsSelected);
         Assert.False(works.IsSelected);
 
-        main.ShowSubScreen("my_works");
-        main.ShowSubScreen("my_works");
+        main.ShowSubScreen(GameIds.Screens.MyWorks);
+        main.ShowSubScreen(GameIds.Screens.MyWorks);
         rig.host.StepSeconds(0.5f);
-        Assert.Equal("my_works", main.CurrentSubScreen!.Id);
+        Assert.Equal(GameIds.Screens.MyWorks, main.CurrentSubScreen!.Id);
         Assert.True(works.IsSelected);
         Assert.False(library.IsSelected);
         Assert.Equal(restY + MainScreenSubNavButton.RaiseBy, works.Icon.AnchoredPosition.Y, 3);
@@ -122,7 +122,7 @@ public sealed class LarkspinSceneTests
         // Every popup panel fits the window, whatever its shape.
         foreach (var info in rig.Popups.popupInfos)
         {
-            rig.Popups.Show(info.popupId, info.popupId == "level_selected" ? [rig.Game.AllLevels.First(l => l.locked), true] : ["Storage"]);
+            rig.Popups.Show(info.popupId, info.popupId == GameIds.Popups.LevelSelected ? [rig.Game.AllLevels.First(l => l.locked), true] : ["Storage"]);
             rig.host.StepSeconds(0.5f);
             AssertInside(screen, info.popup!.animContainer!);
             rig.Popups.CloseActivePopup();

@@ -4,7 +4,7 @@ namespace Qorra.Larkspin.Tests;
 
 public sealed class GameScreenTests
 {
-    private static int Hints(SceneRig rig) => rig.Currency.GetAmount("hints");
+    private static int Hints(SceneRig rig) => rig.Currency.GetAmount(GameIds.Currencies.Hints);
 
     private static void ColourAll(SceneRig rig, LevelData level)
     {
@@ -38,7 +38,7 @@ public sealed class GameScreenTests
         var label = game.SceneObject.GetComponentInChildren<HintButton>()!.hintAmountText!;
         rig.host.Step();
         Assert.Equal((before - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
-        rig.Currency.Give("hints", 5);
+        rig.Currency.Give(GameIds.Currencies.Hints, 5);
         Assert.Equal((before + 4).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
     }
 
@@ -47,7 +47,7 @@ public sealed class GameScreenTests
     {
         using var rig = new SceneRig();
         rig.Play(rig.Game.AllLevels[0]);
-        rig.Currency.TrySpend("hints", Hints(rig));
+        rig.Currency.TrySpend(GameIds.Currencies.Hints, Hints(rig));
         var scroll = rig.GameScreen.pictureArea!.pictureScrollArea!;
         rig.host.Keys.Press(Key.H);
         rig.host.StepFrames(2);
@@ -78,11 +78,11 @@ public sealed class GameScreenTests
         var level = rig.Game.AllLevels.First(l => !l.locked && l.coinsToAward > 0);
         rig.Play(level);
         var game = rig.GameScreen;
-        int coins = rig.Currency.GetAmount("coins"), hints = Hints(rig);
+        int coins = rig.Currency.GetAmount(GameIds.Currencies.Coins), hints = Hints(rig);
 
         ColourAll(rig, level);
         Assert.True(level.LevelSaveData.isCompleted);
-        Assert.Equal(coins + level.coinsToAward, rig.Currency.GetAmount("coins"));
+        Assert.Equal(coins + level.coinsToAward, rig.Currency.GetAmount(GameIds.Currencies.Coins));
         Assert.Equal(hints + 1, Hints(rig));
         Assert.True(game.awardedHintTextContainer!.ActiveSelf);
         Assert.True(game.awardedCoinsTextContainer!.ActiveSelf);
@@ -104,7 +104,7 @@ public sealed class GameScreenTests
 
         rig.host.Back();
         rig.host.Step();
-        Assert.Equal("main", rig.Screens.CurrentScreenId);
+        Assert.Equal(GameIds.Screens.Main, rig.Screens.CurrentScreenId);
         Assert.Empty(game.FillAnimationRoutines);
         Assert.All(routines, r => Assert.False(r!.IsRunning));
 
@@ -113,12 +113,12 @@ public sealed class GameScreenTests
         rig.Play(level);
         Assert.Equal(0f, game.levelCompleteUI.Alpha, 2);
         Assert.Equal(1f, game.gameplayUI.Alpha, 2);
-        coins = rig.Currency.GetAmount("coins");
+        coins = rig.Currency.GetAmount(GameIds.Currencies.Coins);
         ColourAll(rig, level);
         Assert.True(level.LevelSaveData.isCompleted);
         Assert.False(game.awardedHintTextContainer.ActiveSelf);
         Assert.False(game.awardedCoinsTextContainer.ActiveSelf);
-        Assert.Equal(coins, rig.Currency.GetAmount("coins"));
+        Assert.Equal(coins, rig.Currency.GetAmount(GameIds.Currencies.Coins));
         Assert.Equal([level], rig.MyWorks.MyWorksLevelDatas);
         Assert.True(!rig.host.Log.Errors.Any(), string.Join("\n", rig.host.Log.Errors));
     }
@@ -200,5 +200,27 @@ public sealed class GameScreenTests
         Assert.Equal(1f, game.notificationContainer!.Alpha, 2);
         rig.host.StepSeconds(3f);
         Assert.Equal(0f, game.notificationContainer.Alpha, 2);
+    }
+
+    [Fact]
+    public void a_second_notification_gets_its_full_three_seconds_and_not_the_rest_of_the_first_ones()
+    {
+        using var rig = new SceneRig();
+        rig.Play(rig.Game.AllLevels[0]);
+        var game = rig.GameScreen;
+        var banner = game.notificationContainer!;
+
+        game.ShowNotification("first");
+        rig.host.StepSeconds(2f);
+        game.ShowNotification("second");
+        // Past the first one's three seconds and its fade: the second is still fully shown.
+        rig.host.StepSeconds(1.5f);
+        Assert.Equal("second", game.notificationText!.Text);
+        Assert.Equal(1f, banner.Alpha, 2);
+        rig.host.StepSeconds(1.4f);
+        Assert.Equal(1f, banner.Alpha, 2);
+        // Three seconds after the second one it fades out.
+        rig.host.StepSeconds(0.5f);
+        Assert.Equal(0f, banner.Alpha, 2);
     }
 }

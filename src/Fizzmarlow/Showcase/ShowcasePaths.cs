@@ -1,0 +1,15 @@
+namespace Fizzmarlow;
+
+/// <summary>Paths of the showcase's objects that the end-to-end tests address, made of the names its builder gives them.</summary>
+public static class ShowcasePaths
+{
+    public const string Content = ShowcaseScene.Name + "/" + ShowcaseScene.ContentName;
+    public const string Title = Content + "/" + ShowcaseScene.TitleName;
+    public const string Swatch = Content + "/" + ShowcaseScene.SwatchFrameName + "/" + ShowcaseScene.SwatchName;
+    public const string Counter = Content + "/" + ShowcaseScene.CounterName;
+    public const string CountButton = Content + "/" + ShowcaseScene.ButtonsName + "/" + ShowcaseScene.CountButtonName;
+    public const string PopupButton = Content + "/" + ShowcaseScene.ButtonsName + "/" + ShowcaseScene.PopupButtonName;
+    public const string SaveButton = Content + "/" + ShowcaseScene.ButtonsName + "/" + ShowcaseScene.SaveButtonName;
+    public const string Grid = Content + "/" + ShowcaseScene.GridName;
+    public const string PopupPanel = ShowcaseScene.Name + "/" + ShowcaseScene.PopupName + "/" + ShowcaseScene.PanelName;
+}

@@ -1,0 +1,36 @@
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// Paths ("root/child/…") of the scene objects that automation and the end-to-end tests address, made of the names
+/// the builders give those objects: renaming one changes its path here, removing one fails to compile.
+/// </summary>
+public static class LarkspinPaths
+{
+    public const string Canvas = LarkspinScene.CanvasName;
+    public const string Screens = Canvas + "/" + LarkspinScene.ScreensName;
+    public const string Popups = Canvas + "/" + LarkspinScene.PopupsName;
+
+    public const string MainScreen = Screens + "/" + MainScreenBuilder.RootName;
+    public const string MainTopBar = MainScreen + "/" + MainScreenBuilder.TopBarName;
+    public const string NavBar = MainScreen + "/" + NavBarName;
+    public const string LibraryTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + GameIds.Screens.Library;
+    public const string MyWorksTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + GameIds.Screens.MyWorks;
+    public const string SubScreens = MainScreen + "/" + MainScreenBuilder.SubScreensName;
+
+    /// <summary>The scrolling grid's viewport, a child of each sub screen of the main screen.</summary>
+    public const string GridViewName = MainScreenBuilder.GridViewName;
+    /// <summary>The bottom navigation bar, a child of the main screen.</summary>
+    public const string NavBarName = MainScreenBuilder.NavBarName;
+
+    public const string GameScreen = Screens + "/" + GameScreenBuilder.RootName;
+    public const string PictureArea = GameScreen + "/" + GameScreenBuilder.PictureAreaName;
+    public const string BackButton = GameScreen + "/" + GameScreenBuilder.TopBarName + "/" + GameScreenBuilder.BackButtonName;
+    public const string HintButton = GameScreen + "/" + GameScreenBuilder.GameplayName + "/" + GameScreenBuilder.HintButtonName;
+    public const string CompleteSheet = GameScreen + "/" + GameScreenBuilder.CompleteSheetName;
+    public const string CompletePanel = CompleteSheet + "/" + GameScreenBuilder.CompletePanelName;
+    public const string SaveButton = CompleteSheet + "/" + GameScreenBuilder.CompleteContentName + "/" + GameScreenBuilder.SaveButtonName;
+
+    public const string SelectLevelPanel = Popups + "/" + PopupBuilder.SelectLevelName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName;
+    public const string ContinueButton = SelectLevelPanel + "/" + PopupBuilder.NormalGroupName + "/" + PopupBuilder.ContinueButtonName;
+    public const string UnlockButton = SelectLevelPanel + "/" + PopupBuilder.LockedGroupName + "/" + PopupBuilder.UnlockButtonName;
+}

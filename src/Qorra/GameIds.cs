@@ -1,0 +1,38 @@
+namespace Qorra;
+
+/// <summary>
+/// The ids screens, popups and currencies are registered and looked up by, in one place for the framework, the
+/// game, automation and tests. A new screen, popup or currency adds its id here.
+/// </summary>
+public static class GameIds
+{
+    public static class Currencies
+    {
+        public const string Coins = "coins";
+        public const string Hints = "hints";
+    }
+
+    public static class Screens
+    {
+        public const string Main = "main";
+        public const string Game = "game";
+        /// <summary>Sub screens of <see cref="Main"/>.</summary>
+        public const string Library = "library";
+        public const string MyWorks = "my_works";
+    }
+
+    public static class Popups
+    {
+        public const string LevelSelected = "level_selected";
+        public const string Store = "store";
+        public const string Permissions = "permissions";
+        public const string Settings = "settings";
+    }
+
+    /// <summary>What the store popup is opened with: the section it scrolls to.</summary>
+    public static class StoreSections
+    {
+        public const string Coins = "currency";
+        public const string Hints = "hints";
+    }
+}

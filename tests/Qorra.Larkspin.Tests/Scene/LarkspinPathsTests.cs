@@ -1,0 +1,51 @@
+using System.Reflection;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin.Tests;
+
+public sealed class LarkspinPathsTests
+{
+    public static TheoryData<string> AbsolutePaths()
+    {
+        var data = new TheoryData<string>();
+        foreach (var field in typeof(LarkspinPaths).GetFields(BindingFlags.Public | BindingFlags.Static))
+            if (field.IsLiteral && field.GetRawConstantValue() is string path && path.StartsWith(LarkspinPaths.Canvas, StringComparison.Ordinal))
+                data.Add(field.Name);
+        return data;
+    }
+
+    /// <summary>The object at "root/child/…" among the scene's roots, inactive ones included.</summary>
+    private static SceneObject? Resolve(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var rect in SceneObject.FindObjectsOfType<UiRect>(includeInactive: true))
+        {
+            var obj = rect.SceneObject;
+            if (obj.Parent != null || obj.Name != rootName) continue;
+            var found = slash < 0 ? obj : obj.Find(path[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    [Theory]
+    [MemberData(nameof(AbsolutePaths))]
+    public void every_exported_path_names_a_ui_object_of_the_built_scene(string name)
+    {
+        using var rig = new SceneRig();
+        string path = (string)typeof(LarkspinPaths).GetField(name)!.GetRawConstantValue()!;
+        var obj = Resolve(path);
+        Assert.True(obj != null, $"{name} = {path} names no object");
+        Assert.NotNull(obj.GetComponent<UiRect>());
+    }
+
+    [Fact]
+    public void the_relative_names_are_children_of_the_screens_automation_reads_them_from()
+    {
+        using var rig = new SceneRig();
+        Assert.NotNull(rig.Library.SceneObject.Find(LarkspinPaths.GridViewName));
+        Assert.NotNull(rig.MyWorks.SceneObject.Find(LarkspinPaths.GridViewName));
+        Assert.NotNull(rig.Find<MainScreen>().SceneObject.Find(LarkspinPaths.NavBarName));
+    }
+}
