@@ -24,6 +24,8 @@ internal sealed class ShowcaseSaver : Component
 
     protected override void OnCreated()
     {
+        // Kills in the middle of a write leave temporary files; this scene saves often enough to pile them up.
+        SafeFile.RemoveStaleTemporaries(SaveFolder);
         saves = PlayerPrefs.GetInt(CounterKey, 0);
         AutomationState.Set("saving", () => saving ? "on" : "off");
         AutomationState.Set("saves", () => saves.ToString(CultureInfo.InvariantCulture));

@@ -11,6 +11,9 @@ public static class SafeFile
 {
     public const string BackupSuffix = ".bak";
     public const string CorruptSuffix = ".corrupt-";
+
+    /// <summary>What a temporary file adds to its target's name, followed by 32 hex digits.</summary>
+    public const string TempMarker = ".tmp-";
     private static readonly UTF8Encoding Utf8NoBom = new(false);
 
     /// <summary>The clock for the move-aside time stamp; tests and hosts can pin it.</summary>
@@ -28,7 +31,7 @@ public static class SafeFile
         string? dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
 
-        string temp = full + ".tmp-" + Guid.NewGuid().ToString("N");
+        string temp = full + TempMarker + Guid.NewGuid().ToString("N");
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -83,6 +86,50 @@ public static class SafeFile
         }
         Log.Error($"[SafeFile] MoveAside: {full} moved to {target}: {reason}");
         return target;
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that writes in the folder left behind when the process died inside them
+    /// (nothing else ever removes them). Call it before anything writes there. Returns how many went.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*" + TempMarker + "*"))
+            {
+                if (!IsTemporaryName(Path.GetFileName(file))) continue;
+                try
+                {
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Warning($"[SafeFile] RemoveStaleTemporaries: could not delete {file}: {e.Message}");
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[SafeFile] RemoveStaleTemporaries: could not list {folder}: {e.Message}");
+        }
+        if (removed > 0) Log.Info($"[SafeFile] Removed {removed} temporary file(s) left by an interrupted write in {folder}");
+        return removed;
+    }
+
+    /// <summary>Whether a file name is one of ours: "&lt;target&gt;.tmp-" and 32 hex digits.</summary>
+    public static bool IsTemporaryName(string fileName)
+    {
+        int at = fileName.LastIndexOf(TempMarker, StringComparison.Ordinal);
+        if (at <= 0) return false;
+        var guid = fileName.AsSpan(at + TempMarker.Length);
+        if (guid.Length != 32) return false;
+        foreach (char c in guid)
+            if (!char.IsAsciiHexDigit(c)) return false;
+        return true;
     }
 
     /// <summary>The file's text, or null when it does not exist or cannot be read (the latter is logged).</summary>

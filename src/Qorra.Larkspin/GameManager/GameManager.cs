@@ -191,6 +191,7 @@ public sealed class GameManager : SaveableManager<GameManager>
         var record = GetLevelSaveData(id);
         if (record.coloredRegions.Contains(region.id)) return false;
         record.coloredRegions.Add(region.id);
+        MarkChanged();
         if (!playedLevelSaveDatas.ContainsKey(id))
         {
             playedLevelSaveDatas[id] = record;
@@ -225,6 +226,7 @@ public sealed class GameManager : SaveableManager<GameManager>
         record.coloredRegions.Clear();
         record.isCompleted = false;
         playedLevelSaveDatas.Remove(id);
+        MarkChanged();
         SendEvent(GameEventManager.LevelProgressDeletedEvent, levelData);
     }
 
@@ -233,6 +235,7 @@ public sealed class GameManager : SaveableManager<GameManager>
         string id = levelData.Id;
         unlockedLevels.Add(id);
         GetLevelSaveData(id).isUnlocked = true;
+        MarkChanged();
         SendEvent(GameEventManager.LevelUnlockedEvent, levelData);
     }
 

@@ -40,6 +40,7 @@ public sealed class CurrencyManager : SaveableManager<CurrencyManager>
         if (currencyAmounts[currencyId] >= amount)
         {
             currencyAmounts[currencyId] -= amount;
+            MarkChanged();
             OnCurrencyChanged?.Invoke(currencyId);
             return true;
         }
@@ -57,6 +58,7 @@ public sealed class CurrencyManager : SaveableManager<CurrencyManager>
     {
         if (!CheckCurrencyExists(currencyId)) return;
         currencyAmounts[currencyId] += amount;
+        MarkChanged();
         OnCurrencyChanged?.Invoke(currencyId);
     }
 

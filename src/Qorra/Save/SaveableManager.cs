@@ -31,6 +31,12 @@ public abstract class SaveableManager<T> : SingletonComponent<T>, ISaveable wher
         LoadSaveData(node != null, node);
     }
 
+    /// <summary>The state really changed (the player did something): the save manager writes it within a moment.</summary>
+    protected void MarkChanged()
+    {
+        if (SaveManager.Exists) SaveManager.Instance!.NotifyChanged(this);
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();

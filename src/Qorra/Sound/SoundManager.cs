@@ -99,6 +99,7 @@ public sealed class SoundManager : SaveableManager<SoundManager>
             if (IsSoundEffectsOn == isOn) return;
             IsSoundEffectsOn = isOn;
         }
+        MarkChanged();
         if (isOn) PlayAtStart(type);
         else Stop(type);
     }

@@ -271,6 +271,53 @@ public sealed class GameManagerLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_garbled_save_restores_the_backups_progress()
+    {
+        string path = SaveManager.GetSaveFilePath("game_manager");
+        Directory.CreateDirectory(SaveManager.SaveFolderPath);
+        File.WriteAllText(path, "{\"levels\":[{\"key\":\"c\",\"da");
+        File.WriteAllText(path + ".bak", "{\"levels\":[{\"key\":\"c\",\"data\":{\"colored_regions\":\"1\",\"is_completed\":false}}],\"awarded\":\"\",\"unlocked\":\"b\"}");
+        f.CreateGame();
+        Assert.True(f.game.IsLevelPlaying("c"));
+        Assert.Equal([1], f.game.GetLevelSaveData("c").coloredRegions);
+        Assert.True(f.b.LevelSaveData.isUnlocked);
+    }
+
+    public static TheoryData<string> Changes => new() { "colour", "delete", "unlock" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Every_change_of_progress_is_on_disk_within_two_seconds(string change)
+    {
+        f.CreateGame();
+        var game = f.game;
+        f.StartAndLoad(f.a);
+        Assert.True(game.TryColorRegion(1, 1, 0, out _, out _, out _));
+        f.Host.StepSeconds(2f);
+        f.saves.WaitForPendingWrites();
+        string path = SaveManager.GetSaveFilePath("game_manager");
+        Assert.Contains("\"key\":\"a\"", File.ReadAllText(path));
+
+        switch (change)
+        {
+            case "colour": Assert.True(game.TryColorRegion(5, 1, 1, out _, out _, out _)); break;
+            case "delete": game.DeleteLevelSaveData(f.a); break;
+            default: game.UnlockLevel(f.b); break;
+        }
+        Assert.True(f.saves.HasPendingChange(game));
+        f.Host.StepSeconds(2f);
+        f.saves.WaitForPendingWrites();
+        var saved = JsonNode.Parse(File.ReadAllText(path))!;
+        string expected = change switch
+        {
+            "colour" => "{\"levels\":[{\"key\":\"a\",\"data\":{\"colored_regions\":\"0;1\",\"is_completed\":true}}],\"awarded\":\"a\",\"unlocked\":\"\"}",
+            "delete" => "{\"levels\":[],\"awarded\":\"\",\"unlocked\":\"\"}",
+            _ => "{\"levels\":[{\"key\":\"a\",\"data\":{\"colored_regions\":\"0\",\"is_completed\":false}}],\"awarded\":\"\",\"unlocked\":\"b\"}",
+        };
+        Assert.Equal(JsonNode.Parse(expected)!.ToString(), saved.ToString());
+    }
+
+    [Fact]
     public void Without_a_file_everything_is_empty()
     {
         f.CreateGame();

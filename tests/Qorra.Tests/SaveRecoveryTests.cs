@@ -1,0 +1,180 @@
+using Qorra.Engine;
+
+namespace Qorra.Tests;
+
+/// <summary>
+/// Damaged save files and interrupted writes: the backup takes the place of a file that does not parse, the
+/// damaged files are never written over with defaults, stale temporary files go at start, and a change
+/// reaches the disk within about two seconds.
+/// </summary>
+public sealed class SaveRecoveryTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private static string Folder => SaveManager.SaveFolderPath;
+    private static string FileOf(string id) => SaveManager.GetSaveFilePath(id);
+    private static string Coins => FileOf("currency_manager");
+
+    /// <summary>One start of the game's managers on the host's data folder; <see cref="Stop"/> is its shutdown.</summary>
+    private CurrencyManager Start(float interval = 0)
+    {
+        var obj = new SceneObject("managers");
+        obj.SetActive(false);
+        var save = obj.AddComponent<SaveManager>();
+        save.saveInterval = interval;
+        save.writeInBackground = false;
+        var m = obj.AddComponent<CurrencyManager>();
+        m.currencyInfos = [new CurrencyInfo { id = "coins", startingAmount = 50 }, new CurrencyInfo { id = "hints", startingAmount = 3 }];
+        obj.SetActive(true);
+        host.Step();
+        return m;
+    }
+
+    private void Stop(CurrencyManager m)
+    {
+        SceneObject.Destroy(m.SceneObject);
+        host.Step();
+    }
+
+    private static void Write(string path, string text)
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllText(path, text);
+    }
+
+    private const string Good = "{\"amounts\":{\"coins\":120,\"hints\":7}}";
+
+    public static TheoryData<string, string> Garbled => new()
+    {
+        { "truncated", "{\"amounts\":{\"coins\":12" },
+        { "garbage", "\u0001\u0002pumpkin\u00ff" },
+        { "empty", "" },
+        { "not an object", "[1,2,3]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Garbled))]
+    public void A_garbled_save_restores_its_backups_progress_and_keeps_it_across_a_second_start(string kind, string garbled)
+    {
+        _ = kind;
+        Write(Coins, garbled);
+        Write(Coins + ".bak", Good);
+
+        var first = Start();
+        Assert.Equal((120, 7), (first.GetAmount("coins"), first.GetAmount("hints")));
+        Assert.Contains(host.Log.Warnings, w => w.Contains("restored from its backup", StringComparison.Ordinal));
+        // The damaged file is kept aside, as it was.
+        var aside = Assert.Single(Directory.GetFiles(Folder, "currency_manager.json.corrupt-*"));
+        Assert.Equal(garbled, File.ReadAllText(aside));
+        Stop(first);
+
+        // Both shutdown saves wrote the restored balances, not the starting ones.
+        Assert.Equal(Good, File.ReadAllText(Coins));
+        Assert.Equal(Good, File.ReadAllText(Coins + ".bak"));
+        host.Log.Clear();
+        var second = Start();
+        Assert.Equal((120, 7), (second.GetAmount("coins"), second.GetAmount("hints")));
+        Assert.Empty(host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_missing_file_beside_a_good_backup_loads_the_backup()
+    {
+        // A kill after the damaged file was moved aside and before anything was written again.
+        Write(Coins + ".bak", Good);
+        var m = Start();
+        Assert.Equal(120, m.GetAmount("coins"));
+    }
+
+    [Fact]
+    public void When_neither_file_parses_defaults_start_and_the_damaged_files_stay_until_the_first_change()
+    {
+        Write(Coins, "{\"amounts\":");
+        Write(Coins + ".bak", "{\"amounts\":{\"coi");
+
+        var first = Start();
+        Assert.Equal((50, 3), (first.GetAmount("coins"), first.GetAmount("hints")));
+        Assert.True(SaveManager.Instance!.IsHeld("currency_manager"));
+        SaveManager.Instance.Save();
+        host.Pause(true);
+        host.Step();
+        Stop(first);
+        // Neither the pause nor the shutdown saves put the defaults in place of the damaged files.
+        Assert.False(File.Exists(Coins));
+        Assert.Equal("{\"amounts\":{\"coi", File.ReadAllText(Coins + ".bak"));
+        Assert.Equal("{\"amounts\":", File.ReadAllText(Assert.Single(Directory.GetFiles(Folder, "currency_manager.json.corrupt-*"))));
+
+        // The next start finds the same damaged backup and still keeps it; a real change then saves, and the
+        // damaged backup goes aside unchanged instead of being replaced.
+        var second = Start();
+        Assert.Equal(50, second.GetAmount("coins"));
+        second.Give("coins", 5);
+        SaveManager.Instance!.Save();
+        SaveManager.Instance.Save();
+        Assert.Equal("{\"amounts\":{\"coins\":55,\"hints\":3}}", File.ReadAllText(Coins));
+        var backupAside = Assert.Single(Directory.GetFiles(Folder, "currency_manager.json.bak.corrupt-*"));
+        Assert.Equal("{\"amounts\":{\"coi", File.ReadAllText(backupAside));
+        Stop(second);
+    }
+
+    [Fact]
+    public void Stale_temporary_files_are_removed_at_start_and_other_files_stay()
+    {
+        string stale = Coins + ".tmp-" + Guid.NewGuid().ToString("N");
+        string other = Path.Combine(Folder, "notes.tmp-keep");
+        Write(stale, "{\"amounts\":{\"coins\":1}");
+        Write(FileOf("game_manager") + ".tmp-" + Guid.NewGuid().ToString("N"), "x");
+        Write(other, "mine");
+        Write(Coins, Good);
+
+        var m = Start();
+        Assert.DoesNotContain(Directory.GetFiles(Folder, "*.tmp-*"), f => SafeFile.IsTemporaryName(Path.GetFileName(f)));
+        Assert.True(File.Exists(other));
+        Assert.Equal(120, m.GetAmount("coins"));
+    }
+
+    [Fact]
+    public void A_change_reaches_the_disk_within_two_seconds_and_quick_changes_share_one_write()
+    {
+        var m = Start(interval: 30);
+        Assert.False(File.Exists(Coins));
+        m.Give("coins", 1);
+        host.StepSeconds(0.5f);
+        m.Give("coins", 1);
+        Assert.False(File.Exists(Coins));
+        host.StepSeconds(0.6f);
+        Assert.Equal("{\"amounts\":{\"coins\":52,\"hints\":3}}", File.ReadAllText(Coins));
+        // One write for both changes: no backup of an intermediate file was made.
+        Assert.False(File.Exists(Coins + ".bak"));
+        Assert.False(SaveManager.Instance!.HasPendingChange(m));
+        host.StepSeconds(5f);
+        Assert.False(File.Exists(Coins + ".bak"));
+    }
+
+    [Fact]
+    public void Writes_in_the_background_land_in_order_and_a_shutdown_waits_for_them()
+    {
+        var m = Start(interval: 30);
+        var save = SaveManager.Instance!;
+        save.writeInBackground = true;
+        for (int i = 0; i < 20; i++)
+        {
+            m.Give("coins", 1);
+            host.StepSeconds(1.1f);
+        }
+        save.WaitForPendingWrites();
+        Assert.Equal("{\"amounts\":{\"coins\":70,\"hints\":3}}", File.ReadAllText(Coins));
+        m.Give("hints", 1);
+        host.StepSeconds(1.1f);
+        // The synchronous save after a queued one is the one that stays.
+        m.Give("hints", 1);
+        save.Save(m);
+        save.WaitForPendingWrites();
+        Assert.Equal("{\"amounts\":{\"coins\":70,\"hints\":5}}", File.ReadAllText(Coins));
+        Assert.Empty(Directory.GetFiles(Folder, "*.tmp-*"));
+        Stop(m);
+        Assert.Empty(host.Log.Errors);
+    }
+}
