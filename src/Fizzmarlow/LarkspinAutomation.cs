@@ -75,6 +75,7 @@ internal static class LarkspinAutomation
         var screen = GameScreenObj;
         if (screen == null || Game?.ActiveLevelData == null) return "none";
         if (screen.levelLoadingIndicator is { ActiveSelf: true }) return "loading";
+        if (screen.levelErrorIndicator is { ActiveSelf: true }) return "error";
         var container = screen.pictureArea?.PictureContainer;
         return container != null && container.SceneObject.ActiveInHierarchy ? "shown" : "loading";
     }
@@ -181,6 +182,7 @@ internal static class LarkspinAutomation
             if (item.completedIndicator is { } done && done.SceneObject.ActiveSelf) flags.Append('C');
             if (item.playedIndicator is { ActiveSelf: true }) flags.Append('P');
             if (item.loadingIndicator is { ActiveSelf: true }) flags.Append('W');
+            if (item.IsBroken) flags.Append('B');
             if (sb.Length > 0) sb.Append(';');
             AppendRect(sb.Append(id).Append(' '), b).Append(' ').Append(flags.Length == 0 ? "-" : flags.ToString());
         }

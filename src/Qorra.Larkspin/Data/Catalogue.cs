@@ -12,7 +12,10 @@ public static class Catalogue
     public const string FileName = "catalogue.json";
 
     /// <summary>Reads the catalogue of a content folder; an unreadable catalogue logs an error and gives no categories.</summary>
-    public static List<CategoryData> Load(string contentRoot)
+    public static List<CategoryData> Load(string contentRoot) => Load(contentRoot, out _);
+
+    /// <summary>As <see cref="Load(string)"/>; <paramref name="problem"/> says why the catalogue could not be read, or is null.</summary>
+    public static List<CategoryData> Load(string contentRoot, out string? problem)
     {
         string path = Path.Combine(contentRoot, FileName);
         string text;
@@ -23,14 +26,19 @@ public static class Catalogue
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[Catalogue] Load | Could not read {path}: {e.Message}");
+            problem = e.Message;
             return [];
         }
-        return Parse(text, key => ReadContentText(contentRoot, key));
+        return Parse(text, key => ReadContentText(contentRoot, key), out problem);
     }
 
     /// <summary>Parses catalogue text; <paramref name="readDescriptor"/> reads a descriptor by key when a level first needs it.</summary>
-    public static List<CategoryData> Parse(string json, Func<string, string> readDescriptor)
+    public static List<CategoryData> Parse(string json, Func<string, string> readDescriptor) => Parse(json, readDescriptor, out _);
+
+    /// <summary>As <see cref="Parse(string, Func{string, string})"/>; <paramref name="problem"/> says why nothing could be read, or is null.</summary>
+    public static List<CategoryData> Parse(string json, Func<string, string> readDescriptor, out string? problem)
     {
+        problem = null;
         var result = new List<CategoryData>();
         JsonDocument doc;
         try
@@ -40,6 +48,7 @@ public static class Catalogue
         catch (JsonException e)
         {
             Log.Error($"[Catalogue] Parse | The catalogue is not valid JSON: {e.Message}");
+            problem = "not valid JSON: " + e.Message;
             return result;
         }
         using (doc)
@@ -48,6 +57,7 @@ public static class Catalogue
                 !doc.RootElement.TryGetProperty("categories", out var categories) || categories.ValueKind != JsonValueKind.Array)
             {
                 Log.Error("[Catalogue] Parse | The catalogue has no \"categories\" array.");
+                problem = "no \"categories\" array";
                 return result;
             }
             foreach (var c in categories.EnumerateArray())

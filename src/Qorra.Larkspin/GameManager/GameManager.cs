@@ -25,6 +25,8 @@ public sealed class GameManager : SaveableManager<GameManager>
     private HashSet<string> unlockedLevels = [];
     private HashSet<string> awardedLevels = [];
     private ScreenManager? subscribedScreens;
+    // Whether the active level holds a loader reference; a failed load holds none.
+    private bool activeLevelHeld;
 
     public override string SaveId => "game_manager";
 
@@ -33,6 +35,9 @@ public sealed class GameManager : SaveableManager<GameManager>
     public LevelData? ActiveLevelData { get; private set; }
 
     public int NumLevelsStarted => numLevelsStarted;
+
+    /// <summary>Why the content catalogue could not be read, or null when it was (or none was asked for).</summary>
+    public string? CatalogueProblem { get; private set; }
 
     public IReadOnlyCollection<string> UnlockedLevels => unlockedLevels;
 
@@ -58,7 +63,11 @@ public sealed class GameManager : SaveableManager<GameManager>
         playedLevelSaveDatas = [];
         unlockedLevels = [];
         awardedLevels = [];
-        if (categories.Count == 0 && loadCatalogueFromContent) categories = Catalogue.Load(DataPaths.ContentRoot);
+        if (categories.Count == 0 && loadCatalogueFromContent)
+        {
+            categories = Catalogue.Load(DataPaths.ContentRoot, out string? problem);
+            CatalogueProblem = problem;
+        }
         LevelData.SaveDataProvider = GetLevelSaveData;
         InitSave();
         SubscribeToScreens();
@@ -129,6 +138,7 @@ public sealed class GameManager : SaveableManager<GameManager>
         ReleaseLevel();
         ActiveLevelData = levelData;
         var loader = LoadManager.Instance;
+        activeLevelHeld = loader != null;
         if (loader != null)
         {
             if (loader.LoadLevel(levelData, OnLevelLoaded)) SendEvent(GameEventManager.LevelLoadingEvent);
@@ -146,8 +156,10 @@ public sealed class GameManager : SaveableManager<GameManager>
 
     private void OnLevelLoaded(string levelId, bool success)
     {
-        if (ActiveLevelData != null && ActiveLevelData.Id == levelId)
-            SendEvent(GameEventManager.LevelLoadFinishedEvent, success);
+        if (ActiveLevelData == null || ActiveLevelData.Id != levelId) return;
+        // The loader forgot a level that failed: giving back a reference later would take someone else's.
+        if (!success) activeLevelHeld = false;
+        SendEvent(GameEventManager.LevelLoadFinishedEvent, success);
     }
 
     private void OnSwitchingScreens(string fromScreen, string toScreen)
@@ -158,7 +170,8 @@ public sealed class GameManager : SaveableManager<GameManager>
     public void ReleaseLevel()
     {
         if (ActiveLevelData == null) return;
-        LoadManager.Instance?.ReleaseLevel(ActiveLevelData.Id);
+        if (activeLevelHeld) LoadManager.Instance?.ReleaseLevel(ActiveLevelData.Id);
+        activeLevelHeld = false;
         ActiveLevelData = null;
     }
 

@@ -8,6 +8,8 @@ namespace Qorra.Larkspin;
 /// A thumbnail of the library and my-works grids: the picture in its current colouring and the completed,
 /// in-progress and locked badges. While it shows a level it holds one load reference on it.
 /// The picture is built when <see cref="ThumbnailSetupBudget"/> allows; until then the spinner stays on.
+/// A level that cannot be loaded shows the broken sign instead of spinning for ever; a tap still opens it,
+/// and the game screen says what went wrong.
 /// </summary>
 public sealed class LevelListItem : RecyclableListItem<LevelData>
 {
@@ -19,11 +21,21 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     public SceneObject? coinCostContainer;
     public UiText? coinCostText;
 
+    /// <summary>Shown instead of the spinner when the level could not be loaded.</summary>
+    public SceneObject? brokenIndicator;
+
     private string? levelId;
+    private string? brokenLevelId;
     private bool imagesPending;
 
-    /// <summary>The level this item holds a load reference on, or null.</summary>
-    public string? LevelId => levelId;
+    /// <summary>The level this item shows, or null.</summary>
+    public string? LevelId => levelId ?? brokenLevelId;
+
+    /// <summary>Whether the item holds a load reference on its level (a failed load holds none).</summary>
+    public bool HoldsLevel => levelId != null;
+
+    /// <summary>Whether the level could not be loaded and the broken sign is shown.</summary>
+    public bool IsBroken => brokenLevelId != null;
 
     public override void Initialize(LevelData dataObject)
     {
@@ -33,6 +45,7 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     public override void Setup(LevelData dataObject)
     {
         ReleaseLevel();
+        SetBroken(null);
         UpdateUI(dataObject);
         levelId = dataObject.Id;
         var loader = LoadManager.Instance;
@@ -50,13 +63,14 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
 
     public override void Refresh(LevelData dataObject)
     {
-        if (dataObject.Id != levelId)
+        if (dataObject.Id != LevelId)
         {
             Setup(dataObject);
             return;
         }
         UpdateUI(dataObject);
-        if (!imagesPending) pictureCreator?.RefreshImages();
+        // A broken level is not loaded again on every refresh; the next set-up of the item tries again.
+        if (!imagesPending && !IsBroken) pictureCreator?.RefreshImages();
     }
 
     public override void Removed() => ReleaseLevel();
@@ -79,8 +93,25 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     private void OnLoadManagerFinished(string loadedLevelId, bool success)
     {
         // The item may have been reused for another level while this one loaded.
-        if (!success || loadedLevelId != levelId) return;
-        ShowImagesWhenAllowed();
+        if (loadedLevelId != levelId) return;
+        if (success)
+        {
+            ShowImagesWhenAllowed();
+            return;
+        }
+        // The loader has forgotten the level, so there is no reference left to give back: releasing it
+        // later would take one from whoever loads the level next.
+        levelId = null;
+        imagesPending = false;
+        pictureCreator?.Clear();
+        loadingIndicator?.SetActive(false);
+        SetBroken(loadedLevelId);
+    }
+
+    private void SetBroken(string? id)
+    {
+        brokenLevelId = id;
+        brokenIndicator?.SetActive(id != null);
     }
 
     private void ShowImagesWhenAllowed()

@@ -37,6 +37,7 @@ public sealed class SelectLevelPopup : Popup
     public float buttonSpacing = 24f;
 
     private LevelData? levelData;
+    private bool levelHeld;
 
     public LevelData? LevelData => levelData;
 
@@ -78,6 +79,7 @@ public sealed class SelectLevelPopup : Popup
         if (levelData == null) return;
         var loader = LoadManager.Instance;
         if (loader == null) return;
+        levelHeld = true;
         if (loader.LoadLevel(levelData, OnLoadManagerFinished))
         {
             foreach (var creator in pictureCreator) creator.Clear();
@@ -98,7 +100,14 @@ public sealed class SelectLevelPopup : Popup
     private void OnLoadManagerFinished(string levelId, bool success)
     {
         // A load that ends after the popup moved on to another level (or closed) must not draw here.
-        if (!success || levelData == null || levelData.Id != levelId) return;
+        if (levelData == null || levelData.Id != levelId) return;
+        if (!success)
+        {
+            // The loader forgot the level: no reference to give back, and no preview to wait for.
+            levelHeld = false;
+            SetLoading(false);
+            return;
+        }
         SetLoading(false);
         SetupImages();
     }
@@ -149,7 +158,8 @@ public sealed class SelectLevelPopup : Popup
     private void ReleaseLevel()
     {
         if (levelData == null) return;
-        if (LoadManager.Exists) LoadManager.Instance!.ReleaseLevel(levelData.Id);
+        if (levelHeld && LoadManager.Exists) LoadManager.Instance!.ReleaseLevel(levelData.Id);
+        levelHeld = false;
         levelData = null;
     }
 }

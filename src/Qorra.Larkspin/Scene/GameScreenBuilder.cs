@@ -55,6 +55,7 @@ internal static class GameScreenBuilder
         Text(loadingText, "Loading…", LarkspinLook.Body, LarkspinLook.TextSecondary);
         loading.SceneObject.SetActive(false);
         game.levelLoadingIndicator = loading.SceneObject;
+        game.levelErrorIndicator = LevelError(pictureRect.SceneObject);
 
         // Top bar: back at the left; the hint pill (part of the playing controls) at the right.
         var bar = TopBand(root, TopBarName, 0, TopBarHeight);
@@ -112,6 +113,25 @@ internal static class GameScreenBuilder
         game.notificationText = noteText;
         dock.landscapeCompanions.Add(note);
         return game;
+    }
+
+    /// <summary>A level that could not be loaded: a ghost, what happened, and the way back to the library.</summary>
+    private static SceneObject LevelError(SceneObject pictureArea)
+    {
+        var panel = Centered(pictureArea, "level_error", 0, 0, 900, 640);
+        var ghost = Centered(panel.SceneObject, "ghost", 0, 200, 200, 200);
+        Icon(ghost, "ghost");
+        var title = Centered(panel.SceneObject, "title", 0, 40, 900, 64);
+        var titleText = Text(title, GameScreen.LevelErrorTitle, LarkspinLook.Heading, LarkspinLook.Text, bold: true);
+        titleText.BestFit = true;
+        titleText.BestFitMinSize = 28;
+        titleText.BestFitMaxSize = (int)LarkspinLook.Heading;
+        var body = Centered(panel.SceneObject, "body", 0, -60, 820, 110);
+        Text(body, GameScreen.LevelErrorMessage, 36, LarkspinLook.TextSecondary);
+        var back = Centered(panel.SceneObject, "back_button", 0, -230, 560, 100);
+        PillButton(back, "Back to library", ButtonStyle.Primary, () => ScreenManager.Instance?.Back());
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
     }
 
     private static ResponsiveSheet BuildCompletionSheet(SceneObject root, GameScreen game)

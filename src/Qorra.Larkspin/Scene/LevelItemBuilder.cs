@@ -8,6 +8,7 @@ namespace Qorra.Larkspin;
 internal static class LevelItemBuilder
 {
     public const float PictureInset = 16f;
+    public const string BrokenCaption = "Could not load";
 
     public static Template Template() => new("level_list_item", root =>
     {
@@ -25,6 +26,17 @@ internal static class LevelItemBuilder
         var creator = creatorRect.SceneObject.AddComponent<PictureCreator>();
 
         var spinner = Spinner(root, "loading", 64);
+
+        // Could not be loaded: a faded ghost and a caption where the spinner would be.
+        var broken = Fill(root, "broken", PictureInset);
+        var ghost = Centered(broken.SceneObject, "icon", 0, 30, 128, 128);
+        Icon(ghost, "ghost", Color.White.WithAlpha(0.5f));
+        var caption = Centered(broken.SceneObject, "caption", 0, -64, 280, 48);
+        var captionText = Text(caption, BrokenCaption, LarkspinLook.Caption, LarkspinLook.TextSecondary);
+        captionText.BestFit = true;
+        captionText.BestFitMinSize = 20;
+        captionText.BestFitMaxSize = (int)LarkspinLook.Caption;
+        broken.SceneObject.SetActive(false);
 
         // Locked: a dark veil, the padlock and the price.
         var locked = Fill(root, "locked");
@@ -55,6 +67,7 @@ internal static class LevelItemBuilder
         item.uiButton = button;
         item.pictureCreator = creator;
         item.loadingIndicator = spinner;
+        item.brokenIndicator = broken.SceneObject;
         item.completedIndicator = doneImage;
         item.playedIndicator = played.SceneObject;
         item.lockedIndicator = locked.SceneObject;

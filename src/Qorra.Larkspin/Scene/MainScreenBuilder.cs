@@ -122,6 +122,19 @@ internal static class MainScreenBuilder
         library.levelListContainer = grid;
         library.levelListScrollRect = scroll;
         library.levelListItemTemplate = LevelItemBuilder.Template();
+
+        var error = Centered(rect.SceneObject, "catalogue_error", 0, NavBarHeight / 2, 900, 520);
+        var ghost = Centered(error.SceneObject, "ghost", 0, 140, 240, 240);
+        Icon(ghost, "ghost");
+        var heading = Centered(error.SceneObject, "heading", 0, -40, 900, 64);
+        var headingText = Text(heading, LibraryScreen.CatalogueErrorTitle, LarkspinLook.Heading, LarkspinLook.Text, bold: true);
+        headingText.BestFit = true;
+        headingText.BestFitMinSize = 28;
+        headingText.BestFitMaxSize = (int)LarkspinLook.Heading;
+        var body = Centered(error.SceneObject, "body", 0, -150, 860, 110);
+        Text(body, LibraryScreen.CatalogueErrorMessage, 36, LarkspinLook.TextSecondary);
+        error.SceneObject.SetActive(false);
+        library.catalogueErrorState = error.SceneObject;
         return library;
     }
 

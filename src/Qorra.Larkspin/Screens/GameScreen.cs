@@ -14,10 +14,15 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     public const float PanelFadeSeconds = 0.5f;
     public const float NotificationFadeSeconds = 0.35f;
     public const float NotificationSeconds = 3f;
+    public const string LevelErrorTitle = "This picture could not be opened";
+    public const string LevelErrorMessage = "Its files are damaged or missing. The rest of the library is fine.";
 
     public PictureArea? pictureArea;
     public ColorList? colorList;
     public SceneObject? levelLoadingIndicator;
+
+    /// <summary>Shown when the level failed to load: what happened and the way back.</summary>
+    public SceneObject? levelErrorIndicator;
     public OpacityGroup? gameplayUI;
     public OpacityGroup? levelCompleteUI;
     public SceneObject? awardedHintTextContainer;
@@ -68,6 +73,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     public void OnLevelLoading(string eventId, object[] data)
     {
         levelLoadingIndicator?.SetActive(true);
+        levelErrorIndicator?.SetActive(false);
         pictureArea?.Clear();
         colorList?.Clear();
         ResetUI();
@@ -77,6 +83,8 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     {
         levelLoadingIndicator?.SetActive(false);
         bool success = data.Length > 0 && data[0] is true;
+        // A failed load says so instead of leaving an empty screen; the back button is right there.
+        levelErrorIndicator?.SetActive(!success);
         if (!success) return;
         pictureArea?.Setup(0);
         colorList?.Setup(0);

@@ -8,11 +8,17 @@ namespace Qorra.Larkspin;
 /// </summary>
 public sealed class LibraryScreen : Screen
 {
+    public const string CatalogueErrorTitle = "The library could not be read";
+    public const string CatalogueErrorMessage = "Its catalogue file is damaged or missing. Reinstalling the game brings it back.";
+
     public Template? categoryListItemTemplate;
     public SceneObject? categoryListContainer;
     public Template? levelListItemTemplate;
     public GridLayout? levelListContainer;
     public ScrollView? levelListScrollRect;
+
+    /// <summary>Shown in place of the grid when the catalogue could not be read.</summary>
+    public SceneObject? catalogueErrorState;
 
     private ObjectPool? categoryListItemPool;
     private RecyclableListHandler<LevelData>? levelListHandler;
@@ -35,6 +41,8 @@ public sealed class LibraryScreen : Screen
         if (levelListContainer != null) Utilities.SetGridCellSize(levelListContainer);
         SetupCategoryList();
         SetupLibraryList();
+        // An unreadable catalogue is not an empty library: say so.
+        catalogueErrorState?.SetActive(GameManager.Instance?.CatalogueProblem != null);
         subscribedEvents = GameEventManager.Instance;
         if (subscribedEvents != null)
         {

@@ -7,7 +7,7 @@ namespace EndToEnd.Tests.Game;
 /// <summary>A region of the open picture as the game reports it: its label's position and size in window pixels.</summary>
 public readonly record struct RegionOnScreen(int Id, int Colour, float X, float Y, float Size, bool Coloured);
 
-/// <summary>A thumbnail in view: level id, its rect in window pixels, badges (L locked, C completed, P started, W loading).</summary>
+/// <summary>A thumbnail in view: level id, its rect in window pixels, badges (L locked, C completed, P started, W loading, B broken).</summary>
 public readonly record struct Thumbnail(string Level, float X, float Y, float Width, float Height, string Flags)
 {
     public float CentreX => X + Width / 2;
