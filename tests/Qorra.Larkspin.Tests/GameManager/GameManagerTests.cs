@@ -185,6 +185,27 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_load_gives_no_reference_back_when_the_player_leaves()
+    {
+        Game.StartLevel(f.a);
+        f.log.Clear();
+        f.assets.requests.Last(r => r.Key == "levels/a/bytes.bytes").Finish(null);
+        f.StepUntil(() => f.log.Contains("LevelLoadFinished:False"));
+        Assert.False(f.loader.TryGetState("a", out _, out _));
+        Assert.Contains(f.Host.Log.Errors, e => e.StartsWith("[LoadManager] Error loading level: Id a", StringComparison.Ordinal));
+
+        // Someone else (a thumbnail) loads the level meanwhile; leaving the failed game screen must not take its reference.
+        bool thumbnailLoaded = false;
+        Assert.True(f.loader.LoadLevel(f.a, (_, ok) => thumbnailLoaded = ok));
+        f.FinishLoad("a");
+        Assert.True(thumbnailLoaded);
+        f.screens.Back();
+        Assert.True(f.loader.TryGetState("a", out var state, out int refs));
+        Assert.Equal((LevelLoadHandler.State.Loaded, 1), (state, refs));
+        Assert.Null(Game.ActiveLevelData);
+    }
+
+    [Fact]
     public void A_late_load_callback_for_a_level_no_longer_active_is_ignored()
     {
         Game.StartLevel(f.a);

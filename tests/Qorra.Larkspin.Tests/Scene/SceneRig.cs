@@ -9,10 +9,11 @@ internal sealed class SceneRig : IDisposable
     public readonly HeadlessHost host;
 
     /// <param name="beforeFirstFrame">Runs after the scene is built and before the screens start (e.g. to swap the asset source).</param>
-    public SceneRig(int width = 1080, int height = 1920, Action<SceneRig>? beforeFirstFrame = null)
+    /// <param name="contentRoot">The content folder; the shipped one by default.</param>
+    public SceneRig(int width = 1080, int height = 1920, Action<SceneRig>? beforeFirstFrame = null, string? contentRoot = null)
     {
         host = new HeadlessHost(width, height);
-        DataPaths.Configure(dataDir: host.DataPath, contentRoot: ContentRoot());
+        DataPaths.Configure(dataDir: host.DataPath, contentRoot: contentRoot ?? ContentRoot());
         PlatformServices.Current = new RecordingPlatformServices(Path.Combine(host.DataPath, "Pictures"));
         SceneManager.Register(LarkspinScene.Name, LarkspinScene.Build);
         SceneManager.LoadScene(LarkspinScene.Name);

@@ -15,7 +15,7 @@ public sealed class LibraryScreenTests
     {
         var items = VisibleItems(rig);
         Assert.NotEmpty(items);
-        Assert.All(items, i => Assert.NotNull(i.LevelId));
+        Assert.All(items, i => Assert.True(i.HoldsLevel, i.LevelId + " holds no reference"));
         var expected = items.GroupBy(i => i.LevelId!).ToDictionary(g => g.Key, g => g.Count());
         foreach (var level in rig.Game.AllLevels.DistinctBy(l => l.Id))
         {
