@@ -59,6 +59,8 @@ public sealed class SaveRecoveryTests : IDisposable
     public void A_garbled_save_restores_its_backups_progress_and_keeps_it_across_a_second_start(string kind, string garbled)
     {
         _ = kind;
+        host.ExpectError("[SafeFile] MoveAside");
+        host.ExpectError("save file currency_manager could not be read");
         Write(Coins, garbled);
         Write(Coins + ".bak", Good);
 
@@ -91,6 +93,9 @@ public sealed class SaveRecoveryTests : IDisposable
     [Fact]
     public void When_neither_file_parses_defaults_start_and_the_damaged_files_stay_until_the_first_change()
     {
+        host.ExpectError("[SafeFile] MoveAside");
+        host.ExpectError("save file currency_manager could not be read");
+        host.ExpectError("the backup of save file currency_manager could not be read either");
         Write(Coins, "{\"amounts\":");
         Write(Coins + ".bak", "{\"amounts\":{\"coi");
 

@@ -203,7 +203,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             Log.Error($"[SaveManager] LoadSave: the backup of save file {saveId} could not be read either ({reason})");
         }
         held[saveId] = damaged;
-        Log.Error($"[SaveManager] LoadSave: {saveId} starts from its defaults; they are not saved over the damaged files until something changes");
+        Log.Warning($"[SaveManager] LoadSave: {saveId} starts from its defaults; they are not saved over the damaged files until something changes");
         return null;
     }
 

@@ -187,6 +187,7 @@ public sealed class GameManagerTests : IDisposable
     [Fact]
     public void A_failed_load_gives_no_reference_back_when_the_player_leaves()
     {
+        f.Host.ExpectError("[LoadManager] Error loading level: Id a");
         Game.StartLevel(f.a);
         f.log.Clear();
         f.assets.requests.Last(r => r.Key == "levels/a/bytes.bytes").Finish(null);
@@ -294,6 +295,8 @@ public sealed class GameManagerLoadTests : IDisposable
     [Fact]
     public void A_garbled_save_restores_the_backups_progress()
     {
+        f.Host.ExpectError("[SafeFile] MoveAside");
+        f.Host.ExpectError("save file game_manager could not be read");
         string path = SaveManager.GetSaveFilePath("game_manager");
         Directory.CreateDirectory(SaveManager.SaveFolderPath);
         File.WriteAllText(path, "{\"levels\":[{\"key\":\"c\",\"da");

@@ -68,7 +68,11 @@ public sealed class BrokenContentTests
     public void Broken_pictures_show_a_broken_thumbnail_and_a_message_when_opened_and_the_rest_stays_playable()
     {
         using var content = new BrokenContent();
-        using var rig = new SceneRig(contentRoot: content.Root);
+        using var rig = new SceneRig(contentRoot: content.Root, beforeFirstFrame: r =>
+        {
+            r.host.ExpectError("[LoadManager] Error loading level");
+            r.host.ExpectError("[Texture] Decode: levels/garbled-atlas/atlas_0.png");
+        });
         var all = new[] { BrokenContent.Good }.Concat(BrokenContent.Broken).ToArray();
         Assert.True(rig.host.WaitUntil(() => all.All(id => Settled(rig, id))), "the thumbnails did not settle");
 
@@ -129,7 +133,7 @@ public sealed class BrokenContentTests
         _ = kind;
         using var content = new BrokenContent(text ?? "");
         if (text == null) File.Delete(Path.Combine(content.Root, Catalogue.FileName));
-        using var rig = new SceneRig(contentRoot: content.Root);
+        using var rig = new SceneRig(contentRoot: content.Root, beforeFirstFrame: r => r.host.ExpectError("[Catalogue]"));
         Assert.NotNull(rig.Game.CatalogueProblem);
         Assert.True(rig.Library.catalogueErrorState!.ActiveInHierarchy);
         var texts = rig.Library.catalogueErrorState.GetComponentsInChildren<UiText>().Select(t => t.Text).ToList();
