@@ -146,10 +146,10 @@ public sealed class SaveRecoveryTests : IDisposable
         var m = Start(interval: 30);
         Assert.False(File.Exists(Coins));
         m.Give("coins", 1);
-        host.StepSeconds(0.5f);
+        host.StepSeconds(0.3f);
         m.Give("coins", 1);
         Assert.False(File.Exists(Coins));
-        host.StepSeconds(0.6f);
+        host.StepSeconds(0.3f);
         Assert.Equal("{\"amounts\":{\"coins\":52,\"hints\":3}}", File.ReadAllText(Coins));
         // One write for both changes: no backup of an intermediate file was made.
         Assert.False(File.Exists(Coins + ".bak"));
@@ -167,12 +167,12 @@ public sealed class SaveRecoveryTests : IDisposable
         for (int i = 0; i < 20; i++)
         {
             m.Give("coins", 1);
-            host.StepSeconds(1.1f);
+            host.StepSeconds(0.6f);
         }
         save.WaitForPendingWrites();
         Assert.Equal("{\"amounts\":{\"coins\":70,\"hints\":3}}", File.ReadAllText(Coins));
         m.Give("hints", 1);
-        host.StepSeconds(1.1f);
+        host.StepSeconds(0.6f);
         // The synchronous save after a queued one is the one that stays.
         m.Give("hints", 1);
         save.Save(m);

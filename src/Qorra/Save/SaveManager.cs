@@ -23,9 +23,9 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
     /// <summary>
     /// Seconds from a saveable's first unsaved change to its write. Changes in between go into the same
-    /// write, and the write itself finishes well within two seconds of the change.
+    /// write (a burst of taps is one write), and the write finishes well within two seconds of the change.
     /// </summary>
-    public float changeSaveDelay = 1f;
+    public float changeSaveDelay = 0.5f;
 
     /// <summary>Whether change and interval saves are flushed to disk on a background thread (pause and shutdown saves never are).</summary>
     public bool writeInBackground = true;

@@ -171,6 +171,45 @@ public sealed class PictureByNumberTests
     }
 
     [Fact]
+    public void AKillTwoSecondsAfterColouringARegionKeepsIt()
+    {
+        using var content = FixtureContent.Create();
+        using var home = new TemporaryHome();
+        var dataDir = Path.Combine(home.Root, "data");
+        RegionOnScreen painted;
+        using (var game = StartWith(content, home, dataDir))
+        {
+            var player = new LarkspinPlayer(game);
+            player.OpenPicture(Fixture);
+            painted = player.Regions()[0];
+            player.SelectColour(painted.Colour);
+            player.ColourRegion(painted);
+            // Well short of the 30 s interval save: only the save that follows a change can have written it.
+            Thread.Sleep(TimeSpan.FromSeconds(2));
+            game.Kill();
+        }
+        Assert.Empty(Directory.GetFiles(Path.Combine(dataDir, "SaveFiles"), "*.tmp-*"));
+
+        using (var game = StartWith(content, home, dataDir))
+        {
+            var player = new LarkspinPlayer(game);
+            game.WaitForState("screen", "main/library");
+            Assert.Contains('P', player.WaitForThumbnail(Fixture).Flags);
+            game.Click(LarkspinPlayer.MyWorksTab);
+            game.WaitForState("screen", "main/my_works");
+            var work = player.WaitForThumbnail(Fixture);
+            player.ClickAt(work.CentreX, work.CentreY);
+            game.WaitForState("top-popup", "select_level_popup");
+            LarkspinPlayer.WaitUntil(() => ButtonStill(game), "the popup settled");
+            game.Click(LarkspinPlayer.ContinueButton);
+            player.WaitForPicture(Fixture);
+            Assert.Equal("1/6", player.State("progress"));
+            Assert.Equal([painted.Id], player.Regions().Where(r => r.Coloured).Select(r => r.Id));
+            Assert.DoesNotContain("[Error]", game.Output);
+        }
+    }
+
+    [Fact]
     public void ALockedPictureIsUnlockedWithCoinsAndOpens()
     {
         using var content = FixtureContent.Create();
