@@ -7,8 +7,9 @@ namespace Fizzmarlow;
 
 /// <summary>
 /// --bench NAME. "startup": five fresh processes, each timed from just before it is started to the moment it
-/// reports its first drawn frame of scene 1; prints every run and the median. "frame": frame times of scene 1
-/// over 600 frames without vsync.
+/// reports the first frame of the library with every thumbnail in view drawn (the first frame of scene 1 is
+/// reported beside it); prints every run and the medians. "frame": frame times of scene 1 over 600 frames
+/// without vsync.
 /// </summary>
 internal static class Bench
 {
@@ -30,6 +31,7 @@ internal static class Bench
     {
         const int runs = 5;
         var wall = new List<double>();
+        var sceneOne = new List<double>();
         for (int i = 0; i < runs; i++)
         {
             var dataDir = Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
@@ -47,21 +49,25 @@ internal static class Bench
                 p.ErrorDataReceived += (_, _) => { };
                 p.BeginErrorReadLine();
                 string? line, report = null;
+                double sceneOneMs = -1;
                 while ((line = p.StandardOutput.ReadLine()) != null)
                 {
-                    if (!line.StartsWith("scene1 ", StringComparison.Ordinal)) continue;
+                    if (line.StartsWith("scene1 ", StringComparison.Ordinal)) sceneOneMs = sw.Elapsed.TotalMilliseconds;
+                    if (!line.StartsWith("library ", StringComparison.Ordinal)) continue;
                     report = line;
                     break;
                 }
                 double ms = sw.Elapsed.TotalMilliseconds;
                 p.WaitForExit(10_000);
-                if (report == null)
+                if (report == null || !report.Contains(" ms,", StringComparison.Ordinal))
                 {
-                    Console.Error.WriteLine($"run {i + 1}: the game ended without reaching scene 1 (exit {p.ExitCode})");
+                    Console.Error.WriteLine($"run {i + 1}: the game ended without showing the library with its thumbnails (exit {p.ExitCode}): {report}");
                     return 1;
                 }
                 wall.Add(ms);
-                Console.WriteLine(FormattableString.Invariant($"run {i + 1}: {ms:0} ms to the first frame of scene 1 ({report})"));
+                sceneOne.Add(sceneOneMs);
+                Console.WriteLine(FormattableString.Invariant(
+                    $"run {i + 1}: {ms:0} ms to the library with every thumbnail in view drawn; first frame of scene 1 at {sceneOneMs:0} ms ({report})"));
             }
             finally
             {
@@ -69,8 +75,9 @@ internal static class Bench
             }
         }
         wall.Sort();
+        sceneOne.Sort();
         Console.WriteLine(FormattableString.Invariant(
-            $"startup median {wall[runs / 2]:0} ms (min {wall[0]:0}, max {wall[^1]:0}) over {runs} runs"));
+            $"startup median {wall[runs / 2]:0} ms to the library with its thumbnails drawn (min {wall[0]:0}, max {wall[^1]:0}) over {runs} runs; first frame of scene 1: median {sceneOne[runs / 2]:0} ms"));
         return 0;
     }
 

@@ -11,7 +11,8 @@ namespace Fizzmarlow;
 /// <summary>
 /// Picture-by-number scenarios for --bench, in the real window with the GPU renderer and without vsync:
 /// "pan-zoom" (frame times while panning and zooming the busiest shipped picture at full zoom with every
-/// number shown), "thumb-open" (from the press of its thumbnail to the first frame that shows the picture),
+/// number shown), "thumb-open" (cold opens of pictures not opened before, clicked through the X server: from
+/// the press to the first frame that shows the picture and to the frame where the screen stands still),
 /// "library-scroll" (the "All" grid scrolled from top to bottom on a fresh start while its thumbnails load).
 /// Every scenario prints its figures and where the frame time went (stage means, and the worst frame's).
 /// </summary>
@@ -197,25 +198,40 @@ internal static class GameBench
             return 0;
         }
 
+        /// <summary>
+        /// Cold opens: each run clicks, through the X server, the thumbnail of a picture this process has not
+        /// opened yet, and times from the press to the first frame that shows the picture and to the frame in
+        /// which the screen stands still (slide over, no zoom moving, nothing left for the renderer to upload).
+        /// </summary>
         public int ThumbOpen()
         {
             StepUntil(() => GameManager.Exists && ScreenManager.Exists && Library.CategoryListItems.Count > 0, "the library");
-            var library = Library;
-            ShowCategoryOf(BusiestLevel);
+            using var pointer = XTestPointer.TryOpen(out string why)
+                                ?? throw new InvalidOperationException("thumb-open clicks through the X server, and " + why);
+            var free = GameManager.Instance!.AllLevels.Where(l => !l.locked).DistinctBy(l => l.Id).ToList();
             const int runs = 7;
+            var picks = Enumerable.Range(0, runs).Select(i => free[i * free.Count / runs].Id).ToList();
             var times = new List<double>();
             var settled = new List<double>();
             for (int run = 0; run < runs; run++)
             {
-                var item = WaitForThumbnail(BusiestLevel);
+                string level = picks[run];
+                ShowCategoryOf(level);
+                var item = WaitForThumbnail(level);
+                StepUntil(() => LibraryProbe.Ready(host, out _), "every thumbnail drawn");
                 for (int i = 0; i < 20; i++) Frame();
 
-                // The press lands in the next frame's event stage, as a click would.
+                var (x, y) = WindowPoint(DesktopHost.ScreenBounds(item.RectT!));
+                pointer.MoveTo(x, y);
+                for (int i = 0; i < 5; i++) Frame();
                 var clock = Stopwatch.StartNew();
-                item!.uiButton!.Press();
-                stages.WatchPicture = () => PictureShown(BusiestLevel) && Game.pictureArea!.GetPictureCreator() is { IsInitialized: true }
+                // Held for one frame, as the quickest real click is.
+                pointer.Press();
+                Frame();
+                pointer.Release();
+                stages.WatchPicture = () => PictureShown(level) && Game.pictureArea!.GetPictureCreator() is { IsInitialized: true }
                     ? Game.pictureArea!.PictureContainer : null;
-                int n = 0;
+                int n = 1;
                 double ms = 0;
                 while (n < MaxWaitFrames)
                 {
@@ -227,19 +243,40 @@ internal static class GameBench
                     break;
                 }
                 stages.WatchPicture = null;
-                if (ms == 0) throw new TimeoutException("the picture never appeared");
-                StepUntil(() => ScreenSettled(Game), "the game screen in place");
-                settled.Add(clock.Elapsed.TotalMilliseconds);
+                if (ms == 0) throw new TimeoutException($"{level} never appeared after the click");
+                int still = n;
+                while (!StandsStill(level))
+                {
+                    Frame();
+                    if (++still > MaxWaitFrames) throw new TimeoutException($"the game screen with {level} never stood still");
+                }
+                double settledMs = clock.Elapsed.TotalMilliseconds;
+                settled.Add(settledMs);
                 times.Add(ms);
-                Console.WriteLine(Inv($"run {run + 1}: {ms:0.0} ms, {n} frames to the first frame showing {BusiestLevel}"));
+                Console.WriteLine(Inv($"run {run + 1} {level}: {ms:0.0} ms ({n} frames) to the first frame showing it, {settledMs:0.0} ms ({still} frames) until the screen stands still"));
                 ScreenManager.Instance!.Back();
-                StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main, "back to the library");
+                StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && ScreenSettled(Library), "back to the library");
             }
             var sorted = times.Order().ToList();
-            Console.WriteLine(Inv($"thumb-open median {sorted[runs / 2]:0.0} ms (min {sorted[0]:0.0}, max {sorted[^1]:0.0}) over {runs} runs"));
-            var still = settled.Order().ToList();
-            Console.WriteLine(Inv($"thumb-open until the screen stands still: median {still[runs / 2]:0.0} ms (min {still[0]:0.0}, max {still[^1]:0.0})"));
+            Console.WriteLine(Inv($"thumb-open median {sorted[runs / 2]:0.0} ms (min {sorted[0]:0.0}, max {sorted[^1]:0.0}) over {runs} cold opens to the first frame showing the picture"));
+            var still2 = settled.Order().ToList();
+            Console.WriteLine(Inv($"thumb-open until the screen stands still: median {still2[runs / 2]:0.0} ms (min {still2[0]:0.0}, max {still2[^1]:0.0})"));
             return 0;
+        }
+
+        /// <summary>The game screen in place with the picture, no zoom moving and no upload put off in the last frame.</summary>
+        private bool StandsStill(string level) =>
+            PictureShown(level) && ScreenSettled(Game) && Game.pictureArea?.pictureScrollArea is { isAnimating: false }
+            && Game.pictureArea.GetPictureCreator() is { IsInitialized: true } && host.Renderer.LastDeferredUploads == 0;
+
+        /// <summary>A point of the framebuffer (origin bottom left) as a position on the X screen.</summary>
+        private static (int x, int y) WindowPoint(Rect bounds)
+        {
+            float fbW = Math.Max(1, Raylib_cs.Raylib.GetRenderWidth()), fbH = Math.Max(1, Raylib_cs.Raylib.GetRenderHeight());
+            float winW = Math.Max(1, Raylib_cs.Raylib.GetScreenWidth()), winH = Math.Max(1, Raylib_cs.Raylib.GetScreenHeight());
+            var origin = Raylib_cs.Raylib.GetWindowPosition();
+            float cx = bounds.X + bounds.Width / 2, cy = bounds.Y + bounds.Height / 2;
+            return ((int)MathF.Round(origin.X + cx * winW / fbW), (int)MathF.Round(origin.Y + (fbH - cy) * winH / fbH));
         }
 
         public int LibraryScroll()

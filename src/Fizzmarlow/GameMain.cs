@@ -73,7 +73,7 @@ public static class GameMain
             Scenes.Register();
             AutomationState.Set("scene", () => SceneManager.ActiveScene.Name);
             if (options.ScreenshotPath != null) ScreenshotAfter(host, options.ScreenshotPath, options.Frames);
-            if (Environment.GetEnvironmentVariable(StartupProbeEnv) == "1") ReportFirstFrameOfSceneOne(host);
+            if (Environment.GetEnvironmentVariable(StartupProbeEnv) == "1") ReportStartup(host);
             if (options.StartScene != null && SceneManager.GetBuildIndex(options.StartScene) < 0)
             {
                 Console.Error.WriteLine($"Fizzmarlow: no scene \"{options.StartScene}\"");
@@ -137,15 +137,32 @@ public static class GameMain
         };
     }
 
-    /// <summary>The startup probe: the first drawn frame of scene 1 ends the run and reports the time.</summary>
-    private static void ReportFirstFrameOfSceneOne(DesktopHost host)
+    /// <summary>
+    /// The startup probe: reports the first drawn frame of scene 1, then ends the run at the first frame of the
+    /// library with every thumbnail in view drawn and reports that too (or gives up after a minute).
+    /// </summary>
+    private static void ReportStartup(DesktopHost host)
     {
+        double sceneOneMs = -1;
         host.FrameRendered += () =>
         {
             if (SceneManager.ActiveScene.BuildIndex != 1 || Application.QuitRequested) return;
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Console.WriteLine(FormattableString.Invariant($"scene1 frame {host.FrameCount} at {sinceStart.TotalMilliseconds:0} ms"));
-            Application.Quit();
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (sceneOneMs < 0)
+            {
+                sceneOneMs = ms;
+                Console.WriteLine(FormattableString.Invariant($"scene1 frame {host.FrameCount} at {ms:0} ms"));
+            }
+            if (LibraryProbe.Ready(host, out int thumbnails))
+            {
+                Console.WriteLine(FormattableString.Invariant($"library frame {host.FrameCount} at {ms:0} ms, {thumbnails} thumbnails drawn"));
+                Application.Quit();
+            }
+            else if (ms - sceneOneMs > 60_000)
+            {
+                Console.WriteLine("library never showed all its thumbnails");
+                Application.Quit();
+            }
         };
     }
 }
