@@ -83,9 +83,14 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     {
         levelLoadingIndicator?.SetActive(false);
         bool success = data.Length > 0 && data[0] is true;
-        // A failed load says so instead of leaving an empty screen; the back button is right there.
+        // A failed load says so instead of leaving an empty screen, and puts away the palette and the hint
+        // button, which have nothing to work on.
         levelErrorIndicator?.SetActive(!success);
-        if (!success) return;
+        if (!success)
+        {
+            SetGroup(gameplayUI, 0f, false);
+            return;
+        }
         pictureArea?.Setup(0);
         colorList?.Setup(0);
         ResetUI();

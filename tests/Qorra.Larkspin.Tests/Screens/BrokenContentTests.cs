@@ -86,6 +86,9 @@ public sealed class BrokenContentTests
             Assert.False(item.HoldsLevel);
             Assert.False(rig.Loader.TryGetState(id, out _, out _));
         }
+        // A readable catalogue with broken pictures in it is not a broken library.
+        Assert.Null(rig.Game.CatalogueProblem);
+        Assert.False(rig.Library.catalogueErrorState!.ActiveSelf);
         var good = Thumbnail(rig, BrokenContent.Good);
         Assert.False(good.IsBroken);
         Assert.False(good.brokenIndicator!.ActiveSelf);
@@ -97,6 +100,10 @@ public sealed class BrokenContentTests
             Thumbnail(rig, id).uiButton!.Press();
             Assert.True(rig.host.WaitUntil(() => game.levelErrorIndicator!.ActiveInHierarchy), id + ": no message on the game screen");
             Assert.False(game.levelLoadingIndicator!.ActiveSelf);
+            // Palette and hint button have nothing to work on: put away, so no key or tap reaches them.
+            Assert.False(game.gameplayUI!.Interactable);
+            rig.host.Keys.Press(Key.H);
+            rig.host.Step();
             Assert.Contains(rig.host.Log.Errors, e => e.StartsWith($"[LoadManager] Error loading level: Id {id}", StringComparison.Ordinal));
             // The message's button is the way back.
             var back = game.levelErrorIndicator!.GetComponentsInChildren<UiButton>().Single();
@@ -110,6 +117,7 @@ public sealed class BrokenContentTests
         rig.host.Log.Clear();
         var level = rig.Play(rig.Game.AllLevels.First(l => l.Id == BrokenContent.Good));
         Assert.False(game.levelErrorIndicator!.ActiveSelf);
+        Assert.True(game.gameplayUI!.Interactable);
         foreach (var region in level.LevelFileData!.regions) rig.Colour(region);
         Assert.True(level.LevelSaveData.isCompleted);
         Assert.Empty(rig.host.Log.Errors);
@@ -143,14 +151,5 @@ public sealed class BrokenContentTests
         main.ShowSubScreen("my_works");
         rig.host.StepSeconds(0.6f);
         Assert.True(rig.MyWorks.emptyState!.ActiveInHierarchy);
-    }
-
-    [Fact]
-    public void A_readable_catalogue_shows_no_error()
-    {
-        using var content = new BrokenContent();
-        using var rig = new SceneRig(contentRoot: content.Root);
-        Assert.Null(rig.Game.CatalogueProblem);
-        Assert.False(rig.Library.catalogueErrorState!.ActiveSelf);
     }
 }
