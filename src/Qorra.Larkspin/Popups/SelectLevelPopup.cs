@@ -21,6 +21,9 @@ public sealed class SelectLevelPopup : Popup
     public UiRect[] pictureContainer = [];
     public PictureCreator[] pictureCreator = [];
     public SceneObject[] loadingIndicator = [];
+
+    /// <summary>Shown in the preview when the level could not be loaded.</summary>
+    public SceneObject[] brokenIndicator = [];
     public float containerSize = 700f;
     public SceneObject? continueButton;
     public SceneObject? deleteButton;
@@ -80,6 +83,7 @@ public sealed class SelectLevelPopup : Popup
         var loader = LoadManager.Instance;
         if (loader == null) return;
         levelHeld = true;
+        SetBroken(false);
         if (loader.LoadLevel(levelData, OnLoadManagerFinished))
         {
             foreach (var creator in pictureCreator) creator.Clear();
@@ -97,6 +101,11 @@ public sealed class SelectLevelPopup : Popup
         foreach (var indicator in loadingIndicator) indicator.SetActive(shown);
     }
 
+    private void SetBroken(bool shown)
+    {
+        foreach (var indicator in brokenIndicator) indicator.SetActive(shown);
+    }
+
     private void OnLoadManagerFinished(string levelId, bool success)
     {
         // A load that ends after the popup moved on to another level (or closed) must not draw here.
@@ -106,6 +115,7 @@ public sealed class SelectLevelPopup : Popup
             // The loader forgot the level: no reference to give back, and no preview to wait for.
             levelHeld = false;
             SetLoading(false);
+            SetBroken(true);
             return;
         }
         SetLoading(false);

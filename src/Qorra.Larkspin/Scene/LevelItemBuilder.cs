@@ -10,6 +10,21 @@ internal static class LevelItemBuilder
     public const float PictureInset = 16f;
     public const string BrokenCaption = "Could not load";
 
+    /// <summary>A picture that could not be loaded: a faded ghost over a caption, centred, hidden until needed.</summary>
+    public static SceneObject BrokenSign(SceneObject parent, float iconSize, float captionSize)
+    {
+        var broken = Fill(parent, "broken", PictureInset);
+        var ghost = Centered(broken.SceneObject, "icon", 0, iconSize * 0.25f, iconSize, iconSize);
+        Icon(ghost, "ghost", Color.White.WithAlpha(0.5f));
+        var caption = Centered(broken.SceneObject, "caption", 0, -iconSize * 0.5f, iconSize * 2.2f, captionSize * 1.5f);
+        var text = Text(caption, BrokenCaption, captionSize, LarkspinLook.TextSecondary);
+        text.BestFit = true;
+        text.BestFitMinSize = 20;
+        text.BestFitMaxSize = (int)captionSize;
+        broken.SceneObject.SetActive(false);
+        return broken.SceneObject;
+    }
+
     public static Template Template() => new("level_list_item", root =>
     {
         // The grid is being built: its first pictures arrive in a moment.
@@ -27,16 +42,7 @@ internal static class LevelItemBuilder
 
         var spinner = Spinner(root, "loading", 64);
 
-        // Could not be loaded: a faded ghost and a caption where the spinner would be.
-        var broken = Fill(root, "broken", PictureInset);
-        var ghost = Centered(broken.SceneObject, "icon", 0, 30, 128, 128);
-        Icon(ghost, "ghost", Color.White.WithAlpha(0.5f));
-        var caption = Centered(broken.SceneObject, "caption", 0, -64, 280, 48);
-        var captionText = Text(caption, BrokenCaption, LarkspinLook.Caption, LarkspinLook.TextSecondary);
-        captionText.BestFit = true;
-        captionText.BestFitMinSize = 20;
-        captionText.BestFitMaxSize = (int)LarkspinLook.Caption;
-        broken.SceneObject.SetActive(false);
+        var broken = BrokenSign(root, 128, LarkspinLook.Caption);
 
         // Locked: a dark veil, the padlock and the price.
         var locked = Fill(root, "locked");
@@ -67,7 +73,7 @@ internal static class LevelItemBuilder
         item.uiButton = button;
         item.pictureCreator = creator;
         item.loadingIndicator = spinner;
-        item.brokenIndicator = broken.SceneObject;
+        item.brokenIndicator = broken;
         item.completedIndicator = doneImage;
         item.playedIndicator = played.SceneObject;
         item.lockedIndicator = locked.SceneObject;

@@ -73,6 +73,7 @@ internal static class PopupBuilder
         popup.pictureContainer = [frame];
         popup.pictureCreator = [creator];
         popup.loadingIndicator = [spinner];
+        popup.brokenIndicator = [LevelItemBuilder.BrokenSign(frame.SceneObject, 200, LarkspinLook.Body)];
 
         float buttonsTop = previewTop + preview + 48;
         var normal = Row(panel, NormalGroupName, buttonsTop, 3 * ButtonHeight + 2 * ButtonGap);

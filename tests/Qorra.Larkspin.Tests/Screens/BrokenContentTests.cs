@@ -93,6 +93,15 @@ public sealed class BrokenContentTests
         Assert.False(good.IsBroken);
         Assert.False(good.brokenIndicator!.ActiveSelf);
 
+        // The select-level popup of a broken picture shows the broken sign in its preview, not a spinner.
+        var popup = rig.SelectLevel;
+        rig.Popups.Show("level_selected", [rig.Game.AllLevels.First(l => l.Id == BrokenContent.Broken[1]), true]);
+        Assert.True(rig.host.WaitUntil(() => popup.brokenIndicator[0].ActiveInHierarchy), "no broken sign in the popup");
+        Assert.False(popup.loadingIndicator[0].ActiveSelf);
+        popup.Hide(true);
+        rig.host.StepSeconds(0.5f);
+        Assert.False(popup.brokenIndicator[0].ActiveInHierarchy);
+
         var game = rig.GameScreen;
         foreach (var id in BrokenContent.Broken)
         {
