@@ -4,8 +4,8 @@ using Qorra.Engine;
 namespace Qorra;
 
 /// <summary>
-/// Writes every registered saveable to its own JSON file in the SaveFiles folder: about a second after a
-/// saveable reports a change, at a fixed interval, when the app is paused and at shutdown. Files are replaced
+/// Writes every registered saveable to its own JSON file in the SaveFiles folder: half a second after a
+/// saveable reports a change (off the frame), at a fixed interval, when the app is paused and at shutdown. Files are replaced
 /// atomically (the previous one kept as .bak). A file that does not parse is moved aside and its .bak loaded
 /// instead; when neither can be read the saveable starts from its defaults, and those are not written over
 /// the damaged files until the player changes something, so nothing is silently lost.
@@ -185,8 +185,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             var node = ReadNode(path, out string reason, out bool unreadable);
             if (node != null) return node;
             // Kept aside, not overwritten by the next save: the player's data may still be recoverable.
-            if (unreadable) damaged.Add(path);
-            else SafeFile.MoveAside(path, reason);
+            if (unreadable || SafeFile.MoveAside(path, reason) == null) damaged.Add(path);
             Log.Error(hasBackup
                 ? $"[SaveManager] LoadSave: save file {saveId} could not be read ({reason}); trying its backup"
                 : $"[SaveManager] LoadSave: save file {saveId} could not be read and is treated as absent ({reason})");
