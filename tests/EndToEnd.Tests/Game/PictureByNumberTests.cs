@@ -195,13 +195,13 @@ public sealed class PictureByNumberTests
             var player = new LarkspinPlayer(game);
             game.WaitForState("screen", "main/library");
             Assert.Contains('P', player.WaitForThumbnail(Fixture).Flags);
-            game.Click(LarkspinPlayer.MyWorksTab);
+            game.Click(LarkspinPaths.MyWorksTab);
             game.WaitForState("screen", "main/my_works");
             var work = player.WaitForThumbnail(Fixture);
             player.ClickAt(work.CentreX, work.CentreY);
             game.WaitForState("top-popup", "select_level_popup");
             LarkspinPlayer.WaitUntil(() => ButtonStill(game), "the popup settled");
-            game.Click(LarkspinPlayer.ContinueButton);
+            game.Click(LarkspinPaths.ContinueButton);
             player.WaitForPicture(Fixture);
             Assert.Equal("1/6", player.State("progress"));
             Assert.Equal([painted.Id], player.Regions().Where(r => r.Coloured).Select(r => r.Id));

@@ -95,7 +95,7 @@ public sealed class BrokenContentTests
 
         // The select-level popup of a broken picture shows the broken sign in its preview, not a spinner.
         var popup = rig.SelectLevel;
-        rig.Popups.Show("level_selected", [rig.Game.AllLevels.First(l => l.Id == BrokenContent.Broken[1]), true]);
+        rig.Popups.Show(GameIds.Popups.LevelSelected, [rig.Game.AllLevels.First(l => l.Id == BrokenContent.Broken[1]), true]);
         Assert.True(rig.host.WaitUntil(() => popup.brokenIndicator[0].ActiveInHierarchy), "no broken sign in the popup");
         Assert.False(popup.loadingIndicator[0].ActiveSelf);
         popup.Hide(true);
@@ -118,7 +118,7 @@ public sealed class BrokenContentTests
             var back = game.levelErrorIndicator!.GetComponentsInChildren<UiButton>().Single();
             back.Press();
             rig.host.StepSeconds(0.6f);
-            Assert.Equal("main", rig.Screens.CurrentScreenId);
+            Assert.Equal(GameIds.Screens.Main, rig.Screens.CurrentScreenId);
             Assert.False(rig.Loader.TryGetState(id, out _, out _));
         }
 
@@ -157,7 +157,7 @@ public sealed class BrokenContentTests
         Assert.Contains(LibraryScreen.CatalogueErrorTitle, texts);
         // The rest of the home screen still works: my works opens (empty) and the library comes back.
         var main = rig.Find<MainScreen>();
-        main.ShowSubScreen("my_works");
+        main.ShowSubScreen(GameIds.Screens.MyWorks);
         rig.host.StepSeconds(0.6f);
         Assert.True(rig.MyWorks.emptyState!.ActiveInHierarchy);
     }
