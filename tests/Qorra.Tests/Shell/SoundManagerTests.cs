@@ -135,6 +135,10 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Empty(m.LoopingAudioSources);
         m.SetSoundTypeOnOff(SoundType.SoundEffect, false);
         Assert.Equal("{\"is_music_on\":false,\"is_sound_effects_on\":false}", Utilities.ConvertToJsonString(m.Save(), false));
+        // The switch is on disk within a moment, not at the next interval save.
+        ShellKit.StepSeconds(Host, 1f);
+        SaveManager.Instance!.WaitForPendingWrites();
+        Assert.Equal("{\"is_music_on\":false,\"is_sound_effects_on\":false}", File.ReadAllText(SaveManager.GetSaveFilePath("sound_manager")));
     }
 
     [Fact]
