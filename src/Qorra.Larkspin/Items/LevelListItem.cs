@@ -112,6 +112,7 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     {
         brokenLevelId = id;
         brokenIndicator?.SetActive(id != null);
+        if (id != null) lockedIndicator?.SetActive(false);
     }
 
     private void ShowImagesWhenAllowed()
@@ -153,7 +154,8 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
         if (completedIndicator != null) completedIndicator.SceneObject.SetActive(save.isCompleted);
         bool playing = GameManager.Exists && GameManager.Instance!.IsLevelPlaying(levelData.Id);
         playedIndicator?.SetActive(playing && !save.isCompleted);
-        lockedIndicator?.SetActive(locked);
+        // A broken picture is not offered for coins: its sign alone is shown.
+        lockedIndicator?.SetActive(locked && !IsBroken);
         if (coinCostText != null) coinCostText.Text = levelData.coinsToUnlock.ToString(CultureInfo.InvariantCulture);
     }
 }

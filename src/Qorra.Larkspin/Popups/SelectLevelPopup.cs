@@ -116,6 +116,12 @@ public sealed class SelectLevelPopup : Popup
             levelHeld = false;
             SetLoading(false);
             SetBroken(true);
+            // Coins or a video for a picture that cannot be opened would be lost: only the close button stays.
+            if (UIContainerLocked is { ActiveSelf: true })
+            {
+                UIContainerLocked.SetActive(false);
+                if (panel != null) panel.SizeDelta = new Vector2(panel.SizeDelta.X, panelBaseHeight);
+            }
             return;
         }
         SetLoading(false);

@@ -89,6 +89,12 @@ public sealed class BrokenContentTests
         // A readable catalogue with broken pictures in it is not a broken library.
         Assert.Null(rig.Game.CatalogueProblem);
         Assert.False(rig.Library.catalogueErrorState!.ActiveSelf);
+        // Locked or not, a broken thumbnail shows only its sign, with no price on it.
+        var lockedBroken = rig.Game.AllLevels.First(l => l.Id == BrokenContent.Broken[0]);
+        lockedBroken.locked = true;
+        Thumbnail(rig, lockedBroken.Id).Refresh(lockedBroken);
+        Assert.False(Thumbnail(rig, lockedBroken.Id).lockedIndicator!.ActiveSelf);
+        lockedBroken.locked = false;
         var good = Thumbnail(rig, BrokenContent.Good);
         Assert.False(good.IsBroken);
         Assert.False(good.brokenIndicator!.ActiveSelf);
@@ -98,6 +104,8 @@ public sealed class BrokenContentTests
         rig.Popups.Show(GameIds.Popups.LevelSelected, [rig.Game.AllLevels.First(l => l.Id == BrokenContent.Broken[1]), true]);
         Assert.True(rig.host.WaitUntil(() => popup.brokenIndicator[0].ActiveInHierarchy), "no broken sign in the popup");
         Assert.False(popup.loadingIndicator[0].ActiveSelf);
+        // Nothing to spend coins or a video on.
+        Assert.False(popup.unlockButton!.ActiveInHierarchy);
         popup.Hide(true);
         rig.host.StepSeconds(0.5f);
         Assert.False(popup.brokenIndicator[0].ActiveInHierarchy);
