@@ -27,8 +27,7 @@ internal static class SplashScene
 
         var track = LarkspinUi.Centered(content, "Progress", 0, -230, 700, 24);
         LarkspinUi.Rounded(track, LarkspinLook.Panel, 12);
-        var fillRect = LarkspinUi.Rect(track.SceneObject, "Fill", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f),
-            Vector2.Zero, new Vector2(24, 0));
+        var fillRect = LarkspinUi.Rect(track.SceneObject, "Fill", UiAnchor.LeftStretch, size: new Vector2(24, 0));
         LarkspinUi.Rounded(fillRect, LarkspinLook.Pumpkin, 12);
         var bar = track.SceneObject.AddComponent<ProgressBar>();
         bar.fill = fillRect;

@@ -60,12 +60,9 @@ internal static class ShowcaseScene
         buttons.AnchoredPosition = new Vector2(0, -530);
         buttons.SizeDelta = new Vector2(1000, 100);
         // The showcase has no sound manager; its buttons stay silent.
-        Button(LarkspinUi.Rect(buttons.SceneObject, CountButtonName, new Vector2(0, 0.5f), new Vector2(0, 0.5f),
-            new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 100)), "Tap me", LarkspinUi.ButtonStyle.Primary, state.Tap);
-        Button(LarkspinUi.Rect(buttons.SceneObject, PopupButtonName, new Vector2(0.5f), new Vector2(0.5f),
-            new Vector2(0.5f), Vector2.Zero, new Vector2(340, 100)), "Open popup", LarkspinUi.ButtonStyle.Secondary, state.OpenPopup);
-        var saveButton = Button(LarkspinUi.Rect(buttons.SceneObject, SaveButtonName, new Vector2(1, 0.5f),
-            new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(300, 100)), "Keep saving",
+        Button(LarkspinUi.Rect(buttons.SceneObject, CountButtonName, UiAnchor.Left, size: new Vector2(300, 100)), "Tap me", LarkspinUi.ButtonStyle.Primary, state.Tap);
+        Button(LarkspinUi.Rect(buttons.SceneObject, PopupButtonName, UiAnchor.Centre, size: new Vector2(340, 100)), "Open popup", LarkspinUi.ButtonStyle.Secondary, state.OpenPopup);
+        var saveButton = Button(LarkspinUi.Rect(buttons.SceneObject, SaveButtonName, UiAnchor.Right, size: new Vector2(300, 100)), "Keep saving",
             LarkspinUi.ButtonStyle.Secondary, () => { });
 
         // Icons from the shipped art.
@@ -73,8 +70,7 @@ internal static class ShowcaseScene
         var names = Icons[..6];
         for (int i = 0; i < names.Length; i++)
         {
-            var r = LarkspinUi.Rect(icons, names[i], new Vector2((i + 0.5f) / names.Length, 0.5f),
-                new Vector2((i + 0.5f) / names.Length, 0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(140));
+            var r = LarkspinUi.Rect(icons, names[i], UiAnchor.Point((i + 0.5f) / names.Length, 0.5f), size: new Vector2(140));
             LarkspinUi.Icon(r, names[i]);
         }
 
@@ -94,16 +90,14 @@ internal static class ShowcaseScene
     /// <summary>A vertically scrolling grid of rounded cells under the icons, down to the bottom margin.</summary>
     private static void BuildGrid(SceneObject content)
     {
-        var viewport = LarkspinUi.Rect(content, GridName, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f, 1),
-            new Vector2(0, -800), new Vector2(-2 * LarkspinLook.Margin, -800 - LarkspinLook.Margin));
+        var viewport = LarkspinUi.Rect(content, GridName, UiAnchor.Stretch.WithPivot(0.5f, 1), position: new Vector2(0, -800), size: new Vector2(-2 * LarkspinLook.Margin, -800 - LarkspinLook.Margin));
         LarkspinUi.Rounded(viewport, LarkspinLook.Panel.WithAlpha(0.55f), 24, receivesInput: true);
         viewport.SceneObject.AddComponent<ClipRect>();
         var scroll = viewport.SceneObject.AddComponent<ScrollView>();
         scroll.Horizontal = false;
         AutomationState.Set("grid", () => scroll.VerticalNormalizedPosition.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
 
-        var gridRect = LarkspinUi.Rect(viewport.SceneObject, "Cells", new Vector2(0, 1), new Vector2(1, 1),
-            new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));
+        var gridRect = LarkspinUi.Rect(viewport.SceneObject, "Cells", UiAnchor.TopStretch);
         var grid = gridRect.SceneObject.AddComponent<GridLayout>();
         // The column count follows the width, so landscape windows get more columns.
         grid.CellSize = new Vector2(200, 200);
@@ -123,8 +117,7 @@ internal static class ShowcaseScene
             var iconRect = LarkspinUi.Fill(cell.SceneObject, "Art", 36);
             iconRect.AnchoredPosition = new Vector2(0, 14);
             LarkspinUi.Icon(iconRect, art[i % art.Length]);
-            var number = LarkspinUi.Rect(cell.SceneObject, "Number", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0),
-                new Vector2(0, 8), new Vector2(0, 44));
+            var number = LarkspinUi.Rect(cell.SceneObject, "Number", UiAnchor.BottomStretch, position: new Vector2(0, 8), size: new Vector2(0, 44));
             LarkspinUi.Text(number, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), LarkspinLook.Caption,
                 LarkspinLook.TextSecondary, bold: true);
         }
@@ -145,8 +138,7 @@ internal static class ShowcaseScene
         var text = LarkspinUi.Text(body, "It zooms in with an overshoot and closes with the button or the back key.",
             LarkspinLook.Body, LarkspinLook.TextSecondary, alignment: TextAnchor.MiddleCenter);
         text.Wrap = true;
-        var close = LarkspinUi.Rect(panel.SceneObject, "CloseButton", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0),
-            new Vector2(0, 56), new Vector2(-112, 100));
+        var close = LarkspinUi.Rect(panel.SceneObject, "CloseButton", UiAnchor.BottomStretch, position: new Vector2(0, 56), size: new Vector2(-112, 100));
         Button(close, "Close", LarkspinUi.ButtonStyle.Primary, state.ClosePopup);
 
         popupRect.SceneObject.SetActive(false);

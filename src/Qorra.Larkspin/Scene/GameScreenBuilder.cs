@@ -32,21 +32,7 @@ internal static class GameScreenBuilder
         scroll.content = content.SceneObject;
         var area = pictureRect.SceneObject.AddComponent<PictureArea>();
         area.pictureScrollArea = scroll;
-        area.edgePadding = 32;
-        // The view allows maxScale + 1/s (picture shrunk to fit by s) or maxScale − s (shown at s = 1). In the
-        // default window a 1024-pixel picture fits at about s = 1, so 6 gives five times the fitted size: enough
-        // for the smallest shipped regions to be tapped and their numbers read.
-        area.maxScale = 6f;
-        area.regionMaterial = new Material(MaterialKind.Region, "region-highlight");
-        area.borderSize = 0;
-        area.numberTextFont = LarkspinLook.Bold;
-        area.numberTextColor = new Color(0.35f, 0.32f, 0.42f, 1f);
-        // Shipped labels are 3-70 picture pixels, most under 40: the big regions are numbered as soon as the
-        // picture opens, and every label is shown by 70% of the way to full zoom.
-        area.maxNumberSize = 40;
-        area.minNumberSize = 10;
-        area.numberStartAppearing = 1f;
-        area.numberEndAppearing = 0.3f;
+        LarkspinTuning.Picture.ApplyTo(area);
         game.pictureArea = area;
 
         var loading = Centered(pictureRect.SceneObject, "level_loading", 0, 0, 600, 240);
@@ -60,7 +46,7 @@ internal static class GameScreenBuilder
         // Top bar: back at the left; the hint pill (part of the playing controls) at the right.
         var bar = TopBand(root, TopBarName, 0, TopBarHeight);
         Image(bar, LarkspinLook.Background, receivesInput: true);
-        var back = Rect(bar.SceneObject, BackButtonName, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f), new Vector2(LarkspinLook.Margin + 50, -TopBarHeight / 2), new Vector2(100, 100));
+        var back = Rect(bar.SceneObject, BackButtonName, UiAnchor.TopLeft.Centred, position: new Vector2(LarkspinLook.Margin + 50, -TopBarHeight / 2), size: new Vector2(100, 100));
         IconButton(back, "back", () => ScreenManager.Instance?.Back());
 
         // Playing controls: the palette and the hint button.
@@ -68,9 +54,9 @@ internal static class GameScreenBuilder
         var gameplayGroup = gameplay.SceneObject.AddComponent<OpacityGroup>();
         game.gameplayUI = gameplayGroup;
 
-        var hintRect = Rect(gameplay.SceneObject, HintButtonName, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-LarkspinLook.Margin - 85, -TopBarHeight / 2), new Vector2(170, 96));
+        var hintRect = Rect(gameplay.SceneObject, HintButtonName, UiAnchor.TopRight.Centred, position: new Vector2(-LarkspinLook.Margin - 85, -TopBarHeight / 2), size: new Vector2(170, 96));
         var hintFace = Rounded(hintRect, LarkspinLook.Panel, 48);
-        var bulb = Rect(hintRect.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(60, 60));
+        var bulb = Rect(hintRect.SceneObject, "icon", UiAnchor.Left, position: new Vector2(20, 0), size: new Vector2(60, 60));
         Icon(bulb, "hint");
         var hintCount = Inset(hintRect.SceneObject, "amount", 88, 20, 0, 0);
         var hintText = Text(hintCount, "0", 44, LarkspinLook.Text, bold: true);
@@ -83,7 +69,7 @@ internal static class GameScreenBuilder
         palette.SceneObject.AddComponent<ClipRect>();
         var paletteScroll = palette.SceneObject.AddComponent<ScrollView>();
         paletteScroll.Vertical = false;
-        var swatches = Rect(palette.SceneObject, "swatches", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var swatches = Rect(palette.SceneObject, "swatches", UiAnchor.LeftStretch);
         var row = swatches.SceneObject.AddComponent<HorizontalLayout>();
         row.Spacing = 24;
         row.Padding = new Padding(LarkspinLook.Margin, LarkspinLook.Margin, 0, 0);
@@ -99,7 +85,7 @@ internal static class GameScreenBuilder
         dock.companions.Add(pictureRect);
 
         // Notification banner under the top bar, over everything else.
-        var note = Rect(root, "notification", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight - 24), new Vector2(860, 96));
+        var note = Rect(root, "notification", UiAnchor.Top, position: new Vector2(0, -TopBarHeight - 24), size: new Vector2(860, 96));
         Rounded(note, LarkspinLook.Panel.WithAlpha(0.9f), 48);
         var noteGroup = note.SceneObject.AddComponent<OpacityGroup>();
         noteGroup.ReceivesInput = false;
@@ -112,7 +98,9 @@ internal static class GameScreenBuilder
         game.notificationContainer = noteGroup;
         game.notificationText = noteText;
         dock.landscapeCompanions.Add(note);
-        return game;
+        Wiring.Checked(area);
+        Wiring.Checked(dock);
+        return Wiring.Checked(game);
     }
 
     /// <summary>A level that could not be loaded: a ghost, what happened, and the way back to the library.</summary>
@@ -136,7 +124,7 @@ internal static class GameScreenBuilder
 
     private static ResponsiveSheet BuildCompletionSheet(SceneObject root, GameScreen game)
     {
-        var sheet = Rect(root, CompleteSheetName, Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 720));
+        var sheet = Rect(root, CompleteSheetName, UiAnchor.BottomStretch, size: new Vector2(0, 720));
         var group = sheet.SceneObject.AddComponent<OpacityGroup>();
         var dock = sheet.SceneObject.AddComponent<ResponsiveSheet>();
         dock.landscapeTop = TopBarHeight;
@@ -154,7 +142,7 @@ internal static class GameScreenBuilder
         column.ChildAlignment = TextAnchor.MiddleCenter;
         UiRect Row(string name, float height)
         {
-            return Rect(stack.SceneObject, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, height));
+            return Rect(stack.SceneObject, name, UiAnchor.TopStretch, size: new Vector2(0, height));
         }
 
         var title = Text(Row("title", 80), "Picture complete!", LarkspinLook.Title, LarkspinLook.Text, bold: true);
@@ -177,7 +165,7 @@ internal static class GameScreenBuilder
         ];
         for (int i = 0; i < shares.Length; i++)
         {
-            var b = Rect(share.SceneObject, "share_" + shares[i].icon, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2((i - 1) * 150, 0), new Vector2(120, 120));
+            var b = Rect(share.SceneObject, "share_" + shares[i].icon, UiAnchor.Centre, position: new Vector2((i - 1) * 150, 0), size: new Vector2(120, 120));
             IconButton(b, shares[i].icon, shares[i].click, LarkspinLook.Background);
         }
         game.shareButtonsContainer = share.SceneObject;

@@ -66,8 +66,11 @@ public static class LarkspinScene
         toastCanvas.SceneObject.SetActive(false);
         BuildToast(toastCanvas.SceneObject);
         // Off-screen rendering of finished pictures for saving and sharing (a root of its own).
-        ScreenshotManager.Create(40);
+        ScreenshotManager.Create(LarkspinTuning.ScreenshotMargin);
 
+        // No rewarded-ad timer button in this scene yet.
+        Wiring.Checked(screenManager, nameof(ScreenManager.rewardedAdTimer));
+        Wiring.Checked(popupManager);
         managers.SetActive(true);
         root.SetActive(true);
         toastCanvas.SceneObject.SetActive(true);
@@ -97,8 +100,7 @@ public static class LarkspinScene
     /// <summary>The shared toast: a light pill above the bottom bar, sized to its message.</summary>
     private static void BuildToast(SceneObject canvas)
     {
-        var pill = Rect(canvas, "toast", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
-            new Vector2(0, MainScreenBuilder.NavBarHeight + 48), new Vector2(400, 96));
+        var pill = Rect(canvas, "toast", UiAnchor.Bottom, position: new Vector2(0, MainScreenBuilder.NavBarHeight + 48), size: new Vector2(400, 96));
         Rounded(pill, LarkspinLook.Text, 48);
         var group = pill.SceneObject.AddComponent<OpacityGroup>();
         group.ReceivesInput = false;

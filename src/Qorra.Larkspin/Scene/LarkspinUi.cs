@@ -20,26 +20,45 @@ public static class LarkspinUi
         return canvas;
     }
 
-    public static UiRect Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
-        Vector2 position, Vector2 size)
+    /// <summary>A child rect placed by an anchor preset: position from the anchor reference point, size added to the anchored span.</summary>
+    public static UiRect Rect(SceneObject parent, string name, UiAnchor anchor, Vector2 position = default, Vector2 size = default)
     {
         var r = new SceneObject(name, parent).AddComponent<UiRect>();
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
-        r.Pivot = pivot;
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
+        anchor.Apply(r, position, size);
         return r;
+    }
+
+    /// <summary>
+    /// A row that lays out its children side by side at their slot widths (see <see cref="Slot"/>), centred
+    /// vertically, as wide as they need; inside another row it is one of that row's children.
+    /// </summary>
+    public static UiRect Row(SceneObject parent, string name, float height, float spacing)
+    {
+        var rect = Rect(parent, name, UiAnchor.TopLeft, size: new Vector2(0, height));
+        var layout = rect.SceneObject.AddComponent<HorizontalLayout>();
+        layout.Spacing = spacing;
+        layout.ControlChildWidth = true;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        rect.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        return rect;
+    }
+
+    /// <summary>A child of a row with a fixed size: the row gives it its width and centres its height.</summary>
+    public static UiRect Slot(SceneObject row, string name, Vector2 size)
+    {
+        var rect = Rect(row, name, UiAnchor.TopLeft.Centred, size: size);
+        rect.SceneObject.AddComponent<LayoutElement>().PreferredWidth = size.X;
+        return rect;
     }
 
     /// <summary>A rect filling its parent, inset on every side.</summary>
     public static UiRect Fill(SceneObject parent, string name, float inset = 0) =>
-        Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-2 * inset));
+        Rect(parent, name, UiAnchor.Stretch, size: new Vector2(-2 * inset));
 
     /// <summary>A rect filling its parent with separate insets.</summary>
     public static UiRect Inset(SceneObject parent, string name, float left, float right, float top, float bottom)
     {
-        var r = Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var r = Rect(parent, name, UiAnchor.Stretch);
         r.OffsetMin = new Vector2(left, bottom);
         r.OffsetMax = new Vector2(-right, -top);
         return r;
@@ -47,22 +66,22 @@ public static class LarkspinUi
 
     /// <summary>A full-width band hung from the top edge.</summary>
     public static UiRect TopBand(SceneObject parent, string name, float top, float height) =>
-        Rect(parent, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(0, height));
+        Rect(parent, name, UiAnchor.TopStretch, position: new Vector2(0, -top), size: new Vector2(0, height));
 
     /// <summary>A full-width band standing on the bottom edge.</summary>
     public static UiRect BottomBand(SceneObject parent, string name, float bottom, float height) =>
-        Rect(parent, name, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, bottom), new Vector2(0, height));
+        Rect(parent, name, UiAnchor.BottomStretch, position: new Vector2(0, bottom), size: new Vector2(0, height));
 
     /// <summary>A fixed-size rect anchored at a point of the parent (fractions), its pivot at the same point.</summary>
     public static UiRect At(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        Rect(parent, name, anchor, anchor, anchor, position, size);
+        Rect(parent, name, UiAnchor.Point(anchor.X, anchor.Y), position, size);
 
     /// <summary>A fixed-size rect hung from the parent's top centre: y is the distance of its centre below the top.</summary>
     public static UiRect FromTop(SceneObject parent, string name, float x, float y, float w, float h) =>
-        Rect(parent, name, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(x, -y), new Vector2(w, h));
+        Rect(parent, name, UiAnchor.Top.Centred, position: new Vector2(x, -y), size: new Vector2(w, h));
 
     public static UiRect Centered(SceneObject parent, string name, float x, float y, float w, float h) =>
-        Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), new Vector2(x, y), new Vector2(w, h));
+        Rect(parent, name, UiAnchor.Centre, position: new Vector2(x, y), size: new Vector2(w, h));
 
     public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false)
     {
@@ -143,8 +162,8 @@ public static class LarkspinUi
         var labelRect = Fill(rect.SceneObject, "label");
         if (icon != null)
         {
-            var iconRect = Rect(rect.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f),
-                new Vector2(radius * 0.6f, 0), new Vector2(rect.SizeDelta.Y * 0.6f, rect.SizeDelta.Y * 0.6f));
+            var iconRect = Rect(rect.SceneObject, "icon", UiAnchor.Left, position: new Vector2(radius * 0.6f, 0),
+                size: new Vector2(rect.SizeDelta.Y * 0.6f));
             Icon(iconRect, icon);
             labelRect.OffsetMin = new Vector2(radius * 0.6f + rect.SizeDelta.Y * 0.6f, 0);
             labelRect.OffsetMax = new Vector2(-radius * 0.6f, 0);

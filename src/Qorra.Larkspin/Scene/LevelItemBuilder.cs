@@ -49,20 +49,20 @@ internal static class LevelItemBuilder
         Rounded(locked, new Color(0, 0, 0, 0.5f), 24);
         var padlock = Centered(locked.SceneObject, "padlock", 0, 16, 96, 96);
         Icon(padlock, "lock");
-        var price = Rect(locked.SceneObject, "price", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(150, 60));
+        var price = Rect(locked.SceneObject, "price", UiAnchor.Bottom, position: new Vector2(0, 20), size: new Vector2(150, 60));
         Rounded(price, LarkspinLook.Background.WithAlpha(0.9f), 30);
-        var coin = Rect(price.SceneObject, "coin", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(40, 40));
+        var coin = Rect(price.SceneObject, "coin", UiAnchor.Left, position: new Vector2(12, 0), size: new Vector2(40, 40));
         Icon(coin, "coin");
         var costRect = Inset(price.SceneObject, "cost", 56, 12, 0, 0);
         var cost = Text(costRect, "0", 36, LarkspinLook.Coin, bold: true);
         cost.Wrap = false;
 
         // Completed: a green disc with a white tick; in progress: a small orange dot.
-        var done = Rect(root, "completed", Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-44, -44), new Vector2(64, 64));
+        var done = Rect(root, "completed", UiAnchor.TopRight.Centred, position: new Vector2(-44, -44), size: new Vector2(64, 64));
         var doneImage = Image(done, LarkspinLook.Slime, LarkspinArt.Circle());
         var tick = Fill(done.SceneObject, "tick", 12);
         Icon(tick, "tick", Color.White);
-        var played = Rect(root, "played", Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-36, -36), new Vector2(28, 28));
+        var played = Rect(root, "played", UiAnchor.TopRight.Centred, position: new Vector2(-36, -36), size: new Vector2(28, 28));
         Image(played, LarkspinLook.Pumpkin, LarkspinArt.Circle());
 
         done.SceneObject.SetActive(false);
@@ -79,5 +79,6 @@ internal static class LevelItemBuilder
         item.lockedIndicator = locked.SceneObject;
         item.coinCostContainer = price.SceneObject;
         item.coinCostText = cost;
+        Wiring.Checked(item);
     });
 }

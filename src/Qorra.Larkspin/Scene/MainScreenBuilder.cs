@@ -14,7 +14,9 @@ internal static class MainScreenBuilder
 
     // Object names on the paths LarkspinPaths exports.
     internal const string RootName = "main_screen", SubScreensName = "sub_screens", TopBarName = "top_bar",
-        GridViewName = "grid_view", NavBarName = "bottom_navigation", NavTabsName = "tabs", NavTabPrefix = "nav_";
+        GridViewName = "grid_view", NavBarName = "bottom_navigation", NavTabsName = "tabs", NavTabPrefix = "nav_",
+        TopBarClusterName = "right_cluster", CoinGroupName = "coin_group", StoreButtonName = "store_button",
+        CoinPillName = "coin_pill", HintPillName = "hint_pill", SettingsButtonName = "settings_button";
 
     public static MainScreen Build(SceneObject parent, Action openStore, Action openStoreHints, Action openSettings)
     {
@@ -32,7 +34,9 @@ internal static class MainScreenBuilder
         var nav = BuildNavBar(rect.SceneObject, main);
         main.subScreens.Add(new MainScreen.SubScreen(library, nav[0]));
         main.subScreens.Add(new MainScreen.SubScreen(myWorks, nav[1]));
-        return main;
+        Wiring.Checked(library);
+        Wiring.Checked(myWorks);
+        return Wiring.Checked(main);
     }
 
     public static void ConfigureSwipe(Screen screen)
@@ -41,7 +45,7 @@ internal static class MainScreenBuilder
         {
             t.animate = true;
             t.animationType = TransitionInfo.Type.Swipe;
-            t.animationDuration = 0.35f;
+            t.animationDuration = LarkspinTuning.SwipeSeconds;
             t.animationStyle = UIAnimation.Style.EaseOut;
         }
     }
@@ -49,27 +53,27 @@ internal static class MainScreenBuilder
     private static void BuildTopBar(SceneObject screen, Action openStore, Action openStoreHints, Action openSettings)
     {
         var bar = TopBand(screen, TopBarName, 0, TopBarHeight);
-        float y = -TopBarHeight / 2;
-        var right = new Vector2(1, 1);
+        // One row between the margins: the logo, the title taking the room left over, and the right-hand cluster.
+        var row = bar.SceneObject.AddComponent<HorizontalLayout>();
+        row.Padding = new Padding(LarkspinLook.Margin, LarkspinLook.Margin, 0, 0);
+        row.ControlChildWidth = true;
+        row.ChildAlignment = TextAnchor.MiddleLeft;
 
-        var settings = Rect(bar.SceneObject, "settings_button", right, right, new Vector2(0.5f), new Vector2(-88, y), new Vector2(96, 96));
-        IconButton(settings, "settings", openSettings);
+        Icon(Slot(bar.SceneObject, "logo", new Vector2(80, 80)), "pumpkin");
+        Slot(bar.SceneObject, "logo_gap", new Vector2(12, 0));
+        var title = Slot(bar.SceneObject, "title", new Vector2(0, 100));
+        title.Pivot = new Vector2(0, 0.5f);
+        title.SceneObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
+        Slot(bar.SceneObject, "title_gap", new Vector2(24, 0));
 
-        var hints = Rect(bar.SceneObject, "hint_pill", right, right, new Vector2(0.5f), new Vector2(-231, y), new Vector2(150, 96));
-        Pill(hints, "hint", GameIds.Currencies.Hints, LarkspinLook.Text, openStoreHints);
+        // The store button beside the coins pill it refills, then the hints pill and the settings button.
+        var cluster = Row(bar.SceneObject, TopBarClusterName, height: 96, spacing: 20);
+        var coinGroup = Row(cluster.SceneObject, CoinGroupName, height: 96, spacing: 8);
+        IconButton(Slot(coinGroup.SceneObject, StoreButtonName, new Vector2(88, 88)), "store", openStore);
+        Pill(Slot(coinGroup.SceneObject, CoinPillName, new Vector2(190, 96)), "coin", GameIds.Currencies.Coins, LarkspinLook.Coin, openStore);
+        Pill(Slot(cluster.SceneObject, HintPillName, new Vector2(150, 96)), "hint", GameIds.Currencies.Hints, LarkspinLook.Text, openStoreHints);
+        IconButton(Slot(cluster.SceneObject, SettingsButtonName, new Vector2(96, 96)), "settings", openSettings);
 
-        var coins = Rect(bar.SceneObject, "coin_pill", right, right, new Vector2(0.5f), new Vector2(-421, y), new Vector2(190, 96));
-        Pill(coins, "coin", GameIds.Currencies.Coins, LarkspinLook.Coin, openStore);
-
-        var store = Rect(bar.SceneObject, "store_button", right, right, new Vector2(0.5f), new Vector2(-568, y), new Vector2(88, 88));
-        IconButton(store, "store", openStore);
-
-        var left = new Vector2(0, 1);
-        var icon = Rect(bar.SceneObject, "logo", left, left, new Vector2(0.5f), new Vector2(LarkspinLook.Margin + 40, y), new Vector2(80, 80));
-        Icon(icon, "pumpkin");
-        var title = Rect(bar.SceneObject, "title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(132, y), Vector2.Zero);
-        title.OffsetMin = new Vector2(132, y - 50);
-        title.OffsetMax = new Vector2(-612 - 24, y + 50);
         var text = Text(title, "Fizzmarlow", LarkspinLook.Title, LarkspinLook.Text, bold: true, TextAnchor.MiddleLeft);
         text.BestFit = true;
         text.BestFitMinSize = 32;
@@ -80,8 +84,7 @@ internal static class MainScreenBuilder
     public static UiButton Pill(UiRect rect, string icon, string currencyId, Color amountColor, Action? onClick, Color? faceColor = null)
     {
         var face = Rounded(rect, faceColor ?? LarkspinLook.Panel, rect.SizeDelta.Y / 2);
-        var iconRect = Rect(rect.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f),
-            new Vector2(20, 0), new Vector2(56, 56));
+        var iconRect = Rect(rect.SceneObject, "icon", UiAnchor.Left, position: new Vector2(20, 0), size: new Vector2(56, 56));
         Icon(iconRect, icon);
         var amountRect = Inset(rect.SceneObject, "amount", 84, 20, 0, 0);
         var amount = Text(amountRect, "0", 44, amountColor, bold: true);
@@ -106,7 +109,7 @@ internal static class MainScreenBuilder
         strip.SceneObject.AddComponent<ClipRect>();
         var stripScroll = strip.SceneObject.AddComponent<ScrollView>();
         stripScroll.Vertical = false;
-        var tabs = Rect(strip.SceneObject, "tabs", new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var tabs = Rect(strip.SceneObject, "tabs", UiAnchor.LeftStretch);
         var tabLayout = tabs.SceneObject.AddComponent<HorizontalLayout>();
         tabLayout.Padding = new Padding(LarkspinLook.Margin - CategoryListItem.TextPadding, LarkspinLook.Margin - CategoryListItem.TextPadding, 0, 0);
         tabLayout.ControlChildWidth = true;
@@ -169,7 +172,7 @@ internal static class MainScreenBuilder
         viewport.SceneObject.AddComponent<ClipRect>();
         var scroll = viewport.SceneObject.AddComponent<ScrollView>();
         scroll.Horizontal = false;
-        var gridRect = Rect(viewport.SceneObject, "grid", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var gridRect = Rect(viewport.SceneObject, "grid", UiAnchor.TopStretch);
         var grid = gridRect.SceneObject.AddComponent<GridLayout>();
         grid.Spacing = new Vector2(GridSpacing, GridSpacing);
         grid.Padding = new Padding(LarkspinLook.Margin, LarkspinLook.Margin, LarkspinLook.Margin, NavBarHeight + LarkspinLook.Margin);
@@ -194,7 +197,7 @@ internal static class MainScreenBuilder
         var textRect = Fill(root, "text");
         var text = Text(textRect, "", LarkspinLook.Body, LarkspinLook.TextSecondary);
         text.Wrap = false;
-        var underline = Rect(root, "underline", new Vector2(0.2f, 0), new Vector2(0.8f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(0, 8));
+        var underline = Rect(root, "underline", new UiAnchor(Min: new Vector2(0.2f, 0), Max: new Vector2(0.8f, 0), Pivot: new Vector2(0.5f, 0)), position: new Vector2(0, 16), size: new Vector2(0, 8));
         Rounded(underline, LarkspinLook.Pumpkin, 4);
         underline.SceneObject.SetActive(false);
         var button = root.AddComponent<UiButton>();
@@ -205,26 +208,27 @@ internal static class MainScreenBuilder
         item.underlineObject = underline.SceneObject;
         item.normalColor = LarkspinLook.TextSecondary;
         item.selectedColor = LarkspinLook.Pumpkin;
+        Wiring.Checked(item);
     });
 
     private static MainScreenSubNavButton[] BuildNavBar(SceneObject screen, MainScreen main)
     {
         var bar = BottomBand(screen, NavBarName, 0, NavBarHeight);
         // Only the top corners are rounded: the panel runs past the bottom edge.
-        var face = Rect(bar.SceneObject, "panel", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0, -40), new Vector2(0, 80));
+        var face = Rect(bar.SceneObject, "panel", UiAnchor.Stretch, position: new Vector2(0, -40), size: new Vector2(0, 80));
         Rounded(face, LarkspinLook.Panel, 40, receivesInput: true);
         // The tabs share a centred strip, so a wide window does not push them to its far edges.
-        var strip = Rect(bar.SceneObject, NavTabsName, new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f), Vector2.Zero, new Vector2(900, 0));
+        var strip = Rect(bar.SceneObject, NavTabsName, UiAnchor.CentreStretch, size: new Vector2(900, 0));
         var result = new MainScreenSubNavButton[2];
         (string id, string icon, string label)[] tabs = [(GameIds.Screens.Library, "library", "Library"), (GameIds.Screens.MyWorks, "my-works", "My Works")];
         for (int i = 0; i < tabs.Length; i++)
         {
             var (id, icon, label) = tabs[i];
-            var tab = Rect(strip.SceneObject, NavTabPrefix + id, new Vector2(i / 2f, 0), new Vector2((i + 1) / 2f, 1), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            var tab = Rect(strip.SceneObject, NavTabPrefix + id, UiAnchor.Column(i / 2f, (i + 1) / 2f));
             var hit = Image(tab, Color.Clear, receivesInput: true);
             Button(tab, hit, () => main.ShowSubScreen(id));
 
-            var iconRect = Rect(tab.SceneObject, "icon", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(0, 80), new Vector2(88, 88));
+            var iconRect = Rect(tab.SceneObject, "icon", UiAnchor.Bottom.Centred, position: new Vector2(0, 80), size: new Vector2(88, 88));
             iconRect.LocalScale = new Vector3(MainScreenSubNavButton.DeselectedScale, MainScreenSubNavButton.DeselectedScale, 1);
             var highlightRect = Centered(iconRect.SceneObject, "highlight", 0, 0, 170, 104);
             var highlight = Rounded(highlightRect, LarkspinLook.Pumpkin.WithAlpha(0.2f), 52);
@@ -232,7 +236,7 @@ internal static class MainScreenBuilder
             var glyph = Fill(iconRect.SceneObject, "glyph");
             Icon(glyph, icon);
 
-            var labelRect = Rect(tab.SceneObject, "label", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f), new Vector2(0, 38), new Vector2(0, 40));
+            var labelRect = Rect(tab.SceneObject, "label", UiAnchor.BottomStretch.Centred, position: new Vector2(0, 38), size: new Vector2(0, 40));
             Text(labelRect, label, LarkspinLook.Caption, LarkspinLook.Text);
             labelRect.SceneObject.SetActive(false);
 
@@ -240,7 +244,7 @@ internal static class MainScreenBuilder
             nav.Icon = iconRect;
             nav.highlightIcon = highlight;
             nav.label = labelRect.SceneObject;
-            result[i] = nav;
+            result[i] = Wiring.Checked(nav);
         }
         return result;
     }

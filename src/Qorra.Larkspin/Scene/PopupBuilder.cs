@@ -31,10 +31,10 @@ internal static class PopupBuilder
         fitter.panel = panel;
         popup.animContainer = panel;
         popup.animType = Popup.AnimType.Zoom;
-        popup.animDuration = 0.3f;
+        popup.animDuration = LarkspinTuning.PopupZoomSeconds;
         if (closeIcon)
         {
-            var close = Rect(panel.SceneObject, "close_button", Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(-60, -60), new Vector2(84, 84));
+            var close = Rect(panel.SceneObject, "close_button", UiAnchor.TopRight.Centred, position: new Vector2(-60, -60), size: new Vector2(84, 84));
             IconButton(close, "close", () => popup.Hide(true), LarkspinLook.Background);
         }
         return (popup, panel);
@@ -42,7 +42,7 @@ internal static class PopupBuilder
 
     /// <summary>A full-width row of the panel, <paramref name="top"/> units below its top edge.</summary>
     public static UiRect Row(UiRect panel, string name, float top, float height) =>
-        Rect(panel.SceneObject, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(-2 * Padding, height));
+        Rect(panel.SceneObject, name, UiAnchor.TopStretch, position: new Vector2(0, -top), size: new Vector2(-2 * Padding, height));
 
     public static UiText Title(UiRect panel, string text)
     {
@@ -65,7 +65,7 @@ internal static class PopupBuilder
         popup.buttonHeight = ButtonHeight;
         popup.buttonSpacing = ButtonGap;
 
-        var frame = Rect(panel.SceneObject, "preview", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(0, -previewTop - preview / 2), new Vector2(preview, preview));
+        var frame = Rect(panel.SceneObject, "preview", UiAnchor.Top.Centred, position: new Vector2(0, -previewTop - preview / 2), size: new Vector2(preview, preview));
         Rounded(frame, LarkspinLook.Background, 24);
         var creatorRect = Centered(frame.SceneObject, "picture", 0, 0, preview, preview);
         var creator = creatorRect.SceneObject.AddComponent<PictureCreator>();
@@ -87,7 +87,7 @@ internal static class PopupBuilder
             stack.ForceExpandWidth = true;
         }
         UiRect Button(UiRect group, int i, string name) =>
-            Rect(group.SceneObject, name, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -i * (ButtonHeight + ButtonGap)), new Vector2(0, ButtonHeight));
+            Rect(group.SceneObject, name, UiAnchor.TopStretch, position: new Vector2(0, -i * (ButtonHeight + ButtonGap)), size: new Vector2(0, ButtonHeight));
 
         var cont = Button(normal, 0, ContinueButtonName);
         PillButton(cont, "Continue", ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.Continue));
@@ -126,7 +126,7 @@ internal static class PopupBuilder
         popup.unlockButton = unlock.SceneObject;
         popup.UIContainerNormal = normal.SceneObject;
         popup.UIContainerLocked = locked.SceneObject;
-        return popup;
+        return Wiring.Checked(popup);
     }
 
     public static PermissionsPopup Permissions(SceneObject parent)
@@ -138,7 +138,7 @@ internal static class PopupBuilder
         body.Wrap = true;
         popup.messageText = body;
         PillButton(Row(panel, "ok_button", height - Padding - ButtonHeight, ButtonHeight), "OK", ButtonStyle.Primary, () => popup.Hide(false));
-        return popup;
+        return Wiring.Checked(popup);
     }
 
     public static SettingsPopup Settings(SceneObject parent)
@@ -149,7 +149,7 @@ internal static class PopupBuilder
         popup.musicToggle = ToggleRow(panel, "music", "Music", Padding + 72 + 48);
         popup.soundToggle = ToggleRow(panel, "sound", "Sound effects", Padding + 72 + 48 + 120);
         PillButton(Row(panel, "close", height - Padding - ButtonHeight, ButtonHeight), "Close", ButtonStyle.Secondary, () => popup.Hide(false));
-        return popup;
+        return Wiring.Checked(popup);
     }
 
     /// <summary>A settings row: the name at the left, an on/off slider (track 160 × 80, knob 64) at the right.</summary>
@@ -157,7 +157,7 @@ internal static class PopupBuilder
     {
         var row = Row(panel, name + "_row", top, 120);
         Text(Inset(row.SceneObject, "label", 0, 200, 0, 0), label, LarkspinLook.Body, LarkspinLook.Text, alignment: TextAnchor.MiddleLeft);
-        var track = Rect(row.SceneObject, name + "_toggle", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 80));
+        var track = Rect(row.SceneObject, name + "_toggle", UiAnchor.Right, size: new Vector2(160, 80));
         var trackImage = Rounded(track, LarkspinLook.Border, 40, receivesInput: true);
         var onText = Text(Inset(track.SceneObject, "on", 14, 80, 0, 0), "ON", 24, LarkspinLook.Background, bold: true);
         var offText = Text(Inset(track.SceneObject, "off", 80, 14, 0, 0), "OFF", 24, LarkspinLook.Text, bold: true);
@@ -173,7 +173,8 @@ internal static class PopupBuilder
         toggle.onText = onText;
         toggle.offText = offText;
         track.SceneObject.AddComponent<ButtonSound>().soundId = GameSounds.Click;
-        return toggle;
+        // The overlay canvas has no camera: screen points are canvas points.
+        return Wiring.Checked(toggle, nameof(ToggleSlider.canvasCamera));
     }
 
     public static StorePopup Store(SceneObject parent)
@@ -188,7 +189,7 @@ internal static class PopupBuilder
         view.SceneObject.AddComponent<ClipRect>();
         var scroll = view.SceneObject.AddComponent<ScrollView>();
         scroll.Horizontal = false;
-        var content = Rect(view.SceneObject, "content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 1160));
+        var content = Rect(view.SceneObject, "content", UiAnchor.TopStretch, size: new Vector2(0, 1160));
         scroll.Content = content;
         popup.storeScroller = scroll;
 
@@ -205,7 +206,7 @@ internal static class PopupBuilder
         content.SizeDelta = new Vector2(0, y + room);
 
         PillButton(Row(panel, "close", height - Padding - ButtonHeight, ButtonHeight), "Close", ButtonStyle.Secondary, () => popup.Hide(false));
-        return popup;
+        return Wiring.Checked(popup);
     }
 
     private static void Section(UiRect content, string name, string heading, string icon, string currency, Color amountColor,
@@ -214,7 +215,7 @@ internal static class PopupBuilder
         float y = top;
         UiRect Line(string n, float h)
         {
-            var r = Rect(content.SceneObject, name + "_" + n, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -y), new Vector2(0, h));
+            var r = Rect(content.SceneObject, name + "_" + n, UiAnchor.TopStretch, position: new Vector2(0, -y), size: new Vector2(0, h));
             y += h + 24;
             return r;
         }
@@ -222,11 +223,11 @@ internal static class PopupBuilder
         Text(Line("heading", 64), heading, LarkspinLook.Heading, LarkspinLook.Text, bold: true, TextAnchor.MiddleLeft);
         var balance = Line("balance", 96);
         Text(Inset(balance.SceneObject, "caption", 0, 0, 0, 0), "You have", LarkspinLook.Body, LarkspinLook.TextSecondary, alignment: TextAnchor.MiddleLeft);
-        var pill = Rect(balance.SceneObject, "pill", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(220, 0), new Vector2(220, 96));
+        var pill = Rect(balance.SceneObject, "pill", UiAnchor.Left, position: new Vector2(220, 0), size: new Vector2(220, 96));
         MainScreenBuilder.Pill(pill, icon, currency, amountColor, null, LarkspinLook.Background);
         var card = Line("offer", 140);
         var face = Rounded(card, LarkspinLook.Background, 24);
-        var play = Rect(card.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(84, 84));
+        var play = Rect(card.SceneObject, "icon", UiAnchor.Left, position: new Vector2(32, 0), size: new Vector2(84, 84));
         Icon(play, "play-video");
         var text = Text(Inset(card.SceneObject, "text", 140, 32, 0, 0), offer, LarkspinLook.Body, LarkspinLook.Text, alignment: TextAnchor.MiddleLeft);
         text.BestFit = true;

@@ -80,7 +80,7 @@ public sealed class LarkspinSceneTests
     {
         for (int i = 0; i < rects.Length; i++)
         for (int j = i + 1; j < rects.Length; j++)
-            Assert.False(rects[i].WorldBounds.Overlaps(rects[j].WorldBounds), $"{rects[i].SceneObject.Name} overlaps {rects[j].SceneObject.Name}");
+            Assert.False(rects[i].WorldBounds.Overlaps(rects[j].WorldBounds), $"{rects[i].SceneObject.Name} {rects[i].WorldBounds} overlaps {rects[j].SceneObject.Name} {rects[j].WorldBounds}");
     }
 
     private static UiRect Named(SceneObject root, string path) => root.Find(path)!.GetComponent<UiRect>()!;
@@ -98,7 +98,7 @@ public sealed class LarkspinSceneTests
 
         var main = rig.Find<MainScreen>().SceneObject;
         var bar = main.Find("top_bar")!;
-        var top = new[] { "logo", "title", "store_button", "coin_pill", "hint_pill", "settings_button" }.Select(n => Named(bar, n)).ToArray();
+        var top = new[] { "logo", "title", "right_cluster/coin_group/store_button", "right_cluster/coin_group/coin_pill", "right_cluster/hint_pill", "right_cluster/settings_button" }.Select(n => Named(bar, n)).ToArray();
         AssertApart(top);
         foreach (var r in top) AssertInside(screen, r);
         var title = bar.Find("title")!.GetComponent<UiText>()!;

@@ -1,0 +1,58 @@
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// How this scene tunes its components, each value beside its reason; the components keep their own defaults
+/// and the builders only wire. Colours and type sizes are in <see cref="LarkspinLook"/>.
+/// </summary>
+public static class LarkspinTuning
+{
+    /// <summary>Screens and sub screens slide in and out this long, eased out.</summary>
+    public const float SwipeSeconds = 0.35f;
+
+    /// <summary>Popups fade and zoom in with an overshoot over this long.</summary>
+    public const float PopupZoomSeconds = 0.3f;
+
+    /// <summary>Room around a finished picture rendered for saving and sharing, in canvas units.</summary>
+    public const float ScreenshotMargin = 40;
+
+    /// <summary>The picture area of the game screen.</summary>
+    public static class Picture
+    {
+        /// <summary>Room kept free around the picture so its edges never touch the bars.</summary>
+        public const float EdgePadding = 32;
+
+        /// <summary>
+        /// The view allows maxScale + 1/s (picture shrunk to fit by s) or maxScale − s (shown at s = 1). In the
+        /// default window a 1024-pixel picture fits at about s = 1, so 6 gives five times the fitted size: enough
+        /// for the smallest shipped regions to be tapped and their numbers read.
+        /// </summary>
+        public const float MaxScale = 6f;
+
+        /// <summary>No frame: the line art has its own outline.</summary>
+        public const float BorderSize = 0;
+
+        public static readonly Color NumberColor = new(0.35f, 0.32f, 0.42f, 1f);
+
+        /// <summary>
+        /// Shipped labels are 3-70 picture pixels, most under 40: the big regions are numbered as soon as the
+        /// picture opens, and every label is shown by 70% of the way to full zoom.
+        /// </summary>
+        public const float MaxNumberSize = 40, MinNumberSize = 10, NumberStartAppearing = 1f, NumberEndAppearing = 0.3f;
+
+        public static void ApplyTo(PictureArea area)
+        {
+            area.edgePadding = EdgePadding;
+            area.maxScale = MaxScale;
+            area.regionMaterial = new Material(MaterialKind.Region, "region-highlight");
+            area.borderSize = BorderSize;
+            area.numberTextFont = LarkspinLook.Bold;
+            area.numberTextColor = NumberColor;
+            area.maxNumberSize = MaxNumberSize;
+            area.minNumberSize = MinNumberSize;
+            area.numberStartAppearing = NumberStartAppearing;
+            area.numberEndAppearing = NumberEndAppearing;
+        }
+    }
+}
