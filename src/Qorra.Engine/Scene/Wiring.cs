@@ -11,6 +11,9 @@ namespace Qorra.Engine;
 /// </summary>
 public static class Wiring
 {
+    // Templates run their builder for every copy: the fields to check are found once per type.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> Checkable = new();
+
     /// <summary>Logs an error naming every unwired field of <paramref name="component"/>; returns the component.</summary>
     public static T Checked<T>(T component, params string[] optional) where T : Component
     {
@@ -26,13 +29,17 @@ public static class Wiring
         ArgumentNullException.ThrowIfNull(target);
         var skip = optional?.ToHashSet(StringComparer.Ordinal) ?? [];
         var missing = new List<string>();
-        foreach (var field in target.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var field in Checkable.GetOrAdd(target.GetType(), FieldsToCheck))
         {
-            var type = field.FieldType;
-            if (type.IsValueType || type == typeof(string) || typeof(Delegate).IsAssignableFrom(type) || skip.Contains(field.Name)) continue;
+            if (skip.Contains(field.Name)) continue;
             var value = field.GetValue(target);
             if (value == null || value is ICollection { Count: 0 }) missing.Add(field.Name);
         }
         return missing;
     }
+
+    private static FieldInfo[] FieldsToCheck(Type type) =>
+        type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+            .ToArray();
 }
