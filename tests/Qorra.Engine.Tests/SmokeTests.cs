@@ -3,7 +3,7 @@ namespace Qorra.Engine.Tests;
 public class SmokeTests
 {
     [Fact]
-    public void SkiaEncodesPng()
+    public void Skia_encodes_png()
     {
         using var bmp = new SkiaSharp.SKBitmap(4, 4);
         bmp.Erase(SkiaSharp.SKColors.Red);

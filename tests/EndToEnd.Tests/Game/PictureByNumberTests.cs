@@ -13,7 +13,7 @@ public sealed class PictureByNumberTests
     private const string LockedFixture = "locked-squares";
 
     [Fact]
-    public void ClickingLabelsOfTheSelectedColourPaintsThoseRegionsOnScreen()
+    public void Clicking_labels_of_the_selected_colour_paints_those_regions_on_screen()
     {
         using var game = GameProcess.Start(extra: Larkspin);
         var player = new LarkspinPlayer(game);
@@ -62,7 +62,7 @@ public sealed class PictureByNumberTests
     }
 
     [Fact]
-    public void FinishingTheFixturePictureShowsTheCompletionPanelPaysTheRewardAndSavesThePng()
+    public void Finishing_the_fixture_picture_shows_the_completion_panel_pays_the_reward_and_saves_the_png()
     {
         using var content = FixtureContent.Create();
         using var home = new TemporaryHome();
@@ -117,7 +117,7 @@ public sealed class PictureByNumberTests
     }
 
     [Fact]
-    public void ProgressSurvivesClosingTheWindowAndStartingAgain()
+    public void Progress_survives_closing_the_window_and_starting_again()
     {
         using var content = FixtureContent.Create();
         using var home = new TemporaryHome();
@@ -171,7 +171,7 @@ public sealed class PictureByNumberTests
     }
 
     [Fact]
-    public void AKillTwoSecondsAfterColouringARegionKeepsIt()
+    public void A_kill_two_seconds_after_colouring_a_region_keeps_it()
     {
         using var content = FixtureContent.Create();
         using var home = new TemporaryHome();
@@ -210,7 +210,7 @@ public sealed class PictureByNumberTests
     }
 
     [Fact]
-    public void ALockedPictureIsUnlockedWithCoinsAndOpens()
+    public void A_locked_picture_is_unlocked_with_coins_and_opens()
     {
         using var content = FixtureContent.Create();
         using var home = new TemporaryHome();
@@ -234,7 +234,7 @@ public sealed class PictureByNumberTests
     }
 
     [Fact]
-    public void TheHintButtonSpendsAHintAndZoomsToTheSmallestRegionOfTheSelectedColour()
+    public void The_hint_button_spends_a_hint_and_zooms_to_the_smallest_region_of_the_selected_colour()
     {
         using var content = FixtureContent.Create();
         using var home = new TemporaryHome();

@@ -14,7 +14,7 @@ public sealed class SaveSafetyTests
     private const string SaveButton = ShowcasePaths.SaveButton;
 
     [Fact]
-    public void KillingTheProcessWhileItSavesLeavesEverySaveAndThePreferencesReadable()
+    public void Killing_the_process_while_it_saves_leaves_every_save_and_the_preferences_readable()
     {
         var dataDir = NewDataDir();
         var random = new Random(20261031);
@@ -59,7 +59,7 @@ public sealed class SaveSafetyTests
     [Theory]
     [InlineData("window")]
     [InlineData("SIGTERM")]
-    public void ClosingTheWindowWhileItSavesFinishesTheSaveBeforeTheProcessEnds(string how)
+    public void Closing_the_window_while_it_saves_finishes_the_save_before_the_process_ends(string how)
     {
         var dataDir = NewDataDir();
         try

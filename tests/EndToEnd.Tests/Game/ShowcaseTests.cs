@@ -16,7 +16,7 @@ public sealed class ShowcaseTests
     private const string Counter = ShowcasePaths.Counter;
 
     [Fact]
-    public void ClickingTheButtonChangesTheStateAndThePicture()
+    public void Clicking_the_button_changes_the_state_and_the_picture()
     {
         using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
@@ -48,7 +48,7 @@ public sealed class ShowcaseTests
     }
 
     [Fact]
-    public void AClickReleasedWithinOneFrameStillCountsOnce()
+    public void A_click_released_within_one_frame_still_counts_once()
     {
         using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
@@ -62,7 +62,7 @@ public sealed class ShowcaseTests
     }
 
     [Fact]
-    public void ThePopupOpensWithAClickAndTheEscapeKeyClosesIt()
+    public void The_popup_opens_with_a_click_and_the_escape_key_closes_it()
     {
         using var game = GameProcess.Start(window: "720x900", extra: Showcase);
         game.WaitForState("scene", "Showcase");
@@ -92,7 +92,7 @@ public sealed class ShowcaseTests
     private static float Luma(Color32 c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
 
     [Fact]
-    public void LosingTheWindowFocusPausesEveryComponentAndRegainingItResumes()
+    public void Losing_the_window_focus_pauses_every_component_and_regaining_it_resumes()
     {
         using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
@@ -106,7 +106,7 @@ public sealed class ShowcaseTests
     }
 
     [Fact]
-    public void F11TogglesFullscreenAndTheLayoutFollowsTheNewSize()
+    public void F11_toggles_fullscreen_and_the_layout_follows_the_new_size()
     {
         using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
@@ -122,7 +122,7 @@ public sealed class ShowcaseTests
     }
 
     [Fact]
-    public void TheMouseWheelScrollsTheGridAndClipsItsCells()
+    public void The_mouse_wheel_scrolls_the_grid_and_clips_its_cells()
     {
         using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
@@ -146,7 +146,7 @@ public sealed class ShowcaseTests
     }
 
     [Fact]
-    public void ResizingTheWindowToLandscapeRelaysTheScreen()
+    public void Resizing_the_window_to_landscape_relays_the_screen()
     {
         using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
@@ -163,7 +163,7 @@ public sealed class ShowcaseTests
     }
 
     [Fact]
-    public void ThePictureByNumberSceneRunsInTheWindowWithoutErrors()
+    public void The_picture_by_number_scene_runs_in_the_window_without_errors()
     {
         using var game = GameProcess.Start(extra: ["--scene", "Larkspin"]);
         game.WaitForState("scene", "Larkspin");

@@ -7,7 +7,7 @@ namespace EndToEnd.Tests.Host;
 public sealed class AudioSelectionTests
 {
     [Fact]
-    public void WithoutADeviceTheGameGoesOnSilentlyAfterOneWarning()
+    public void Without_a_device_the_game_goes_on_silently_after_one_warning()
     {
         using var cap = Log.Capture();
         using var backend = RaylibAudioBackend.Create(() => false);
@@ -27,7 +27,7 @@ public sealed class AudioSelectionTests
     }
 
     [Fact]
-    public void AMissingNativeAudioLibraryCountsAsNoDevice()
+    public void A_missing_native_audio_library_counts_as_no_device()
     {
         using var cap = Log.Capture();
         using var backend = RaylibAudioBackend.Create(() => throw new DllNotFoundException("libasound"));

@@ -9,7 +9,7 @@ namespace EndToEnd.Tests.Host;
 public sealed class AutomationServerTests
 {
     [Fact]
-    public void RequestsRunOnTheMainThreadAndMayReplyInALaterFrame()
+    public void Requests_run_on_the_main_thread_and_may_reply_in_a_later_frame()
     {
         MainThread.Bind();
         using var server = new AutomationServer(0);

@@ -6,7 +6,7 @@ namespace EndToEnd.Tests.Host;
 public sealed class LaunchOptionsTests
 {
     [Fact]
-    public void EveryOptionIsRead()
+    public void Every_option_is_read()
     {
         var o = LaunchOptions.Parse(["--data-dir", "/tmp/d", "--window", "1280x800", "--screenshot", "s.png",
             "--frames", "30", "--automation=0", "--bench", "startup", "--scene", "Larkspin"]);
@@ -21,7 +21,7 @@ public sealed class LaunchOptionsTests
     }
 
     [Fact]
-    public void DefaultsAreTheDesignedWindowWithoutAutomation()
+    public void Defaults_are_the_designed_window_without_automation()
     {
         var o = LaunchOptions.Parse([]);
         Assert.Null(o.Error);
@@ -41,14 +41,14 @@ public sealed class LaunchOptionsTests
     [InlineData("--data-dir")]
     [InlineData("--frames", "10")]         // frames without a screenshot
     [InlineData("--fullscreen")]
-    public void BadCommandLinesAreRefusedWithAReason(params string[] args)
+    public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var o = LaunchOptions.Parse(args);
         Assert.False(string.IsNullOrEmpty(o.Error));
     }
 
     [Fact]
-    public void TheGameExplainsItselfInsteadOfCrashingWithoutADisplayOrWithBadArguments()
+    public void The_game_explains_itself_instead_of_crashing_without_a_display_or_with_bad_arguments()
     {
         var (code, _, err) = RunGame(withDisplay: false, "--data-dir", Path.GetTempPath());
         Assert.Equal(3, code);

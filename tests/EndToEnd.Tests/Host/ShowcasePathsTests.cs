@@ -8,7 +8,7 @@ namespace EndToEnd.Tests.Host;
 public sealed class ShowcasePathsTests
 {
     [Fact]
-    public void every_exported_path_names_a_ui_object_of_the_showcase()
+    public void Every_exported_path_names_a_ui_object_of_the_showcase()
     {
         using var host = new HeadlessHost(720, 1280);
         Scenes.Register();

@@ -34,7 +34,7 @@ public sealed class SplashLoaderTests
     [InlineData(1f, 1 / 30f)]
     [InlineData(100f, 1 / 60f)]
     [InlineData(1f, 0.5f)] // frame time is clamped to 0.1 s
-    public void TheBarEasesTowardsFullThenSceneOneOpens(float max, float frame)
+    public void The_bar_eases_towards_full_then_scene_one_opens(float max, float frame)
     {
         var (host, bar, _) = Splash(max);
         using (host)
@@ -65,7 +65,7 @@ public sealed class SplashLoaderTests
     [InlineData(0.5f, true, 350f)]
     [InlineData(0.01f, true, 24f)] // never narrower than tall, so the rounded ends stay round
     [InlineData(1f, true, 700f)]
-    public void TheFillCoversTheValuesShareOfTheTrack(float value, bool visible, float width)
+    public void The_fill_covers_the_values_share_of_the_track(float value, bool visible, float width)
     {
         var (host, bar, fill) = Splash(1f);
         using (host)

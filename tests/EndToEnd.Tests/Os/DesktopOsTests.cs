@@ -37,7 +37,7 @@ public sealed class DesktopOsTests : IDisposable
     [InlineData("https://example.org/\nsecond", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void OpensOnlyWebAndMailLinksAsOneArgument(string? url, bool opens)
+    public void Opens_only_web_and_mail_links_as_one_argument(string? url, bool opens)
     {
         Assert.Equal(opens, DesktopOs.OpenUrl(url));
         if (!opens)
@@ -54,7 +54,7 @@ public sealed class DesktopOsTests : IDisposable
     }
 
     [Fact]
-    public void ShowFileOpensExistingFilesByAbsolutePathOnly()
+    public void Show_file_opens_existing_files_by_absolute_path_only()
     {
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, "-picture.png");
@@ -67,7 +67,7 @@ public sealed class DesktopOsTests : IDisposable
     }
 
     [Fact]
-    public void SavingIntoThePicturesFolderNeverOverwritesOrEscapesIt()
+    public void Saving_into_the_pictures_folder_never_overwrites_or_escapes_it()
     {
         Directory.CreateDirectory(dir);
         var source = Path.Combine(dir, "share_image.png");

@@ -16,7 +16,7 @@ public sealed class GpuRendererTests(GpuWindow window)
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void DrawsLikeTheSoftwareRenderer(string scene)
+    public void Draws_like_the_software_renderer(string scene)
     {
         var (tolerance, allowedMismatches) = SceneBook.Tolerance(scene);
         foreach (bool toTarget in new[] { false, true })
@@ -36,7 +36,7 @@ public sealed class GpuRendererTests(GpuWindow window)
     }
 
     [Fact]
-    public void TexturedQuadKeepsItsOrientationOnScreenAndInReadBackRects()
+    public void Textured_quad_keeps_its_orientation_on_screen_and_in_read_back_rects()
     {
         var tex = Gradient(6, 5);
         var rect = new RectInt(10, 20, 30, 40);
@@ -56,7 +56,7 @@ public sealed class GpuRendererTests(GpuWindow window)
     }
 
     [Fact]
-    public void CallsOverSixtyFiveThousandVerticesAreSplitAndDrawnCompletely()
+    public void Calls_over_sixty_five_thousand_vertices_are_split_and_drawn_completely()
     {
         // One pixel-sized quad per pixel of a 160 x 128 target: 81,920 vertices in a single call.
         const int tw = 160, th = 128;
@@ -92,7 +92,7 @@ public sealed class GpuRendererTests(GpuWindow window)
     }
 
     [Fact]
-    public void TexturesUploadOncePerVersion()
+    public void Textures_upload_once_per_version()
     {
         var tex = Gradient(4, 4);
         var uploads = window.Run(gpu =>
@@ -115,7 +115,7 @@ public sealed class GpuRendererTests(GpuWindow window)
     }
 
     [Fact]
-    public void MipmappedTexturesAverageWhenMinified()
+    public void Mipmapped_textures_average_when_minified()
     {
         // A one-texel checkerboard shrunk 16 times: with mipmaps it is grey, without it would alias.
         var tex = new Texture(64, 64) { MipMaps = true };
@@ -135,7 +135,7 @@ public sealed class GpuRendererTests(GpuWindow window)
     }
 
     [Fact]
-    public async Task TexturesDrawnMuchSmallerAreDrawnFromTheirCpuMipChain()
+    public async Task Textures_drawn_much_smaller_are_drawn_from_their_cpu_mip_chain()
     {
         // The pixels are made solid white after the chain was built from a checkerboard (without a new
         // version): grey can only come from the chain, white only from the texture itself.

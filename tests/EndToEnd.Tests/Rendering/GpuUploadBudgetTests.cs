@@ -23,7 +23,7 @@ public sealed class GpuUploadBudgetTests(GpuWindow window)
     private static readonly Color32 Red = new(255, 0, 0, 255), Green = new(0, 255, 0, 255), Blue = new(0, 0, 255, 255);
 
     [Fact]
-    public void NewBigTexturesWaitTheirTurnAndThenAllDraw()
+    public void New_big_textures_wait_their_turn_and_then_all_draw()
     {
         var textures = new[] { Big(Red), Big(Green), Big(Blue) };
         var frames = window.Run(gpu =>
@@ -58,7 +58,7 @@ public sealed class GpuUploadBudgetTests(GpuWindow window)
     }
 
     [Fact]
-    public void ChangedTexturesKeepTheirOldPixelsWhileWaitingAndTextNeverWaits()
+    public void Changed_textures_keep_their_old_pixels_while_waiting_and_text_never_waits()
     {
         var shown = Big(Red);
         var first = Big(Green);
@@ -108,7 +108,7 @@ public sealed class GpuUploadBudgetTests(GpuWindow window)
     }
 
     [Fact]
-    public void ATextureOverTheBudgetGoesUpInStripsAndDrawsWhenComplete()
+    public void A_texture_over_the_budget_goes_up_in_strips_and_draws_when_complete()
     {
         var tex = new Texture(300, 300) { Filter = FilterMode.Point };
         for (int y = 0; y < 300; y++)

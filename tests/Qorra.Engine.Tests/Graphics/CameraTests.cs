@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Graphics;
+namespace Qorra.Engine.Tests;
 
 public class CameraTests
 {
@@ -19,7 +19,7 @@ public class CameraTests
     [InlineData(200f, 100f, 20f, 25f)]
     [InlineData(100f, 50f, 10f, 20f)]
     [InlineData(150f, 25f, 15f, 17.5f)]
-    public void ScreenAndWorldPointsConvertBothWays(float sx, float sy, float wx, float wy)
+    public void Screen_and_world_points_convert_both_ways(float sx, float sy, float wx, float wy)
     {
         using var host = new HeadlessHost(200, 100);
         var cam = MakeCamera(new Vector3(10, 20, -10), 5);
@@ -41,7 +41,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ZoomingChangesTheWorldSpanAndRotationTurnsTheAxes()
+    public void Zooming_changes_the_world_span_and_rotation_turns_the_axes()
     {
         using var host = new HeadlessHost(200, 100);
         var cam = MakeCamera(Vector3.Zero, 50);
@@ -58,7 +58,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ScreenRayStartsOnTheNearPlaneAndRunsAlongTheViewAxis()
+    public void Screen_ray_starts_on_the_near_plane_and_runs_along_the_view_axis()
     {
         using var host = new HeadlessHost(200, 100);
         var cam = MakeCamera(new Vector3(1, 2, -10), 5);
@@ -72,7 +72,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void MainIsTheMarkedCameraElseTheNamedOneElseTheFirstScreenCamera()
+    public void Main_is_the_marked_camera_else_the_named_one_else_the_first_screen_camera()
     {
         using var host = new HeadlessHost(200, 100);
         Assert.Null(Camera.Main);

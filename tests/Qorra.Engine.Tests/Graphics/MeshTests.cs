@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Graphics;
+namespace Qorra.Engine.Tests;
 
 public class MeshTests
 {
@@ -11,7 +11,7 @@ public class MeshTests
     [InlineData(0.1f, 0.9f, true, 0.1f, 0.9f)]
     [InlineData(1.2f, 0.5f, false, 0, 0)]
     [InlineData(-0.01f, 0.5f, false, 0, 0)]
-    public void RayHitsGiveInterpolatedUvsFromEitherSide(float x, float y, bool hits, float u, float v)
+    public void Ray_hits_give_interpolated_uvs_from_either_side(float x, float y, bool hits, float u, float v)
     {
         var quad = Mesh.Quad(Vector2.Zero, Vector2.One, 2);
         foreach (float dz in new[] { 1f, -1f }) // towards the quad from in front and from behind
@@ -28,7 +28,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void BrokenIndicesAreSkippedRatherThanThrown()
+    public void Broken_indices_are_skipped_rather_than_thrown()
     {
         var mesh = new Mesh
         {
@@ -42,7 +42,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void AMeshWithIndicesOutOfRangeDrawsNothing()
+    public void A_mesh_with_indices_out_of_range_draws_nothing()
     {
         using var host = new HeadlessHost(10, 10);
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();

@@ -1,6 +1,6 @@
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Graphics;
+namespace Qorra.Engine.Tests;
 
 public class MipChainTests
 {
@@ -9,7 +9,7 @@ public class MipChainTests
     [InlineData(4, 4, new[] { 2, 1 }, new[] { 2, 1 })]
     [InlineData(5, 3, new[] { 2, 1 }, new[] { 1, 1 })]
     [InlineData(1472, 1332, new[] { 736, 368, 184, 92, 46, 23, 11, 5, 2, 1 }, new[] { 666, 333, 166, 83, 41, 20, 10, 5, 2, 1 })]
-    public void LevelsHalveDownToOnePixelAsGlCountsThem(int w, int h, int[] widths, int[] heights)
+    public void Levels_halve_down_to_one_pixel_as_gl_counts_them(int w, int h, int[] widths, int[] heights)
     {
         var chain = MipChain.Build(new Color32[w * h], w, h);
         Assert.Equal(MipChain.LevelCount(w, h) - 1, chain.Length);
@@ -23,7 +23,7 @@ public class MipChainTests
     }
 
     [Fact]
-    public void TransparentTexelsLendNoColourToTheirNeighbours()
+    public void Transparent_texels_lend_no_colour_to_their_neighbours()
     {
         // White at half alpha beside clear black: the average is white at a quarter alpha, not grey.
         var pixels = new[]
@@ -36,7 +36,7 @@ public class MipChainTests
     }
 
     [Fact]
-    public void ColoursAreWeightedByAlphaAndFullyClearStaysClear()
+    public void Colours_are_weighted_by_alpha_and_fully_clear_stays_clear()
     {
         var pixels = new[]
         {
@@ -51,7 +51,7 @@ public class MipChainTests
     }
 
     [Fact]
-    public void AnOddLastColumnIsFoldedInNotDropped()
+    public void An_odd_last_column_is_folded_in_not_dropped()
     {
         // A 3 × 1 line whose only opaque texel is the last: level 1 (1 × 1) must still see it.
         var pixels = new[] { new Color32(0, 0, 0, 0), new Color32(0, 0, 0, 0), new Color32(30, 60, 90, 255) };
@@ -60,7 +60,7 @@ public class MipChainTests
     }
 
     [Fact]
-    public void ThinLinesThinOutInsteadOfVanishing()
+    public void Thin_lines_thin_out_instead_of_vanishing()
     {
         // One-pixel dark lines every 8 pixels on white, like outlines seen in a small thumbnail.
         const int Size = 64;
@@ -73,7 +73,7 @@ public class MipChainTests
     }
 
     [Fact]
-    public async Task TextureChainFollowsThePixelsItWasMadeFrom()
+    public async Task Texture_chain_follows_the_pixels_it_was_made_from()
     {
         var tex = new Texture(8, 4);
         tex.Fill(Color32.White);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Graphics;
+namespace Qorra.Engine.Tests;
 
 public class RaycastTests
 {
@@ -29,7 +29,7 @@ public class RaycastTests
     [InlineData(110f, 70f, 0.7f, 0.9f)]
     [InlineData(124f, 26f, 0.98f, 0.02f)]
     [InlineData(75.5f, 74.5f, 0.01f, 0.99f)]
-    public void ScreenRayHitsTheCanvasAtTheExpectedTextureCoordinate(float sx, float sy, float u, float v)
+    public void Screen_ray_hits_the_canvas_at_the_expected_texture_coordinate(float sx, float sy, float u, float v)
     {
         using var host = new HeadlessHost(200, 100);
         var (cam, collider) = PainterScene();
@@ -46,7 +46,7 @@ public class RaycastTests
     [InlineData(126f, 50f)]
     [InlineData(100f, 24f)]
     [InlineData(100f, 76f)]
-    public void RaysOutsideTheCanvasMiss(float sx, float sy)
+    public void Rays_outside_the_canvas_miss(float sx, float sy)
     {
         using var host = new HeadlessHost(200, 100);
         var (cam, _) = PainterScene();
@@ -54,7 +54,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void RaysFollowTheColliderTransformAndMask()
+    public void Rays_follow_the_collider_transform_and_mask()
     {
         using var host = new HeadlessHost(200, 100);
         var (cam, collider) = PainterScene();
@@ -75,7 +75,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void TheNearestOfTwoCollidersWins()
+    public void The_nearest_of_two_colliders_wins()
     {
         using var host = new HeadlessHost(200, 100);
         var (cam, back) = PainterScene();
@@ -89,7 +89,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void CandidatesATenthOfAPixelApartHitDifferentPositions()
+    public void Candidates_a_tenth_of_a_pixel_apart_hit_different_positions()
     {
         // A 2048-pixel canvas seen at orthographic size 1300 on a 1000-pixel-high screen.
         using var host = new HeadlessHost(600, 1000);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Graphics;
+namespace Qorra.Engine.Tests;
 
 /// <summary>Small helpers for building render lists in pixel space.</summary>
 internal static class RenderFixtures

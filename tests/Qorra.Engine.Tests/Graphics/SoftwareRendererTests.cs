@@ -1,8 +1,8 @@
 using System.Numerics;
 using Qorra.Engine;
-using static Qorra.Engine.Tests.Graphics.RenderFixtures;
+using static Qorra.Engine.Tests.RenderFixtures;
 
-namespace Qorra.Engine.Tests.Graphics;
+namespace Qorra.Engine.Tests;
 
 public class SoftwareRendererTests
 {
@@ -18,7 +18,7 @@ public class SoftwareRendererTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TexturedQuadIsCopiedPixelForPixelTheRightWayUp(bool fan)
+    public void Textured_quad_is_copied_pixel_for_pixel_the_right_way_up(bool fan)
     {
         using var renderer = new SoftwareRenderer(5, 4);
         var tex = Gradient(5, 4);
@@ -36,7 +36,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void TextureWithRedBottomRowDrawsRedAtTheBottomOfTheScreen()
+    public void Texture_with_red_bottom_row_draws_red_at_the_bottom_of_the_screen()
     {
         using var renderer = new SoftwareRenderer(8, 8);
         var tex = new Texture(2, 2) { Filter = FilterMode.Point };
@@ -67,7 +67,7 @@ public class SoftwareRendererTests
     [InlineData(true, 255, 0, 0, 255, 200, 0, 0)]
     [InlineData(true, 128, 255, 0, 255, 100, 100, 0)]
     [InlineData(true, 255, 255, 255, 128, 100, 50, 25)]
-    public void VertexColourModulatesTheTexture(bool fan, byte r, byte g, byte b, byte a, byte er, byte eg, byte eb)
+    public void Vertex_colour_modulates_the_texture(bool fan, byte r, byte g, byte b, byte a, byte er, byte eg, byte eb)
     {
         using var renderer = new SoftwareRenderer(4, 4);
         var tex = new Texture(1, 1);
@@ -81,7 +81,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void UntexturedUiDrawIsTheVertexColour()
+    public void Untextured_ui_draw_is_the_vertex_colour()
     {
         using var renderer = new SoftwareRenderer(4, 4);
         var list = OnePass(4, 4, Color.Black);
@@ -92,7 +92,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void TranslucentDrawBlendsOverWhatIsThere()
+    public void Translucent_draw_blends_over_what_is_there()
     {
         using var renderer = new SoftwareRenderer(4, 4);
         var list = OnePass(4, 4, new Color(0, 0, 1, 1));
@@ -103,7 +103,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void TranslucentDrawOverClearTargetKeepsItsAlpha()
+    public void Translucent_draw_over_clear_target_keeps_its_alpha()
     {
         using var renderer = new SoftwareRenderer(2, 2);
         var list = OnePass(2, 2, Color.Clear);
@@ -114,7 +114,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void ClipRectLimitsTheDrawToItsPixels()
+    public void Clip_rect_limits_the_draw_to_its_pixels()
     {
         using var renderer = new SoftwareRenderer(6, 5);
         var list = OnePass(6, 5, Color.Black);
@@ -131,7 +131,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void RenderTargetIsReadBackWithoutTouchingTheScreen()
+    public void Render_target_is_read_back_without_touching_the_screen()
     {
         using var renderer = new SoftwareRenderer(4, 4);
         using var target = new RenderTarget(6, 4, "off");
@@ -154,7 +154,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void ReadPixelsPastTheEdgeLeavesTheOutsideTransparent()
+    public void Read_pixels_past_the_edge_leaves_the_outside_transparent()
     {
         using var renderer = new SoftwareRenderer(3, 3);
         var list = OnePass(3, 3, Color.White);
@@ -169,7 +169,7 @@ public class SoftwareRendererTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TextMaterialUsesOnlyTheTextureAlpha(bool fan)
+    public void Text_material_uses_only_the_texture_alpha(bool fan)
     {
         using var renderer = new SoftwareRenderer(2, 2);
         var tex = new Texture(1, 1);
@@ -189,7 +189,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void TextureIsUploadedOncePerVersionAndForgottenWhenDisposed()
+    public void Texture_is_uploaded_once_per_version_and_forgotten_when_disposed()
     {
         using var renderer = new SoftwareRenderer(2, 2);
         var tex = new Texture(1, 1);
@@ -218,7 +218,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void RegionStripesAppearOnlyWhereUv1IsSet()
+    public void Region_stripes_appear_only_where_uv1_is_set()
     {
         using var renderer = new SoftwareRenderer(64, 32);
         var white = new Texture(1, 1);
@@ -243,7 +243,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void ARegionAtThePictureOriginIsStripedToo()
+    public void A_region_at_the_picture_origin_is_striped_too()
     {
         // uv1 = picture position / picture width: the corner at the origin is exactly (0, 0).
         using var renderer = new SoftwareRenderer(32, 32);
@@ -262,7 +262,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void AnOverlappingRegionsTransparentTexelsKeepTheStripesBeneath()
+    public void An_overlapping_regions_transparent_texels_keep_the_stripes_beneath()
     {
         // Region quads overlap at their bounding boxes; the atlas is transparent outside each region's shape.
         using var renderer = new SoftwareRenderer(32, 32);
@@ -288,7 +288,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void PainterCanvasDrawsMaskOutlinesOverTheCanvas()
+    public void Painter_canvas_draws_mask_outlines_over_the_canvas()
     {
         using var renderer = new SoftwareRenderer(2, 1);
         var canvasTex = new Texture(2, 1) { Filter = FilterMode.Point };
@@ -309,7 +309,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void VertexColoursAreInterpolatedAcrossATriangle()
+    public void Vertex_colours_are_interpolated_across_a_triangle()
     {
         using var renderer = new SoftwareRenderer(100, 1);
         var list = OnePass(100, 1, Color.Black);
@@ -327,7 +327,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void ScreenShowsTheFrameAsSubmittedEvenWhenReadLater()
+    public void Screen_shows_the_frame_as_submitted_even_when_read_later()
     {
         using var renderer = new SoftwareRenderer(2, 2);
         var tex = new Texture(1, 1);
@@ -357,7 +357,7 @@ public class SoftwareRendererTests
     }
 
     [Fact]
-    public void RenderTargetsAreAlsoDrawnAsSubmittedWhenReadLater()
+    public void Render_targets_are_also_drawn_as_submitted_when_read_later()
     {
         using var renderer = new SoftwareRenderer(2, 2);
         using var target = new RenderTarget(4, 4, "snapshot");

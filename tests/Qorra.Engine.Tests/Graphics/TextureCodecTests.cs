@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Graphics;
+namespace Qorra.Engine.Tests;
 
 public class TextureCodecTests
 {
@@ -18,7 +18,7 @@ public class TextureCodecTests
     }
 
     [Fact]
-    public void PngRoundTripKeepsEveryPixelAndTheOrientation()
+    public void Png_round_trip_keeps_every_pixel_and_the_orientation()
     {
         var tex = Sample();
         var png = tex.EncodePng();
@@ -40,7 +40,7 @@ public class TextureCodecTests
     }
 
     [Fact]
-    public void TruncatedPngIsLoggedAndGivesNull()
+    public void Truncated_png_is_logged_and_gives_null()
     {
         var big = new Texture(64, 64);
         var rng = new Random(7);
@@ -57,7 +57,7 @@ public class TextureCodecTests
     [InlineData(12000u, 12000u)] // each side allowed, the whole too big to allocate safely
     [InlineData(16385u, 1u)]
     [InlineData(0u, 5u)]
-    public void PngHeaderClaimingAHugeImageIsRejectedBeforeDecoding(uint w, uint h)
+    public void Png_header_claiming_a_huge_image_is_rejected_before_decoding(uint w, uint h)
     {
         var png = new Texture(2, 2).EncodePng();
         BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16), w);
@@ -68,7 +68,7 @@ public class TextureCodecTests
     }
 
     [Fact]
-    public void BytesThatAreNoImageAreLoggedAndGiveNull()
+    public void Bytes_that_are_no_image_are_logged_and_give_null()
     {
         using var cap = Log.Capture();
         Assert.Null(Texture.Decode("definitely not an image"u8, "notes.txt"));

@@ -1,11 +1,11 @@
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Graphics;
+namespace Qorra.Engine.Tests;
 
 public class TextureResizeTests
 {
     [Fact]
-    public void ShrinkingKeepsEachQuadrantWhereItWas()
+    public void Shrinking_keeps_each_quadrant_where_it_was()
     {
         var tex = new Texture(8, 8);
         for (int y = 0; y < 8; y++)
@@ -26,7 +26,7 @@ public class TextureResizeTests
     }
 
     [Fact]
-    public void ShrinkingAveragesFineDetail()
+    public void Shrinking_averages_fine_detail()
     {
         var stripes = new Texture(64, 64);
         for (int y = 0; y < 64; y++)

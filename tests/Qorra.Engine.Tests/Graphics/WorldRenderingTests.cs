@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Graphics;
+namespace Qorra.Engine.Tests;
 
 public class WorldRenderingTests
 {
@@ -33,7 +33,7 @@ public class WorldRenderingTests
     }
 
     [Fact]
-    public void CameraClearsToItsBackgroundAndDrawsMeshesTheRightWayUp()
+    public void Camera_clears_to_its_background_and_draws_meshes_the_right_way_up()
     {
         using var host = new HeadlessHost(40, 20);
         Camera(new Vector3(0, 0, -10), 1, new Color(0, 1, 0)); // 10 pixels per unit, x -2..2, y -1..1
@@ -50,7 +50,7 @@ public class WorldRenderingTests
     }
 
     [Fact]
-    public void MovingTheCameraPansTheView()
+    public void Moving_the_camera_pans_the_view()
     {
         using var host = new HeadlessHost(40, 20);
         var cam = Camera(new Vector3(0, 0, -10), 1, Color.Black);
@@ -66,7 +66,7 @@ public class WorldRenderingTests
     }
 
     [Fact]
-    public void SortingOrderThenDistanceDecideWhatIsOnTop()
+    public void Sorting_order_then_distance_decide_what_is_on_top()
     {
         using var host = new HeadlessHost(20, 20);
         Camera(new Vector3(0, 0, -10), 1, Color.Black);
@@ -82,7 +82,7 @@ public class WorldRenderingTests
     }
 
     [Fact]
-    public void CamerasDrawByDepthAndCanKeepWhatIsThere()
+    public void Cameras_draw_by_depth_and_can_keep_what_is_there()
     {
         using var host = new HeadlessHost(20, 20);
         var top = Camera(new Vector3(0, 0, -10), 1, Color.Black);
@@ -101,7 +101,7 @@ public class WorldRenderingTests
     }
 
     [Fact]
-    public void CameraRendersIntoItsTargetAndTheScreenIsClearedWithoutAScreenCamera()
+    public void Camera_renders_into_its_target_and_the_screen_is_cleared_without_a_screen_camera()
     {
         using var host = new HeadlessHost(16, 16);
         using var target = new RenderTarget(20, 10);
@@ -117,7 +117,7 @@ public class WorldRenderingTests
     }
 
     [Fact]
-    public void SpriteRendererDrawsTheSpriteAtPixelsPerUnit()
+    public void Sprite_renderer_draws_the_sprite_at_pixels_per_unit()
     {
         using var host = new HeadlessHost(40, 40);
         Camera(new Vector3(0, 0, -10), 2, Color.Black); // 10 pixels per unit
@@ -139,7 +139,7 @@ public class WorldRenderingTests
     }
 
     [Fact]
-    public void PainterCanvasShowsArtworkWhereTheCanvasIsTransparentAndOutlinesOnTop()
+    public void Painter_canvas_shows_artwork_where_the_canvas_is_transparent_and_outlines_on_top()
     {
         using var host = new HeadlessHost(20, 20);
         Camera(new Vector3(0, 0, -10), 1, Color.Black);

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Hosting;
+namespace Qorra.Engine.Tests;
 
 public sealed class HeadlessHostErrorTests
 {
@@ -11,7 +11,7 @@ public sealed class HeadlessHostErrorTests
     }
 
     [Fact]
-    public void a_component_that_throws_every_frame_fails_the_step_that_ran_it()
+    public void A_component_that_throws_every_frame_fails_the_step_that_ran_it()
     {
         using var host = new HeadlessHost(64, 64);
         new SceneObject("faulty").AddComponent<ThrowsEveryFrame>();
@@ -32,7 +32,7 @@ public sealed class HeadlessHostErrorTests
 
     [Theory]
     [MemberData(nameof(Declarations))]
-    public void a_declared_error_does_not_fail_the_test(string form, Func<HeadlessHost, Action> declare)
+    public void A_declared_error_does_not_fail_the_test(string form, Func<HeadlessHost, Action> declare)
     {
         _ = form;
         using var host = new HeadlessHost(64, 64);
@@ -45,7 +45,7 @@ public sealed class HeadlessHostErrorTests
     }
 
     [Fact]
-    public void a_declaration_covers_only_the_errors_it_matches()
+    public void A_declaration_covers_only_the_errors_it_matches()
     {
         using var host = new HeadlessHost(64, 64);
         host.ExpectError("the expected one");
@@ -58,7 +58,7 @@ public sealed class HeadlessHostErrorTests
     }
 
     [Fact]
-    public void warnings_and_infos_never_fail()
+    public void Warnings_and_infos_never_fail()
     {
         using var host = new HeadlessHost(64, 64);
         Log.Warning("a warning");
@@ -67,7 +67,7 @@ public sealed class HeadlessHostErrorTests
     }
 
     [Fact]
-    public void an_error_after_the_last_step_fails_dispose_even_when_the_log_was_cleared()
+    public void An_error_after_the_last_step_fails_dispose_even_when_the_log_was_cleared()
     {
         var host = new HeadlessHost(64, 64);
         host.Step();
@@ -82,7 +82,7 @@ public sealed class HeadlessHostErrorTests
     }
 
     [Fact]
-    public void an_error_is_reported_once()
+    public void An_error_is_reported_once()
     {
         using var host = new HeadlessHost(64, 64);
         Log.Error("only once");

@@ -1,6 +1,6 @@
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Scene;
+namespace Qorra.Engine.Tests;
 
 public sealed class WiringTests
 {
@@ -16,7 +16,7 @@ public sealed class WiringTests
     }
 
     [Fact]
-    public void every_unset_reference_and_empty_list_is_named_in_one_error()
+    public void Every_unset_reference_and_empty_list_is_named_in_one_error()
     {
         using var host = new HeadlessHost(64, 64);
         host.ExpectError("was built without");
@@ -30,7 +30,7 @@ public sealed class WiringTests
     }
 
     [Fact]
-    public void a_fully_wired_component_logs_nothing()
+    public void A_fully_wired_component_logs_nothing()
     {
         using var host = new HeadlessHost(64, 64);
         var screen = new SceneObject("screen").AddComponent<Screenish>();

@@ -1,11 +1,11 @@
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Text;
+namespace Qorra.Engine.Tests;
 
 public class AtlasCacheTests
 {
     [Fact]
-    public void LeastRecentlyUsedSizesAreRetiredAndFreedAFewFramesLater()
+    public void Least_recently_used_sizes_are_retired_and_freed_a_few_frames_later()
     {
         using var host = new HeadlessHost(16, 16);
         using var font = Font.Load(FontTests.SystemFontBytes(), "cache-test")!;

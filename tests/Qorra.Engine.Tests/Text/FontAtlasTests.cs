@@ -1,13 +1,13 @@
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Text;
+namespace Qorra.Engine.Tests;
 
 public class FontAtlasTests
 {
     private static Font TestFont() => Font.Load(FontTests.SystemFontBytes(), "atlas-test")!;
 
     [Fact]
-    public void GlyphIsWhiteWithCoverageInAlphaAndRasterisedOnce()
+    public void Glyph_is_white_with_coverage_in_alpha_and_rasterised_once()
     {
         using var font = TestFont();
         var atlas = font.GetAtlas(32);
@@ -47,7 +47,7 @@ public class FontAtlasTests
     }
 
     [Fact]
-    public void SpaceHasAdvanceButNoBitmap()
+    public void Space_has_advance_but_no_bitmap()
     {
         using var font = TestFont();
         var atlas = font.GetAtlas(20);
@@ -60,7 +60,7 @@ public class FontAtlasTests
     }
 
     [Fact]
-    public void GrowingKeepsGlyphPixelsAndMovesTheirUvs()
+    public void Growing_keeps_glyph_pixels_and_moves_their_uvs()
     {
         using var font = TestFont();
         var atlas = font.GetAtlas(200);
@@ -94,7 +94,7 @@ public class FontAtlasTests
     }
 
     [Fact]
-    public void PixelSizeIsClamped()
+    public void Pixel_size_is_clamped()
     {
         using var font = TestFont();
         Assert.Equal(Font.MaxPixelSize, font.GetAtlas(5000).PixelSize);

@@ -1,7 +1,7 @@
 using Qorra.Engine;
 using SkiaSharp;
 
-namespace Qorra.Engine.Tests.Text;
+namespace Qorra.Engine.Tests;
 
 public class FontTests
 {
@@ -15,7 +15,7 @@ public class FontTests
     }
 
     [Fact]
-    public void FontBytesLoad()
+    public void Font_bytes_load()
     {
         using var cap = Log.Capture();
         using var font = Font.Load(SystemFontBytes(), "system");
@@ -26,7 +26,7 @@ public class FontTests
     }
 
     [Fact]
-    public void BytesThatAreNoFontAreLoggedAndGiveNull()
+    public void Bytes_that_are_no_font_are_logged_and_give_null()
     {
         using var cap = Log.Capture();
         Assert.Null(Font.Load("this is not a font at all, just some words"u8.ToArray(), "words.ttf"));
@@ -36,7 +36,7 @@ public class FontTests
     }
 
     [Fact]
-    public void FileThatIsNoFontOrIsMissingIsLoggedAndGivesNull()
+    public void File_that_is_no_font_or_is_missing_is_logged_and_gives_null()
     {
         var dir = Directory.CreateTempSubdirectory("fontfile");
         try
@@ -84,7 +84,7 @@ public class FontTests
     }
 
     [Fact]
-    public void DefaultFontHasABoldVariantThatDrawsHeavier()
+    public void Default_font_has_a_bold_variant_that_draws_heavier()
     {
         var regular = Font.Default;
         var bold = Font.DefaultBold;

@@ -1,6 +1,6 @@
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Text;
+namespace Qorra.Engine.Tests;
 
 public class GlyphFallbackTests
 {
@@ -19,7 +19,7 @@ public class GlyphFallbackTests
             .Select(i => atlas.Texture.GetPixel(g.PixelRect.X + i % g.Width, g.PixelRect.Y + i / g.Width).A).ToArray();
 
     [Fact]
-    public void ACharacterTheFontLacksIsDrawnFromASystemFace()
+    public void A_character_the_font_lacks_is_drawn_from_a_system_face()
     {
         using var font = Font.Load(QuicksandPath())!;
         using (var probe = new SkiaSharp.SKFont(font.Typeface, 40))

@@ -1,7 +1,7 @@
 using Qorra.Engine;
 using SkiaSharp;
 
-namespace Qorra.Engine.Tests.Text;
+namespace Qorra.Engine.Tests;
 
 public class KerningTests
 {
@@ -16,7 +16,7 @@ public class KerningTests
     }
 
     [Fact]
-    public void PairsFromTheGposTableTightenTheLayout()
+    public void Pairs_from_the_gpos_table_tighten_the_layout()
     {
         using var font = Font.Load(ContentFont("Quicksand-Regular.ttf"))!;
         var atlas = font.GetAtlas(100);
@@ -33,7 +33,7 @@ public class KerningTests
     }
 
     [Fact]
-    public void ABrokenGposTableGivesNoKerningRatherThanAnError()
+    public void A_broken_gpos_table_gives_no_kerning_rather_than_an_error()
     {
         using var typeface = SKTypeface.FromFile(ContentFont("Quicksand-Regular.ttf"));
         Assert.True(typeface.TryGetTableData((uint)('G' << 24 | 'P' << 16 | 'O' << 8 | 'S'), out var gpos));

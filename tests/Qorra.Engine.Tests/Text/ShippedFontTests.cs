@@ -1,7 +1,7 @@
 using Qorra.Engine;
 using SkiaSharp;
 
-namespace Qorra.Engine.Tests.Text;
+namespace Qorra.Engine.Tests;
 
 public class ShippedFontTests
 {
@@ -16,7 +16,7 @@ public class ShippedFontTests
     }
 
     [Fact]
-    public void QuicksandFromContentLoadsWithItsBoldSibling()
+    public void Quicksand_from_content_loads_with_its_bold_sibling()
     {
         var dir = ContentFonts();
         Assert.NotNull(dir);

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Qorra.Engine;
-using Qorra.Engine.Tests.Graphics;
 
-namespace Qorra.Engine.Tests.Text;
+namespace Qorra.Engine.Tests;
 
 public class TextLayoutTests : IDisposable
 {
@@ -26,7 +25,7 @@ public class TextLayoutTests : IDisposable
     [InlineData(TextAnchor.LowerLeft, 0.0f, 1.0f)]
     [InlineData(TextAnchor.LowerCenter, 0.5f, 1.0f)]
     [InlineData(TextAnchor.LowerRight, 1.0f, 1.0f)]
-    public void AlignmentMovesTheBlockByTheFreeSpace(TextAnchor anchor, float fx, float fy)
+    public void Alignment_moves_the_block_by_the_free_space(TextAnchor anchor, float fx, float fy)
     {
         var rect = new Rect(10, 20, 300, 200);
         var reference = new TextLayout();
@@ -49,7 +48,7 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void UpperLeftPutsTheFirstBaselineOneAscentBelowTheTop()
+    public void Upper_left_puts_the_first_baseline_one_ascent_below_the_top()
     {
         var layout = new TextLayout();
         var rect = new Rect(0, 0, 400, 100);
@@ -67,7 +66,7 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void WrapsAtSpacesWhenTheLineIsFull()
+    public void Wraps_at_spaces_when_the_line_is_full()
     {
         var layout = new TextLayout();
         float fits = Width("aaa bbb") + 1;
@@ -85,7 +84,7 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void AWordWiderThanTheRectBreaksInsideTheWord()
+    public void A_word_wider_than_the_rect_breaks_inside_the_word()
     {
         var layout = new TextLayout();
         float width = Width("abcd") + 0.5f;
@@ -97,7 +96,7 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void OverflowKeepsOneLinePastTheRect()
+    public void Overflow_keeps_one_line_past_the_rect()
     {
         var layout = new TextLayout();
         var rect = new Rect(0, 0, 50, 100);
@@ -112,7 +111,7 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void LineSpacingAndExplicitBreaks()
+    public void Line_spacing_and_explicit_breaks()
     {
         var single = new TextLayout();
         var doubled = new TextLayout();
@@ -128,7 +127,7 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void LetterSpacingAddsBetweenGlyphsOnly()
+    public void Letter_spacing_adds_between_glyphs_only()
     {
         var plain = new TextLayout();
         var spaced = new TextLayout();
@@ -141,7 +140,7 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void WhitespaceMakesNoQuadsAndIndicesPointIntoTheString()
+    public void Whitespace_makes_no_quads_and_indices_point_into_the_string()
     {
         var layout = new TextLayout();
         layout.Build("a b  c", Settings(new Rect(0, 0, 500, 100)));
@@ -155,7 +154,7 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void LinesBelowTheRectAreDroppedWithoutVerticalOverflow()
+    public void Lines_below_the_rect_are_dropped_without_vertical_overflow()
     {
         var layout = new TextLayout();
         var atlas = font.GetAtlas(20);
@@ -167,7 +166,7 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void GlyphsAreRasterisedAtScreenPixelSizeAndSnappedToWholePixels()
+    public void Glyphs_are_rasterised_at_screen_pixel_size_and_snapped_to_whole_pixels()
     {
         var layout = new TextLayout();
         var settings = Settings(new Rect(0.3f, 0.2f, 400, 100), TextAnchor.MiddleCenter, size: 12) with
@@ -188,7 +187,7 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void BestFitPicksTheLargestSizeThatFits()
+    public void Best_fit_picks_the_largest_size_that_fits()
     {
         var layout = new TextLayout();
         const string text = "Colour every region to finish the picture";
@@ -209,7 +208,7 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void GlyphVerticesComeInTheOrderTheNumberLabelsRelyOn()
+    public void Glyph_vertices_come_in_the_order_the_number_labels_rely_on()
     {
         var layout = new TextLayout();
         layout.Build("0123456789", Settings(new Rect(0, 0, 1000, 400), size: 60));
@@ -239,7 +238,7 @@ public class TextLayoutTests : IDisposable
     }
 
     [Fact]
-    public void LaidOutTextRendersWhereItsQuadsAre()
+    public void Laid_out_text_renders_where_its_quads_are()
     {
         var layout = new TextLayout();
         layout.Build("IL", Settings(new Rect(0, 0, 64, 48), size: 32) with { PixelSnap = true });

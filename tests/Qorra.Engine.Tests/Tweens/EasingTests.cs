@@ -1,6 +1,6 @@
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.Tweens;
+namespace Qorra.Engine.Tests;
 
 public class EasingTests
 {

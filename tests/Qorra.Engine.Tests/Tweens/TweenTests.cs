@@ -1,8 +1,7 @@
 using System.Numerics;
 using Qorra.Engine;
-using Qorra.Engine.Tests.UI;
 
-namespace Qorra.Engine.Tests.Tweens;
+namespace Qorra.Engine.Tests;
 
 public class TweenTests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.UI;
+namespace Qorra.Engine.Tests;
 
 /// <summary>A small screen built from every kind of UI piece, rendered headless and checked pixel by pixel.</summary>
 public class DemoTests

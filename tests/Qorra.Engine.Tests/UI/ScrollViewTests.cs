@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.UI;
+namespace Qorra.Engine.Tests;
 
 public class ScrollViewTests
 {

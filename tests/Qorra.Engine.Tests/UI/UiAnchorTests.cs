@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.UI;
+namespace Qorra.Engine.Tests;
 
 public sealed class UiAnchorTests
 {
@@ -24,7 +24,7 @@ public sealed class UiAnchorTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void a_preset_places_the_rect_where_its_name_says(string name, UiAnchor anchor, Vector2 position, Vector2 size, Rect expected)
+    public void A_preset_places_the_rect_where_its_name_says(string name, UiAnchor anchor, Vector2 position, Vector2 size, Rect expected)
     {
         using var host = new HeadlessHost(1080, 1920);
         var canvas = UiKit.MakeCanvas();

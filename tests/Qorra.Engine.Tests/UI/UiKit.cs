@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qorra.Engine;
 
-namespace Qorra.Engine.Tests.UI;
+namespace Qorra.Engine.Tests;
 
 /// <summary>Small builders for UI trees on a headless host.</summary>
 internal static class UiKit

@@ -1,6 +1,6 @@
 using Qorra.Engine;
 
-namespace Qorra.Larkspin.Tests.GameManagerFlows;
+namespace Qorra.Larkspin.Tests;
 
 /// <summary>The popup "level_selected" as a test stand-in: it records what it was opened with; tests answer for it.</summary>
 internal sealed class AnswerPopup : Popup

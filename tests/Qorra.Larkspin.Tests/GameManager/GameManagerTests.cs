@@ -1,6 +1,6 @@
 using Qorra.Engine;
 
-namespace Qorra.Larkspin.Tests.GameManagerFlows;
+namespace Qorra.Larkspin.Tests;
 
 public sealed class GameManagerTests : IDisposable
 {

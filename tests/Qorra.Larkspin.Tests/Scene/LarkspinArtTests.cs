@@ -34,7 +34,7 @@ public sealed class LarkspinArtTests : IDisposable
     }
 
     [Fact]
-    public async Task APreloadedIconIsDecodedAheadAndDecodedAfreshOnceDisposed()
+    public async Task A_preloaded_icon_is_decoded_ahead_and_decoded_afresh_once_disposed()
     {
         var name = NewName();
         var path = WriteIcon(name, new Color32(255, 122, 26, 255));
@@ -59,7 +59,7 @@ public sealed class LarkspinArtTests : IDisposable
     }
 
     [Fact]
-    public async Task PreloadingAMissingIconEndsAndTheIconIsReportedMissing()
+    public async Task Preloading_a_missing_icon_ends_and_the_icon_is_reported_missing()
     {
         var name = NewName();
         await LarkspinArt.Preload(name, name);
@@ -69,7 +69,7 @@ public sealed class LarkspinArtTests : IDisposable
     }
 
     [Fact]
-    public void AnIconAskedForWithoutPreloadIsDecodedThere()
+    public void An_icon_asked_for_without_preload_is_decoded_there()
     {
         var name = NewName();
         WriteIcon(name, new Color32(123, 211, 137, 255));
@@ -82,7 +82,7 @@ public sealed class LarkspinArtTests : IDisposable
     [InlineData(128)]
     [InlineData(256)]
     [InlineData(31)]
-    public void DiscsAreDrawnAtTheirSizeAndCachedPerSize(int size)
+    public void Discs_are_drawn_at_their_size_and_cached_per_size(int size)
     {
         var disc = LarkspinArt.Circle(size);
         Assert.Equal((size, size), (disc.Texture.Width, disc.Texture.Height));
@@ -100,7 +100,7 @@ public sealed class LarkspinArtTests : IDisposable
     }
 
     [Fact]
-    public void TheDefaultDiscIsTheSmallOneAndOtherSizesAreTheirOwn()
+    public void The_default_disc_is_the_small_one_and_other_sizes_are_their_own()
     {
         Assert.Same(LarkspinArt.Circle(128), LarkspinArt.Circle());
         Assert.NotSame(LarkspinArt.Circle(), LarkspinArt.Circle(256));

@@ -31,7 +31,7 @@ public sealed class LarkspinPathsTests
 
     [Theory]
     [MemberData(nameof(AbsolutePaths))]
-    public void every_exported_path_names_a_ui_object_of_the_built_scene(string name)
+    public void Every_exported_path_names_a_ui_object_of_the_built_scene(string name)
     {
         using var rig = new SceneRig();
         string path = (string)typeof(LarkspinPaths).GetField(name)!.GetRawConstantValue()!;
@@ -41,7 +41,7 @@ public sealed class LarkspinPathsTests
     }
 
     [Fact]
-    public void the_relative_names_are_children_of_the_screens_automation_reads_them_from()
+    public void The_relative_names_are_children_of_the_screens_automation_reads_them_from()
     {
         using var rig = new SceneRig();
         Assert.NotNull(rig.Library.SceneObject.Find(LarkspinPaths.GridViewName));

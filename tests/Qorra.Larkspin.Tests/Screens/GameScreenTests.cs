@@ -203,7 +203,7 @@ public sealed class GameScreenTests
     }
 
     [Fact]
-    public void a_second_notification_gets_its_full_three_seconds_and_not_the_rest_of_the_first_ones()
+    public void A_second_notification_gets_its_full_three_seconds_and_not_the_rest_of_the_first_ones()
     {
         using var rig = new SceneRig();
         rig.Play(rig.Game.AllLevels[0]);

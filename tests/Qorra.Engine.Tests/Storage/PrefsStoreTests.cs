@@ -1,0 +1,126 @@
+using Qorra.Engine;
+
+namespace Qorra.Engine.Tests;
+
+public sealed class PrefsStoreTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose()
+    {
+        PlayerPrefs.Close();
+        DataPaths.Reset();
+        dir.Dispose();
+    }
+
+    [Fact]
+    public void Values_survive_closing_and_reopening()
+    {
+        string path = dir.File("prefs.db");
+        using (var store = PrefsStore.Open(path))
+        {
+            Assert.True(store.IsPersistent);
+            store.SetInt("level", 42);
+            store.SetInt("negative", -7);
+            store.SetFloat("volume", 0.25f);
+            store.SetString("name", "Jack O'Lantern \"the\" 🎃");
+            store.SetString("empty", "");
+            store.SetString("drop'; DROP TABLE prefs; --", "still here");
+            store.SetInt("overwritten", 1);
+            store.SetInt("overwritten", 2);
+            store.SetInt("gone", 5);
+            store.DeleteKey("gone");
+        }
+        using (var store = PrefsStore.Open(path))
+        {
+            Assert.Equal(42, store.GetInt("level"));
+            Assert.Equal(-7, store.GetInt("negative"));
+            Assert.Equal(0.25f, store.GetFloat("volume"));
+            Assert.Equal("Jack O'Lantern \"the\" 🎃", store.GetString("name"));
+            Assert.True(store.HasKey("empty"));
+            Assert.Equal("", store.GetString("empty", "default"));
+            Assert.Equal("still here", store.GetString("drop'; DROP TABLE prefs; --"));
+            Assert.Equal(2, store.GetInt("overwritten"));
+            Assert.False(store.HasKey("gone"));
+            Assert.Equal(9, store.GetInt("gone", 9));
+
+            store.DeleteAll();
+        }
+        using (var store = PrefsStore.Open(path))
+            Assert.Empty(store.Keys);
+    }
+
+    [Fact]
+    public void Reading_a_key_as_another_type_gives_the_default_and_a_new_type_replaces_the_old()
+    {
+        using var store = PrefsStore.Open(dir.File("prefs.db"));
+        store.SetString("k", "text");
+        Assert.Equal(3, store.GetInt("k", 3));
+        Assert.Equal(1.5f, store.GetFloat("k", 1.5f));
+        store.SetInt("k", 8);
+        Assert.Equal(8, store.GetInt("k"));
+        Assert.Equal("x", store.GetString("k", "x"));
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("sqlite-header-then-garbage")]
+    public void A_damaged_database_is_moved_aside_logged_and_replaced(string damage)
+    {
+        string path = dir.File("prefs.db");
+        if (damage == "garbage")
+        {
+            File.WriteAllBytes(path, Enumerable.Range(0, 8192).Select(i => (byte)(i * 37 % 251)).ToArray());
+        }
+        else
+        {
+            using (var store = PrefsStore.Open(path))
+                for (int i = 0; i < 200; i++) store.SetString("key" + i, new string('x', 100));
+            var bytes = File.ReadAllBytes(path);
+            Assert.True(bytes.Length > 8192);
+            for (int i = 100; i < bytes.Length; i++) bytes[i] = (byte)(i * 13);
+            File.WriteAllBytes(path, bytes);
+        }
+        byte[] original = File.ReadAllBytes(path);
+
+        using var cap = Log.Capture();
+        using (var store = PrefsStore.Open(path))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Contains(cap.Errors, e => e.StartsWith("[PlayerPrefs]", StringComparison.Ordinal));
+            store.SetInt("fresh", 1);
+        }
+        var aside = Directory.GetFiles(dir.Path, "prefs.db.corrupt-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToArray();
+        Assert.Single(aside);
+        Assert.Equal(original, File.ReadAllBytes(aside[0]));
+        using (var store = PrefsStore.Open(path))
+            Assert.Equal(1, store.GetInt("fresh"));
+    }
+
+    [Fact]
+    public void Sets_from_many_threads_all_land()
+    {
+        string path = dir.File("prefs.db");
+        using (var store = PrefsStore.Open(path))
+            Parallel.For(0, 200, i => store.SetInt("k" + i, i));
+        using (var store = PrefsStore.Open(path))
+            for (int i = 0; i < 200; i++) Assert.Equal(i, store.GetInt("k" + i, -1));
+    }
+
+    [Fact]
+    public void PlayerPrefs_lives_in_the_data_folder_and_follows_a_reconfigured_one()
+    {
+        using var other = new TempDir();
+        DataPaths.Configure(dataDir: dir.Path);
+        PlayerPrefs.SetInt("painter_level", 3);
+        Assert.True(File.Exists(dir.File(PlayerPrefs.FileName)));
+
+        DataPaths.Configure(dataDir: other.Path);
+        Assert.False(PlayerPrefs.HasKey("painter_level"));
+        PlayerPrefs.Close();
+
+        DataPaths.Configure(dataDir: dir.Path);
+        Assert.Equal(3, PlayerPrefs.GetInt("painter_level"));
+        PlayerPrefs.Close();
+    }
+}
