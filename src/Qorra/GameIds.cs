@@ -27,6 +27,10 @@ public static class GameIds
         public const string Store = "store";
         public const string Permissions = "permissions";
         public const string Settings = "settings";
+        public const string OutOfHints = "OutOfHints";
+        public const string AdBreak = "AdBreak";
+        /// <summary>The reward-granted confirmation.</summary>
+        public const string RewardGranted = "reward_ad_granted";
     }
 
     /// <summary>What the store popup is opened with: the section it scrolls to.</summary>

@@ -63,6 +63,7 @@ internal static class GameScreenBuilder
         var hintButton = hintRect.SceneObject.AddComponent<HintButton>();
         hintButton.hintAmountText = hintText;
         Button(hintRect, hintFace, game.OnHintButtonClicked);
+        RewardsBuilder.RewardAdBadge(gameplay.SceneObject, -LarkspinLook.Margin - 170, -TopBarHeight / 2);
 
         var palette = BottomBand(gameplay.SceneObject, "palette", 0, PaletteHeight);
         Image(palette, LarkspinLook.Panel, receivesInput: true);
@@ -80,6 +81,7 @@ internal static class GameScreenBuilder
         colorList.colorListContainer = swatches.SceneObject;
         colorList.colorListItemTemplate = ColorListItem.CreateTemplate(LarkspinLook.Bold);
         game.colorList = colorList;
+        RewardsBuilder.TimerButton(gameplay.SceneObject, TopBarHeight);
 
         var dock = BuildCompletionSheet(root, game);
         dock.companions.Add(pictureRect);

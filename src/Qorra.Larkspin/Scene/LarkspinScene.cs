@@ -19,6 +19,9 @@ public static class LarkspinScene
     public const int StartingCoins = 50;
     public const int StartingHints = 3;
 
+    /// <summary>Seconds of play on the game screen before an ad break.</summary>
+    public const int AdBreakSeconds = 180;
+
     /// <summary>Sort order of the toast's canvas: above the main canvas (0) with its screens and popups.</summary>
     public const int ToastSortOrder = 10;
 
@@ -50,6 +53,8 @@ public static class LarkspinScene
 
         var screenManager = managers.GetComponent<ScreenManager>()!;
         screenManager.screens = [main, game];
+        screenManager.rewardedAdTimer = game.SceneObject.GetComponentInChildren<RewardedAdTimer>(true);
+        screenManager.DelayForAdBreak = AdBreakSeconds;
 
         var popupManager = managers.GetComponent<PopupManager>()!;
         popupManager.popupInfos =
@@ -58,6 +63,10 @@ public static class LarkspinScene
             new PopupInfo(GameIds.Popups.Store, PopupBuilder.Store(popupsRoot)),
             new PopupInfo(GameIds.Popups.Permissions, PopupBuilder.Permissions(popupsRoot)),
             new PopupInfo(GameIds.Popups.Settings, PopupBuilder.Settings(popupsRoot)),
+            new PopupInfo(GameIds.Popups.OutOfHints, RewardsBuilder.OutOfHints(popupsRoot)),
+            new PopupInfo(GameIds.Popups.AdBreak, RewardsBuilder.AdBreak(popupsRoot)),
+            // Last: it confirms rewards over the popup that earned them.
+            new PopupInfo(GameIds.Popups.RewardGranted, RewardsBuilder.RewardGranted(popupsRoot)),
         ];
 
         // Messages sit on a canvas of their own above everything, so a toast shown with a popup (the store

@@ -173,7 +173,14 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         int index = level.GetSmallestUncoloredRegion(colorList.SelectedColorIndex);
         if (index == -1) return;
         var currency = CurrencyManager.Exists ? CurrencyManager.Instance : null;
-        if (currency == null || !currency.TrySpend(GameIds.Currencies.Hints, 1)) return;
+        if (currency == null) return;
+        // Out of hints: offer the ways to get more rather than doing nothing visible.
+        if (currency.GetAmount(GameIds.Currencies.Hints) < 1)
+        {
+            if (PopupManager.Exists) PopupManager.Instance!.Show(GameIds.Popups.OutOfHints);
+            return;
+        }
+        if (!currency.TrySpend(GameIds.Currencies.Hints, 1)) return;
         var file = level.LevelFileData;
         if (file != null && index < file.regions.Count) pictureArea?.ZoomInOnRegion(file.regions[index]);
         PlaySound(GameSounds.HintUsed);

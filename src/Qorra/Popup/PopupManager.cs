@@ -30,15 +30,23 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
 
     public void Show(string id, object[]? inData) => Show(id, inData, null);
 
-    public void Show(string id, object[]? inData, PopupClosed? popupClosed)
+    public void Show(string id, object[]? inData, PopupClosed? popupClosed) => TryShow(id, inData, popupClosed);
+
+    /// <summary>
+    /// Show that tells whether the popup opened: false for an unknown id (logged) and for a popup that is not
+    /// hidden (its callback will never come), so a caller waiting on the callback can carry on by itself.
+    /// </summary>
+    public bool TryShow(string id, object[]? inData, PopupClosed? popupClosed)
     {
         var popup = GetPopupById(id);
         if (popup == null)
         {
             Log.Error($"[PopupController] Popup with id {id} does not exist");
-            return;
+            return false;
         }
-        if (popup.Show(inData, popupClosed)) activePopups.Add(popup);
+        if (!popup.Show(inData, popupClosed)) return false;
+        activePopups.Add(popup);
+        return true;
     }
 
     /// <summary>The back key: true whenever a popup is open, closed or not.</summary>

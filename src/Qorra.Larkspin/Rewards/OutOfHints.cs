@@ -1,0 +1,43 @@
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>"OutOfHints": a rewarded video for hints, or the way to the store's hints section.</summary>
+public sealed class OutOfHints : Popup
+{
+    public const string PopupId = "OutOfHints";
+    public const string AnalyticsEvent = "ScreenHintAdReward";
+
+    public string currencyId = "";
+    public int amountToReward;
+    public bool showRewardGrantedPopup;
+    public string rewardGrantedPopupId = "";
+    public string rewardGrantedPopupTitle = "";
+    public string rewardGrantedPopupMessage = "";
+
+    public void OnHintsWithAdClick()
+    {
+        if (!AdRequests.RewardedReady)
+        {
+            AdRequests.SayNotAvailable();
+            return;
+        }
+        Hide(false);
+        AdRequests.ShowRewarded(OnAdComplete);
+    }
+
+    private void OnAdComplete(bool isSuccess)
+    {
+        if (!isSuccess) return;
+        Analytics.DesignEvent(AnalyticsEvent);
+        CurrencyManager.Instance?.Give(currencyId, amountToReward);
+        if (showRewardGrantedPopup && PopupManager.Exists)
+            PopupManager.Instance!.Show(rewardGrantedPopupId, [rewardGrantedPopupTitle, rewardGrantedPopupMessage]);
+    }
+
+    public void OnBuyHintsClick()
+    {
+        Hide(false);
+        if (PopupManager.Exists) PopupManager.Instance!.Show(LarkspinScene.StorePopupId, ["hints"]);
+    }
+}

@@ -1,0 +1,60 @@
+using Qorra.Engine;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// The badge beside the hint count. At or below the threshold it wears its watch-a-video look; either way a
+/// click opens the out-of-hints popup.
+/// </summary>
+public sealed class RewardAdButton : Component
+{
+    public string currencyId = "";
+
+    /// <summary>The watch-a-video look, shown when the amount is at or below the threshold.</summary>
+    public SceneObject? uiContainer;
+
+    /// <summary>The normal look, shown otherwise.</summary>
+    public SceneObject? uiContainerHint;
+
+    public int currencyShowTheshold;
+
+    private CurrencyManager? subscribedTo;
+    private UiButton? button;
+
+    /// <summary>Whether the watch-a-video look is shown.</summary>
+    public bool ShowsWatchLook => uiContainer is { ActiveSelf: true };
+
+    protected override void OnStart()
+    {
+        uiContainer?.SetActive(false);
+        UpdateUI();
+        subscribedTo = CurrencyManager.Exists ? CurrencyManager.Instance : SceneObject.FindObjectOfType<CurrencyManager>(true);
+        if (subscribedTo != null) subscribedTo.OnCurrencyChanged += OnCurrencyChanged;
+        button = GetComponent<UiButton>();
+        button?.OnClick.AddListener(OnClicked);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (subscribedTo != null) subscribedTo.OnCurrencyChanged -= OnCurrencyChanged;
+        subscribedTo = null;
+        button?.OnClick.RemoveListener(OnClicked);
+    }
+
+    public void UpdateUI()
+    {
+        int amount = CurrencyManager.Exists ? CurrencyManager.Instance!.GetAmount(currencyId) : 0;
+        uiContainer?.SetActive(amount <= currencyShowTheshold);
+        uiContainerHint?.SetActive(!ShowsWatchLook);
+    }
+
+    private void OnCurrencyChanged(string changedCurrencyId)
+    {
+        if (changedCurrencyId == currencyId) UpdateUI();
+    }
+
+    public void OnClicked()
+    {
+        if (PopupManager.Exists) PopupManager.Instance!.Show(OutOfHints.PopupId);
+    }
+}

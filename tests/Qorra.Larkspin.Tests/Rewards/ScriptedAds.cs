@@ -1,0 +1,80 @@
+namespace Qorra.Larkspin.Tests;
+
+/// <summary>
+/// An ads object that does what the test says: rewarded videos ready or not, each one watched or skipped
+/// (reported once, or twice as a mediation back end does: the reward, then the close), and interstitials
+/// that stay open until the test closes them. Installs itself and uninstalls on dispose.
+/// </summary>
+internal sealed class ScriptedAds : IAdsMediation, IDisposable
+{
+    public bool RewardedReady = true;
+    public bool InterstitialReady = true;
+
+    /// <summary>The outcome of the next videos, in order; a video beyond the list is watched.</summary>
+    public readonly Queue<bool> Outcomes = new();
+
+    /// <summary>Report every video twice: its outcome, then false for the close.</summary>
+    public bool ReportTwice;
+
+    /// <summary>Hold the outcome until <see cref="FinishVideo"/> (an ad on screen).</summary>
+    public bool HoldVideos;
+
+    public int RewardedShown { get; private set; }
+    public int InterstitialsShown { get; private set; }
+    public bool InterstitialOpen { get; private set; }
+
+    private Action<bool>? heldCallback;
+    private bool heldOutcome;
+
+    public ScriptedAds() => AdsHook.Instance = this;
+
+    public bool IsInterstitialReadyForAnyNetwork() => InterstitialReady;
+
+    public void ShowInterstial()
+    {
+        if (!InterstitialReady) return;
+        InterstitialsShown++;
+        InterstitialOpen = true;
+    }
+
+    /// <summary>The player closes the interstitial.</summary>
+    public void CloseInterstitial()
+    {
+        if (!InterstitialOpen) return;
+        InterstitialOpen = false;
+        AdRequests.NotifyInterstitialClosed();
+    }
+
+    public bool IsRewardedVideoReadyForAnyNetwork() => RewardedReady;
+
+    public void ShowRewardedVideo(Action<bool> rewardCallback)
+    {
+        RewardedShown++;
+        bool outcome = Outcomes.Count > 0 ? Outcomes.Dequeue() : true;
+        if (HoldVideos)
+        {
+            heldCallback = rewardCallback;
+            heldOutcome = outcome;
+            return;
+        }
+        Report(rewardCallback, outcome);
+    }
+
+    public void FinishVideo()
+    {
+        var callback = heldCallback ?? throw new InvalidOperationException("no video is playing");
+        heldCallback = null;
+        Report(callback, heldOutcome);
+    }
+
+    private void Report(Action<bool> callback, bool outcome)
+    {
+        callback(outcome);
+        if (ReportTwice && outcome) callback(false);
+    }
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(AdsHook.Instance, this)) AdsHook.Instance = null;
+    }
+}
