@@ -161,7 +161,7 @@ internal static class RewardsBuilder
         var pre = PopupBuilder.Row(panel, "pre_ads_break", contentTop, content + 40 + PopupBuilder.ButtonHeight);
         Text(Rect(pre.SceneObject, "caption", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 60)),
             "A short ad starts in", LarkspinLook.Body, LarkspinLook.TextSecondary);
-        var digit = Text(Rect(pre.SceneObject, "count_down", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(0, 240)),
+        var digit = Text(Rect(pre.SceneObject, "count_down", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(0, 260)),
             "4", 200, LarkspinLook.Pumpkin, bold: true);
         digit.Wrap = false;
         popup.countDownText = digit;

@@ -1,0 +1,175 @@
+namespace Qorra.Larkspin.Tests;
+
+/// <summary>The ad break on the manual clock: its countdown, the interstitial at its moment, the thanks view.</summary>
+public sealed class AdBreakPopupTests : IDisposable
+{
+    private const float Frame = 1f / 16;
+
+    private readonly SceneRig rig;
+    private readonly ScriptedAds ads = new();
+    private readonly AdBreakPopup popup;
+    private double clock;
+
+    public AdBreakPopupTests()
+    {
+        rig = new SceneRig();
+        popup = rig.Find<AdBreakPopup>();
+        // The timer button stays out of the way.
+        rig.Find<RewardedAdTimer>().appearDelayTime = 100_000;
+    }
+
+    public void Dispose()
+    {
+        ads.Dispose();
+        rig.Dispose();
+    }
+
+    private void At(double seconds)
+    {
+        float left = (float)(seconds - clock);
+        if (left > 0) rig.host.StepSeconds(left, Frame);
+        clock = seconds;
+    }
+
+    private void Open()
+    {
+        rig.Popups.Show(AdBreakPopup.PopupId);
+        clock = 0;
+    }
+
+    private string Shown => popup.countDownText!.Text;
+    private int Hints => rig.Currency.GetAmount("hints");
+    private bool IsOpen => rig.Popups.ActivePopups.Contains(popup);
+
+    [Fact]
+    public void It_counts_4_3_2_1_a_second_apart_and_asks_for_the_interstitial_at_three_and_a_half_seconds()
+    {
+        Open();
+        (double at, string digit)[] steps = [(0, "4"), (0.95, "4"), (1.05, "3"), (2.05, "2"), (3.05, "1"), (3.45, "1")];
+        foreach (var (at, digit) in steps)
+        {
+            At(at);
+            Assert.Equal(digit, Shown);
+        }
+        Assert.Equal(0, ads.InterstitialsShown);
+        Assert.True(popup.preAdsBreak!.ActiveSelf);
+        Assert.False(popup.postAdsBreak!.ActiveSelf);
+        At(3.55);
+        Assert.Equal(1, ads.InterstitialsShown);
+        Assert.False(popup.IsThanking);
+
+        At(10);
+        ads.CloseInterstitial();
+        Assert.True(popup.IsThanking);
+        Assert.False(popup.preAdsBreak.ActiveSelf);
+        Assert.True(popup.postAdsBreak.ActiveSelf);
+    }
+
+    [Fact]
+    public void Done_pays_once_restarts_the_ad_break_count_and_closes()
+    {
+        rig.Screens.Show("game");
+        Open();
+        At(4);
+        ads.CloseInterstitial();
+        rig.Screens.TimePassedSinceAd = 77;
+        int before = Hints;
+        popup.OnDoneClick();
+        popup.OnDoneClick();
+        Assert.Equal(before + popup.hintsToReward, Hints);
+        Assert.Equal(1, popup.hintsToReward);
+        Assert.Equal(0, rig.Screens.TimePassedSinceAd);
+        Assert.NotNull(rig.Screens.AdBreakRoutine);
+        Assert.False(IsOpen);
+        At(5);
+        popup.OnDoneClick();
+        Assert.Equal(before + 1, Hints);
+    }
+
+    [Fact]
+    public void Done_does_nothing_before_the_thanks_view()
+    {
+        Open();
+        At(2);
+        int before = Hints;
+        popup.OnDoneClick();
+        Assert.Equal(before, Hints);
+        Assert.True(IsOpen);
+    }
+
+    [Fact]
+    public void Reopened_it_starts_again_from_4()
+    {
+        Open();
+        At(4);
+        ads.CloseInterstitial();
+        popup.OnDoneClick();
+        At(5);
+        Open();
+        Assert.Equal("4", Shown);
+        Assert.True(popup.preAdsBreak!.ActiveSelf);
+        Assert.False(popup.IsThanking);
+        At(1.05);
+        Assert.Equal("3", Shown);
+    }
+
+    [Fact]
+    public void With_no_interstitial_at_its_moment_it_moves_on_to_the_thanks_view()
+    {
+        Open();
+        At(3);
+        ads.InterstitialReady = false;
+        At(3.55);
+        Assert.Equal(0, ads.InterstitialsShown);
+        Assert.True(popup.IsThanking);
+        int before = Hints;
+        popup.OnDoneClick();
+        Assert.Equal(before + 1, Hints);
+    }
+
+    [Fact]
+    public void The_back_key_closes_it_at_any_stage_restarts_the_count_and_leaves_no_handler_behind()
+    {
+        rig.Screens.Show("game");
+        foreach (double closeAt in new[] { 2.0, 5.0 })
+        {
+            Open();
+            At(closeAt);
+            rig.Screens.TimePassedSinceAd = 50;
+            rig.host.Back();
+            rig.host.Step(Frame);
+            clock += Frame;
+            Assert.False(IsOpen);
+            Assert.Equal("game", rig.Screens.CurrentScreenId);
+            Assert.Equal(0, rig.Screens.TimePassedSinceAd);
+            Assert.NotNull(rig.Screens.AdBreakRoutine);
+            At(closeAt + 1);
+        }
+        // The interstitial of the second showing closes late: nothing of the popup answers.
+        int before = Hints;
+        ads.CloseInterstitial();
+        Assert.False(popup.IsThanking);
+        Assert.Equal(before, Hints);
+        Assert.Equal(1, ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void The_screen_manager_opens_it_when_the_delay_is_reached_and_the_next_break_follows_done()
+    {
+        rig.Screens.DelayForAdBreak = 5;
+        rig.Screens.Show("game");
+        clock = 0;
+        At(4.9);
+        Assert.False(IsOpen);
+        At(5.05);
+        Assert.True(IsOpen);
+        At(9);
+        ads.CloseInterstitial();
+        popup.OnDoneClick();
+        clock = 0;
+        At(1);
+        Assert.False(IsOpen);
+        At(5.05);
+        Assert.True(IsOpen);
+    }
+}
