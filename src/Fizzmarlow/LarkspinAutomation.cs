@@ -42,6 +42,10 @@ internal static class LarkspinAutomation
         AutomationState.Set("tabs", Tabs);
         AutomationState.Set("notification", Notification);
         AutomationState.Set("completed-levels", CompletedLevels);
+        AutomationState.Set("toast", () => Toast.current is { IsShown: true } t ? t.Message : "");
+        AutomationState.Set("reward-badge", RewardBadge);
+        AutomationState.Set("reward-timer", RewardTimer);
+        AutomationState.Set("ad-break", AdBreak);
     }
 
     private static GameManager? Game => GameManager.Exists ? GameManager.Instance : null;
@@ -219,6 +223,31 @@ internal static class LarkspinAutomation
         var game = Game;
         if (game == null) return "";
         return string.Join(';', game.AllLevels.Where(l => l.LevelSaveData.isCompleted).Select(l => l.Id));
+    }
+
+    /// <summary>The reward-ad badge's look: "watch" (at or below its threshold) or "normal".</summary>
+    private static string RewardBadge()
+    {
+        var badge = SceneObject.FindObjectOfType<RewardAdButton>(includeInactive: true);
+        return badge == null ? "" : badge.ShowsWatchLook ? "watch" : "normal";
+    }
+
+    /// <summary>The timer button: "away", "moving" or "out", then its ring's fill.</summary>
+    private static string RewardTimer()
+    {
+        var timer = SceneObject.FindObjectOfType<RewardedAdTimer>(includeInactive: true);
+        if (timer?.GetComponent<UiRect>() is not { } rect || timer.finalDestinationTr is not { } target) return "";
+        var p = rect.AnchoredPosition;
+        string where = Vector2.Distance(p, target.AnchoredPosition) < 0.5f ? "out" : timer.IsAway ? "away" : "moving";
+        return string.Create(Inv, $"{where} {timer.Fill:0.##}");
+    }
+
+    /// <summary>The ad-break popup: "" when closed, else the countdown digit or "thanks".</summary>
+    private static string AdBreak()
+    {
+        var popup = SceneObject.FindObjectOfType<AdBreakPopup>(includeInactive: true);
+        if (popup == null || !PopupManager.Exists || !PopupManager.Instance!.ActivePopups.Contains(popup)) return "";
+        return popup.IsThanking ? "thanks" : popup.countDownText?.Text ?? "";
     }
 
     private static StringBuilder AppendRect(StringBuilder sb, Rect b) =>

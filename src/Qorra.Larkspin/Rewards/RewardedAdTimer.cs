@@ -48,6 +48,9 @@ public sealed class RewardedAdTimer : Component, IRewardedAdTimer
     /// <summary>The ring's value (1 when the button arrives, stepping down to 0 once a second).</summary>
     public float Fill => fill;
 
+    /// <summary>At its off-screen start position.</summary>
+    public bool IsAway => currentRect == null || Vector2.Distance(currentRect.AnchoredPosition, new Vector2(startPosition.X, startPosition.Y)) < 0.5f;
+
     /// <summary>Sliding in: the button is on its way out but the drain has not begun.</summary>
     public bool IsSlidingIn { get; private set; }
 
@@ -104,8 +107,7 @@ public sealed class RewardedAdTimer : Component, IRewardedAdTimer
         slide = null;
         IsSlidingIn = false;
         CancelInvokes();
-        if (currentRect != null && currentRect.AnchoredPosition != new Vector2(startPosition.X, startPosition.Y))
-            SlideTo(startPosition, QuickSlideSeconds, Ease.OutQuad, null);
+        if (!IsAway) SlideTo(startPosition, QuickSlideSeconds, Ease.OutQuad, null);
     }
 
     private IEnumerator AppearWait()

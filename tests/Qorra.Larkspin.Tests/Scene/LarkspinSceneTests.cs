@@ -13,7 +13,7 @@ public sealed class LarkspinSceneTests
         Assert.IsType<GameScreen>(screens[1]);
         Assert.Equal(GameIds.Screens.Main, rig.Screens.CurrentScreenId);
         Assert.Equal("library", rig.Find<MainScreen>().CurrentSubScreen!.Id);
-        Assert.Equal(["level_selected", "store", "permissions", "settings"], rig.Popups.popupInfos.Select(p => p.popupId));
+        Assert.Equal(["level_selected", "store", "permissions", "settings", "OutOfHints", "AdBreak", "reward_ad_granted"], rig.Popups.popupInfos.Select(p => p.popupId));
         Assert.All(rig.Popups.popupInfos, p => Assert.Equal(Popup.State.Hidden, p.popup!.CurrentState));
         Assert.NotNull(Toast.current);
         Assert.NotNull(ScreenshotManager.Instance);
@@ -112,9 +112,10 @@ public sealed class LarkspinSceneTests
         var game = rig.GameScreen.SceneObject;
         var back = Named(game, "top_bar/back_button");
         var hint = Named(game, "gameplay_ui/hint_button");
-        AssertApart(back, hint);
-        AssertInside(screen, back);
-        AssertInside(screen, hint);
+        var badge = Named(game, "gameplay_ui/reward_ad_button");
+        var timerSpot = Named(game, "gameplay_ui/reward_timer_target");
+        AssertApart(back, hint, badge, timerSpot);
+        foreach (var r in new[] { back, hint, badge, timerSpot }) AssertInside(screen, r);
         AssertInside(screen, Named(game, "gameplay_ui/palette"));
         var picture = rig.GameScreen.pictureArea!.PictureContainer!;
         AssertInside(Named(game, "picture_scroll_area").WorldBounds, picture);
