@@ -255,6 +255,7 @@ public sealed class RewardedAdTimerTests : IDisposable
         EnterGame();
         At(22);
         int before = Hints;
+        rig.host.ExpectError("[PopupController] Popup with id no_such_popup does not exist");
         timer.OnClick();
         Assert.Equal(before + 2, Hints);
         Assert.Contains("[PopupController] Popup with id no_such_popup does not exist", rig.host.Log.Errors);
