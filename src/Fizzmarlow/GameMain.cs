@@ -70,6 +70,10 @@ public static class GameMain
             Qorra.Larkspin.PlatformServices.Current = new DesktopPlatformServices();
             Dunmoor.AdsMediation.FixedCountry = options.Country;
             Qorra.Larkspin.MediationAds.Install();
+            var timings = Qorra.Larkspin.RewardTimings.Default;
+            if (options.AdBreakSeconds is { } adBreak) timings = timings with { AdBreakSeconds = adBreak };
+            if (options.RewardTimer is { } timer) timings = timings with { TimerAppearSeconds = timer.Appear, TimerDrainSeconds = timer.Drain };
+            Qorra.Larkspin.RewardTimings.Current = timings;
             Scenes.Register();
             AutomationState.Set("scene", () => SceneManager.ActiveScene.Name);
             if (options.ScreenshotPath != null) ScreenshotAfter(host, options.ScreenshotPath, options.Frames);

@@ -23,6 +23,9 @@ public sealed class LaunchOptions
           --country NAME          skip the country lookup of the ads and take this country (e.g. "India")
           --bench NAME            run a benchmark scenario and print its figures (startup, frame,
                                   pan-zoom, thumb-open, library-scroll)
+          --ad-break SECONDS      seconds of play on a picture before an ad break (default 180)
+          --reward-timer A,D      the reward timer button comes after A seconds and waits D seconds
+                                  (default 45,10)
           --help                  show this text
         """;
 
@@ -37,6 +40,8 @@ public sealed class LaunchOptions
     public string? Bench { get; private set; }
     public string? StartScene { get; private set; }
     public string? Country { get; private set; }
+    public int? AdBreakSeconds { get; private set; }
+    public (int Appear, int Drain)? RewardTimer { get; private set; }
     public bool Help { get; private set; }
     public string? Error { get; private set; }
 
@@ -126,6 +131,22 @@ public sealed class LaunchOptions
                         else o.Bench = name;
                     }
                     break;
+                case "--ad-break":
+                    if (Value() is { } pause)
+                    {
+                        if (!TryParseSeconds(pause, out int seconds)) o.Error = $"--ad-break expects whole seconds from 1 to 86400, not \"{pause}\"";
+                        else o.AdBreakSeconds = seconds;
+                    }
+                    break;
+                case "--reward-timer":
+                    if (Value() is { } timer)
+                    {
+                        var parts = timer.Split(',');
+                        if (parts.Length != 2 || !TryParseSeconds(parts[0], out int appear) || !TryParseSeconds(parts[1], out int drain))
+                            o.Error = $"--reward-timer expects two whole numbers of seconds from 1 to 86400, e.g. 45,10, not \"{timer}\"";
+                        else o.RewardTimer = (appear, drain);
+                    }
+                    break;
                 default:
                     o.Error = $"unknown option \"{args[i]}\"";
                     break;
@@ -135,6 +156,9 @@ public sealed class LaunchOptions
             o.Error = "--frames only goes with --screenshot";
         return o;
     }
+
+    private static bool TryParseSeconds(string text, out int seconds) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seconds) && seconds is >= 1 and <= 86400;
 
     /// <summary>"WxH" with both sides from the minimum window size up to 16384.</summary>
     public static bool TryParseSize(string text, out int width, out int height)

@@ -19,9 +19,6 @@ public static class LarkspinScene
     public const int StartingCoins = 50;
     public const int StartingHints = 3;
 
-    /// <summary>Seconds of play on the game screen before an ad break.</summary>
-    public const int AdBreakSeconds = 180;
-
     /// <summary>Sort order of the toast's canvas: above the main canvas (0) with its screens and popups.</summary>
     public const int ToastSortOrder = 10;
 
@@ -54,7 +51,7 @@ public static class LarkspinScene
         var screenManager = managers.GetComponent<ScreenManager>()!;
         screenManager.screens = [main, game];
         screenManager.rewardedAdTimer = game.SceneObject.GetComponentInChildren<RewardedAdTimer>(true);
-        screenManager.DelayForAdBreak = AdBreakSeconds;
+        screenManager.DelayForAdBreak = RewardTimings.Current.AdBreakSeconds;
 
         var popupManager = managers.GetComponent<PopupManager>()!;
         popupManager.popupInfos =

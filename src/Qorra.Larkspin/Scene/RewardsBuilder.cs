@@ -20,9 +20,6 @@ internal static class RewardsBuilder
     /// <summary>The badge wears its watch-a-video look at this many hints or fewer.</summary>
     public const int BadgeThreshold = 1;
 
-    public const int TimerAppearSeconds = 45;
-    public const int TimerDrainSeconds = 10;
-
     public const float TimerSize = 170f;
     public const float RingThickness = 12f;
 
@@ -68,8 +65,8 @@ internal static class RewardsBuilder
         timer.finalDestinationTr = target;
         timer.currencyId = HintsId;
         timer.amountToReward = TimerReward;
-        timer.appearDelayTime = TimerAppearSeconds;
-        timer.fillDelayTime = TimerDrainSeconds;
+        timer.appearDelayTime = RewardTimings.Current.TimerAppearSeconds;
+        timer.fillDelayTime = RewardTimings.Current.TimerDrainSeconds;
         timer.rewardGrantedPopupId = RewardAdGrantedPopup.PopupId;
         timer.rewardGrantedPopupTitle = GrantedTitle;
         timer.rewardGrantedPopupMessage = $"You received {TimerReward} hints.";

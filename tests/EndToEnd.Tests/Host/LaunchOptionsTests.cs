@@ -9,7 +9,7 @@ public sealed class LaunchOptionsTests
     public void Every_option_is_read()
     {
         var o = LaunchOptions.Parse(["--data-dir", "/tmp/d", "--window", "1280x800", "--screenshot", "s.png",
-            "--frames", "30", "--automation=0", "--bench", "startup", "--scene", "Larkspin"]);
+            "--frames", "30", "--automation=0", "--bench", "startup", "--scene", "Larkspin", "--ad-break", "12", "--reward-timer=6,4"]);
         Assert.Null(o.Error);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((1280, 800), (o.Width, o.Height));
@@ -18,6 +18,8 @@ public sealed class LaunchOptionsTests
         Assert.Equal(0, o.AutomationPort);
         Assert.Equal("startup", o.Bench);
         Assert.Equal("Larkspin", o.StartScene);
+        Assert.Equal(12, o.AdBreakSeconds);
+        Assert.Equal((6, 4), o.RewardTimer);
     }
 
     [Fact]
@@ -41,6 +43,11 @@ public sealed class LaunchOptionsTests
     [InlineData("--data-dir")]
     [InlineData("--frames", "10")]         // frames without a screenshot
     [InlineData("--fullscreen")]
+    [InlineData("--ad-break", "0")]
+    [InlineData("--ad-break", "soon")]
+    [InlineData("--reward-timer", "45")]
+    [InlineData("--reward-timer", "45,0")]
+    [InlineData("--reward-timer", "45,10,3")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var o = LaunchOptions.Parse(args);
