@@ -26,12 +26,12 @@ public sealed class RewardAdButton : Component
 
     protected override void OnStart()
     {
+        button = GetComponent<UiButton>();
+        button?.OnClick.AddListener(OnClicked);
         uiContainer?.SetActive(false);
         UpdateUI();
         subscribedTo = CurrencyManager.Exists ? CurrencyManager.Instance : SceneObject.FindObjectOfType<CurrencyManager>(true);
         if (subscribedTo != null) subscribedTo.OnCurrencyChanged += OnCurrencyChanged;
-        button = GetComponent<UiButton>();
-        button?.OnClick.AddListener(OnClicked);
     }
 
     protected override void OnDestroyed()
@@ -46,6 +46,9 @@ public sealed class RewardAdButton : Component
         int amount = CurrencyManager.Exists ? CurrencyManager.Instance!.GetAmount(currencyId) : 0;
         uiContainer?.SetActive(amount <= currencyShowTheshold);
         uiContainerHint?.SetActive(!ShowsWatchLook);
+        // Press and hover tint the look that is shown.
+        if (button != null && (ShowsWatchLook ? uiContainer : uiContainerHint)?.GetComponent<UiImage>() is { } face)
+            button.TargetGraphic = face;
     }
 
     private void OnCurrencyChanged(string changedCurrencyId)
