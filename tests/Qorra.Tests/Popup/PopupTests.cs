@@ -162,6 +162,21 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void TryShow_tells_whether_the_popup_opened_so_a_caller_waiting_on_its_close_can_carry_on()
+    {
+        int closes = 0;
+        Assert.True(popups.TryShow("fade", null, (_, _) => closes++));
+        Assert.False(popups.TryShow("fade", null, (_, _) => closes += 10));
+        Host.ExpectError("Popup with id nope does not exist");
+        Assert.False(popups.TryShow("nope", null, (_, _) => closes += 100));
+        fade.Hide(false);
+        Assert.Equal(1, closes);
+        Assert.False(popups.TryShow("fade", null, null));
+        ShellKit.StepSeconds(Host, 0.6f);
+        Assert.True(popups.TryShow("fade", null, null));
+    }
+
+    [Fact]
     public void A_failed_spend_opens_the_store_through_the_popup_manager()
     {
         Host.ExpectError("Popup with id store does not exist");
