@@ -12,7 +12,6 @@ namespace Qorra.Larkspin;
 /// </summary>
 public sealed class AdBreakPopup : Popup
 {
-    public const string PopupId = "AdBreak";
     public const int CountFrom = 4;
     public const float AdDelaySeconds = 0.5f;
 
@@ -101,7 +100,7 @@ public sealed class AdBreakPopup : Popup
         ReleaseAd();
         thanking = false;
         // Closed before Done: the count that opened us has ended, so start the next one or there is none.
-        if (!paid && ScreenManager.Exists && ScreenManager.Instance!.CurrentScreenId == ScreenManager.GameScreenId)
+        if (!paid && ScreenManager.Exists && ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Game)
             ScreenManager.Instance.setupAdBreakRoutine();
     }
 

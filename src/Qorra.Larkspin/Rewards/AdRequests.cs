@@ -2,7 +2,8 @@ namespace Qorra.Larkspin;
 
 /// <summary>
 /// What the reward flows ask of the ads object, in one place: readiness, a rewarded video whose outcome
-/// reaches the handler once, and the player-facing answer when no video is ready.
+/// reaches the handler once, an interstitial with its close, and the player-facing answer when no video is
+/// ready.
 /// </summary>
 internal static class AdRequests
 {
@@ -16,38 +17,32 @@ internal static class AdRequests
     public static void SayNotAvailable() => Toast.current?.Show(VideoNotAvailable, ToastSeconds);
 
     /// <summary>
-    /// Asks for a rewarded video; the handler hears the outcome once, however often the ad layer reports.
-    /// False when there is no ads object (then the handler is never called).
+    /// Asks for a rewarded video through the shared list: the handler takes itself off the list on every call
+    /// and hears the outcome once, however often the ad layer reports (a mediation back end reports the reward
+    /// and then the close).
     /// </summary>
-    public static bool ShowRewarded(Action<bool> handler)
+    public static void ShowRewarded(Action<bool> handler)
     {
         bool reported = false;
-        return AdsHook.ShowRewardedVideo(earned =>
+        Action<bool>? subscriber = null;
+        subscriber = earned =>
         {
+            AdsHook.rewardCallBack.Remove(subscriber!);
             if (reported) return;
             reported = true;
             handler(earned);
-        });
+        };
+        AdsHook.rewardCallBack.Add(subscriber);
+        AdsHook.ShowRewardedVideo();
     }
 
-    private static readonly List<Action> interstitialClosed = [];
-
-    /// <summary>Asks for an interstitial; <paramref name="onClosed"/> hears when it has closed (and forgets itself).</summary>
+    /// <summary>Asks for an interstitial; <paramref name="onClosed"/> hears when it has closed.</summary>
     public static void ShowInterstitial(Action onClosed)
     {
-        if (!interstitialClosed.Contains(onClosed)) interstitialClosed.Add(onClosed);
+        AdsHook.interstitialCallBack.Add(onClosed);
         AdsHook.ShowInterstial();
     }
 
-    public static void ForgetInterstitial(Action onClosed) => interstitialClosed.Remove(onClosed);
-
-    /// <summary>The ads object's word that an interstitial closed.</summary>
-    public static void NotifyInterstitialClosed()
-    {
-        foreach (var handler in interstitialClosed.ToArray())
-        {
-            interstitialClosed.Remove(handler);
-            handler();
-        }
-    }
+    /// <summary>Takes a handler that has not been called yet off the list.</summary>
+    public static void ForgetInterstitial(Action onClosed) => AdsHook.interstitialCallBack.Remove(onClosed);
 }

@@ -5,7 +5,6 @@ namespace Qorra.Larkspin;
 /// <summary>"OutOfHints": a rewarded video for hints, or the way to the store's hints section.</summary>
 public sealed class OutOfHints : Popup
 {
-    public const string PopupId = "OutOfHints";
     public const string AnalyticsEvent = "ScreenHintAdReward";
 
     public string currencyId = "";
@@ -38,6 +37,6 @@ public sealed class OutOfHints : Popup
     public void OnBuyHintsClick()
     {
         Hide(false);
-        if (PopupManager.Exists) PopupManager.Instance!.Show(LarkspinScene.StorePopupId, ["hints"]);
+        if (PopupManager.Exists) PopupManager.Instance!.Show(GameIds.Popups.Store, [GameIds.StoreSections.Hints]);
     }
 }

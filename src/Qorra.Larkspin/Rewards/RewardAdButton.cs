@@ -58,6 +58,6 @@ public sealed class RewardAdButton : Component
 
     public void OnClicked()
     {
-        if (PopupManager.Exists) PopupManager.Instance!.Show(OutOfHints.PopupId);
+        if (PopupManager.Exists) PopupManager.Instance!.Show(GameIds.Popups.OutOfHints);
     }
 }

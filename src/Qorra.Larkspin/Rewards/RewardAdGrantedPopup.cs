@@ -5,7 +5,6 @@ namespace Qorra.Larkspin;
 /// <summary>"reward_ad_granted": confirms a reward with a title and a message, both given when it opens.</summary>
 public sealed class RewardAdGrantedPopup : Popup
 {
-    public const string PopupId = "reward_ad_granted";
 
     public UiText? titleText;
     public UiText? messageText;

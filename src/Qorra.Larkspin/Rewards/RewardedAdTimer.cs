@@ -182,11 +182,7 @@ public sealed class RewardedAdTimer : Component, IRewardedAdTimer
             return;
         }
         awaitingReward = true;
-        if (!AdRequests.ShowRewarded(OnAdComplete))
-        {
-            awaitingReward = false;
-            SetupRoutine();
-        }
+        AdRequests.ShowRewarded(OnAdComplete);
     }
 
     private void OnAdComplete(bool isComplete)

@@ -30,6 +30,15 @@ public static class LarkspinPaths
     public const string CompletePanel = CompleteSheet + "/" + GameScreenBuilder.CompletePanelName;
     public const string SaveButton = CompleteSheet + "/" + GameScreenBuilder.CompleteContentName + "/" + GameScreenBuilder.SaveButtonName;
 
+    public const string RewardAdButton = GameScreen + "/" + GameScreenBuilder.GameplayName + "/" + RewardsBuilder.BadgeName;
+    public const string RewardTimer = GameScreen + "/" + GameScreenBuilder.GameplayName + "/" + RewardsBuilder.TimerName;
+
+    public const string OutOfHintsPanel = Popups + "/" + RewardsBuilder.OutOfHintsName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName;
+    public const string WatchForHintsButton = OutOfHintsPanel + "/" + RewardsBuilder.WatchButtonName;
+    public const string HintsStoreButton = OutOfHintsPanel + "/" + RewardsBuilder.StoreButtonName;
+    public const string RewardGrantedOkButton = Popups + "/" + RewardsBuilder.RewardGrantedName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName + "/" + RewardsBuilder.OkButtonName;
+    public const string AdBreakDoneButton = Popups + "/" + RewardsBuilder.AdBreakName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName + "/" + RewardsBuilder.PostAdsBreakName + "/" + RewardsBuilder.DoneButtonName;
+
     public const string SelectLevelPanel = Popups + "/" + PopupBuilder.SelectLevelName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName;
     public const string ContinueButton = SelectLevelPanel + "/" + PopupBuilder.NormalGroupName + "/" + PopupBuilder.ContinueButtonName;
     public const string UnlockButton = SelectLevelPanel + "/" + PopupBuilder.LockedGroupName + "/" + PopupBuilder.UnlockButtonName;

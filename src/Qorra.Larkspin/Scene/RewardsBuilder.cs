@@ -10,8 +10,6 @@ namespace Qorra.Larkspin;
 /// </summary>
 internal static class RewardsBuilder
 {
-    public const string HintsId = "hints";
-
     /// <summary>Hints for the out-of-hints popup's video; the store's hints offer pays the same.</summary>
     public const int OutOfHintsReward = 3;
     public const int TimerReward = 2;
@@ -25,15 +23,29 @@ internal static class RewardsBuilder
 
     public const string GrantedTitle = "Hints added!";
 
+    // Object names that scene paths are made of.
+    public const string BadgeName = "reward_ad_button";
+    public const string TimerTargetName = "reward_timer_target";
+    public const string TimerName = "reward_timer";
+    public const string OutOfHintsName = "out_of_hints_popup";
+    public const string WatchButtonName = "watch_button";
+    public const string StoreButtonName = "store_button";
+    public const string RewardGrantedName = "reward_granted_popup";
+    public const string OkButtonName = "ok_button";
+    public const string AdBreakName = "ad_break_popup";
+    public const string PreAdsBreakName = "pre_ads_break";
+    public const string PostAdsBreakName = "post_ads_break";
+    public const string DoneButtonName = "done_button";
+
     /// <summary>The badge, left of the hint pill in the top bar (x is the pill's left edge, y its centre).</summary>
     public static RewardAdButton RewardAdBadge(SceneObject parent, float pillLeft, float centreY)
     {
         const float w = 132, h = 96;
-        var rect = Rect(parent, "reward_ad_button", Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(pillLeft - 24 - w / 2, centreY), new Vector2(w, h));
+        var rect = Rect(parent, BadgeName, Vector2.One, Vector2.One, new Vector2(0.5f), new Vector2(pillLeft - 24 - w / 2, centreY), new Vector2(w, h));
         var hit = Image(rect, Color.Clear, receivesInput: true);
         Button(rect, hit, null);
         var badge = rect.SceneObject.AddComponent<RewardAdButton>();
-        badge.currencyId = HintsId;
+        badge.currencyId = GameIds.Currencies.Hints;
         badge.currencyShowTheshold = BadgeThreshold;
 
         // Normal look: a quiet play badge on the panel colour.
@@ -59,15 +71,15 @@ internal static class RewardsBuilder
     public static RewardedAdTimer TimerButton(SceneObject parent, float top)
     {
         float y = -(top + 40 + TimerSize / 2);
-        var target = Rect(parent, "reward_timer_target", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f), new Vector2(LarkspinLook.Margin + TimerSize / 2, y), new Vector2(TimerSize, TimerSize));
-        var rect = Rect(parent, "reward_timer", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f), new Vector2(-TimerSize, y), new Vector2(TimerSize, TimerSize));
+        var target = Rect(parent, TimerTargetName, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f), new Vector2(LarkspinLook.Margin + TimerSize / 2, y), new Vector2(TimerSize, TimerSize));
+        var rect = Rect(parent, TimerName, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f), new Vector2(-TimerSize, y), new Vector2(TimerSize, TimerSize));
         var timer = rect.SceneObject.AddComponent<RewardedAdTimer>();
         timer.finalDestinationTr = target;
-        timer.currencyId = HintsId;
+        timer.currencyId = GameIds.Currencies.Hints;
         timer.amountToReward = TimerReward;
         timer.appearDelayTime = RewardTimings.Current.TimerAppearSeconds;
         timer.fillDelayTime = RewardTimings.Current.TimerDrainSeconds;
-        timer.rewardGrantedPopupId = RewardAdGrantedPopup.PopupId;
+        timer.rewardGrantedPopupId = GameIds.Popups.RewardGranted;
         timer.rewardGrantedPopupTitle = GrantedTitle;
         timer.rewardGrantedPopupMessage = $"You received {TimerReward} hints.";
 
@@ -108,11 +120,11 @@ internal static class RewardsBuilder
         float messageTop = artTop + art + 24;
         float buttonsTop = messageTop + message + 40;
         float height = buttonsTop + 2 * PopupBuilder.ButtonHeight + PopupBuilder.ButtonGap + PopupBuilder.Padding;
-        var (popup, panel) = PopupBuilder.Shell<OutOfHints>(parent, "out_of_hints_popup", height);
-        popup.currencyId = HintsId;
+        var (popup, panel) = PopupBuilder.Shell<OutOfHints>(parent, OutOfHintsName, height);
+        popup.currencyId = GameIds.Currencies.Hints;
         popup.amountToReward = OutOfHintsReward;
         popup.showRewardGrantedPopup = true;
-        popup.rewardGrantedPopupId = RewardAdGrantedPopup.PopupId;
+        popup.rewardGrantedPopupId = GameIds.Popups.RewardGranted;
         popup.rewardGrantedPopupTitle = GrantedTitle;
         popup.rewardGrantedPopupMessage = $"You received {OutOfHintsReward} hints.";
 
@@ -120,9 +132,9 @@ internal static class RewardsBuilder
         Icon(FromTop(panel.SceneObject, "art", 0, artTop + art / 2, art, art), "hint");
         Text(PopupBuilder.Row(panel, "message", messageTop, message), "Watch a short video for more hints, or find them in the store.",
             LarkspinLook.Body, LarkspinLook.TextSecondary).Wrap = true;
-        PillButton(PopupBuilder.Row(panel, "watch_button", buttonsTop, PopupBuilder.ButtonHeight), $"Watch a video for {OutOfHintsReward} hints",
+        PillButton(PopupBuilder.Row(panel, WatchButtonName, buttonsTop, PopupBuilder.ButtonHeight), $"Watch a video for {OutOfHintsReward} hints",
             ButtonStyle.Primary, popup.OnHintsWithAdClick, "play-video");
-        PillButton(PopupBuilder.Row(panel, "store_button", buttonsTop + PopupBuilder.ButtonHeight + PopupBuilder.ButtonGap, PopupBuilder.ButtonHeight),
+        PillButton(PopupBuilder.Row(panel, StoreButtonName, buttonsTop + PopupBuilder.ButtonHeight + PopupBuilder.ButtonGap, PopupBuilder.ButtonHeight),
             "Go to the store", ButtonStyle.Secondary, popup.OnBuyHintsClick, "store");
         return popup;
     }
@@ -133,13 +145,13 @@ internal static class RewardsBuilder
         float artTop = PopupBuilder.Padding + 72 + 24;
         float messageTop = artTop + art + 24;
         float height = messageTop + message + 40 + PopupBuilder.ButtonHeight + PopupBuilder.Padding;
-        var (popup, panel) = PopupBuilder.Shell<RewardAdGrantedPopup>(parent, "reward_granted_popup", height);
+        var (popup, panel) = PopupBuilder.Shell<RewardAdGrantedPopup>(parent, RewardGrantedName, height);
         popup.titleText = PopupBuilder.Title(panel, "");
         Icon(FromTop(panel.SceneObject, "art", 0, artTop + art / 2, art, art), "hint");
         var body = Text(PopupBuilder.Row(panel, "message", messageTop, message), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
         body.Wrap = true;
         popup.messageText = body;
-        PillButton(PopupBuilder.Row(panel, "ok_button", height - PopupBuilder.Padding - PopupBuilder.ButtonHeight, PopupBuilder.ButtonHeight),
+        PillButton(PopupBuilder.Row(panel, OkButtonName, height - PopupBuilder.Padding - PopupBuilder.ButtonHeight, PopupBuilder.ButtonHeight),
             "OK", ButtonStyle.Primary, () => popup.Hide(false));
         return popup;
     }
@@ -149,13 +161,13 @@ internal static class RewardsBuilder
         const float content = 330;
         float contentTop = PopupBuilder.Padding + 72 + 24;
         float height = contentTop + content + 40 + PopupBuilder.ButtonHeight + PopupBuilder.Padding;
-        var (popup, panel) = PopupBuilder.Shell<AdBreakPopup>(parent, "ad_break_popup", height);
-        popup.currencyId = HintsId;
+        var (popup, panel) = PopupBuilder.Shell<AdBreakPopup>(parent, AdBreakName, height);
+        popup.currencyId = GameIds.Currencies.Hints;
         popup.hintsToReward = AdBreakReward;
         PopupBuilder.Title(panel, "Ad break");
 
         // Countdown: a caption and the big digit.
-        var pre = PopupBuilder.Row(panel, "pre_ads_break", contentTop, content + 40 + PopupBuilder.ButtonHeight);
+        var pre = PopupBuilder.Row(panel, PreAdsBreakName, contentTop, content + 40 + PopupBuilder.ButtonHeight);
         Text(Rect(pre.SceneObject, "caption", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 60)),
             "A short ad starts in", LarkspinLook.Body, LarkspinLook.TextSecondary);
         var digit = Text(Rect(pre.SceneObject, "count_down", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(0, 260)),
@@ -165,12 +177,12 @@ internal static class RewardsBuilder
         popup.preAdsBreak = pre.SceneObject;
 
         // Thanks: the reward and Done.
-        var post = PopupBuilder.Row(panel, "post_ads_break", contentTop, content + 40 + PopupBuilder.ButtonHeight);
+        var post = PopupBuilder.Row(panel, PostAdsBreakName, contentTop, content + 40 + PopupBuilder.ButtonHeight);
         Text(Rect(post.SceneObject, "thanks", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(0, 72)),
             "Thanks for watching!", LarkspinLook.Heading, LarkspinLook.Text, bold: true);
         var reward = Rect(post.SceneObject, "reward", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(0, 120));
         RewardRow(reward, "hint", $"+{AdBreakReward}", AdBreakReward == 1 ? "hint" : "hints");
-        PillButton(Rect(post.SceneObject, "done_button", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, PopupBuilder.ButtonHeight)),
+        PillButton(Rect(post.SceneObject, DoneButtonName, new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, PopupBuilder.ButtonHeight)),
             "Done", ButtonStyle.Primary, popup.OnDoneClick);
         post.SceneObject.SetActive(false);
         popup.postAdsBreak = post.SceneObject;

@@ -33,7 +33,7 @@ public sealed class AdBreakPopupTests : IDisposable
 
     private void Open()
     {
-        rig.Popups.Show(AdBreakPopup.PopupId);
+        rig.Popups.Show(GameIds.Popups.AdBreak);
         clock = 0;
     }
 
@@ -151,6 +151,7 @@ public sealed class AdBreakPopupTests : IDisposable
         Assert.False(popup.IsThanking);
         Assert.Equal(before, Hints);
         Assert.Equal(1, ads.InterstitialsShown);
+        Assert.Empty(AdsHook.interstitialCallBack);
     }
 
     [Fact]

@@ -81,7 +81,7 @@ public sealed class OutOfHintsTests
         using var _ = rig;
         using var ads = new ScriptedAds { ReportTwice = reportTwice };
         var popup = rig.Find<OutOfHints>();
-        rig.Popups.Show(OutOfHints.PopupId);
+        rig.Popups.Show(GameIds.Popups.OutOfHints);
         rig.host.StepSeconds(0.5f);
         int before = Hints(rig);
 
@@ -89,6 +89,7 @@ public sealed class OutOfHintsTests
         Assert.Equal(1, ads.RewardedShown);
         Assert.Equal(before + popup.amountToReward, Hints(rig));
         Assert.Equal(["ScreenHintAdReward"], analytics.Events);
+        Assert.Empty(AdsHook.rewardCallBack);
         Assert.DoesNotContain(popup, rig.Popups.ActivePopups);
         var granted = rig.Find<RewardAdGrantedPopup>();
         Assert.Equal(nameof(RewardAdGrantedPopup), TopPopup(rig));
@@ -104,7 +105,7 @@ public sealed class OutOfHintsTests
         using var _ = rig;
         using var ads = new ScriptedAds();
         ads.Outcomes.Enqueue(false);
-        rig.Popups.Show(OutOfHints.PopupId);
+        rig.Popups.Show(GameIds.Popups.OutOfHints);
         rig.host.StepSeconds(0.5f);
         int before = Hints(rig);
         rig.Find<OutOfHints>().OnHintsWithAdClick();
@@ -119,7 +120,7 @@ public sealed class OutOfHintsTests
     {
         using var rig = new SceneRig();
         using var ads = new ScriptedAds { RewardedReady = false };
-        rig.Popups.Show(OutOfHints.PopupId);
+        rig.Popups.Show(GameIds.Popups.OutOfHints);
         rig.host.StepSeconds(0.5f);
         int before = Hints(rig);
         rig.Find<OutOfHints>().OnHintsWithAdClick();
@@ -136,7 +137,7 @@ public sealed class OutOfHintsTests
     public void The_store_path_closes_the_popup_and_opens_the_store_at_its_hints()
     {
         using var rig = new SceneRig();
-        rig.Popups.Show(OutOfHints.PopupId);
+        rig.Popups.Show(GameIds.Popups.OutOfHints);
         rig.host.StepSeconds(0.5f);
         rig.Find<OutOfHints>().OnBuyHintsClick();
         Assert.Equal(nameof(StorePopup), TopPopup(rig));
@@ -155,7 +156,7 @@ public sealed class OutOfHintsTests
         var granted = rig.Find<RewardAdGrantedPopup>();
         granted.titleText!.Text = "old";
         granted.messageText!.Text = "old";
-        rig.Popups.Show(RewardAdGrantedPopup.PopupId, data!);
+        rig.Popups.Show(GameIds.Popups.RewardGranted, data!);
         Assert.Equal(title, granted.titleText.Text);
         Assert.Equal(message, granted.messageText.Text);
     }

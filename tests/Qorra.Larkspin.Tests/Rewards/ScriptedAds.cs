@@ -23,6 +23,7 @@ internal sealed class ScriptedAds : IAdsMediation, IDisposable
     public int InterstitialsShown { get; private set; }
     public bool InterstitialOpen { get; private set; }
 
+    private readonly List<Action> closeCallbacks = [];
     private Action<bool>? heldCallback;
     private bool heldOutcome;
 
@@ -30,11 +31,19 @@ internal sealed class ScriptedAds : IAdsMediation, IDisposable
 
     public bool IsInterstitialReadyForAnyNetwork() => InterstitialReady;
 
-    public void ShowInterstial()
+    public void ShowInterstial() => ShowInterstial(() => { });
+
+    /// <summary>Without a ready interstitial the close comes at once, as the seam promises.</summary>
+    public void ShowInterstial(Action onClosed)
     {
-        if (!InterstitialReady) return;
+        if (!InterstitialReady)
+        {
+            onClosed();
+            return;
+        }
         InterstitialsShown++;
         InterstitialOpen = true;
+        closeCallbacks.Add(onClosed);
     }
 
     /// <summary>The player closes the interstitial.</summary>
@@ -42,7 +51,9 @@ internal sealed class ScriptedAds : IAdsMediation, IDisposable
     {
         if (!InterstitialOpen) return;
         InterstitialOpen = false;
-        AdRequests.NotifyInterstitialClosed();
+        var callbacks = closeCallbacks.ToArray();
+        closeCallbacks.Clear();
+        foreach (var c in callbacks) c();
     }
 
     public bool IsRewardedVideoReadyForAnyNetwork() => RewardedReady;
@@ -76,5 +87,7 @@ internal sealed class ScriptedAds : IAdsMediation, IDisposable
     public void Dispose()
     {
         if (ReferenceEquals(AdsHook.Instance, this)) AdsHook.Instance = null;
+        AdsHook.rewardCallBack.Clear();
+        AdsHook.interstitialCallBack.Clear();
     }
 }
