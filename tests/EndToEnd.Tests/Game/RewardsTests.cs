@@ -1,47 +1,176 @@
+using System.Globalization;
+using Qorra;
+using Qorra.Larkspin;
+
 namespace EndToEnd.Tests.Game;
 
 /// <summary>
-/// Running out of hints and earning more in the real window: the hint button with none left, the
-/// out-of-hints popup and its two paths.
+/// Running out of hints and earning more in the real window, with the simulated ad networks scripted through
+/// the data folder's ads settings: a watched and a skipped video from the out-of-hints popup, the timer
+/// button's video, and an ad break from its countdown to its thanks.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class RewardsTests
 {
-    private static readonly string[] Larkspin = ["--scene", "Larkspin"];
-    private const string OutOfHintsPanel = "larkspin_canvas/popups/out_of_hints_popup/fit/panel";
+    private const string Picture = "pumpkin-patch";
+    private static readonly TimeSpan AdTimeout = TimeSpan.FromSeconds(30);
 
-    /// <summary>Opens a picture and spends every hint with the H key.</summary>
+    /// <summary>A data folder whose ads settings fill every request quickly and play each video as told.</summary>
+    private sealed class AdsDataFolder : IDisposable
+    {
+        public AdsDataFolder(string rewardedAction, string country)
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fizz-e2e-rewards-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path);
+            File.WriteAllText(System.IO.Path.Combine(Path, "ads.json"),
+                $"{{\"latencySeconds\": 0.2, \"fillRate\": 1, \"rewardedAction\": \"{rewardedAction}\", " +
+                $"\"interstitialAction\": \"close\", \"country\": \"{country}\", \"appOpenIntervalSeconds\": 86400}}");
+        }
+
+        public string Path { get; }
+
+        public string Analytics => File.Exists(System.IO.Path.Combine(Path, "analytics.jsonl"))
+            ? File.ReadAllText(System.IO.Path.Combine(Path, "analytics.jsonl")) : "";
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static GameProcess Start(string? dataDir, params string[] extra) =>
+        GameProcess.Start(dataDir: dataDir, extra: ["--scene", "Larkspin", .. extra]);
+
+    private static int Hints(LarkspinPlayer player) => int.Parse(player.State("hints"), CultureInfo.InvariantCulture);
+
+    /// <summary>Opens the picture and spends every hint with the H key.</summary>
     private static LarkspinPlayer PlayUntilOutOfHints(GameProcess game)
     {
         var player = new LarkspinPlayer(game);
-        player.OpenPicture("pumpkin-patch");
+        player.OpenPicture(Picture);
         Assert.Equal("normal", player.State("reward-badge"));
-        for (int left = int.Parse(player.State("hints"), System.Globalization.CultureInfo.InvariantCulture); left > 0; left--)
+        for (int left = Hints(player); left > 0; left--)
         {
             game.Key("h");
-            game.WaitForState("hints", (left - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            game.WaitForState("hints", (left - 1).ToString(CultureInfo.InvariantCulture));
         }
         Assert.Equal("watch", player.State("reward-badge"));
         Assert.Equal("none", player.State("top-popup"));
         return player;
     }
 
+    /// <summary>The hint button with no hints left opens the out-of-hints popup.</summary>
+    private static void OpenOutOfHints(GameProcess game, LarkspinPlayer player)
+    {
+        player.Click(LarkspinPaths.HintButton);
+        game.WaitForState("top-popup", "out_of_hints_popup");
+        Assert.Equal("0", player.State("hints"));
+    }
+
+    /// <summary>Clicks a button of a popup once its zoom-in has ended (its rect holds still).</summary>
+    private static void ClickWhenStill(GameProcess game, string path)
+    {
+        var last = game.Rect(path);
+        LarkspinPlayer.WaitUntil(() =>
+        {
+            Thread.Sleep(120);
+            var now = game.Rect(path);
+            bool still = now == last;
+            last = now;
+            return still;
+        }, path + " holding still");
+        game.Click(path);
+    }
+
     [Fact]
     public void WithNoHintsLeftTheHintButtonOpensOutOfHintsWhoseVideoSaysWhenNoneIsReadyAndWhoseStoreButtonOpensTheStore()
     {
-        using var game = GameProcess.Start(extra: Larkspin);
+        using var game = Start(null);
         var player = PlayUntilOutOfHints(game);
-        player.Click(LarkspinPlayer.HintButton);
-        game.WaitForState("top-popup", "out_of_hints_popup");
-        Assert.Equal("0", player.State("hints"));
+        OpenOutOfHints(game, player);
 
-        game.Click(OutOfHintsPanel + "/watch_button");
+        ClickWhenStill(game, LarkspinPaths.WatchForHintsButton);
         game.WaitForState("toast", "Video ad not available.");
         Assert.Equal("out_of_hints_popup", player.State("top-popup"));
         Assert.Equal("0", player.State("hints"));
 
-        game.Click(OutOfHintsPanel + "/store_button");
+        ClickWhenStill(game, LarkspinPaths.HintsStoreButton);
         game.WaitForState("top-popup", "store_popup");
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+
+    [Fact]
+    public void AWatchedVideoFromOutOfHintsAddsTheHintsWithItsConfirmationAndAnAdBreakCountsDownShowsTheAdAndPaysOnce()
+    {
+        // A mediation back end (it reports the reward and then the close); the ad break comes after 40 s of play.
+        using var data = new AdsDataFolder("watch", "Russia");
+        using var game = Start(data.Path, "--ad-break", "40", "--reward-timer", "86400,10");
+        var player = PlayUntilOutOfHints(game);
+        OpenOutOfHints(game, player);
+
+        ClickWhenStill(game, LarkspinPaths.WatchForHintsButton);
+        game.WaitForState("top-popup", "reward_granted_popup", AdTimeout);
+        Assert.Equal("3", player.State("hints"));
+        Assert.Equal("normal", player.State("reward-badge"));
+        ClickWhenStill(game, LarkspinPaths.RewardGrantedOkButton);
+        game.WaitForState("top-popup", "none");
+        Thread.Sleep(500);
+        Assert.Equal("3", player.State("hints"));
+        LarkspinPlayer.WaitUntil(() => data.Analytics.Contains("ScreenHintAdReward", StringComparison.Ordinal), "the analytics event");
+
+        // The ad break: 4, 3, 2, 1, the interstitial, the thanks view; Done pays one hint, once.
+        var seen = new List<string>();
+        LarkspinPlayer.WaitUntil(() =>
+        {
+            var now = player.State("ad-break");
+            if (now.Length > 0 && (seen.Count == 0 || seen[^1] != now)) seen.Add(now);
+            return now == "thanks";
+        }, $"the ad break's thanks (seen {string.Join(",", seen)})", TimeSpan.FromSeconds(90));
+        Assert.Equal(["4", "3", "2", "1", "thanks"], seen);
+        ClickWhenStill(game, LarkspinPaths.AdBreakDoneButton);
+        game.WaitForState("hints", "4");
+        game.WaitForState("ad-break", "");
+        Thread.Sleep(500);
+        Assert.Equal("4", player.State("hints"));
+        Assert.Equal("game", player.State("screen"));
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+
+    [Fact]
+    public void ASkippedVideoFromOutOfHintsAddsNothing()
+    {
+        using var data = new AdsDataFolder("skip", "India");
+        using var game = Start(data.Path, "--reward-timer", "86400,10");
+        var player = PlayUntilOutOfHints(game);
+        OpenOutOfHints(game, player);
+        ClickWhenStill(game, LarkspinPaths.WatchForHintsButton);
+        game.WaitForState("top-popup", "none", AdTimeout);
+        Thread.Sleep(1500);
+        Assert.Equal("0", player.State("hints"));
+        Assert.Equal("none", player.State("top-popup"));
+        Assert.Equal("watch", player.State("reward-badge"));
+        Assert.DoesNotContain("ScreenHintAdReward", data.Analytics);
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+
+    [Fact]
+    public void TheTimerButtonComesOutDrainsAndItsWatchedVideoPaysWithAConfirmation()
+    {
+        using var data = new AdsDataFolder("watch", "India");
+        using var game = Start(data.Path, "--reward-timer", "4,10");
+        var player = new LarkspinPlayer(game);
+        player.OpenPicture(Picture);
+        int before = Hints(player);
+        game.WaitForState("reward-timer", "out 0.9", TimeSpan.FromSeconds(20));
+        LarkspinPlayer.WaitUntil(() => player.State("reward-timer") == "out 0.8", "the ring draining");
+        game.Click(LarkspinPaths.RewardTimer);
+        game.WaitForState("top-popup", "reward_granted_popup", AdTimeout);
+        Assert.Equal((before + 2).ToString(CultureInfo.InvariantCulture), player.State("hints"));
+        Assert.StartsWith("away", player.State("reward-timer"), StringComparison.Ordinal);
+        ClickWhenStill(game, LarkspinPaths.RewardGrantedOkButton);
+        // The next cycle starts when the confirmation closes.
+        game.WaitForState("reward-timer", "out 0.9", TimeSpan.FromSeconds(20));
+        LarkspinPlayer.WaitUntil(() => data.Analytics.Contains("TimerHintAdReward", StringComparison.Ordinal), "the analytics event");
         Assert.DoesNotContain("[Error]", game.Output);
     }
 }
