@@ -51,6 +51,9 @@ public sealed class AdBreakPopup : Popup
 
     private IEnumerator CountDown()
     {
+        // Opened under another full-screen ad (a rewarded video the player is watching): count once it has
+        // closed, so the player sees the countdown and its interstitial is not refused for the other ad.
+        if (AdsHook.IsShowingFullScreenAd) yield return new WaitUntil(() => !AdsHook.IsShowingFullScreenAd);
         while (countDown > 1)
         {
             yield return new WaitSeconds(1f);
@@ -58,6 +61,7 @@ public sealed class AdBreakPopup : Popup
             ShowCount();
         }
         yield return new WaitSeconds(AdDelaySeconds);
+        if (AdsHook.IsShowingFullScreenAd) yield return new WaitUntil(() => !AdsHook.IsShowingFullScreenAd);
         countdownRoutine = null;
         // Nothing to show would mean no close to wait for: move on instead of holding the player at 1.
         if (!AdRequests.InterstitialReady)

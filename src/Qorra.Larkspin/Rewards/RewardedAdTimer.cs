@@ -118,6 +118,8 @@ public sealed class RewardedAdTimer : Component, IRewardedAdTimer
             yield return new WaitSeconds(1f);
             appearDelayTimeCounter++;
         }
+        // Not while a full-screen ad covers the game: it would drain unseen.
+        if (AdsHook.IsShowingFullScreenAd) yield return new WaitUntil(() => !AdsHook.IsShowingFullScreenAd);
         AppearRoutine = null;
         SetFill(1f, animate: false);
         appearDelayTimeCounter = 0;

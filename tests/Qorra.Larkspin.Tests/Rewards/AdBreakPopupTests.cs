@@ -87,6 +87,27 @@ public sealed class AdBreakPopupTests : IDisposable
     }
 
     [Fact]
+    public void Opened_under_a_video_it_counts_down_once_the_video_has_closed()
+    {
+        ads.HoldVideos = true;
+        AdsHook.rewardCallBack.Add(_ => { });
+        AdsHook.ShowRewardedVideo();
+        Open();
+        At(10);
+        Assert.Equal("4", Shown);
+        Assert.Equal(0, ads.InterstitialsShown);
+        ads.FinishVideo();
+        clock = 0;
+        // It resumes in the frame after the close.
+        At(1.1);
+        Assert.Equal("3", Shown);
+        At(3.5);
+        Assert.Equal(0, ads.InterstitialsShown);
+        At(3.65);
+        Assert.Equal(1, ads.InterstitialsShown);
+    }
+
+    [Fact]
     public void Done_does_nothing_before_the_thanks_view()
     {
         Open();

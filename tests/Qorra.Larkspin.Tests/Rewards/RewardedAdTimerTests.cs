@@ -211,6 +211,21 @@ public sealed class RewardedAdTimerTests : IDisposable
     }
 
     [Fact]
+    public void It_waits_for_a_full_screen_ad_to_close_before_it_slides_in()
+    {
+        ads.HoldVideos = true;
+        EnterGame();
+        At(15);
+        AdsHook.rewardCallBack.Add(_ => { });
+        AdsHook.ShowRewardedVideo();
+        At(40);
+        Assert.True(Away);
+        ads.FinishVideo();
+        At(40.7);
+        Assert.True(Out);
+    }
+
+    [Fact]
     public void Starting_a_cycle_again_stops_the_old_one()
     {
         EnterGame();

@@ -58,6 +58,8 @@ internal sealed class ScriptedAds : IAdsMediation, IDisposable
 
     public bool IsRewardedVideoReadyForAnyNetwork() => RewardedReady;
 
+    public bool IsShowingFullScreenAd => InterstitialOpen || heldCallback != null;
+
     public void ShowRewardedVideo(Action<bool> rewardCallback)
     {
         RewardedShown++;
