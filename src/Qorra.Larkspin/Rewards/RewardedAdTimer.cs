@@ -112,7 +112,7 @@ public sealed class RewardedAdTimer : Component, IRewardedAdTimer
 
     private IEnumerator AppearWait()
     {
-        // A delay of zero or less would never be met by counting up.
+        // Counted up to the delay, so a delay of zero or less is met at once instead of never.
         while (appearDelayTimeCounter < appearDelayTime)
         {
             yield return new WaitSeconds(1f);
