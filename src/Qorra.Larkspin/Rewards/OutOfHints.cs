@@ -14,6 +14,18 @@ public sealed class OutOfHints : Popup
     public string rewardGrantedPopupTitle = "";
     public string rewardGrantedPopupMessage = "";
 
+    /// <summary>The title, and its two wordings: the badge opens the popup whatever the amount.</summary>
+    public UiText? titleText;
+    public string titleWhenOut = "Out of hints";
+    public string titleWithHints = "More hints";
+
+    protected override void OnShowing(object[]? inData)
+    {
+        base.OnShowing(inData);
+        int amount = CurrencyManager.Exists ? CurrencyManager.Instance!.GetAmount(currencyId) : 0;
+        if (titleText != null) titleText.Text = amount > 0 ? titleWithHints : titleWhenOut;
+    }
+
     public void OnHintsWithAdClick()
     {
         if (!AdRequests.RewardedReady)

@@ -128,7 +128,7 @@ internal static class RewardsBuilder
         popup.rewardGrantedPopupTitle = GrantedTitle;
         popup.rewardGrantedPopupMessage = $"You received {OutOfHintsReward} hints.";
 
-        PopupBuilder.Title(panel, "Out of hints");
+        popup.titleText = PopupBuilder.Title(panel, "Out of hints");
         Icon(FromTop(panel.SceneObject, "art", 0, artTop + art / 2, art, art), "hint");
         Text(PopupBuilder.Row(panel, "message", messageTop, message), "Watch a short video for more hints, or find them in the store.",
             LarkspinLook.Body, LarkspinLook.TextSecondary).Wrap = true;

@@ -51,6 +51,7 @@ public sealed class OutOfHintsTests
         rig.host.StepSeconds(1f);
         badge.GetComponent<UiButton>()!.Press();
         Assert.Equal(nameof(OutOfHints), TopPopup(rig));
+        Assert.Equal("More hints", rig.Find<OutOfHints>().titleText!.Text);
     }
 
     [Fact]
@@ -68,6 +69,7 @@ public sealed class OutOfHintsTests
         rig.host.Keys.Press(Key.H);
         rig.host.StepFrames(2);
         Assert.Equal(nameof(OutOfHints), TopPopup(rig));
+        Assert.Equal("Out of hints", rig.Find<OutOfHints>().titleText!.Text);
         Assert.Equal(0, Hints(rig));
         Assert.DoesNotContain(rig.host.Log.Entries, e => e.Message.Contains("Not enough", StringComparison.Ordinal));
     }
