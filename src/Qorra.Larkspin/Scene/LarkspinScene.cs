@@ -74,8 +74,7 @@ public static class LarkspinScene
         // Off-screen rendering of finished pictures for saving and sharing (a root of its own).
         ScreenshotManager.Create(LarkspinTuning.ScreenshotMargin);
 
-        // No rewarded-ad timer button in this scene yet.
-        Wiring.Checked(screenManager, nameof(ScreenManager.rewardedAdTimer));
+        Wiring.Checked(screenManager);
         Wiring.Checked(popupManager);
         managers.SetActive(true);
         root.SetActive(true);

@@ -55,4 +55,58 @@ public static class LarkspinTuning
             area.numberEndAppearing = NumberEndAppearing;
         }
     }
+
+    /// <summary>What the reward flows pay and when the badge changes its look.</summary>
+    public static class Rewards
+    {
+        /// <summary>A video from the out-of-hints popup pays as much as the store's hints offer.</summary>
+        public const int OutOfHintsReward = 3;
+
+        /// <summary>Less for the timer button: it comes by itself, again and again.</summary>
+        public const int TimerReward = 2;
+
+        /// <summary>A thank-you for sitting through an ad break.</summary>
+        public const int AdBreakReward = 1;
+
+        /// <summary>The badge wears its watch-a-video look from the last hint on, before the player runs out.</summary>
+        public const int BadgeThreshold = 1;
+
+        public const string GrantedTitle = "Hints added!";
+
+        public static string GrantedMessage(int hints) => $"You received {hints} hints.";
+
+        public static void ApplyTo(RewardAdButton badge)
+        {
+            badge.currencyId = GameIds.Currencies.Hints;
+            badge.currencyShowTheshold = BadgeThreshold;
+        }
+
+        public static void ApplyTo(OutOfHints popup)
+        {
+            popup.currencyId = GameIds.Currencies.Hints;
+            popup.amountToReward = OutOfHintsReward;
+            popup.showRewardGrantedPopup = true;
+            popup.rewardGrantedPopupId = GameIds.Popups.RewardGranted;
+            popup.rewardGrantedPopupTitle = GrantedTitle;
+            popup.rewardGrantedPopupMessage = GrantedMessage(OutOfHintsReward);
+        }
+
+        /// <summary>The timer's times come from <see cref="RewardTimings.Current"/> (the command line may shorten them).</summary>
+        public static void ApplyTo(RewardedAdTimer timer)
+        {
+            timer.currencyId = GameIds.Currencies.Hints;
+            timer.amountToReward = TimerReward;
+            timer.appearDelayTime = RewardTimings.Current.TimerAppearSeconds;
+            timer.fillDelayTime = RewardTimings.Current.TimerDrainSeconds;
+            timer.rewardGrantedPopupId = GameIds.Popups.RewardGranted;
+            timer.rewardGrantedPopupTitle = GrantedTitle;
+            timer.rewardGrantedPopupMessage = GrantedMessage(TimerReward);
+        }
+
+        public static void ApplyTo(AdBreakPopup popup)
+        {
+            popup.currencyId = GameIds.Currencies.Hints;
+            popup.hintsToReward = AdBreakReward;
+        }
+    }
 }

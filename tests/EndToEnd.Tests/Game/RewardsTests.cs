@@ -83,7 +83,7 @@ public sealed class RewardsTests
     }
 
     [Fact]
-    public void WithNoHintsLeftTheHintButtonOpensOutOfHintsWhoseVideoSaysWhenNoneIsReadyAndWhoseStoreButtonOpensTheStore()
+    public void With_no_hints_left_the_hint_button_opens_out_of_hints_whose_video_says_when_none_is_ready_and_whose_store_button_opens_the_store()
     {
         using var game = Start(null);
         var player = PlayUntilOutOfHints(game);
@@ -100,7 +100,7 @@ public sealed class RewardsTests
     }
 
     [Fact]
-    public void AWatchedVideoFromOutOfHintsAddsTheHintsWithItsConfirmationAndAnAdBreakCountsDownShowsTheAdAndPaysOnce()
+    public void A_watched_video_from_out_of_hints_adds_the_hints_with_its_confirmation_and_an_ad_break_counts_down_shows_the_ad_and_pays_once()
     {
         // A mediation back end (it reports the reward and then the close); the ad break comes after 40 s of play.
         using var data = new AdsDataFolder("watch", "Russia");
@@ -137,7 +137,7 @@ public sealed class RewardsTests
     }
 
     [Fact]
-    public void ASkippedVideoFromOutOfHintsAddsNothing()
+    public void A_skipped_video_from_out_of_hints_adds_nothing()
     {
         using var data = new AdsDataFolder("skip", "India");
         using var game = Start(data.Path, "--reward-timer", "86400,10");
@@ -154,7 +154,7 @@ public sealed class RewardsTests
     }
 
     [Fact]
-    public void TheTimerButtonComesOutDrainsAndItsWatchedVideoPaysWithAConfirmation()
+    public void The_timer_button_comes_out_drains_and_its_watched_video_pays_with_a_confirmation()
     {
         using var data = new AdsDataFolder("watch", "India");
         using var game = Start(data.Path, "--reward-timer", "4,10");
