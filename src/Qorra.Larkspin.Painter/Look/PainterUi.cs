@@ -1,0 +1,143 @@
+using System.Numerics;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin.Painter;
+
+/// <summary>Builders for the painter's UI trees, in canvas units of the 1080 × 1920 reference.</summary>
+public static class PainterUi
+{
+    private static readonly Vector2 Mid = new(0.5f);
+
+    public static Canvas Canvas(string name, int sortOrder)
+    {
+        var canvas = new SceneObject(name).AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1080, 1920);
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.SortOrder = sortOrder;
+        canvas.EnsureRect();
+        return canvas;
+    }
+
+    /// <summary>Makes the canvas' own rect now, so that children built right after find their parent rect.</summary>
+    private static void EnsureRect(this Canvas canvas) => GC.KeepAlive(canvas.Rect);
+
+    public static UiRect Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+        Vector2 position, Vector2 size)
+    {
+        var r = new SceneObject(name, parent).AddComponent<UiRect>();
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.Pivot = pivot;
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    public static UiRect Fill(SceneObject parent, string name, float inset = 0) =>
+        Rect(parent, name, Vector2.Zero, Vector2.One, Mid, Vector2.Zero, new Vector2(-2 * inset));
+
+    public static UiRect Inset(SceneObject parent, string name, float left, float right, float top, float bottom)
+    {
+        var r = Rect(parent, name, Vector2.Zero, Vector2.One, Mid, Vector2.Zero, Vector2.Zero);
+        r.OffsetMin = new Vector2(left, bottom);
+        r.OffsetMax = new Vector2(-right, -top);
+        return r;
+    }
+
+    /// <summary>A fixed-size rect whose pivot sits at <paramref name="anchor"/> of the parent, moved by <paramref name="position"/>.</summary>
+    public static UiRect At(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Rect(parent, name, anchor, anchor, anchor, position, size);
+
+    public static UiRect Centered(SceneObject parent, string name, float x, float y, float w, float h) =>
+        Rect(parent, name, Mid, Mid, Mid, new Vector2(x, y), new Vector2(w, h));
+
+    public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false)
+    {
+        var img = rect.SceneObject.AddComponent<UiImage>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.ReceivesInput = receivesInput;
+        return img;
+    }
+
+    public static UiImage Rounded(UiRect rect, Color color, float radius, bool receivesInput = false)
+    {
+        var img = Image(rect, color, PainterArt.Rounded(), receivesInput);
+        img.Type = ImageType.Sliced;
+        img.PixelsPerUnitMultiplier = 64f / Math.Max(1f, radius);
+        return img;
+    }
+
+    public static UiImage Icon(UiRect rect, string name, Color? tint = null)
+    {
+        var sprite = PainterArt.Icon(name);
+        var img = Image(rect, sprite != null ? tint ?? Color.White : PainterLook.Border, sprite ?? PainterArt.Disc());
+        img.PreserveAspect = true;
+        return img;
+    }
+
+    public static UiText Text(UiRect rect, string text, float size, Color color, bool bold = false,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var t = rect.SceneObject.AddComponent<UiText>();
+        t.Font = bold ? PainterLook.Bold : PainterLook.Medium;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = alignment;
+        t.Text = text;
+        t.ReceivesInput = false;
+        return t;
+    }
+
+    public static UiButton Button(UiRect rect, Graphic face, Action? onClick)
+    {
+        face.ReceivesInput = true;
+        var button = rect.SceneObject.AddComponent<UiButton>();
+        button.TargetGraphic = face;
+        if (onClick != null) button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A round icon button: a panel disc with the icon inside.</summary>
+    public static UiButton IconButton(UiRect rect, string icon, Action? onClick, Color? disc = null)
+    {
+        var face = Image(rect, disc ?? PainterLook.Panel, PainterArt.Disc());
+        Icon(Fill(rect.SceneObject, "icon", rect.SizeDelta.X * 0.2f), icon);
+        return Button(rect, face, onClick);
+    }
+
+    /// <summary>A pill button: primary (pumpkin with a dark label) or secondary (panel with a border).</summary>
+    public static UiButton Pill(UiRect rect, string label, bool primary, Action? onClick)
+    {
+        float radius = rect.SizeDelta.Y / 2;
+        UiImage face;
+        if (primary) face = Rounded(rect, PainterLook.Pumpkin, radius);
+        else
+        {
+            face = Rounded(rect, PainterLook.Border, radius);
+            Rounded(Fill(rect.SceneObject, "face", 3), PainterLook.Panel, radius - 3);
+        }
+        var text = Text(Inset(rect.SceneObject, "label", radius * 0.6f, radius * 0.6f, 0, 0), label, PainterLook.ButtonText,
+            primary ? PainterLook.Background : PainterLook.Text, bold: true);
+        text.BestFit = true;
+        text.BestFitMinSize = 22;
+        text.BestFitMaxSize = (int)PainterLook.ButtonText;
+        return Button(rect, face, onClick);
+    }
+
+    /// <summary>The sky gradient with a few faint, fixed stars.</summary>
+    public static UiRect Sky(SceneObject parent)
+    {
+        var bg = Fill(parent, "background");
+        Image(bg, Color.White, PainterArt.Sky());
+        var rng = new Random(2027);
+        for (int i = 0; i < 18; i++)
+        {
+            float x = (float)rng.NextDouble(), y = 0.3f + 0.7f * (float)rng.NextDouble();
+            float size = 4 + (float)rng.NextDouble() * 6;
+            Image(At(bg.SceneObject, "star", new Vector2(x, y), Vector2.Zero, new Vector2(size)),
+                PainterLook.Text.WithAlpha(0.15f + 0.3f * (float)rng.NextDouble()), PainterArt.Disc());
+        }
+        return bg;
+    }
+}
