@@ -6,7 +6,7 @@ namespace Qorra.Larkspin.Painter;
 /// Scene glue of the painter's scenes: makes the persistent ads object once per process, loads scenes, and
 /// offers ad test controls (interstitial, rewarded video, banner).
 /// </summary>
-public sealed class sceneloader : Component
+public sealed class @sceneloader : Component
 {
     public UiButton? videoButton;
     public PainterToast? toast;
