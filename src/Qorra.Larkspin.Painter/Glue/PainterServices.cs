@@ -27,6 +27,9 @@ public static class PainterServices
     /// <summary>Saves an image file into the device's pictures; false when it could not be written.</summary>
     public static Func<string, bool> SaveToGallery { get; set; } = _ => false;
 
+    /// <summary>The review counter's request, made when a picture is finished.</summary>
+    public static Action AskForReview { get; set; } = () => { };
+
     public static Func<bool> IsReachable { get; set; } = () => Reachability.IsReachable;
 
     /// <summary>This game's store page.</summary>

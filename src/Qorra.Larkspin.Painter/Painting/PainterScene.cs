@@ -1,0 +1,194 @@
+using System.Numerics;
+using Qorra.Engine;
+using static Qorra.Larkspin.Painter.PainterUi;
+
+namespace Qorra.Larkspin.Painter;
+
+/// <summary>
+/// The painting scene "Painter", assembled in code: the camera with its pan and zoom, the canvas with the
+/// painting controller, the number labels and sparkles over the picture, the bars and the colour strip, the
+/// panels and the toast.
+/// </summary>
+public static class PainterScene
+{
+    public const string Name = "Painter";
+
+    // Marker colours of the canvas: distinct from each other and from the clear colour, pale enough for dark numbers.
+    public static readonly Color32 ClearColor = new(255, 255, 255, 255);
+    public static readonly Color32 HighlightColor = new(214, 200, 246, 255);
+    public static readonly Color32 BlinkColor = new(255, 190, 120, 255);
+    public static readonly Color32 UnHighlightColor = new(250, 248, 253, 255);
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var camObj = new SceneObject("Main Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.IsMainCamera = true;
+        cam.BackgroundColor = PainterLook.Backdrop;
+        cam.OrthographicSize = 1000f;
+        var pan = camObj.AddComponent<CameraPan>();
+
+        var painter = new SceneObject("regions");
+        painter.SetActive(false);
+        var canvas = painter.AddComponent<PaintCanvas>();
+        canvas.clearColor = ClearColor;
+        canvas.highlightColor = HighlightColor;
+        canvas.blinkColor = BlinkColor;
+        canvas.unHighlightColor = UnHighlightColor;
+        canvas.movementThreshhold = CameraPan.PanDeadZone;
+        var regions = painter.AddComponent<RegionsManager>();
+        var hints = painter.AddComponent<PainterHints>();
+        var share = painter.AddComponent<Share>();
+        var loader = painter.AddComponent<sceneloader>();
+
+        var labelCanvas = Canvas("painter_labels", 0);
+        var labelRoot = Fill(labelCanvas.SceneObject, "labels");
+        var labels = labelRoot.SceneObject.AddComponent<LabelLayer>();
+        var sparkles = Fill(labelCanvas.SceneObject, "sparkles");
+        sparkles.SceneObject.AddComponent<SparkleField>();
+        sparkles.SceneObject.SetActive(false);
+
+        var uiCanvas = Canvas("painter_ui", 1);
+        var root = Fill(uiCanvas.SceneObject, "screen");
+        var ui = root.SceneObject.AddComponent<PainterScreen>();
+        ui.root = root;
+        ui.regions = regions;
+        ui.hints = hints;
+
+        regions.canvas = canvas;
+        regions.cam = cam;
+        regions.camPan = pan;
+        regions.labels = labels;
+        regions.ui = ui;
+        regions.hints = hints;
+        regions.share = share;
+        hints.regions = regions;
+        hints.ui = ui;
+
+        BuildTopBar(root.SceneObject, ui, regions, hints);
+        BuildStrip(root.SceneObject, ui);
+        BuildBooster(root.SceneObject, ui, hints);
+        ui.loading = BuildLoading(root.SceneObject);
+
+        var popupCanvas = Canvas("painter_popups", 2);
+        var popups = Fill(popupCanvas.SceneObject, "popups").SceneObject;
+        PainterPopups.Build(popups, ui, regions, hints);
+
+        var toastCanvas = Canvas("painter_toast", 3);
+        ui.toast = BuildToast(toastCanvas.SceneObject, StripSize: PainterScreen.StripSize + 40);
+        loader.toast = ui.toast;
+        painter.SetActive(true);
+    }
+
+    private static void BuildTopBar(SceneObject screen, PainterScreen ui, RegionsManager regions, PainterHints hints)
+    {
+        var bar = Rect(screen, "top_bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, PainterScreen.TopBarHeight));
+        Image(bar, PainterLook.Panel, receivesInput: true);
+        float y = -PainterScreen.TopBarHeight / 2;
+        var left = new Vector2(0, 1);
+        var back = Rect(bar.SceneObject, "back_button", left, left, new Vector2(0.5f), new Vector2(PainterLook.Margin + 48, y), new Vector2(100, 100));
+        IconButton(back, "back", regions.onBackClick);
+
+        var progress = Rect(bar.SceneObject, "progress", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(-60, y), new Vector2(260, 110));
+        ui.progressPanel = progress.SceneObject;
+        ui.progressText = Text(Rect(progress.SceneObject, "percent", new Vector2(0, 0.3f), new Vector2(1, 1), new Vector2(0.5f), Vector2.Zero, Vector2.Zero),
+            "0 %", PainterLook.Heading, PainterLook.Text, bold: true);
+        var track = Rect(progress.SceneObject, "bar", new Vector2(0.1f, 0), new Vector2(0.9f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(0, 14));
+        Rounded(track, PainterLook.Border, 7);
+        var fill = Fill(track.SceneObject, "fill");
+        ui.progressBar = Rounded(fill, PainterLook.Slime, 7);
+        ui.progressBar.Type = ImageType.Filled;
+        ui.progressBar.FillMethod = FillMethod.Horizontal;
+        ui.progressBar.FillAmount = 0;
+
+        var right = new Vector2(1, 1);
+        float x = -(PainterLook.Margin + 48);
+        var settings = Rect(bar.SceneObject, "settings_button", right, right, new Vector2(0.5f), new Vector2(x, y), new Vector2(96, 96));
+        IconButton(settings, "settings", () => ui.onShowSettings(true));
+        x -= 112;
+        var brush = Rect(bar.SceneObject, "colour_button", right, right, new Vector2(0.5f), new Vector2(x, y), new Vector2(96, 96));
+        IconButton(brush, "brush", ui.ShowColorPanel);
+        x -= 128;
+        ui.hintCounts[0] = HintButton(bar.SceneObject, "box_button", new Vector2(x, y), null, "?", hints.showHidden);
+        x -= 128;
+        ui.hintCounts[1] = HintButton(bar.SceneObject, "hint_button", new Vector2(x, y), "hint", null, hints.showHint);
+    }
+
+    /// <summary>A round hint button with its count in a small pill at the lower right.</summary>
+    private static UiText HintButton(SceneObject bar, string name, Vector2 pos, string? icon, string? glyph, Action onClick)
+    {
+        var right = new Vector2(1, 1);
+        var rect = Rect(bar, name, right, right, new Vector2(0.5f), pos, new Vector2(96, 96));
+        if (icon != null) IconButton(rect, icon, onClick);
+        else
+        {
+            var face = Image(rect, PainterLook.Border, PainterArt.Disc());
+            Text(Fill(rect.SceneObject, "glyph"), glyph ?? "", 60, PainterLook.Candle, bold: true);
+            Button(rect, face, onClick);
+        }
+        var badge = Rect(rect.SceneObject, "count", new Vector2(1, 0), new Vector2(1, 0), new Vector2(0.5f), new Vector2(-8, 12), new Vector2(58, 40));
+        Rounded(badge, PainterLook.Pumpkin, 20);
+        return Text(Fill(badge.SceneObject, "text"), "3", 28, PainterLook.Background, bold: true);
+    }
+
+    private static void BuildStrip(SceneObject screen, PainterScreen ui)
+    {
+        var strip = Rect(screen, "colour_strip", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, PainterScreen.StripSize));
+        Image(strip, PainterLook.Panel, receivesInput: true);
+        strip.SceneObject.AddComponent<ClipRect>();
+        var scroll = strip.SceneObject.AddComponent<ScrollView>();
+        scroll.Vertical = false;
+        var content = Rect(strip.SceneObject, "buttons", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        scroll.Content = content;
+        ui.strip = strip;
+        ui.stripContent = content;
+        ui.stripScroll = scroll;
+    }
+
+    private static void BuildBooster(SceneObject screen, PainterScreen ui, PainterHints hints)
+    {
+        var rect = Rect(screen, "booster", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f),
+            new Vector2(PainterLook.Margin + 70, -PainterScreen.TopBarHeight - 90), new Vector2(140, 140));
+        var face = Image(rect, PainterLook.Panel, PainterArt.Disc());
+        var ring = Image(Fill(rect.SceneObject, "ring", -4), PainterLook.Pumpkin, PainterArt.Ring());
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = 2;
+        Icon(Fill(rect.SceneObject, "icon", 34), "play-video");
+        Button(rect, face, hints.AvailHintBooster);
+        ui.booster = rect.SceneObject;
+        ui.boosterFill = ring;
+        rect.SceneObject.SetActive(false);
+    }
+
+    private static SceneObject BuildLoading(SceneObject screen)
+    {
+        var rect = Centered(screen, "loading", 0, 40, 400, 260);
+        var spinner = Centered(rect.SceneObject, "spinner", 0, 40, 120, 120);
+        var arc = Image(spinner, PainterLook.Pumpkin, PainterArt.Ring());
+        arc.Type = ImageType.Filled;
+        arc.FillMethod = FillMethod.Radial360;
+        arc.FillAmount = 0.75f;
+        spinner.SceneObject.AddComponent<Spin>();
+        Text(Centered(rect.SceneObject, "text", 0, -80, 400, 60), "Loading…", PainterLook.Body, PainterLook.TextSecondary);
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject;
+    }
+
+    /// <summary>The message pill, above the colour strip.</summary>
+    public static PainterToast BuildToast(SceneObject canvas, float StripSize)
+    {
+        var host = Fill(canvas, "toast");
+        var pill = Rect(host.SceneObject, "pill", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, StripSize), new Vector2(860, 96));
+        Rounded(pill, PainterLook.Text, 48);
+        var text = Text(Inset(pill.SceneObject, "text", 40, 40, 0, 0), "", PainterLook.Body, PainterLook.Background);
+        text.BestFit = true;
+        text.BestFitMinSize = 20;
+        text.BestFitMaxSize = (int)PainterLook.Body;
+        var group = host.SceneObject.AddComponent<OpacityGroup>();
+        group.ReceivesInput = false;
+        group.Interactable = false;
+        return host.SceneObject.AddComponent<PainterToast>();
+    }
+}

@@ -1,0 +1,289 @@
+using System.Globalization;
+using System.Numerics;
+using Qorra.Engine;
+using static Qorra.Larkspin.Painter.PainterUi;
+
+namespace Qorra.Larkspin.Painter;
+
+/// <summary>
+/// The painting screen's UI: the top bar (back, progress, hints, colour and settings), the strip of colour
+/// buttons (at the bottom, a column at the right in a landscape window), the booster, the panels and the toast.
+/// </summary>
+public sealed class PainterScreen : Component
+{
+    public const float TopBarHeight = 140f, StripSize = 220f, ButtonSize = 150f, ButtonGap = 24f;
+
+    public static readonly Color[] CustomColors =
+    [
+        Color.FromHex("#E5484D"), Color.FromHex("#FF7A1A"), Color.FromHex("#FFD166"), Color.FromHex("#7BD389"),
+        Color.FromHex("#3FB6A8"), Color.FromHex("#4C8DFF"), Color.FromHex("#8E6CF0"), Color.FromHex("#E86AB8"),
+        Color.FromHex("#F4F1FA"), Color.FromHex("#9A8C7A"), Color.FromHex("#5A4636"), Color.FromHex("#22202A"),
+    ];
+
+    public RegionsManager regions = null!;
+    public PainterHints hints = null!;
+    public UiRect root = null!;
+    public UiText progressText = null!;
+    public UiImage progressBar = null!;
+    public SceneObject progressPanel = null!;
+    public UiText?[] hintCounts = new UiText?[3];
+    public PainterToast toast = null!;
+    public SceneObject booster = null!;
+    public UiImage boosterFill = null!;
+    public PainterPanel offerPanel = null!, settingsPanel = null!, colorPanel = null!, completionPanel = null!,
+        tutorialPanel = null!, leavingPanel = null!;
+    public UiText offerText = null!;
+    public UiImage leavingFill = null!;
+    public SceneObject loading = null!;
+    public UiRect strip = null!, stripContent = null!;
+    public ScrollView stripScroll = null!;
+    public readonly List<SceneObject> tutorialPages = [];
+    public UiText tutorialButtonText = null!;
+    public int tutorialPage;
+    public readonly Dictionary<string, PainterSwitch> switches = [];
+    private int laidOutVersion = -1;
+
+    public bool AnyPanelShown => offerPanel.IsShown || settingsPanel.IsShown || colorPanel.IsShown
+        || completionPanel.IsShown || tutorialPanel.IsShown || leavingPanel.IsShown;
+
+    public static bool Landscape => Screen.Width > Screen.Height;
+
+    private float Scale => root.Canvas?.ScaleFactor ?? 1f;
+
+    /// <summary>The screen rect (pixels, origin bottom-left) between the top bar and the colour strip.</summary>
+    public Rect PictureArea()
+    {
+        float s = Scale, w = Screen.Width, h = Screen.Height;
+        float top = TopBarHeight * s, strip = StripSize * s;
+        return Landscape ? new Rect(0, 0, w - strip, h - top) : new Rect(0, strip, w, h - top - strip);
+    }
+
+    public void ShowLoading(bool shown) => loading.SetActive(shown);
+
+    public ColorButton AddColorButton(int group, Color color, Action onClick)
+    {
+        var rect = At(stripContent.SceneObject, group.ToString(CultureInfo.InvariantCulture), new Vector2(0, 1), Vector2.Zero, new Vector2(ButtonSize));
+        rect.Pivot = new Vector2(0.5f);
+        var hit = Image(rect, Color.Clear, receivesInput: true);
+        var selected = Image(Fill(rect.SceneObject, "selected", -14), PainterLook.Text, PainterArt.Ring());
+        selected.SceneObject.SetActive(false);
+        var progress = Image(Fill(rect.SceneObject, "progress", -4), PainterLook.Slime, PainterArt.Ring());
+        progress.Type = ImageType.Filled;
+        progress.FillMethod = FillMethod.Radial360;
+        progress.FillOrigin = 2;
+        progress.FillAmount = 0;
+        var swatch = Image(Fill(rect.SceneObject, "swatch", 10), color, PainterArt.Disc());
+        var num = Text(Fill(swatch.SceneObject, "number"), (group + 1).ToString(CultureInfo.InvariantCulture), 56, Color.White, bold: true);
+        var tick = Icon(Fill(swatch.SceneObject, "tick", 30), "tick");
+        tick.SceneObject.SetActive(false);
+        var b = new ColorButton
+        {
+            group = group, rect = rect, button = Button(rect, hit, onClick), selectedRing = selected, progressRing = progress,
+            swatch = swatch, number = num, tick = tick,
+        };
+        b.SetColor(color);
+        return b;
+    }
+
+    /// <summary>Places the strip and its buttons for the window's orientation; buttons hidden by the switch leave no gap.</summary>
+    public void LayoutStrip()
+    {
+        laidOutVersion = Screen.Version;
+        bool land = Landscape;
+        if (land)
+        {
+            strip.AnchorMin = new Vector2(1, 0);
+            strip.AnchorMax = new Vector2(1, 1);
+            strip.Pivot = new Vector2(1, 0.5f);
+            strip.OffsetMin = new Vector2(-StripSize, 0);
+            strip.OffsetMax = new Vector2(0, -TopBarHeight);
+        }
+        else
+        {
+            strip.AnchorMin = new Vector2(0, 0);
+            strip.AnchorMax = new Vector2(1, 0);
+            strip.Pivot = new Vector2(0.5f, 0);
+            strip.OffsetMin = Vector2.Zero;
+            strip.OffsetMax = new Vector2(0, StripSize);
+        }
+        stripScroll.Horizontal = !land;
+        stripScroll.Vertical = land;
+        int shown = 0;
+        float step = ButtonSize + ButtonGap, start = PainterLook.Margin + 24 + ButtonSize / 2;
+        foreach (var b in regions.buttons)
+        {
+            if (!b.Object.ActiveSelf) continue;
+            b.rect.AnchorMin = b.rect.AnchorMax = land ? new Vector2(0.5f, 1) : new Vector2(0, 0.5f);
+            b.rect.AnchoredPosition = land ? new Vector2(0, -(start + shown * step)) : new Vector2(start + shown * step, 0);
+            shown++;
+        }
+        float length = 2 * (PainterLook.Margin + 24) + shown * step - ButtonGap;
+        if (land)
+        {
+            stripContent.AnchorMin = new Vector2(0, 1);
+            stripContent.AnchorMax = new Vector2(1, 1);
+            stripContent.Pivot = new Vector2(0.5f, 1);
+            stripContent.AnchoredPosition = Vector2.Zero;
+            stripContent.SizeDelta = new Vector2(0, length);
+        }
+        else
+        {
+            stripContent.AnchorMin = new Vector2(0, 0);
+            stripContent.AnchorMax = new Vector2(0, 1);
+            stripContent.Pivot = new Vector2(0, 0.5f);
+            stripContent.AnchoredPosition = Vector2.Zero;
+            stripContent.SizeDelta = new Vector2(length, 0);
+        }
+    }
+
+    /// <summary>Scrolls the strip so that a group's button is in view.</summary>
+    public void ScrollStripTo(int group)
+    {
+        if (group < 0 || group >= regions.buttons.Count) return;
+        int index = 0;
+        for (int i = 0; i < group; i++)
+            if (regions.buttons[i].Object.ActiveSelf) index++;
+        int shown = regions.buttons.Count(b => b.Object.ActiveSelf);
+        float t = shown <= 1 ? 0 : index / (float)(shown - 1);
+        if (Landscape) stripScroll.VerticalNormalizedPosition = 1 - t;
+        else stripScroll.HorizontalNormalizedPosition = t;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (laidOutVersion != Screen.Version && regions.buttons.Count > 0) LayoutStrip();
+    }
+
+    public void ShowSwitches()
+    {
+        foreach (var (key, s) in switches) s.SetOn(key == GameConfig.HideColoredKey ? PlayerPrefs.GetInt(key, 0) == 1 : PlayerPrefs.GetInt(key, 0) == 0);
+    }
+
+    /// <summary>Flips a switch's key between 0 and 1 and does what it stands for.</summary>
+    public void onToggleClick(string type)
+    {
+        SoundManager.Play(SoundManager.Click);
+        int value = PlayerPrefs.GetInt(type, 0) == 1 ? 0 : 1;
+        PlayerPrefs.SetInt(type, value);
+        if (type == GameConfig.MusicKey)
+        {
+            if (value == 1) SoundManager.instance?.stopBgSound();
+            else SoundManager.instance?.playBgSound();
+        }
+        if (type == GameConfig.HideColoredKey) regions.ApplyHideColored();
+        ShowSwitches();
+    }
+
+    public void onShowSettings(bool isShown)
+    {
+        SoundManager.Play(SoundManager.Click);
+        if (isShown)
+        {
+            settingsPanel.Show();
+            regions.AllowInput(false);
+        }
+        else HideSettings();
+    }
+
+    public void HideSettings()
+    {
+        settingsPanel.Hide();
+        if (!regions.IsLeaving) regions.AllowInput(true);
+    }
+
+    public void ShowColorPanel()
+    {
+        SoundManager.Play(SoundManager.Click);
+        if (regions.clickedRegionIndex < 0)
+        {
+            toast.Show("Please   select   color   first");
+            return;
+        }
+        colorPanel.Show();
+        regions.AllowInput(false);
+    }
+
+    public void HideColorPanel()
+    {
+        colorPanel.Hide();
+        if (!regions.IsLeaving) regions.AllowInput(true);
+    }
+
+    public void ShowTutorial()
+    {
+        tutorialPage = 0;
+        ShowTutorialPage();
+        tutorialPanel.Show();
+        regions.AllowInput(false);
+    }
+
+    private void ShowTutorialPage()
+    {
+        for (int i = 0; i < tutorialPages.Count; i++) tutorialPages[i].SetActive(i == tutorialPage);
+        tutorialButtonText.Text = tutorialPage == 3 ? "Done" : "Next";
+    }
+
+    public void onShowNextTutorialClick()
+    {
+        SoundManager.Play(SoundManager.Click);
+        if (tutorialButtonText.Text == "Done")
+        {
+            tutorialPanel.Hide();
+            regions.AllowInput(true);
+            tutorialPage = 0;
+            tutorialButtonText.Text = "Next";
+            GameConfig.SetTutorialSkip();
+            hints.StartBoosterWait();
+            return;
+        }
+        tutorialPage++;
+        if (tutorialPage == 2)
+        {
+            // The third page is passed over.
+            tutorialPage = 3;
+            SoundManager.Play(SoundManager.Click);
+        }
+        ShowTutorialPage();
+    }
+
+    public void ShowCompletion()
+    {
+        completionPanel.Show();
+        regions.AllowInput(false);
+        GameConfig.zoomPanEnable = true;
+        regions.GetComponentInChildren<SparkleField>(includeInactive: true)?.Show(regions.canvas);
+    }
+
+    public void ShowLeaving()
+    {
+        leavingFill.FillAmount = 0;
+        foreach (var p in new[] { settingsPanel, colorPanel, offerPanel, completionPanel }) p.Hide();
+        leavingPanel.Show();
+    }
+
+    /// <summary>Share (mode 0) or save to the pictures folder (mode ≠ 0) the painted picture.</summary>
+    public void onShareDownloadClick(int mode)
+    {
+        SoundManager.Play(SoundManager.Click);
+        var picture = regions.combinedTexture;
+        if (picture == null) return;
+        if (mode == 0)
+        {
+            regions.share.ShareScreenshotWithText(picture);
+            return;
+        }
+        var path = Path.Combine(DataPaths.TemporaryCachePath, $"{regions.folder}-{regions.number}.png");
+        bool saved;
+        try
+        {
+            PainterFiles.WriteAtomic(path, picture.EncodePng());
+            saved = PainterServices.SaveToGallery(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[PainterScreen] onShareDownloadClick: {path} could not be written: {e.Message}");
+            saved = false;
+        }
+        toast.Show(saved ? "Image   saved   in   Phone   Gallery" : "The image could not be saved.");
+    }
+}
