@@ -14,6 +14,7 @@ public static class Scenes
         SceneManager.Register(SplashScene.Name, GameAds.WithBootstrap(SplashScene.Build));
         SceneManager.Register(Qorra.Larkspin.LarkspinScene.Name, GameAds.WithBootstrap(Qorra.Larkspin.LarkspinScene.Build));
         SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        SceneManager.Register(Qorra.Larkspin.Painter.MainScene.Name, Qorra.Larkspin.Painter.MainScene.Build);
         SceneManager.Register(Qorra.Larkspin.Painter.PainterScene.Name, Qorra.Larkspin.Painter.PainterScene.Build);
     }
 }

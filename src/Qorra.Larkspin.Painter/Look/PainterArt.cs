@@ -47,6 +47,16 @@ public static class PainterArt
     /// <summary>A five-pointed star.</summary>
     public static Sprite Star() => Shape("star", 128, (x, y) => StarDistance(x - 64, y - 64, 60, 26));
 
+    /// <summary>A heart, for the like button.</summary>
+    public static Sprite Heart() => Shape("heart", 128, (x, y) =>
+    {
+        // Two discs and the triangle below them, y up.
+        float d1 = 30 - Vector2.Distance(new(x, y), new(42, 80));
+        float d2 = 30 - Vector2.Distance(new(x, y), new(86, 80));
+        float tri = MathF.Min(y - 14 - MathF.Abs(x - 64) * 1.05f, 96 - y) ;
+        return MathF.Max(MathF.Max(d1, d2), MathF.Min(tri, 80 - MathF.Abs(x - 64)));
+    });
+
     /// <summary>The shared background: night sky from #1A1230 at the bottom to #2A1E4A at the top.</summary>
     public static Sprite Sky() => Cached("sky", () =>
     {

@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Numerics;
+using Qorra.Engine;
+using static Qorra.Larkspin.Painter.PainterUi;
+
+namespace Qorra.Larkspin.Painter;
+
+/// <summary>
+/// What the library shows: the category tabs, the grid cells (thumbnail, complete and lock badges, or a
+/// promotion image), the pager, the bottom bar's switches and the panels. The behaviour is the handler's.
+/// </summary>
+public sealed class MainScreenView : Component
+{
+    public const float TopBarHeight = 200f, CategoryHeight = 120f, PagerHeight = 120f, BottomBarHeight = 160f;
+    public const float GridSpacing = 32f;
+
+    /// <summary>One grid position.</summary>
+    public sealed class GridCell
+    {
+        public required UiRect rect;
+        public required UiImage thumb;
+        public required SceneObject complete, locked, started;
+        public bool IsPromo;
+        public int Number;
+        public int IconPosition;
+        public bool Locked;
+        public Texture? Icon;
+    }
+
+    public MainUiHandler handler = null!;
+    public UiRect tabs = null!;
+    public ScrollView tabScroll = null!;
+    public ScrollView gridScroll = null!;
+    public UiRect gridViewport = null!;
+    public GridLayout grid = null!;
+    public UiText pageText = null!;
+    public SceneObject prevButton = null!, nextButton = null!;
+    public PainterPanel unlockPanel = null!, choicePanel = null!, ratePanel = null!, connectivityPanel = null!, loadingPanel = null!;
+    public UiImage unlockPreview = null!, choicePreview = null!;
+    public UiImage loadingFill = null!;
+    public PainterToast toast = null!;
+    public UiImage musicIcon = null!, soundIcon = null!;
+    public UiImage downloadBar = null!;
+    public SceneObject downloadRow = null!;
+    public readonly List<GridCell> cells = [];
+    private readonly List<(UiText text, SceneObject underline)> categoryTabs = [];
+    private int laidOutVersion = -1;
+
+    public bool AnyPanelShown => unlockPanel.IsShown || choicePanel.IsShown || ratePanel.IsShown
+        || connectivityPanel.IsShown || loadingPanel.IsShown;
+
+    public GridCell Cell(int position) => cells[position];
+
+    public void BuildCategories(List<string> names, int selected, Action<int> onClick)
+    {
+        for (int i = tabs.SceneObject.ChildCount - 1; i >= 0; i--) SceneObject.DestroyImmediate(tabs.SceneObject.GetChild(i));
+        categoryTabs.Clear();
+        float x = PainterLook.Margin - 16;
+        for (int i = 0; i < names.Count; i++)
+        {
+            float width = Math.Max(160, names[i].Length * PainterLook.Body * 0.56f + 64);
+            var tab = Rect(tabs.SceneObject, names[i], new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 0));
+            var hit = Image(tab, Color.Clear, receivesInput: true);
+            var text = Text(Fill(tab.SceneObject, "text"), names[i], PainterLook.Body, PainterLook.TextSecondary);
+            text.Wrap = false;
+            var underline = Rect(tab.SceneObject, "underline", new Vector2(0.2f, 0), new Vector2(0.8f, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(0, 8));
+            Rounded(underline, PainterLook.Pumpkin, 4);
+            int index = i;
+            Button(tab, hit, () => onClick(index));
+            categoryTabs.Add((text, underline.SceneObject));
+            x += width;
+        }
+        tabs.SizeDelta = new Vector2(x + PainterLook.Margin - 16, 0);
+        SelectCategory(selected);
+    }
+
+    public void SelectCategory(int index)
+    {
+        for (int i = 0; i < categoryTabs.Count; i++)
+        {
+            categoryTabs[i].text.Color = i == index ? PainterLook.Pumpkin : PainterLook.TextSecondary;
+            categoryTabs[i].underline.SetActive(i == index);
+        }
+    }
+
+    public float CategoryScroll() => tabScroll.HorizontalNormalizedPosition;
+
+    public void SetCategoryScroll(float value) => tabScroll.HorizontalNormalizedPosition = value;
+
+    /// <summary>Makes sure there are at least n cells (a page and its promotion tiles).</summary>
+    public void EnsureCells(int n)
+    {
+        while (cells.Count < n) cells.Add(MakeCell(cells.Count));
+    }
+
+    private GridCell MakeCell(int position)
+    {
+        var rect = new SceneObject("cell_" + position.ToString(CultureInfo.InvariantCulture), grid.SceneObject).AddComponent<UiRect>();
+        var face = Rounded(rect, PainterLook.Panel, 24, receivesInput: true);
+        var thumbRect = Fill(rect.SceneObject, "thumb", 16);
+        var thumb = Image(thumbRect, Color.White);
+        thumb.PreserveAspect = true;
+        var complete = At(thumbRect.SceneObject, "complete", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(64, 64));
+        complete.Pivot = new Vector2(0.5f);
+        Image(complete, PainterLook.Slime, PainterArt.Disc());
+        Icon(Fill(complete.SceneObject, "tick", 12), "tick");
+        var locked = Fill(thumbRect.SceneObject, "lock");
+        Rounded(locked, Color.Black.WithAlpha(0.5f), 12);
+        Icon(Centered(locked.SceneObject, "padlock", 0, 20, 96, 96), "lock");
+        var pill = Rect(locked.SceneObject, "video", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(150, 60));
+        Rounded(pill, PainterLook.Pumpkin, 30);
+        Icon(Fill(pill.SceneObject, "play", 10), "play-video");
+        var started = At(thumbRect.SceneObject, "started", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(28, 28));
+        started.Pivot = new Vector2(0.5f);
+        Image(started, PainterLook.Pumpkin, PainterArt.Disc());
+        var cell = new GridCell { rect = rect, thumb = thumb, complete = complete.SceneObject, locked = locked.SceneObject, started = started.SceneObject };
+        Button(rect, face, () => handler.onRegionButtonClick(position));
+        rect.SceneObject.SetActive(false);
+        return cell;
+    }
+
+    public void HideAllCells()
+    {
+        foreach (var c in cells)
+        {
+            c.rect.SceneObject.SetActive(false);
+            c.complete.SetActive(false);
+            c.locked.SetActive(false);
+            c.started.SetActive(false);
+        }
+    }
+
+    public void ShowPromo(int position, int promo)
+    {
+        var c = cells[position];
+        c.IsPromo = true;
+        c.Number = promo;
+        c.Locked = false;
+        c.Icon = null;
+        c.rect.SceneObject.Name = promo.ToString(CultureInfo.InvariantCulture);
+        c.thumb.Sprite = PainterArt.Promo(promo);
+        c.rect.SceneObject.SetActive(true);
+    }
+
+    public void ShowPicture(int position, int index, int iconPosition, Texture icon, bool complete, bool locked, bool started)
+    {
+        var c = cells[position];
+        c.IsPromo = false;
+        c.Number = index;
+        c.IconPosition = iconPosition;
+        c.Locked = locked;
+        c.Icon = icon;
+        c.rect.SceneObject.Name = index.ToString(CultureInfo.InvariantCulture);
+        c.thumb.SceneObject.Name = iconPosition.ToString(CultureInfo.InvariantCulture);
+        c.thumb.Sprite = new Sprite(icon, name: icon.Name);
+        c.complete.SetActive(complete);
+        c.locked.SetActive(locked);
+        c.started.SetActive(started);
+        c.rect.SceneObject.SetActive(true);
+    }
+
+    public void SetGridVisible(bool visible) => gridViewport.SceneObject.SetActive(visible);
+
+    public void SetScroll(float vertical)
+    {
+        LayoutRebuilder.ForceRebuild(grid.Rect);
+        gridScroll.StopMovement();
+        gridScroll.VerticalNormalizedPosition = vertical;
+    }
+
+    /// <summary>Whether the grid is scrolled to its top and to its bottom (both when it does not scroll).</summary>
+    public (bool top, bool bottom) ScrollEnds()
+    {
+        if (grid.Rect.Height <= gridViewport.Height + 1) return (true, true);
+        float v = gridScroll.VerticalNormalizedPosition;
+        return (v > 0.95f, v < 0.1f);
+    }
+
+    public void SetPage(int page, int pages) =>
+        pageText.Text = $"Page {(page + 1).ToString(CultureInfo.InvariantCulture)} / {pages.ToString(CultureInfo.InvariantCulture)}";
+
+    public void SetPagerButtons(bool previous, bool next)
+    {
+        if (prevButton.ActiveSelf != previous) prevButton.SetActive(previous);
+        if (nextButton.ActiveSelf != next) nextButton.SetActive(next);
+    }
+
+    public void ShowUnlock(Texture? icon, Action onShown)
+    {
+        if (icon != null) unlockPreview.Sprite = new Sprite(icon);
+        unlockPanel.onShown = onShown;
+        unlockPanel.Show();
+    }
+
+    public void ShowChoice(Texture? icon, Action onShown)
+    {
+        if (icon != null) choicePreview.Sprite = new Sprite(icon);
+        choicePanel.onShown = onShown;
+        choicePanel.Show();
+    }
+
+    public void HideOverlay()
+    {
+        unlockPanel.Hide();
+        choicePanel.Hide();
+        handler.clickEnabled = true;
+    }
+
+    public void ShowLoadingPanel(float fill)
+    {
+        loadingFill.FillAmount = fill;
+        loadingPanel.Show();
+    }
+
+    public void SetLoadingFill(float fill) => loadingFill.FillAmount = fill;
+
+    public void HideLoadingPanel() => loadingPanel.Hide();
+
+    public void ShowSwitches()
+    {
+        bool musicOff = PlayerPrefs.GetInt(GameConfig.MusicKey, 0) == 1, soundOff = PlayerPrefs.GetInt(GameConfig.SoundKey, 0) == 1;
+        musicIcon.Sprite = PainterArt.Icon(musicOff ? "music-off" : "music");
+        soundIcon.Sprite = PainterArt.Icon(soundOff ? "sound-off" : "sound");
+    }
+
+    protected override void OnUpdate()
+    {
+        if (laidOutVersion != Screen.Version) LayoutGrid();
+        var download = PainterDownload.Instance;
+        bool busy = download is { IsDone: false };
+        if (downloadRow.ActiveSelf != busy) downloadRow.SetActive(busy);
+        if (busy) downloadBar.FillAmount = download!.Progress;
+    }
+
+    /// <summary>Three columns in a portrait window, more in a landscape one; cells fill the width.</summary>
+    private void LayoutGrid()
+    {
+        laidOutVersion = Screen.Version;
+        float width = gridViewport.Width;
+        if (width <= 0) return;
+        int columns = Screen.Width > Screen.Height ? Math.Max(3, (int)(width / 340)) : 3;
+        float cell = (width - 2 * PainterLook.Margin - (columns - 1) * GridSpacing) / columns;
+        grid.ConstraintCount = columns;
+        grid.CellSize = new Vector2(cell, cell);
+    }
+}
