@@ -18,6 +18,10 @@ internal static class MainScreenBuilder
         TopBarClusterName = "right_cluster", CoinGroupName = "coin_group", StoreButtonName = "store_button",
         CoinPillName = "coin_pill", HintPillName = "hint_pill", SettingsButtonName = "settings_button";
 
+    /// <summary>The Paint tab opens the painter's library, a scene of its own.</summary>
+    public const string PaintTab = "paint";
+    public const string PainterLibraryScene = "Main";
+
     public static MainScreen Build(SceneObject parent, Action openStore, Action openStoreHints, Action openSettings)
     {
         var rect = Fill(parent, RootName);
@@ -220,13 +224,15 @@ internal static class MainScreenBuilder
         // The tabs share a centred strip, so a wide window does not push them to its far edges.
         var strip = Rect(bar.SceneObject, NavTabsName, UiAnchor.CentreStretch, size: new Vector2(900, 0));
         var result = new MainScreenSubNavButton[2];
-        (string id, string icon, string label)[] tabs = [(GameIds.Screens.Library, "library", "Library"), (GameIds.Screens.MyWorks, "my-works", "My Works")];
+        // The third tab is no sub screen: it opens the painter's own library scene.
+        (string id, string icon, string label)[] tabs =
+            [(GameIds.Screens.Library, "library", "Library"), (GameIds.Screens.MyWorks, "my-works", "My Works"), (PaintTab, "brush", "Paint")];
         for (int i = 0; i < tabs.Length; i++)
         {
             var (id, icon, label) = tabs[i];
-            var tab = Rect(strip.SceneObject, NavTabPrefix + id, UiAnchor.Column(i / 2f, (i + 1) / 2f));
+            var tab = Rect(strip.SceneObject, NavTabPrefix + id, UiAnchor.Column(i / (float)tabs.Length, (i + 1) / (float)tabs.Length));
             var hit = Image(tab, Color.Clear, receivesInput: true);
-            Button(tab, hit, () => main.ShowSubScreen(id));
+            Button(tab, hit, id == PaintTab ? () => SceneManager.LoadScene(PainterLibraryScene) : () => main.ShowSubScreen(id));
 
             var iconRect = Rect(tab.SceneObject, "icon", UiAnchor.Bottom.Centred, position: new Vector2(0, 80), size: new Vector2(88, 88));
             iconRect.LocalScale = new Vector3(MainScreenSubNavButton.DeselectedScale, MainScreenSubNavButton.DeselectedScale, 1);
@@ -240,6 +246,8 @@ internal static class MainScreenBuilder
             Text(labelRect, label, LarkspinLook.Caption, LarkspinLook.Text);
             labelRect.SceneObject.SetActive(false);
 
+            // Not a sub screen: it always looks like an unselected tab.
+            if (id == PaintTab) continue;
             var nav = tab.SceneObject.AddComponent<MainScreenSubNavButton>();
             nav.Icon = iconRect;
             nav.highlightIcon = highlight;
