@@ -32,6 +32,25 @@ public static class PainterServices
 
     public static Func<bool> IsReachable { get; set; } = () => Reachability.IsReachable;
 
+    /// <summary>Back to the stand-ins that only log (tests, and a host without phone services).</summary>
+    public static void Reset()
+    {
+        OpenUrl = url =>
+        {
+            Log.Info($"[PainterServices] OpenUrl: {url}");
+            return false;
+        };
+        IsPackageInstalled = _ => false;
+        ShareFile = (path, subject, _) =>
+        {
+            Log.Info($"[PainterServices] ShareFile: {path} ({subject})");
+            return false;
+        };
+        SaveToGallery = _ => false;
+        AskForReview = () => { };
+        IsReachable = () => Reachability.IsReachable;
+    }
+
     /// <summary>This game's store page.</summary>
     public static string StorePage { get; set; } = "https://play.google.com/store/apps/details?id=" + AppId;
 

@@ -84,7 +84,10 @@ public sealed class SoundManager : Component
     }
 
     /// <summary>Plays a sound through the current player, if there is one.</summary>
-    public static void Play(int soundIndex) => instance?.playSound(soundIndex);
+    public static void Play(int soundIndex)
+    {
+        if (instance is { IsDestroyed: false } player) player.playSound(soundIndex);
+    }
 
     protected override void OnDestroyed()
     {

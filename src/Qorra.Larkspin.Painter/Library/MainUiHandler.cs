@@ -27,9 +27,6 @@ public sealed class MainUiHandler : Component
     /// <summary>Next promotion entry; carries on across grids and scene loads.</summary>
     public static int adsId;
 
-    /// <summary>A library was made before in this process (the download component then exists).</summary>
-    private static bool madeBefore;
-
     public List<string> category_names = [];
     public int maximumVisibleImages = 30;
     public int maximumImagesAvailable;
@@ -62,11 +59,8 @@ public sealed class MainUiHandler : Component
 
     protected override void OnCreated()
     {
-        if (!madeBefore)
-        {
-            madeBefore = true;
-            PainterDownload.Create();
-        }
+        // The first library of the process starts the copy of the pictures; it outlives the scene.
+        if (PainterDownload.Instance is not { IsDestroyed: false }) PainterDownload.Create();
         Instance = this;
     }
 
@@ -90,7 +84,7 @@ public sealed class MainUiHandler : Component
         }
         else
         {
-            if (SoundManager.instance == null) SoundManager.Create();
+            if (SoundManager.instance is not { IsDestroyed: false }) SoundManager.Create();
             GameConfig.isInitilized = true;
             loadImages();
         }

@@ -47,6 +47,7 @@ public sealed class RegionsManager : Component
     private RoutineHandle? cameraMove, leaving;
     private int fittedScreenVersion = -1;
     private bool fitted;
+    private float completedAt;
 
     public string folder => GameConfig.folderName;
     public int number => GameConfig.regionNumber;
@@ -67,7 +68,7 @@ public sealed class RegionsManager : Component
         canvas.onPaintSound = () => SoundManager.Play(SoundManager.Paint);
         canvas.enableMouse = false;
         GameConfig.zoomPanEnable = false;
-        if (SoundManager.instance == null) SoundManager.Create();
+        if (SoundManager.instance is not { IsDestroyed: false }) SoundManager.Create();
         StartRoutine(LoadPicture());
     }
 
@@ -359,6 +360,7 @@ public sealed class RegionsManager : Component
     {
         if (isComplete || info == null || info.regions.Any(r => r.coloredRegions < r.totalRegions)) return;
         isComplete = true;
+        completedAt = Time.TimeSinceStart;
         PlayerPrefs.SetInt(GameConfig.CompleteKey(folder, number), 1);
         moveCamera(camDefaultPos, camDefaultSize);
         PainterServices.AskForReview();
@@ -482,6 +484,8 @@ public sealed class RegionsManager : Component
         waitForOther = true;
         if (isComplete && !IsLeaving)
         {
+            // After the last group's own sound (0.2 s after its last tap), which would cut this one off.
+            while (Time.TimeSinceStart < completedAt + 0.6f) yield return null;
             SoundManager.Play(SoundManager.PictureFinished);
             yield return Snapshot();
         }

@@ -1,0 +1,264 @@
+using Qorra.Engine;
+
+namespace Qorra.Larkspin.Painter.Tests;
+
+/// <summary>The painting screen on a small picture: taps, progress, completion, restart and replay.</summary>
+public sealed class PaintingTests : IDisposable
+{
+    private readonly PainterRig rig = new();
+
+    public void Dispose() => rig.Dispose();
+
+    private Color32 CanvasAt(RegionsManager r, int group, int sub)
+    {
+        var (x, y) = PainterRig.Labels[group][sub];
+        return r.canvas.Pixels[x + y * r.canvas.TexWidth];
+    }
+
+    [Fact]
+    public void Opening_selects_the_first_group_and_highlights_only_its_areas()
+    {
+        var r = rig.OpenPainter();
+
+        Assert.Equal(0, r.clickedRegionIndex);
+        Assert.Equal(PainterScene.HighlightColor, CanvasAt(r, 0, 0));
+        Assert.Equal(PainterScene.HighlightColor, CanvasAt(r, 0, 1));
+        Assert.Equal(PainterScene.ClearColor, CanvasAt(r, 1, 0));
+        Assert.Equal("0 %", r.ProgressText);
+    }
+
+    [Fact]
+    public void A_tap_on_a_highlighted_area_fills_it_records_it_and_raises_the_progress()
+    {
+        var r = rig.OpenPainter();
+
+        rig.TapLabel(r, 0, 1);
+
+        Assert.Equal(default, CanvasAt(r, 0, 1));
+        Assert.True(PainterRig.Key(0, 1));
+        Assert.False(PainterRig.Key(0, 0));
+        Assert.Equal(1, PlayerPrefs.GetInt(GameConfig.EditedKey(PainterRig.Folder, PainterRig.Number)));
+        Assert.Equal("25 %", r.ProgressText);
+    }
+
+    [Fact]
+    public void A_tap_on_an_area_of_another_group_fills_nothing()
+    {
+        var r = rig.OpenPainter();
+
+        rig.TapLabel(r, 1, 0);
+
+        Assert.Equal(PainterScene.ClearColor, CanvasAt(r, 1, 0));
+        Assert.False(PainterRig.Key(1, 0));
+        Assert.Equal("0 %", r.ProgressText);
+    }
+
+    [Fact]
+    public void A_press_released_further_than_the_tap_distance_is_a_drag_and_fills_nothing()
+    {
+        var r = rig.OpenPainter();
+        var p = PainterRig.ScreenOf(r, 0, 0);
+
+        rig.Host.Pointer.Down(p.X, p.Y);
+        rig.Host.Step();
+        rig.Host.Pointer.Move(p.X + CameraPan.PanDeadZone + 4, p.Y);
+        rig.Host.Step();
+        rig.Host.Pointer.Up();
+        rig.Host.Step();
+
+        Assert.False(PainterRig.Key(0, 0));
+    }
+
+    [Fact]
+    public void Finishing_a_group_selects_the_next_one_and_the_last_group_completes_the_picture()
+    {
+        var r = rig.OpenPainter();
+
+        rig.TapLabel(r, 0, 0);
+        rig.TapLabel(r, 0, 1);
+        Assert.Equal(1, r.clickedRegionIndex);
+        Assert.True(r.IsGroupComplete(0));
+
+        rig.TapLabel(r, 1, 0);
+        Assert.Equal(2, r.clickedRegionIndex);
+        rig.TapLabel(r, 2, 0);
+
+        Assert.True(r.isComplete);
+        Assert.Equal("100 %", r.ProgressText);
+        Assert.Equal(1, PlayerPrefs.GetInt(GameConfig.CompleteKey(PainterRig.Folder, PainterRig.Number)));
+        // The camera flies home, then the thumbnail is written and the completion panel shows.
+        Assert.True(rig.Host.WaitUntil(() => r.ui.completionPanel.IsShown, TimeSpan.FromSeconds(20)));
+        Assert.True(File.Exists(PainterFiles.SavedThumbnail(PainterRig.Folder, PainterRig.Number)));
+        Assert.Equal(SoundManager.PictureFinished, SoundManager.instance!.LastPlayed);
+    }
+
+    [Fact]
+    public void The_saved_thumbnail_is_512_square_and_shows_the_painted_colours_whatever_the_picture_size()
+    {
+        var r = rig.OpenPainter();
+        rig.TapLabel(r, 0, 0);
+        r.colorRegion();
+        rig.TapLabel(r, 1, 0);
+        rig.TapLabel(r, 2, 0);
+        Assert.True(rig.Host.WaitUntil(() => r.ui.completionPanel.IsShown, TimeSpan.FromSeconds(20)));
+
+        var thumb = Texture.Decode(File.ReadAllBytes(PainterFiles.SavedThumbnail(PainterRig.Folder, PainterRig.Number)))!;
+        Assert.Equal((512, 512), (thumb.Width, thumb.Height));
+        // Top-right square is group 1's colour from the artwork.
+        var c = thumb.GetPixel(384, 384);
+        Assert.Equal(PainterRig.GroupColors[1], c);
+    }
+
+    [Fact]
+    public void Progress_is_replayed_when_the_picture_is_opened_again()
+    {
+        var r = rig.OpenPainter();
+        rig.TapLabel(r, 0, 1);
+        rig.TapLabel(r, 0, 0);
+        Assert.Equal(1, r.clickedRegionIndex);
+
+        var again = rig.OpenPainter();
+
+        Assert.NotSame(r, again);
+        Assert.Equal("50 %", again.ProgressText);
+        Assert.Equal(default, CanvasAt(again, 0, 0));
+        Assert.Equal(default, CanvasAt(again, 0, 1));
+        Assert.True(again.IsGroupComplete(0));
+        Assert.Equal(1, again.clickedRegionIndex);
+    }
+
+    [Fact]
+    public void A_custom_colour_is_painted_into_the_canvas_stored_and_replayed()
+    {
+        var r = rig.OpenPainter();
+        var custom = new Color(0.5f, 0.25f, 1f);
+        r.applyCustomOrDefaultColor(1, custom);
+        rig.Host.StepSeconds(1f);
+        rig.TapLabel(r, 0, 0);
+
+        var expected = (Color32)custom;
+        Assert.Equal(expected, CanvasAt(r, 0, 0));
+        Assert.Equal("0.5,0.25,1", PlayerPrefs.GetString(GameConfig.CustomColorKey(PainterRig.Folder, PainterRig.Number, 0)));
+
+        var again = rig.OpenPainter();
+        Assert.Equal(expected, CanvasAt(again, 0, 0));
+
+        again.applyCustomOrDefaultColor(0);
+        Assert.Equal(default, CanvasAt(again, 0, 0));
+        Assert.False(PlayerPrefs.HasKey(GameConfig.CustomColorKey(PainterRig.Folder, PainterRig.Number, 0)));
+    }
+
+    [Fact]
+    public void Restart_clears_colours_and_sub_region_keys_but_keeps_the_unlock()
+    {
+        PlayerPrefs.SetInt(GameConfig.UnlockedKey(PainterRig.Folder, PainterRig.Number), 1);
+        var r = rig.OpenPainter();
+        rig.TapLabel(r, 0, 0);
+        r.applyCustomOrDefaultColor(1, new Color(1, 1, 0));
+        GameConfig.resetRegionProgress = true;
+
+        var again = rig.OpenPainter();
+
+        Assert.False(PainterRig.Key(0, 0));
+        Assert.False(PlayerPrefs.HasKey(GameConfig.CustomColorKey(PainterRig.Folder, PainterRig.Number, 0)));
+        Assert.False(PlayerPrefs.HasKey(GameConfig.EditedKey(PainterRig.Folder, PainterRig.Number)));
+        Assert.Equal(1, PlayerPrefs.GetInt(GameConfig.UnlockedKey(PainterRig.Folder, PainterRig.Number)));
+        Assert.Equal("0 %", again.ProgressText);
+        Assert.False(GameConfig.resetRegionProgress);
+    }
+
+    [Fact]
+    public void A_tap_on_an_area_while_it_blinks_in_the_second_colour_fills_it()
+    {
+        var r = rig.OpenPainter();
+        r.hints.showHidden();
+        // The blink starts 0.5 s in with the highlight, the blink colour follows 0.5 s later.
+        rig.Host.StepSeconds(1.05f);
+        Assert.Equal(PainterScene.BlinkColor, CanvasAt(r, 0, 0));
+
+        rig.TapLabel(r, 0, 0);
+
+        Assert.True(PainterRig.Key(0, 0));
+        Assert.Equal(default, CanvasAt(r, 0, 0));
+    }
+
+    [Fact]
+    public void Hints_spend_once_for_the_same_area_and_nothing_while_a_blink_runs()
+    {
+        var r = rig.OpenPainter();
+        r.hints.showHint();
+        rig.Host.StepSeconds(3f);
+        r.hints.showHint();
+        Assert.Equal(2, GameConfig.getUserHints(1));
+
+        r.hints.showHidden();
+        r.hints.showHidden();
+        Assert.Equal(2, GameConfig.getUserHints(0));
+    }
+
+    [Fact]
+    public void Hints_without_a_usable_group_only_show_a_message()
+    {
+        var r = rig.OpenPainter();
+        r.colorRegion();
+        r.clickedRegionIndex = 0;
+        r.hints.showHint();
+        rig.Host.StepFrames(2);
+
+        Assert.Equal("This   color   is   already   filled", r.ui.toast.Current);
+        Assert.Equal(3, GameConfig.getUserHints(1));
+    }
+
+    [Fact]
+    public void Three_of_seven_reads_43_percent()
+    {
+        var r = rig.OpenPainter();
+        r.totalTexts = 7;
+        r.coloredTexts = 3;
+        r.RefreshProgress();
+        Assert.Equal("43 %", r.ProgressText);
+    }
+
+    [Theory]
+    [InlineData("layout")]
+    [InlineData("mask")]
+    [InlineData("missing")]
+    public void A_damaged_or_missing_picture_shows_a_message_and_returns_to_the_library(string damage)
+    {
+        switch (damage)
+        {
+            case "layout": File.WriteAllText(PainterFiles.Downloaded(PainterRig.Folder, PainterFiles.Layout, PainterRig.Number), "{\"width\":"); break;
+            case "mask": File.WriteAllBytes(PainterFiles.Downloaded(PainterRig.Folder, PainterFiles.Large, PainterRig.Number), [0x89, 0x50, 0x4E, 0x47, 1, 2]); break;
+            default: GameConfig.regionNumber = 4321; break;
+        }
+        SceneManager.LoadScene(PainterScene.Name);
+        rig.Host.Step();
+
+        Assert.True(rig.Host.WaitUntil(() => RegionsManager.Instance?.ui.toast.Current == "This picture could not be opened."));
+        Assert.True(rig.Host.WaitUntil(() => SceneManager.ActiveScene.Name == MainScene.Name));
+    }
+
+    [Fact]
+    public void Back_with_nothing_painted_returns_to_the_library_without_a_thumbnail()
+    {
+        var r = rig.OpenPainter();
+        rig.Host.Back();
+        rig.Host.Step();
+        Assert.True(r.IsLeaving);
+        Assert.True(rig.Host.WaitUntil(() => SceneManager.ActiveScene.Name == MainScene.Name));
+        Assert.False(File.Exists(PainterFiles.SavedThumbnail(PainterRig.Folder, PainterRig.Number)));
+    }
+
+    [Fact]
+    public void A_thumbnail_that_cannot_be_written_shows_a_failure_and_still_leaves()
+    {
+        var r = rig.OpenPainter();
+        rig.TapLabel(r, 0, 0);
+        // A folder where the thumbnail file should go makes the write fail.
+        Directory.CreateDirectory(PainterFiles.SavedThumbnail(PainterRig.Folder, PainterRig.Number));
+        r.onBackClick();
+
+        Assert.True(rig.Host.WaitUntil(() => r.IsDestroyed || r.ui.toast.Current == "The picture could not be saved."));
+        Assert.True(rig.Host.WaitUntil(() => SceneManager.ActiveScene.Name == MainScene.Name));
+    }
+}
