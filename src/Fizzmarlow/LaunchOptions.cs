@@ -19,7 +19,7 @@ public sealed class LaunchOptions
           --screenshot PATH       save a PNG of the window after --frames frames, then exit
           --frames N              frames to run before the screenshot (default 120)
           --automation PORT       answer test requests on 127.0.0.1:PORT (0 picks a free port; off by default)
-          --scene NAME            start in the named scene instead of the splash (Splash, Showcase, Larkspin)
+          --scene NAME            start in the named scene instead of the splash (Splash, Showcase, Larkspin, Main, Painter)
           --country NAME          skip the country lookup of the ads and take this country (e.g. "India")
           --bench NAME            run a benchmark scenario and print its figures (startup, frame,
                                   pan-zoom, thumb-open, library-scroll)

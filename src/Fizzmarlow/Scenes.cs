@@ -4,8 +4,9 @@ namespace Fizzmarlow;
 
 /// <summary>
 /// The build list: index 0 is the splash, index 1 the picture-by-number scene. The widget showcase the
-/// end-to-end harness tests itself on comes after them, reachable with --scene Showcase. The game's scenes
-/// carry the ads bootstrap.
+/// end-to-end harness tests itself on comes after them, reachable with --scene Showcase, then the painter's
+/// library "Main" and painting scene "Painter". The game's scenes carry the ads bootstrap; the painter's make
+/// the ads object through their scene loader.
 /// </summary>
 public static class Scenes
 {

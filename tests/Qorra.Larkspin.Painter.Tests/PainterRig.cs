@@ -21,6 +21,8 @@ public sealed class PainterRig : IDisposable
 
     public HeadlessHost Host { get; }
 
+    public RecordingDeviceServices Device { get; }
+
     public PainterRig(int width = 600, int height = 1000, bool skipTutorial = true, bool writePicture = true)
     {
         GameConfig.ResetSession();
@@ -29,8 +31,9 @@ public sealed class PainterRig : IDisposable
         SceneManager.Register("Larkspin", _ => new SceneObject("picture_by_number"));
         SceneManager.Register(MainScene.Name, MainScene.Build);
         SceneManager.Register(PainterScene.Name, PainterScene.Build);
-        PainterServices.Reset();
-        PainterAds.Backend = null;
+        Device = new RecordingDeviceServices(Path.Combine(Host.CachePath, "Pictures"));
+        DeviceServices.Current = Device;
+        Dunmoor.AdsManager.Reset();
         if (skipTutorial) GameConfig.SetTutorialSkip();
         if (writePicture) WritePicture(Folder, Number);
         GameConfig.folderName = Folder;
@@ -119,6 +122,7 @@ public sealed class PainterRig : IDisposable
     {
         Host.Dispose();
         GameConfig.ResetSession();
-        PainterServices.Reset();
+        Dunmoor.AdsManager.Reset();
+        DeviceServices.Reset();
     }
 }

@@ -1,43 +1,36 @@
+using Dunmoor;
+
 namespace Qorra.Larkspin.Painter;
 
 /// <summary>
-/// The ads calls the painter makes, in one place: readiness of a rewarded video, showing one (its result
-/// comes back once, true when the reward was earned), interstitials and the banner. Until an ads object is
-/// attached no video is ready and the other calls do nothing.
+/// The ads calls the painter makes, over the makers' ads object: readiness of a rewarded video, showing one
+/// (its handler hears once whether the reward was earned), interstitials and the banner. Without an ads
+/// object no video is ready, a video request answers false at once and the rest does nothing.
 /// </summary>
 public static class PainterAds
 {
-    /// <summary>The calls of the attached ads object.</summary>
-    public interface IBackend
-    {
-        bool IsRewardedVideoReadyForAnyNetwork();
-        void ShowRewardedVideo(Action<bool> onResult);
-        void ShowInterstial();
-        void ShowBanner();
-        void HideBanner();
-    }
+    private static AdsMediation? Ads => AdsMediation.instance is { IsDestroyed: false } ads ? ads : null;
 
-    public static IBackend? Backend { get; set; }
+    /// <summary>Makes the persistent ads object unless the process has one (the scene loader's one-time set-up).</summary>
+    public static void CreateAdsObject() => AdsManager.CreateAdsOnce(null);
 
-    /// <summary>Makes the persistent ads object once per process (the scene loader calls it).</summary>
-    public static Action? CreateAdsObject { get; set; }
+    public static bool IsRewardedVideoReady() => Ads?.IsRewardedVideoReadyForAnyNetwork() ?? false;
 
-    public static bool IsRewardedVideoReady() => Backend?.IsRewardedVideoReadyForAnyNetwork() ?? false;
-
-    /// <summary>Shows a rewarded video; without a backend the result is false at once.</summary>
     public static void ShowRewardedVideo(Action<bool> onResult)
     {
-        if (Backend == null)
+        var ads = Ads;
+        if (ads == null)
         {
             onResult(false);
             return;
         }
-        Backend.ShowRewardedVideo(onResult);
+        AdsMediation.rewardCallBack.Add(onResult);
+        ads.ShowRewardedVideo();
     }
 
-    public static void ShowInterstial() => Backend?.ShowInterstial();
+    public static void ShowInterstial() => Ads?.ShowInterstial();
 
-    public static void ShowBanner() => Backend?.ShowBanner();
+    public static void ShowBanner() => Ads?.ShowBanner();
 
-    public static void HideBanner() => Backend?.HideBanner();
+    public static void HideBanner() => Ads?.HideBanner();
 }

@@ -1,63 +1,49 @@
+using Dunmoor;
 using Qorra.Engine;
 
 namespace Qorra.Larkspin.Painter;
 
 /// <summary>
-/// The phone services the painter asks for (share sheet, gallery, opening a link, installed apps,
-/// reachability), as replaceable calls. The executable installs the desktop ones; tests install recorders.
+/// The phone services and addresses the painter uses: links, the share sheet, the gallery, installed apps and
+/// reachability through the engine's device services, and the review counter of the makers' kit.
 /// </summary>
 public static class PainterServices
 {
-    /// <summary>Opens a link; false when it could not be opened.</summary>
-    public static Func<string, bool> OpenUrl { get; set; } = url =>
-    {
-        Log.Info($"[PainterServices] OpenUrl: {url}");
-        return false;
-    };
-
-    public static Func<string, bool> IsPackageInstalled { get; set; } = _ => false;
-
-    /// <summary>Hands a file to the share sheet with a subject and a text; false when nothing could take it.</summary>
-    public static Func<string, string, string, bool> ShareFile { get; set; } = (path, subject, _) =>
-    {
-        Log.Info($"[PainterServices] ShareFile: {path} ({subject})");
-        return false;
-    };
-
-    /// <summary>Saves an image file into the device's pictures; false when it could not be written.</summary>
-    public static Func<string, bool> SaveToGallery { get; set; } = _ => false;
-
-    /// <summary>The review counter's request, made when a picture is finished.</summary>
-    public static Action AskForReview { get; set; } = () => { };
-
-    public static Func<bool> IsReachable { get; set; } = () => Reachability.IsReachable;
-
-    /// <summary>Back to the stand-ins that only log (tests, and a host without phone services).</summary>
-    public static void Reset()
-    {
-        OpenUrl = url =>
-        {
-            Log.Info($"[PainterServices] OpenUrl: {url}");
-            return false;
-        };
-        IsPackageInstalled = _ => false;
-        ShareFile = (path, subject, _) =>
-        {
-            Log.Info($"[PainterServices] ShareFile: {path} ({subject})");
-            return false;
-        };
-        SaveToGallery = _ => false;
-        AskForReview = () => { };
-        IsReachable = () => Reachability.IsReachable;
-    }
-
-    /// <summary>This game's store page.</summary>
-    public static string StorePage { get; set; } = "https://play.google.com/store/apps/details?id=" + AppId;
-
     public const string AppId = "com.qorra.fizzmarlow";
     public const string StoreAddress = "https://play.google.com/store/apps/details?id=";
     public const string SocialPackage = "com.facebook.katana";
-    public static string SocialAppLink { get; set; } = "fb://page/fizzmarlow";
-    public static string SocialWebPage { get; set; } = "https://www.facebook.com/fizzmarlow";
-    public static string PrivacyPolicy { get; set; } = "https://qorra.games/fizzmarlow/privacy";
+    public const string StorePage = StoreAddress + AppId;
+    public const string SocialAppLink = "fb://page/fizzmarlow";
+    public const string SocialWebPage = "https://www.facebook.com/fizzmarlow";
+    public const string PrivacyPolicy = "https://qorra.games/fizzmarlow/privacy";
+
+    private static IDeviceServices Device => DeviceServices.Current;
+
+    public static bool OpenUrl(string url) => Device.OpenUrl(url);
+
+    public static bool IsPackageInstalled(string package) => Device.IsPackageInstalled(package);
+
+    public static bool IsReachable() => Device.IsNetworkReachable;
+
+    /// <summary>Hands a file to the share sheet; <paramref name="onResult"/> hears whether it was taken.</summary>
+    public static void ShareFile(string path, string subject, string text, Action<bool>? onResult) =>
+        Device.ShareFile(path, subject, text, "", (result, _) => onResult?.Invoke(result == ShareResult.Shared));
+
+    /// <summary>Copies an image into the gallery; false when it could not be saved.</summary>
+    public static bool SaveToGallery(string path, string name) => Device.SaveToGallery(path, name) != null;
+
+    /// <summary>The review counter's request, made when a picture is finished.</summary>
+    public static void AskForReview()
+    {
+        var review = InAppReviewManager.Instance;
+        if (review is not { IsDestroyed: false })
+        {
+            var obj = new SceneObject("InAppReviewManager");
+            review = obj.AddComponent<InAppReviewManager>();
+            // It becomes the shared instance when it starts; this request should not wait for that.
+            InAppReviewManager.Instance = review;
+            obj.KeepAcrossScenes();
+        }
+        review.AskForReview();
+    }
 }

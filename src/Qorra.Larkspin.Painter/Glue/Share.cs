@@ -85,8 +85,7 @@ public sealed partial class Share : Component
     private IEnumerator ShareWhenWritten(string path, string subject, string text)
     {
         while (!File.Exists(path)) yield return new WaitSeconds(0.05f);
-        bool taken = PainterServices.ShareFile(path, subject, text);
-        onShared?.Invoke(taken);
+        PainterServices.ShareFile(path, subject, text, onShared);
     }
 
     private bool TryWrite(string path, Action write)

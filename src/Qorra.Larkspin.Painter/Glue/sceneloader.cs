@@ -15,7 +15,7 @@ public sealed class @sceneloader : Component
     {
         // Its own flag: the library's first-visit flag says whether the sound object exists, not the ads object.
         if (GameConfig.adsInitialized) return;
-        PainterAds.CreateAdsObject?.Invoke();
+        PainterAds.CreateAdsObject();
         GameConfig.adsInitialized = true;
     }
 

@@ -20,6 +20,7 @@ public static class MainScene
         root.SetActive(false);
         Sky(root);
         var screen = Fill(root, "screen");
+        screen.SceneObject.AddComponent<BannerInset>();
         var view = screen.SceneObject.AddComponent<MainScreenView>();
         var handler = screen.SceneObject.AddComponent<MainUiHandler>();
         view.handler = handler;

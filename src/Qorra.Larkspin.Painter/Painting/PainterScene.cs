@@ -51,6 +51,7 @@ public static class PainterScene
 
         var uiCanvas = Canvas("painter_ui", 1);
         var root = Fill(uiCanvas.SceneObject, "screen");
+        root.SceneObject.AddComponent<BannerInset>();
         var ui = root.SceneObject.AddComponent<PainterScreen>();
         ui.root = root;
         ui.regions = regions;

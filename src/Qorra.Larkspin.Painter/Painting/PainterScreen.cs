@@ -55,7 +55,10 @@ public sealed class PainterScreen : Component
     {
         float s = Scale, w = Screen.Width, h = Screen.Height;
         float top = TopBarHeight * s, strip = StripSize * s;
-        return Landscape ? new Rect(0, 0, w - strip, h - top) : new Rect(0, strip, w, h - top - strip);
+        var (banner, bannerTop) = BannerInset.Banner;
+        float below = bannerTop ? 0 : banner;
+        top += bannerTop ? banner : 0;
+        return Landscape ? new Rect(0, below, w - strip, h - top - below) : new Rect(0, strip + below, w, h - top - strip - below);
     }
 
     public void ShowLoading(bool shown) => loading.SetActive(shown);
@@ -277,7 +280,7 @@ public sealed class PainterScreen : Component
         try
         {
             PainterFiles.WriteAtomic(path, picture.EncodePng());
-            saved = PainterServices.SaveToGallery(path);
+            saved = PainterServices.SaveToGallery(path, Path.GetFileName(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -228,7 +228,9 @@ public sealed class PaintingTests : IDisposable
         switch (damage)
         {
             case "layout": File.WriteAllText(PainterFiles.Downloaded(PainterRig.Folder, PainterFiles.Layout, PainterRig.Number), "{\"width\":"); break;
-            case "mask": File.WriteAllBytes(PainterFiles.Downloaded(PainterRig.Folder, PainterFiles.Large, PainterRig.Number), [0x89, 0x50, 0x4E, 0x47, 1, 2]); break;
+            case "mask":
+                rig.Host.ExpectError("is not a PNG or JPEG image");
+                File.WriteAllBytes(PainterFiles.Downloaded(PainterRig.Folder, PainterFiles.Large, PainterRig.Number), [0x89, 0x50, 0x4E, 0x47, 1, 2]); break;
             default: GameConfig.regionNumber = 4321; break;
         }
         SceneManager.LoadScene(PainterScene.Name);
@@ -256,6 +258,7 @@ public sealed class PaintingTests : IDisposable
         rig.TapLabel(r, 0, 0);
         // A folder where the thumbnail file should go makes the write fail.
         Directory.CreateDirectory(PainterFiles.SavedThumbnail(PainterRig.Folder, PainterRig.Number));
+        rig.Host.ExpectError("could not be written");
         r.onBackClick();
 
         Assert.True(rig.Host.WaitUntil(() => r.IsDestroyed || r.ui.toast.Current == "The picture could not be saved."));
