@@ -14,7 +14,7 @@ public sealed class LabelLayer : Component
     public const float MinReadablePixels = 9f;
 
     /// <summary>Label text height as a share of the sub-region's label size.</summary>
-    public float fontRatio = 0.55f;
+    public float fontRatio = 0.8f;
 
     public PaintCanvas? canvas;
     private readonly List<List<(UiRect rect, UiText text, RegionLabel label)>> groups = [];
@@ -29,8 +29,7 @@ public sealed class LabelLayer : Component
         shown.Clear();
         for (int g = 0; g < info.regions.Count; g++)
         {
-            var groupObj = new SceneObject(g.ToString(System.Globalization.CultureInfo.InvariantCulture), SceneObject);
-            groupObj.AddComponent<UiRect>();
+            var groupObj = PainterUi.Fill(SceneObject, g.ToString(System.Globalization.CultureInfo.InvariantCulture)).SceneObject;
             var list = new List<(UiRect, UiText, RegionLabel)>();
             for (int k = 0; k < info.regions[g].labels.Count; k++)
             {

@@ -15,6 +15,7 @@ public static class LarkspinPaths
     public const string NavBar = MainScreen + "/" + NavBarName;
     public const string LibraryTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + GameIds.Screens.Library;
     public const string MyWorksTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + GameIds.Screens.MyWorks;
+    public const string PaintTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + MainScreenBuilder.PaintTab;
     public const string SubScreens = MainScreen + "/" + MainScreenBuilder.SubScreensName;
 
     /// <summary>The scrolling grid's viewport, a child of each sub screen of the main screen.</summary>

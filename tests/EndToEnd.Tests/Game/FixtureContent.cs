@@ -40,14 +40,16 @@ public sealed class FixtureContent : IDisposable
 
     private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
 
-    public static FixtureContent Create()
+    /// <param name="addContent">Writes more fixture content into the root (a folder it makes replaces the shipped one).</param>
+    public static FixtureContent Create(Action<string>? addContent = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "fizz-e2e-content-" + Guid.NewGuid().ToString("N"));
         CopyTree(Path.Combine(FixturesFolder, "content"), root);
+        addContent?.Invoke(root);
         foreach (var dir in Directory.GetDirectories(RepositoryContent))
         {
             var name = Path.GetFileName(dir);
-            if (name == "levels") continue;
+            if (name == "levels" || Directory.Exists(Path.Combine(root, name))) continue;
             Directory.CreateSymbolicLink(Path.Combine(root, name), dir);
         }
         return new FixtureContent(root);
