@@ -1,0 +1,197 @@
+using Qorra.Engine;
+
+namespace Qorra.Larkspin.Painter.Tests;
+
+/// <summary>The library's paging, promotion tiles and locks, on the shipped pictures (61 per category).</summary>
+public sealed class LibraryTests : IDisposable
+{
+    private readonly PainterRig rig = new(writePicture: false);
+
+    public void Dispose() => rig.Dispose();
+
+    public static TheoryData<int, int, int> PageCounts => new()
+    {
+        { 61, 30, 3 },
+        { 62, 30, 3 },
+        { 60, 30, 2 },
+        { 1, 30, 1 },
+        { 0, 30, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PageCounts))]
+    public void Pages_show_every_picture_exactly_once(int pictures, int perPage, int pages)
+    {
+        Assert.Equal(pages, MainUiHandler.PagesFor(pictures, perPage));
+        var shown = new List<int>();
+        for (int p = 0; p < pages; p++)
+        {
+            var (start, end) = MainUiHandler.PageRange(p, pictures, perPage);
+            for (int i = start; i < end; i++) shown.Add(i);
+        }
+        Assert.Equal(Enumerable.Range(0, pictures), shown);
+    }
+
+    [Theory]
+    [InlineData(30, 36)]
+    [InlineData(1, 2)]
+    [InlineData(5, 6)]
+    [InlineData(6, 8)]
+    [InlineData(0, 0)]
+    public void A_grid_has_a_promotion_tile_every_sixth_position(int pictures, int cells)
+    {
+        Assert.Equal(cells, MainUiHandler.CellsFor(pictures, 6));
+    }
+
+    [Theory]
+    [InlineData(3, false, false, false, true)]
+    [InlineData(6, false, false, false, true)]
+    [InlineData(4, false, false, false, false)]
+    [InlineData(3, true, false, false, false)]
+    [InlineData(3, false, true, false, false)]
+    [InlineData(3, false, false, true, false)]
+    public void Every_third_picture_is_locked_until_unlocked_started_or_finished(int m, bool unlocked, bool complete, bool edited, bool locked)
+    {
+        Assert.Equal(locked, MainUiHandler.IsLocked(m, unlocked, complete, edited));
+    }
+
+    private static List<MainScreenView.GridCell> Shown(MainUiHandler h) => h.view.cells.Where(c => c.rect.SceneObject.ActiveSelf).ToList();
+
+    [Fact]
+    public void Paging_through_a_category_reaches_its_last_picture_and_promotions_carry_on()
+    {
+        MainUiHandler.adsId = 0;
+        var h = rig.OpenLibrary();
+        Assert.Equal(3, h.MaxPages);
+
+        var first = Shown(h);
+        Assert.Equal(36, first.Count);
+        Assert.Equal([0, 6, 12, 18, 24, 30], first.Select((c, i) => (c, i)).Where(x => x.c.IsPromo).Select(x => x.i));
+        Assert.Equal(Enumerable.Range(0, 30), first.Where(c => !c.IsPromo).Select(c => c.Number));
+        Assert.Equal([2, 5, 8], first.Where(c => c.Locked).Select(c => c.Number).Take(3));
+        Assert.Equal(6, MainUiHandler.adsId);
+
+        h.LoadNextPage();
+        Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
+        Assert.Equal(Enumerable.Range(30, 30), Shown(h).Where(c => !c.IsPromo).Select(c => c.Number));
+        // Nine promotion images: the second page goes on from the seventh and wraps.
+        Assert.Equal([6, 7, 8, 0, 1, 2], Shown(h).Where(c => c.IsPromo).Select(c => c.Number));
+
+        h.LoadNextPage();
+        Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
+        Assert.Equal([60], Shown(h).Where(c => !c.IsPromo).Select(c => c.Number));
+        Assert.Equal(2, h.Page);
+
+        // Past the last page it stays there.
+        h.LoadNextPage();
+        Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
+        Assert.Equal(2, h.Page);
+        Assert.Equal("Page 3 / 3", h.view.pageText.Text);
+    }
+
+    [Fact]
+    public void The_page_of_each_category_is_kept_and_restored()
+    {
+        var h = rig.OpenLibrary();
+        h.LoadNextPage();
+        Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
+        h.onCategoreyClick(1);
+        Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
+        Assert.Equal("Spooky Night", GameConfig.folderName);
+        Assert.Equal(0, h.Page);
+
+        Assert.Equal(1, PlayerPrefs.GetInt(GameConfig.PageKey(0)));
+        h.onCategoreyClick(0);
+        Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
+        Assert.Equal(Enumerable.Range(30, 30), Shown(h).Where(c => !c.IsPromo).Select(c => c.Number));
+    }
+
+    [Fact]
+    public void An_empty_category_shows_an_empty_page_without_dividing_by_zero()
+    {
+        var h = rig.OpenLibrary();
+        h.maximumImagesAvailable = 0;
+        h.MaxPages = MainUiHandler.PagesFor(0, 30);
+        h.loadImages();
+        Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
+        rig.Host.Step();
+
+        Assert.Empty(Shown(h));
+        Assert.False(float.IsNaN(h.view.gridScroll.VerticalNormalizedPosition));
+    }
+
+    [Fact]
+    public void A_locked_picture_asks_for_a_video_and_stays_locked_without_one()
+    {
+        var h = rig.OpenLibrary();
+        int position = h.view.cells.FindIndex(c => c.rect.SceneObject.ActiveSelf && c.Locked);
+        h.onRegionButtonClick(position);
+        rig.Host.StepSeconds(0.5f);
+        Assert.True(h.view.unlockPanel.IsShown);
+
+        h.onWatchVideo();
+        rig.Host.StepFrames(2);
+        Assert.Equal("Video  Not  Available", h.view.toast.Current);
+        Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
+
+        // A watched video unlocks it for good and opens it without an interstitial.
+        h.videoCallback(true);
+        Assert.Equal(1, PlayerPrefs.GetInt(GameConfig.UnlockedKey(GameConfig.folderName, 3)));
+        Assert.True(rig.Host.WaitUntil(() => SceneManager.ActiveScene.Name == PainterScene.Name));
+    }
+
+    [Fact]
+    public void A_skipped_video_leaves_the_picture_locked()
+    {
+        var h = rig.OpenLibrary();
+        int position = h.view.cells.FindIndex(c => c.rect.SceneObject.ActiveSelf && c.Locked);
+        h.onRegionButtonClick(position);
+        h.videoCallback(false);
+        rig.Host.StepFrames(2);
+        Assert.Equal("Watch  Complete  Video", h.view.toast.Current);
+        Assert.Equal(0, PlayerPrefs.GetInt(GameConfig.UnlockedKey(GameConfig.folderName, 3)));
+    }
+
+    [Fact]
+    public void First_ten_saved_thumbnails_are_forgotten_with_their_progress_before_first10_is_set()
+    {
+        var thumb = PainterFiles.SavedThumbnail("Halloween", 2);
+        Directory.CreateDirectory(Path.GetDirectoryName(thumb)!);
+        File.WriteAllBytes(thumb, PainterRig.Artwork().EncodePng());
+        PlayerPrefs.SetInt(GameConfig.SubRegionKey("Halloween", 2, 0, 0), 1);
+        PlayerPrefs.SetInt(GameConfig.EditedKey("Halloween", 2), 1);
+
+        rig.OpenLibrary();
+
+        Assert.False(File.Exists(thumb));
+        Assert.False(PlayerPrefs.HasKey(GameConfig.SubRegionKey("Halloween", 2, 0, 0)));
+        Assert.False(PlayerPrefs.HasKey(GameConfig.EditedKey("Halloween", 2)));
+        Assert.Equal(1, PlayerPrefs.GetInt(GameConfig.First10Key));
+    }
+
+    [Fact]
+    public void Back_in_the_library_returns_to_the_picture_by_number_scene_instead_of_quitting()
+    {
+        rig.OpenLibrary();
+        rig.Host.Back();
+        rig.Host.StepFrames(2);
+        Assert.Equal("Larkspin", SceneManager.ActiveScene.Name);
+        Assert.False(rig.Host.HasQuit);
+    }
+
+    [Fact]
+    public void The_connectivity_panel_appears_after_15_seconds_offline_then_every_30()
+    {
+        rig.Device.Reachable = false;
+        var h = rig.OpenLibrary();
+        rig.Host.StepSeconds(14f, 0.1f);
+        Assert.False(h.view.connectivityPanel.IsShown);
+        rig.Host.StepSeconds(1.5f, 0.1f);
+        Assert.True(h.view.connectivityPanel.IsShown);
+        h.DownloadLater();
+        rig.Host.StepSeconds(29f, 0.1f);
+        Assert.False(h.view.connectivityPanel.IsShown);
+        rig.Host.StepSeconds(1.5f, 0.1f);
+        Assert.True(h.view.connectivityPanel.IsShown);
+    }
+}
