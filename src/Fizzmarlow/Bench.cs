@@ -18,12 +18,13 @@ internal static class Bench
         "startup" => Startup(options),
         "frame" => Frames(options),
         var name when GameBench.Has(name) => GameBench.Run(options),
+        var name when PainterBench.Has(name) => PainterBench.Run(options),
         _ => Unknown(options.Bench!),
     };
 
     private static int Unknown(string name)
     {
-        Console.Error.WriteLine($"Fizzmarlow: no benchmark \"{name}\" (try startup, frame, {string.Join(", ", GameBench.Names)})");
+        Console.Error.WriteLine($"Fizzmarlow: no benchmark \"{name}\" (try startup, frame, {string.Join(", ", GameBench.Names.Concat(PainterBench.Names))})");
         return 2;
     }
 

@@ -24,6 +24,19 @@ public sealed class MaskFill
         locks = new uint[width * height];
     }
 
+    private static MaskFill? shared;
+
+    /// <summary>
+    /// The fill for a picture of this size: the last one made when the size matches, since pictures are
+    /// opened one at a time and its buffers are 8 bytes a pixel.
+    /// </summary>
+    public static MaskFill For(int width, int height)
+    {
+        var s = shared;
+        if (s != null && s.width == width && s.height == height) return s;
+        return shared = new MaskFill(width, height);
+    }
+
     public int Width => width;
     public int Height => height;
 

@@ -74,7 +74,8 @@ public sealed class PaintCanvas : Component
     /// <summary>
     /// Places the picture: the two quads centred on <paramref name="center"/>, the mask and the artwork, and a
     /// fresh canvas of <see cref="clearColor"/>. The mask decides the size of every buffer; an artwork of
-    /// another size is stretched over the same square.
+    /// another size is stretched over the same square. The mask's fully transparent pixels must be
+    /// (0, 0, 0, 0), as <see cref="PictureLoader"/> leaves them.
     /// </summary>
     public void Setup(Texture mask, Texture artwork, Vector2 center)
     {
@@ -89,10 +90,9 @@ public sealed class PaintCanvas : Component
 
         tex = new Texture(texWidth, texHeight) { Name = "paint-canvas", Filter = FilterMode.Bilinear, Wrap = WrapMode.Clamp };
         pixels = tex.Pixels;
-        maskPixels = new Color32[texWidth * texHeight];
-        var src = mask.Pixels;
-        for (int i = 0; i < maskPixels.Length; i++) maskPixels[i] = src[i].A == 0 ? default : src[i];
-        fill = new MaskFill(texWidth, texHeight);
+        // The mask's own pixels serve the fill: the loader has already made every transparent one (0, 0, 0, 0).
+        maskPixels = mask.Pixels;
+        fill = MaskFill.For(texWidth, texHeight);
         ClearImage();
 
         canvasMaterial = new Material(MaterialKind.PainterCanvas, "painter-canvas") { MaskTexture = mask };
@@ -106,7 +106,8 @@ public sealed class PaintCanvas : Component
         collider.Layer = CanvasLayer;
 
         backMesh ??= new SceneObject("back_mesh", SceneObject);
-        backMaterial = new Material(MaterialKind.Ui, "painter-artwork");
+        // The canvas kind without a mask: drawn as it is, and never left out of a frame while it uploads.
+        backMaterial = new Material(MaterialKind.PainterCanvas, "painter-artwork");
         backMaterial.SetTexture(targetTexture, artwork);
         var back = backMesh.GetComponent<MeshRenderer>() ?? backMesh.AddComponent<MeshRenderer>();
         back.Mesh = Mesh.Quad(new Vector2(center.X - h, center.Y - h), new Vector2(center.X + h, center.Y + h), depth + 0.1f, "artwork");

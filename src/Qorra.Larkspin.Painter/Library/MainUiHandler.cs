@@ -340,6 +340,7 @@ public sealed class MainUiHandler : Component
 
     private IEnumerator LoadPaintingRoutine(bool showAd)
     {
+        PictureLoader.Prefetch(GameConfig.folderName, GameConfig.regionNumber);
         view.HideOverlay();
         view.ShowLoadingPanel(0);
         if (showAd) PainterAds.ShowInterstial();

@@ -8,7 +8,28 @@ public static class PictureLoader
 {
     public sealed record Picture(Texture? Mask, Texture? Artwork, RegionsInfo? Layout, string? Error);
 
-    public static Task<Picture> LoadAsync(string folder, int number) => Task.Run(() => Load(folder, number));
+    private static (string folder, int number, Task<Picture> task)? prefetched;
+
+    /// <summary>
+    /// Starts reading a picture ahead (the library does when the player opens one, so the decoding overlaps
+    /// the scene change); the next <see cref="LoadAsync"/> of the same picture takes it.
+    /// </summary>
+    public static void Prefetch(string folder, int number)
+    {
+        if (prefetched is { } p && p.folder == folder && p.number == number) return;
+        prefetched = (folder, number, Task.Run(() => Load(folder, number)));
+    }
+
+    /// <summary>The picture, read on a worker (or the prefetched read of it).</summary>
+    public static Task<Picture> LoadAsync(string folder, int number)
+    {
+        if (prefetched is { } p && p.folder == folder && p.number == number)
+        {
+            prefetched = null;
+            return p.task;
+        }
+        return Task.Run(() => Load(folder, number));
+    }
 
     public static Picture Load(string folder, int number)
     {
@@ -37,6 +58,10 @@ public static class PictureLoader
             art.Dispose();
             return new Picture(null, null, null, $"the mask of picture {n} is {m.Width}x{m.Height}, its layout {layout.width}x{layout.height}");
         }
+        // The fill compares mask pixels byte by byte: every fully transparent one reads as (0, 0, 0, 0).
+        var px = m.Pixels;
+        for (int i = 0; i < px.Length; i++)
+            if (px[i].A == 0) px[i] = default;
         return new Picture(m, art, layout, null);
 
         static RegionsInfo? Fail(out string? why)
