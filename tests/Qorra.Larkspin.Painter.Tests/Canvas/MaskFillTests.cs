@@ -77,6 +77,12 @@ public sealed class MaskFillTests
             ["...", "..*", ".**"]
         },
         {
+            "combs of one-pixel teeth on both sides of a bar, more pending runs than pixels in a row",
+            0, 2,
+            [".#.#.#.", ".......", ".#.#.#.", ".......", ".#.#.#."],
+            ["*.*.*.*", "*******", "*.*.*.*", "*******", "*.*.*.*"]
+        },
+        {
             "a mask pixel 128 away is taken, 129 away stops the fill",
             1, 0,
             ["..b..", "..b..", "a.b.."],

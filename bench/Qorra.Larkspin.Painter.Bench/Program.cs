@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Qorra.Larkspin.Painter.Bench.FloodFillBench).Assembly).Run(args);
