@@ -574,6 +574,7 @@ public sealed class RegionsManager : Component
             if (Input.GetKeyDown(Key.Digit1 + i) || Input.GetKeyDown(Key.Keypad1 + i))
                 if (i < buttons.Count && buttons[i].Object.ActiveSelf && !ui.AnyPanelShown) onRegionButtonClick(i, true);
         if (Input.GetKeyDown(Key.H) && !ui.AnyPanelShown) hints.showHint();
+        if ((Input.GetKeyDown(Key.Digit0) || Input.GetKeyDown(Key.Home)) && !ui.AnyPanelShown) resetCamera();
     }
 
     private void OnDeviceBack()

@@ -264,4 +264,48 @@ public sealed class PaintingTests : IDisposable
         Assert.True(rig.Host.WaitUntil(() => r.IsDestroyed || r.ui.toast.Current == "The picture could not be saved."));
         Assert.True(rig.Host.WaitUntil(() => SceneManager.ActiveScene.Name == MainScene.Name));
     }
+
+    [Fact]
+    public void Saving_the_finished_picture_says_whether_the_gallery_took_it()
+    {
+        var r = rig.OpenPainter();
+        foreach (var g in new[] { 0, 1, 2 })
+        {
+            r.onRegionButtonClick(g, false);
+            r.colorRegion();
+        }
+        Assert.True(rig.Host.WaitUntil(() => r.ui.completionPanel.IsShown, TimeSpan.FromSeconds(20)));
+
+        r.ui.onShareDownloadClick(1);
+        rig.Host.StepFrames(2);
+        Assert.Equal("Image   saved   in   Phone   Gallery", r.ui.toast.Current);
+        Assert.Single(Directory.GetFiles(rig.Device.PicturesFolder, "*.png"));
+
+        // A gallery that cannot be written to: a file stands where its folder should be.
+        var blocked = Path.Combine(rig.Host.CachePath, "no-pictures");
+        File.WriteAllText(blocked, "");
+        rig.Device.PicturesFolder = blocked;
+        rig.Host.ExpectError("could not be copied into");
+        r.ui.onShareDownloadClick(1);
+        rig.Host.StepFrames(2);
+        Assert.Equal("The image could not be saved.", r.ui.toast.Current);
+    }
+
+    [Fact]
+    public void The_paths_the_end_to_end_tests_click_exist_in_both_scenes()
+    {
+        rig.OpenPainter();
+        foreach (var path in new[] { PainterPaths.TutorialButton, PainterPaths.LibraryButton, PainterPaths.PainterBack, PainterPaths.HintButton })
+            Assert.True(Find(path) != null, path);
+        rig.OpenLibrary();
+        foreach (var path in new[] { PainterPaths.ContinueButton, PainterPaths.RestartButton, PainterPaths.WatchButton, PainterPaths.NextPage, PainterPaths.PreviousPage, PainterPaths.MainBack })
+            Assert.True(Find(path) != null, path);
+    }
+
+    private static SceneObject? Find(string path)
+    {
+        var parts = path.Split('/', 2);
+        var root = SceneManager.ActiveScene.RootObjects.FirstOrDefault(o => o.Name == parts[0]);
+        return parts.Length == 1 ? root : root?.Find(parts[1]);
+    }
 }
