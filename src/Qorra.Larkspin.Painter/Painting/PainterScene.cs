@@ -46,7 +46,7 @@ public static class PainterScene
         var labelRoot = Fill(labelCanvas.SceneObject, "labels");
         var labels = labelRoot.SceneObject.AddComponent<LabelLayer>();
         var sparkles = Fill(labelCanvas.SceneObject, "sparkles");
-        sparkles.SceneObject.AddComponent<SparkleField>();
+        var sparkleField = sparkles.SceneObject.AddComponent<SparkleField>();
         sparkles.SceneObject.SetActive(false);
 
         var uiCanvas = Canvas("painter_ui", 1);
@@ -56,6 +56,7 @@ public static class PainterScene
         ui.root = root;
         ui.regions = regions;
         ui.hints = hints;
+        ui.sparkles = sparkleField;
 
         regions.canvas = canvas;
         regions.cam = cam;

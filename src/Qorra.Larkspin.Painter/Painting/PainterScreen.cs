@@ -35,6 +35,7 @@ public sealed class PainterScreen : Component
     public UiText offerText = null!;
     public UiImage leavingFill = null!;
     public SceneObject loading = null!;
+    public SparkleField? sparkles;
     public UiRect strip = null!, stripContent = null!;
     public ScrollView stripScroll = null!;
     public readonly List<SceneObject> tutorialPages = [];
@@ -254,7 +255,7 @@ public sealed class PainterScreen : Component
         completionPanel.Show();
         regions.AllowInput(false);
         GameConfig.zoomPanEnable = true;
-        regions.GetComponentInChildren<SparkleField>(includeInactive: true)?.Show(regions.canvas);
+        sparkles?.Show(regions.canvas);
     }
 
     public void ShowLeaving()
