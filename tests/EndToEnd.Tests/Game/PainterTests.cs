@@ -209,6 +209,20 @@ public sealed class PainterTests
                 WaitForPicture(game);
                 Assert.Equal("100 %", game.State("painter-progress"));
                 Assert.All(Regions(game).Values, r => Assert.True(r.coloured));
+
+                // Leaving without a change goes straight back; Restart then starts the picture over.
+                LarkspinPlayer.WaitUntil(() => game.State("painter-panels").Contains("completion_panel") || game.State("painter-panels") == "none", "the panels to settle");
+                game.Key("Escape");
+                game.WaitForState("scene", "Main", TimeSpan.FromSeconds(20));
+                var again = WaitForCell(game, 0);
+                p.ClickAt(again.CentreX, again.CentreY);
+                LarkspinPlayer.WaitUntil(() => game.State("painter-panels").Contains("choice_panel"), "the continue / restart panel");
+                Thread.Sleep(400);
+                game.Click(PainterPaths.RestartButton);
+                game.WaitForState("scene", "Painter", TimeSpan.FromSeconds(20));
+                WaitForPicture(game);
+                Assert.Equal("0 %", game.State("painter-progress"));
+                Assert.All(Regions(game).Values, r => Assert.False(r.coloured));
             }
         }
         finally

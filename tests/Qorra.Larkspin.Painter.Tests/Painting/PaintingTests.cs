@@ -90,6 +90,7 @@ public sealed class PaintingTests : IDisposable
         Assert.True(rig.Host.WaitUntil(() => r.ui.completionPanel.IsShown, TimeSpan.FromSeconds(20)));
         Assert.True(File.Exists(PainterFiles.SavedThumbnail(PainterRig.Folder, PainterRig.Number)));
         Assert.Equal(SoundManager.PictureFinished, SoundManager.instance!.LastPlayed);
+        Assert.True(r.ui.sparkles!.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
