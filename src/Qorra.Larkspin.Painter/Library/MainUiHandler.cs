@@ -233,8 +233,9 @@ public sealed class MainUiHandler : Component
         var (top, bottom) = view.ScrollEnds();
         view.SetPagerButtons(top && Page != 0, bottom && MaxPages != Page + 1);
         if (Input.BackPressed) OnDeviceBack();
-        if (Input.GetKeyDown(Key.PageDown) || Input.GetKeyDown(Key.Right) && !view.AnyPanelShown) LoadNextPage();
-        else if (Input.GetKeyDown(Key.PageUp) || Input.GetKeyDown(Key.Left) && !view.AnyPanelShown) LoadPreviousPage();
+        if (view.AnyPanelShown || IsLoadingPage) return;
+        if (Input.GetKeyDown(Key.PageDown) || Input.GetKeyDown(Key.Right)) LoadNextPage();
+        else if (Input.GetKeyDown(Key.PageUp) || Input.GetKeyDown(Key.Left)) LoadPreviousPage();
     }
 
     public void LoadNextPage()
