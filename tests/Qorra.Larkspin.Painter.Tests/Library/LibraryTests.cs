@@ -184,14 +184,17 @@ public sealed class LibraryTests : IDisposable
     {
         rig.Device.Reachable = false;
         var h = rig.OpenLibrary();
-        rig.Host.StepSeconds(14f, 0.1f);
+        // Opening took a little game time of its own: count from here. The check ticks once a second, so
+        // each expectation allows for a tick's phase.
+        GameConfig.CurrentInterneTimeCheck = 0;
+        rig.Host.StepSeconds(13.9f, 0.05f);
         Assert.False(h.view.connectivityPanel.IsShown);
-        rig.Host.StepSeconds(1.5f, 0.1f);
+        rig.Host.StepSeconds(1.2f, 0.05f);
         Assert.True(h.view.connectivityPanel.IsShown);
         h.DownloadLater();
-        rig.Host.StepSeconds(29f, 0.1f);
+        rig.Host.StepSeconds(28.8f, 0.05f);
         Assert.False(h.view.connectivityPanel.IsShown);
-        rig.Host.StepSeconds(1.5f, 0.1f);
+        rig.Host.StepSeconds(1.2f, 0.05f);
         Assert.True(h.view.connectivityPanel.IsShown);
     }
 }
