@@ -111,6 +111,24 @@ public sealed class PaintingTests : IDisposable
     }
 
     [Fact]
+    public void With_hide_colored_on_a_finished_group_leaves_the_strip_after_about_a_second_and_comes_back_when_it_is_off()
+    {
+        PlayerPrefs.SetInt(GameConfig.HideColoredKey, 1);
+        var r = rig.OpenPainter();
+        rig.TapLabel(r, 0, 0);
+        rig.TapLabel(r, 0, 1);
+
+        rig.Host.StepSeconds(0.9f);
+        Assert.True(r.buttons[0].Object.ActiveSelf);
+        rig.Host.StepSeconds(0.3f);
+        Assert.False(r.buttons[0].Object.ActiveSelf);
+
+        r.ui.onToggleClick(GameConfig.HideColoredKey);
+        Assert.Equal(0, PlayerPrefs.GetInt(GameConfig.HideColoredKey));
+        Assert.True(r.buttons[0].Object.ActiveSelf);
+    }
+
+    [Fact]
     public void Progress_is_replayed_when_the_picture_is_opened_again()
     {
         var r = rig.OpenPainter();
