@@ -23,10 +23,17 @@ public sealed class PainterRig : IDisposable
 
     public RecordingDeviceServices Device { get; }
 
-    public PainterRig(int width = 600, int height = 1000, bool skipTutorial = true, bool writePicture = true)
+    /// <summary>Simulated ads that fill at once and whose videos play to the end by themselves.</summary>
+    public const string WatchedAds = "{\"fillRate\": 1, \"latencySeconds\": 0.1, \"rewardedAction\": \"watch\", \"interstitialAction\": \"close\"}";
+
+    /// <summary>Simulated ads that never fill: no video is ever ready.</summary>
+    public const string NoAds = "{\"fillRate\": 0}";
+
+    public PainterRig(int width = 600, int height = 1000, bool skipTutorial = true, bool writePicture = true, string ads = NoAds)
     {
         GameConfig.ResetSession();
         Host = new HeadlessHost(width, height);
+        File.WriteAllText(Path.Combine(Host.DataPath, Dunmoor.AdNetworkSettings.FileName), ads);
         SceneManager.Register("Splash", _ => { });
         SceneManager.Register("Larkspin", _ => new SceneObject("picture_by_number"));
         SceneManager.Register(MainScene.Name, MainScene.Build);
@@ -34,6 +41,8 @@ public sealed class PainterRig : IDisposable
         Device = new RecordingDeviceServices(Path.Combine(Host.CachePath, "Pictures"));
         DeviceServices.Current = Device;
         Dunmoor.AdsManager.Reset();
+        // A fixed country: the ads object asks no web service in a test.
+        Dunmoor.AdsMediation.FixedCountry = "United States";
         if (skipTutorial) GameConfig.SetTutorialSkip();
         if (writePicture) WritePicture(Folder, Number);
         GameConfig.folderName = Folder;

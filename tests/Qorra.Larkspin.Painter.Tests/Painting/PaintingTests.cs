@@ -327,4 +327,23 @@ public sealed class PaintingTests : IDisposable
         var root = SceneManager.ActiveScene.RootObjects.FirstOrDefault(o => o.Name == parts[0]);
         return parts.Length == 1 ? root : root?.Find(parts[1]);
     }
+
+    [Fact]
+    public void The_booster_offers_a_video_while_one_is_ready_and_a_watched_one_gives_a_hint()
+    {
+        rig.Dispose();
+        using var withAds = new PainterRig(ads: PainterRig.WatchedAds);
+        var r = withAds.OpenPainter();
+        Assert.False(r.ui.booster.ActiveSelf);
+
+        withAds.Host.StepSeconds(PainterHints.BoosterWait + 0.5f, 0.05f);
+        Assert.True(r.ui.booster.ActiveSelf);
+        r.hints.clickedUserHint = 1;
+        r.hints.AvailHintBooster();
+        Assert.True(withAds.Host.StepUntil(() => GameConfig.getUserHints(1) == 4, 60 * 30));
+
+        withAds.Host.StepFrames(2);
+        Assert.Equal("Hint has been Rewarded", r.ui.toast.Current);
+        Assert.False(r.ui.booster.ActiveSelf);
+    }
 }
