@@ -150,7 +150,7 @@ public sealed class MainUiHandler : Component
         foreach (var m in forget) ForgetProgress(folder, m);
         // Decoding a page of thumbnails is too much for one frame: it runs on workers.
         var decode = Task.Run(() => sources.AsParallel().AsOrdered()
-            .Select(s => PainterFiles.LoadPng(s.path, s.index.ToString(CultureInfo.InvariantCulture)) ?? Placeholder(s.index))
+            .Select(s => Shrunk(PainterFiles.LoadPng(s.path, s.index.ToString(CultureInfo.InvariantCulture))) ?? Placeholder(s.index))
             .ToList());
         while (!decode.IsCompleted) yield return null;
         if (folder != GameConfig.folderName) yield break;
@@ -158,6 +158,19 @@ public sealed class MainUiHandler : Component
         if (page == 0) PlayerPrefs.SetInt(GameConfig.First10Key, 1);
         IsLoadingPage = false;
         loadInScroller(null);
+    }
+
+    /// <summary>Side of a grid thumbnail in memory: a cell is at most about 340 canvas units wide.</summary>
+    public const int ThumbnailSide = 256;
+
+    // A page holds thirty of them on the CPU and on the GPU: at 512 × 512 that would be 60 MB.
+    private static Texture? Shrunk(Texture? t)
+    {
+        if (t == null || t.Width <= ThumbnailSide && t.Height <= ThumbnailSide) return t;
+        var small = t.Resized(ThumbnailSide, ThumbnailSide);
+        small.Name = t.Name;
+        t.Dispose();
+        return small;
     }
 
     private static Texture Placeholder(int index)
