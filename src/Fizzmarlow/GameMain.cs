@@ -67,7 +67,7 @@ public static class GameMain
             if (host.Automation != null)
                 Console.WriteLine($"automation port {host.Automation.Port.ToString(CultureInfo.InvariantCulture)}");
             warm.Wait();
-            Qorra.Larkspin.PlatformServices.Current = new DesktopPlatformServices();
+            DeviceServices.Current = new DesktopDeviceServices();
             Dunmoor.AdsMediation.FixedCountry = options.Country;
             Qorra.Larkspin.MediationAds.Install();
             var timings = Qorra.Larkspin.RewardTimings.Default;

@@ -71,53 +71,6 @@ public static class DesktopOs
         }
     }
 
-    /// <summary>The desktop's "storage permission": the pictures folder exists or can be made, and takes files.</summary>
-    public static bool CanWritePictures()
-    {
-        try
-        {
-            var dir = PicturesFolder;
-            Directory.CreateDirectory(dir);
-            var probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
-            File.WriteAllBytes(probe, []);
-            File.Delete(probe);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
-
-    /// <summary>
-    /// Copies a file into the pictures folder under its own name (a number is added when the name is taken);
-    /// returns the new path, or null when it could not be saved.
-    /// </summary>
-    public static string? SaveToPictures(string sourcePath, string? fileName = null) =>
-        SaveInto(PicturesFolder, sourcePath, fileName);
-
-    internal static string? SaveInto(string dir, string sourcePath, string? fileName)
-    {
-        try
-        {
-            Directory.CreateDirectory(dir);
-            // Only the last path component is used, so a name cannot climb out of the folder.
-            var name = Path.GetFileName(fileName ?? sourcePath);
-            if (string.IsNullOrEmpty(name) || name is "." or "..") name = "picture.png";
-            var stem = Path.GetFileNameWithoutExtension(name);
-            var ext = Path.GetExtension(name);
-            var target = Path.Combine(dir, name);
-            for (int n = 2; File.Exists(target); n++) target = Path.Combine(dir, $"{stem} ({n}){ext}");
-            File.Copy(sourcePath, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            Log.Error($"[DesktopOs] SaveToPictures: {sourcePath} could not be saved: {e.Message}");
-            return null;
-        }
-    }
-
     /// <summary>Puts text on the clipboard (needs the window, main thread).</summary>
     public static void SetClipboard(string text)
     {

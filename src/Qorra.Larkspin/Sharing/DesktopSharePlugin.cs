@@ -20,7 +20,7 @@ internal static class DesktopSharePlugin
         {
             // Instagram's page takes no text: any text goes to the clipboard for the player to paste.
             var text = PluginClass.Arg(args, 0);
-            if (text.Length > 0) PlatformServices.Current.SetClipboard(text);
+            if (text.Length > 0) DeviceServices.Current.SetClipboard(text);
             return ShareToSite(InstagramUrl, PluginClass.Arg(args, 1));
         },
         ["shareToOther"] = args =>
@@ -32,17 +32,17 @@ internal static class DesktopSharePlugin
 
     private static bool ShareToSite(string url, string imagePath)
     {
-        var services = PlatformServices.Current;
+        var services = DeviceServices.Current;
         if (!services.OpenUrl(url)) return false;
-        if (File.Exists(imagePath)) PicturesFolderFiles.CopyInto(services.PicturesFolder, imagePath, null);
+        if (File.Exists(imagePath)) services.SaveToGallery(imagePath, null);
         return true;
     }
 
     private static void ShareToOther(string imagePath)
     {
-        var services = PlatformServices.Current;
+        var services = DeviceServices.Current;
         if (!File.Exists(imagePath)) return;
-        var copy = PicturesFolderFiles.CopyInto(services.PicturesFolder, imagePath, null);
+        var copy = services.SaveToGallery(imagePath, null);
         if (copy != null) services.ShowFile(copy);
     }
 }

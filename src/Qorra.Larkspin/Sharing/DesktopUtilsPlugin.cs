@@ -28,7 +28,7 @@ internal static class DesktopUtilsPlugin
             Log.Warning($"[NativePlugin] hasPermission: {permission} does not exist on the desktop");
             return false;
         }
-        return PicturesFolderFiles.IsWritable(PlatformServices.Current.PicturesFolder);
+        return DeviceServices.Current.CanWritePictures();
     }
 
     private static void SaveImageToGallery(string imagePath, string imageName)
@@ -38,6 +38,6 @@ internal static class DesktopUtilsPlugin
             Log.Error($"[NativePlugin] saveImageToGallery: {imagePath} does not exist");
             return;
         }
-        PicturesFolderFiles.CopyInto(PlatformServices.Current.PicturesFolder, imagePath, imageName);
+        DeviceServices.Current.SaveToGallery(imagePath, imageName);
     }
 }

@@ -5,7 +5,7 @@ namespace Qorra.Larkspin;
 /// <summary>
 /// A handle on one class of the app's native plugin, called by class name, method name and arguments in
 /// order. On the desktop the classes "com.wexlo.share.Share" and "com.wexlo.utils.Utils" are stand-ins over
-/// <see cref="PlatformServices"/>. A missing class or method logs an error and answers the neutral value.
+/// <see cref="DeviceServices"/>. A missing class or method logs an error and answers the neutral value.
 /// </summary>
 public sealed class PluginClass
 {

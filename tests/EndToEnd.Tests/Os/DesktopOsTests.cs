@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qorra.Engine;
 using Qorra.Engine.Desktop;
 
 namespace EndToEnd.Tests.Os;
@@ -66,23 +67,33 @@ public sealed class DesktopOsTests : IDisposable
         Assert.Equal(Path.GetFullPath(file), Assert.Single(Assert.Single(launched).ArgumentList));
     }
 
-    [Fact]
-    public void Saving_into_the_pictures_folder_never_overwrites_or_escapes_it()
+    [Theory]
+    [InlineData(true, "Shared", DesktopDeviceServices.ViewerTarget)]
+    [InlineData(false, "NotShared", "")]
+    public void The_share_sheet_leaves_the_file_in_the_gallery_and_opens_it_in_the_viewer(bool viewerStarts, string result, string target)
     {
+        DesktopOs.Launch = psi => { launched.Add(psi); return viewerStarts; };
         Directory.CreateDirectory(dir);
-        var source = Path.Combine(dir, "share_image.png");
-        File.WriteAllBytes(source, [7]);
-        var pictures = Path.Combine(dir, "Pictures", "Fizzmarlow");
+        var source = Path.Combine(dir, "shared img.png");
+        File.WriteAllBytes(source, [1, 2, 3]);
+        var services = new DesktopDeviceServices(Path.Combine(dir, "Pictures"));
+        var heard = new List<(ShareResult, string)>();
 
-        var first = DesktopOs.SaveInto(pictures, source, null);
-        var second = DesktopOs.SaveInto(pictures, source, null);
-        var sneaky = DesktopOs.SaveInto(pictures, source, "../../outside.png");
+        services.ShareFile(source, "Subject", "Text\n", "", (r, t) => heard.Add((r, t)));
 
-        Assert.Equal(Path.Combine(pictures, "share_image.png"), first);
-        Assert.Equal(Path.Combine(pictures, "share_image (2).png"), second);
-        Assert.Equal(Path.Combine(pictures, "outside.png"), sneaky);
-        Assert.False(File.Exists(Path.Combine(dir, "outside.png")));
-        Assert.Null(DesktopOs.SaveInto(pictures, Path.Combine(dir, "absent.png"), null));
+        var copy = Path.Combine(dir, "Pictures", "shared img.png");
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(copy));
+        Assert.Equal(copy, Assert.Single(Assert.Single(launched).ArgumentList));
+        Assert.Equal((Enum.Parse<ShareResult>(result), target), Assert.Single(heard));
+    }
+
+    [Fact]
+    public void Deep_links_are_refused_and_no_packages_are_installed()
+    {
+        var services = new DesktopDeviceServices(Path.Combine(dir, "Pictures"));
+        Assert.False(services.OpenUrl("fb://page/fizzmarlow"));
+        Assert.False(services.IsPackageInstalled("com.facebook.katana"));
+        Assert.Empty(launched);
     }
 }
 

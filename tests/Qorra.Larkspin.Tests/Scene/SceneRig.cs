@@ -14,7 +14,7 @@ internal sealed class SceneRig : IDisposable
     {
         host = new HeadlessHost(width, height);
         DataPaths.Configure(dataDir: host.DataPath, contentRoot: contentRoot ?? ContentRoot());
-        PlatformServices.Current = new RecordingPlatformServices(Path.Combine(host.DataPath, "Pictures"));
+        DeviceServices.Current = new RecordingDeviceServices(Path.Combine(host.DataPath, "Pictures"));
         SceneManager.Register(LarkspinScene.Name, LarkspinScene.Build);
         SceneManager.LoadScene(LarkspinScene.Name);
         beforeFirstFrame?.Invoke(this);
@@ -72,7 +72,7 @@ internal sealed class SceneRig : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.Reset();
+        DeviceServices.Reset();
         host.Dispose();
         DataPaths.Reset();
     }

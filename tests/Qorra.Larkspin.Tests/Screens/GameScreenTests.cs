@@ -130,7 +130,7 @@ public sealed class GameScreenTests
     {
         using var rig = new SceneRig();
         var folder = writable ? Path.Combine(rig.host.DataPath, "Pictures") : "/proc/fizzmarlow-not-writable";
-        PlatformServices.Current = new RecordingPlatformServices(folder);
+        DeviceServices.Current = new RecordingDeviceServices(folder);
         rig.Play(rig.Game.AllLevels[0]);
         var game = rig.GameScreen;
 
@@ -189,7 +189,7 @@ public sealed class GameScreenTests
     public void Sharing_to_a_site_that_cannot_be_opened_says_so_for_three_seconds(string site, string message)
     {
         using var rig = new SceneRig();
-        PlatformServices.Current = new RecordingPlatformServices(Path.Combine(rig.host.DataPath, "Pictures")) { CanOpenUrls = false };
+        DeviceServices.Current = new RecordingDeviceServices(Path.Combine(rig.host.DataPath, "Pictures")) { CanOpenUrls = false };
         rig.Play(rig.Game.AllLevels[0]);
         var game = rig.GameScreen;
         if (site == "twitter") game.OnTwitterButtonClicked();

@@ -6,19 +6,19 @@ namespace Qorra.Larkspin.Tests;
 public sealed class SharingTests : IDisposable
 {
     private readonly HeadlessHost host = new(1080, 1920);
-    private readonly RecordingPlatformServices platform;
+    private readonly RecordingDeviceServices platform;
     private readonly string pictures;
 
     public SharingTests()
     {
         pictures = Path.Combine(host.CachePath, "Pictures", "Fizzmarlow");
-        platform = new RecordingPlatformServices(pictures);
-        PlatformServices.Current = platform;
+        platform = new RecordingDeviceServices(pictures);
+        DeviceServices.Current = platform;
     }
 
     public void Dispose()
     {
-        PlatformServices.Reset();
+        DeviceServices.Reset();
         PictureLevelSource.Reset();
         host.Dispose();
     }
