@@ -113,6 +113,11 @@ public sealed class AdsMediation : Component
     protected override void OnStart()
     {
         GameAnalytics.Initialize();
+        if (Settings.timedInterstitialSeconds > 0)
+        {
+            isTimeBaseAdAllowed = true;
+            timeDelayForAdInSeconds = Settings.timedInterstitialSeconds;
+        }
         if (isTimeBaseAdAllowed)
         {
             adTimerCount = 0;

@@ -25,6 +25,7 @@ public sealed class AdNetworkSettings
     /// <summary>Seed of the fill draws; 0 draws differently on every start.</summary>
     public int seed;
 
+    /// <summary>Scripted answers to the first loads of a kind: an error-code name, or "" / "Filled" for a fill.</summary>
     public string[] interstitialFailures = [];
     public string[] rewardedFailures = [];
     public string[] bannerFailures = [];
@@ -37,6 +38,9 @@ public sealed class AdNetworkSettings
 
     /// <summary>"player" or "close" (closes as soon as its close button shows).</summary>
     public string interstitialAction = PlayerAction;
+
+    /// <summary>Seconds between timed interstitials; more than 0 turns them on whatever the template says.</summary>
+    public int timedInterstitialSeconds;
 
     /// <summary>Seconds after an app-open ad before the next one is offered.</summary>
     public float appOpenIntervalSeconds = 240f;
@@ -96,6 +100,7 @@ public sealed class AdNetworkSettings
         appOpenIntervalSeconds = float.IsFinite(appOpenIntervalSeconds) ? Math.Clamp(appOpenIntervalSeconds, 0f, 86400f) : defaults.appOpenIntervalSeconds;
         lookupTimeoutSeconds = float.IsFinite(lookupTimeoutSeconds) ? Math.Clamp(lookupTimeoutSeconds, 0.1f, 60f) : defaults.lookupTimeoutSeconds;
         lookupMaxBytes = Math.Clamp(lookupMaxBytes, 256, 1024 * 1024);
+        timedInterstitialSeconds = Math.Clamp(timedInterstitialSeconds, 0, 86400);
         if (!IsWebAddress(ipEchoUrl))
         {
             Log.Warning($"[AdNetworkSettings] ipEchoUrl \"{ipEchoUrl}\" is not an http or https address; the default is used");
@@ -133,6 +138,9 @@ public sealed class AdNetworkSettings
         AdKind.Rewarded => rewardedDisplayFailures,
         _ => [],
     };
+
+    /// <summary>A scripted entry that stands for a filled load rather than a failure.</summary>
+    public static bool IsFill(string? entry) => string.IsNullOrEmpty(entry) || string.Equals(entry, "Filled", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The error code of a scripted failure; an unknown name counts as <see cref="AdErrorCode.Unspecified"/>.</summary>
     public static AdErrorCode ParseErrorCode(string? name) =>

@@ -48,10 +48,14 @@ internal sealed class SimulatedAdUnit
             var failures = settings.LoadFailures(Kind);
             if (loadFailuresUsed < failures.Length)
             {
-                onFailed(AdNetworkSettings.ParseErrorCode(failures[loadFailuresUsed++]));
-                return;
+                var entry = failures[loadFailuresUsed++];
+                if (!AdNetworkSettings.IsFill(entry))
+                {
+                    onFailed(AdNetworkSettings.ParseErrorCode(entry));
+                    return;
+                }
             }
-            if (settings.fillRate < 1f && random.NextDouble() >= settings.fillRate)
+            else if (settings.fillRate < 1f && random.NextDouble() >= settings.fillRate)
             {
                 onFailed(AdErrorCode.NoFill);
                 return;

@@ -357,6 +357,8 @@ public sealed class PictureScrollArea : Component
 
     private void DesktopStep()
     {
+        // Keys and the wheel over a full-screen ad are the ad's.
+        if (AdsHook.IsShowingFullScreenAd) return;
         var keys = Vector2.Zero;
         if (Input.GetKey(Key.Left) || Input.GetKey(Key.A)) keys.X -= 1;
         if (Input.GetKey(Key.Right) || Input.GetKey(Key.D)) keys.X += 1;

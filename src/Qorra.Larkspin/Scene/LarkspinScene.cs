@@ -36,6 +36,8 @@ public static class LarkspinScene
 
         var screensRoot = Fill(root, ScreensName).SceneObject;
         var popupsRoot = Fill(root, PopupsName).SceneObject;
+        // Screens and popups keep clear of the banner ad.
+        popupsRoot.AddComponent<BannerInset>();
 
         void ShowPopup(string id, object[]? data)
         {
@@ -47,6 +49,8 @@ public static class LarkspinScene
             () => ShowPopup(GameIds.Popups.Store, [GameIds.StoreSections.Hints]),
             () => ShowPopup(GameIds.Popups.Settings, null));
         var game = GameScreenBuilder.Build(screensRoot);
+        main.adjustForBannerAd = true;
+        game.adjustForBannerAd = true;
 
         var screenManager = managers.GetComponent<ScreenManager>()!;
         screenManager.screens = [main, game];
@@ -105,7 +109,9 @@ public static class LarkspinScene
     /// <summary>The shared toast: a light pill above the bottom bar, sized to its message.</summary>
     private static void BuildToast(SceneObject canvas)
     {
-        var pill = Rect(canvas, "toast", UiAnchor.Bottom, position: new Vector2(0, MainScreenBuilder.NavBarHeight + 48), size: new Vector2(400, 96));
+        var layer = Fill(canvas, "toast_layer");
+        layer.SceneObject.AddComponent<BannerInset>();
+        var pill = Rect(layer.SceneObject, "toast", UiAnchor.Bottom, position: new Vector2(0, MainScreenBuilder.NavBarHeight + 48), size: new Vector2(400, 96));
         Rounded(pill, LarkspinLook.Text, 48);
         var group = pill.SceneObject.AddComponent<OpacityGroup>();
         group.ReceivesInput = false;

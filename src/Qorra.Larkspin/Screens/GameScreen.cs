@@ -264,7 +264,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
 
     protected override void OnUpdate()
     {
-        if (!keyboardShortcuts || !IsCurrent()) return;
+        if (!keyboardShortcuts || !IsCurrent() || AdsHook.IsShowingFullScreenAd) return;
         if (PopupManager.Exists && PopupManager.Instance!.ActivePopups.Count > 0) return;
         if (gameplayUI != null && !gameplayUI.Interactable) return;
         if (Input.GetKeyDown(Key.H)) OnHintButtonClicked();

@@ -2,28 +2,49 @@ using Qorra.Engine;
 
 namespace Qorra;
 
-/// <summary>Insets its rect by the display's safe area (notches, system bars) when it first becomes active.</summary>
+/// <summary>
+/// Insets its rect by the display's safe area (notches, system bars) when it first becomes active, and, with
+/// <see cref="adjustForBannerAd"/>, by the banner ad too, following the banner as it shows, hides and the
+/// window changes size.
+/// </summary>
 public abstract class AdjustRectForSafeArea : UiElement
 {
+    /// <summary>Keep the screen clear of the banner ad.</summary>
     public bool adjustForBannerAd;
+
+    private (float Bottom, float Top, float Scale, int Screen) applied;
 
     protected override void OnStart() => AdjustScreen();
 
+    protected override void OnLateUpdate()
+    {
+        if (!adjustForBannerAd) return;
+        var (bottom, top) = BannerInset.Room();
+        if (applied != (bottom, top, Scale(), Engine.Screen.Version)) AdjustScreen();
+    }
+
     /// <summary>
     /// The safe area has its origin at the bottom of the display, so its y is the distance from the bottom edge:
-    /// the bottom edge moves up by that, the top edge down by what is left above the safe area.
+    /// the bottom edge moves up by that, the top edge down by what is left above the safe area. The banner's
+    /// height is added on the edge it sits on.
     /// </summary>
     public void AdjustScreen()
     {
         var rect = RectT;
         if (rect == null) return;
-        var canvas = Utilities.GetCanvas(SceneObject);
-        float s = canvas?.ScaleFactor ?? 1f;
-        if (s <= 0) s = 1f;
+        float s = Scale();
         var safe = Engine.Screen.SafeArea;
         float bottom = safe.Y;
         float top = Engine.Screen.Height - (safe.Y + safe.Height);
-        rect.OffsetMax = rect.OffsetMax with { Y = -top / s };
-        rect.OffsetMin = rect.OffsetMin with { Y = bottom / s };
+        var (bannerBottom, bannerTop) = adjustForBannerAd ? BannerInset.Room() : (0f, 0f);
+        applied = (bannerBottom, bannerTop, s, Engine.Screen.Version);
+        rect.OffsetMax = rect.OffsetMax with { Y = -(top + bannerTop) / s };
+        rect.OffsetMin = rect.OffsetMin with { Y = (bottom + bannerBottom) / s };
+    }
+
+    private float Scale()
+    {
+        float s = Utilities.GetCanvas(SceneObject)?.ScaleFactor ?? 1f;
+        return s > 0 ? s : 1f;
     }
 }

@@ -60,7 +60,8 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
 
     protected override void OnUpdate()
     {
-        if (!Input.BackPressed) return;
+        // A full-screen ad owns the back key while it is on show (and in the frame it closes).
+        if (!Input.BackPressed || AdsHook.IsShowingFullScreenAd) return;
         if (PopupManager.Exists && PopupManager.Instance!.CloseActivePopup()) return;
         if (CurrentScreenId == homeScreenId) Application.Quit();
         else Back();
