@@ -142,13 +142,20 @@ public sealed class AdsMediation : Component
     public void ShowInterstial()
     {
         var handlers = Take(interstitialCallBack);
+        if (NetworkSelected == Google) Log.Info("Show Google Interstitial Ad");
+        else if (NetworkSelected == Applovin) Log.Info("Show Applovin Interstitial Ad");
+        // Never over another full-screen ad, whose subscribers still wait for it.
+        if (presenter.IsShowingFullScreen || !backEndStarted)
+        {
+            Call(handlers);
+            return;
+        }
+        pendingInterstitial = handlers;
         bool shown = false;
         if (NetworkSelected == Google)
         {
-            Log.Info("Show Google Interstitial Ad");
-            if (!presenter.IsShowingFullScreen && IsInterstitialReadyForAnyNetwork())
+            if (IsInterstitialReadyForAnyNetwork())
             {
-                pendingInterstitial = handlers;
                 shown = Wrapper.ShowInterstitial(() =>
                 {
                     InterstitalCompleteMethod();
@@ -159,48 +166,39 @@ public sealed class AdsMediation : Component
         }
         else if (NetworkSelected == Applovin)
         {
-            Log.Info("Show Applovin Interstitial Ad");
-            pendingInterstitial = handlers;
             shown = ShowInterstitialApplovin();
         }
-        if (!shown)
-        {
-            // Nothing shows: the callers hear at once, so nobody waits for an ad that will not come.
-            if (pendingInterstitial == handlers) pendingInterstitial = null;
-            Call(handlers);
-        }
+        // Nothing shows: the callers hear at once (unless a display failure already told them).
+        if (!shown && pendingInterstitial == handlers) InterstitalCompleteMethod();
     }
 
     public void ShowRewardedVideo()
     {
         Log.Info("Show Rewarded AD");
         var handlers = Take(rewardCallBack);
+        if (NetworkSelected == Google) Log.Info("Show Google Rewarded Ad");
+        else if (NetworkSelected == Applovin) Log.Info("Show Applovin Rewarded Ad");
+        if (presenter.IsShowingFullScreen || !backEndStarted)
+        {
+            Call(handlers, false);
+            return;
+        }
+        pendingReward = handlers;
         bool shown = false;
         if (NetworkSelected == Google)
         {
-            Log.Info("Show Google Rewarded Ad");
-            if (!presenter.IsShowingFullScreen)
+            shown = Wrapper.ShowRewardedVideo(watched =>
             {
-                pendingReward = handlers;
-                shown = Wrapper.ShowRewardedVideo(watched =>
-                {
-                    CompleteMethod(watched);
-                    OnFullScreenClosed(AdKind.Rewarded);
-                });
-                if (shown) OnFullScreenOpened(AdKind.Rewarded);
-            }
+                CompleteMethod(watched);
+                OnFullScreenClosed(AdKind.Rewarded);
+            });
+            if (shown) OnFullScreenOpened(AdKind.Rewarded);
         }
         else if (NetworkSelected == Applovin)
         {
-            Log.Info("Show Applovin Rewarded Ad");
-            pendingReward = handlers;
             shown = ShowRewardedAdApplovin();
         }
-        if (!shown)
-        {
-            if (pendingReward == handlers) pendingReward = null;
-            Call(handlers, false);
-        }
+        if (!shown && pendingReward == handlers) CompleteMethod(false);
     }
 
     public bool IsRewardedVideoReadyForAnyNetwork() =>

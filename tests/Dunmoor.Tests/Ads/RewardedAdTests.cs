@@ -2,17 +2,11 @@ namespace Dunmoor.Tests.Ads;
 
 public sealed class RewardedAdTests
 {
-    [Theory]
-    [InlineData("United States", AdsMediation.Google)]
-    [InlineData("Korea", AdsMediation.Applovin)]
-    [InlineData("Somalia", AdsMediation.Applovin)]
-    public void A_self_removing_subscriber_hears_true_once_for_a_watched_video_on_either_network(string country, string network)
-    {
-        using var f = new AdsFixture(country: country);
-        var ads = f.Create();
-        Assert.Equal(network, ads.NetworkSelected);
-        f.StepUntil(ads.IsRewardedVideoReadyForAnyNetwork, what: "a rewarded ad");
+    private const string Fast = """{"latencySeconds": 0.5}""";
 
+    /// <summary>Adds a handler that removes itself, as the game's callers do, and returns what it heard.</summary>
+    private static List<bool> Subscribe()
+    {
         var heard = new List<bool>();
         void OnAdComplete(bool earned)
         {
@@ -20,17 +14,129 @@ public sealed class RewardedAdTests
             AdsMediation.rewardCallBack.Remove(OnAdComplete);
         }
         AdsMediation.rewardCallBack.Add(OnAdComplete);
+        return heard;
+    }
+
+    [Theory]
+    [InlineData("United States", AdsMediation.Google, true)]
+    [InlineData("United States", AdsMediation.Google, false)]
+    [InlineData("Korea", AdsMediation.Applovin, true)]
+    [InlineData("Somalia", AdsMediation.Applovin, false)]
+    public void A_self_removing_subscriber_hears_one_outcome_for_a_watched_or_skipped_video(string country, string network, bool watch)
+    {
+        using var f = new AdsFixture(Fast, country: country);
+        var ads = f.Create();
+        Assert.Equal(network, ads.NetworkSelected);
+        f.StepUntil(ads.IsRewardedVideoReadyForAnyNetwork, what: "a rewarded ad");
+
+        var heard = Subscribe();
         ads.ShowRewardedVideo();
         Assert.Equal(AdKind.Rewarded, f.Presenter.Showing);
+        Assert.True(ads.BlocksInput);
         Assert.NotNull(f.Presenter.SkipButton);
+        Assert.Null(f.Presenter.CloseButton);
+        if (watch)
+        {
+            f.Host.StepSeconds(AdPresenter.RewardedSeconds - 0.5f);
+            Assert.Empty(heard);
+            f.Host.StepSeconds(1);
+            Assert.Null(f.Presenter.SkipButton);
+            Assert.NotNull(f.Presenter.CloseButton);
+            f.Presenter.Close();
+        }
+        else
+        {
+            f.Host.StepSeconds(2);
+            f.Presenter.SkipButton!.Press();
+        }
+        f.Host.StepSeconds(2);
 
-        f.Host.StepSeconds(AdPresenter.RewardedSeconds + 0.5f);
-        Assert.Null(f.Presenter.SkipButton);
-        f.Presenter.Close();
-        f.Host.StepSeconds(1);
-
-        Assert.Equal([true], heard);
+        Assert.Equal([watch], heard);
         Assert.Null(f.Presenter.Showing);
         Assert.Empty(AdsMediation.rewardCallBack);
+        Assert.True(f.Log.Contains(network == AdsMediation.Google ? "Show Google Rewarded Ad" : "Show Applovin Rewarded Ad"));
+        if (network == AdsMediation.Applovin)
+        {
+            Assert.Equal(watch, f.Log.Contains("Rewarded ad received reward"));
+            Assert.True(f.Log.Contains("Rewarded ad dismissed"));
+        }
+        f.StepUntil(ads.IsRewardedVideoReadyForAnyNetwork, what: "the next rewarded ad");
+    }
+
+    [Fact]
+    public void A_handler_that_stays_subscribed_is_called_once_for_its_ad_and_never_for_a_later_one()
+    {
+        using var f = new AdsFixture("""{"latencySeconds": 0.5, "rewardedAction": "watch"}""", country: "Korea");
+        var ads = f.Create();
+        f.StepUntil(ads.IsRewardedVideoReadyForAnyNetwork, what: "a rewarded ad");
+        var careless = new List<bool>();
+        AdsMediation.rewardCallBack.Add(careless.Add);   // never removes itself
+        ads.ShowRewardedVideo();
+        f.StepUntil(() => f.Presenter.Showing == null, what: "the end of the video");
+        Assert.Equal([true], careless);
+
+        f.StepUntil(ads.IsRewardedVideoReadyForAnyNetwork, what: "the next rewarded ad");
+        var next = Subscribe();
+        ads.ShowRewardedVideo();
+        f.StepUntil(() => f.Presenter.Showing == null, what: "the second video");
+        Assert.Equal([true], careless);
+        Assert.Equal([true], next);
+    }
+
+    [Theory]
+    [InlineData("United States")]
+    [InlineData("Korea")]
+    public void A_request_that_shows_nothing_answers_false_at_once(string country)
+    {
+        using var f = new AdsFixture("""{"latencySeconds": 0.5, "fillRate": 0}""", country: country);
+        var ads = f.Create();
+        f.Host.StepSeconds(2);
+        Assert.False(ads.IsRewardedVideoReadyForAnyNetwork());
+        var heard = Subscribe();
+        ads.ShowRewardedVideo();
+        Assert.Equal([false], heard);
+        Assert.Null(f.Presenter.Showing);
+        if (country == "Korea") Assert.True(f.Log.Contains("Rewarded Not Ready"));
+    }
+
+    [Fact]
+    public void A_display_failure_answers_false_and_loads_again()
+    {
+        using var f = new AdsFixture("""{"latencySeconds": 0.5, "rewardedDisplayFailures": ["AdDisplayFailed"]}""", country: "Korea");
+        var ads = f.Create();
+        f.StepUntil(ads.IsRewardedReady, what: "a rewarded ad");
+        var heard = Subscribe();
+        ads.ShowRewardedVideo();
+        Assert.Equal([false], heard);
+        Assert.Null(f.Presenter.Showing);
+        Assert.True(f.Log.Contains("Rewarded ad failed to display with error code: AdDisplayFailed"));
+        f.StepUntil(ads.IsRewardedReady, what: "the reloaded ad");
+    }
+
+    [Fact]
+    public void No_full_screen_ad_opens_over_another()
+    {
+        using var f = new AdsFixture(Fast, country: "United States");
+        var ads = f.Create();
+        f.StepUntil(() => ads.IsRewardedVideoReadyForAnyNetwork() && ads.IsInterstitialReadyForAnyNetwork() && ads.Wrapper.IsAppOpenAdAvailable(),
+            what: "every kind of ad");
+        var reward = Subscribe();
+        ads.ShowRewardedVideo();
+
+        int closed = 0;
+        AdsMediation.interstitialCallBack.Add(() => closed++);
+        ads.ShowInterstial();
+        Assert.Equal(1, closed);
+        var second = Subscribe();
+        ads.ShowRewardedVideo();
+        Assert.Equal([false], second);
+        ads.ShowAppOpenAd();
+        Assert.Equal(AdKind.Rewarded, f.Presenter.Showing);
+        Assert.True(ads.IsInterstitialReadyForAnyNetwork(), "the refused interstitial is still there for later");
+        Assert.Empty(reward);
+
+        f.Presenter.SkipButton!.Press();
+        Assert.Equal([false], reward);
+        Assert.Equal(1, closed);
     }
 }
