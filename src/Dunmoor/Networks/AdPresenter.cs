@@ -139,24 +139,34 @@ public sealed class AdPresenter : Component
     {
         var text = fullScreenRoot?.Find("top/reward_timer/text")?.GetComponent<UiText>();
         var ring = fullScreenRoot?.Find("top/reward_timer/ring")?.GetComponent<UiImage>();
+        var progress = fullScreenRoot?.Find("body/promo/progress/fill")?.GetComponent<UiRect>();
+        var art = fullScreenRoot?.Find("body/promo/art_clip/art")?.GetComponent<UiRect>();
         if (Settings?.rewardedAction == AdNetworkSettings.SkipAction)
         {
             yield return null;
             Skip();
             yield break;
         }
-        while (SecondsLeft > 0)
+        // The "video": the promo drifts closer while the bar under it and the ring count the seconds.
+        float played = 0;
+        while (played < RewardedSeconds)
         {
+            SecondsLeft = Math.Max(1, (int)MathF.Ceiling(RewardedSeconds - played - 1e-4f));
+            float t = played / RewardedSeconds;
             if (text != null) text.Text = SecondsLeft.ToString("0");
-            if (ring != null) ring.FillAmount = SecondsLeft / (float)RewardedSeconds;
-            yield return new WaitSeconds(1f);
-            SecondsLeft--;
+            if (ring != null) ring.FillAmount = 1 - t;
+            if (progress != null) progress.AnchorMax = new Vector2(t, 1);
+            if (art != null) art.LocalScale = new Vector3(1 + 0.06f * t, 1 + 0.06f * t, 1);
+            yield return null;
+            played += Time.DeltaTime;
         }
-        if (ring != null) ring.FillAmount = 0;
+        SecondsLeft = 0;
+        if (progress != null) progress.AnchorMax = Vector2.One;
         fullScreenRoot?.Find("top/reward_timer")?.SetActive(false);
         fullScreenRoot?.Find("top/skip")?.SetActive(false);
         SkipButton = null;
         fullScreenRoot?.Find("top/reward_done")?.SetActive(true);
+        if (fullScreenRoot?.Find("body/line")?.GetComponent<UiText>() is { } line) line.Text = "You can close the ad now.";
         request.Rewarded?.Invoke();
         if (current != request) yield break;
         OfferClose();
@@ -231,18 +241,29 @@ public sealed class AdPresenter : Component
 
         // The house ad: a promo card, a line about it and its call to action, centred in the window.
         var body = Rect(root, "body", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), new Vector2(0, -40), new Vector2(-80, -360));
-        var heading = request.Kind == AdKind.AppOpen ? "Welcome back!" : "Fizzmarlow Painter";
-        var line = request.Kind == AdKind.Rewarded
-            ? "Watch to the end to earn your reward."
-            : "Fill whole pictures group by group.";
+        var (heading, line) = request.Kind switch
+        {
+            AdKind.Rewarded => ("Your reward is on its way", "Watch to the end to earn it."),
+            AdKind.AppOpen => ("Welcome back!", "Your pictures are waiting."),
+            _ => ("Colour something spooky", "New pictures to fill every night."),
+        };
         var card = Rect(body.SceneObject, "promo", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, 160), new Vector2(0, 0));
         card.SceneObject.AddComponent<PromoAspect>();
         Rounded(card, Panel, 40);
         var promo = Promo(PromoCount > 0 ? promoIndex++ % PromoCount : 0);
         if (promo != null)
         {
-            var art = Rect(card.SceneObject, "art", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-24, -24));
+            var clip = Rect(card.SceneObject, "art_clip", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-24, -24));
+            clip.SceneObject.AddComponent<ClipRect>();
+            var art = Fill(clip.SceneObject, "art");
             Image(art, Color.White, promo).PreserveAspect = true;
+        }
+        if (request.Kind == AdKind.Rewarded)
+        {
+            var bar = Rect(card.SceneObject, "progress", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(-64, 12));
+            Rounded(bar, Border, 6);
+            var fill = Rect(bar.SceneObject, "fill", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+            Rounded(fill, Pumpkin, 6);
         }
         Label(Rect(body.SceneObject, "heading", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(0, 80)),
             heading, 60, Text, bold: true);
@@ -250,7 +271,7 @@ public sealed class AdPresenter : Component
             line, 40, TextSecondary);
         lineText.Wrap = true;
         CallToAction = Pill(body.SceneObject, "call_to_action", new Vector2(0.5f), new Vector2(0, -420), new Vector2(520, 110),
-            request.Kind == AdKind.AppOpen ? "Continue" : "Play now", true, OnCallToAction);
+            request.Kind == AdKind.AppOpen ? "Continue" : "Learn more", true, OnCallToAction);
     }
 
     private void OnCallToAction()

@@ -83,7 +83,7 @@ internal static class KitLook
     public static Sprite Ring() => ring is { Texture.IsDisposed: false } ? ring : ring = Shape("kit-ring", 128, (x, y, r) =>
     {
         float d = Len(x - r, y - r);
-        return MathF.Min(r - d, d - (r - 12));
+        return MathF.Min(r - d, d - (r - 22));
     });
 
     /// <summary>A white rounded rectangle for sliced images, corners of <paramref name="radiusPx"/> pixels.</summary>
