@@ -1,0 +1,212 @@
+using EndToEnd.Tests.Game;
+using Qorra.Engine;
+
+namespace EndToEnd.Tests.Ads;
+
+/// <summary>
+/// The simulated ad networks in the real window, used as a player would: the store's video, the video unlock
+/// of a locked picture, an interstitial at a level start closed with its button, the app-open ad on coming back
+/// to the window, and the analytics file of the run.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class AdsTests
+{
+    private const string FullScreen = "AdsMediation/ad_presenter/ad_fullscreen";
+    private const string CloseButton = FullScreen + "/top/close";
+    private const string SkipButton = FullScreen + "/top/skip";
+    private const string StoreButton = LarkspinPlayer.MainScreen + "/top_bar/store_button";
+    private const string CoinsOffer = "larkspin_canvas/popups/store_popup/fit/panel/list/content/coins_offer";
+    private const string UnlockVideoButton = "larkspin_canvas/popups/select_level_popup/fit/panel/locked/unlock_video_button";
+    private static readonly TimeSpan AdTimeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>The game with ads served by the given country's network, quick to load.</summary>
+    private sealed class AdsGame : IDisposable
+    {
+        public AdsGame(string country, string settings = """{"latencySeconds": 0.5}""")
+        {
+            DataDir = Path.Combine(Path.GetTempPath(), "fizz-e2e-ads-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(DataDir);
+            File.WriteAllText(Path.Combine(DataDir, "ads.json"), settings);
+            Game = GameProcess.Start(dataDir: DataDir, extra: ["--scene", "Larkspin", "--country", country]);
+            Player = new LarkspinPlayer(Game);
+        }
+
+        public string DataDir { get; }
+        public GameProcess Game { get; }
+        public LarkspinPlayer Player { get; }
+
+        public string Analytics => File.ReadAllText(Path.Combine(DataDir, "analytics.jsonl"));
+
+        public void WaitReady(string kind) =>
+            LarkspinPlayer.WaitUntil(() => Game.State("ads-ready").Split(' ').Contains(kind), $"a {kind} ad", AdTimeout);
+
+        public void WaitForAd(string kind) => Game.WaitForState("ad", kind, AdTimeout);
+
+        /// <summary>A button that has stopped moving (a popup's zoom-in is over).</summary>
+        public void WaitStill(string path) => LarkspinPlayer.WaitUntil(() =>
+        {
+            try
+            {
+                var a = Game.Rect(path);
+                Thread.Sleep(60);
+                return a.Equals(Game.Rect(path)) && a.Width > 0;
+            }
+            catch (InvalidOperationException) { return false; }
+        }, path + " still");
+
+        public void Dispose()
+        {
+            Game.Dispose();
+            try { Directory.Delete(DataDir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void TheStoresVideoPaysThirtyCoinsOnceWhenWatchedToTheEndAndNothingWhenSkipped()
+    {
+        using var ads = new AdsGame("Korea");
+        var game = ads.Game;
+        game.WaitForState("screen", "main/library");
+        ads.WaitReady("rewarded");
+        game.Click(StoreButton);
+        game.WaitForState("top-popup", "store_popup");
+        ads.WaitStill(CoinsOffer);
+        int coins = int.Parse(game.State("coins"));
+
+        game.Click(CoinsOffer);
+        ads.WaitForAd("rewarded");
+        Assert.Equal("no", game.State("ad-close"));
+        Thread.Sleep(1500);
+        Assert.Equal(coins.ToString(), game.State("coins"));   // nothing before the end
+        game.WaitForState("ad-close", "yes", AdTimeout);
+        game.Click(CloseButton);
+        game.WaitForState("ad", "none");
+        game.WaitForState("coins", (coins + 30).ToString());
+        Thread.Sleep(500);
+        Assert.Equal((coins + 30).ToString(), game.State("coins"));
+        Assert.Equal("store_popup", game.State("top-popup"));
+
+        ads.WaitReady("rewarded");
+        game.Click(CoinsOffer);
+        ads.WaitForAd("rewarded");
+        ads.WaitStill(SkipButton);
+        game.Click(SkipButton);
+        game.WaitForState("ad", "none");
+        Thread.Sleep(800);
+        Assert.Equal((coins + 30).ToString(), game.State("coins"));
+
+        var events = ads.Analytics;
+        Assert.Contains("\"event\":\"Network Korea APPLOVIN\"", events);
+        Assert.Single(events.Split('\n'), l => l.Contains("\"event\":\"CoinAdReward\""));
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+
+    [Fact]
+    public void ALockedPictureUnlocksWithAWatchedVideoAndOpens()
+    {
+        using var ads = new AdsGame("Korea");
+        var game = ads.Game;
+        var player = ads.Player;
+        ads.WaitReady("rewarded");
+        var (w, h) = game.WindowSize();
+        Thumbnail locked = default;
+        LarkspinPlayer.WaitUntil(() => (locked = player.Thumbnails().FirstOrDefault(t => t.Flags.Contains('L') && !t.Flags.Contains('W')
+            && t.X >= 0 && t.X + t.Width <= w && t.CentreY > 250 && t.CentreY < h - 200)).Level != null, "a locked thumbnail in view");
+        Thread.Sleep(400);
+        player.ClickAt(locked.CentreX, locked.CentreY);
+        game.WaitForState("top-popup", "select_level_popup");
+        ads.WaitStill(UnlockVideoButton);
+        int coins = int.Parse(game.State("coins"));
+
+        game.Click(UnlockVideoButton);
+        ads.WaitForAd("rewarded");
+        game.WaitForState("ad-close", "yes", AdTimeout);
+        game.Click(CloseButton);
+
+        LarkspinPlayer.WaitUntil(() => game.State("screen") == "game" && game.State("level") == locked.Level, "the unlocked picture", AdTimeout);
+        Assert.Equal(coins.ToString(), game.State("coins"));   // unlocked by the video, not with coins
+        Assert.Contains("\"event\":\"UnlockImageWithAd\"", ads.Analytics);
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+
+    [Fact]
+    public void TheThirdLevelStartShowsAnInterstitialThatClosesWithItsButton()
+    {
+        using var ads = new AdsGame("Korea");
+        var game = ads.Game;
+        var player = ads.Player;
+        ads.WaitReady("interstitial");
+        var (w, h) = game.WindowSize();
+        bool InView(Thumbnail t) => t.X >= 0 && t.X + t.Width <= w && t.CentreY > 250 && t.CentreY < h - 200;
+        for (int start = 1; start <= 3; start++)
+        {
+            game.WaitForState("screen", "main/library");
+            Thumbnail thumb = default;
+            LarkspinPlayer.WaitUntil(() => (thumb = player.Thumbnails().FirstOrDefault(t => !t.Flags.Contains('L') && !t.Flags.Contains('W') && InView(t))).Level != null,
+                "an open thumbnail in view");
+            Thread.Sleep(400);
+            player.ClickAt(thumb.CentreX, thumb.CentreY);
+            game.WaitForState("screen", "game");
+            if (start < 3)
+            {
+                Assert.Equal("none", game.State("ad"));
+                LarkspinPlayer.WaitUntil(() => game.State("picture") == "shown", "the picture");
+                Thread.Sleep(500);
+                game.Click(LarkspinPlayer.BackButton);
+            }
+        }
+        ads.WaitForAd("interstitial");
+        Assert.Equal("no", game.State("ad-close"));
+        game.WaitForState("ad-close", "yes", TimeSpan.FromSeconds(6));
+        var shot = game.Screenshot();
+        var close = game.Rect(CloseButton);
+        Assert.True(close.YMax > shot.Height - 120 && close.X > shot.Width - 140, $"the close button at {close} in {shot.Width}x{shot.Height}");
+        game.Click(CloseButton);
+        game.WaitForState("ad", "none");
+        Assert.Equal("game", game.State("screen"));
+
+        var events = ads.Analytics;
+        Assert.Equal(3, events.Split('\n').Count(l => l.Contains("\"event\":\"LevelStarted\"")));
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+
+    [Fact]
+    public void ComingBackToTheWindowShowsAnAppOpenAdOnceNotTwiceInARowAndTheBannerCoversNothing()
+    {
+        using var ads = new AdsGame("India");
+        var game = ads.Game;
+        game.WaitForState("screen", "main/library");
+        ads.WaitReady("app-open");
+        LarkspinPlayer.WaitUntil(() => game.State("banner") != "none", "the banner", AdTimeout);
+
+        // The banner sits at the bottom centre, 320 × 50, with the navigation bar above it.
+        var banner = game.State("banner").Split(' ').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var (w, _) = game.WindowSize();
+        Assert.Equal([(w - 320) / 2f, 0, 320, 50], banner);
+        var nav = game.Rect(LarkspinPlayer.LibraryTab);
+        Assert.True(nav.Y >= 50, $"the library tab at {nav} is under the banner");
+        var shot = game.Screenshot();
+        var inBanner = LarkspinPlayer.Sample(shot, w / 2f - 100, 25, 1);
+        Assert.True(LarkspinPlayer.Distance(inBanner, Color32.FromHex("#0E0A1C")) <= 40 || inBanner.R > 150,
+            $"no banner drawn at the bottom: {inBanner}");
+
+        game.Focus(false);
+        game.WaitForState("paused", "yes");
+        game.Focus(true);
+        game.WaitForState("paused", "no");
+        ads.WaitForAd("appopen");
+        game.WaitForState("ad-close", "yes", AdTimeout);
+        game.Click(CloseButton);
+        game.WaitForState("ad", "none");
+
+        game.Focus(false);
+        game.WaitForState("paused", "yes");
+        game.Focus(true);
+        game.WaitForState("paused", "no");
+        Thread.Sleep(2000);
+        Assert.Equal("none", game.State("ad"));
+        Assert.Contains("\"event\":\"Network India GOOGLE\"", ads.Analytics);
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+}
