@@ -12,8 +12,6 @@ namespace Fizzmarlow;
 /// </summary>
 internal static class AdsAutomation
 {
-    public const string FullScreen = "AdsMediation/ad_presenter/ad_fullscreen";
-
     [ModuleInitializer]
     internal static void Register()
     {

@@ -22,6 +22,9 @@ public sealed class AdsMediation : Component
     public const string Google = "GOOGLE";
     public const string Applovin = "APPLOVIN";
 
+    /// <summary>The name of the ads object made from <see cref="CreateTemplate"/>.</summary>
+    public const string TemplateName = "AdsMediation";
+
     // The "APPLOVIN" account's key and ad units (configuration of the simulated account).
     public const string MediationSdkKey = "Dm7xQ2rKf9LwT4bZp1sVn8HcY6gJe3uAq5oRi0tXy2MkWd7NfBv4Lh9PzCj1Ga6SrEu3TqOw8Ik5Yb2Xn0Vm4Ds";
     public const string InterstitialAdUnitId = "3f9a1c7e5b2d8046";
@@ -102,7 +105,7 @@ public sealed class AdsMediation : Component
         instance = this;
         Settings = AdNetworkSettings.Load();
         presenter = GetComponentInChildren<AdPresenter>(includeInactive: true)
-            ?? new SceneObject("ad_presenter", SceneObject).AddComponent<AdPresenter>();
+            ?? new SceneObject(AdPresenter.ObjectName, SceneObject).AddComponent<AdPresenter>();
         presenter.Settings = Settings;
         presenter.BannerChanged += RaiseBannerChanged;
         var random = Settings.seed != 0 ? new Random(Settings.seed) : new Random();
@@ -469,7 +472,7 @@ public sealed class AdsMediation : Component
 
     private IEnumerator SetCountry()
     {
-        string? fixedCountry = FixedCountry ?? Settings.country;
+        string? fixedCountry = string.IsNullOrWhiteSpace(FixedCountry) ? Settings.country : FixedCountry.Trim();
         if (fixedCountry != null)
         {
             Log.Info($"[AdsMediation] SetCountry: the country is set to {fixedCountry}; no lookup");
@@ -587,10 +590,10 @@ public sealed class AdsMediation : Component
     }
 
     /// <summary>The ads object's template: the object, its presenter and its countdown ring.</summary>
-    public static Template CreateTemplate(Action<AdsMediation>? configure = null) => new("AdsMediation", root =>
+    public static Template CreateTemplate(Action<AdsMediation>? configure = null) => new(TemplateName, root =>
     {
         var ads = root.AddComponent<AdsMediation>();
-        new SceneObject("ad_presenter", root).AddComponent<AdPresenter>();
+        new SceneObject(AdPresenter.ObjectName, root).AddComponent<AdPresenter>();
         ads.ADToast = BuildToast(root);
         configure?.Invoke(ads);
     });

@@ -19,6 +19,11 @@ public sealed class AdPresenter : Component
     public const int BannerWidth = 320, BannerHeight = 50;
     public const int FullScreenSortOrder = 1000, BannerSortOrder = 900;
 
+    // Object names, and the paths of the full-screen ad's buttons from the ads object's root.
+    public const string ObjectName = "ad_presenter", FullScreenName = "ad_fullscreen", TopName = "top", CloseName = "close", SkipName = "skip";
+    public const string CloseButtonPath = AdsMediation.TemplateName + "/" + ObjectName + "/" + FullScreenName + "/" + TopName + "/" + CloseName;
+    public const string SkipButtonPath = AdsMediation.TemplateName + "/" + ObjectName + "/" + FullScreenName + "/" + TopName + "/" + SkipName;
+
     private SceneObject? fullScreenRoot;
     private SceneObject? bannerRoot;
     private UiRect? bannerRect;
@@ -199,19 +204,19 @@ public sealed class AdPresenter : Component
     private void BuildFullScreen(FullScreenAdRequest request)
     {
         if (fullScreenRoot != null) DestroyImmediate(fullScreenRoot);
-        var canvas = NewCanvas("ad_fullscreen", FullScreenSortOrder, scaled: true);
+        var canvas = NewCanvas(FullScreenName, FullScreenSortOrder, scaled: true);
         fullScreenRoot = canvas.SceneObject;
         var root = fullScreenRoot;
         Image(Fill(root, "backdrop"), Night, receivesInput: true);
 
-        var top = Rect(root, "top", new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 200));
+        var top = Rect(root, TopName, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 200));
         var tag = At(top.SceneObject, "tag", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(100, 60));
         Rounded(tag, Coin, 16);
         Label(Fill(tag.SceneObject, "text"), "Ad", 34, Ink, bold: true);
         var network = At(top.SceneObject, "network", new Vector2(0, 0.5f), new Vector2(164, 0), new Vector2(420, 60));
         Label(network, request.Network + " test ad", 32, TextSecondary, alignment: TextAnchor.MiddleLeft);
 
-        var close = At(top.SceneObject, "close", new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(110, 110));
+        var close = At(top.SceneObject, CloseName, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(110, 110));
         var closeFace = Image(close, Panel, Disc());
         var closeIcon = At(close.SceneObject, "icon", new Vector2(0.5f), Vector2.Zero, new Vector2(64, 64));
         Image(closeIcon, Text, Icon("close") ?? Disc()).PreserveAspect = true;
@@ -227,7 +232,7 @@ public sealed class AdPresenter : Component
             ringImage.FillMethod = FillMethod.Radial360;
             ringImage.FillAmount = 1;
             Label(Fill(timerRect.SceneObject, "text"), RewardedSeconds.ToString("0"), 48, Text, bold: true);
-            SkipButton = Pill(top.SceneObject, "skip", new Vector2(1, 0.5f), new Vector2(-176, 0), new Vector2(180, 84), "Skip", false, Skip);
+            SkipButton = Pill(top.SceneObject, SkipName, new Vector2(1, 0.5f), new Vector2(-176, 0), new Vector2(180, 84), "Skip", false, Skip);
             var done = At(top.SceneObject, "reward_done", new Vector2(1, 0.5f), new Vector2(-176, 0), new Vector2(380, 84));
             Label(done, "Reward earned!", 40, Slime, bold: true, alignment: TextAnchor.MiddleRight);
             done.SceneObject.SetActive(false);

@@ -12,6 +12,7 @@ public static class LarkspinPaths
 
     public const string MainScreen = Screens + "/" + MainScreenBuilder.RootName;
     public const string MainTopBar = MainScreen + "/" + MainScreenBuilder.TopBarName;
+    public const string StoreButton = MainTopBar + "/" + MainScreenBuilder.TopBarClusterName + "/" + MainScreenBuilder.CoinGroupName + "/" + MainScreenBuilder.StoreButtonName;
     public const string NavBar = MainScreen + "/" + NavBarName;
     public const string LibraryTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + GameIds.Screens.Library;
     public const string MyWorksTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + GameIds.Screens.MyWorks;
@@ -43,4 +44,9 @@ public static class LarkspinPaths
     public const string SelectLevelPanel = Popups + "/" + PopupBuilder.SelectLevelName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName;
     public const string ContinueButton = SelectLevelPanel + "/" + PopupBuilder.NormalGroupName + "/" + PopupBuilder.ContinueButtonName;
     public const string UnlockButton = SelectLevelPanel + "/" + PopupBuilder.LockedGroupName + "/" + PopupBuilder.UnlockButtonName;
+    public const string UnlockVideoButton = SelectLevelPanel + "/" + PopupBuilder.LockedGroupName + "/" + PopupBuilder.UnlockVideoButtonName;
+
+    /// <summary>The store's "watch a video" card of the coins section.</summary>
+    public const string StoreCoinsOffer = Popups + "/" + PopupBuilder.StoreName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName + "/"
+        + PopupBuilder.StoreListName + "/" + PopupBuilder.StoreContentName + "/" + PopupBuilder.CoinsSectionName + "_" + PopupBuilder.OfferName;
 }

@@ -15,7 +15,8 @@ internal static class PopupBuilder
     // Object names on the paths LarkspinPaths exports.
     internal const string FitName = "fit", PanelName = "panel", SelectLevelName = "select_level_popup",
         NormalGroupName = "normal", LockedGroupName = "locked", ContinueButtonName = "continue_button",
-        UnlockButtonName = "unlock_button";
+        UnlockButtonName = "unlock_button", UnlockVideoButtonName = "unlock_video_button", StoreName = "store_popup",
+        StoreListName = "list", StoreContentName = "content", CoinsSectionName = "coins", OfferName = "offer";
 
     /// <summary>The shell of a popup: returns the component and its panel (content goes in the panel).</summary>
     public static (T popup, UiRect panel) Shell<T>(SceneObject parent, string name, float panelHeight, bool closeIcon = true) where T : Popup, new()
@@ -117,7 +118,7 @@ internal static class PopupBuilder
         amount.Wrap = false;
         popup.unlockAmountText = amount;
 
-        var video = Button(locked, 1, "unlock_video_button");
+        var video = Button(locked, 1, UnlockVideoButtonName);
         PillButton(video, "Watch a video to unlock", ButtonStyle.Secondary, popup.OnUnlockWithAd, "play-video");
 
         popup.continueButton = cont.SceneObject;
@@ -181,15 +182,15 @@ internal static class PopupBuilder
     {
         const float listHeight = 760f;
         float height = Padding + 72 + 32 + listHeight + 40 + ButtonHeight + Padding;
-        var (popup, panel) = Shell<StorePopup>(parent, "store_popup", height);
+        var (popup, panel) = Shell<StorePopup>(parent, StoreName, height);
         Title(panel, "Store");
 
-        var view = Row(panel, "list", Padding + 72 + 32, listHeight);
+        var view = Row(panel, StoreListName, Padding + 72 + 32, listHeight);
         Image(view, Color.Clear, receivesInput: true);
         view.SceneObject.AddComponent<ClipRect>();
         var scroll = view.SceneObject.AddComponent<ScrollView>();
         scroll.Horizontal = false;
-        var content = Rect(view.SceneObject, "content", UiAnchor.TopStretch, size: new Vector2(0, 1160));
+        var content = Rect(view.SceneObject, StoreContentName, UiAnchor.TopStretch, size: new Vector2(0, 1160));
         scroll.Content = content;
         popup.storeScroller = scroll;
 
@@ -197,7 +198,7 @@ internal static class PopupBuilder
         // room above it half way would slide the Coins heading under the title: the room is the list's excess
         // over the view, which puts the heading at the view's top edge half way and leaves it in view.
         float y = 0;
-        Section(content, "coins", "Coins", "coin", GameIds.Currencies.Coins, LarkspinLook.Coin, $"Watch a video: +{StorePopup.CoinsForVideo} coins", popup.OnBuyCoinsWithAd, ref y);
+        Section(content, CoinsSectionName, "Coins", "coin", GameIds.Currencies.Coins, LarkspinLook.Coin, $"Watch a video: +{StorePopup.CoinsForVideo} coins", popup.OnBuyCoinsWithAd, ref y);
         y += 80;
         Section(content, "hints", "Hints", "hint", GameIds.Currencies.Hints, LarkspinLook.Text, $"Watch a video: +{popup.hintsForVideo} hints", popup.OnBuyHintsWithAd, ref y);
         float room = MathF.Max(0, y - listHeight);
@@ -225,7 +226,7 @@ internal static class PopupBuilder
         Text(Inset(balance.SceneObject, "caption", 0, 0, 0, 0), "You have", LarkspinLook.Body, LarkspinLook.TextSecondary, alignment: TextAnchor.MiddleLeft);
         var pill = Rect(balance.SceneObject, "pill", UiAnchor.Left, position: new Vector2(220, 0), size: new Vector2(220, 96));
         MainScreenBuilder.Pill(pill, icon, currency, amountColor, null, LarkspinLook.Background);
-        var card = Line("offer", 140);
+        var card = Line(OfferName, 140);
         var face = Rounded(card, LarkspinLook.Background, 24);
         var play = Rect(card.SceneObject, "icon", UiAnchor.Left, position: new Vector2(32, 0), size: new Vector2(84, 84));
         Icon(play, "play-video");

@@ -1,4 +1,6 @@
+using Dunmoor;
 using EndToEnd.Tests.Game;
+using Qorra.Larkspin;
 using Qorra.Engine;
 
 namespace EndToEnd.Tests.Ads;
@@ -11,12 +13,11 @@ namespace EndToEnd.Tests.Ads;
 [Collection(GameCollection.Name)]
 public sealed class AdsTests
 {
-    private const string FullScreen = "AdsMediation/ad_presenter/ad_fullscreen";
-    private const string CloseButton = FullScreen + "/top/close";
-    private const string SkipButton = FullScreen + "/top/skip";
-    private const string StoreButton = LarkspinPlayer.MainScreen + "/top_bar/store_button";
-    private const string CoinsOffer = "larkspin_canvas/popups/store_popup/fit/panel/list/content/coins_offer";
-    private const string UnlockVideoButton = "larkspin_canvas/popups/select_level_popup/fit/panel/locked/unlock_video_button";
+    private const string CloseButton = AdPresenter.CloseButtonPath;
+    private const string SkipButton = AdPresenter.SkipButtonPath;
+    private const string StoreButton = LarkspinPaths.StoreButton;
+    private const string CoinsOffer = LarkspinPaths.StoreCoinsOffer;
+    private const string UnlockVideoButton = LarkspinPaths.UnlockVideoButton;
     private static readonly TimeSpan AdTimeout = TimeSpan.FromSeconds(20);
 
     /// <summary>The game with ads served by the given country's network, quick to load.</summary>
@@ -42,13 +43,13 @@ public sealed class AdsTests
 
         public void WaitForAd(string kind) => Game.WaitForState("ad", kind, AdTimeout);
 
-        /// <summary>A button that has stopped moving (a popup's zoom-in is over).</summary>
+        /// <summary>A button that has stopped moving (a popup's zoom-in and the store's scroll are over).</summary>
         public void WaitStill(string path) => LarkspinPlayer.WaitUntil(() =>
         {
             try
             {
                 var a = Game.Rect(path);
-                Thread.Sleep(60);
+                Thread.Sleep(250);
                 return a.Equals(Game.Rect(path)) && a.Width > 0;
             }
             catch (InvalidOperationException) { return false; }
@@ -71,6 +72,7 @@ public sealed class AdsTests
         ads.WaitReady("rewarded");
         game.Click(StoreButton);
         game.WaitForState("top-popup", "store_popup");
+        Thread.Sleep(700);   // the store scrolls to its coins half a second after it opens
         ads.WaitStill(CoinsOffer);
         int coins = int.Parse(game.State("coins"));
 
@@ -153,7 +155,7 @@ public sealed class AdsTests
                 Assert.Equal("none", game.State("ad"));
                 LarkspinPlayer.WaitUntil(() => game.State("picture") == "shown", "the picture");
                 Thread.Sleep(500);
-                game.Click(LarkspinPlayer.BackButton);
+                game.Click(LarkspinPaths.BackButton);
             }
         }
         ads.WaitForAd("interstitial");
@@ -184,7 +186,7 @@ public sealed class AdsTests
         var banner = game.State("banner").Split(' ').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         var (w, _) = game.WindowSize();
         Assert.Equal([(w - 320) / 2f, 0, 320, 50], banner);
-        var nav = game.Rect(LarkspinPlayer.LibraryTab);
+        var nav = game.Rect(LarkspinPaths.LibraryTab);
         Assert.True(nav.Y >= 50, $"the library tab at {nav} is under the banner");
         var shot = game.Screenshot();
         var inBanner = LarkspinPlayer.Sample(shot, w / 2f - 100, 25, 1);

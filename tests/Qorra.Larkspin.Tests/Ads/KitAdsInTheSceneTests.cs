@@ -7,7 +7,7 @@ namespace Qorra.Larkspin.Tests;
 public sealed class KitAdsInTheSceneTests
 {
     /// <summary>The scene with a real ads object: a fixed country and the given ads settings.</summary>
-    private static SceneRig Rig(string country = "India", string settings = """{"latencySeconds": 0.5}""", int width = 1080, int height = 1920) =>
+    private static SceneRig Rig(string? country = "India", string settings = """{"latencySeconds": 0.5}""", int width = 1080, int height = 1920) =>
         new(width, height, rig =>
         {
             AdsManager.Reset();
@@ -38,7 +38,7 @@ public sealed class KitAdsInTheSceneTests
         {
             var ads = AdsMediation.instance!;
             Assert.True(rig.host.StepUntil(ads.IsRewardedVideoReadyForAnyNetwork, 600), "no rewarded ad");
-            rig.Popups.Show(LarkspinScene.StorePopupId, ["currency"]);
+            rig.Popups.Show(GameIds.Popups.Store, [GameIds.StoreSections.Coins]);
             rig.host.StepSeconds(0.5f);
             var store = rig.Find<StorePopup>();
             int coins = rig.Currency.GetAmount("coins");
@@ -83,7 +83,7 @@ public sealed class KitAdsInTheSceneTests
             rig.host.StepSeconds(0.5f);
             rig.SelectLevel.OnUnlockWithAd();
             Assert.Equal(AdKind.Rewarded, ads.Presenter.Showing);
-            Assert.True(rig.host.StepUntil(() => rig.Screens.CurrentScreenId == ScreenManager.GameScreenId, 600), "the picture did not start");
+            Assert.True(rig.host.StepUntil(() => rig.Screens.CurrentScreenId == GameIds.Screens.Game, 600), "the picture did not start");
             Assert.Same(level, rig.Game.ActiveLevelData);
             Assert.Contains("\"event\":\"UnlockImageWithAd\"", File.ReadAllText(Path.Combine(rig.host.DataPath, GameAnalytics.FileName)));
         }
@@ -138,9 +138,38 @@ public sealed class KitAdsInTheSceneTests
             CheckClear("library");
             rig.Play(rig.Game.AllLevels.First(l => !l.locked));
             CheckClear("game screen");
-            rig.Popups.Show(LarkspinScene.StorePopupId, ["currency"]);
+            rig.Popups.Show(GameIds.Popups.Store, [GameIds.StoreSections.Coins]);
             rig.host.StepSeconds(0.6f);
             CheckClear("store");
+        }
+        finally
+        {
+            TearDown();
+        }
+    }
+
+    [Fact]
+    public void With_a_dead_network_no_ad_is_served_and_the_game_plays_on()
+    {
+        // The lookup asks a closed loopback port, as an offline machine would fail.
+        using var rig = Rig(country: null, settings: """{"latencySeconds": 0.5, "ipEchoUrl": "http://127.0.0.1:9/", "lookupTimeoutSeconds": 1}""");
+        try
+        {
+            var ads = AdsMediation.instance!;
+            Assert.True(rig.host.WaitUntil(() => ads.LookupFinished, TimeSpan.FromSeconds(15)), "the lookup did not end");
+            Assert.False(ads.HasBackEnd);
+
+            var level = rig.Play(rig.Game.AllLevels.First(l => !l.locked));
+            var region = rig.Game.ActiveLevelData!.LevelFileData!.regions.First(r => r.colorIndex >= 0);
+            rig.Colour(region);
+            Assert.Contains(region.id, rig.Game.ActiveLevelData.LevelSaveData!.coloredRegions);
+            Assert.Same(level, rig.Game.ActiveLevelData);
+
+            rig.Popups.Show(GameIds.Popups.Store, [GameIds.StoreSections.Coins]);
+            rig.host.StepSeconds(0.5f);
+            rig.Find<StorePopup>().OnBuyCoinsWithAd();
+            Assert.Equal("Video ad not available.", Toast.current!.Message);
+            Assert.False(ads.IsBannerShown);
         }
         finally
         {
