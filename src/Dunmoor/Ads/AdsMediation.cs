@@ -250,6 +250,10 @@ public sealed class AdsMediation : Component
         backEndStarted = true;
         NetworkSelected = Google;
         Wrapper.AppStateChanged += OnAppStateChanged;
+        Wrapper.AdLoaded += kind =>
+        {
+            if (kind == AdKind.Rewarded) NotifyRewardedAvailability();
+        };
         Wrapper.PauseAppDuringFullScreenAds = true;
         Wrapper.Initialize(WrapperInitCompleted);
     }
@@ -258,7 +262,6 @@ public sealed class AdsMediation : Component
     {
         Log.Info("Google ads wrapper initialized");
         ShowBanner();
-        Invoke(NotifyRewardedAvailability, Settings.latencySeconds);
     }
 
     /// <summary>The network's app-state notice; it may come from another thread, so only the log happens here.</summary>
@@ -559,7 +562,8 @@ public sealed class AdsMediation : Component
     private void OnFullScreenClosed(AdKind kind)
     {
         FullScreenAdClosed?.Invoke(kind);
-        if (kind == AdKind.Rewarded) Invoke(NotifyRewardedAvailability, Settings.latencySeconds);
+        // The next rewarded ad announces itself when it has loaded.
+        if (kind == AdKind.Rewarded) NotifyRewardedAvailability();
     }
 
     private void NotifyRewardedAvailability() => RewardedAvailabilityChanged?.Invoke();

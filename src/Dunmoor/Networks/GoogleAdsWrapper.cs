@@ -38,6 +38,9 @@ public sealed class GoogleAdsWrapper
     /// <summary>The network's option to pause the app while a full-screen ad is shown (kept for its callers).</summary>
     public bool PauseAppDuringFullScreenAds { get; set; }
 
+    /// <summary>An ad of this kind has loaded and can be shown.</summary>
+    public event Action<AdKind>? AdLoaded;
+
     /// <summary>The ad network's app-state notice. It may arrive on any thread.</summary>
     public event Action<AppState>? AppStateChanged;
 
@@ -136,6 +139,7 @@ public sealed class GoogleAdsWrapper
         unit.Load(() =>
         {
             if (unit == banner && bannerWanted) presenter.ShowBanner(Network, bannerPosition, KitLook.Night);
+            AdLoaded?.Invoke(unit.Kind);
         }, error =>
         {
             Log.Info($"[GoogleAdsWrapper] {unit.Kind} failed to load: {error}; trying again in {RetrySeconds:0} s");

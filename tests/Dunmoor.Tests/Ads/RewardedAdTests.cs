@@ -139,4 +139,33 @@ public sealed class RewardedAdTests
         Assert.Equal([false], reward);
         Assert.Equal(1, closed);
     }
+
+    [Theory]
+    [InlineData("India")]
+    [InlineData("Korea")]
+    public void Availability_notices_come_when_a_video_loads_and_when_one_is_used(string country)
+    {
+        using var f = new AdsFixture("""{"latencySeconds": 0.5, "rewardedAction": "watch"}""", country: country);
+        var seen = new List<bool>();
+        void Notice() => seen.Add(AdsMediation.instance!.IsRewardedVideoReadyForAnyNetwork());
+        AdsMediation.RewardedAvailabilityChanged += Notice;
+        try
+        {
+            var ads = f.Create();
+            f.StepUntil(ads.IsRewardedVideoReadyForAnyNetwork, what: "a rewarded ad");
+            f.Host.Step();
+            Assert.True(seen.Count > 0 && seen[^1], "the loaded video was announced");
+            seen.Clear();
+            ads.ShowRewardedVideo();
+            Assert.Contains(false, seen);
+            f.StepUntil(() => f.Presenter.Showing == null, what: "the end of the video");
+            f.StepUntil(ads.IsRewardedVideoReadyForAnyNetwork, what: "the next video");
+            f.Host.Step();
+            Assert.True(seen[^1], "the next video was announced");
+        }
+        finally
+        {
+            AdsMediation.RewardedAvailabilityChanged -= Notice;
+        }
+    }
 }
