@@ -25,8 +25,7 @@ public sealed class AdsMediation : Component
     /// <summary>The name of the ads object made from <see cref="CreateTemplate"/>.</summary>
     public const string TemplateName = "AdsMediation";
 
-    // The "APPLOVIN" account's key and ad units (configuration of the simulated account).
-    public const string MediationSdkKey = "Dm7xQ2rKf9LwT4bZp1sVn8HcY6gJe3uAq5oRi0tXy2MkWd7NfBv4Lh9PzCj1Ga6SrEu3TqOw8Ik5Yb2Xn0Vm4Ds";
+    // The "APPLOVIN" account's ad units. Its SDK key is a setting (MediationSdkKey), not part of the code.
     public const string InterstitialAdUnitId = "3f9a1c7e5b2d8046";
     public const string RewardedAdUnitId = "8c2e6a4f1d9b7053";
     public const string BannerAdUnitId = "b5d0f3a9e7c14268";
@@ -69,6 +68,9 @@ public sealed class AdsMediation : Component
     private List<Action<bool>>? pendingReward;
     private List<Action>? pendingInterstitial;
     private bool backEndStarted;
+
+    /// <summary>The "APPLOVIN" account's SDK key, from the ads settings.</summary>
+    public string MediationSdkKey => Settings.mediationSdkKey;
 
     /// <summary>The simulated networks' behaviour, read from the data folder when the object is created.</summary>
     public AdNetworkSettings Settings { get; private set; } = new();

@@ -16,6 +16,9 @@ public sealed class AdNetworkSettings
     /// <summary>Who closes full-screen ads: the player, or (for scripted runs) the simulation itself.</summary>
     public const string PlayerAction = "player", WatchAction = "watch", SkipAction = "skip", CloseAction = "close";
 
+    /// <summary>The "APPLOVIN" account's SDK key (86 letters and digits).</summary>
+    public string mediationSdkKey = "Dm7xQ2rKf9LwT4bZp1sVn8HcY6gJe3uAq5oRi0tXy2MkWd7NfBv4Lh9PzCj1Ga6SrEu3TqOw8Ik5Yb2Xn0Vm4D";
+
     /// <summary>Seconds from a load request to its answer.</summary>
     public float latencySeconds = 1f;
 
@@ -112,6 +115,11 @@ public sealed class AdNetworkSettings
             geolocationUrl = defaults.geolocationUrl;
         }
         if (!geolocationUrl.EndsWith('/')) geolocationUrl += "/";
+        if (string.IsNullOrEmpty(mediationSdkKey) || mediationSdkKey.Length > 256 || !mediationSdkKey.All(char.IsAsciiLetterOrDigit))
+        {
+            Log.Warning("[AdNetworkSettings] mediationSdkKey is not made of letters and digits; the default is used");
+            mediationSdkKey = defaults.mediationSdkKey;
+        }
         interstitialFailures ??= [];
         rewardedFailures ??= [];
         bannerFailures ??= [];
