@@ -1,4 +1,4 @@
-namespace Dunmoor.Tests.Ads;
+namespace Dunmoor.Tests;
 
 public sealed class CountryLookupTests
 {

@@ -1,6 +1,6 @@
 using Qorra.Engine;
 
-namespace Dunmoor.Tests.Ads;
+namespace Dunmoor.Tests;
 
 public sealed class RetryAndTimedAdTests
 {

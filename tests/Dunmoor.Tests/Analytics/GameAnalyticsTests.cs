@@ -1,6 +1,6 @@
 using Qorra.Engine;
 
-namespace Dunmoor.Tests.Analytics;
+namespace Dunmoor.Tests;
 
 public sealed class GameAnalyticsTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Qorra.Engine;
 
-namespace Dunmoor.Tests.Engagement;
+namespace Dunmoor.Tests;
 
 public sealed class EngagementTests : IDisposable
 {

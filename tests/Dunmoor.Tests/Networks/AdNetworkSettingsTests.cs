@@ -1,4 +1,4 @@
-namespace Dunmoor.Tests.Networks;
+namespace Dunmoor.Tests;
 
 public sealed class AdNetworkSettingsTests : IDisposable
 {
