@@ -9,7 +9,8 @@ public sealed class LaunchOptionsTests
     public void Every_option_is_read()
     {
         var o = LaunchOptions.Parse(["--data-dir", "/tmp/d", "--window", "1280x800", "--screenshot", "s.png",
-            "--frames", "30", "--automation=0", "--bench", "startup", "--scene", "Larkspin", "--ad-break", "12", "--reward-timer=6,4"]);
+            "--frames", "30", "--automation=0", "--bench", "startup", "--scene", "Larkspin", "--ad-break", "12", "--reward-timer=6,4",
+            "--country", " Viet Nam "]);
         Assert.Null(o.Error);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((1280, 800), (o.Width, o.Height));
@@ -20,6 +21,7 @@ public sealed class LaunchOptionsTests
         Assert.Equal("Larkspin", o.StartScene);
         Assert.Equal(12, o.AdBreakSeconds);
         Assert.Equal((6, 4), o.RewardTimer);
+        Assert.Equal("Viet Nam", o.Country);
     }
 
     [Fact]
@@ -48,6 +50,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--reward-timer", "45")]
     [InlineData("--reward-timer", "45,0")]
     [InlineData("--reward-timer", "45,10,3")]
+    [InlineData("--country", " ")]
+    [InlineData("--country", "India\nGOOGLE")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var o = LaunchOptions.Parse(args);
