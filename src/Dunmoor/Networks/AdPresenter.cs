@@ -32,6 +32,8 @@ public sealed class AdPresenter : Component
     private FullScreenAdRequest? current;
     private RoutineHandle? timer;
     private int promoIndex;
+    private Task<Texture?>? nextPromo;
+    private Texture? shownPromo;
     private int closedFrame = -1;
 
     /// <summary>What "the player" does in scripted runs (from the network settings); null: a real player.</summary>
@@ -74,11 +76,37 @@ public sealed class AdPresenter : Component
 
     protected override void OnCreated()
     {
+        PreloadPromo();
         BuildBanner();
         Screen.Changed += OnScreenChanged;
     }
 
-    protected override void OnDestroyed() => Screen.Changed -= OnScreenChanged;
+    protected override void OnDestroyed()
+    {
+        Screen.Changed -= OnScreenChanged;
+        shownPromo?.Dispose();
+        shownPromo = null;
+    }
+
+    /// <summary>The next promo decodes on the thread pool while the game plays, ready for the next ad.</summary>
+    private void PreloadPromo()
+    {
+        int count = PromoCount;
+        int index = count > 0 ? promoIndex % count : 0;
+        nextPromo = Task.Run(() => DecodePromo(index));
+    }
+
+    /// <summary>The promo for the ad being built (waiting for its decode if it is not done yet); the next one starts.</summary>
+    private Texture? TakePromo()
+    {
+        Texture? tex = null;
+        try { tex = nextPromo?.GetAwaiter().GetResult(); }
+        catch (Exception e) { Log.Warning($"[Ads] A promo could not be decoded: {e.Message}"); }
+        promoIndex++;
+        PreloadPromo();
+        tex?.Apply();
+        return tex;
+    }
 
     private void OnScreenChanged()
     {
@@ -196,8 +224,15 @@ public sealed class AdPresenter : Component
         current = null;
         CloseButton = SkipButton = CallToAction = null;
         closedFrame = Time.FrameCount;
-        if (fullScreenRoot != null) Destroy(fullScreenRoot);
+        if (fullScreenRoot != null)
+        {
+            // Hidden now and gone at the end of the frame (its close button may be mid-click), so its promo can go.
+            fullScreenRoot.SetActive(false);
+            Destroy(fullScreenRoot);
+        }
         fullScreenRoot = null;
+        shownPromo?.Dispose();
+        shownPromo = null;
         request.Closed?.Invoke(rewarded);
     }
 
@@ -255,9 +290,11 @@ public sealed class AdPresenter : Component
         var card = Rect(body.SceneObject, "promo", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, 160), new Vector2(0, 0));
         card.SceneObject.AddComponent<PromoAspect>();
         Rounded(card, Panel, 40);
-        var promo = Promo(PromoCount > 0 ? promoIndex++ % PromoCount : 0);
-        if (promo != null)
+        shownPromo?.Dispose();
+        shownPromo = TakePromo();
+        if (shownPromo != null)
         {
+            var promo = new Sprite(shownPromo, name: shownPromo.Name);
             var clip = Rect(card.SceneObject, "art_clip", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-24, -24));
             clip.SceneObject.AddComponent<ClipRect>();
             var art = Fill(clip.SceneObject, "art");

@@ -51,7 +51,26 @@ internal static class KitLook
         }
     }
 
-    public static Sprite? Promo(int index) => ContentSprite(Path.Combine("promos", index + ".png"));
+    /// <summary>
+    /// Decodes house-ad promo number <paramref name="index"/> (any thread); null when it is missing or broken.
+    /// Not cached: a promo is 2 MB of pixels, and only the one on show is kept.
+    /// </summary>
+    public static Texture? DecodePromo(int index)
+    {
+        var path = Path.Combine(DataPaths.ContentRoot, "promos", index + ".png");
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var tex = Texture.Decode(File.ReadAllBytes(path), "promo-" + index);
+            if (tex != null) tex.MipMaps = true;
+            return tex;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Ads] {path} could not be read: {e.Message}");
+            return null;
+        }
+    }
 
     private static Sprite? ContentSprite(string key)
     {
