@@ -63,7 +63,18 @@ public sealed class LarkspinPlayer
         try { r = Game.Rect(screenPath); }
         catch (InvalidOperationException) { return false; }
         var (w, h) = Game.WindowSize();
-        return Math.Abs(r.X) <= 1 && Math.Abs(r.Y) <= 1 && Math.Abs(r.Width - w) <= 1 && Math.Abs(r.Height - h) <= 1;
+        // Screens leave the banner ad's strip free: the window's edge on its side is the banner's.
+        var (bottom, top) = BannerRoom();
+        return Math.Abs(r.X) <= 1 && Math.Abs(r.Y - bottom) <= 1 && Math.Abs(r.Width - w) <= 1 && Math.Abs(r.YMax - (h - top)) <= 1;
+    }
+
+    /// <summary>The pixels the banner ad takes at the bottom and at the top of the window (none without a banner).</summary>
+    public (int Bottom, int Top) BannerRoom()
+    {
+        var banner = State("banner");
+        if (banner == "none") return (0, 0);
+        var f = banner.Split(' ').Select(v => (int)Math.Round(double.Parse(v, System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        return f[1] > 0 ? (0, f[3]) : (f[3], 0);
     }
 
     /// <summary>Clicks the thumbnail of the level and waits until its picture is on screen, still and ready.</summary>

@@ -149,13 +149,11 @@ public sealed class AdBreakPopupTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_closes_it_at_any_stage_restarts_the_count_and_leaves_no_handler_behind()
+    public void The_back_key_closes_it_at_any_stage_but_not_under_its_ad_restarts_the_count_and_leaves_no_handler_behind()
     {
         rig.Screens.Show("game");
-        foreach (double closeAt in new[] { 2.0, 5.0 })
+        void BackCloses(double at)
         {
-            Open();
-            At(closeAt);
             rig.Screens.TimePassedSinceAd = 50;
             rig.host.Back();
             rig.host.Step(Frame);
@@ -164,12 +162,27 @@ public sealed class AdBreakPopupTests : IDisposable
             Assert.Equal("game", rig.Screens.CurrentScreenId);
             Assert.Equal(0, rig.Screens.TimePassedSinceAd);
             Assert.NotNull(rig.Screens.AdBreakRoutine);
-            At(closeAt + 1);
+            At(at + 1);
         }
-        // The interstitial of the second showing closes late: nothing of the popup answers.
+
+        // During the countdown.
+        Open();
+        At(2.0);
+        BackCloses(2.0);
+
+        // While its interstitial is on show the key is the ad's; once the ad has closed, it closes the thanks.
+        Open();
+        At(5.0);
+        rig.host.Back();
+        rig.host.Step(Frame);
+        clock += Frame;
+        Assert.True(IsOpen);
         int before = Hints;
         ads.CloseInterstitial();
-        Assert.False(popup.IsThanking);
+        rig.host.Step(Frame);
+        clock += Frame;
+        Assert.True(popup.IsThanking);
+        BackCloses(5.2);
         Assert.Equal(before, Hints);
         Assert.Equal(1, ads.InterstitialsShown);
         Assert.Empty(AdsHook.interstitialCallBack);
