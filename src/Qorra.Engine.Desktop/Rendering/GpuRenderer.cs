@@ -19,54 +19,38 @@ namespace Qorra.Engine.Desktop;
 /// screen, so nothing is flipped on upload or draw; the one flip happens when the screen is read back.
 /// </para>
 /// <para>
-/// Uploads are bounded per frame (<see cref="UploadBudgetBytes"/>): when many big pictures arrive at once
-/// (a screen of thumbnails finishing together) they go up over a few frames instead of stalling one. Small
-/// textures and anything drawn as text always go up at once; a big texture that has never been uploaded is
-/// left out of the frame until its turn, and one already on the GPU keeps drawing its old pixels meanwhile,
-/// so nothing that was visible ever blinks. At least one big upload happens per frame, so all arrive.
-/// </para>
-/// <para>
-/// A texture with a CPU mip chain (a picture atlas) that a call draws four or more times smaller is drawn
-/// from the chain's level of about its drawn size instead, uploaded on first use: thumbnails send a few
-/// hundred kilobytes rather than whole atlases and show their outlines smooth rather than aliased.
+/// Which textures are on the GPU, uploads within the per-frame budget and stand-ins from CPU mip chains live
+/// in <see cref="GpuTextureCache"/>; this class keeps the passes, the buffers and the binding. A texture with
+/// a CPU mip chain (a picture atlas) that a call draws four or more times smaller is drawn from the chain's
+/// level of about its drawn size instead: thumbnails send a few hundred kilobytes rather than whole atlases
+/// and show their outlines smooth rather than aliased.
 /// </para>
 /// </summary>
 public sealed unsafe class GpuRenderer : IRenderer, IDisposable
 {
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801;
-    private const int GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
-    private const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapLinear = 0x2703;
-    private const int GlRepeat = 0x2901, GlClampToEdge = 0x812F;
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601;
     private const int VertexSize = 32;
-    private const int PremultiplyChunk = 256 * 1024;
 
     /// <summary>raylib meshes use 16-bit indices, so one draw addresses at most this many vertices.</summary>
     public const int MaxVerticesPerDraw = 65536;
 
     /// <summary>Textures up to this size (256 × 256 RGBA) upload whenever they change, whatever the budget.</summary>
-    public const long SmallTextureBytes = 256 * 256 * 4;
+    public const long SmallTextureBytes = GpuTextureCache.SmallTextureBytes;
 
     private readonly GlShaders shaders;
-    private readonly ConditionalWeakTable<Texture, GpuTexture> textures = new();
-    private readonly List<(WeakReference<Texture> Owner, GpuTexture Gpu)> liveTextures = [];
+    private readonly GpuTextureCache textures;
     private readonly ConditionalWeakTable<RenderTarget, GpuTarget> targets = new();
-    private readonly ConcurrentQueue<Action> releases = new();
-    private readonly Action<Texture> onTextureDisposed;
+    private readonly ConcurrentQueue<GpuTarget> releasedTargets = new();
     private readonly Action<RenderTarget> onTargetDisposed;
     private readonly uint vao;
     private uint vbo, ebo;
     private int vboCapacity, eboCapacity;
-    private readonly uint whiteTexture, clearTexture;
 
     private ushort[] indexScratch = new ushort[4096];
     private RenderVertex[] overflowScratch = new RenderVertex[0];
     private Segment[] segments = new Segment[64];
     private int[] remap = [];
-    private Color32[] pixelScratch = [];
-    private int frame;
-    private long frameUploadBytes;
-    private int frameBigUploads, frameDeferred;
     private bool disposed;
 
     static GpuRenderer()
@@ -84,30 +68,22 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The GPU renderer needs an open window");
         shaders = new GlShaders();
-        onTextureDisposed = t => { if (textures.TryGetValue(t, out var g)) Release(g); };
-        onTargetDisposed = t => { if (targets.TryGetValue(t, out var g)) Release(g); };
+        textures = new GpuTextureCache();
+        // Disposal may come from any thread; GL objects are freed on the main thread at the next render.
+        onTargetDisposed = t => { if (targets.TryGetValue(t, out var g)) releasedTargets.Enqueue(g); };
 
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         GrowVertexBuffer(MaxVerticesPerDraw * VertexSize / 8);
         GrowIndexBuffer(indexScratch.Length * 2);
         Rlgl.DisableVertexArray();
-
-        uint white = 0xFFFFFFFF, clear = 0;
-        whiteTexture = Rlgl.LoadTexture(&white, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
-        clearTexture = Rlgl.LoadTexture(&clear, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
-        // The first big upload would otherwise also pay for compiling the split premultiply, waking the thread
-        // pool and faulting in a fresh buffer.
-        pixelScratch = new Color32[(int)(UploadBudgetBytes / 4)];
-        Array.Clear(pixelScratch);
-        Premultiplied(new Color32[PremultiplyChunk * 2], 0, PremultiplyChunk * 2);
     }
 
     public int ScreenWidth => Math.Max(1, Raylib.GetRenderWidth());
     public int ScreenHeight => Math.Max(1, Raylib.GetRenderHeight());
 
     /// <summary>Texture uploads so far (each texture uploads at most once per version and frame).</summary>
-    public int UploadCount { get; private set; }
+    public int UploadCount => textures.UploadCount;
 
     /// <summary>GPU draws issued by the last <see cref="Render"/> (a call over 65,536 vertices takes several).</summary>
     public int LastDrawCount { get; private set; }
@@ -116,7 +92,10 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     /// Bytes of big-texture uploads one frame may spend before further big uploads wait for the next frame
     /// (the first big upload of a frame always goes). About one 1.4k-pixel picture atlas.
     /// </summary>
-    public long UploadBudgetBytes { get; set; } = 8L * 1024 * 1024;
+    public long UploadBudgetBytes { get => textures.UploadBudgetBytes; set => textures.UploadBudgetBytes = value; }
+
+    /// <summary>Bytes of texture memory held for the textures drawn (render targets not counted).</summary>
+    public long ResidentTextureBytes => textures.ResidentBytes;
 
     /// <summary>Uploads the last <see cref="Render"/> put off to a later frame.</summary>
     public int LastDeferredUploads { get; private set; }
@@ -124,11 +103,8 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     public void Render(RenderList list)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        frame++;
-        frameUploadBytes = 0;
-        frameBigUploads = frameDeferred = 0;
-        RunReleases();
-        if ((frame & 255) == 0) SweepCollectedTextures();
+        textures.BeginFrame();
+        while (releasedTargets.TryDequeue(out var released)) Free(released);
         Rlgl.DrawRenderBatchActive();
 
         int segmentCount = Prepare(list, out int overflowCount, out int indexCount);
@@ -204,20 +180,12 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
 
                 // Text and the painter's canvas must never miss a frame; pictures and images may wait.
                 bool urgent = material.Kind is MaterialKind.Text or MaterialKind.PainterCanvas;
-                int standIn = StandInLevel(list, call, texture, pass.ViewProjection, width, height);
-                uint mainId = standIn switch
-                {
-                    0 => TextureId(texture, whiteTexture, urgent),
-                    < 0 => 0,
-                    _ => StandInId(texture!, standIn),
-                };
-                // While the wanted level waits its turn, whatever is on the GPU already draws (a picture zoomed
-                // past its thumbnail's scale): nothing that was visible blinks.
-                if (mainId == 0 && texture != null) mainId = AnyUploaded(texture);
+                int level = StandInLevel(list, call, texture, pass.ViewProjection, width, height);
+                uint mainId = textures.For(texture, level, urgent, textures.White);
                 if (mainId == 0) continue;
                 Rlgl.ActiveTextureSlot(1);
                 Rlgl.EnableTexture(material.Kind == MaterialKind.PainterCanvas
-                    ? TextureId(material.MaskTexture, clearTexture, urgent: true) : clearTexture);
+                    ? textures.For(material.MaskTexture, 0, urgent: true, textures.Clear) : textures.Clear);
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(mainId);
 
@@ -251,7 +219,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         LastDrawCount = draws;
-        LastDeferredUploads = frameDeferred;
+        LastDeferredUploads = textures.FrameDeferred;
     }
 
     /// <summary>
@@ -435,137 +403,6 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// The GL texture for a draw, uploaded first when it changed and the frame's budget allows. 0 when the
-    /// texture has never been uploaded and has to wait: the draw is left out this frame.
-    /// </summary>
-    private uint TextureId(Texture? texture, uint fallback, bool urgent)
-    {
-        if (texture == null || texture.IsDisposed) return fallback;
-        var gpu = GpuFor(texture);
-        bool stale = !gpu.Complete || gpu.Version != texture.Version;
-        if (stale && gpu.UploadFrame != frame)
-        {
-            long bytes = (long)texture.Width * texture.Height * 4;
-            bool big = !urgent && bytes > SmallTextureBytes;
-            if (big && !gpu.Complete)
-            {
-                // Never drawn yet: send it in strips of rows as the budget allows, draw it once all are there.
-                if (!UploadStrip(texture, gpu)) return 0;
-            }
-            else
-            {
-                if (big && OverBudget(bytes))
-                {
-                    // Already on the GPU: keep drawing the previous pixels until its turn.
-                    frameDeferred++;
-                    return gpu.Id;
-                }
-                if (big) frameBigUploads++;
-                frameUploadBytes += bytes;
-                var data = Premultiplied(texture.Pixels, 0, texture.Pixels.Length);
-                if (gpu.Id == 0) Create(texture, gpu);
-                fixed (Color32* p = data)
-                    Rlgl.UpdateTexture(gpu.Id, 0, 0, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, p);
-                gpu.Version = texture.Version;
-                gpu.Complete = true;
-                gpu.UploadFrame = frame;
-                gpu.HasMips = false;
-                UploadCount++;
-            }
-        }
-        // A strip upload under way (its rows for this frame already sent by an earlier draw of the same
-        // texture) has nothing to show yet.
-        if (!gpu.Complete) return 0;
-        bool wantMips = texture.MipMaps && texture.Filter != FilterMode.Point;
-        if (wantMips && !gpu.HasMips)
-        {
-            int levels = 1;
-            Rlgl.GenTextureMipmaps(gpu.Id, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, &levels);
-            gpu.HasMips = true;
-            gpu.Sampling = -1;
-        }
-        int sampling = (int)texture.Filter | ((int)texture.Wrap << 2) | (wantMips ? 16 : 0);
-        if (gpu.Sampling != sampling)
-        {
-            SetSampling(gpu.Id, texture.Filter, texture.Wrap, wantMips);
-            gpu.Sampling = sampling;
-        }
-        return gpu.Id == 0 ? fallback : gpu.Id;
-    }
-
-    private static void SetSampling(uint id, FilterMode filter, WrapMode wrapMode, bool mips)
-    {
-        int mag = filter == FilterMode.Point ? GlNearest : GlLinear;
-        int min = mips ? GlLinearMipmapLinear : mag;
-        int wrap = wrapMode == WrapMode.Repeat ? GlRepeat : GlClampToEdge;
-        Rlgl.TextureParameters(id, GlTextureMagFilter, mag);
-        Rlgl.TextureParameters(id, GlTextureMinFilter, min);
-        Rlgl.TextureParameters(id, GlTextureWrapS, wrap);
-        Rlgl.TextureParameters(id, GlTextureWrapT, wrap);
-    }
-
-    /// <summary>A big upload of this size must wait for a later frame (the frame's first big upload never does).</summary>
-    private bool OverBudget(long bytes) => frameBigUploads > 0 && frameUploadBytes + bytes > UploadBudgetBytes;
-
-    private GpuTexture GpuFor(Texture texture)
-    {
-        if (textures.TryGetValue(texture, out var gpu)) return gpu;
-        gpu = new GpuTexture();
-        textures.Add(texture, gpu);
-        liveTextures.Add((new WeakReference<Texture>(texture), gpu));
-        texture.Disposed += onTextureDisposed;
-        return gpu;
-    }
-
-    /// <summary>
-    /// Uploads the next rows of a big texture that has not been drawn yet, as many as this frame's budget
-    /// allows (at least one row when it is the frame's first big upload). True once every row is there.
-    /// </summary>
-    private bool UploadStrip(Texture texture, GpuTexture gpu)
-    {
-        int w = texture.Width, h = texture.Height;
-        if (gpu.Id != 0 && gpu.StripVersion != texture.Version) gpu.RowsDone = 0;
-        long rowBytes = (long)w * 4;
-        long left = Math.Max(0, UploadBudgetBytes - frameUploadBytes);
-        int rows = (int)Math.Min(h - gpu.RowsDone, left / rowBytes);
-        if (rows == 0 && frameBigUploads == 0) rows = 1;
-        if (rows == 0)
-        {
-            frameDeferred++;
-            return false;
-        }
-        if (gpu.Id == 0)
-        {
-            Create(texture, gpu);
-            gpu.RowsDone = 0;
-        }
-        gpu.StripVersion = texture.Version;
-        var data = Premultiplied(texture.Pixels, gpu.RowsDone * w, rows * w);
-        fixed (Color32* p = data)
-            Rlgl.UpdateTexture(gpu.Id, 0, gpu.RowsDone, w, rows, PixelFormat.UncompressedR8G8B8A8, p);
-        gpu.RowsDone += rows;
-        gpu.UploadFrame = frame;
-        frameBigUploads++;
-        frameUploadBytes += rows * rowBytes;
-        if (gpu.RowsDone < h)
-        {
-            frameDeferred++;
-            return false;
-        }
-        gpu.Version = texture.Version;
-        gpu.Complete = true;
-        gpu.HasMips = false;
-        UploadCount++;
-        return true;
-    }
-
-    private static void Create(Texture texture, GpuTexture gpu)
-    {
-        gpu.Id = Rlgl.LoadTexture(null, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        gpu.Sampling = -1;
-    }
-
-    /// <summary>
     /// Which level of the texture's CPU mip chain stands in for it in this call: the level at which the call
     /// draws about one texel per pixel or a little more (bilinear filtering is right there), 0 for the
     /// texture itself (drawn less than four times smaller, or without a chain), −1 to leave the call out
@@ -600,91 +437,6 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 
-    /// <summary>
-    /// The GL texture of level <paramref name="level"/> of the texture's CPU chain, uploaded on first use
-    /// (within the frame's budget; 0 while it waits).
-    /// </summary>
-    private uint StandInId(Texture texture, int level)
-    {
-        var chain = texture.MipChain;
-        if (chain == null || level > chain.Length) return 0;
-        var gpu = GpuFor(texture);
-        if (gpu.StandInVersion != texture.Version || gpu.StandIns == null)
-        {
-            ReleaseStandIns(gpu);
-            gpu.StandIns = new uint[chain.Length + 1];
-            gpu.StandInVersion = texture.Version;
-        }
-        ref uint id = ref gpu.StandIns[level];
-        if (id != 0) return id;
-        var pixels = chain[level - 1];
-        long bytes = pixels.Length * 4L;
-        bool big = bytes > SmallTextureBytes;
-        if (big && OverBudget(bytes))
-        {
-            frameDeferred++;
-            return 0;
-        }
-        if (big) frameBigUploads++;
-        frameUploadBytes += bytes;
-        var data = Premultiplied(pixels, 0, pixels.Length);
-        fixed (Color32* p = data)
-            id = Rlgl.LoadTexture(p, MipChain.LevelSide(texture.Width, level), MipChain.LevelSide(texture.Height, level), PixelFormat.UncompressedR8G8B8A8, 1);
-        SetSampling(id, FilterMode.Bilinear, texture.Wrap, mips: false);
-        UploadCount++;
-        return id;
-    }
-
-    /// <summary>The texture itself when it is on the GPU as it is now, else its finest uploaded stand-in, else 0.</summary>
-    private uint AnyUploaded(Texture texture)
-    {
-        if (!textures.TryGetValue(texture, out var gpu)) return 0;
-        if (gpu.Id != 0 && gpu.Complete) return gpu.Id;
-        if (gpu.StandIns == null || gpu.StandInVersion != texture.Version) return 0;
-        foreach (uint id in gpu.StandIns)
-            if (id != 0) return id;
-        return 0;
-    }
-
-    private static void ReleaseStandIns(GpuTexture gpu)
-    {
-        if (gpu.StandIns == null) return;
-        foreach (uint id in gpu.StandIns)
-            if (id != 0) Rlgl.UnloadTexture(id);
-        gpu.StandIns = null;
-    }
-
-    /// <summary>
-    /// Premultiplied copy of <paramref name="count"/> pixels from <paramref name="start"/>, at the start of a
-    /// reused buffer; big ranges are split over the thread pool.
-    /// </summary>
-    private Color32[] Premultiplied(Color32[] source, int start, int count)
-    {
-        // Grown without copying: the old contents are never needed.
-        if (pixelScratch.Length < count) pixelScratch = GC.AllocateUninitializedArray<Color32>(count);
-        var dst = pixelScratch;
-        const int Chunk = PremultiplyChunk;
-        if (count <= Chunk) PremultiplyRange(source, dst, start, 0, count);
-        else
-            Parallel.For(0, (count + Chunk - 1) / Chunk, k =>
-                PremultiplyRange(source, dst, start + k * Chunk, k * Chunk, Math.Min(Chunk, count - k * Chunk)));
-        return dst;
-    }
-
-    private static void PremultiplyRange(Color32[] source, Color32[] dst, int from, int to, int count)
-    {
-        for (int n = 0; n < count; n++)
-        {
-            var c = source[from + n];
-            dst[to + n] = c.A switch
-            {
-                255 => c,
-                0 => default,
-                _ => new Color32(Premul(c.R, c.A), Premul(c.G, c.A), Premul(c.B, c.A), c.A),
-            };
-        }
-    }
-
     private GpuTarget? TargetFor(RenderTarget target)
     {
         if (target.IsDisposed) return null;
@@ -715,43 +467,14 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         return gpu;
     }
 
-    // Disposal may come from any thread; GL objects are freed on the main thread at the next render.
-    private void Release(GpuTexture gpu) => releases.Enqueue(() =>
-    {
-        if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
-        gpu.Id = 0;
-        gpu.Complete = false;
-        ReleaseStandIns(gpu);
-    });
-
-    private void Release(GpuTarget gpu) => releases.Enqueue(() =>
+    private static void Free(GpuTarget gpu)
     {
         if (gpu.Fbo != 0) Rlgl.UnloadFramebuffer(gpu.Fbo);
         if (gpu.Texture != 0) Rlgl.UnloadTexture(gpu.Texture);
         gpu.Fbo = gpu.Texture = 0;
-    });
-
-    private void RunReleases()
-    {
-        while (releases.TryDequeue(out var release)) release();
     }
 
-    /// <summary>Frees GPU copies of textures that were dropped without being disposed.</summary>
-    private void SweepCollectedTextures()
-    {
-        for (int i = liveTextures.Count - 1; i >= 0; i--)
-        {
-            var (owner, gpu) = liveTextures[i];
-            if (owner.TryGetTarget(out var t) && !t.IsDisposed) continue;
-            if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
-            gpu.Id = 0;
-            gpu.Complete = false;
-            ReleaseStandIns(gpu);
-            liveTextures.RemoveAt(i);
-        }
-    }
-
-    private static byte Premul(byte c, byte a) => (byte)((c * a + 127) / 255);
+    private static byte Premul(byte c, byte a) => GpuTextureCache.Premul(c, a);
 
     private static byte Unpremul(byte c, byte a) => (byte)Math.Min(255, (c * 255 + a / 2) / a);
 
@@ -765,17 +488,8 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     {
         if (disposed) return;
         disposed = true;
-        RunReleases();
-        foreach (var (_, gpu) in liveTextures)
-            if (gpu.Id != 0) Rlgl.UnloadTexture(gpu.Id);
-        liveTextures.Clear();
-        foreach (var pair in targets)
-        {
-            if (pair.Value.Fbo != 0) Rlgl.UnloadFramebuffer(pair.Value.Fbo);
-            if (pair.Value.Texture != 0) Rlgl.UnloadTexture(pair.Value.Texture);
-        }
-        Rlgl.UnloadTexture(whiteTexture);
-        Rlgl.UnloadTexture(clearTexture);
+        textures.Dispose();
+        foreach (var pair in targets) Free(pair.Value);
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexBuffer(ebo);
         Rlgl.UnloadVertexArray(vao);
@@ -783,21 +497,6 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     }
 
     private readonly record struct Segment(int Call, int BaseVertex, int IndexOffset, int IndexCount);
-
-    private sealed class GpuTexture
-    {
-        public uint Id;
-        public int Version;
-        /// <summary>Every row of <see cref="Version"/> is on the GPU (false while a strip upload is under way).</summary>
-        public bool Complete;
-        public int RowsDone, StripVersion;
-        public int UploadFrame = -1;
-        public bool HasMips;
-        public int Sampling = -1;
-        /// <summary>GL textures of CPU mip levels standing in for the texture when drawn small, by level.</summary>
-        public uint[]? StandIns;
-        public int StandInVersion;
-    }
 
     private sealed class GpuTarget
     {
