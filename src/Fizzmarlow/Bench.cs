@@ -17,6 +17,7 @@ internal static class Bench
     {
         "startup" => Startup(options),
         "frame" => Frames(options),
+        MemoryBench.Name => MemoryBench.Run(options),
         var name when GameBench.Has(name) => GameBench.Run(options),
         var name when PainterBench.Has(name) => PainterBench.Run(options),
         _ => Unknown(options.Bench!),
@@ -24,7 +25,7 @@ internal static class Bench
 
     private static int Unknown(string name)
     {
-        Console.Error.WriteLine($"Fizzmarlow: no benchmark \"{name}\" (try startup, frame, {string.Join(", ", GameBench.Names.Concat(PainterBench.Names))})");
+        Console.Error.WriteLine($"Fizzmarlow: no benchmark \"{name}\" (try startup, frame, {string.Join(", ", GameBench.Names.Concat(PainterBench.Names))}, {MemoryBench.Name})");
         return 2;
     }
 

@@ -62,7 +62,7 @@ internal static class GameBench
     }
 
     // A private build folder has no content/ above it: use the tree's, as the game does.
-    private static void UseSourceContentWhenNoneShips()
+    internal static void UseSourceContentWhenNoneShips()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataPaths.ContentEnv))) return;
         if (Directory.Exists(Path.Combine(DataPaths.ContentRoot, "fonts"))) return;
@@ -109,14 +109,6 @@ internal static class GameBench
         private bool PictureShown(string id) =>
             GameManager.Instance?.ActiveLevelData?.Id == id && Game.pictureArea?.PictureContainer is { } c && c.SceneObject.ActiveInHierarchy
             && Game.levelLoadingIndicator is not { ActiveSelf: true };
-
-        private bool ScreenSettled(Qorra.Screen screen)
-        {
-            var rect = screen.GetComponent<UiRect>();
-            if (rect == null || !screen.SceneObject.ActiveInHierarchy) return false;
-            var b = DesktopHost.ScreenBounds(rect);
-            return MathF.Abs(b.X) < 0.5f && MathF.Abs(b.Y) < 0.5f;
-        }
 
         private void ShowCategoryOf(string level)
         {
@@ -315,6 +307,15 @@ internal static class GameBench
             var worst = records.MaxBy(r => r.TotalMs);
             Console.WriteLine($"{name} worst frame: {FrameRecord.Describe(worst)}");
         }
+    }
+
+    /// <summary>The screen is shown and has finished sliding in.</summary>
+    internal static bool ScreenSettled(Qorra.Screen screen)
+    {
+        var rect = screen.GetComponent<UiRect>();
+        if (rect == null || !screen.SceneObject.ActiveInHierarchy) return false;
+        var b = DesktopHost.ScreenBounds(rect);
+        return MathF.Abs(b.X) < 0.5f && MathF.Abs(b.Y) < 0.5f;
     }
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

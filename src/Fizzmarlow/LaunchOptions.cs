@@ -22,7 +22,8 @@ public sealed class LaunchOptions
           --scene NAME            start in the named scene instead of the splash (Splash, Showcase, Larkspin, Main, Painter)
           --country NAME          skip the country lookup of the ads and take this country (e.g. "India")
           --bench NAME            run a benchmark scenario and print its figures (startup, frame,
-                                  pan-zoom, thumb-open, library-scroll, painter-open, painter-tap)
+                                  pan-zoom, thumb-open, library-scroll, painter-open, painter-tap,
+                                  memory)
           --ad-break SECONDS      seconds of play on a picture before an ad break (default 180)
           --reward-timer A,D      the reward timer button comes after A seconds and waits D seconds
                                   (default 45,10)
