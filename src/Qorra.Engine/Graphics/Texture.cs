@@ -196,8 +196,15 @@ public sealed class Texture : IDisposable
                 return null;
             }
             var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var bitmap = new SKBitmap(target);
-            var result = codec.GetPixels(target, bitmap.GetPixels());
+            // Straight into the texture's own pixels: a native bitmap of the same size per decode would be
+            // freed into the allocator of whichever worker thread ran it, and that memory is seldom given back.
+            var tex = new Texture(info.Width, info.Height) { Name = name };
+            SKCodecResult result;
+            unsafe
+            {
+                fixed (Color32* p = tex.pixels)
+                    result = codec.GetPixels(target, (IntPtr)p);
+            }
             if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
             {
                 Log.Error($"[Texture] Decode: {label} could not be decoded ({result})");
@@ -208,8 +215,7 @@ public sealed class Texture : IDisposable
                 Log.Error($"[Texture] Decode: {label} is truncated");
                 return null;
             }
-            var tex = new Texture(info.Width, info.Height) { Name = name };
-            CopyFlipped(bitmap.GetPixelSpan(), tex.pixels, info.Width, info.Height);
+            FlipRows(tex.pixels, info.Width, info.Height);
             return tex;
         }
         catch (Exception e)
@@ -237,13 +243,23 @@ public sealed class Texture : IDisposable
     private static bool DecodableSize(int w, int h) =>
         w > 0 && h > 0 && w <= MaxSide && h <= MaxSide && (long)w * h <= MaxDecodedPixels;
 
-    /// <summary>Copies top-row-first RGBA bytes into a bottom-row-first pixel array.</summary>
-    internal static void CopyFlipped(ReadOnlySpan<byte> topFirst, Color32[] bottomFirst, int width, int height)
+    /// <summary>Turns a top-row-first pixel array bottom-row-first, in place.</summary>
+    private static void FlipRows(Color32[] pixels, int width, int height)
     {
-        var dst = System.Runtime.InteropServices.MemoryMarshal.AsBytes(bottomFirst.AsSpan());
-        int stride = width * 4;
-        for (int y = 0; y < height; y++)
-            topFirst.Slice(y * stride, stride).CopyTo(dst.Slice((height - 1 - y) * stride, stride));
+        var row = System.Buffers.ArrayPool<Color32>.Shared.Rent(width);
+        try
+        {
+            var spare = row.AsSpan(0, width);
+            for (int top = 0, bottom = height - 1; top < bottom; top++, bottom--)
+            {
+                var a = pixels.AsSpan(top * width, width);
+                var b = pixels.AsSpan(bottom * width, width);
+                a.CopyTo(spare);
+                b.CopyTo(a);
+                spare.CopyTo(b);
+            }
+        }
+        finally { System.Buffers.ArrayPool<Color32>.Shared.Return(row); }
     }
 
     public void Dispose()
