@@ -42,7 +42,10 @@ public sealed class Texture : IDisposable
     /// <summary>Bumped by <see cref="Apply"/>; a renderer re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
 
-    public bool IsDisposed { get; private set; }
+    // Read by mip builds on workers.
+    private volatile bool isDisposed;
+
+    public bool IsDisposed => isDisposed;
 
     /// <summary>Renderer-private data (a GPU handle); set and read only by the renderer that owns it.</summary>
     public object? RendererData { get; set; }
@@ -103,8 +106,12 @@ public sealed class Texture : IDisposable
             try
             {
                 var chain = Qorra.Engine.MipChain.Build(source, w, h);
-                mipChainVersion = version;
-                mipChain = chain;
+                // Released meanwhile: the levels would only be held by a texture nobody draws.
+                if (!IsDisposed)
+                {
+                    mipChainVersion = version;
+                    mipChain = chain;
+                }
             }
             catch (Exception e)
             {
@@ -262,12 +269,18 @@ public sealed class Texture : IDisposable
         finally { System.Buffers.ArrayPool<Color32>.Shared.Return(row); }
     }
 
+    /// <summary>
+    /// Frees the pixels and the mip levels at once, whoever still holds the texture object (a cleared image,
+    /// last frame's draw list): a released picture gives its memory back. Nothing may read the pixels after.
+    /// </summary>
     public void Dispose()
     {
-        if (IsDisposed) return;
-        IsDisposed = true;
+        if (isDisposed) return;
+        isDisposed = true;
         Disposed?.Invoke(this);
         Disposed = null;
         RendererData = null;
+        pixels = [];
+        mipChain = null;
     }
 }

@@ -65,6 +65,9 @@ public sealed class PictureImage : Graphic
     {
         levelId = null;
         regions = null;
+        // The atlas belongs to the loader, which frees it when the level is released; a cleared image must
+        // not keep it alive.
+        sprite = null;
         regionColors.Clear();
         MarkFullRebuild();
     }

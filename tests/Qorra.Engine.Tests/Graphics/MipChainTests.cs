@@ -93,4 +93,23 @@ public class MipChainTests
         Assert.Null(tex.MipChain);
         Assert.False(tex.ExpectsMipChain);
     }
+
+    [Fact]
+    public async Task A_disposed_texture_holds_neither_pixels_nor_mip_levels()
+    {
+        var built = new Texture(64, 64);
+        await built.BuildMipChainAsync();
+        built.Dispose();
+        // Disposed while its chain is still being made: the finished chain is not kept either.
+        var building = new Texture(64, 64);
+        var task = building.BuildMipChainAsync();
+        building.Dispose();
+        await task;
+        foreach (var tex in new[] { built, building })
+        {
+            Assert.Empty(tex.Pixels);
+            Assert.Null(tex.MipChain);
+            Assert.False(tex.ExpectsMipChain);
+        }
+    }
 }

@@ -134,6 +134,8 @@ public sealed class PictureImageTests : IDisposable
         rig.host.Step();
         Assert.Equal(0, image.Mesh.VertexCount);
         Assert.False(Creator.LineImage!.Enabled);
+        // A cleared picture must not keep the released level's atlas alive.
+        Assert.All(Creator.GetPictureImages(), i => Assert.Null(i.Sprite));
     }
 
     [Fact]
