@@ -70,7 +70,8 @@ public sealed class Texture : IDisposable
     private volatile bool mipChainPending;
 
     /// <summary>
-    /// Levels 1 and up made by <see cref="BuildMipChainAsync"/> for the current pixels; null while they are
+    /// Levels 1 and up made by <see cref="BuildMipChainAsync"/> for the current pixels (level 1 left empty
+    /// when there are more: nothing draws from it); null while they are
     /// being made, when none were asked for, or once the pixels have changed since.
     /// </summary>
     public Color32[][]? MipChain
@@ -106,6 +107,9 @@ public sealed class Texture : IDisposable
             try
             {
                 var chain = Qorra.Engine.MipChain.Build(source, w, h);
+                // Nothing draws from level 1: a texture drawn less than four times smaller draws itself.
+                // Not keeping it saves a quarter of the pixels' size.
+                if (chain.Length >= 2) chain[0] = [];
                 // Released meanwhile: the levels would only be held by a texture nobody draws.
                 if (!IsDisposed)
                 {

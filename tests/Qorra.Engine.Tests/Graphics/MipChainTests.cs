@@ -85,7 +85,9 @@ public class MipChainTests
         Assert.True(tex.ExpectsMipChain);
         var chain = tex.MipChain;
         Assert.NotNull(chain);
-        Assert.Equal(Color32.White, chain[0][0]);
+        Assert.Equal(Color32.White, chain[1][0]);
+        // Level 1 is never drawn (anything under four times smaller draws the texture itself), so it is not kept.
+        Assert.Empty(chain[0]);
 
         // Changed pixels leave the chain behind: a renderer must not upload the old levels.
         tex.Fill(Color32.Black);
