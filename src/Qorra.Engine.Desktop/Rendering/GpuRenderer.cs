@@ -97,6 +97,9 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     /// <summary>Bytes of texture memory held for the textures drawn (render targets not counted).</summary>
     public long ResidentTextureBytes => textures.ResidentBytes;
 
+    /// <summary>Bytes of texture memory held for one texture now.</summary>
+    public long ResidentBytesOf(Texture texture) => textures.ResidentBytesOf(texture);
+
     /// <summary>Uploads the last <see cref="Render"/> put off to a later frame.</summary>
     public int LastDeferredUploads { get; private set; }
 

@@ -15,7 +15,19 @@ namespace Qorra.Engine.Desktop;
 /// left out of the frame until its turn, and one already on the GPU keeps drawing its old pixels meanwhile,
 /// so nothing that was visible ever blinks. At least one big upload happens per frame, so all arrive.
 /// </para>
-/// What a disposed or collected texture held is freed at the next frame.
+/// <para>
+/// Residency: what a disposed texture held goes at the next frame. The full-size copy of a big texture with
+/// a CPU mip chain (a picture atlas) that has not been drawn for <see cref="IdleFramesBeforeEviction"/>
+/// frames goes too, except for the <see cref="RecentlyDrawnKept"/> most recently drawn ones: a thumbnail
+/// that keeps its level loaded then holds only its small stand-in, and coming back to the picture sends the
+/// pixels again within the budget while the stand-in draws in its place.
+/// </para>
+/// <para>
+/// A texture that may drop its CPU pixels (<see cref="Texture.MayDropPixels"/>: a picture atlas) drops them
+/// once its full-size copy is on the GPU, or when it has been drawn only from stand-ins for
+/// <see cref="StandInOnlyPixelFrames"/> frames; when a full-size copy is wanted again they are decoded again on
+/// a worker while whatever is on the GPU already draws.
+/// </para>
 /// Main thread only (the GL context); disposal may be signalled from any thread.
 /// </summary>
 internal sealed unsafe class GpuTextureCache : IDisposable
@@ -28,6 +40,15 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     /// <summary>Textures up to this size (256 × 256 RGBA) upload whenever they change, whatever the budget.</summary>
     public const long SmallTextureBytes = 256 * 256 * 4;
+
+    /// <summary>Frames a full-size picture copy may stay undrawn before it is freed (about five seconds at 60 Hz).</summary>
+    public const int IdleFramesBeforeEviction = 300;
+
+    /// <summary>Full-size picture copies kept however long ago they were drawn: going back and forth costs nothing.</summary>
+    public const int RecentlyDrawnKept = 2;
+
+    /// <summary>Frames a picture drawn only from its stand-ins keeps its CPU pixels (half a second at 60 Hz).</summary>
+    public const int StandInOnlyPixelFrames = 30;
 
     private readonly ConditionalWeakTable<Texture, Entry> entries = new();
     private readonly List<(WeakReference<Texture> Owner, Entry Gpu)> live = [];
@@ -72,6 +93,10 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     /// <summary>Bytes of texture memory held for textures now (their GPU mip levels included).</summary>
     public long ResidentBytes { get; private set; }
 
+    /// <summary>Bytes of texture memory held for one texture (its full-size copy, GPU mip levels and stand-ins).</summary>
+    public long ResidentBytesOf(Texture texture) =>
+        entries.TryGetValue(texture, out var e) ? (e.Id != 0 ? e.FullBytes + (e.HasMips ? e.FullBytes / 3 : 0) : 0) + e.StandInBytes : 0;
+
     /// <summary>Starts a frame: a fresh budget, and what is no longer needed is freed.</summary>
     public void BeginFrame()
     {
@@ -79,7 +104,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         frameUploadBytes = 0;
         frameBigUploads = frameDeferred = 0;
         while (disposed.TryDequeue(out var e)) Free(e);
-        if ((frame & 255) == 0) Sweep();
+        if ((frame & 31) == 0) Sweep();
     }
 
     /// <summary>
@@ -106,7 +131,14 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private uint Full(Texture texture, bool urgent, uint fallback)
     {
         var gpu = EntryFor(texture);
+        gpu.LastDrawn = frame;
         bool stale = !gpu.Complete || gpu.Version != texture.Version;
+        if (stale && gpu.UploadFrame != frame && !texture.PixelsResident)
+        {
+            texture.RestorePixelsInBackground();
+            frameDeferred++;
+            return 0;
+        }
         if (stale && gpu.UploadFrame != frame)
         {
             long bytes = (long)texture.Width * texture.Height * 4;
@@ -134,6 +166,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
                 gpu.UploadFrame = frame;
                 SetMips(gpu, false);
                 UploadCount++;
+                texture.TryDropPixels();
             }
         }
         // A strip upload under way (its rows for this frame already sent by an earlier draw of the same
@@ -192,6 +225,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         gpu.Complete = true;
         SetMips(gpu, false);
         UploadCount++;
+        texture.TryDropPixels();
         return true;
     }
 
@@ -264,7 +298,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     private Entry EntryFor(Texture texture)
     {
         if (entries.TryGetValue(texture, out var gpu)) return gpu;
-        gpu = new Entry();
+        gpu = new Entry { LastDrawn = frame };
         entries.Add(texture, gpu);
         live.Add((new WeakReference<Texture>(texture), gpu));
         texture.Disposed += onTextureDisposed;
@@ -299,16 +333,29 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         Rlgl.TextureParameters(id, GlTextureWrapT, wrap);
     }
 
-    /// <summary>Frees what textures that were dropped without being disposed held.</summary>
+    /// <summary>
+    /// Frees what collected textures held, and the full-size copies of pictures not drawn for a while beyond
+    /// the few most recently drawn (their stand-ins stay; the pixels are still on the CPU to send again).
+    /// </summary>
     private void Sweep()
     {
+        var idle = new List<Entry>();
         for (int i = live.Count - 1; i >= 0; i--)
         {
             var (owner, gpu) = live[i];
-            if (owner.TryGetTarget(out var t) && !t.IsDisposed) continue;
-            Free(gpu);
-            live.RemoveAt(i);
+            if (!owner.TryGetTarget(out var t) || t.IsDisposed)
+            {
+                Free(gpu);
+                live.RemoveAt(i);
+                continue;
+            }
+            if (gpu.Id != 0 && gpu.FullBytes > SmallTextureBytes && t.ExpectsMipChain) idle.Add(gpu);
+            else if (gpu.Id == 0 && t.MayDropPixels && frame - gpu.LastDrawn > StandInOnlyPixelFrames) t.TryDropPixels();
         }
+        if (idle.Count <= RecentlyDrawnKept) return;
+        idle.Sort((a, b) => b.LastDrawn.CompareTo(a.LastDrawn));
+        for (int i = RecentlyDrawnKept; i < idle.Count; i++)
+            if (frame - idle[i].LastDrawn > IdleFramesBeforeEviction) FreeFull(idle[i]);
     }
 
     private void Free(Entry gpu)
@@ -391,6 +438,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         public bool Complete;
         public int RowsDone, StripVersion;
         public int UploadFrame = -1;
+        public int LastDrawn;
         public bool HasMips;
         public int Sampling = -1;
         public long FullBytes;

@@ -54,13 +54,91 @@ public sealed class Texture : IDisposable
     public event Action<Texture>? Disposed;
 
     /// <summary>The pixel buffer, row-major from the bottom row. Call <see cref="Apply"/> after changing it.</summary>
-    public Color32[] Pixels => pixels;
+    public Color32[] Pixels => Resident();
 
-    public Color32 GetPixel(int x, int y) => pixels[y * Width + x];
+    public Color32 GetPixel(int x, int y) => Resident()[y * Width + x];
 
-    public void SetPixel(int x, int y, Color32 c) => pixels[y * Width + x] = c;
+    public void SetPixel(int x, int y, Color32 c) => Resident()[y * Width + x] = c;
 
-    public void Fill(Color32 c) => Array.Fill(pixels, c);
+    public void Fill(Color32 c) => Array.Fill(Resident(), c);
+
+    private readonly Lock pixelsLock = new();
+    private byte[]? encoded;
+    private int encodedVersion;
+    private volatile bool dropped;
+    private Task? restoring;
+
+    /// <summary>
+    /// Set by an owner whose texture nobody changes (a picture atlas): once the renderer has what it needs
+    /// on the GPU, or draws only the mip chain, the CPU pixels may be dropped and decoded again from the file
+    /// they came from when something needs them.
+    /// </summary>
+    public bool MayDropPixels { get; set; }
+
+    /// <summary>False while the pixels are dropped (see <see cref="TryDropPixels"/>); reading them decodes them again.</summary>
+    public bool PixelsResident => !dropped;
+
+    /// <summary>
+    /// Drops the CPU pixels when <see cref="MayDropPixels"/> is set, they are unchanged since they were decoded
+    /// from a file the texture still holds, and no mip chain is being made from them. True when dropped.
+    /// </summary>
+    public bool TryDropPixels()
+    {
+        if (!MayDropPixels || dropped || Volatile.Read(ref restoring) != null) return false;
+        lock (pixelsLock)
+        {
+            if (!MayDropPixels || dropped || isDisposed || encoded == null || encodedVersion != Version
+                || mipChainPending || restoring != null) return false;
+            pixels = [];
+            dropped = true;
+            return true;
+        }
+    }
+
+    /// <summary>Decodes dropped pixels again on the thread pool; <see cref="PixelsResident"/> turns true when done.</summary>
+    public void RestorePixelsInBackground()
+    {
+        lock (pixelsLock)
+        {
+            if (!dropped || restoring != null || isDisposed) return;
+            restoring = Task.Run(() =>
+            {
+                lock (pixelsLock)
+                {
+                    if (dropped && !isDisposed) Restore();
+                    restoring = null;
+                }
+            });
+        }
+    }
+
+    private Color32[] Resident()
+    {
+        if (!dropped) return pixels;
+        lock (pixelsLock)
+        {
+            if (dropped && !isDisposed) Restore();
+            return pixels;
+        }
+    }
+
+    // Under the lock. The file decoded once already, so a second failure would mean memory ran out: the
+    // texture then shows transparent rather than taking the game down.
+    private void Restore()
+    {
+        Color32[]? again = null;
+        int w = 0, h = 0;
+        try { again = DecodePixels(encoded!, Name, out w, out h); }
+        catch (OutOfMemoryException) { }
+        if (again == null || w != Width || h != Height)
+        {
+            Log.Error($"[Texture] The pixels of {Name} could not be decoded again");
+            again = new Color32[Width * Height];
+            encoded = null;
+        }
+        pixels = again;
+        dropped = false;
+    }
 
     public void Apply() => Version++;
 
@@ -96,7 +174,7 @@ public sealed class Texture : IDisposable
     public Task BuildMipChainAsync()
     {
         int version = Version;
-        var source = pixels;
+        var source = Resident();
         int w = Width, h = Height;
         mipChainPending = true;
         return Task.Run(async () =>
@@ -135,7 +213,7 @@ public sealed class Texture : IDisposable
         var clipped = RectInt.Intersect(r, new RectInt(0, 0, Width, Height));
         var result = new Texture(Math.Max(1, clipped.Width), Math.Max(1, clipped.Height));
         for (int y = 0; y < clipped.Height; y++)
-            Array.Copy(pixels, (clipped.Y + y) * Width + clipped.X, result.pixels, y * result.Width, clipped.Width);
+            Array.Copy(Resident(), (clipped.Y + y) * Width + clipped.X, result.pixels, y * result.Width, clipped.Width);
         return result;
     }
 
@@ -153,7 +231,7 @@ public sealed class Texture : IDisposable
             : new SKSamplingOptions(SKFilterMode.Linear);
         unsafe
         {
-            fixed (Color32* src = pixels)
+            fixed (Color32* src = Resident())
             fixed (Color32* dst = result.pixels)
             {
                 using var from = new SKPixmap(srcInfo, (IntPtr)src, Width * 4);
@@ -184,9 +262,26 @@ public sealed class Texture : IDisposable
     /// not an image, is truncated, or claims more than <see cref="MaxSide"/> pixels on a side or more than
     /// <see cref="MaxDecodedPixels"/> in all.
     /// </summary>
-    public static Texture? Decode(ReadOnlySpan<byte> data, string name = "")
+    public static Texture? Decode(ReadOnlySpan<byte> data, string name = "") => Decode(data.ToArray(), name);
+
+    /// <summary>
+    /// As <see cref="Decode(ReadOnlySpan{byte}, string)"/>; the texture keeps the array (do not change it), so
+    /// that pixels it drops can be decoded again.
+    /// </summary>
+    public static Texture? Decode(byte[] data, string name = "")
+    {
+        var pixels = DecodePixels(data, name, out int w, out int h);
+        if (pixels == null) return null;
+        var tex = new Texture(w, h, pixels) { Name = name, encoded = data };
+        tex.encodedVersion = tex.Version;
+        return tex;
+    }
+
+    /// <summary>Pixels bottom row first, or null (logged) when the bytes are no decodable image of an allowed size.</summary>
+    private static Color32[]? DecodePixels(byte[] data, string name, out int width, out int height)
     {
         string label = string.IsNullOrEmpty(name) ? "image" : name;
+        width = height = 0;
         if (TryReadPngSize(data, out int w, out int h) && !DecodableSize(w, h))
         {
             Log.Error($"[Texture] Decode: {label} is {w}x{h} pixels, larger than allowed ({MaxSide} a side, {MaxDecodedPixels} in all)");
@@ -194,7 +289,7 @@ public sealed class Texture : IDisposable
         }
         try
         {
-            using var codec = SKCodec.Create(new SKMemoryStream(data.ToArray()));
+            using var codec = SKCodec.Create(new SKMemoryStream(data));
             if (codec == null)
             {
                 Log.Error($"[Texture] Decode: {label} is not a PNG or JPEG image");
@@ -209,11 +304,11 @@ public sealed class Texture : IDisposable
             var target = new SKImageInfo(info.Width, info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             // Straight into the texture's own pixels: a native bitmap of the same size per decode would be
             // freed into the allocator of whichever worker thread ran it, and that memory is seldom given back.
-            var tex = new Texture(info.Width, info.Height) { Name = name };
+            var pixels = new Color32[info.Width * info.Height];
             SKCodecResult result;
             unsafe
             {
-                fixed (Color32* p = tex.pixels)
+                fixed (Color32* p = pixels)
                     result = codec.GetPixels(target, (IntPtr)p);
             }
             if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput)
@@ -226,8 +321,10 @@ public sealed class Texture : IDisposable
                 Log.Error($"[Texture] Decode: {label} is truncated");
                 return null;
             }
-            FlipRows(tex.pixels, info.Width, info.Height);
-            return tex;
+            FlipRows(pixels, info.Width, info.Height);
+            width = info.Width;
+            height = info.Height;
+            return pixels;
         }
         catch (Exception e)
         {
@@ -242,7 +339,7 @@ public sealed class Texture : IDisposable
         var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(info);
         var dst = bitmap.GetPixelSpan();
-        var src = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan());
+        var src = System.Runtime.InteropServices.MemoryMarshal.AsBytes(Resident().AsSpan());
         int stride = Width * 4;
         for (int y = 0; y < Height; y++)
             src.Slice((Height - 1 - y) * stride, stride).CopyTo(dst.Slice(y * stride, stride));
@@ -284,7 +381,12 @@ public sealed class Texture : IDisposable
         Disposed?.Invoke(this);
         Disposed = null;
         RendererData = null;
-        pixels = [];
+        lock (pixelsLock)
+        {
+            pixels = [];
+            dropped = false;
+            encoded = null;
+        }
         mipChain = null;
     }
 }

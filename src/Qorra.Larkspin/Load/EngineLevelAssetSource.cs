@@ -40,6 +40,8 @@ public sealed class EngineLevelAssetSource : ILevelAssetSource
                     Complete();
                     return;
                 }
+                // Nothing changes an atlas: its pixels may go once the renderer no longer needs them.
+                texture.MayDropPixels = true;
                 texture.BuildMipChainAsync().ContinueWith(_ => MainThread.Post(Complete), TaskScheduler.Default);
             };
         }

@@ -74,4 +74,45 @@ public class TextureCodecTests
         Assert.Null(Texture.Decode("definitely not an image"u8, "notes.txt"));
         Assert.Contains(cap.Errors, e => e.Contains("notes.txt"));
     }
+
+    public static TheoryData<string> KeptPixelCases => new() { "not allowed", "changed since decoding", "made in memory", "disposed" };
+
+    [Theory]
+    [MemberData(nameof(KeptPixelCases))]
+    public void Pixels_are_only_dropped_when_they_can_be_decoded_again_unchanged(string keptBecause)
+    {
+        var tex = keptBecause == "made in memory" ? Sample() : Texture.Decode(Sample().EncodePng(), "sample")!;
+        tex.MayDropPixels = keptBecause != "not allowed";
+        if (keptBecause == "changed since decoding")
+        {
+            tex.SetPixel(0, 0, new Color32(1, 2, 3, 255));
+            tex.Apply();
+        }
+        if (keptBecause == "disposed") tex.Dispose();
+        Assert.False(tex.TryDropPixels());
+        Assert.True(tex.PixelsResident);
+        if (keptBecause == "changed since decoding") Assert.Equal(new Color32(1, 2, 3, 255), tex.GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void Dropped_pixels_come_back_as_they_were_when_read_or_restored_in_the_background()
+    {
+        var png = Sample().EncodePng();
+        var expected = Texture.Decode(png, "expected")!.Pixels.ToArray();
+        var tex = Texture.Decode(png, "sample")!;
+        tex.MayDropPixels = true;
+        int version = tex.Version;
+
+        Assert.True(tex.TryDropPixels());
+        Assert.False(tex.PixelsResident);
+        Assert.Equal(expected, tex.Pixels);    // read while dropped: decoded again on the spot
+        Assert.True(tex.PixelsResident);
+
+        Assert.True(tex.TryDropPixels());
+        tex.RestorePixelsInBackground();
+        Assert.True(SpinWait.SpinUntil(() => tex.PixelsResident, TimeSpan.FromMinutes(1)));
+        Assert.Equal(expected, tex.Pixels);
+        // Nothing changed, so renderers need not upload again.
+        Assert.Equal(version, tex.Version);
+    }
 }
