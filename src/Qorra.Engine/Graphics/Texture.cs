@@ -89,6 +89,7 @@ public sealed class Texture : IDisposable
         {
             if (!MayDropPixels || dropped || isDisposed || encoded == null || encodedVersion != Version
                 || mipChainPending || restoring != null) return false;
+            ReleasedPixels.Add(pixels.Length * 4L);
             pixels = [];
             dropped = true;
             return true;
@@ -383,6 +384,9 @@ public sealed class Texture : IDisposable
         RendererData = null;
         lock (pixelsLock)
         {
+            long bytes = pixels.Length * 4L;
+            foreach (var level in mipChain ?? []) bytes += level.Length * 4L;
+            ReleasedPixels.Add(bytes);
             pixels = [];
             dropped = false;
             encoded = null;
