@@ -46,6 +46,7 @@ internal static class LarkspinAutomation
         AutomationState.Set("reward-badge", RewardBadge);
         AutomationState.Set("reward-timer", RewardTimer);
         AutomationState.Set("ad-break", AdBreak);
+        AutomationState.Set("memory", CollectedMemory);
     }
 
     private static GameManager? Game => GameManager.Exists ? GameManager.Instance : null;
@@ -248,6 +249,19 @@ internal static class LarkspinAutomation
         var popup = SceneObject.FindObjectOfType<AdBreakPopup>(includeInactive: true);
         if (popup == null || !PopupManager.Exists || !PopupManager.Instance!.ActivePopups.Contains(popup)) return "";
         return popup.IsThanking ? "thanks" : popup.countDownText?.Text ?? "";
+    }
+
+    /// <summary>
+    /// "resident-kB managed-bytes" after a full compacting collection: what is really held, whatever the
+    /// collector's schedule, so a test can tell a leak from garbage not yet collected.
+    /// </summary>
+    private static string CollectedMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        var m = MemoryFigures.Take();
+        return string.Create(Inv, $"{(long)(m.RssMb * 1024)} {GC.GetTotalMemory(false)}");
     }
 
     private static StringBuilder AppendRect(StringBuilder sb, Rect b) =>

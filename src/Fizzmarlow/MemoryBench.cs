@@ -16,6 +16,7 @@ internal static class MemoryBench
 {
     public const string Name = "memory";
     private const int Passes = 3;
+    private const double GoalMb = 400;
     private const int MaxWaitFrames = 5000;
 
     public static int Run(LaunchOptions options)
@@ -60,31 +61,25 @@ internal static class MemoryBench
             Console.WriteLine($"memory at start: {start}; {Held()}");
             var levels = GameManager.Instance!.AllLevels;
             var after = new List<MemoryFigures>();
-            int passes = int.TryParse(Environment.GetEnvironmentVariable("FIZZ_MEMORY_PASSES"), out int np) ? np : Passes;
-            for (int pass = 1; pass <= passes; pass++)
+            for (int pass = 1; pass <= Passes; pass++)
             {
                 foreach (var level in levels) Open(level);
                 SettleAtLibrary(0);
                 var figures = MemoryFigures.Take();
                 after.Add(figures);
                 Console.WriteLine($"memory after pass {pass} ({levels.Count} pictures): {figures}; {Held()}");
-                if (Environment.GetEnvironmentVariable("FIZZ_MEMORY_DIAG") == "1")
-                {
-                    System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-                    GC.Collect(2, GCCollectionMode.Aggressive, true, true);
-                    for (int i = 0; i < 30; i++) Step();
-                    Console.WriteLine($"  after a full collection: {MemoryFigures.Take()}");
-                }
             }
             double first = after[0].RssMb;
             double drift = after.Skip(1).Max(f => Math.Abs(f.RssMb - first)) / first;
             Console.WriteLine(FormattableString.Invariant(
                 $"memory: start {start.RssMb:0} MB, after passes {string.Join(" / ", after.Select(f => f.RssMb.ToString("0", CultureInfo.InvariantCulture)))} MB, later passes within {drift * 100:0.0} % of the first"));
+            bool met = first <= GoalMb && drift <= 0.10;
+            Console.WriteLine($"memory goal (at most {GoalMb} MB after the first pass, later passes within 10 %): {(met ? "met" : "not met")}");
             return 0;
         }
 
         /// <summary>The levels the loader holds and the pixels of their atlases.</summary>
-        private static string Held()
+        private string Held()
         {
             var loader = LoadManager.Instance!;
             int held = 0;
@@ -97,11 +92,12 @@ internal static class MemoryBench
                 {
                     var texture = loader.GetRegionSprite(level.Id, i)?.Texture;
                     if (texture == null) continue;
-                    pixels += texture.Pixels.Length * 4L;
+                    // Reading the pixels would decode dropped ones again.
+                    if (texture.PixelsResident) pixels += texture.Width * texture.Height * 4L;
                     halved += texture.MipChain?.Sum(l => l.Length * 4L) ?? 0;
                 }
             }
-            return FormattableString.Invariant($"{held} levels held, atlases {pixels / 1048576.0:0} MB + halved copies {halved / 1048576.0:0} MB");
+            return FormattableString.Invariant($"{held} levels held, their atlases' pixels {pixels / 1048576.0:0} MB + halved copies {halved / 1048576.0:0} MB on the CPU, textures on the GPU {host.Renderer.ResidentTextureBytes / 1048576.0:0} MB");
         }
 
         /// <summary>Shows the picture's category, opens the picture as a tap on its thumbnail would, waits for it, goes back.</summary>
@@ -123,7 +119,9 @@ internal static class MemoryBench
                             && Library.SceneObject.GetComponentsInChildren<LevelListItem>()
                                 .All(i => i.loadingIndicator is not { ActiveSelf: true } && !i.ImagesPending),
                 "the library's thumbnails");
-            for (int i = 0; i < 30; i++) Step();
+            // As a player looks at it: a second and a half, and at least as many frames as that takes at 60 Hz.
+            var shown = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < 90 || shown.Elapsed.TotalSeconds < 1.5; i++) Step();
         }
 
         private static bool PictureShown(string id) =>
