@@ -108,14 +108,14 @@ internal static class MemoryBench
             GameManager.Instance.StartLevel(level);
             StepUntil(() => PictureShown(level.Id) && GameBench.ScreenSettled(Game), "the picture " + level.Id);
             ScreenManager.Instance!.Back();
-            StepUntil(() => ScreenManager.Instance!.CurrentScreenId == "main" && GameBench.ScreenSettled(Library), "back to the library");
+            StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && GameBench.ScreenSettled(Library), "back to the library");
         }
 
         /// <summary>The library on the given tab, in place, with every thumbnail in view drawn.</summary>
         private void SettleAtLibrary(int tab)
         {
             if (Library.ActiveCategoryIndex != tab) Library.OnCategoryListItemSelected(tab, null);
-            StepUntil(() => ScreenManager.Instance!.CurrentScreenId == "main" && GameBench.ScreenSettled(Library)
+            StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && GameBench.ScreenSettled(Library)
                             && Library.SceneObject.GetComponentsInChildren<LevelListItem>()
                                 .All(i => i.loadingIndicator is not { ActiveSelf: true } && !i.ImagesPending),
                 "the library's thumbnails");
