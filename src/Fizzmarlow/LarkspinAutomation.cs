@@ -46,7 +46,7 @@ internal static class LarkspinAutomation
         AutomationState.Set("reward-badge", RewardBadge);
         AutomationState.Set("reward-timer", RewardTimer);
         AutomationState.Set("ad-break", AdBreak);
-        AutomationState.Set("memory", CollectedMemory);
+        AutomationState.Set("memory", ResidentMemory);
     }
 
     private static GameManager? Game => GameManager.Exists ? GameManager.Instance : null;
@@ -251,15 +251,9 @@ internal static class LarkspinAutomation
         return popup.IsThanking ? "thanks" : popup.countDownText?.Text ?? "";
     }
 
-    /// <summary>
-    /// "resident-kB managed-bytes" after a full compacting collection: what is really held, whatever the
-    /// collector's schedule, so a test can tell a leak from garbage not yet collected.
-    /// </summary>
-    private static string CollectedMemory()
+    /// <summary>"resident-kB managed-bytes" as the process stands: nothing collected first, as a player meets it.</summary>
+    private static string ResidentMemory()
     {
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
         var m = MemoryFigures.Take();
         return string.Create(Inv, $"{(long)(m.RssMb * 1024)} {GC.GetTotalMemory(false)}");
     }

@@ -88,8 +88,6 @@ public sealed class GameProcess : IDisposable
     }
 
     public bool HasExited => process.HasExited;
-
-    public int ProcessId => process.Id;
     public int ExitCode => process.ExitCode;
 
     private void Connect(int port)
