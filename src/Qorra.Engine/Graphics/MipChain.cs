@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Qorra.Engine;
 
 /// <summary>
@@ -19,22 +21,35 @@ public static class MipChain
 
     public static int LevelSide(int side, int level) => Math.Max(1, side >> level);
 
-    /// <summary>Levels 1 and up of <paramref name="pixels"/> (width × height, rows in any order).</summary>
-    public static Color32[][] Build(Color32[] pixels, int width, int height)
+    /// <summary>
+    /// Levels 1 and up of <paramref name="pixels"/> (width × height, rows in any order). Without
+    /// <paramref name="keepLevel1"/>, level 1 is made in a pooled buffer and left empty in the result when
+    /// further levels follow from it: a picture's level 1 is a quarter of its size and would be garbage at once.
+    /// </summary>
+    public static Color32[][] Build(Color32[] pixels, int width, int height, bool keepLevel1 = true)
     {
         if (pixels.Length != width * height) throw new ArgumentException("Pixel count does not match the size", nameof(pixels));
         var levels = new Color32[LevelCount(width, height) - 1][];
         var src = pixels;
+        Color32[]? pooled = null;
         int w = width, h = height;
-        for (int i = 0; i < levels.Length; i++)
+        try
         {
-            int dw = Math.Max(1, w >> 1), dh = Math.Max(1, h >> 1);
-            var dst = new Color32[dw * dh];
-            Halve(src, w, h, dst, dw, dh);
-            levels[i] = dst;
-            src = dst;
-            w = dw;
-            h = dh;
+            for (int i = 0; i < levels.Length; i++)
+            {
+                int dw = Math.Max(1, w >> 1), dh = Math.Max(1, h >> 1);
+                bool scratch = i == 0 && !keepLevel1 && levels.Length >= 2;
+                var dst = scratch ? pooled = ArrayPool<Color32>.Shared.Rent(dw * dh) : new Color32[dw * dh];
+                Halve(src, w, h, dst, dw, dh);
+                levels[i] = scratch ? [] : dst;
+                src = dst;
+                w = dw;
+                h = dh;
+            }
+        }
+        finally
+        {
+            if (pooled != null) ArrayPool<Color32>.Shared.Return(pooled);
         }
         return levels;
     }

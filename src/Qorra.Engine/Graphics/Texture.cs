@@ -185,10 +185,9 @@ public sealed class Texture : IDisposable
             await MipBuilds.WaitAsync().ConfigureAwait(false);
             try
             {
-                var chain = Qorra.Engine.MipChain.Build(source, w, h);
                 // Nothing draws from level 1: a texture drawn less than four times smaller draws itself.
                 // Not keeping it saves a quarter of the pixels' size.
-                if (chain.Length >= 2) chain[0] = [];
+                var chain = Qorra.Engine.MipChain.Build(source, w, h, keepLevel1: false);
                 // Released meanwhile: the levels would only be held by a texture nobody draws.
                 if (!IsDisposed)
                 {

@@ -23,6 +23,19 @@ public class MipChainTests
     }
 
     [Fact]
+    public void Without_level_one_the_later_levels_are_the_same()
+    {
+        var pixels = new Color32[37 * 21];
+        for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32((byte)(i * 7), (byte)(i * 13), (byte)(i * 29), (byte)(i * 3));
+        var full = MipChain.Build(pixels, 37, 21);
+        var lean = MipChain.Build(pixels, 37, 21, keepLevel1: false);
+        Assert.Empty(lean[0]);
+        Assert.Equal(full.Skip(1), lean.Skip(1));
+        // A chain of one level keeps it: there is nothing else to draw from.
+        Assert.Single(MipChain.Build(pixels.AsSpan(0, 6).ToArray(), 3, 2, keepLevel1: false)[0]);
+    }
+
+    [Fact]
     public void Transparent_texels_lend_no_colour_to_their_neighbours()
     {
         // White at half alpha beside clear black: the average is white at a quarter alpha, not grey.
