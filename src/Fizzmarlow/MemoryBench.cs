@@ -8,8 +8,8 @@ namespace Fizzmarlow;
 
 /// <summary>
 /// --bench memory: in the real window, opens every shipped picture once from its category's grid and goes
-/// back to the library, three passes, and prints the process's resident memory at the library before the
-/// first pass and after each pass. Nothing is collected or trimmed by hand: the figures are what the player's
+/// back to the library, three passes, and prints the process's resident memory at the library (after three
+/// seconds there) before the first pass and after each pass. Nothing is collected or trimmed by hand: the figures are what the player's
 /// machine sees. The managed heap and the native rest are printed beside them to show where memory sits.
 /// </summary>
 internal static class MemoryBench
@@ -119,9 +119,9 @@ internal static class MemoryBench
                             && Library.SceneObject.GetComponentsInChildren<LevelListItem>()
                                 .All(i => i.loadingIndicator is not { ActiveSelf: true } && !i.ImagesPending),
                 "the library's thumbnails");
-            // As a player looks at it: a second and a half, and at least as many frames as that takes at 60 Hz.
+            // As a player looks at it: three seconds, and at least as many frames as that takes at 60 Hz.
             var shown = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < 90 || shown.Elapsed.TotalSeconds < 1.5; i++) Step();
+            for (int i = 0; i < 180 || shown.Elapsed.TotalSeconds < 3; i++) Step();
         }
 
         private static bool PictureShown(string id) =>

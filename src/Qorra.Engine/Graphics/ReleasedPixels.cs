@@ -1,24 +1,66 @@
 namespace Qorra.Engine;
 
 /// <summary>
-/// Counts the pixel memory textures let go of (disposed, or dropped once they are on the GPU) and starts a
-/// background collection once that adds up to <see cref="CollectAfterBytes"/>. Picture atlases are arrays of
-/// several megabytes: the runtime's own schedule only collects them once its large-object allocations run
-/// over a budget that grows with what survives, so released pictures would stay resident for hundreds of
-/// megabytes. The collection runs beside the game (only short pauses), so nothing waits for it.
+/// Counts the pixel memory textures let go of (disposed, or dropped once they are on the GPU) and has the
+/// runtime give it back to the system. Picture atlases are arrays of several megabytes: on its own schedule
+/// the runtime collects them late and keeps their space committed for later, so released pictures stayed
+/// resident by the hundred megabytes.
+/// <para>
+/// Once <see cref="CollectAfterBytes"/> have been let go of, the next frame after <see cref="QuietMilliseconds"/>
+/// without releases and without input runs a full collection that returns the free space. It pauses the game
+/// for some tens of milliseconds, so it waits for a still screen nobody is touching rather than landing in a
+/// slide, a scroll or a drag. Without such a moment, every <see cref="BackgroundAfterBytes"/> a collection
+/// beside the game at least keeps the garbage from piling up.
+/// </para>
 /// </summary>
 internal static class ReleasedPixels
 {
     /// <summary>About eight picture atlases.</summary>
     public const long CollectAfterBytes = 64L * 1024 * 1024;
 
-    private static long pending;
+    public const long BackgroundAfterBytes = 4 * CollectAfterBytes;
 
+    public const long QuietMilliseconds = 1000;
+
+    private static long pending, sinceBackground, lastRelease;
+
+    /// <summary>Milliseconds; the system's tick count (tests put their own).</summary>
+    internal static Func<long> Clock = () => Environment.TickCount64;
+
+    /// <summary>Runs a collection: true for the full one that returns the free space (tests put their own).</summary>
+    internal static Action<bool> Collect = full =>
+    {
+        if (full) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        else GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+    };
+
+    /// <summary>Any thread.</summary>
     public static void Add(long bytes)
     {
         if (bytes <= 0) return;
-        if (Interlocked.Add(ref pending, bytes) < CollectAfterBytes) return;
+        Interlocked.Add(ref pending, bytes);
+        Interlocked.Exchange(ref lastRelease, Clock());
+        if (Interlocked.Add(ref sinceBackground, bytes) < BackgroundAfterBytes) return;
+        Interlocked.Exchange(ref sinceBackground, 0);
+        Collect(false);
+    }
+
+    /// <summary>Main thread, at the end of a frame; <paramref name="lastInput"/> on the <see cref="Clock"/>.</summary>
+    public static void AfterFrame(long lastInput)
+    {
+        if (Interlocked.Read(ref pending) < CollectAfterBytes) return;
+        long now = Clock();
+        if (now - Interlocked.Read(ref lastRelease) < QuietMilliseconds || now - lastInput < QuietMilliseconds) return;
         Interlocked.Exchange(ref pending, 0);
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
+        Interlocked.Exchange(ref sinceBackground, 0);
+        Collect(true);
+    }
+
+    /// <summary>Forgets what was counted (tests).</summary>
+    internal static void Reset()
+    {
+        Interlocked.Exchange(ref pending, 0);
+        Interlocked.Exchange(ref sinceBackground, 0);
+        Interlocked.Exchange(ref lastRelease, 0);
     }
 }

@@ -110,6 +110,20 @@ public static class Input
 
         WheelDelta = frame.Wheel;
         BackPressed = frame.Back || GetKeyDown(Key.Escape) || GetMouseButtonDown(PointerButton.Back);
+        if (Touched()) LastActivity = Environment.TickCount64;
+    }
+
+    /// <summary>When a pointer last moved or was down, a key held or the wheel turned (milliseconds of the system's tick count).</summary>
+    internal static long LastActivity { get; private set; }
+
+    private static bool Touched()
+    {
+        if (WheelDelta != 0 || BackPressed) return true;
+        foreach (var p in pointers)
+            if (p.IsDown || p.ReleasedThisFrame || p.Delta != Vector2.Zero) return true;
+        foreach (bool k in Keys)
+            if (k) return true;
+        return false;
     }
 
     private static int FindPrevious(int id)

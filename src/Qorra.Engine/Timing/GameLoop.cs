@@ -134,6 +134,7 @@ public sealed class GameLoop : IDisposable
             SceneWorld.ProcessDestroys();
             SceneManager.ProcessPending();
             SceneWorld.ProcessDestroys();
+            ReleasedPixels.AfterFrame(Input.LastActivity);
             if (Application.QuitRequested) Application.PerformQuit();
         }
         finally

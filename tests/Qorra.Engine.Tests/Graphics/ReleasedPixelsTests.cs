@@ -1,0 +1,67 @@
+using Qorra.Engine;
+
+namespace Qorra.Engine.Tests;
+
+/// <summary>Released pixel memory goes back to the system at a quiet moment, and never piles up without one.</summary>
+[Collection(ReleasedPixelsCollection.Name)]
+public sealed class ReleasedPixelsTests : IDisposable
+{
+    private const long Mb = 1024 * 1024;
+    private long now = 100_000;
+    private readonly List<bool> collections = [];
+    private readonly Func<long> clock = ReleasedPixels.Clock;
+    private readonly Action<bool> collect = ReleasedPixels.Collect;
+
+    public ReleasedPixelsTests()
+    {
+        ReleasedPixels.Reset();
+        ReleasedPixels.Clock = () => now;
+        ReleasedPixels.Collect = collections.Add;
+    }
+
+    public void Dispose()
+    {
+        ReleasedPixels.Clock = clock;
+        ReleasedPixels.Collect = collect;
+        ReleasedPixels.Reset();
+    }
+
+    [Theory]
+    // released MB, ms since the last release, ms since the last input, full collection expected
+    [InlineData(63, 5000, 5000, false)]
+    [InlineData(64, 999, 5000, false)]
+    [InlineData(64, 5000, 999, false)]
+    [InlineData(64, 1000, 1000, true)]
+    public void A_full_collection_waits_for_enough_released_and_a_quiet_second(long released, long sinceRelease, long sinceInput, bool expected)
+    {
+        ReleasedPixels.Add(released * Mb);
+        now += sinceRelease;
+        ReleasedPixels.AfterFrame(lastInput: now - sinceInput);
+        Assert.Equal(expected ? [true] : [], collections);
+        if (!expected) return;
+        // What was collected is not collected again.
+        now += 5000;
+        ReleasedPixels.AfterFrame(lastInput: 0);
+        Assert.Equal([true], collections);
+    }
+
+    [Fact]
+    public void Without_a_quiet_moment_a_collection_beside_the_game_runs_every_few_hundred_megabytes()
+    {
+        for (int i = 0; i < 40; i++)
+        {
+            ReleasedPixels.Add(8 * Mb);
+            now += 100;
+            ReleasedPixels.AfterFrame(lastInput: now);
+        }
+        // 320 MB released while the player kept touching: one background collection, no full one.
+        Assert.Equal([false], collections);
+    }
+}
+
+// Alone: every texture disposed in another test counts here too.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ReleasedPixelsCollection
+{
+    public const string Name = "released pixels";
+}
