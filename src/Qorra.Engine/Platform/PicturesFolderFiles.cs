@@ -30,11 +30,7 @@ public static class PicturesFolderFiles
         try
         {
             Directory.CreateDirectory(folder);
-            string name = SafeName(preferredName);
-            string stem = Path.GetFileNameWithoutExtension(name), ext = Path.GetExtension(name);
-            var target = Path.Combine(folder, name);
-            for (int n = 2; File.Exists(target); n++)
-                target = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{stem} ({n}){ext}"));
+            var target = UnusedPath(folder, SafeName(preferredName));
             File.Copy(sourcePath, target);
             return target;
         }
@@ -49,7 +45,10 @@ public static class PicturesFolderFiles
     /// Only a plain file name survives: directories, invalid characters and leading dots are dropped, and
     /// ".png" is added; without a usable name a time-stamped one is made.
     /// </summary>
-    public static string SafeName(string? preferred)
+    public static string SafeName(string? preferred) => SafeName(preferred, ".png");
+
+    /// <summary>As <see cref="SafeName(string?)"/>, ending in the given extension (".gif").</summary>
+    public static string SafeName(string? preferred, string extension)
     {
         var name = Path.GetFileName((preferred ?? "").Replace('\\', '/'));
         var invalid = Path.GetInvalidFileNameChars();
@@ -58,7 +57,17 @@ public static class PicturesFolderFiles
         if (name.Length > 100) name = name[..100];
         if (name.Length == 0)
             name = "Fizzmarlow " + UtcNow().ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
-        if (!name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) name += ".png";
+        if (!name.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) name += extension;
         return name;
+    }
+
+    /// <summary>The path of name in the folder, or of "stem (2).ext", "stem (3).ext" … when it is taken.</summary>
+    public static string UnusedPath(string folder, string name)
+    {
+        string stem = Path.GetFileNameWithoutExtension(name), ext = Path.GetExtension(name);
+        var target = Path.Combine(folder, name);
+        for (int n = 2; File.Exists(target); n++)
+            target = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{stem} ({n}){ext}"));
+        return target;
     }
 }

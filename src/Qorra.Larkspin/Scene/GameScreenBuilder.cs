@@ -14,7 +14,7 @@ internal static class GameScreenBuilder
     internal const string RootName = "game_screen", PictureAreaName = "picture_scroll_area", TopBarName = "top_bar",
         BackButtonName = "back_button", GameplayName = "gameplay_ui", HintButtonName = "hint_button",
         CompleteSheetName = "level_complete_ui", CompletePanelName = "panel", CompleteContentName = "content",
-        SaveButtonName = "save_button";
+        SaveButtonName = "save_button", SaveRowName = "save_row", ReplayButtonName = "replay_button";
 
     public static GameScreen Build(SceneObject parent)
     {
@@ -172,9 +172,37 @@ internal static class GameScreenBuilder
         }
         game.shareButtonsContainer = share.SceneObject;
 
-        PillButton(Row(SaveButtonName, 100), "Save to device", ButtonStyle.Primary, game.OnSaveToDevice, "save");
+        SaveRow(Row(SaveRowName, 100), game);
         PillButton(Row("back_button", 100), "Back to library", ButtonStyle.Secondary, () => ScreenManager.Instance?.Back());
         return dock;
+    }
+
+    /// <summary>"Save to device" and "Save replay" side by side; the replay's progress bar covers its button while it is made.</summary>
+    private static void SaveRow(UiRect row, GameScreen game)
+    {
+        var save = Rect(row.SceneObject, SaveButtonName, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(-12, 100));
+        PillButton(save, "Save to device", ButtonStyle.Primary, game.OnSaveToDevice, "save");
+        var replay = Rect(row.SceneObject, ReplayButtonName, new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(-12, 100));
+        var exporter = replay.SceneObject.AddComponent<ReplayExporter>();
+        exporter.gameScreen = game;
+        exporter.button = PillButton(replay, "Save replay", ButtonStyle.Secondary, exporter.SaveReplay, "play-video");
+
+        var cover = Fill(replay.SceneObject, "progress");
+        Rounded(cover, LarkspinLook.Panel, 50, receivesInput: true);
+        var caption = Rect(cover.SceneObject, "label", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-48, 44));
+        var captionText = Text(caption, "Saving replay…", LarkspinLook.Caption, LarkspinLook.Text, bold: true);
+        captionText.BestFit = true;
+        captionText.BestFitMinSize = 20;
+        captionText.BestFitMaxSize = (int)LarkspinLook.Caption;
+        var track = Rect(cover.SceneObject, "track", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(-64, 20));
+        Rounded(track, LarkspinLook.Border, 10);
+        var fill = Rect(track.SceneObject, "fill", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(20, 0));
+        Rounded(fill, LarkspinLook.Pumpkin, 10);
+        var bar = track.SceneObject.AddComponent<ProgressBar>();
+        bar.fill = fill;
+        exporter.progressBar = bar;
+        exporter.progressRoot = cover.SceneObject;
+        cover.SceneObject.SetActive(false);
     }
 
     /// <summary>An icon and a text, centred as a pair; returns the amount text.</summary>

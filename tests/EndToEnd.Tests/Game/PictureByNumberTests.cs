@@ -6,7 +6,7 @@ namespace EndToEnd.Tests.Game;
 /// by clicking where the game shows them, checked in the game's state and in screenshots.
 /// </summary>
 [Collection(GameCollection.Name)]
-public sealed class PictureByNumberTests
+public sealed partial class PictureByNumberTests
 {
     private static readonly string[] Larkspin = ["--scene", "Larkspin"];
     private const string Fixture = "six-squares";

@@ -1,0 +1,56 @@
+using ImageMagick;
+
+namespace Qorra.Larkspin;
+
+/// <summary>
+/// Writes a <see cref="ReplayAnimation"/> as a looping animated GIF. Runs on a worker. The file appears only
+/// when it is complete: it is written under a temporary name in the same folder and renamed, so a failure
+/// (full disk, folder gone) leaves no half-written picture behind.
+/// </summary>
+public static class ReplayGifWriter
+{
+    /// <summary>Composes, quantises and writes the film; progress goes from 0 to 1. Throws on failure.</summary>
+    public static void Write(ReplayAnimation film, string path, Action<float>? progress = null, CancellationToken cancel = default)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? throw new IOException($"{path} has no folder");
+        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"The folder {folder} does not exist.");
+        var temp = Path.Combine(folder, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            using (var frames = new MagickImageCollection())
+            {
+                int size = film.Size, count = film.FrameCount;
+                var rgb = new byte[size * size * 3];
+                var read = new PixelReadSettings((uint)size, (uint)size, StorageType.Char, PixelMapping.RGB);
+                for (int f = 0; f < count; f++)
+                {
+                    cancel.ThrowIfCancellationRequested();
+                    film.RenderFrame(f, rgb);
+                    var image = new MagickImage(rgb, read)
+                    {
+                        AnimationDelay = (uint)film.DelayOf(f),
+                        GifDisposeMethod = GifDisposeMethod.None,
+                    };
+                    frames.Add(image);
+                    progress?.Invoke(0.5f * (f + 1) / count);
+                }
+                frames[0].AnimationIterations = 0;
+                cancel.ThrowIfCancellationRequested();
+                frames.Quantize(new QuantizeSettings { Colors = 256, DitherMethod = DitherMethod.No });
+                progress?.Invoke(0.75f);
+                // Pixels a frame does not change become transparent: far smaller files for the same film.
+                frames.OptimizeTransparency();
+                progress?.Invoke(0.85f);
+                cancel.ThrowIfCancellationRequested();
+                frames.Write(temp, MagickFormat.Gif);
+            }
+            File.Move(temp, path, overwrite: false);
+            progress?.Invoke(1f);
+        }
+        finally
+        {
+            try { if (File.Exists(temp)) File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}
