@@ -9,6 +9,17 @@ namespace Qorra.Larkspin;
 /// </summary>
 public static class ReplayGifWriter
 {
+    private static IEnumerable<byte[]> Frames(ReplayAnimation film, byte[] rgb, int count, Action<float> progress, CancellationToken cancel)
+    {
+        for (int f = 0; f < count; f++)
+        {
+            cancel.ThrowIfCancellationRequested();
+            film.RenderFrame(f, rgb);
+            yield return rgb;
+            progress((f + 1f) / count);
+        }
+    }
+
     /// <summary>Composes, quantises and writes the film; progress goes from 0 to 1. Throws on failure.</summary>
     public static void Write(ReplayAnimation film, string path, Action<float>? progress = null, CancellationToken cancel = default)
     {
@@ -21,27 +32,32 @@ public static class ReplayGifWriter
             {
                 int size = film.Size, count = film.FrameCount;
                 var rgb = new byte[size * size * 3];
+                // First pass: which colours the film uses and how much of each.
+                var palette = new ReplayPalette(Frames(film, rgb, count, p => progress?.Invoke(0.3f * p), cancel));
                 var read = new PixelReadSettings((uint)size, (uint)size, StorageType.Char, PixelMapping.RGB);
                 for (int f = 0; f < count; f++)
                 {
                     cancel.ThrowIfCancellationRequested();
                     film.RenderFrame(f, rgb);
-                    var image = new MagickImage(rgb, read)
+                    palette.Apply(rgb);
+                    frames.Add(new MagickImage(rgb, read)
                     {
                         AnimationDelay = (uint)film.DelayOf(f),
                         GifDisposeMethod = GifDisposeMethod.None,
-                    };
-                    frames.Add(image);
-                    progress?.Invoke(0.5f * (f + 1) / count);
+                    });
+                    progress?.Invoke(0.3f + 0.3f * (f + 1) / count);
                 }
                 frames[0].AnimationIterations = 0;
                 cancel.ThrowIfCancellationRequested();
-                frames.Quantize(new QuantizeSettings { Colors = 256, DitherMethod = DitherMethod.No });
-                progress?.Invoke(0.75f);
                 // Pixels a frame does not change become transparent: far smaller files for the same film.
                 frames.OptimizeTransparency();
-                progress?.Invoke(0.85f);
+                progress?.Invoke(0.7f);
                 cancel.ThrowIfCancellationRequested();
+                // Every frame has few enough colours to be indexed exactly; doing it here, side by side, spares
+                // the encoder a slow one-by-one pass of its own.
+                var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+                Parallel.ForEach(frames, options, frame => frame.ClassType = ClassType.Pseudo);
+                progress?.Invoke(0.8f);
                 frames.Write(temp, MagickFormat.Gif);
             }
             File.Move(temp, path, overwrite: false);

@@ -136,4 +136,24 @@ public sealed class ReplayAnimationTests
         };
         Assert.Equal(reason, ReplayExporter.Reason(e));
     }
+
+    [Fact]
+    public void The_shared_palette_keeps_the_most_used_colours_exactly_and_maps_the_rest_to_their_nearest()
+    {
+        // 300 grey levels: level k covers k + 1 pixels, so the 255 brightest are the most used.
+        var pixels = new List<byte>();
+        for (int k = 0; k < 300; k++)
+            for (int n = 0; n <= k; n++) pixels.AddRange([(byte)(k * 255 / 299), (byte)(k * 255 / 299), 0]);
+        var frame = pixels.ToArray();
+        var palette = new ReplayPalette([frame]);
+        Assert.Equal(ReplayPalette.MaxColours, palette.Colours.Count);
+
+        byte[] probe = [255, 255, 0, 0, 0, 0, 10, 10, 200];
+        palette.Apply(probe);
+        Assert.Equal([255, 255, 0], probe[..3]);
+        // Black was rare and is gone: it becomes the darkest kept grey, and a colour never seen is matched too.
+        int darkest = palette.Colours.Min(c => c >> 16);
+        Assert.Equal([(byte)darkest, (byte)darkest, 0], probe[3..6]);
+        Assert.Contains(probe[6] << 16 | probe[7] << 8 | probe[8], palette.Colours);
+    }
 }
