@@ -180,23 +180,23 @@ internal static class GameScreenBuilder
     /// <summary>"Save to device" and "Save replay" side by side; the replay's progress bar covers its button while it is made.</summary>
     private static void SaveRow(UiRect row, GameScreen game)
     {
-        var save = Rect(row.SceneObject, SaveButtonName, new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(-12, 100));
+        var save = Rect(row.SceneObject, SaveButtonName, new UiAnchor(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f)), size: new Vector2(-12, 100));
         PillButton(save, "Save to device", ButtonStyle.Primary, game.OnSaveToDevice, "save");
-        var replay = Rect(row.SceneObject, ReplayButtonName, new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(-12, 100));
+        var replay = Rect(row.SceneObject, ReplayButtonName, new UiAnchor(new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f)), size: new Vector2(-12, 100));
         var exporter = replay.SceneObject.AddComponent<ReplayExporter>();
         exporter.gameScreen = game;
         exporter.button = PillButton(replay, "Save replay", ButtonStyle.Secondary, exporter.SaveReplay, "play-video");
 
         var cover = Fill(replay.SceneObject, "progress");
         Rounded(cover, LarkspinLook.Panel, 50, receivesInput: true);
-        var caption = Rect(cover.SceneObject, "label", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(-48, 44));
+        var caption = Rect(cover.SceneObject, "label", UiAnchor.TopStretch, new Vector2(0, -10), new Vector2(-48, 44));
         var captionText = Text(caption, "Saving replay…", LarkspinLook.Caption, LarkspinLook.Text, bold: true);
         captionText.BestFit = true;
         captionText.BestFitMinSize = 20;
         captionText.BestFitMaxSize = (int)LarkspinLook.Caption;
-        var track = Rect(cover.SceneObject, "track", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(-64, 20));
+        var track = Rect(cover.SceneObject, "track", UiAnchor.BottomStretch, new Vector2(0, 22), new Vector2(-64, 20));
         Rounded(track, LarkspinLook.Border, 10);
-        var fill = Rect(track.SceneObject, "fill", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(20, 0));
+        var fill = Rect(track.SceneObject, "fill", UiAnchor.LeftStretch, size: new Vector2(20, 0));
         Rounded(fill, LarkspinLook.Pumpkin, 10);
         var bar = track.SceneObject.AddComponent<ProgressBar>();
         bar.fill = fill;

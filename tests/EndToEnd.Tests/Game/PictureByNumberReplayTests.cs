@@ -5,7 +5,7 @@ namespace EndToEnd.Tests.Game;
 public sealed partial class PictureByNumberTests
 {
     [Fact]
-    public void SaveReplayWritesAnAnimatedGifOfTheColouringIntoThePicturesFolder()
+    public void Save_replay_writes_an_animated_gif_of_the_colouring_into_the_pictures_folder()
     {
         using var content = FixtureContent.Create();
         using var home = new TemporaryHome();
