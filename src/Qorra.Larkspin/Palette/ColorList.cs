@@ -97,7 +97,19 @@ public sealed class ColorList : Component
     public void CheckCompleted(int colorIndex, bool fromStart)
     {
         if (!HasActiveLevel || colorIndex < 0 || colorIndex >= colorListItems.Count) return;
+        UpdateProgress(colorIndex);
         if (IsComplete(colorIndex)) colorListItems[colorIndex].SetCompleted(fromStart);
+    }
+
+    /// <summary>Sets the swatch's ring from how many of its colour's regions are coloured.</summary>
+    public void UpdateProgress(int colorIndex)
+    {
+        var level = PictureLevelSource.Current.ActiveLevelData;
+        if (level == null || colorIndex < 0 || colorIndex >= colorListItems.Count) return;
+        if (colorListItems[colorIndex].progress is not { } progress) return;
+        var source = PictureLevelSource.Current;
+        var (coloured, total) = SwatchProgress.Count(source.GetLevelFileData(level.Id), source.GetLevelSaveData(level.Id), colorIndex);
+        progress.SetProgress(coloured, total);
     }
 
     public void CheckAndFindUncloredIndexHelper(int colorIndex)

@@ -21,6 +21,9 @@ public sealed class ColorListItem : ClickableListItem
     public SceneObject? selectedObj;
     public UiImage? selectedObjImg;
 
+    /// <summary>The progress ring and the "N left" label.</summary>
+    public SwatchProgress? progress;
+
     public void Setup(Color color, int number)
     {
         CancelInvokes();
@@ -95,6 +98,8 @@ public sealed class ColorListItem : ClickableListItem
         edge.Color = new Color(0.957f, 0.945f, 0.980f, 0.28f);
         edge.ReceivesInput = false;
 
+        item.progress = SwatchProgress.AddTo(root, SwatchSize);
+
         var swatchObj = Child(root, "color", SwatchSize - 20);
         var swatch = swatchObj.AddComponent<UiImage>();
         swatch.Sprite = PaletteArt.Disc;
@@ -116,6 +121,7 @@ public sealed class ColorListItem : ClickableListItem
         tick.ReceivesInput = false;
         doneObj.SetActive(false);
         selected.SetActive(false);
+        SwatchProgress.AddLabel(item.progress, root, SwatchSize, numberFont);
 
         item.colorImage = swatch;
         item.numberText = number;

@@ -3,13 +3,23 @@ using Qorra.Engine;
 
 namespace Qorra.Larkspin;
 
-/// <summary>The palette's drawn shapes (an anti-aliased disc and a tick), made once in code.</summary>
+/// <summary>The palette's drawn shapes (an anti-aliased disc, a ring and a tick), made once in code.</summary>
 internal static class PaletteArt
 {
     private const int Size = 128;
     private static Sprite? disc, tick;
 
     public static Sprite Disc => disc ??= Make("palette-disc", (x, y) => Size / 2f - Vector2.Distance(new Vector2(x, y), new Vector2(Size / 2f)));
+
+    private static Sprite? ring;
+
+    /// <summary>A ring as thick as <see cref="SwatchProgress.RingWidth"/> is at the swatch's full size.</summary>
+    public static Sprite Ring => ring ??= Make("palette-ring", (x, y) =>
+    {
+        float d = Vector2.Distance(new Vector2(x, y), new Vector2(Size / 2f));
+        float outer = Size / 2f - 0.5f, inner = outer - Size * SwatchProgress.RingWidth / ColorListItem.SwatchSize;
+        return MathF.Min(outer - d, d - inner);
+    });
 
     // Two strokes from (0.22, 0.52) to (0.42, 0.32) to (0.78, 0.70), 0.09 of the size thick.
     public static Sprite Tick => tick ??= Make("palette-tick", (x, y) =>
