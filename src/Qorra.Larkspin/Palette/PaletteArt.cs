@@ -21,6 +21,16 @@ internal static class PaletteArt
         return MathF.Min(outer - d, d - inner);
     });
 
+    private static Sprite? brushRing;
+
+    /// <summary>The stroke brush's outline: a ring a twelfth of its diameter thick.</summary>
+    public static Sprite BrushRing => brushRing ??= Make("brush-ring", (x, y) =>
+    {
+        float d = Vector2.Distance(new Vector2(x, y), new Vector2(Size / 2f));
+        float outer = Size / 2f - 0.5f, inner = outer - Size / 12f;
+        return MathF.Min(outer - d, d - inner);
+    });
+
     // Two strokes from (0.22, 0.52) to (0.42, 0.32) to (0.78, 0.70), 0.09 of the size thick.
     public static Sprite Tick => tick ??= Make("palette-tick", (x, y) =>
     {

@@ -228,6 +228,27 @@ public sealed class PictureArea : Component
         }
     }
 
+    /// <summary>
+    /// Offers one picture pixel to <see cref="OnPixelClicked"/> as a tap's candidate is offered; true when it
+    /// coloured a region. A stroke colours through this, one region at a time.
+    /// </summary>
+    public bool OfferPixel(int x, int y)
+    {
+        shouldBreak = false;
+        OnPixelClicked?.Invoke(x, y);
+        bool coloured = shouldBreak;
+        shouldBreak = false;
+        return coloured;
+    }
+
+    /// <summary>The picture pixel position under a screen point, or null off the picture.</summary>
+    public Vector2? PicturePointAt(Vector2 screenPosition)
+    {
+        if (pictureContainer == null || !pictureContainer.SceneObject.ActiveInHierarchy) return null;
+        if (!pictureContainer.ScreenPointToLocal(screenPosition, out var local)) return null;
+        return local + pictureContainer.Size / 2;
+    }
+
     /// <summary>The 20 rings of nine points around p (the tap point first in every ring).</summary>
     public static void FillCandidates(Vector2 p, float circleOffset, List<Vector2> output)
     {

@@ -69,6 +69,9 @@ public sealed class PictureScrollArea : Component
     public event Action<Vector2>? OnDragged;
     public event Action? OnDragEnd;
 
+    /// <summary>When it answers true as a drag begins, the drag goes to the drag handlers instead of panning.</summary>
+    public Func<bool>? StrokeModifier;
+
     public UiRect? Content => content?.GetComponent<UiRect>();
     public UiRect RectT => ownRect ??= GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
 
@@ -176,6 +179,8 @@ public sealed class PictureScrollArea : Component
             case State.Drag:
                 SetState(State.None);
                 OnDragEnd?.Invoke();
+                // A press that never moved is a tap, however long it was held.
+                if (!hasFirstDragHappened) OnClick?.Invoke(position);
                 break;
             case State.Pinch:
                 SetState(State.Move);
@@ -190,7 +195,14 @@ public sealed class PictureScrollArea : Component
     public void OnBeginDrag(PointerEventData data)
     {
         if (Guarded || !HasPointer(data.PointerId)) return;
-        if (state == State.Click)
+        if (state == State.Click && StrokeModifier?.Invoke() == true && (OnDragStart != null || OnDragged != null))
+        {
+            // Dragging with the stroke key held strokes at once instead of panning.
+            SetState(State.Drag);
+            hasFirstDragHappened = false;
+            OnDragStart?.Invoke(pointers[0].position);
+        }
+        else if (state == State.Click)
         {
             SetState(State.Move);
             moveOffset = GetMoveOffset(pointers[0]);
@@ -300,7 +312,8 @@ public sealed class PictureScrollArea : Component
             return;
         }
         if (DisableTouch) return;
-        if (delayTillDrag != 0 && state == State.Click)
+        // A long press starts a stroke only for someone who strokes; otherwise it stays a tap or a pan.
+        if (delayTillDrag != 0 && state == State.Click && (OnDragStart != null || OnDragged != null))
         {
             timeTillDrag -= Time.DeltaTime;
             if (timeTillDrag > 0) return;

@@ -83,6 +83,14 @@ internal static class GameScreenBuilder
         game.colorList = colorList;
         RewardsBuilder.TimerButton(gameplay.SceneObject, TopBarHeight);
 
+        // Colour with a stroke: hold still on the picture, or drag with Shift held.
+        scroll.delayTillDrag = StrokeColoring.HoldSeconds;
+        var stroke = pictureRect.SceneObject.AddComponent<StrokeColoring>();
+        stroke.pictureArea = area;
+        stroke.scrollArea = scroll;
+        stroke.brush = StrokeColoring.CreateBrush(pictureRect.SceneObject);
+        stroke.selectedColor = () => game.colorList?.SelectedColorIndex ?? -1;
+
         var dock = BuildCompletionSheet(root, game);
         dock.companions.Add(pictureRect);
 

@@ -42,13 +42,37 @@ public sealed class PictureScrollAreaTests : IDisposable
     }
 
     [Fact]
-    public void Resting_longer_than_the_drag_delay_ends_in_a_drag_without_a_click()
+    public void A_press_held_still_past_the_drag_delay_is_still_a_tap()
     {
         Down(1, At(0, 0));
         host.StepSeconds(1.1f);
         Assert.Equal(PictureScrollArea.State.Drag, scroll.state);
         Up(1);
-        Assert.Equal(["dragStart", "dragEnd"], events);
+        Assert.Equal(["dragStart", "dragEnd", "click 540,960"], events);
+    }
+
+    [Fact]
+    public void Without_a_stroke_listener_a_long_press_stays_a_tap_or_a_pan()
+    {
+        using var bare = new PictureRig(withArea: false);
+        var clicks = new List<Vector2>();
+        bare.scroll.OnClick += clicks.Add;
+        bare.scroll.CurrentZoom = 2f;
+        bare.host.Pointer.Down(1, 540, 960);
+        bare.host.StepSeconds(1.5f);
+        Assert.Equal(PictureScrollArea.State.Click, bare.scroll.state);
+        bare.host.Pointer.Move(1, 600, 900);
+        bare.host.Step();
+        Assert.Equal(PictureScrollArea.State.Move, bare.scroll.state);
+        bare.host.Pointer.Up(1);
+        bare.host.Step();
+        Assert.Empty(clicks);
+
+        bare.host.Pointer.Down(1, 540, 960);
+        bare.host.StepSeconds(2f);
+        bare.host.Pointer.Up(1);
+        bare.host.Step();
+        Assert.Equal([new Vector2(540, 960)], clicks);
     }
 
     [Fact]
