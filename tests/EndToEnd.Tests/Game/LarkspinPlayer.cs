@@ -176,6 +176,34 @@ public sealed class LarkspinPlayer
 
     public static int Distance(Color32 a, Color32 b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
 
+    /// <summary>
+    /// A stroke through the X server: press at the first point, hold it still for <paramref name="holdMs"/>
+    /// (or hold Shift from the start), then move through the points in small steps and release.
+    /// </summary>
+    public void StrokeThrough(IReadOnlyList<(float X, float Y)> points, int holdMs, bool shift = false)
+    {
+        var (_, height) = Game.WindowSize();
+        string wid = Game.WindowId.ToString(CultureInfo.InvariantCulture);
+        Xdotool("mousemove", "--window", wid, Px(points[0].X), Px(height - points[0].Y));
+        Thread.Sleep(60);
+        if (shift) Xdotool("keydown", "shift");
+        Xdotool("mousedown", "1");
+        Thread.Sleep(holdMs);
+        for (int i = 1; i < points.Count; i++)
+        {
+            for (int k = 1; k <= 4; k++)
+            {
+                float x = points[i - 1].X + (points[i].X - points[i - 1].X) * k / 4f;
+                float y = points[i - 1].Y + (points[i].Y - points[i - 1].Y) * k / 4f;
+                Xdotool("mousemove", "--window", wid, Px(x), Px(height - y));
+                Thread.Sleep(30);
+            }
+        }
+        Thread.Sleep(60);
+        Xdotool("mouseup", "1");
+        if (shift) Xdotool("keyup", "shift");
+    }
+
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
