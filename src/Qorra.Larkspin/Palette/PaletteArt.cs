@@ -23,11 +23,11 @@ internal static class PaletteArt
 
     private static Sprite? brushRing;
 
-    /// <summary>The stroke brush's outline: a ring a twelfth of its diameter thick.</summary>
+    /// <summary>The stroke brush's outline: a ring a ninth of its diameter thick.</summary>
     public static Sprite BrushRing => brushRing ??= Make("brush-ring", (x, y) =>
     {
         float d = Vector2.Distance(new Vector2(x, y), new Vector2(Size / 2f));
-        float outer = Size / 2f - 0.5f, inner = outer - Size / 12f;
+        float outer = Size / 2f - 0.5f, inner = outer - Size / 9f;
         return MathF.Min(outer - d, d - inner);
     });
 

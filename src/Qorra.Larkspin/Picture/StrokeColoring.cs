@@ -25,7 +25,7 @@ public sealed class StrokeColoring : Component
     public PictureArea? pictureArea;
     public PictureScrollArea? scrollArea;
 
-    /// <summary>The brush ring, placed at the pointer in screen pixels while a stroke is on.</summary>
+    /// <summary>The brush (its dark halo, the light ring a child), placed at the pointer while a stroke is on.</summary>
     public UiImage? brush;
 
     /// <summary>The colour a new stroke colours (the palette's selection).</summary>
@@ -145,10 +145,12 @@ public sealed class StrokeColoring : Component
         if (scrollArea is { DisableTouch: true }) OnStrokeEnd();
     }
 
+    public bool BrushShown => brush is { SceneObject.ActiveSelf: true };
+
     private void ShowBrush(bool on, Vector2 screen)
     {
         if (brush == null) return;
-        brush.Enabled = on;
+        brush.SceneObject.SetActive(on);
         if (on) brush.Transform.Position = new Vector3(screen.X, screen.Y, 0);
     }
 
@@ -159,11 +161,20 @@ public sealed class StrokeColoring : Component
         var rect = obj.AddComponent<UiRect>();
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f);
         rect.SizeDelta = new Vector2(BrushSize, BrushSize);
-        var image = obj.AddComponent<UiImage>();
-        image.Sprite = PaletteArt.BrushRing;
-        image.Color = BrushColor;
-        image.ReceivesInput = false;
-        image.Enabled = false;
-        return image;
+        // A dark halo under the light ring keeps it visible on white regions as well as on coloured ones.
+        var halo = obj.AddComponent<UiImage>();
+        halo.Sprite = PaletteArt.BrushRing;
+        halo.Color = LarkspinLook.Background.WithAlpha(0.7f);
+        halo.ReceivesInput = false;
+        rect.SizeDelta = new Vector2(BrushSize + 6, BrushSize + 6);
+        var ringObj = new SceneObject("ring", obj);
+        var ringRect = ringObj.AddComponent<UiRect>();
+        ringRect.SizeDelta = new Vector2(BrushSize, BrushSize);
+        var ring = ringObj.AddComponent<UiImage>();
+        ring.Sprite = PaletteArt.BrushRing;
+        ring.Color = BrushColor;
+        ring.ReceivesInput = false;
+        obj.SetActive(false);
+        return halo;
     }
 }

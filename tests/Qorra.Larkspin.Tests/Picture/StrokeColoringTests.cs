@@ -70,18 +70,21 @@ public sealed class StrokeColoringTests : IDisposable
         rig.host.Pointer.Down(start.X, start.Y);
         rig.host.StepSeconds(StrokeColoring.HoldSeconds + 0.05f);
         Assert.True(stroke.IsStroking);
-        Assert.True(stroke.brush!.Enabled);
+        Assert.True(stroke.BrushShown);
         Assert.Empty(colouredInOrder);
 
         // The whole row in one move: one frame's travel, however far, is sampled densely.
         var end = Screen(CentreX(Count - 1));
         rig.host.Pointer.Move(end.X, end.Y);
         rig.host.Step();
+        // The brush follows the pointer.
+        var brushAt = stroke.brush!.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(brushAt.X, brushAt.Y), end) < 0.5f, $"brush at {brushAt}, pointer at {end}");
         rig.host.Pointer.Up();
         rig.host.Step();
 
         Assert.Equal(OfColour(colour, 0, Count - 1), colouredInOrder);
-        Assert.False(stroke.brush.Enabled);
+        Assert.False(stroke.BrushShown);
         Assert.Equal(zoom, rig.scroll.CurrentZoom);
     }
 
@@ -171,7 +174,7 @@ public sealed class StrokeColoringTests : IDisposable
         rig.host.Step();
         Assert.Equal([1], colouredInOrder);
         Assert.False(stroke.IsStroking);
-        Assert.False(stroke.brush!.Enabled);
+        Assert.False(stroke.BrushShown);
     }
 
     [Fact]
