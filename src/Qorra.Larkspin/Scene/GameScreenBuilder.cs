@@ -14,7 +14,7 @@ internal static class GameScreenBuilder
     internal const string RootName = "game_screen", PictureAreaName = "picture_scroll_area", TopBarName = "top_bar",
         BackButtonName = "back_button", GameplayName = "gameplay_ui", HintButtonName = "hint_button",
         CompleteSheetName = "level_complete_ui", CompletePanelName = "panel", CompleteContentName = "content",
-        SaveButtonName = "save_button", SaveRowName = "save_row", ReplayButtonName = "replay_button";
+        SaveButtonName = "save_button", ReplayButtonName = "replay_button";
 
     public static GameScreen Build(SceneObject parent)
     {
@@ -180,17 +180,15 @@ internal static class GameScreenBuilder
         }
         game.shareButtonsContainer = share.SceneObject;
 
-        SaveRow(Row(SaveRowName, 100), game);
+        PillButton(Row(SaveButtonName, 100), "Save to device", ButtonStyle.Primary, game.OnSaveToDevice, "save");
+        ReplayRow(Row(ReplayButtonName, 100), game);
         PillButton(Row("back_button", 100), "Back to library", ButtonStyle.Secondary, () => ScreenManager.Instance?.Back());
         return dock;
     }
 
-    /// <summary>"Save to device" and "Save replay" side by side; the replay's progress bar covers its button while it is made.</summary>
-    private static void SaveRow(UiRect row, GameScreen game)
+    /// <summary>"Save replay": a secondary pill whose progress bar covers it while the film is made.</summary>
+    private static void ReplayRow(UiRect replay, GameScreen game)
     {
-        var save = Rect(row.SceneObject, SaveButtonName, new UiAnchor(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f)), size: new Vector2(-12, 100));
-        PillButton(save, "Save to device", ButtonStyle.Primary, game.OnSaveToDevice, "save");
-        var replay = Rect(row.SceneObject, ReplayButtonName, new UiAnchor(new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f)), size: new Vector2(-12, 100));
         var exporter = replay.SceneObject.AddComponent<ReplayExporter>();
         exporter.gameScreen = game;
         exporter.button = PillButton(replay, "Save replay", ButtonStyle.Secondary, exporter.SaveReplay, "play-video");

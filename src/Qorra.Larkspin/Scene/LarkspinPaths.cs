@@ -30,9 +30,8 @@ public static class LarkspinPaths
     public const string HintButton = GameScreen + "/" + GameScreenBuilder.GameplayName + "/" + GameScreenBuilder.HintButtonName;
     public const string CompleteSheet = GameScreen + "/" + GameScreenBuilder.CompleteSheetName;
     public const string CompletePanel = CompleteSheet + "/" + GameScreenBuilder.CompletePanelName;
-    public const string SaveRow = CompleteSheet + "/" + GameScreenBuilder.CompleteContentName + "/" + GameScreenBuilder.SaveRowName;
-    public const string SaveButton = SaveRow + "/" + GameScreenBuilder.SaveButtonName;
-    public const string ReplayButton = SaveRow + "/" + GameScreenBuilder.ReplayButtonName;
+    public const string SaveButton = CompleteSheet + "/" + GameScreenBuilder.CompleteContentName + "/" + GameScreenBuilder.SaveButtonName;
+    public const string ReplayButton = CompleteSheet + "/" + GameScreenBuilder.CompleteContentName + "/" + GameScreenBuilder.ReplayButtonName;
 
     public const string RewardAdButton = GameScreen + "/" + GameScreenBuilder.GameplayName + "/" + RewardsBuilder.BadgeName;
     public const string RewardTimer = GameScreen + "/" + GameScreenBuilder.GameplayName + "/" + RewardsBuilder.TimerName;

@@ -135,8 +135,8 @@ public sealed class LarkspinSceneTests
         foreach (var r in level.LevelFileData!.regions)
             if (r.colorIndex >= 0) rig.Colour(r);
         rig.host.StepSeconds(0.6f);
-        var save = Named(game, "level_complete_ui/content/save_row/save_button");
-        var replay = Named(game, "level_complete_ui/content/save_row/replay_button");
+        var save = Named(game, "level_complete_ui/content/save_button");
+        var replay = Named(game, "level_complete_ui/content/replay_button");
         var library = Named(game, "level_complete_ui/content/back_button");
         foreach (var r in new[] { save, replay, library, Named(game, "level_complete_ui/content/title") }) AssertInside(screen, r);
         AssertApart(save, replay, library, back);
