@@ -57,7 +57,7 @@ public sealed class ReplayExporter : Component
         var drawOrder = ReplayAnimation.DrawOrder(file);
         var order = ReplayAnimation.ShuffledOrder(file, random);
         // The folder "Save to device" writes into.
-        string folder = PlatformServices.Current.PicturesFolder;
+        string folder = DeviceServices.Current.PicturesFolder;
         string name = PicturesFolderFiles.SafeName($"Fizzmarlow {level.Id} replay", ".gif");
 
         IsSaving = true;

@@ -7,15 +7,15 @@ public sealed class ReplayExporterTests : IDisposable
 {
     private readonly HeadlessHost host = new(1080, 1920);
     private readonly MemoryLevelSource source = new();
-    private readonly RecordingPlatformServices platform;
+    private readonly RecordingDeviceServices device;
     private readonly ReplayExporter exporter;
     private readonly UiButton button;
 
     public ReplayExporterTests()
     {
         PictureLevelSource.Current = source;
-        platform = new RecordingPlatformServices(Path.Combine(host.DataPath, "Pictures"));
-        PlatformServices.Current = platform;
+        device = new RecordingDeviceServices(Path.Combine(host.DataPath, "Pictures"));
+        DeviceServices.Current = device;
         source.Add("wide", Levels.File(200, 100, [Levels.Red, Levels.Green], 1,
             Levels.Box(0, 0, 10, 10, 90, 90), Levels.Box(1, 1, 110, 10, 190, 90)));
         var obj = new SceneObject("replay_button");
@@ -30,7 +30,7 @@ public sealed class ReplayExporterTests : IDisposable
     public void Dispose()
     {
         PictureLevelSource.Reset();
-        PlatformServices.Reset();
+        DeviceServices.Reset();
         host.Dispose();
     }
 
@@ -49,12 +49,12 @@ public sealed class ReplayExporterTests : IDisposable
         SaveAndWait();
         var first = exporter.LastSavedPath;
         Assert.Null(exporter.LastFailure);
-        Assert.Equal(Path.Combine(platform.PicturesFolder, "Fizzmarlow wide replay.gif"), first);
+        Assert.Equal(Path.Combine(device.PicturesFolder, "Fizzmarlow wide replay.gif"), first);
         using (var gif = new MagickImageCollection(first!))
             Assert.Equal(ReplayAnimation.FrameCountFor(2), gif.Count);
 
         SaveAndWait();
-        Assert.Equal(Path.Combine(platform.PicturesFolder, "Fizzmarlow wide replay (2).gif"), exporter.LastSavedPath);
+        Assert.Equal(Path.Combine(device.PicturesFolder, "Fizzmarlow wide replay (2).gif"), exporter.LastSavedPath);
         Assert.True(File.Exists(first));
     }
 
@@ -64,13 +64,13 @@ public sealed class ReplayExporterTests : IDisposable
         // A file stands where the folder should be.
         var blocked = Path.Combine(host.DataPath, "blocked");
         File.WriteAllText(blocked, "not a folder");
-        platform.PicturesFolder = Path.Combine(blocked, "Pictures");
+        device.PicturesFolder = Path.Combine(blocked, "Pictures");
         SaveAndWait();
         Assert.Equal(ReplayExporter.FolderReason, exporter.LastFailure);
         Assert.Null(exporter.LastSavedPath);
         Assert.Equal("not a folder", File.ReadAllText(blocked));
 
-        platform.PicturesFolder = Path.Combine(host.DataPath, "Pictures");
+        device.PicturesFolder = Path.Combine(host.DataPath, "Pictures");
         SaveAndWait();
         Assert.Null(exporter.LastFailure);
         Assert.True(File.Exists(exporter.LastSavedPath));
