@@ -46,14 +46,10 @@ public sealed class ReplayExporter : Component
         var file = level == null ? null : source.GetLevelFileData(level.Id);
         if (level == null || file == null) return;
 
-        // Atlas pixels are read here, where textures live; the worker only reads the arrays.
-        var atlases = new ReplayAnimation.AtlasPixels?[file.atlases];
-        for (int i = 0; i < atlases.Length; i++)
-        {
-            var texture = source.GetRegionSprite(level.Id, i)?.Texture;
-            if (texture == null || texture.IsDisposed) continue;
-            atlases[i] = new ReplayAnimation.AtlasPixels(texture.Pixels, texture.Width, texture.Height);
-        }
+        // The atlases are found here; their pixels are read on the worker (nothing writes an atlas, and one
+        // whose pixels were let go is decoded again there rather than on this thread).
+        var textures = new Texture?[file.atlases];
+        for (int i = 0; i < textures.Length; i++) textures[i] = source.GetRegionSprite(level.Id, i)?.Texture;
         var drawOrder = ReplayAnimation.DrawOrder(file);
         var order = ReplayAnimation.ShuffledOrder(file, random);
         // The folder "Save to device" writes into.
@@ -76,6 +72,9 @@ public sealed class ReplayExporter : Component
                     throw new DirectoryNotFoundException($"The pictures folder {folder} cannot be made: {e.Message}", e);
                 }
                 var path = PicturesFolderFiles.UnusedPath(folder, name);
+                var atlases = Array.ConvertAll(textures, t => t == null || t.IsDisposed
+                    ? (ReplayAnimation.AtlasPixels?)null
+                    : new ReplayAnimation.AtlasPixels(t.Pixels, t.Width, t.Height));
                 var film = new ReplayAnimation(file.imageWidth, file.imageHeight, drawOrder, file.colors, atlases, order,
                     LarkspinLook.PictureBackdrop);
                 ReplayGifWriter.Write(film, path, p => Volatile.Write(ref progress, p), token);
