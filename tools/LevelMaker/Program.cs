@@ -107,7 +107,7 @@ namespace LevelMaker
                 }
                 case "check":
                 {
-                    var problems = ContentChecker.Check(content);
+                    var problems = ContentChecker.Check(content, recipes);
                     problems.AddRange(LevelMaker.Extras.ExtrasBuilder.Check(content));
                     foreach (var p in problems) Console.Error.WriteLine(p);
                     if (problems.Count > 0) { Console.Error.WriteLine($"check: {problems.Count} problems"); return 1; }

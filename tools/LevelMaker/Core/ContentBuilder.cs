@@ -58,11 +58,6 @@ public static class ContentBuilder
         var rgba = SceneComposer.Render(recipe, emoji);
         var (labels, colors) = FillQuantizer.FromRgba(rgba, recipe.Size, recipe.Size);
         var o = PipelineOptions.For(recipe.Size, recipe.Size, recipe.Seed);
-        o = o with
-        {
-            CellArea = (int)(o.CellArea * recipe.CellScale),
-            SubdivideAbove = (int)(o.SubdivideAbove * recipe.CellScale),
-        };
         return LevelPipeline.Build(labels, colors, recipe.Size, recipe.Size, o);
     }
 
@@ -86,6 +81,7 @@ public static class ContentBuilder
                     w.WriteNumber("coinsToAward", r.CoinsToAward);
                     w.WriteBoolean("locked", r.Locked);
                     w.WriteNumber("coinsToUnlock", r.CoinsToUnlock);
+                    w.WriteString("fingerprint", LevelFile.Parse(File.ReadAllBytes(Path.Combine(contentDir, "levels", id, "bytes.bytes"))).RegionFingerprint());
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();

@@ -65,8 +65,8 @@ public static class PhotoImporter
         for (int i = 0; i < n; i++) if (ink[i] == 0 && strokes.Area[strokes.Id[i]] >= minStroke) labels[i] = -1;
 
         var o = PipelineOptions.For(w, h, 7);
-        // A photo keeps its own facets: no decorative cells, and any colour may stay even if used once.
-        o = o with { SpeckArea = Math.Max(o.SpeckArea, n / 3000), SubdivideAbove = int.MaxValue, MinRegionsPerColor = 1 };
+        // A photo keeps its own facets, and any colour may stay even if used once.
+        o = o with { SpeckArea = Math.Max(o.SpeckArea, n / 3000), MinRegionsPerColor = 1 };
         LevelPipeline.RemoveSpecks(labels, w, h, o.SpeckArea);
         var palette = centres.Select(c => c.ToRgb()).ToList();
         var built = LevelPipeline.Build(labels, palette, w, h, o);
