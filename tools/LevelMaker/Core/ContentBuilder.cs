@@ -53,13 +53,29 @@ public static class ContentBuilder
         return stats.ToList();
     }
 
+    /// <summary>
+    /// Builds a recipe. A scene with too few regions is laid again with its background elements closer, and
+    /// with other throws of its random layout; the richest try wins when none reaches the bar.
+    /// </summary>
     public static BuiltLevel BuildOne(SceneRecipe recipe, EmojiSource emoji)
     {
-        var rgba = SceneComposer.Render(recipe, emoji);
-        var (labels, colors) = FillQuantizer.FromRgba(rgba, recipe.Size, recipe.Size);
-        var o = PipelineOptions.For(recipe.Size, recipe.Size, recipe.Seed);
-        return LevelPipeline.Build(labels, colors, recipe.Size, recipe.Size, o);
+        BuiltLevel? best = null;
+        foreach (float density in Densities)
+            for (int throwOf = 0; throwOf < 3; throwOf++)
+            {
+                var r = throwOf == 0 ? recipe : recipe.WithSeed(recipe.Seed + 7919 * throwOf);
+                var rgba = SceneComposer.Render(r, emoji, density);
+                var (labels, colors) = FillQuantizer.FromRgba(rgba, recipe.Size, recipe.Size);
+                var o = PipelineOptions.For(recipe.Size, recipe.Size, recipe.Seed);
+                var built = LevelPipeline.Build(labels, colors, recipe.Size, recipe.Size, o);
+                if (built.File.Regions.Count > LibraryRules.MaxRegions) continue;
+                if (best == null || built.File.Regions.Count > best.File.Regions.Count) best = built;
+                if (built.File.Regions.Count >= LibraryRules.MinRegions + 10 && built.File.Colors.Count >= PaletteRules.MinColors) return built;
+            }
+        return best!;
     }
+
+    static readonly float[] Densities = [1f, 1.3f, 1.6f, 1.9f];
 
     static void WriteCatalogue(string contentDir, CatalogueRecipe catalogue, Dictionary<string, SceneRecipe> recipes)
     {

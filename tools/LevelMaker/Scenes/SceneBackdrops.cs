@@ -34,7 +34,7 @@ public sealed partial class SceneComposer
             p.MoveTo(x, 0);
             for (float y = 0; y <= horizon + 40; y += 20) p.LineTo(x + bend * MathF.Sin(y * 0.006f + phase), y);
             canvas.DrawPath(p, Line(3));
-            x += Rand(105, 140);
+            x += Math.Max(50, Rand(80, 110) / density);
         }
     }
 
@@ -46,7 +46,7 @@ public sealed partial class SceneComposer
     {
         canvas.DrawRect(0, 0, 1000, 1000, Fill(t.Sky[1]));
         float cx = MoonCx, cy = MoonCy;
-        int n = 26 + rng.Next(8);
+        int n = Math.Min(48, (int)((26 + rng.Next(8)) * density));
         float turn = Rand(0, 1);
         for (int i = 0; i < n; i++)
         {
@@ -60,7 +60,7 @@ public sealed partial class SceneComposer
         }
         using var ring = Line(4);
         ring.Style = SKPaintStyle.Stroke;
-        for (float rr = 200; rr < 1400; rr += Rand(110, 150)) canvas.DrawCircle(cx, cy, rr, ring);
+        for (float rr = 180; rr < 1400; rr += Rand(85, 115) / density) canvas.DrawCircle(cx, cy, rr, ring);
     }
 
     /// <summary>Concentric rings round the moon, cut into arcs by spokes.</summary>
@@ -68,9 +68,9 @@ public sealed partial class SceneComposer
     {
         float cx = MoonCx, cy = MoonCy;
         var radii = new List<float>();
-        for (float rr = 1500; rr > 150; rr -= Rand(56, 76)) radii.Add(rr);
+        for (float rr = 1500; rr > 150; rr -= Math.Max(38, Rand(46, 62) / MathF.Sqrt(density))) radii.Add(rr);
         for (int i = 0; i < radii.Count; i++) canvas.DrawCircle(cx, cy, radii[i], Fill(t.Sky[(i % 6) switch { 0 => 0, 1 => 1, 2 => 2, 3 => 3, 4 => 2, _ => 1 }]));
-        int spokes = 26 + rng.Next(6);
+        int spokes = (int)((26 + rng.Next(6)) * MathF.Sqrt(density));
         float turn = Rand(0, 1);
         for (int i = 0; i < radii.Count; i++)
         {
@@ -126,17 +126,21 @@ public sealed partial class SceneComposer
     /// <summary>Hedgerows running towards the horizon cut the hill bands into fields.</summary>
     void Fields()
     {
-        float vx = Rand(350, 650), vy = horizon - 260;
+        // A far vanishing point keeps the fields from thinning into slivers near the horizon.
+        float vx = Rand(350, 650), vy = horizon - 1100;
         canvas.Save();
         canvas.ClipRect(new SKRect(0, horizon + 20, 1000, 1000));
-        int n = 20 + rng.Next(5);
+        int n = Math.Min(24, (int)((11 + rng.Next(4)) * density));
         for (int i = 0; i <= n; i++)
         {
-            float x = -600 + i * 2200f / n + Rand(-40, 40);
+            float x = -200 + i * 1400f / n + Rand(-40, 40);
             canvas.DrawLine(vx, vy, x, 1300, Line(4));
         }
-        // Furrows across, closer together towards the horizon.
-        for (float y = horizon + 70, step = 30; y < 1000; y += step, step *= 1.15f)
+        canvas.Restore();
+        // Furrows across the near field only, where no hill edge runs along them.
+        canvas.Save();
+        canvas.ClipRect(new SKRect(0, horizon + 250, 1000, 1000));
+        for (float y = horizon + 250, step = Math.Max(30, 40 / density); y < 1000; y += step, step *= 1.1f)
             canvas.DrawLine(0, y + Rand(-6, 6), 1000, y + Rand(-6, 6), Line(3));
         canvas.Restore();
     }
@@ -177,6 +181,13 @@ public sealed partial class SceneComposer
         p.AddRoundRect(new SKRect(b, b, 1000 - b, 1000 - b), 30, 30);
         canvas.DrawPath(p, Fill(t.Frame[1]));
         canvas.DrawRoundRect(new SKRect(b, b, 1000 - b, 1000 - b), 30, 30, Line(3));
+        // The band is laid in lengths, joined between the studs.
+        for (int i = 0; i <= 10; i++)
+        {
+            float f = i * 0.1f * 1000;
+            canvas.DrawLine(f, 0, f, b, Line(3)); canvas.DrawLine(f, 1000 - b, f, 1000, Line(3));
+            canvas.DrawLine(0, f, b, f, Line(3)); canvas.DrawLine(1000 - b, f, 1000, f, Line(3));
+        }
         for (int i = 0; i < 5; i++)
         {
             float f = 0.1f + i * 0.2f;
@@ -197,13 +208,13 @@ public sealed partial class SceneComposer
         using var wall = all.Op(arch, SKPathOp.Difference);
         canvas.Save();
         canvas.ClipPath(wall);
-        Bricks(0, 0, 1000, 1000, 120, 60);
+        Bricks(0, 0, 1000, 1000, 88 / MathF.Sqrt(density), 44 / MathF.Sqrt(density));
         canvas.Restore();
         using var rim = Line(6);
         canvas.DrawPath(arch, rim);
     }
 
-    /// <summary>A round medallion with corner pieces.</summary>
+    /// <summary>A round medallion of leaded pieces, set in brick corners with a star in each.</summary>
     void RoundFrame()
     {
         using var circle = new SKPath();
@@ -211,18 +222,26 @@ public sealed partial class SceneComposer
         using var all = new SKPath();
         all.AddRect(new SKRect(0, 0, 1000, 1000));
         using var corners = all.Op(circle, SKPathOp.Difference);
-        canvas.DrawPath(corners, Fill(t.Frame[1]));
-        using var ring = new SKPath { FillType = SKPathFillType.EvenOdd };
-        ring.AddCircle(500, 500, 470);
-        ring.AddCircle(500, 500, 440);
-        canvas.DrawPath(ring, Fill(t.Frame[0]));
+        canvas.Save();
+        canvas.ClipPath(corners);
+        Bricks(0, 0, 1000, 1000, 80 / MathF.Sqrt(density), 40 / MathF.Sqrt(density));
+        canvas.Restore();
         int n = 24;
         for (int i = 0; i < n; i++)
         {
-            float a = i * MathF.Tau / n;
-            canvas.DrawLine(500 + 440 * MathF.Cos(a), 500 + 440 * MathF.Sin(a), 500 + 470 * MathF.Cos(a), 500 + 470 * MathF.Sin(a), Line(3));
+            float a0 = i * 360f / n, sweep = 360f / n;
+            using var seg = new SKPath();
+            seg.ArcTo(new SKRect(30, 30, 970, 970), a0, sweep, true);
+            seg.ArcTo(new SKRect(62, 62, 938, 938), a0 + sweep, -sweep, false);
+            seg.Close();
+            canvas.DrawPath(seg, Fill(i % 2 == 0 ? t.Frame[0] : t.Lit));
+            float a = a0 * MathF.PI / 180;
+            canvas.DrawLine(500 + 438 * MathF.Cos(a), 500 + 438 * MathF.Sin(a), 500 + 470 * MathF.Cos(a), 500 + 470 * MathF.Sin(a), Line(3));
         }
-        foreach (var (x, y) in new[] { (60f, 60f), (940f, 60f), (60f, 940f), (940f, 940f) })
+        using var rim = Line(3);
+        canvas.DrawCircle(500, 500, 470, rim);
+        canvas.DrawCircle(500, 500, 438, rim);
+        foreach (var (x, y) in new[] { (64f, 64f), (936f, 64f), (64f, 936f), (936f, 936f) })
         {
             using var star = StarPath(x, y, 46, 22, 4, 0.5f);
             canvas.DrawPath(star, Fill(t.Lit));

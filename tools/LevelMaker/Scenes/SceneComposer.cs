@@ -13,11 +13,14 @@ public sealed partial class SceneComposer
     readonly EmojiSource emoji;
     readonly Random rng;
     readonly int size;
+    /// <summary>How closely the background elements are laid (1 = as designed); raised when a picture has too few regions.</summary>
+    readonly float density;
     SKCanvas canvas = null!;
     float horizon = 640;
 
-    SceneComposer(SceneRecipe recipe, EmojiSource emoji)
+    SceneComposer(SceneRecipe recipe, EmojiSource emoji, float density)
     {
+        this.density = density;
         r = recipe;
         t = SceneTheme.Get(recipe.Theme);
         this.emoji = emoji;
@@ -45,10 +48,10 @@ public sealed partial class SceneComposer
         "stainedglass", "shelf", "bricks", "candy", "stars", "clouds", "path", "mushrooms", "window",
     ];
 
-    public static byte[] Render(SceneRecipe recipe, EmojiSource emoji)
+    public static byte[] Render(SceneRecipe recipe, EmojiSource emoji, float density = 1)
     {
         CheckArt(recipe, emoji);
-        var c = new SceneComposer(recipe, emoji);
+        var c = new SceneComposer(recipe, emoji, density);
         using var bmp = new SKBitmap(new SKImageInfo(c.size, c.size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
@@ -74,7 +77,7 @@ public sealed partial class SceneComposer
         {
             SkyStyle();
             // Stars in every night sky: the busy skies get fewer.
-            Stars(r.Sky == "stars" ? 40 : r.Sky is "rays" or "rings" ? 12 : 28, 0, horizon - 120);
+            Stars((int)((r.Sky == "stars" ? 40 : r.Sky is "rays" or "rings" ? 20 : 28) * density), 0, horizon - 120);
             Moon();
             if (Has("clouds")) Clouds();
             foreach (var b in r.Backdrop) Backdrop(b);
@@ -103,10 +106,10 @@ public sealed partial class SceneComposer
         canvas.DrawRect(0, top, 1000, bottom - top, Fill(t.Sky[2]));
         float phase = Rand(0, 6.28f);
         // Top to bottom; neighbours never share a colour, so each band stays its own shape.
-        ReadOnlySpan<int> tone = [0, 1, 2, 1, 2, 3];
-        for (int k = 5; k >= 0; k--)
+        ReadOnlySpan<int> tone = [0, 1, 0, 1, 2, 1, 2, 3];
+        for (int k = 7; k >= 0; k--)
         {
-            float edge = top + (k + 1) * (horizon - top) / 7.2f;
+            float edge = top + (k + 1) * (horizon - top) / 9.2f;
             using var path = new SKPath();
             path.MoveTo(0, top);
             path.LineTo(1000, top);
@@ -168,7 +171,7 @@ public sealed partial class SceneComposer
 
     void Clouds()
     {
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < (int)(4 * density); i++)
         {
             float cx = i == 0 ? r.MoonX * 1000 + Rand(-60, 60) : Rand(100, 900), cy = i == 0 ? r.MoonY * 1000 + r.MoonR * 700 : Rand(120, horizon - 180);
             float w = Rand(200, 300);
@@ -185,7 +188,7 @@ public sealed partial class SceneComposer
     /// <summary>Tufts and stones along the ground, each its own small piece.</summary>
     void Tufts()
     {
-        int n = 10 + rng.Next(5);
+        int n = (int)((10 + rng.Next(5)) * density * density);
         for (int i = 0; i < n; i++)
         {
             float x = (i + 0.5f) * 1000 / n + Rand(-25, 25), y = Rand(horizon + 120, 960);
@@ -209,9 +212,26 @@ public sealed partial class SceneComposer
             {
                 using var p = new SKPath();
                 p.MoveTo(0, horizon + 40);
-                for (float x = 0; x <= 1000; x += Rand(60, 120)) p.LineTo(x, horizon - Rand(60, 200));
+                var peaks = new List<SKPoint>();
+                for (float x = 0; x <= 1000; x += Rand(90, 150)) { var pt = new SKPoint(x, horizon - Rand(90, 230)); peaks.Add(pt); p.LineTo(pt); }
                 p.LineTo(1000, horizon - 80); p.LineTo(1000, horizon + 60); p.LineTo(0, horizon + 60); p.Close();
                 canvas.DrawPath(p, Fill(t.Hills[0]));
+                canvas.Save();
+                canvas.ClipPath(p);
+                foreach (var pk in peaks)
+                {
+                    // Snow on the high peaks, and ridges that split each face into lit and shaded rock.
+                    if (pk.Y < horizon - 150)
+                    {
+                        using var cap = new SKPath();
+                        cap.MoveTo(pk.X - 60, pk.Y + 60); cap.LineTo(pk.X, pk.Y - 4); cap.LineTo(pk.X + 60, pk.Y + 60);
+                        cap.LineTo(pk.X + 22, pk.Y + 44); cap.LineTo(pk.X, pk.Y + 64); cap.LineTo(pk.X - 24, pk.Y + 44); cap.Close();
+                        canvas.DrawPath(cap, Fill(t.Cloud));
+                    }
+                    canvas.DrawLine(pk.X, pk.Y, pk.X + Rand(-40, 40), horizon + 60, Line(3));
+                    canvas.DrawLine(pk.X, pk.Y, pk.X + Rand(50, 90), horizon + 60, Line(3));
+                }
+                canvas.Restore();
                 break;
             }
             case "castle": Castle(Rand(380, 620), horizon + 20); break;
@@ -229,12 +249,14 @@ public sealed partial class SceneComposer
     {
         var body = Fill(t.WallDark);
         canvas.DrawRect(cx - 170, baseY - 180, 340, 220, body);
+        Courses(SKRect.Create(cx - 170, baseY - 180, 340, 220), 40, 64);
         for (int i = 0; i < 9; i++) canvas.DrawRect(cx - 170 + i * 40, baseY - 200, 22, 22, body);
         float[] towers = [-200, -60, 60, 200];
         for (int i = 0; i < towers.Length; i++)
         {
             float x = cx + towers[i], h = i is 1 or 2 ? Rand(300, 380) : Rand(230, 280), w = i is 1 or 2 ? 70 : 84;
             canvas.DrawRect(x - w / 2, baseY - h, w, h + 40, body);
+            Courses(SKRect.Create(x - w / 2, baseY - h, w, h + 40), 40, w / 2);
             using var roof = new SKPath();
             roof.MoveTo(x - w / 2 - 14, baseY - h); roof.LineTo(x, baseY - h - Rand(90, 140)); roof.LineTo(x + w / 2 + 14, baseY - h); roof.Close();
             canvas.DrawPath(roof, Fill(t.Wall));
@@ -242,6 +264,20 @@ public sealed partial class SceneComposer
         }
         ArchWindow(cx, baseY - 80, 44, 80, t.Wood);
         canvas.DrawLine(cx, baseY - 80 - 22, cx, baseY, Line());
+    }
+
+    /// <summary>Stone courses over a wall: rows of blocks with staggered joints.</summary>
+    void Courses(SKRect wall, float rowH, float blockW)
+    {
+        canvas.Save();
+        canvas.ClipRect(wall);
+        int row = 0;
+        for (float y = wall.Bottom - rowH; y > wall.Top - rowH; y -= rowH, row++)
+        {
+            canvas.DrawLine(wall.Left, y, wall.Right, y, Line(2));
+            for (float x = wall.Left + (row % 2) * blockW / 2; x < wall.Right; x += blockW) canvas.DrawLine(x, y, x, y + rowH, Line(2));
+        }
+        canvas.Restore();
     }
 
     void ArchWindow(float cx, float top, float w, float h, string colour)
@@ -258,6 +294,11 @@ public sealed partial class SceneComposer
         using var body = new SKPath();
         body.MoveTo(x - w / 2, baseY); body.LineTo(x - w / 2 + lean, baseY - h); body.LineTo(x + w / 2 + lean, baseY - h); body.LineTo(x + w / 2, baseY); body.Close();
         canvas.DrawPath(body, Fill(t.WallDark));
+        canvas.Save();
+        canvas.ClipPath(body);
+        // Clapboards.
+        for (float y = baseY - 30; y > baseY - h; y -= 30) canvas.DrawLine(x - w, y, x + w, y, Line(2));
+        canvas.Restore();
         canvas.DrawRect(x + w / 4 + lean, baseY - h - 70, 18, 60, Fill(t.WallDark));
         using var roof = new SKPath();
         roof.MoveTo(x - w / 2 - 20 + lean, baseY - h + 4); roof.LineTo(x + lean * 2 + Rand(-10, 10), baseY - h - Rand(60, 100)); roof.LineTo(x + w / 2 + 20 + lean, baseY - h + 4); roof.Close();
@@ -277,10 +318,12 @@ public sealed partial class SceneComposer
     {
         var body = Fill(t.WallDark);
         canvas.DrawRect(cx - 140, baseY - 170, 280, 200, body);
+        Courses(SKRect.Create(cx - 140, baseY - 170, 280, 200), 40, 70);
         using var roof = new SKPath();
         roof.MoveTo(cx - 160, baseY - 168); roof.LineTo(cx, baseY - 260); roof.LineTo(cx + 160, baseY - 168); roof.Close();
         canvas.DrawPath(roof, Fill(t.Wall));
         canvas.DrawRect(cx - 40, baseY - 380, 80, 200, body);
+        Courses(SKRect.Create(cx - 40, baseY - 380, 80, 200), 40, 40);
         using var spire = new SKPath();
         spire.MoveTo(cx - 52, baseY - 378); spire.LineTo(cx, baseY - 520); spire.LineTo(cx + 52, baseY - 378); spire.Close();
         canvas.DrawPath(spire, Fill(t.Wall));
@@ -326,27 +369,19 @@ public sealed partial class SceneComposer
         HillBand(horizon + 30, 40, t.Hills[0], 0.006f);
         HillBand(horizon + 70, 30, t.Hills[2], 0.011f);
         HillBand(horizon + 110, 34, t.Hills[1], 0.009f);
-        Fields();
-        Tufts();
         switch (r.Ground)
         {
-            case "hills":
-                HillBand(horizon + 200, 30, t.Ground, 0.007f);
-                break;
-            case "graveyard":
-                HillBand(horizon + 180, 26, t.Ground, 0.005f);
-                Graves();
-                break;
-            case "swamp":
-                HillBand(horizon + 170, 20, t.Ground, 0.01f);
-                Swamp();
-                break;
-            case "road":
-                HillBand(horizon + 190, 24, t.Ground, 0.006f);
-                Road();
-                break;
+            case "hills": HillBand(horizon + 200, 30, t.Ground, 0.007f); break;
+            case "graveyard": HillBand(horizon + 180, 26, t.Ground, 0.005f); break;
+            case "swamp": HillBand(horizon + 170, 20, t.Ground, 0.01f); break;
+            case "road": HillBand(horizon + 190, 24, t.Ground, 0.006f); break;
             default: throw new UserError($"unknown ground '{r.Ground}'");
         }
+        Fields();
+        Tufts();
+        if (r.Ground == "graveyard") Graves();
+        else if (r.Ground == "swamp") Swamp();
+        else if (r.Ground == "road") Road();
     }
 
     void Graves()
@@ -429,13 +464,13 @@ public sealed partial class SceneComposer
         horizon = 760;
         if (Has("bricks"))
         {
-            Bricks(0, 0, 1000, horizon, 84, 44);
+            Bricks(0, 0, 1000, horizon, 84 / MathF.Sqrt(density), 44 / MathF.Sqrt(density));
         }
         else
         {
             for (int i = 0; i * 62 < 1000; i++) canvas.DrawRect(i * 62, 0, 62, horizon, Fill(i % 2 == 0 ? t.Wall : t.WallDark));
             for (int i = 0; i * 62 < 1000; i++)
-                for (float y = 60; y < horizon - 30; y += 120)
+                for (float y = 50; y < horizon - 30; y += 90 / density)
                 {
                     using var d = new SKPath();
                     float cx = i * 62 + 31;
@@ -464,7 +499,7 @@ public sealed partial class SceneComposer
                 canvas.DrawRect(px, horizon, pw, 1000 - horizon, Fill(i % 2 == 0 ? t.Wood : t.WoodDark));
                 px += pw;
             }
-            for (float y = horizon + 60; y < 1000; y += 60) canvas.DrawLine(0, y, 1000, y, Line());
+            for (float y = horizon + 46; y < 1000; y += 46 / MathF.Sqrt(density)) canvas.DrawLine(0, y, 1000, y, Line());
             canvas.DrawRect(0, horizon - 24, 1000, 24, Fill(t.WoodDark));
         }
     }

@@ -29,6 +29,14 @@ public sealed class SceneRecipe
     /// <summary>Where the horizon lies, as a fraction of the height from the top.</summary>
     public float Horizon { get; set; } = 0.64f;
 
+    /// <summary>The same recipe with another random layout.</summary>
+    public SceneRecipe WithSeed(int seed)
+    {
+        var copy = (SceneRecipe)MemberwiseClone();
+        copy.Seed = seed;
+        return copy;
+    }
+
     static readonly JsonSerializerOptions Json = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
