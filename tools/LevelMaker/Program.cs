@@ -26,7 +26,7 @@ namespace LevelMaker
             usage:
               build [--content DIR] [--recipes DIR] [--only ID]   regenerate content/ from tools/LevelMaker/recipes
               import IMAGE --out DIR [--colors N] [--size PX]   turn a PNG or JPEG into a level
-              sheet OUT.png [--content DIR]         contact sheet of every shipped picture, finished
+              sheet OUT.png [--plain] [--content DIR]   contact sheet of every shipped picture, finished or uncoloured
               render ID OUT.png [--plain|--numbers] [--content DIR]   one picture at full size
               check [--content DIR]                 validate everything under content/
             """;
@@ -88,8 +88,8 @@ namespace LevelMaker
                 }
                 case "sheet":
                 {
-                    if (pos.Count != 1) throw new UserError("usage: sheet OUT.png");
-                    ContactSheet.Write(content, Path.GetFullPath(pos[0]));
+                    if (pos.Count != 1) throw new UserError("usage: sheet OUT.png [--plain]");
+                    ContactSheet.Write(content, Path.GetFullPath(pos[0]), mode: flags.Contains("--plain") ? LevelRenderer.Mode.Plain : LevelRenderer.Mode.Finished);
                     Console.WriteLine($"wrote {pos[0]} ({sw.Elapsed.TotalSeconds:F1} s)");
                     return 0;
                 }

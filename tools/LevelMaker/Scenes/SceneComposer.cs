@@ -171,7 +171,7 @@ public sealed partial class SceneComposer
 
     void Clouds()
     {
-        for (int i = 0; i < (int)(4 * density); i++)
+        for (int i = 0; i < Math.Min(5, (int)(4 * density)); i++)
         {
             float cx = i == 0 ? r.MoonX * 1000 + Rand(-60, 60) : Rand(100, 900), cy = i == 0 ? r.MoonY * 1000 + r.MoonR * 700 : Rand(120, horizon - 180);
             float w = Rand(200, 300);
