@@ -111,7 +111,8 @@ namespace LevelMaker
                     problems.AddRange(LevelMaker.Extras.ExtrasBuilder.Check(content));
                     foreach (var p in problems) Console.Error.WriteLine(p);
                     if (problems.Count > 0) { Console.Error.WriteLine($"check: {problems.Count} problems"); return 1; }
-                    Console.WriteLine($"check: content is fine ({ContentChecker.CatalogueIds(content).Count} levels, {sw.Elapsed.TotalSeconds:F1} s)");
+                    var ids = ContentChecker.CatalogueIds(content);
+                    Console.WriteLine($"check: content is fine ({ids.Count} levels; {LibraryRules.Summary(content, ids)}; {sw.Elapsed.TotalSeconds:F1} s)");
                     return 0;
                 }
                 default:

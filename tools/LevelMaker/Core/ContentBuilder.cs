@@ -121,8 +121,8 @@ public static class ContentBuilder
             {AttributionBegin}
             ## Level pictures (content/levels/)
 
-            The level pictures are composed by tools/LevelMaker (skies, moons, stars, hills, fences, graves, houses,
-            trees, windows, stained glass, frames are drawn by its own code) with characters and props from:
+            The level pictures are composed by tools/LevelMaker (skies, moons, stars, clouds, hills, fields, mountains,
+            bricks, fences, graves, houses, castles, trees, windows, stained glass, pumpkins, frames are drawn by its own code) with characters and props from:
 
             - **Fluent Emoji Flat** by Microsoft, npm package `{NpmArt.FluentPackage}` {version}
               (iconify packaging of https://github.com/microsoft/fluentui-emoji), licence **MIT**.

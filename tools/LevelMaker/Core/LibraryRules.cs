@@ -62,6 +62,31 @@ public static class LibraryRules
         }
     }
 
+    /// <summary>One line of the library's figures: smallest number, closest colours, regions per picture.</summary>
+    public static string Summary(string contentDir, IReadOnlyList<string> ids)
+    {
+        int smallestNumber = int.MaxValue;
+        float closestPair = float.MaxValue, closestStrip = float.MaxValue;
+        var counts = new List<int>();
+        var strip = Lab.FromRgb(PaletteRules.Strip);
+        foreach (var id in ids)
+        {
+            var file = LevelFile.Parse(File.ReadAllBytes(Path.Combine(contentDir, "levels", id, "bytes.bytes")));
+            counts.Add(file.Regions.Count);
+            foreach (var r in file.Regions) if (r.ColorIndex >= 0) smallestNumber = Math.Min(smallestNumber, r.NumberSize);
+            var labs = file.Colors.Select(Lab.FromRgb).ToArray();
+            for (int i = 0; i < labs.Length; i++)
+            {
+                closestStrip = Math.Min(closestStrip, Lab.DeltaE2000(labs[i], strip));
+                for (int j = i + 1; j < labs.Length; j++) closestPair = Math.Min(closestPair, Lab.DeltaE2000(labs[i], labs[j]));
+            }
+        }
+        if (counts.Count == 0) return "no pictures";
+        counts.Sort();
+        return $"smallest number {smallestNumber} px, closest colours ΔE2000 {closestPair:F1}, closest to the strip {closestStrip:F1}, " +
+               $"regions {counts[0]}..{counts[^1]} (median {counts[counts.Count / 2]})";
+    }
+
     /// <summary>Pairs of pictures whose finished thumbnails look alike.</summary>
     public static List<string> CheckDistinct(string contentDir, IReadOnlyList<string> ids)
     {
