@@ -33,7 +33,7 @@ public sealed partial class SceneComposer
             using var p = new SKPath();
             p.MoveTo(x, 0);
             for (float y = 0; y <= horizon + 40; y += 20) p.LineTo(x + bend * MathF.Sin(y * 0.006f + phase), y);
-            canvas.DrawPath(p, Line(3));
+            canvas.DrawPath(p, Line());
             x += Math.Max(50, Rand(80, 110) / density);
         }
     }
@@ -58,7 +58,7 @@ public sealed partial class SceneComposer
             p.Close();
             canvas.DrawPath(p, Fill(t.Sky[i % 3 == 0 ? 3 : i % 2 == 0 ? 2 : 1]));
         }
-        using var ring = Line(4);
+        using var ring = Line(2);
         ring.Style = SKPaintStyle.Stroke;
         for (float rr = 180; rr < 1400; rr += Rand(85, 115) / density) canvas.DrawCircle(cx, cy, rr, ring);
     }
@@ -79,7 +79,7 @@ public sealed partial class SceneComposer
             for (int j = 0; j < k; j++)
             {
                 float a = (j + turn + (i % 2) * 0.5f) * MathF.Tau / k;
-                canvas.DrawLine(cx + inner * MathF.Cos(a), cy + inner * MathF.Sin(a), cx + outer * MathF.Cos(a), cy + outer * MathF.Sin(a), Line(4));
+                canvas.DrawLine(cx + inner * MathF.Cos(a), cy + inner * MathF.Sin(a), cx + outer * MathF.Cos(a), cy + outer * MathF.Sin(a), Line(2));
             }
         }
     }
@@ -119,7 +119,7 @@ public sealed partial class SceneComposer
             }
             float tail = Rand(120, 240) * (rng.Next(2) == 0 ? -1 : 1);
             p.RLineTo(tail, Rand(-20, 20));
-            canvas.DrawPath(p, Line(4));
+            canvas.DrawPath(p, Line(2));
         }
     }
 
@@ -134,14 +134,14 @@ public sealed partial class SceneComposer
         for (int i = 0; i <= n; i++)
         {
             float x = -200 + i * 1400f / n + Rand(-40, 40);
-            canvas.DrawLine(vx, vy, x, 1300, Line(4));
+            canvas.DrawLine(vx, vy, x, 1300, Line(2));
         }
         canvas.Restore();
         // Furrows across the near field only, where no hill edge runs along them.
         canvas.Save();
         canvas.ClipRect(new SKRect(0, horizon + 250, 1000, 1000));
         for (float y = horizon + 250, step = Math.Max(30, 40 / density); y < 1000; y += step, step *= 1.1f)
-            canvas.DrawLine(0, y + Rand(-6, 6), 1000, y + Rand(-6, 6), Line(3));
+            canvas.DrawLine(0, y + Rand(-6, 6), 1000, y + Rand(-6, 6), Line());
         canvas.Restore();
     }
 
