@@ -313,10 +313,16 @@ public sealed class GameManager : SaveableManager<GameManager>
         foreach (var piece in saveData["unlocked"].AsString.Split(';')) unlockedLevels.Add(piece);
     }
 
+    /// <summary>
+    /// Fingerprints of the catalogue's levels that have one. Walks the categories, not AllLevels: a save loaded
+    /// before the catalogue is complete must not fix the cached list, and levels without one need no descriptor read.
+    /// </summary>
     private Dictionary<string, string> CatalogueFingerprints()
     {
         var result = new Dictionary<string, string>();
-        foreach (var level in AllLevels) result[level.Id] = level.fingerprint;
+        foreach (var category in categories)
+            foreach (var level in category.levels)
+                if (level.fingerprint.Length > 0) result[level.Id] = level.fingerprint;
         return result;
     }
 
