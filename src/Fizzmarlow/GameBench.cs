@@ -19,7 +19,7 @@ namespace Fizzmarlow;
 internal static class GameBench
 {
     /// <summary>The shipped picture with the most regions.</summary>
-    public const string BusiestLevel = "manor-hall";
+    public const string BusiestLevel = "moonlit-castle";
 
     internal static readonly string[] Names = ["pan-zoom", "thumb-open", "library-scroll"];
 

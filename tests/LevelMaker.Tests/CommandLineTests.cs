@@ -14,6 +14,21 @@ public class CommandLineTests
         return path;
     }
 
+    /// <summary>A busy picture whose PNG is cut off half way through its pixel data.</summary>
+    static string TruncatedPng(string dir)
+    {
+        using var bmp = new SKBitmap(300, 300);
+        var rng = new Random(3);
+        for (int y = 0; y < 300; y++)
+            for (int x = 0; x < 300; x++)
+                bmp.SetPixel(x, y, (x / 30 + y / 30) % 2 == 0 ? new SKColor((byte)rng.Next(256), 40, 90) : new SKColor(230, 200, (byte)rng.Next(256)));
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        var bytes = data.ToArray();
+        var path = Path.Combine(dir, "cut.png");
+        File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        return path;
+    }
+
     static (int Code, string Error) Run(params string[] args)
     {
         var saved = Console.Error;
@@ -29,6 +44,7 @@ public class CommandLineTests
         { "huge", "at most 8192" },
         { "white", "no closed regions" },
         { "black", "no closed regions" },
+        { "truncated", "did not decode completely" },
     };
 
     [Theory]
@@ -41,6 +57,7 @@ public class CommandLineTests
             "text" => Path.Combine(dir, "notes.png"),
             "huge" => Png(8193, 2, SKColors.White, dir),
             "white" => Png(300, 300, SKColors.White, dir),
+            "truncated" => TruncatedPng(dir),
             _ => Png(300, 300, SKColors.Black, dir),
         };
         if (kind == "text") File.WriteAllText(path, "this is not a picture");

@@ -26,7 +26,7 @@ static class FixtureArt
                 c.DrawRect(i * 128, j * 128, 128, 128, Flat((i + j) % 2 == 0 ? new SKColor(220, 40, 40) : new SKColor(40, 60, 220)));
     });
 
-    /// <summary>A scene with a big sky (cut into cells), a moon, hills, a drawn hairline, a speck and a sliver.</summary>
+    /// <summary>A scene with a big sky, a moon, hills, a drawn hairline, a speck and a sliver.</summary>
     public static byte[] Scene() => Draw(512, c =>
     {
         c.Clear(new SKColor(40, 30, 90));

@@ -26,7 +26,7 @@ namespace LevelMaker
             usage:
               build [--content DIR] [--recipes DIR] [--only ID]   regenerate content/ from tools/LevelMaker/recipes
               import IMAGE --out DIR [--colors N] [--size PX]   turn a PNG or JPEG into a level
-              sheet OUT.png [--content DIR]         contact sheet of every shipped picture, finished
+              sheet OUT.png [--plain] [--content DIR]   contact sheet of every shipped picture, finished or uncoloured
               render ID OUT.png [--plain|--numbers] [--content DIR]   one picture at full size
               check [--content DIR]                 validate everything under content/
             """;
@@ -88,8 +88,8 @@ namespace LevelMaker
                 }
                 case "sheet":
                 {
-                    if (pos.Count != 1) throw new UserError("usage: sheet OUT.png");
-                    ContactSheet.Write(content, Path.GetFullPath(pos[0]));
+                    if (pos.Count != 1) throw new UserError("usage: sheet OUT.png [--plain]");
+                    ContactSheet.Write(content, Path.GetFullPath(pos[0]), mode: flags.Contains("--plain") ? LevelRenderer.Mode.Plain : LevelRenderer.Mode.Finished);
                     Console.WriteLine($"wrote {pos[0]} ({sw.Elapsed.TotalSeconds:F1} s)");
                     return 0;
                 }
@@ -107,11 +107,12 @@ namespace LevelMaker
                 }
                 case "check":
                 {
-                    var problems = ContentChecker.Check(content);
+                    var problems = ContentChecker.Check(content, recipes);
                     problems.AddRange(LevelMaker.Extras.ExtrasBuilder.Check(content));
                     foreach (var p in problems) Console.Error.WriteLine(p);
                     if (problems.Count > 0) { Console.Error.WriteLine($"check: {problems.Count} problems"); return 1; }
-                    Console.WriteLine($"check: content is fine ({ContentChecker.CatalogueIds(content).Count} levels, {sw.Elapsed.TotalSeconds:F1} s)");
+                    var ids = ContentChecker.CatalogueIds(content);
+                    Console.WriteLine($"check: content is fine ({ids.Count} levels; {LibraryRules.Summary(content, ids)}; {sw.Elapsed.TotalSeconds:F1} s)");
                     return 0;
                 }
                 default:

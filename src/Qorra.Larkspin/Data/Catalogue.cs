@@ -76,6 +76,7 @@ public static class Catalogue
                             coinsToAward = GetInt(l, "coinsToAward"),
                             locked = l.TryGetProperty("locked", out var locked) && locked.ValueKind == JsonValueKind.True,
                             coinsToUnlock = GetInt(l, "coinsToUnlock"),
+                            fingerprint = GetString(l, "fingerprint"),
                         });
                     }
                 }

@@ -15,6 +15,12 @@ public sealed class LevelData
     public int coinsToUnlock;
     public bool levelFileParsed;
 
+    /// <summary>
+    /// Fingerprint of the level's regions from the catalogue (empty when it has none). Saved progress made on
+    /// other regions (a rebuilt picture under the same id) does not match it and is dropped.
+    /// </summary>
+    public string fingerprint = "";
+
     private string id = "";
     private string assetPath = "";
 

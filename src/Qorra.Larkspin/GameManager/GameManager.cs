@@ -24,6 +24,8 @@ public sealed class GameManager : SaveableManager<GameManager>
     private Dictionary<string, LevelSaveData> playedLevelSaveDatas = [];
     private HashSet<string> unlockedLevels = [];
     private HashSet<string> awardedLevels = [];
+    // Fingerprints stored with saved progress of levels the catalogue no longer lists, written back unchanged.
+    private Dictionary<string, string> savedFingerprints = [];
     private ScreenManager? subscribedScreens;
     // Whether the active level holds a loader reference; a failed load holds none.
     private bool activeLevelHeld;
@@ -63,6 +65,7 @@ public sealed class GameManager : SaveableManager<GameManager>
         playedLevelSaveDatas = [];
         unlockedLevels = [];
         awardedLevels = [];
+        savedFingerprints = [];
         if (categories.Count == 0 && loadCatalogueFromContent)
         {
             categories = Catalogue.Load(DataPaths.ContentRoot, out string? problem);
@@ -271,8 +274,14 @@ public sealed class GameManager : SaveableManager<GameManager>
     public override Dictionary<string, object> Save()
     {
         var levels = new List<object>();
+        var fingerprints = CatalogueFingerprints();
         foreach (var (id, record) in playedLevelSaveDatas)
-            levels.Add(new Dictionary<string, object> { ["key"] = id, ["data"] = record.ToJson() });
+        {
+            var entry = new Dictionary<string, object> { ["key"] = id, ["data"] = record.ToJson() };
+            if ((fingerprints.TryGetValue(id, out var print) || savedFingerprints.TryGetValue(id, out print)) && print.Length > 0)
+                entry["fingerprint"] = print;
+            levels.Add(entry);
+        }
         return new Dictionary<string, object>
         {
             ["levels"] = levels,
@@ -284,15 +293,37 @@ public sealed class GameManager : SaveableManager<GameManager>
     public override void LoadSaveData(bool exists, JsonNode? saveData)
     {
         if (!exists || saveData == null) return;
+        var fingerprints = CatalogueFingerprints();
         foreach (var entry in saveData["levels"])
         {
             string key = entry["key"].AsString;
+            string saved = entry["fingerprint"].AsString;
+            // Progress made on other regions than the level has now would colour the wrong areas: start afresh.
+            if (fingerprints.TryGetValue(key, out var current) && current.Length > 0 && current != saved)
+            {
+                Log.Info($"[GameManager] LoadSaveData | {key} was rebuilt since its progress was saved; it starts afresh.");
+                continue;
+            }
+            if (!fingerprints.ContainsKey(key) && saved.Length > 0) savedFingerprints[key] = saved;
             var record = new LevelSaveData();
             record.FromJson(entry["data"]);
             playedLevelSaveDatas[key] = record;
         }
         foreach (var piece in saveData["awarded"].AsString.Split(';')) awardedLevels.Add(piece);
         foreach (var piece in saveData["unlocked"].AsString.Split(';')) unlockedLevels.Add(piece);
+    }
+
+    /// <summary>
+    /// Fingerprints of the catalogue's levels that have one. Walks the categories, not AllLevels: a save loaded
+    /// before the catalogue is complete must not fix the cached list, and levels without one need no descriptor read.
+    /// </summary>
+    private Dictionary<string, string> CatalogueFingerprints()
+    {
+        var result = new Dictionary<string, string>();
+        foreach (var category in categories)
+            foreach (var level in category.levels)
+                if (level.fingerprint.Length > 0) result[level.Id] = level.fingerprint;
+        return result;
     }
 
     private static void SendEvent(string eventId, params object[] data)

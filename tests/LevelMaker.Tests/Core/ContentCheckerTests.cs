@@ -6,7 +6,7 @@ public class ContentCheckerTests
     {
         // The scene's regions differ in size and place, so a wrong UV lands on the wrong image.
         var (labels, colors) = FillQuantizer.FromRgba(scene ? FixtureArt.Scene() : FixtureArt.Checker(), 512, 512);
-        var built = LevelPipeline.Build(labels, colors, 512, 512, PipelineOptions.For(512, 512) with { SubdivideAbove = scene ? 3000 : int.MaxValue });
+        var built = LevelPipeline.Build(labels, colors, 512, 512, PipelineOptions.For(512, 512));
         var dir = Path.Combine(TestPaths.TempDir(), id);
         built.Write(dir, id);
         return dir;

@@ -18,7 +18,7 @@ public class PipelineFixtureTests
     [Fact]
     public void Checkerboard_gives_one_region_per_square_with_centred_labels()
     {
-        var built = Build(FixtureArt.Checker(), 512, PipelineOptions.For(512, 512) with { SubdivideAbove = int.MaxValue });
+        var built = Build(FixtureArt.Checker(), 512, PipelineOptions.For(512, 512));
         var level = WriteAndCheck(built, "checker");
 
         Assert.Equal(16, level.Regions.Count);
@@ -47,7 +47,7 @@ public class PipelineFixtureTests
     }
 
     [Fact]
-    public void Scene_merges_specks_drops_slivers_and_cuts_big_areas_into_cells()
+    public void Scene_merges_specks_drops_slivers_and_keeps_each_area_whole()
     {
         var options = PipelineOptions.For(512, 512, 3) with { MinRegionsPerColor = 1 };
         var built = Build(FixtureArt.Scene(), 512, options);
@@ -57,13 +57,14 @@ public class PipelineFixtureTests
         Assert.DoesNotContain((255, 255, 255), level.Palette); // the sliver is line now
         Assert.Contains((250, 230, 170), level.Palette);
         Assert.All(level.Regions, r => Assert.True(r.Pixels().Count() >= options.MinRegionArea));
-        // The sky is far larger than SubdivideAbove, so it became several cells of the sky colour.
-        int sky = level.Palette.IndexOf((40, 30, 90));
-        Assert.True(level.Regions.Count(r => r.ColorIndex == sky) >= 5);
+        // No mosaic: the sky (the biggest area; its colour is lifted clear of the palette strip) stays one region.
+        int sky = level.Regions.OrderByDescending(r => r.Pixels().Count()).First().ColorIndex;
+        Assert.Single(level.Regions, r => r.ColorIndex == sky);
         // The drawn hairline splits the ground: some green region lies wholly below it, some above.
         int green = level.Palette.IndexOf((40, 120, 60));
-        Assert.Contains(level.Regions, r => r.ColorIndex == green && r.MaxY < 512 - 470);
-        Assert.Contains(level.Regions, r => r.ColorIndex == green && r.Y > 512 - 460);
+        Assert.Equal(2, level.Regions.Count(r => r.ColorIndex == green));
+        Assert.Contains(level.Regions, r => r.ColorIndex == green && r.MaxY < 512 - 455);
+        Assert.Contains(level.Regions, r => r.ColorIndex == green && r.Y >= 512 - 472 && r.MaxY > 512 - 330 - 10);
     }
 
     [Fact]
@@ -89,9 +90,51 @@ public class PipelineFixtureTests
             c.DrawLine(0, 340, 512, 340, line);
             c.DrawRect(0, 400, 512, 112, FixtureArt.Flat(new SkiaSharp.SKColor(200, 200, 200)));
         });
-        var options = PipelineOptions.For(512, 512) with { SubdivideAbove = int.MaxValue, MaxColors = 12, MinRegionsPerColor = 3 };
+        var options = PipelineOptions.For(512, 512) with { MaxColors = 12, MinRegionsPerColor = 3 };
         var level = WriteAndCheck(Build(art, 512, options), "stripes");
         Assert.InRange(level.Palette.Count, 2, 12);
         for (int c = 0; c < level.Palette.Count; c++) Assert.True(level.Regions.Count(r => r.ColorIndex == c) >= 3, $"colour {c}");
+    }
+
+    [Fact]
+    public void A_sliver_merges_into_its_neighbour_and_every_number_gets_its_circle()
+    {
+        // Two wide bands with a 6 px stripe of a third colour between them, and a 6 px dark crack in the lower band.
+        var art = FixtureArt.Draw(512, c =>
+        {
+            c.DrawRect(0, 0, 512, 250, FixtureArt.Flat(new SkiaSharp.SKColor(200, 80, 40)));
+            c.DrawRect(0, 250, 512, 6, FixtureArt.Flat(new SkiaSharp.SKColor(240, 220, 60)));
+            c.DrawRect(0, 256, 512, 256, FixtureArt.Flat(new SkiaSharp.SKColor(60, 120, 200)));
+            c.DrawRect(100, 380, 300, 6, FixtureArt.Flat(new SkiaSharp.SKColor(20, 20, 24)));
+        });
+        var built = Build(art, 512, PipelineOptions.For(512, 512));
+        var level = WriteAndCheck(built, "sliver");
+        Assert.DoesNotContain((240, 220, 60), level.Palette);
+        Assert.DoesNotContain((20, 20, 24), level.Palette);
+        Assert.Equal(2, level.Regions.Count);
+        Assert.All(built.File.Regions, r => Assert.True(r.NumberSize >= LibraryRules.MinNumberSize, $"number size {r.NumberSize}"));
+    }
+
+    [Fact]
+    public void Near_colours_are_pushed_apart_and_their_shapes_stay_separate_regions()
+    {
+        // Four bands, the middle two only a shade apart (well under 10 in ΔE2000), one next to the strip colour.
+        var art = FixtureArt.Draw(512, c =>
+        {
+            c.DrawRect(0, 0, 512, 128, FixtureArt.Flat(new SkiaSharp.SKColor(0x2A, 0x1E, 0x4C)));
+            c.DrawRect(0, 128, 512, 128, FixtureArt.Flat(new SkiaSharp.SKColor(120, 160, 90)));
+            c.DrawRect(0, 256, 512, 128, FixtureArt.Flat(new SkiaSharp.SKColor(124, 163, 94)));
+            c.DrawRect(0, 384, 512, 128, FixtureArt.Flat(new SkiaSharp.SKColor(230, 200, 120)));
+        });
+        var built = Build(art, 512, PipelineOptions.For(512, 512));
+        Assert.Equal(4, built.File.Regions.Count);
+        var labs = built.File.Colors.Select(Lab.FromRgb).ToList();
+        Assert.Equal(4, labs.Count);
+        for (int i = 0; i < labs.Count; i++)
+        {
+            Assert.True(Lab.DeltaE2000(labs[i], Lab.FromRgb(PaletteRules.Strip)) >= PaletteRules.MinStripDistance, $"colour {i} on the strip");
+            for (int j = i + 1; j < labs.Count; j++)
+                Assert.True(Lab.DeltaE2000(labs[i], labs[j]) >= PaletteRules.MinPairDistance, $"colours {i} and {j}");
+        }
     }
 }

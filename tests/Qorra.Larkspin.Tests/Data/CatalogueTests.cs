@@ -15,7 +15,7 @@ public sealed class CatalogueTests : IDisposable
     {
         File.WriteAllText(Path.Combine(root, "catalogue.json"),
             "{\"categories\":[{\"displayName\":\"Pumpkins\",\"levels\":[" +
-            "{\"descriptor\":\"levels/bats/descriptor.txt\",\"coinsToAward\":20,\"locked\":false,\"coinsToUnlock\":0}," +
+            "{\"descriptor\":\"levels/bats/descriptor.txt\",\"coinsToAward\":20,\"locked\":false,\"coinsToUnlock\":0,\"fingerprint\":\"9f3a\"}," +
             "{\"descriptor\":\"levels/moon/descriptor.txt\",\"coinsToAward\":0,\"locked\":true,\"coinsToUnlock\":150}]}," +
             "{\"displayName\":\"Ghosts\",\"levels\":[]}]}");
         using var cap = Log.Capture();
@@ -24,6 +24,7 @@ public sealed class CatalogueTests : IDisposable
         var levels = categories[0].levels;
         Assert.Equal((20, false, 0), (levels[0].coinsToAward, levels[0].locked, levels[0].coinsToUnlock));
         Assert.Equal((0, true, 150), (levels[1].coinsToAward, levels[1].locked, levels[1].coinsToUnlock));
+        Assert.Equal(("9f3a", ""), (levels[0].fingerprint, levels[1].fingerprint));
         Assert.Equal("levels/bats/descriptor.txt", levels[0].levelFile!.Name);
 
         // Written after loading: descriptors are read when a level's id is first needed.

@@ -292,6 +292,48 @@ public sealed class GameManagerLoadTests : IDisposable
         Assert.False(hint || coins);
     }
 
+    public static TheoryData<string, string?, bool> Fingerprints => new()
+    {
+        // catalogue's fingerprint, the one saved with the progress (null: none), progress kept
+        { "r2", "r2", true },
+        { "r2", "r1", false },
+        { "r2", null, false },
+        { "", "r1", true },
+        { "", null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fingerprints))]
+    public void Progress_saved_on_other_regions_than_the_level_has_now_starts_afresh(string current, string? saved, bool kept)
+    {
+        f.c.fingerprint = current;
+        string stamp = saved == null ? "" : $",\"fingerprint\":\"{saved}\"";
+        Directory.CreateDirectory(SaveManager.SaveFolderPath);
+        File.WriteAllText(SaveManager.GetSaveFilePath("game_manager"),
+            "{\"levels\":[{\"key\":\"c\",\"data\":{\"colored_regions\":\"0;1\",\"is_completed\":true}" + stamp + "}],\"awarded\":\"c\",\"unlocked\":\"\"}");
+        f.CreateGame();
+        Assert.Equal(kept, f.game.IsLevelPlaying("c"));
+        Assert.Equal(kept ? [0, 1] : [], f.game.GetLevelSaveData("c").coloredRegions.Order());
+        Assert.Equal(kept, f.game.GetLevelSaveData("c").isCompleted);
+        Assert.Equal(["c"], f.game.AwardedLevels); // a reward once paid is not paid again
+    }
+
+    [Fact]
+    public void Progress_is_saved_with_the_fingerprint_of_its_level_and_a_level_gone_from_the_catalogue_keeps_its_own()
+    {
+        f.a.fingerprint = "new";
+        Directory.CreateDirectory(SaveManager.SaveFolderPath);
+        File.WriteAllText(SaveManager.GetSaveFilePath("game_manager"),
+            "{\"levels\":[{\"key\":\"gone\",\"data\":{\"colored_regions\":\"4\",\"is_completed\":false},\"fingerprint\":\"old\"}],\"awarded\":\"\",\"unlocked\":\"\"}");
+        f.CreateGame();
+        f.StartAndLoad(f.a);
+        Assert.True(f.game.TryColorRegion(1, 1, 0, out _, out _, out _));
+        Assert.Equal(
+            "{\"levels\":[{\"key\":\"gone\",\"data\":{\"colored_regions\":\"4\",\"is_completed\":false},\"fingerprint\":\"old\"}," +
+            "{\"key\":\"a\",\"data\":{\"colored_regions\":\"0\",\"is_completed\":false},\"fingerprint\":\"new\"}],\"awarded\":\"\",\"unlocked\":\"\"}",
+            Utilities.ConvertToJsonString(f.game.Save(), false));
+    }
+
     [Fact]
     public void A_garbled_save_restores_the_backups_progress()
     {

@@ -74,11 +74,10 @@ public sealed class ShippedPictureTests : IDisposable
     public void A_shipped_picture_shows_colours_highlight_and_numbers()
     {
         var file = LoadShipped();
-        // Colour about half of the regions of every colour but the one that will be selected.
-        const int selected = 2;
+        // Colour about half of the regions; the colour selected below keeps its other half uncoloured.
         var save = rig.source.GetLevelSaveData(LevelId);
         foreach (var r in file.regions)
-            if (r.colorIndex >= 0 && r.colorIndex != selected && r.id % 2 == 0) save.coloredRegions.Add(r.id);
+            if (r.colorIndex >= 0 && r.id % 2 == 0) save.coloredRegions.Add(r.id);
 
         var background = new SceneObject("background", rig.canvas.SceneObject);
         var bg = background.AddComponent<UiImage>();
@@ -87,11 +86,15 @@ public sealed class ShippedPictureTests : IDisposable
         background.SetAsFirstSibling();
 
         rig.area.Setup(0);
-        rig.area.SetSelectedRegion(selected);
         // Zoomed in about a point of the picture, as a pinch would leave it.
         rig.scroll.CurrentZoom = 1.6f;
         rig.content.AnchoredPosition = new Vector2(150, -120);
         rig.scroll.KeepInScrollArea();
+        rig.host.Step();
+        // The selected colour: that of the uncoloured region nearest the middle of the view big enough for stripes.
+        int selected = file.regions.Where(r => r.colorIndex >= 0 && r.id % 2 == 1 && r.numberSize >= 30)
+            .OrderBy(r => Vector2.Distance(rig.ScreenOf(new Vector2(r.numberX, r.numberY)), new Vector2(540, 960))).First().colorIndex;
+        rig.area.SetSelectedRegion(selected);
         rig.area.UpdateColorNumbersText();
         rig.host.Step();
         rig.host.Step();

@@ -6,7 +6,7 @@ public sealed class SelectLevelPopupTests
 {
     private static void SetProgress(SceneRig rig, LevelData level, bool completed) =>
         rig.Game.LoadSaveData(true, JsonNode.Parse(
-            $"{{\"levels\":[{{\"key\":\"{level.Id}\",\"data\":{{\"colored_regions\":\"0\",\"is_completed\":{(completed ? "true" : "false")}}}}}],\"awarded\":\"\",\"unlocked\":\"\"}}"));
+            $"{{\"levels\":[{{\"key\":\"{level.Id}\",\"data\":{{\"colored_regions\":\"0\",\"is_completed\":{(completed ? "true" : "false")}}},\"fingerprint\":\"{level.fingerprint}\"}}],\"awarded\":\"\",\"unlocked\":\"\"}}"));
 
     private static bool Shown(SceneObject? o) => o != null && o.ActiveSelf;
 

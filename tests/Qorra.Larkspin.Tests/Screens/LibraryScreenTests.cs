@@ -93,8 +93,8 @@ public sealed class LibraryScreenTests
         var unlockedLevel = levels.Where(l => l.locked).Skip(1).First();
         var (done, started) = (levels[0], levels[1]);
         rig.Game.LoadSaveData(true, JsonNode.Parse(
-            $"{{\"levels\":[{{\"key\":\"{done.Id}\",\"data\":{{\"colored_regions\":\"1\",\"is_completed\":true}}}}," +
-            $"{{\"key\":\"{started.Id}\",\"data\":{{\"colored_regions\":\"1\",\"is_completed\":false}}}}],\"awarded\":\"\",\"unlocked\":\"{unlockedLevel.Id}\"}}"));
+            $"{{\"levels\":[{{\"key\":\"{done.Id}\",\"data\":{{\"colored_regions\":\"1\",\"is_completed\":true}},\"fingerprint\":\"{done.fingerprint}\"}}," +
+            $"{{\"key\":\"{started.Id}\",\"data\":{{\"colored_regions\":\"1\",\"is_completed\":false}},\"fingerprint\":\"{started.fingerprint}\"}}],\"awarded\":\"\",\"unlocked\":\"{unlockedLevel.Id}\"}}"));
         rig.Library.LevelListHandler!.Refresh();
 
         LevelListItem ItemOf(LevelData l) => VisibleItems(rig).First(i => i.LevelId == l.Id);

@@ -53,18 +53,29 @@ public static class ContentBuilder
         return stats.ToList();
     }
 
+    /// <summary>
+    /// Builds a recipe. A scene with too few regions is laid again with its background elements closer, and
+    /// with other throws of its random layout; the richest try wins when none reaches the bar.
+    /// </summary>
     public static BuiltLevel BuildOne(SceneRecipe recipe, EmojiSource emoji)
     {
-        var rgba = SceneComposer.Render(recipe, emoji);
-        var (labels, colors) = FillQuantizer.FromRgba(rgba, recipe.Size, recipe.Size);
-        var o = PipelineOptions.For(recipe.Size, recipe.Size, recipe.Seed);
-        o = o with
-        {
-            CellArea = (int)(o.CellArea * recipe.CellScale),
-            SubdivideAbove = (int)(o.SubdivideAbove * recipe.CellScale),
-        };
-        return LevelPipeline.Build(labels, colors, recipe.Size, recipe.Size, o);
+        BuiltLevel? best = null;
+        foreach (float density in Densities)
+            for (int throwOf = 0; throwOf < 3; throwOf++)
+            {
+                var r = throwOf == 0 ? recipe : recipe.WithSeed(recipe.Seed + 7919 * throwOf);
+                var rgba = SceneComposer.Render(r, emoji, density);
+                var (labels, colors) = FillQuantizer.FromRgba(rgba, recipe.Size, recipe.Size);
+                var o = PipelineOptions.For(recipe.Size, recipe.Size, recipe.Seed);
+                var built = LevelPipeline.Build(labels, colors, recipe.Size, recipe.Size, o);
+                if (built.File.Regions.Count > LibraryRules.MaxRegions) continue;
+                if (best == null || built.File.Regions.Count > best.File.Regions.Count) best = built;
+                if (built.File.Regions.Count >= LibraryRules.MinRegions + 10 && built.File.Colors.Count >= PaletteRules.MinColors) return built;
+            }
+        return best!;
     }
+
+    static readonly float[] Densities = [1f, 1.3f, 1.6f, 1.9f];
 
     static void WriteCatalogue(string contentDir, CatalogueRecipe catalogue, Dictionary<string, SceneRecipe> recipes)
     {
@@ -86,6 +97,7 @@ public static class ContentBuilder
                     w.WriteNumber("coinsToAward", r.CoinsToAward);
                     w.WriteBoolean("locked", r.Locked);
                     w.WriteNumber("coinsToUnlock", r.CoinsToUnlock);
+                    w.WriteString("fingerprint", LevelFile.Parse(File.ReadAllBytes(Path.Combine(contentDir, "levels", id, "bytes.bytes"))).RegionFingerprint());
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();
@@ -109,8 +121,8 @@ public static class ContentBuilder
             {AttributionBegin}
             ## Level pictures (content/levels/)
 
-            The level pictures are composed by tools/LevelMaker (skies, moons, stars, hills, fences, graves, houses,
-            trees, windows, stained glass, frames are drawn by its own code) with characters and props from:
+            The level pictures are composed by tools/LevelMaker (skies, moons, stars, clouds, hills, fields, mountains,
+            bricks, fences, graves, houses, castles, trees, windows, stained glass, pumpkins, frames are drawn by its own code) with characters and props from:
 
             - **Fluent Emoji Flat** by Microsoft, npm package `{NpmArt.FluentPackage}` {version}
               (iconify packaging of https://github.com/microsoft/fluentui-emoji), licence **MIT**.

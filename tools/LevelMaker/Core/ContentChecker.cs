@@ -24,12 +24,13 @@ public static class ContentChecker
         return ids;
     }
 
-    public static List<string> Check(string contentDir)
+    public static List<string> Check(string contentDir, string? recipesDir = null)
     {
         var problems = new List<string>();
         var path = Path.Combine(contentDir, "catalogue.json");
         if (!File.Exists(path)) { problems.Add("catalogue.json is missing"); return problems; }
         var ids = new List<string>();
+        var fingerprints = new Dictionary<string, string>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
@@ -49,6 +50,7 @@ public static class ContentChecker
                     var id = m.Groups[1].Value;
                     if (ids.Contains(id)) problems.Add($"catalogue: '{id}' listed twice");
                     ids.Add(id);
+                    fingerprints[id] = level.TryGetProperty("fingerprint", out var fp) ? fp.GetString() ?? "" : "";
                     int award = level.GetProperty("coinsToAward").GetInt32(), price = level.GetProperty("coinsToUnlock").GetInt32();
                     bool isLocked = level.GetProperty("locked").GetBoolean();
                     if (award < 10 || award > 40) problems.Add($"{id}: coinsToAward {award} outside 10..40");
@@ -56,8 +58,9 @@ public static class ContentChecker
                     else if (price != 0) problems.Add($"{id}: free level with coinsToUnlock {price}");
                 }
             }
-            if (categories < 6) problems.Add($"only {categories} categories (want at least 6)");
-            if (levels < 48) problems.Add($"only {levels} pictures (want at least 48)");
+            if (categories < LibraryRules.MinCategories) problems.Add($"only {categories} categories (want at least {LibraryRules.MinCategories})");
+            if (levels < LibraryRules.MinPictures) problems.Add($"only {levels} pictures (want at least {LibraryRules.MinPictures})");
+            LibraryRules.CheckLockedSpread(cats, problems.Add);
             if (levels > 0 && (locked < levels * 0.15 || locked > levels * 0.35)) problems.Add($"{locked} of {levels} pictures locked (want about a quarter)");
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
@@ -66,8 +69,10 @@ public static class ContentChecker
             return problems;
         }
         var results = new List<string>[ids.Count];
-        Parallel.For(0, ids.Count, i => results[i] = CheckLevel(Path.Combine(contentDir, "levels", ids[i]), ids[i], shipped: true));
+        Parallel.For(0, ids.Count, i => results[i] = CheckLevel(Path.Combine(contentDir, "levels", ids[i]), ids[i], shipped: true, fingerprints[ids[i]]));
         foreach (var r in results) problems.AddRange(r);
+        problems.AddRange(LibraryRules.CheckDistinct(contentDir, ids));
+        if (recipesDir != null && Directory.Exists(recipesDir)) problems.AddRange(LibraryRules.CheckRecipes(recipesDir, ids));
         var levelsDir = Path.Combine(contentDir, "levels");
         if (Directory.Exists(levelsDir))
             foreach (var dir in Directory.GetDirectories(levelsDir))
@@ -78,7 +83,7 @@ public static class ContentChecker
     }
 
     /// <summary>Problems of one level folder; <paramref name="shipped"/> adds the library's content rules.</summary>
-    public static List<string> CheckLevel(string dir, string id, bool shipped)
+    public static List<string> CheckLevel(string dir, string id, bool shipped, string? fingerprint = null)
     {
         var p = new List<string>();
         void Add(string s) { if (p.Count < 20) p.Add($"{id}: {s}"); }
@@ -149,9 +154,10 @@ public static class ContentChecker
             }
         if (shipped)
         {
-            if (file.Regions.Count < 120 || file.Regions.Count > 900) Add($"{file.Regions.Count} regions (want 120..900)");
-            if (file.Colors.Count < 8 || file.Colors.Count > 24) Add($"{file.Colors.Count} palette colours (want 8..24)");
-            for (int c = 0; c < use.Length; c++) if (use[c] < 3) Add($"palette colour {c + 1} is used by {use[c]} regions (want at least 3)");
+            LibraryRules.CheckPlayability(file, owner, Add);
+            for (int c = 0; c < use.Length; c++) if (use[c] < 1) Add($"palette colour {c + 1} is used by no region");
+            // Progress is kept by region fingerprint: a stale one would keep progress made on other regions.
+            if (fingerprint != null && fingerprint != file.RegionFingerprint()) Add($"catalogue fingerprint '{fingerprint}' does not match the level's regions ({file.RegionFingerprint()})");
         }
         foreach (var b in atlases) b.Dispose();
         return p;

@@ -9,6 +9,24 @@ public sealed class LevelFile
 
     public int Atlases => 1 + Math.Max(0, Regions.Count == 0 ? 0 : Regions.Max(r => r.AtlasIndex));
 
+    /// <summary>
+    /// Short hash of what progress refers to: the picture size and every region's colour and pixels. Labels,
+    /// atlases and palette tints may change under it; progress stays valid while it does not.
+    /// </summary>
+    public string RegionFingerprint()
+    {
+        using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        var buf = new byte[4];
+        void Add(int v) { BitConverter.TryWriteBytes(buf, v); sha.AppendData(buf); }
+        Add(Width); Add(Height); Add(Regions.Count);
+        foreach (var r in Regions)
+        {
+            Add(r.ColorIndex); Add(r.MinX); Add(r.MinY); Add(r.Width); Add(r.Height);
+            foreach (var line in r.Lines) { Add(line.Count); foreach (var (a, b) in line) { Add(a); Add(b); } }
+        }
+        return Convert.ToHexStringLower(sha.GetHashAndReset())[..16];
+    }
+
     public byte[] ToBytes()
     {
         using var ms = new MemoryStream();

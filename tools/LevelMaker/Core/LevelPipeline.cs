@@ -2,7 +2,7 @@ namespace LevelMaker;
 
 /// <summary>
 /// Turns a fill layer (one palette label per pixel, rows top first, −1 for drawn line) into a level:
-/// specks merged, big areas cut into cells, outlines at every boundary, regions labelled, palette settled,
+/// near colours merged, specks and slivers merged, outlines at every boundary, regions labelled, palette settled,
 /// labels at each region's pole of inaccessibility, pixel runs and atlases.
 /// </summary>
 public static class LevelPipeline
@@ -10,18 +10,14 @@ public static class LevelPipeline
     public static BuiltLevel Build(int[] fill, IReadOnlyList<Rgb> colors, int w, int h, PipelineOptions o)
     {
         if (fill.Length != w * h) throw new ArgumentException("fill layer size does not match");
-        // A colour on too few regions would be merged into its nearest colour; when that one is far off
-        // (a moon turning teal), cut the colour's areas into cells instead and build again.
-        var first = Build(fill, colors, w, h, o, new HashSet<int>(), out var rare);
-        return rare.Count == 0 ? first : Build(fill, colors, w, h, o, rare, out _);
-    }
-
-    static BuiltLevel Build(int[] fill, IReadOnlyList<Rgb> colors, int w, int h, PipelineOptions o, HashSet<int> split, out HashSet<int> rare)
-    {
         var labels = (int[])fill.Clone();
-        var palette = MergeNearColours(labels, colors, o.MergeDeltaE);
+        var drawn = colors.Select(PaletteRules.ClearOfStrip).ToList();
         RemoveSpecks(labels, w, h, o.SpeckArea);
-        var part = Subdivide(labels, w, h, o, split);
+        // Each patch must still hold the number's circle once the outline has eaten into it.
+        RemoveThinPatches(labels, drawn, w, h, o.MinNumberRadius + o.LineRadius + 1.5f);
+        // The drawn patches are the regions; near colours merge afterwards, so their shapes stay apart.
+        var part = Components.Label(labels, w, h).Id;
+        var palette = MergeNearColours(labels, drawn, o.MergeDeltaE);
         var line = Outliner.Outline(part, w, h, o.LineRadius);
 
         // Regions: connected areas between outlines; the too-small ones join the line.
@@ -37,7 +33,7 @@ public static class LevelPipeline
         // Slivers a finger cannot hit and no number fits in are line too.
         var newId = new int[comps.Count];
         int n = 0;
-        for (int c = 0; c < comps.Count; c++) newId[c] = comps.Area[c] >= o.MinRegionArea && maxD[c] >= 1.9f ? n++ : -1;
+        for (int c = 0; c < comps.Count; c++) newId[c] = comps.Area[c] >= o.MinRegionArea && maxD[c] >= o.MinNumberRadius + 0.5f ? n++ : -1; // the circle strictly inside
         var region = new int[w * h];
         for (int i = 0; i < region.Length; i++)
         {
@@ -46,6 +42,8 @@ public static class LevelPipeline
             if (c < 0) line[i] = true;
         }
         if (n == 0) throw new UserError("the picture has no closed regions");
+        // Line grown over a sliver moves the outline: distances are measured again for the labels.
+        dist = DistanceField.Compute(line, w, h);
 
         // Majority colour of the fill layer per region.
         int k = palette.Count;
@@ -58,7 +56,6 @@ public static class LevelPipeline
             for (int c = 1; c < k; c++) if (votes[r * k + c] > votes[r * k + best]) best = c;
             colourOf[r] = best;
         }
-        rare = RareColours(palette, colourOf, o);
         var finalPalette = SettlePalette(palette, colourOf, o);
 
         // Bounds and poles.
@@ -113,26 +110,50 @@ public static class LevelPipeline
         return new BuiltLevel { File = file, AtlasPngs = pngs, AtlasSizes = atlasSizes };
     }
 
-    /// <summary>Colours closer than the threshold become one (the more common one wins); returns the palette.</summary>
+    /// <summary>
+    /// Colours closer than the threshold (CIE ΔE2000) are pushed apart in lightness, the less used one moving;
+    /// when that cannot part them the less used one joins the other. Returns the palette.
+    /// </summary>
     static List<Rgb> MergeNearColours(int[] labels, IReadOnlyList<Rgb> colors, float threshold)
     {
         var count = new long[colors.Count];
         foreach (int l in labels) if (l >= 0) count[l]++;
-        var order = Enumerable.Range(0, colors.Count).OrderByDescending(i => count[i]).ThenBy(i => i).ToArray();
         var labs = colors.Select(Lab.FromRgb).ToArray();
-        var map = new int[colors.Count];
-        var kept = new List<int>();
-        foreach (int c in order)
+        var map = Enumerable.Range(0, colors.Count).ToArray();
+        var alive = count.Select(c => c > 0).ToArray();
+        var moves = new int[colors.Count];
+        var stripLab = Lab.FromRgb(PaletteRules.Strip);
+        for (int guard = 0; guard < 4000; guard++)
         {
-            int target = -1;
-            foreach (int q in kept) if (Lab.DeltaE(labs[c], labs[q]) < threshold) { target = q; break; }
-            if (target < 0) { kept.Add(c); target = c; }
-            map[c] = target;
+            int a = -1, b = -1;
+            float best = threshold + 0.3f; // a little over, so rounding to bytes cannot bring a pair under
+            for (int i = 0; i < labs.Length; i++)
+                for (int j = i + 1; j < labs.Length; j++)
+                {
+                    if (!alive[i] || !alive[j]) continue;
+                    float d = Lab.DeltaE2000(labs[i], labs[j]);
+                    if (d < best) { best = d; a = i; b = j; }
+                }
+            if (a < 0) break;
+            int victim = count[a] < count[b] || (count[a] == count[b] && a > b) ? a : b, other = victim == a ? b : a;
+            float dir = labs[victim].L > labs[other].L || (labs[victim].L == labs[other].L && labs[victim].L < 50) ? 1 : -1;
+            var moved = labs[victim] with { L = labs[victim].L + dir * 2 };
+            if (moves[victim] < 12 && moved.L is > 4 and < 97 && Lab.DeltaE2000(moved, stripLab) >= PaletteRules.MinStripDistance)
+            {
+                // Through RGB and back, so the colour stays one the file can hold.
+                labs[victim] = Lab.FromRgb(moved.ToRgb());
+                moves[victim]++;
+                continue;
+            }
+            alive[victim] = false;
+            for (int i = 0; i < map.Length; i++) if (map[i] == victim) map[i] = other;
+            count[other] += count[victim];
         }
+        var kept = Enumerable.Range(0, colors.Count).Where(c => alive[c]).ToList();
         var newIndex = new int[colors.Count];
         for (int i = 0; i < kept.Count; i++) newIndex[kept[i]] = i;
         for (int i = 0; i < labels.Length; i++) if (labels[i] >= 0) labels[i] = newIndex[map[labels[i]]];
-        return kept.Select(c => colors[c]).ToList();
+        return kept.Select(c => labs[c].ToRgb()).ToList();
     }
 
     /// <summary>Patches smaller than <paramref name="area"/> take the colour they share the longest border with.</summary>
@@ -177,139 +198,61 @@ public static class LevelPipeline
         }
     }
 
-    /// <summary>Partition ids: one per colour patch, with big patches cut into jittered Voronoi cells.</summary>
-    /// <summary>Colours with too few regions whose nearest other colour is clearly different.</summary>
-    static HashSet<int> RareColours(List<Rgb> palette, int[] colourOf, PipelineOptions o)
-    {
-        var use = new int[palette.Count];
-        foreach (int c in colourOf) use[c]++;
-        var labs = palette.Select(Lab.FromRgb).ToArray();
-        var rare = new HashSet<int>();
-        for (int c = 0; c < palette.Count; c++)
-        {
-            if (use[c] == 0 || use[c] >= o.MinRegionsPerColor) continue;
-            float nearest = float.MaxValue;
-            for (int q = 0; q < palette.Count; q++) if (q != c && use[q] > 0) nearest = Math.Min(nearest, Lab.DeltaE(labs[c], labs[q]));
-            if (nearest > 15) rare.Add(c);
-        }
-        return rare;
-    }
-
-    static int[] Subdivide(int[] labels, int w, int h, PipelineOptions o, HashSet<int> split)
-    {
-        var comps = Components.Label(labels, w, h);
-        var part = new int[w * h];
-        float s = MathF.Sqrt(o.CellArea);
-        int gx = (int)(w / s) + 2, gy = (int)(h / s) + 2;
-        var rng = new Random(o.Seed);
-        var sx = new float[gx * gy];
-        var sy = new float[gx * gy];
-        for (int j = 0; j < gy; j++)
-            for (int i = 0; i < gx; i++)
-            {
-                sx[j * gx + i] = (i + 0.1f + 0.8f * (float)rng.NextDouble()) * s;
-                sy[j * gx + i] = (j + 0.1f + 0.8f * (float)rng.NextDouble()) * s;
-            }
-        var bigOrdinal = new int[comps.Count];
-        int bigs = 0;
-        for (int c = 0; c < comps.Count; c++) bigOrdinal[c] = comps.Area[c] > o.SubdivideAbove ? bigs++ : -1;
-        int cells = gx * gy;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int p = y * w + x, c = comps.Id[p];
-                if (c < 0) { part[p] = -1; continue; }
-                if (bigOrdinal[c] < 0) { part[p] = c; continue; }
-                int ci = (int)(x / s), cj = (int)(y / s), best = 0;
-                float bd = float.MaxValue;
-                for (int j = Math.Max(0, cj - 1); j <= Math.Min(gy - 1, cj + 1); j++)
-                    for (int i = Math.Max(0, ci - 1); i <= Math.Min(gx - 1, ci + 1); i++)
-                    {
-                        int q = j * gx + i;
-                        float dx = sx[q] - x, dy = sy[q] - y, d = dx * dx + dy * dy;
-                        if (d < bd) { bd = d; best = q; }
-                    }
-                part[p] = comps.Count + bigOrdinal[c] * cells + best;
-            }
-        SplitRare(labels, part, comps, bigOrdinal, w, split, comps.Count + bigs * cells, o);
-        MergeCellCrumbs(part, comps.Id, bigOrdinal, w, h, o.CellArea / 6);
-        return part;
-    }
-
-    /// <summary>Cuts each patch of a rare colour into four cells round well-spread seeds.</summary>
-    static void SplitRare(int[] labels, int[] part, Components comps, int[] bigOrdinal, int w, HashSet<int> split, int baseId, PipelineOptions o)
-    {
-        if (split.Count == 0) return;
-        const int Cells = 4;
-        var pixels = new Dictionary<int, List<int>>();
-        for (int p = 0; p < labels.Length; p++)
-        {
-            int c = comps.Id[p];
-            if (c < 0 || bigOrdinal[c] >= 0 || !split.Contains(labels[p]) || comps.Area[c] < Cells * o.MinRegionArea * 4) continue;
-            if (!pixels.TryGetValue(c, out var list)) pixels[c] = list = new List<int>();
-            list.Add(p);
-        }
-        int ordinal = 0;
-        foreach (var (c, list) in pixels.OrderBy(e => e.Key))
-        {
-            // Farthest-point seeds spread the cells over the patch.
-            var seeds = new List<int> { list[list.Count / 2] };
-            var d = new float[list.Count];
-            Array.Fill(d, float.MaxValue);
-            while (seeds.Count < Cells)
-            {
-                int s = seeds[^1], sx = s % w, sy = s / w, far = 0;
-                for (int i = 0; i < list.Count; i++)
-                {
-                    float dx = list[i] % w - sx, dy = list[i] / w - sy;
-                    d[i] = Math.Min(d[i], dx * dx + dy * dy);
-                    if (d[i] > d[far]) far = i;
-                }
-                seeds.Add(list[far]);
-            }
-            foreach (int p in list)
-            {
-                int best = 0;
-                float bd = float.MaxValue;
-                for (int k = 0; k < seeds.Count; k++)
-                {
-                    float dx = seeds[k] % w - p % w, dy = seeds[k] / w - p / w, dd = dx * dx + dy * dy;
-                    if (dd < bd) { bd = dd; best = k; }
-                }
-                part[p] = baseId + ordinal * Cells + best;
-            }
-            ordinal++;
-        }
-    }
-
     /// <summary>
-    /// Where a cell edge meets a colour edge at a shallow angle it leaves crumbs and slivers; those join the
-    /// neighbouring cell of the same colour patch instead of turning into blobs of line.
+    /// Patches too thin to hold a number take the colour they share the longest border with; dark ones
+    /// (eyes, stitches, cracks) become drawn line instead, so the figure keeps its features.
     /// </summary>
-    static void MergeCellCrumbs(int[] part, int[] patch, int[] bigOrdinal, int w, int h, int area)
+    static void RemoveThinPatches(int[] labels, List<Rgb> palette, int w, int h, float minRadius)
     {
-        var pieces = Components.Label(part, w, h);
-        var best = new Dictionary<int, Dictionary<int, int>>();
-        for (int p = 0; p < part.Length; p++)
+        var dark = palette.Select(c => Lab.FromRgb(c).L < 24).ToArray();
+        for (int pass = 0; pass < 4; pass++)
         {
-            int c = pieces.Id[p];
-            if (c < 0 || pieces.Area[c] >= area || bigOrdinal[patch[p]] < 0) continue;
-            int x = p % w;
-            void Look(int q)
+            var comps = Components.Label(labels, w, h);
+            var edge = new bool[w * h];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int p = y * w + x, l = labels[p];
+                    edge[p] = l < 0 || x == 0 || y == 0 || x == w - 1 || y == h - 1
+                        || labels[p - 1] != l || labels[p + 1] != l || labels[p - w] != l || labels[p + w] != l;
+                }
+            var d = DistanceField.Compute(edge, w, h);
+            var radius = new float[comps.Count];
+            for (int p = 0; p < labels.Length; p++) { int c = comps.Id[p]; if (c >= 0 && d[p] > radius[c]) radius[c] = d[p]; }
+            var thin = new bool[comps.Count];
+            bool any = false;
+            for (int c = 0; c < comps.Count; c++) if (radius[c] < minRadius) { thin[c] = any = true; }
+            if (!any) return;
+            var tallies = new Dictionary<int, Dictionary<int, int>>();
+            for (int p = 0; p < labels.Length; p++)
             {
-                if (pieces.Id[q] == c || patch[q] != patch[p] || part[q] < 0) return;
-                if (!best.TryGetValue(c, out var t)) best[c] = t = new Dictionary<int, int>();
-                t[part[q]] = t.GetValueOrDefault(part[q]) + 1;
+                int c = comps.Id[p];
+                if (c < 0 || !thin[c] || dark[labels[p]]) continue;
+                int x = p % w;
+                void Look(int q)
+                {
+                    int cq = comps.Id[q];
+                    if (cq == c || cq < 0 || thin[cq]) return;
+                    if (!tallies.TryGetValue(c, out var t)) tallies[c] = t = new Dictionary<int, int>();
+                    t[labels[q]] = t.GetValueOrDefault(labels[q]) + 1;
+                }
+                if (x > 0) Look(p - 1);
+                if (x < w - 1) Look(p + 1);
+                if (p >= w) Look(p - w);
+                if (p + w < labels.Length) Look(p + w);
             }
-            if (x > 0) Look(p - 1);
-            if (x < w - 1) Look(p + 1);
-            if (p >= w) Look(p - w);
-            if (p + w < part.Length) Look(p + w);
+            var to = new Dictionary<int, int>();
+            foreach (var (c, t) in tallies) to[c] = t.OrderByDescending(e => e.Value).ThenBy(e => e.Key).First().Key;
+            bool changed = false;
+            for (int p = 0; p < labels.Length; p++)
+            {
+                int c = comps.Id[p];
+                if (c < 0 || !thin[c]) continue;
+                if (dark[labels[p]]) { labels[p] = -1; changed = true; }
+                else if (to.TryGetValue(c, out int l)) { labels[p] = l; changed = true; }
+            }
+            if (!changed) return;
         }
-        if (best.Count == 0) return;
-        var to = best.ToDictionary(e => e.Key, e => e.Value.OrderByDescending(v => v.Value).ThenBy(v => v.Key).First().Key);
-        for (int p = 0; p < part.Length; p++)
-            if (pieces.Id[p] >= 0 && to.TryGetValue(pieces.Id[p], out int target)) part[p] = target;
     }
 
     /// <summary>Merges colours until at most MaxColors remain and each colour has MinRegionsPerColor regions.</summary>
@@ -332,7 +275,7 @@ public static class LevelPipeline
             for (int c = 0; c < use.Length; c++)
             {
                 if (!alive[c] || c == victim) continue;
-                float d = Lab.DeltaE(labs[c], labs[victim]);
+                float d = Lab.DeltaE2000(labs[c], labs[victim]);
                 if (d < bd) { bd = d; target = c; }
             }
             for (int r = 0; r < colourOf.Length; r++) if (colourOf[r] == victim) colourOf[r] = target;

@@ -20,7 +20,7 @@ public static class PhotoImporter
         var info = codec.Info;
         if (info.Width > MaxSide || info.Height > MaxSide) throw new UserError($"{imagePath} is {info.Width}x{info.Height}; at most {MaxSide} px on a side");
         if (info.Width < 1 || info.Height < 1) throw new UserError($"{imagePath} has no pixels");
-        using var decoded = SKBitmap.Decode(codec) ?? throw new UserError($"{imagePath} could not be decoded");
+        using var decoded = DecodeWhole(codec, imagePath);
         float scale = pictureSize / (float)Math.Max(info.Width, info.Height);
         int w = Math.Max(64, (int)Math.Round(info.Width * scale)), h = Math.Max(64, (int)Math.Round(info.Height * scale));
         using var pic = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -65,13 +65,29 @@ public static class PhotoImporter
         for (int i = 0; i < n; i++) if (ink[i] == 0 && strokes.Area[strokes.Id[i]] >= minStroke) labels[i] = -1;
 
         var o = PipelineOptions.For(w, h, 7);
-        // A photo keeps its own facets: no decorative cells, and any colour may stay even if used once.
-        o = o with { SpeckArea = Math.Max(o.SpeckArea, n / 3000), SubdivideAbove = int.MaxValue, MinRegionsPerColor = 1 };
+        // A photo keeps its own facets, and any colour may stay even if used once.
+        o = o with { SpeckArea = Math.Max(o.SpeckArea, n / 3000), MinRegionsPerColor = 1 };
         LevelPipeline.RemoveSpecks(labels, w, h, o.SpeckArea);
         var palette = centres.Select(c => c.ToRgb()).ToList();
         var built = LevelPipeline.Build(labels, palette, w, h, o);
         if (built.File.Regions.Count < 2) throw new UserError($"{imagePath} has no closed regions (it is one flat area)");
         return built;
+    }
+
+    /// <summary>
+    /// All of the image or an error: a truncated file decodes "successfully" to a partial picture whose
+    /// missing rows would become one blank region.
+    /// </summary>
+    static SKBitmap DecodeWhole(SKCodec codec, string imagePath)
+    {
+        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var bmp = new SKBitmap(info);
+        var result = codec.GetPixels(info, bmp.GetPixels());
+        if (result == SKCodecResult.Success) return bmp;
+        bmp.Dispose();
+        throw new UserError(result == SKCodecResult.IncompleteInput
+            ? $"{imagePath} did not decode completely: the file ends before the last row of the picture (truncated or damaged)"
+            : $"{imagePath} could not be decoded ({result})");
     }
 
     static float Dist2(Lab a, Lab b) { float l = a.L - b.L, x = a.A - b.A, y = a.B - b.B; return l * l + x * x + y * y; }

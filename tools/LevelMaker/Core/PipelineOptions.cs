@@ -9,14 +9,12 @@ public sealed record PipelineOptions
     public int SpeckArea { get; init; } = 90;
     /// <summary>Regions below this area (too small to tap) join the line.</summary>
     public int MinRegionArea { get; init; } = 40;
-    /// <summary>Same-colour areas larger than this are cut into stained-glass cells.</summary>
-    public int SubdivideAbove { get; init; } = 12000;
-    /// <summary>Rough area of one stained-glass cell.</summary>
-    public int CellArea { get; init; } = 4500;
-    public int MaxColors { get; init; } = 24;
-    public int MinRegionsPerColor { get; init; } = 3;
-    /// <summary>Colours closer than this (CIE76) are one palette colour.</summary>
-    public float MergeDeltaE { get; init; } = 6f;
+    /// <summary>Every region holds a circle of this radius round its number; thinner ones merge or become line.</summary>
+    public float MinNumberRadius { get; init; } = 8f;
+    public int MaxColors { get; init; } = PaletteRules.MaxColors;
+    public int MinRegionsPerColor { get; init; } = 1;
+    /// <summary>Colours closer than this (CIE ΔE2000) are one palette colour.</summary>
+    public float MergeDeltaE { get; init; } = PaletteRules.MinPairDistance;
     public int Seed { get; init; } = 1;
 
     /// <summary>Defaults scaled to a picture of the given size.</summary>
@@ -28,8 +26,7 @@ public sealed record PipelineOptions
             LineRadius = Math.Max(1f, w * 0.00125f),
             SpeckArea = (int)(90 * s),
             MinRegionArea = (int)Math.Max(40, 40 * s),
-            SubdivideAbove = (int)(w * (double)h / 70),
-            CellArea = (int)(w * (double)h / 190),
+            MinNumberRadius = Math.Max(3f, 8f * Math.Max(w, h) / 1024f),
             Seed = seed,
         };
     }

@@ -20,7 +20,7 @@ public static class PngCodec
         finally { handle.Free(); }
     }
 
-    /// <summary>Decodes to straight-alpha RGBA, or null when the bytes are not an image.</summary>
+    /// <summary>Decodes to straight-alpha RGBA, or null when the bytes are not a whole image (a truncated file too).</summary>
     public static (byte[] Rgba, int Width, int Height)? Decode(byte[] bytes)
     {
         using var codec = SKCodec.Create(new SKMemoryStream(bytes));
@@ -31,7 +31,7 @@ public static class PngCodec
         try
         {
             var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
-            if (result != SKCodecResult.Success && result != SKCodecResult.IncompleteInput) return null;
+            if (result != SKCodecResult.Success) return null;
         }
         finally { handle.Free(); }
         return (rgba, info.Width, info.Height);

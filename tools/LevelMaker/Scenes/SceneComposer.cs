@@ -6,18 +6,21 @@ namespace LevelMaker;
 /// Draws a recipe's scene as flat colour areas with no anti-aliasing (the fill layer). Everything is laid out
 /// in a 1000 × 1000 space; pure black hairlines are drawn line, the rest is colour. Same recipe, same pixels.
 /// </summary>
-public sealed class SceneComposer
+public sealed partial class SceneComposer
 {
     readonly SceneRecipe r;
     readonly SceneTheme t;
     readonly EmojiSource emoji;
     readonly Random rng;
     readonly int size;
+    /// <summary>How closely the background elements are laid (1 = as designed); raised when a picture has too few regions.</summary>
+    readonly float density;
     SKCanvas canvas = null!;
     float horizon = 640;
 
-    SceneComposer(SceneRecipe recipe, EmojiSource emoji)
+    SceneComposer(SceneRecipe recipe, EmojiSource emoji, float density)
     {
+        this.density = density;
         r = recipe;
         t = SceneTheme.Get(recipe.Theme);
         this.emoji = emoji;
@@ -29,10 +32,12 @@ public sealed class SceneComposer
     public static void CheckArt(SceneRecipe recipe, EmojiSource emoji)
     {
         foreach (var s in recipe.Subjects)
-            if (!emoji.Has(s.Art)) throw new UserError($"recipe '{recipe.Id}' names missing art '{s.Art}'");
+            if (s.Art != DrawnPumpkin && !emoji.Has(s.Art)) throw new UserError($"recipe '{recipe.Id}' names missing art '{s.Art}'");
         SceneTheme.Get(recipe.Theme);
         foreach (var p in recipe.Props.Concat(recipe.Backdrop).Append(recipe.Ground).Append(recipe.Moon))
             if (!Known.Contains(p)) throw new UserError($"recipe '{recipe.Id}' names missing art '{p}'");
+        if (!SkyKinds.Contains(recipe.Sky)) throw new UserError($"recipe '{recipe.Id}' names an unknown sky '{recipe.Sky}'");
+        if (!FrameKinds.Contains(recipe.Frame)) throw new UserError($"recipe '{recipe.Id}' names an unknown frame '{recipe.Frame}'");
     }
 
     static readonly HashSet<string> Known =
@@ -43,10 +48,10 @@ public sealed class SceneComposer
         "stainedglass", "shelf", "bricks", "candy", "stars", "clouds", "path", "mushrooms", "window",
     ];
 
-    public static byte[] Render(SceneRecipe recipe, EmojiSource emoji)
+    public static byte[] Render(SceneRecipe recipe, EmojiSource emoji, float density = 1)
     {
         CheckArt(recipe, emoji);
-        var c = new SceneComposer(recipe, emoji);
+        var c = new SceneComposer(recipe, emoji, density);
         using var bmp = new SKBitmap(new SKImageInfo(c.size, c.size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bmp))
         {
@@ -65,12 +70,14 @@ public sealed class SceneComposer
 
     void Draw()
     {
+        horizon = Math.Clamp(r.Horizon, 0.35f, 0.8f) * 1000;
         bool inside = r.Ground is "interior" or "table";
         if (inside) Interior();
         else
         {
-            Sky(0, 1000);
-            if (Has("stars")) Stars(22, 0, horizon - 120);
+            SkyStyle();
+            // Stars in every night sky: the busy skies get fewer.
+            Stars((int)((r.Sky == "stars" ? 40 : r.Sky is "rays" or "rings" ? 20 : 28) * density), 0, horizon - 120);
             Moon();
             if (Has("clouds")) Clouds();
             foreach (var b in r.Backdrop) Backdrop(b);
@@ -89,25 +96,27 @@ public sealed class SceneComposer
         if (Has("bats")) Bats();
         if (Has("web")) Web();
         if (Has("bunting")) Bunting();
-        if (Has("frame")) Frame();
+        if (Has("frame")) FrameStyle();
     }
 
     // ---- sky ------------------------------------------------------------------------------------------
 
     void Sky(float top, float bottom)
     {
-        canvas.DrawRect(0, top, 1000, bottom - top, Fill(t.Sky[3]));
+        canvas.DrawRect(0, top, 1000, bottom - top, Fill(t.Sky[2]));
         float phase = Rand(0, 6.28f);
-        for (int k = 2; k >= 0; k--)
+        // Top to bottom; neighbours never share a colour, so each band stays its own shape.
+        ReadOnlySpan<int> tone = [0, 1, 0, 1, 2, 1, 2, 3];
+        for (int k = 7; k >= 0; k--)
         {
-            float edge = top + (k + 1) * (horizon - top) / 4.2f;
+            float edge = top + (k + 1) * (horizon - top) / 9.2f;
             using var path = new SKPath();
             path.MoveTo(0, top);
             path.LineTo(1000, top);
             for (float x = 1000; x >= 0; x -= 20)
                 path.LineTo(x, edge + 22 * MathF.Sin(x * 0.008f + phase + k * 1.7f) + 10 * MathF.Sin(x * 0.021f + k));
             path.Close();
-            canvas.DrawPath(path, Fill(t.Sky[k]));
+            canvas.DrawPath(path, Fill(t.Sky[tone[k]]));
         }
     }
 
@@ -119,8 +128,8 @@ public sealed class SceneComposer
             float dx = x - r.MoonX * 1000, dy = y - r.MoonY * 1000;
             if (r.Moon != "none" && MathF.Sqrt(dx * dx + dy * dy) < r.MoonR * 1000 * 1.7f) continue;
             bool sparkle = rng.Next(3) == 0;
-            float rad = sparkle ? Rand(14, 22) : Rand(11, 18);
-            using var p = StarPath(x, y, rad, sparkle ? rad * 0.28f : rad * 0.45f, sparkle ? 4 : 5, Rand(0, 1));
+            float rad = sparkle ? Rand(30, 38) : Rand(26, 34);
+            using var p = StarPath(x, y, rad, sparkle ? rad * 0.42f : rad * 0.5f, sparkle ? 4 : 5, Rand(0, 1));
             canvas.DrawPath(p, Fill(t.Star));
         }
     }
@@ -153,22 +162,43 @@ public sealed class SceneComposer
             return;
         }
         canvas.DrawCircle(cx, cy, rad, Fill(t.Moon));
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 3; i++)
         {
             float a = Rand(0, MathF.Tau), d = Rand(0.1f, 0.6f) * rad;
-            canvas.DrawCircle(cx + d * MathF.Cos(a), cy + d * MathF.Sin(a), Rand(0.1f, 0.22f) * rad, Fill(t.MoonShade));
+            canvas.DrawCircle(cx + d * MathF.Cos(a), cy + d * MathF.Sin(a), Rand(0.16f, 0.26f) * rad, Fill(t.MoonShade));
         }
     }
 
     void Clouds()
     {
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < Math.Min(5, (int)(4 * density)); i++)
         {
-            float cx = i == 0 ? r.MoonX * 1000 + Rand(-60, 60) : Rand(100, 900), cy = i == 0 ? r.MoonY * 1000 + r.MoonR * 700 : Rand(120, 420);
-            using var path = new SKPath();
-            float w = Rand(160, 260);
-            for (int k = 0; k < 5; k++) path.AddOval(SKRect.Create(cx - w / 2 + k * w / 6, cy - Rand(15, 40), w / 3, Rand(40, 60)));
-            canvas.DrawPath(path, Fill(t.Cloud));
+            float cx = i == 0 ? r.MoonX * 1000 + Rand(-60, 60) : Rand(100, 900), cy = i == 0 ? r.MoonY * 1000 + r.MoonR * 700 : Rand(120, horizon - 180);
+            float w = Rand(200, 300);
+            // Each puff its own piece, in two tones, the way glass clouds are leaded.
+            for (int k = 0; k < 5; k++)
+            {
+                var oval = SKRect.Create(cx - w / 2 + k * w / 6, cy - Rand(20, 44), w / 3 + 10, Rand(54, 72));
+                canvas.DrawOval(oval, Fill(k % 2 == 0 ? t.Cloud : t.Halo));
+                canvas.DrawOval(oval, Line(3));
+            }
+        }
+    }
+
+    /// <summary>Tufts and stones along the ground, each its own small piece.</summary>
+    void Tufts()
+    {
+        int n = (int)((10 + rng.Next(5)) * density * density);
+        for (int i = 0; i < n; i++)
+        {
+            float x = (i + 0.5f) * 1000 / n + Rand(-25, 25), y = Rand(horizon + 120, 960);
+            if (rng.Next(2) == 0) canvas.DrawOval(x, y, Rand(24, 34), Rand(16, 22), Fill(rng.Next(2) == 0 ? t.Stone : t.StoneDark));
+            else
+            {
+                using var p = new SKPath();
+                p.MoveTo(x - 30, y + 12); p.LineTo(x - 16, y - 34); p.LineTo(x - 4, y - 4); p.LineTo(x + 8, y - 40); p.LineTo(x + 18, y - 2); p.LineTo(x + 32, y - 30); p.LineTo(x + 34, y + 12); p.Close();
+                canvas.DrawPath(p, Fill(t.Grass));
+            }
         }
     }
 
@@ -182,9 +212,26 @@ public sealed class SceneComposer
             {
                 using var p = new SKPath();
                 p.MoveTo(0, horizon + 40);
-                for (float x = 0; x <= 1000; x += Rand(60, 120)) p.LineTo(x, horizon - Rand(60, 200));
+                var peaks = new List<SKPoint>();
+                for (float x = 0; x <= 1000; x += Rand(90, 150)) { var pt = new SKPoint(x, horizon - Rand(90, 230)); peaks.Add(pt); p.LineTo(pt); }
                 p.LineTo(1000, horizon - 80); p.LineTo(1000, horizon + 60); p.LineTo(0, horizon + 60); p.Close();
                 canvas.DrawPath(p, Fill(t.Hills[0]));
+                canvas.Save();
+                canvas.ClipPath(p);
+                foreach (var pk in peaks)
+                {
+                    // Snow on the high peaks, and ridges that split each face into lit and shaded rock.
+                    if (pk.Y < horizon - 150)
+                    {
+                        using var cap = new SKPath();
+                        cap.MoveTo(pk.X - 60, pk.Y + 60); cap.LineTo(pk.X, pk.Y - 4); cap.LineTo(pk.X + 60, pk.Y + 60);
+                        cap.LineTo(pk.X + 22, pk.Y + 44); cap.LineTo(pk.X, pk.Y + 64); cap.LineTo(pk.X - 24, pk.Y + 44); cap.Close();
+                        canvas.DrawPath(cap, Fill(t.Cloud));
+                    }
+                    canvas.DrawLine(pk.X, pk.Y, pk.X + Rand(-40, 40), horizon + 60, Line(3));
+                    canvas.DrawLine(pk.X, pk.Y, pk.X + Rand(50, 90), horizon + 60, Line(3));
+                }
+                canvas.Restore();
                 break;
             }
             case "castle": Castle(Rand(380, 620), horizon + 20); break;
@@ -202,12 +249,14 @@ public sealed class SceneComposer
     {
         var body = Fill(t.WallDark);
         canvas.DrawRect(cx - 170, baseY - 180, 340, 220, body);
+        Courses(SKRect.Create(cx - 170, baseY - 180, 340, 220), 40, 64);
         for (int i = 0; i < 9; i++) canvas.DrawRect(cx - 170 + i * 40, baseY - 200, 22, 22, body);
         float[] towers = [-200, -60, 60, 200];
         for (int i = 0; i < towers.Length; i++)
         {
             float x = cx + towers[i], h = i is 1 or 2 ? Rand(300, 380) : Rand(230, 280), w = i is 1 or 2 ? 70 : 84;
             canvas.DrawRect(x - w / 2, baseY - h, w, h + 40, body);
+            Courses(SKRect.Create(x - w / 2, baseY - h, w, h + 40), 40, w / 2);
             using var roof = new SKPath();
             roof.MoveTo(x - w / 2 - 14, baseY - h); roof.LineTo(x, baseY - h - Rand(90, 140)); roof.LineTo(x + w / 2 + 14, baseY - h); roof.Close();
             canvas.DrawPath(roof, Fill(t.Wall));
@@ -215,6 +264,20 @@ public sealed class SceneComposer
         }
         ArchWindow(cx, baseY - 80, 44, 80, t.Wood);
         canvas.DrawLine(cx, baseY - 80 - 22, cx, baseY, Line());
+    }
+
+    /// <summary>Stone courses over a wall: rows of blocks with staggered joints.</summary>
+    void Courses(SKRect wall, float rowH, float blockW)
+    {
+        canvas.Save();
+        canvas.ClipRect(wall);
+        int row = 0;
+        for (float y = wall.Bottom - rowH; y > wall.Top - rowH; y -= rowH, row++)
+        {
+            canvas.DrawLine(wall.Left, y, wall.Right, y, Line(2));
+            for (float x = wall.Left + (row % 2) * blockW / 2; x < wall.Right; x += blockW) canvas.DrawLine(x, y, x, y + rowH, Line(2));
+        }
+        canvas.Restore();
     }
 
     void ArchWindow(float cx, float top, float w, float h, string colour)
@@ -231,6 +294,11 @@ public sealed class SceneComposer
         using var body = new SKPath();
         body.MoveTo(x - w / 2, baseY); body.LineTo(x - w / 2 + lean, baseY - h); body.LineTo(x + w / 2 + lean, baseY - h); body.LineTo(x + w / 2, baseY); body.Close();
         canvas.DrawPath(body, Fill(t.WallDark));
+        canvas.Save();
+        canvas.ClipPath(body);
+        // Clapboards.
+        for (float y = baseY - 30; y > baseY - h; y -= 30) canvas.DrawLine(x - w, y, x + w, y, Line(2));
+        canvas.Restore();
         canvas.DrawRect(x + w / 4 + lean, baseY - h - 70, 18, 60, Fill(t.WallDark));
         using var roof = new SKPath();
         roof.MoveTo(x - w / 2 - 20 + lean, baseY - h + 4); roof.LineTo(x + lean * 2 + Rand(-10, 10), baseY - h - Rand(60, 100)); roof.LineTo(x + w / 2 + 20 + lean, baseY - h + 4); roof.Close();
@@ -250,10 +318,12 @@ public sealed class SceneComposer
     {
         var body = Fill(t.WallDark);
         canvas.DrawRect(cx - 140, baseY - 170, 280, 200, body);
+        Courses(SKRect.Create(cx - 140, baseY - 170, 280, 200), 40, 70);
         using var roof = new SKPath();
         roof.MoveTo(cx - 160, baseY - 168); roof.LineTo(cx, baseY - 260); roof.LineTo(cx + 160, baseY - 168); roof.Close();
         canvas.DrawPath(roof, Fill(t.Wall));
         canvas.DrawRect(cx - 40, baseY - 380, 80, 200, body);
+        Courses(SKRect.Create(cx - 40, baseY - 380, 80, 200), 40, 40);
         using var spire = new SKPath();
         spire.MoveTo(cx - 52, baseY - 378); spire.LineTo(cx, baseY - 520); spire.LineTo(cx + 52, baseY - 378); spire.Close();
         canvas.DrawPath(spire, Fill(t.Wall));
@@ -297,26 +367,21 @@ public sealed class SceneComposer
     void Ground()
     {
         HillBand(horizon + 30, 40, t.Hills[0], 0.006f);
+        HillBand(horizon + 70, 30, t.Hills[2], 0.011f);
         HillBand(horizon + 110, 34, t.Hills[1], 0.009f);
         switch (r.Ground)
         {
-            case "hills":
-                HillBand(horizon + 200, 30, t.Ground, 0.007f);
-                break;
-            case "graveyard":
-                HillBand(horizon + 180, 26, t.Ground, 0.005f);
-                Graves();
-                break;
-            case "swamp":
-                HillBand(horizon + 170, 20, t.Ground, 0.01f);
-                Swamp();
-                break;
-            case "road":
-                HillBand(horizon + 190, 24, t.Ground, 0.006f);
-                Road();
-                break;
+            case "hills": HillBand(horizon + 200, 30, t.Ground, 0.007f); break;
+            case "graveyard": HillBand(horizon + 180, 26, t.Ground, 0.005f); break;
+            case "swamp": HillBand(horizon + 170, 20, t.Ground, 0.01f); break;
+            case "road": HillBand(horizon + 190, 24, t.Ground, 0.006f); break;
             default: throw new UserError($"unknown ground '{r.Ground}'");
         }
+        Fields();
+        Tufts();
+        if (r.Ground == "graveyard") Graves();
+        else if (r.Ground == "swamp") Swamp();
+        else if (r.Ground == "road") Road();
     }
 
     void Graves()
@@ -345,8 +410,8 @@ public sealed class SceneComposer
             }
             canvas.DrawPath(p, Fill(rng.Next(2) == 0 ? t.Stone : t.StoneDark));
             if (kind != 1)
-                for (int l = 0; l < 3; l++) canvas.DrawLine(x - w / 4, baseY - h + w / 2 + 18 + l * 18, x + w / 4, baseY - h + w / 2 + 18 + l * 18, Line());
-            canvas.DrawOval(x, baseY, w * 0.75f, 12, Fill(t.Grass));
+                for (int l = 0; l < 2; l++) canvas.DrawLine(x - w / 4, baseY - h + w / 2 + 24 + l * 28, x + w / 4, baseY - h + w / 2 + 24 + l * 28, Line());
+            canvas.DrawOval(x, baseY, w * 0.75f, 20, Fill(t.Grass));
         }
     }
 
@@ -385,7 +450,7 @@ public sealed class SceneComposer
         canvas.ClipPath(p);
         // Cobbles laid like bricks, rows widening towards the viewer.
         int row = 0;
-        for (float y = horizon + 150, step = 20; y < 1000; y += step, step *= 1.12f, row++)
+        for (float y = horizon + 150, step = 30; y < 1000; y += step, step *= 1.12f, row++)
         {
             canvas.DrawLine(300, y, 700, y, Line());
             float len = step * 1.7f;
@@ -399,19 +464,13 @@ public sealed class SceneComposer
         horizon = 760;
         if (Has("bricks"))
         {
-            canvas.DrawRect(0, 0, 1000, horizon, Fill(t.Wall));
-            for (int row = 0; row * 46 < horizon; row++)
-            {
-                float y = row * 46;
-                canvas.DrawLine(0, y, 1000, y, Line());
-                for (float x = (row % 2) * 45; x < 1000; x += 90) canvas.DrawLine(x, y, x, y + 46, Line());
-            }
+            Bricks(0, 0, 1000, horizon, 84 / MathF.Sqrt(density), 44 / MathF.Sqrt(density));
         }
         else
         {
             for (int i = 0; i * 62 < 1000; i++) canvas.DrawRect(i * 62, 0, 62, horizon, Fill(i % 2 == 0 ? t.Wall : t.WallDark));
             for (int i = 0; i * 62 < 1000; i++)
-                for (float y = 60; y < horizon - 30; y += 120)
+                for (float y = 50; y < horizon - 30; y += 90 / density)
                 {
                     using var d = new SKPath();
                     float cx = i * 62 + 31;
@@ -440,7 +499,7 @@ public sealed class SceneComposer
                 canvas.DrawRect(px, horizon, pw, 1000 - horizon, Fill(i % 2 == 0 ? t.Wood : t.WoodDark));
                 px += pw;
             }
-            for (float y = horizon + 60; y < 1000; y += 60) canvas.DrawLine(0, y, 1000, y, Line());
+            for (float y = horizon + 46; y < 1000; y += 46 / MathF.Sqrt(density)) canvas.DrawLine(0, y, 1000, y, Line());
             canvas.DrawRect(0, horizon - 24, 1000, 24, Fill(t.WoodDark));
         }
     }
@@ -555,7 +614,7 @@ public sealed class SceneComposer
         for (int i = 0; i < 9; i++)
         {
             float f = i / 8f, y = 990 - f * 230, x = 500 + 90 * MathF.Sin(f * 4) * (1 - f * 0.5f);
-            canvas.DrawOval(x, y, 58 - 30 * f, 20 - 9 * f, Fill(i % 2 == 0 ? t.Stone : t.StoneDark));
+            canvas.DrawOval(x, y, 70 - 30 * f, 30 - 10 * f, Fill(i % 2 == 0 ? t.Stone : t.StoneDark));
         }
     }
 
@@ -563,14 +622,15 @@ public sealed class SceneComposer
     {
         float top = 790, bottom = 930;
         var wood = Fill(t.Wood);
-        canvas.DrawRect(0, top + 30, 1000, 18, Fill(t.WoodDark));
-        canvas.DrawRect(0, bottom - 50, 1000, 18, Fill(t.WoodDark));
-        for (float x = 8; x < 1000; x += 46)
+        canvas.DrawRect(0, top + 30, 1000, 26, Fill(t.WoodDark));
+        canvas.DrawRect(0, bottom - 56, 1000, 26, Fill(t.WoodDark));
+        int board = 0;
+        for (float x = 8; x < 1000; x += 52, board++)
         {
             float h = Rand(-12, 12);
             using var p = new SKPath();
-            p.MoveTo(x, bottom); p.LineTo(x, top + h); p.LineTo(x + 14, top + h - 20); p.LineTo(x + 28, top + h); p.LineTo(x + 28, bottom); p.Close();
-            canvas.DrawPath(p, wood);
+            p.MoveTo(x, bottom); p.LineTo(x, top + h); p.LineTo(x + 17, top + h - 22); p.LineTo(x + 34, top + h); p.LineTo(x + 34, bottom); p.Close();
+            canvas.DrawPath(p, board % 3 == 2 ? Fill(t.Stone) : wood);
         }
     }
 
@@ -578,13 +638,13 @@ public sealed class SceneComposer
     {
         float top = 700, bottom = 900;
         var iron = Fill(t.Iron);
-        canvas.DrawRect(0, top + 40, 1000, 10, iron);
-        canvas.DrawRect(0, bottom - 40, 1000, 10, iron);
-        for (float x = 10; x < 1000; x += 38)
+        canvas.DrawRect(0, top + 40, 1000, 22, iron);
+        canvas.DrawRect(0, bottom - 40, 1000, 22, iron);
+        for (float x = 10; x < 1000; x += 60)
         {
-            canvas.DrawRect(x, top, 9, bottom - top, iron);
+            canvas.DrawRect(x, top, 20, bottom - top, iron);
             using var tip = new SKPath();
-            tip.MoveTo(x - 7, top + 2); tip.LineTo(x + 4.5f, top - 22); tip.LineTo(x + 16, top + 2); tip.Close();
+            tip.MoveTo(x - 10, top + 2); tip.LineTo(x + 10, top - 34); tip.LineTo(x + 30, top + 2); tip.Close();
             canvas.DrawPath(tip, iron);
         }
     }
@@ -592,17 +652,20 @@ public sealed class SceneComposer
     void Grass()
     {
         var g = Fill(t.Grass);
-        for (float x = 0; x < 1000; x += Rand(26, 40))
+        var g2 = Fill(t.Hills[0]);
+        int blade = 0;
+        for (float x = 0; x < 1000; x += Rand(44, 60), blade++)
         {
             using var p = new SKPath();
-            float y = 1000 - Rand(0, 20), h = Rand(40, 80);
-            p.MoveTo(x, y); p.LineTo(x + 8, y - h); p.LineTo(x + 16, y - h * 0.4f); p.LineTo(x + 26, y - h * 0.9f); p.LineTo(x + 30, y); p.Close();
-            canvas.DrawPath(p, g);
+            float y = 1000 - Rand(0, 20), h = Rand(70, 120);
+            p.MoveTo(x, y); p.LineTo(x + 14, y - h); p.LineTo(x + 26, y - h * 0.45f); p.LineTo(x + 42, y - h * 0.9f); p.LineTo(x + 50, y); p.Close();
+            canvas.DrawPath(p, blade % 2 == 0 ? g : g2);
         }
     }
 
     void Emoji(string name, float cx, float cy, float side, float rotate = 0, bool flip = false)
     {
+        if (name == DrawnPumpkin) { Pumpkin(cx, cy, side); return; }
         var pic = emoji.Get(name);
         canvas.Save();
         canvas.Translate(cx, cy);

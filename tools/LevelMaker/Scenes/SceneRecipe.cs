@@ -22,8 +22,20 @@ public sealed class SceneRecipe
     public List<string> Backdrop { get; set; } = [];
     public List<string> Props { get; set; } = [];
     public List<SceneSubject> Subjects { get; set; } = [];
-    /// <summary>Scales the stained-glass cell size (1 = default; larger = fewer, bigger cells).</summary>
-    public float CellScale { get; set; } = 1f;
+    /// <summary>How the sky is laid: bands, rays, rings, stripes or swirls.</summary>
+    public string Sky { get; set; } = "bands";
+    /// <summary>The border: tiles, band, arch, round, scallop or none.</summary>
+    public string Frame { get; set; } = "tiles";
+    /// <summary>Where the horizon lies, as a fraction of the height from the top.</summary>
+    public float Horizon { get; set; } = 0.64f;
+
+    /// <summary>The same recipe with another random layout.</summary>
+    public SceneRecipe WithSeed(int seed)
+    {
+        var copy = (SceneRecipe)MemberwiseClone();
+        copy.Seed = seed;
+        return copy;
+    }
 
     static readonly JsonSerializerOptions Json = new()
     {

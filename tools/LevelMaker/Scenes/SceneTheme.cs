@@ -11,7 +11,26 @@ public sealed record SceneTheme(
 {
     public static SKColor C(string hex) => SKColor.Parse(hex);
 
-    public static SceneTheme Get(string name) => name switch
+    /// <summary>
+    /// The theme with its sky and hill tones spread in lightness, so neighbouring bands stay apart in the
+    /// palette instead of merging into one colour.
+    /// </summary>
+    public static SceneTheme Get(string name)
+    {
+        var t = Raw(name);
+        return t with { Sky = Spread(t.Sky, [22, 34, 46, 58]), Hills = Spread(t.Hills, [52, 41, 31]), Ground = Spread([t.Ground], [24])[0] };
+    }
+
+    static string[] Spread(string[] tones, float[] lightness) => tones.Select((hex, i) =>
+    {
+        var c = C(hex);
+        var lab = Lab.FromRgb(c.Red, c.Green, c.Blue);
+        // Darker tones carry less colour; lifting them keeps their hue but not a neon glow.
+        var rgb = (lab with { L = lightness[i], A = lab.A * 0.85f, B = lab.B * 0.85f }).ToRgb();
+        return $"#{rgb.R:X2}{rgb.G:X2}{rgb.B:X2}";
+    }).ToArray();
+
+    static SceneTheme Raw(string name) => name switch
     {
         "violet" => new(["#2B1B4F", "#3D2A6B", "#56408A", "#7A5FA8"], "#F6E7B0", "#E0C98A", "#6E58A0", "#FFE680",
             ["#4A3A70", "#35295A", "#261D42"], "#2F4A35", "#5E8C44", "#9A97AE", "#727089",
