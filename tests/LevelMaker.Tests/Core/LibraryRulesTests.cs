@@ -26,6 +26,25 @@ public class LibraryRulesTests
         return (file, owner);
     }
 
+    /// <summary>The same picture cut into 32 × 32 squares of 32 px: every bar holds but the region count.</summary>
+    static (LevelFile File, int[] Owner) FineGrid()
+    {
+        var (file, _) = Grid();
+        file.Regions.Clear();
+        var owner = new int[1024 * 1024];
+        Array.Fill(owner, -1);
+        for (int gy = 0; gy < 32; gy++)
+            for (int gx = 0; gx < 32; gx++)
+            {
+                int x0 = gx * 32 + 2, y0 = gy * 32 + 2, id = file.Regions.Count;
+                var r = new LevelRegion { ColorIndex = id % 12, MinX = x0, MinY = y0, Width = 28, Height = 28, NumberX = x0 + 14, NumberY = y0 + 14, NumberSize = 20 };
+                r.Lines = Enumerable.Range(0, 28).Select(_ => new List<(int, int)> { (x0, x0 + 27) }).ToArray();
+                file.Regions.Add(r);
+                for (int y = y0; y < y0 + 28; y++) for (int x = x0; x < x0 + 28; x++) owner[y * 1024 + x] = id;
+            }
+        return (file, owner);
+    }
+
     static List<string> Problems(LevelFile file, int[] owner)
     {
         var problems = new List<string>();
@@ -48,6 +67,7 @@ public class LibraryRulesTests
         { "on-the-strip", "from the palette strip" },
         { "few-colours", "palette colours (want 12..24)" },
         { "few-regions", "regions (want" },
+        { "many-regions", "regions (want" },
     };
 
     [Theory]
@@ -61,12 +81,18 @@ public class LibraryRulesTests
             case "number-near-edge": file.Regions[5].NumberX = file.Regions[5].MinX + 3; break;
             case "near-colours": file.Colors[1] = new Rgb((byte)(file.Colors[0].R + 2), file.Colors[0].G, file.Colors[0].B); break;
             case "on-the-strip": file.Colors[2] = PaletteRules.Strip; break;
+            case "many-regions":
+                // 256 squares of 32 px (each still holds its number's circle) make 1,024 regions.
+                (file, owner) = FineGrid();
+                break;
             case "few-colours":
                 file.Colors.RemoveRange(8, 4);
                 foreach (var r in file.Regions) r.ColorIndex %= 8;
                 break;
         }
-        Assert.Contains(Problems(file, owner), p => p.Contains(expected));
+        var problems = Problems(file, owner);
+        Assert.Contains(problems, p => p.Contains(expected));
+        if (damage == "many-regions") Assert.Equal(["1024 regions (want 250..600)"], problems);
     }
 
     [Fact]
@@ -125,5 +151,17 @@ public class LibraryRulesTests
         Assert.Equal(good, built.File.RegionFingerprint());
         built.File.Regions[0].Lines[0][0] = (built.File.Regions[0].Lines[0][0].Start + 1, built.File.Regions[0].Lines[0][0].End);
         Assert.NotEqual(good, built.File.RegionFingerprint());
+    }
+
+    [Fact]
+    public void A_library_of_too_few_pictures_in_too_few_categories_is_reported()
+    {
+        var root = TestPaths.TempDir();
+        var levels = string.Join(",", Enumerable.Range(0, 4).Select(i =>
+            $$"""{"descriptor":"levels/p{{i}}/descriptor.txt","coinsToAward":20,"locked":{{(i == 0 ? "true" : "false")}},"coinsToUnlock":{{(i == 0 ? 60 : 0)}}}"""));
+        File.WriteAllText(Path.Combine(root, "catalogue.json"), $$"""{"categories":[{"displayName":"Only","levels":[{{levels}}]}]}""");
+        var problems = ContentChecker.Check(root);
+        Assert.Contains("only 1 categories (want at least 6)", problems);
+        Assert.Contains("only 4 pictures (want at least 60)", problems);
     }
 }
