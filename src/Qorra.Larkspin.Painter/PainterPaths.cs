@@ -1,19 +1,23 @@
 namespace Qorra.Larkspin.Painter;
 
-/// <summary>Object paths of the painter's scenes that the end-to-end tests click, as the builders name them.</summary>
+/// <summary>Object paths of the painter's scenes that the end-to-end tests click, made of the names the builders give the objects.</summary>
 public static class PainterPaths
 {
-    public const string MainPopups = "painter_main/popups";
-    public const string ContinueButton = MainPopups + "/choice_panel/panel/continue_button";
-    public const string RestartButton = MainPopups + "/choice_panel/panel/restart_button";
-    public const string WatchButton = MainPopups + "/unlock_panel/panel/watch_button";
-    public const string NextPage = "painter_main/screen/pager/next_page";
-    public const string PreviousPage = "painter_main/screen/pager/previous_page";
-    public const string MainBack = "painter_main/screen/top_bar/back_button";
+    public const string MainPopups = MainScene.RootName + "/" + MainScene.PopupsName;
+    public const string ContinueButton = MainPopups + "/" + global::Qorra.Larkspin.Painter.MainPopups.ChoiceName + "/" + Body + "/" + global::Qorra.Larkspin.Painter.MainPopups.ContinueButtonName;
+    public const string RestartButton = MainPopups + "/" + global::Qorra.Larkspin.Painter.MainPopups.ChoiceName + "/" + Body + "/" + global::Qorra.Larkspin.Painter.MainPopups.RestartButtonName;
+    public const string WatchButton = MainPopups + "/" + global::Qorra.Larkspin.Painter.MainPopups.UnlockName + "/" + Body + "/" + global::Qorra.Larkspin.Painter.MainPopups.WatchButtonName;
+    public const string NextPage = MainScreen + "/" + MainScene.PagerName + "/" + MainScene.NextPageName;
+    public const string PreviousPage = MainScreen + "/" + MainScene.PagerName + "/" + MainScene.PreviousPageName;
+    public const string MainBack = MainScreen + "/" + MainScene.TopBarName + "/" + MainScene.BackButtonName;
 
-    public const string PainterPopups = "painter_popups/popups";
-    public const string TutorialButton = PainterPopups + "/tutorial_panel/panel/next_button";
-    public const string LibraryButton = PainterPopups + "/completion_panel/panel/library_button";
-    public const string PainterBack = "painter_ui/screen/top_bar/back_button";
-    public const string HintButton = "painter_ui/screen/top_bar/hint_button";
+    public const string PainterPopups = PainterScene.PopupCanvasName + "/" + PainterScene.PopupsName;
+    public const string TutorialButton = PainterPopups + "/" + global::Qorra.Larkspin.Painter.PainterPopups.TutorialName + "/" + Body + "/" + global::Qorra.Larkspin.Painter.PainterPopups.NextButtonName;
+    public const string LibraryButton = PainterPopups + "/" + global::Qorra.Larkspin.Painter.PainterPopups.CompletionName + "/" + Body + "/" + global::Qorra.Larkspin.Painter.PainterPopups.LibraryButtonName;
+    public const string PainterBack = PainterTopBar + "/" + PainterScene.BackButtonName;
+    public const string HintButton = PainterTopBar + "/" + PainterScene.RightClusterName + "/" + PainterScene.HintClusterName + "/" + PainterScene.HintButtonName;
+
+    private const string Body = PainterPanel.BodyName;
+    private const string MainScreen = MainScene.RootName + "/" + MainScene.ScreenName;
+    private const string PainterTopBar = PainterScene.UiCanvasName + "/" + PainterScene.ScreenName + "/" + PainterScene.TopBarName;
 }

@@ -18,8 +18,7 @@ public sealed class SparkleField : Component
         var rng = new Random(painted.TexWidth * 31 + GameConfig.regionNumber);
         for (int i = 0; i < Count; i++)
         {
-            var holder = PainterUi.At(SceneObject, "sparkle", Vector2.Zero, Vector2.Zero, new Vector2(130, 130));
-            holder.Pivot = new Vector2(0.5f);
+            var holder = PainterUi.Rect(SceneObject, "sparkle", UiAnchor.BottomLeft.Centred, size: new Vector2(130, 130));
             var star = PainterUi.Fill(holder.SceneObject, "star");
             PainterUi.Image(star, i % 3 == 0 ? PainterLook.Candle : PainterLook.Text, PainterArt.Star());
             star.LocalScale = new Vector3(0.1f + 0.8f * (float)rng.NextDouble());

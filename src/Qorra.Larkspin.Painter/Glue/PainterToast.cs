@@ -25,8 +25,7 @@ public sealed class PainterToast : Component
     /// <summary>Shows the message at the end of the frame, replacing one still on screen.</summary>
     public void Show(string message)
     {
-        StopRoutine(showing);
-        showing = StartRoutine(ShowRoutine(message));
+        RestartRoutine(ref showing, ShowRoutine(message));
     }
 
     private IEnumerator ShowRoutine(string message)

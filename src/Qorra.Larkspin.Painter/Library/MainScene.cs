@@ -12,14 +12,18 @@ public static class MainScene
 {
     public const string Name = "Main";
 
+    // Object names on the paths PainterPaths exports.
+    internal const string RootName = "painter_main", ScreenName = "screen", PopupsName = "popups", TopBarName = "top_bar",
+        BackButtonName = "back_button", PagerName = "pager", PreviousPageName = "previous_page", NextPageName = "next_page";
+
     public static void Build(Scene scene)
     {
         _ = scene;
-        var canvas = Canvas("painter_main", 0);
+        var canvas = Canvas(RootName, 0);
         var root = canvas.SceneObject;
         root.SetActive(false);
         Sky(root);
-        var screen = Fill(root, "screen");
+        var screen = Fill(root, ScreenName);
         screen.SceneObject.AddComponent<BannerInset>();
         var view = screen.SceneObject.AddComponent<MainScreenView>();
         var handler = screen.SceneObject.AddComponent<MainUiHandler>();
@@ -32,25 +36,33 @@ public static class MainScene
         BuildGrid(screen.SceneObject, view);
         BuildPager(screen.SceneObject, view, handler);
         BuildBottomBar(screen.SceneObject, view, handler);
-        MainPopups.Build(Fill(root, "popups").SceneObject, view, handler);
+        MainPopups.Build(Fill(root, PopupsName).SceneObject, view, handler);
 
         var toastCanvas = Canvas("painter_main_toast", 5);
         view.toast = PainterScene.BuildToast(toastCanvas.SceneObject, MainScreenView.BottomBarHeight + MainScreenView.PagerHeight);
         loader.toast = view.toast;
+        Wiring.Checked(view, nameof(MainScreenView.cells));
+        Wiring.Checked(handler, nameof(MainUiHandler.category_names), nameof(MainUiHandler.inHousePromoUrls));
+        Wiring.Checked(loader, nameof(sceneloader.videoButton));
         root.SetActive(true);
     }
 
     private static void BuildTopBar(SceneObject screen, MainUiHandler handler)
     {
-        var bar = Rect(screen, "top_bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, MainScreenView.TopBarHeight));
-        float y = -MainScreenView.TopBarHeight / 2;
-        var left = new Vector2(0, 1);
-        IconButton(Rect(bar.SceneObject, "back_button", left, left, new Vector2(0.5f), new Vector2(PainterLook.Margin + 50, y), new Vector2(100, 100)),
-            "back", handler.BackToLibrary);
-        Icon(Rect(bar.SceneObject, "logo", left, left, new Vector2(0.5f), new Vector2(PainterLook.Margin + 170, y), new Vector2(80, 80)), "brush");
-        var title = Rect(bar.SceneObject, "title", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(0, y), Vector2.Zero);
-        title.OffsetMin = new Vector2(PainterLook.Margin + 230, y - 50);
-        title.OffsetMax = new Vector2(-PainterLook.Margin, y + 50);
+        var bar = TopBand(screen, TopBarName, 0, MainScreenView.TopBarHeight);
+        // One row between the margins: the way back, the logo and the title taking the room left over.
+        var row = bar.SceneObject.AddComponent<HorizontalLayout>();
+        row.Padding = new Padding(PainterLook.Margin, PainterLook.Margin, 0, 0);
+        row.ControlChildWidth = true;
+        row.ChildAlignment = TextAnchor.MiddleLeft;
+
+        IconButton(Slot(bar.SceneObject, BackButtonName, new Vector2(100, 100)), "back", handler.BackToLibrary);
+        Slot(bar.SceneObject, "back_gap", new Vector2(30, 0));
+        Icon(Slot(bar.SceneObject, "logo", new Vector2(80, 80)), "brush");
+        Slot(bar.SceneObject, "logo_gap", new Vector2(20, 0));
+        var title = Slot(bar.SceneObject, "title", new Vector2(0, 100));
+        title.Pivot = new Vector2(0, 0.5f);
+        title.SceneObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
         var text = Text(title, "Painter", PainterLook.Title, PainterLook.Text, bold: true, TextAnchor.MiddleLeft);
         text.BestFit = true;
         text.BestFitMinSize = 32;
@@ -59,22 +71,27 @@ public static class MainScene
 
     private static void BuildCategories(SceneObject screen, MainScreenView view)
     {
-        var strip = Rect(screen, "category_bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -MainScreenView.TopBarHeight),
-            new Vector2(0, MainScreenView.CategoryHeight));
+        var strip = TopBand(screen, "category_bar", MainScreenView.TopBarHeight, MainScreenView.CategoryHeight);
         Image(strip, Color.Clear, receivesInput: true);
         strip.SceneObject.AddComponent<ClipRect>();
         var scroll = strip.SceneObject.AddComponent<ScrollView>();
         scroll.Vertical = false;
-        var tabs = Rect(strip.SceneObject, "tabs", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var tabs = Rect(strip.SceneObject, "tabs", UiAnchor.LeftStretch);
+        // The tabs sit side by side at the widths of their names, between the margins less the tabs' own padding.
+        var tabRow = tabs.SceneObject.AddComponent<HorizontalLayout>();
+        tabRow.Padding = new Padding(PainterLook.Margin - MainScreenView.TabPadding / 2, PainterLook.Margin - MainScreenView.TabPadding / 2, 0, 0);
+        tabRow.ControlChildWidth = true;
+        tabRow.ChildAlignment = TextAnchor.MiddleLeft;
+        tabs.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         scroll.Content = tabs;
         view.tabs = tabs;
         view.tabScroll = scroll;
 
         // The first start's copy of the pictures, as a slim bar under the tabs while it runs.
-        var row = Rect(screen, "download", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1),
-            new Vector2(0, -MainScreenView.TopBarHeight - MainScreenView.CategoryHeight), new Vector2(-2 * PainterLook.Margin, 44));
+        var row = Rect(screen, "download", UiAnchor.TopStretch,
+            position: new Vector2(0, -MainScreenView.TopBarHeight - MainScreenView.CategoryHeight), size: new Vector2(-2 * PainterLook.Margin, 44));
         Text(Inset(row.SceneObject, "label", 0, 0, 0, 16), "Preparing pictures…", 26, PainterLook.TextSecondary, alignment: TextAnchor.MiddleLeft);
-        var track = Rect(row.SceneObject, "track", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 10));
+        var track = BottomBand(row.SceneObject, "track", 0, 10);
         Rounded(track, PainterLook.Panel, 5);
         view.downloadBar = Rounded(Fill(track.SceneObject, "fill"), PainterLook.Pumpkin, 5);
         view.downloadBar.Type = ImageType.Filled;
@@ -91,13 +108,14 @@ public static class MainScene
         viewport.SceneObject.AddComponent<ClipRect>();
         var scroll = viewport.SceneObject.AddComponent<ScrollView>();
         scroll.Horizontal = false;
-        var gridRect = Rect(viewport.SceneObject, "grid", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var gridRect = Rect(viewport.SceneObject, "grid", UiAnchor.TopStretch);
         var grid = gridRect.SceneObject.AddComponent<GridLayout>();
         grid.Spacing = new Vector2(MainScreenView.GridSpacing, MainScreenView.GridSpacing);
-        grid.Padding = new Padding(PainterLook.Margin, PainterLook.Margin, 24, 24);
+        grid.Padding = new Padding(PainterLook.Margin, PainterLook.Margin, PainterTuning.Library.GridPaddingY, PainterTuning.Library.GridPaddingY);
         grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 3;
-        grid.CellSize = new Vector2(300, 300);
+        // The first layout puts the real cell size and column count in place for the window.
+        grid.ConstraintCount = PainterTuning.Library.PortraitColumns;
+        grid.CellSize = new Vector2(PainterTuning.Library.FirstCellSize);
         gridRect.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = gridRect;
         view.gridScroll = scroll;
@@ -107,12 +125,12 @@ public static class MainScene
 
     private static void BuildPager(SceneObject screen, MainScreenView view, MainUiHandler handler)
     {
-        var row = Rect(screen, "pager", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, MainScreenView.BottomBarHeight),
-            new Vector2(0, MainScreenView.PagerHeight));
+        var row = BottomBand(screen, PagerName, MainScreenView.BottomBarHeight, MainScreenView.PagerHeight);
+        // Fixed places either side of the page text, not a layout row: the text stays centred while a button is hidden.
         view.pageText = Text(Centered(row.SceneObject, "page", 0, 0, 360, 60), "Page 1 / 1", 36, PainterLook.TextSecondary);
-        var prev = Centered(row.SceneObject, "previous_page", -260, 0, 96, 96);
+        var prev = Centered(row.SceneObject, PreviousPageName, -260, 0, 96, 96);
         IconButton(prev, "previous", () => { SoundManager.Play(SoundManager.Click); handler.LoadPreviousPage(); });
-        var next = Centered(row.SceneObject, "next_page", 260, 0, 96, 96);
+        var next = Centered(row.SceneObject, NextPageName, 260, 0, 96, 96);
         IconButton(next, "next", () => { SoundManager.Play(SoundManager.Click); handler.LoadNextPage(); });
         view.prevButton = prev.SceneObject;
         view.nextButton = next.SceneObject;
@@ -120,26 +138,34 @@ public static class MainScene
 
     private static void BuildBottomBar(SceneObject screen, MainScreenView view, MainUiHandler handler)
     {
-        var bar = Rect(screen, "bottom_bar", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, MainScreenView.BottomBarHeight));
+        var bar = BottomBand(screen, "bottom_bar", 0, MainScreenView.BottomBarHeight);
         // Only the top corners are rounded: the panel runs past the bottom edge.
-        Rounded(Rect(bar.SceneObject, "panel", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(0, -40), new Vector2(0, 80)), PainterLook.Panel, 40, receivesInput: true);
-        var strip = Rect(bar.SceneObject, "buttons", new Vector2(0.5f, 0), new Vector2(0.5f, 1), new Vector2(0.5f), Vector2.Zero, new Vector2(960, 0));
-        float[] xs = [-400, -260, -120, 20];
-        var music = Centered(strip.SceneObject, "music_button", xs[0], 0, 110, 110);
+        Rounded(Rect(bar.SceneObject, "panel", UiAnchor.Stretch, position: new Vector2(0, -40), size: new Vector2(0, 80)), PainterLook.Panel, 40, receivesInput: true);
+        // A centred strip, so a wide window does not push the buttons to its far edges: the switches and the
+        // two buttons in one row, then the links.
+        var strip = Rect(bar.SceneObject, "buttons", UiAnchor.CentreStretch, size: new Vector2(960, 0));
+        var stripRow = strip.SceneObject.AddComponent<HorizontalLayout>();
+        stripRow.Padding = new Padding(25, 20, 0, 0);
+        stripRow.Spacing = 65;
+        stripRow.ControlChildWidth = true;
+        stripRow.ChildAlignment = TextAnchor.MiddleLeft;
+        var buttons = Row(strip.SceneObject, "round_buttons", height: 110, spacing: 30);
+        var size = new Vector2(110, 110);
+        var music = Slot(buttons.SceneObject, "music_button", size);
         IconButton(music, "music", () => handler.toogleMusicSound(0));
         view.musicIcon = music.SceneObject.Find("icon")!.GetComponent<UiImage>()!;
-        var sound = Centered(strip.SceneObject, "sound_button", xs[1], 0, 110, 110);
+        var sound = Slot(buttons.SceneObject, "sound_button", size);
         IconButton(sound, "sound", () => handler.toogleMusicSound(1));
         view.soundIcon = sound.SceneObject.Find("icon")!.GetComponent<UiImage>()!;
-        var rate = Centered(strip.SceneObject, "rate_button", xs[2], 0, 110, 110);
+        var rate = Slot(buttons.SceneObject, "rate_button", size);
         var rateFace = Image(rate, PainterLook.Panel, PainterArt.Disc());
         Image(Fill(rate.SceneObject, "icon", 24), PainterLook.Candle, PainterArt.Star());
         Button(rate, rateFace, () => { SoundManager.Play(SoundManager.Click); view.ratePanel.Show(); });
-        var like = Centered(strip.SceneObject, "like_button", xs[3], 0, 110, 110);
+        var like = Slot(buttons.SceneObject, "like_button", size);
         var likeFace = Image(like, PainterLook.Panel, PainterArt.Disc());
         Image(Fill(like.SceneObject, "icon", 26), PainterLook.Danger, PainterArt.Heart());
         Button(like, likeFace, handler.onLikeClick);
-        var links = Centered(strip.SceneObject, "privacy_link", 300, 0, 320, 80);
+        var links = Slot(strip.SceneObject, "privacy_link", new Vector2(320, 80));
         var linkHit = Image(links, Color.Clear, receivesInput: true);
         Text(Fill(links.SceneObject, "text"), "Privacy · Terms", PainterLook.Caption, PainterLook.TextSecondary);
         Button(links, linkHit, handler.OpenPrivacyPolicy);

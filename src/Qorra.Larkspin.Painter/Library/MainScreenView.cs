@@ -14,6 +14,9 @@ public sealed class MainScreenView : Component
     public const float TopBarHeight = 200f, CategoryHeight = 120f, PagerHeight = 120f, BottomBarHeight = 160f;
     public const float GridSpacing = 32f;
 
+    /// <summary>Room on each side of a category's name inside its tab; the row of tabs starts half of it before the margin.</summary>
+    public const float TabPadding = 32f;
+
     /// <summary>One grid position.</summary>
     public sealed class GridCell
     {
@@ -55,22 +58,22 @@ public sealed class MainScreenView : Component
     {
         for (int i = tabs.SceneObject.ChildCount - 1; i >= 0; i--) SceneObject.DestroyImmediate(tabs.SceneObject.GetChild(i));
         categoryTabs.Clear();
-        float x = PainterLook.Margin - 16;
         for (int i = 0; i < names.Count; i++)
         {
-            float width = Math.Max(160, names[i].Length * PainterLook.Body * 0.56f + 64);
-            var tab = Rect(tabs.SceneObject, names[i], new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 0));
+            // The tabs' row lays them out at the widths of their names.
+            float width = Math.Max(160, names[i].Length * PainterLook.Body * 0.56f + 2 * TabPadding);
+            var tab = Slot(tabs.SceneObject, names[i], new Vector2(width, CategoryHeight));
             var hit = Image(tab, Color.Clear, receivesInput: true);
             var text = Text(Fill(tab.SceneObject, "text"), names[i], PainterLook.Body, PainterLook.TextSecondary);
             text.Wrap = false;
-            var underline = Rect(tab.SceneObject, "underline", new Vector2(0.2f, 0), new Vector2(0.8f, 0), new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(0, 8));
+            var underline = Rect(tab.SceneObject, "underline", new UiAnchor(Min: new Vector2(0.2f, 0), Max: new Vector2(0.8f, 0), Pivot: new Vector2(0.5f, 0)),
+                position: new Vector2(0, 14), size: new Vector2(0, 8));
             Rounded(underline, PainterLook.Pumpkin, 4);
             int index = i;
             Button(tab, hit, () => onClick(index));
             categoryTabs.Add((text, underline.SceneObject));
-            x += width;
         }
-        tabs.SizeDelta = new Vector2(x + PainterLook.Margin - 16, 0);
+        LayoutRebuilder.ForceRebuild(tabs);
         SelectCategory(selected);
     }
 
@@ -100,18 +103,16 @@ public sealed class MainScreenView : Component
         var thumbRect = Fill(rect.SceneObject, "thumb", 16);
         var thumb = Image(thumbRect, Color.White);
         thumb.PreserveAspect = true;
-        var complete = At(thumbRect.SceneObject, "complete", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(64, 64));
-        complete.Pivot = new Vector2(0.5f);
+        var complete = Rect(thumbRect.SceneObject, "complete", UiAnchor.TopRight.Centred, position: new Vector2(-20, -20), size: new Vector2(64, 64));
         Image(complete, PainterLook.Slime, PainterArt.Disc());
         Icon(Fill(complete.SceneObject, "tick", 12), "tick");
         var locked = Fill(thumbRect.SceneObject, "lock");
         Rounded(locked, Color.Black.WithAlpha(0.5f), 12);
         Icon(Centered(locked.SceneObject, "padlock", 0, 20, 96, 96), "lock");
-        var pill = Rect(locked.SceneObject, "video", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(150, 60));
+        var pill = Rect(locked.SceneObject, "video", UiAnchor.Bottom, position: new Vector2(0, 16), size: new Vector2(150, 60));
         Rounded(pill, PainterLook.Pumpkin, 30);
         Icon(Fill(pill.SceneObject, "play", 10), "play-video");
-        var started = At(thumbRect.SceneObject, "started", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(28, 28));
-        started.Pivot = new Vector2(0.5f);
+        var started = Rect(thumbRect.SceneObject, "started", UiAnchor.TopRight.Centred, position: new Vector2(-20, -20), size: new Vector2(28, 28));
         Image(started, PainterLook.Pumpkin, PainterArt.Disc());
         var cell = new GridCell { rect = rect, thumb = thumb, complete = complete.SceneObject, locked = locked.SceneObject, started = started.SceneObject };
         Button(rect, face, () => handler.onRegionButtonClick(position));
@@ -238,7 +239,9 @@ public sealed class MainScreenView : Component
         laidOutVersion = Screen.Version;
         float width = gridViewport.Width;
         if (width <= 0) return;
-        int columns = Screen.Width > Screen.Height ? Math.Max(3, (int)(width / 340)) : 3;
+        int columns = Screen.Width > Screen.Height
+            ? Math.Max(PainterTuning.Library.PortraitColumns, (int)(width / PainterTuning.Library.LandscapeColumnWidth))
+            : PainterTuning.Library.PortraitColumns;
         float cell = (width - 2 * PainterLook.Margin - (columns - 1) * GridSpacing) / columns;
         grid.ConstraintCount = columns;
         grid.CellSize = new Vector2(cell, cell);

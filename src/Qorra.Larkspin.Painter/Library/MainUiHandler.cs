@@ -113,8 +113,7 @@ public sealed class MainUiHandler : Component
 
     public void loadImages()
     {
-        StopRoutine(pageLoad);
-        pageLoad = StartRoutine(LoadPage());
+        RestartRoutine(ref pageLoad, LoadPage());
     }
 
     private IEnumerator LoadPage()

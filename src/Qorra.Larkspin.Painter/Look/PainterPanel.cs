@@ -11,7 +11,10 @@ public sealed class PainterPanel : Component
 {
     public const float ShowSeconds = 0.3f, HideSeconds = 0.2f;
 
-    public UiRect? panel;
+    /// <summary>The name of the panel's body, the parent of its contents.</summary>
+    public const string BodyName = "panel";
+
+    public UiRect panel = null!;
     public Action? onShown;
     private OpacityGroup? group;
 
@@ -34,13 +37,9 @@ public sealed class PainterPanel : Component
         Group.Interactable = true;
         Group.ReceivesInput = true;
         Tween.Alpha(Group, 1, ShowSeconds * 0.6f, Ease.OutQuad);
-        if (panel != null)
-        {
-            Tween.KillAll(panel);
-            panel.LocalScale = new Vector3(0.85f, 0.85f, 1);
-            Tween.Scale(panel, 1, ShowSeconds, Ease.OutBack).OnComplete(() => onShown?.Invoke());
-        }
-        else onShown?.Invoke();
+        Tween.KillAll(panel);
+        panel.LocalScale = new Vector3(0.85f, 0.85f, 1);
+        Tween.Scale(panel, 1, ShowSeconds, Ease.OutBack).OnComplete(() => onShown?.Invoke());
     }
 
     public void Hide()
@@ -63,11 +62,11 @@ public sealed class PainterPanel : Component
     public static PainterPanel Build(SceneObject parent, string name, Vector2 size, out UiRect body)
     {
         var root = PainterUi.Fill(parent, name);
-        PainterUi.Image(root, Color.Black.WithAlpha(0.6f), receivesInput: true);
-        body = PainterUi.Centered(root.SceneObject, "panel", 0, 0, size.X, size.Y);
+        PainterUi.Image(root, Color.Black.WithAlpha(PainterTuning.VeilAlpha), receivesInput: true);
+        body = PainterUi.Centered(root.SceneObject, BodyName, 0, 0, size.X, size.Y);
         PainterUi.Rounded(body, PainterLook.Panel, 40, receivesInput: true);
         var p = root.SceneObject.AddComponent<PainterPanel>();
         p.panel = body;
-        return p;
+        return Wiring.Checked(p);
     }
 }

@@ -22,8 +22,7 @@ public sealed class PainterSwitch : Component
     /// <summary>A switch 160 × 80 at the right end of a row; a click calls the action.</summary>
     public static PainterSwitch Build(SceneObject row, Action onClick)
     {
-        var rect = PainterUi.At(row, "switch", new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(160, 80));
-        rect.Pivot = new Vector2(0.5f);
+        var rect = PainterUi.Rect(row, "switch", UiAnchor.Right.Centred, position: new Vector2(-80, 0), size: new Vector2(160, 80));
         var track = PainterUi.Rounded(rect, PainterLook.Border, 40, receivesInput: true);
         var knob = PainterUi.Centered(rect.SceneObject, "knob", -40, 0, 64, 64);
         PainterUi.Image(knob, PainterLook.Text, PainterArt.Disc());
@@ -31,6 +30,6 @@ public sealed class PainterSwitch : Component
         var s = rect.SceneObject.AddComponent<PainterSwitch>();
         s.track = track;
         s.knob = knob;
-        return s;
+        return Wiring.Checked(s);
     }
 }

@@ -6,8 +6,6 @@ namespace Qorra.Larkspin.Painter;
 /// <summary>Builders for the painter's UI trees, in canvas units of the 1080 × 1920 reference.</summary>
 public static class PainterUi
 {
-    private static readonly Vector2 Mid = new(0.5f);
-
     public static Canvas Canvas(string name, int sortOrder)
     {
         var canvas = new SceneObject(name).AddComponent<Canvas>();
@@ -21,35 +19,41 @@ public static class PainterUi
     /// <summary>Makes the canvas' own rect now, so that children built right after find their parent rect.</summary>
     private static void EnsureRect(this Canvas canvas) => GC.KeepAlive(canvas.Rect);
 
-    public static UiRect Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
-        Vector2 position, Vector2 size)
-    {
-        var r = new SceneObject(name, parent).AddComponent<UiRect>();
-        r.AnchorMin = anchorMin;
-        r.AnchorMax = anchorMax;
-        r.Pivot = pivot;
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
-    }
+    /// <summary>A child rect placed by an anchor preset: position from the anchor reference point, size added to the anchored span.</summary>
+    public static UiRect Rect(SceneObject parent, string name, UiAnchor anchor, Vector2 position = default, Vector2 size = default) =>
+        UiBuild.Rect(parent, name, anchor, position, size);
 
+    /// <summary>A row of slots laid out side by side, centred vertically, as wide as they need (see <see cref="UiBuild.Row"/>).</summary>
+    public static UiRect Row(SceneObject parent, string name, float height, float spacing, UiAnchor? anchor = null, Vector2 position = default) =>
+        UiBuild.Row(parent, name, height, spacing, anchor, position);
+
+    /// <summary>A child of a row with a fixed size: the row gives it its width and centres its height.</summary>
+    public static UiRect Slot(SceneObject row, string name, Vector2 size) => UiBuild.Slot(row, name, size);
+
+    /// <summary>A rect filling its parent, inset on every side.</summary>
     public static UiRect Fill(SceneObject parent, string name, float inset = 0) =>
-        Rect(parent, name, Vector2.Zero, Vector2.One, Mid, Vector2.Zero, new Vector2(-2 * inset));
+        Rect(parent, name, UiAnchor.Stretch, size: new Vector2(-2 * inset));
 
+    /// <summary>A rect filling its parent with separate insets.</summary>
     public static UiRect Inset(SceneObject parent, string name, float left, float right, float top, float bottom)
     {
-        var r = Rect(parent, name, Vector2.Zero, Vector2.One, Mid, Vector2.Zero, Vector2.Zero);
+        var r = Rect(parent, name, UiAnchor.Stretch);
         r.OffsetMin = new Vector2(left, bottom);
         r.OffsetMax = new Vector2(-right, -top);
         return r;
     }
 
-    /// <summary>A fixed-size rect whose pivot sits at <paramref name="anchor"/> of the parent, moved by <paramref name="position"/>.</summary>
-    public static UiRect At(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        Rect(parent, name, anchor, anchor, anchor, position, size);
+    /// <summary>A full-width band hung from the top edge, <paramref name="top"/> below it.</summary>
+    public static UiRect TopBand(SceneObject parent, string name, float top, float height) =>
+        Rect(parent, name, UiAnchor.TopStretch, position: new Vector2(0, -top), size: new Vector2(0, height));
 
+    /// <summary>A full-width band standing <paramref name="bottom"/> above the bottom edge.</summary>
+    public static UiRect BottomBand(SceneObject parent, string name, float bottom, float height) =>
+        Rect(parent, name, UiAnchor.BottomStretch, position: new Vector2(0, bottom), size: new Vector2(0, height));
+
+    /// <summary>A fixed-size rect centred on the parent's centre, moved by (x, y).</summary>
     public static UiRect Centered(SceneObject parent, string name, float x, float y, float w, float h) =>
-        Rect(parent, name, Mid, Mid, Mid, new Vector2(x, y), new Vector2(w, h));
+        Rect(parent, name, UiAnchor.Centre, position: new Vector2(x, y), size: new Vector2(w, h));
 
     public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false)
     {
@@ -135,7 +139,7 @@ public static class PainterUi
         {
             float x = (float)rng.NextDouble(), y = 0.3f + 0.7f * (float)rng.NextDouble();
             float size = 4 + (float)rng.NextDouble() * 6;
-            Image(At(bg.SceneObject, "star", new Vector2(x, y), Vector2.Zero, new Vector2(size)),
+            Image(Rect(bg.SceneObject, "star", UiAnchor.Point(x, y), size: new Vector2(size)),
                 PainterLook.Text.WithAlpha(0.15f + 0.3f * (float)rng.NextDouble()), PainterArt.Disc());
         }
         return bg;

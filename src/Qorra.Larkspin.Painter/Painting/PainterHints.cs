@@ -165,8 +165,7 @@ public sealed class PainterHints : Component
 
     public void StartBoosterWait()
     {
-        StopRoutine(boosterWaitRoutine);
-        boosterWaitRoutine = StartRoutine(BoosterWaitRoutine());
+        RestartRoutine(ref boosterWaitRoutine, BoosterWaitRoutine());
     }
 
     private IEnumerator BoosterWaitRoutine()

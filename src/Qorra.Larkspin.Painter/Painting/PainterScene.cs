@@ -13,6 +13,10 @@ public static class PainterScene
 {
     public const string Name = "Painter";
 
+    // Object names on the paths PainterPaths exports.
+    internal const string UiCanvasName = "painter_ui", ScreenName = "screen", TopBarName = "top_bar", BackButtonName = "back_button",
+        RightClusterName = "right_cluster", HintClusterName = "hint_buttons", HintButtonName = "hint_button", PopupCanvasName = "painter_popups", PopupsName = "popups";
+
     // Marker colours of the canvas: distinct from each other and from the clear colour, pale enough for dark numbers.
     public static readonly Color32 ClearColor = new(255, 255, 255, 255);
     public static readonly Color32 HighlightColor = new(214, 200, 246, 255);
@@ -26,7 +30,7 @@ public static class PainterScene
         var cam = camObj.AddComponent<Camera>();
         cam.IsMainCamera = true;
         cam.BackgroundColor = PainterLook.Backdrop;
-        cam.OrthographicSize = 1000f;
+        cam.OrthographicSize = PainterTuning.CameraSize;
         var pan = camObj.AddComponent<CameraPan>();
 
         var painter = new SceneObject("regions");
@@ -49,8 +53,8 @@ public static class PainterScene
         var sparkleField = sparkles.SceneObject.AddComponent<SparkleField>();
         sparkles.SceneObject.SetActive(false);
 
-        var uiCanvas = Canvas("painter_ui", 1);
-        var root = Fill(uiCanvas.SceneObject, "screen");
+        var uiCanvas = Canvas(UiCanvasName, 1);
+        var root = Fill(uiCanvas.SceneObject, ScreenName);
         root.SceneObject.AddComponent<BannerInset>();
         var ui = root.SceneObject.AddComponent<PainterScreen>();
         ui.root = root;
@@ -73,30 +77,36 @@ public static class PainterScene
         BuildBooster(root.SceneObject, ui, hints);
         ui.loading = BuildLoading(root.SceneObject);
 
-        var popupCanvas = Canvas("painter_popups", 2);
-        var popups = Fill(popupCanvas.SceneObject, "popups").SceneObject;
+        var popupCanvas = Canvas(PopupCanvasName, 2);
+        var popups = Fill(popupCanvas.SceneObject, PopupsName).SceneObject;
         PainterPopups.Build(popups, ui, regions, hints);
 
         var toastCanvas = Canvas("painter_toast", 3);
-        ui.toast = BuildToast(toastCanvas.SceneObject, StripSize: PainterScreen.StripSize + 40);
+        ui.toast = BuildToast(toastCanvas.SceneObject, PainterScreen.StripSize + PainterTuning.ToastAboveStrip);
         loader.toast = ui.toast;
+        // Wired by the picture as it loads: the colour buttons, its layout and pixels, the capture.
+        Wiring.Checked(regions, nameof(RegionsManager.buttons), nameof(RegionsManager.info), nameof(RegionsManager.combinedTexture));
+        Wiring.Checked(canvas, nameof(PaintCanvas.backMesh), nameof(PaintCanvas.pointsUnderFinger));
+        Wiring.Checked(hints);
+        Wiring.Checked(ui);
+        Wiring.Checked(loader, nameof(sceneloader.videoButton));
         painter.SetActive(true);
     }
 
     private static void BuildTopBar(SceneObject screen, PainterScreen ui, RegionsManager regions, PainterHints hints)
     {
-        var bar = Rect(screen, "top_bar", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, PainterScreen.TopBarHeight));
+        var bar = TopBand(screen, TopBarName, 0, PainterScreen.TopBarHeight);
         Image(bar, PainterLook.Panel, receivesInput: true);
         float y = -PainterScreen.TopBarHeight / 2;
-        var left = new Vector2(0, 1);
-        var back = Rect(bar.SceneObject, "back_button", left, left, new Vector2(0.5f), new Vector2(PainterLook.Margin + 48, y), new Vector2(100, 100));
+        var back = Rect(bar.SceneObject, BackButtonName, UiAnchor.TopLeft.Centred, position: new Vector2(PainterLook.Margin + 48, y), size: new Vector2(100, 100));
         IconButton(back, "back", regions.onBackClick);
 
-        var progress = Rect(bar.SceneObject, "progress", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f), new Vector2(-60, y), new Vector2(260, 110));
+        var progress = Rect(bar.SceneObject, "progress", UiAnchor.Top.Centred, position: new Vector2(-60, y), size: new Vector2(260, 110));
         ui.progressPanel = progress.SceneObject;
-        ui.progressText = Text(Rect(progress.SceneObject, "percent", new Vector2(0, 0.3f), new Vector2(1, 1), new Vector2(0.5f), Vector2.Zero, Vector2.Zero),
+        ui.progressText = Text(Rect(progress.SceneObject, "percent", new UiAnchor(Min: new Vector2(0, 0.3f), Max: Vector2.One, Pivot: new Vector2(0.5f))),
             "0 %", PainterLook.Heading, PainterLook.Text, bold: true);
-        var track = Rect(progress.SceneObject, "bar", new Vector2(0.1f, 0), new Vector2(0.9f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(0, 14));
+        var track = Rect(progress.SceneObject, "bar", new UiAnchor(Min: new Vector2(0.1f, 0), Max: new Vector2(0.9f, 0), Pivot: new Vector2(0.5f, 0)),
+            position: new Vector2(0, 10), size: new Vector2(0, 14));
         Rounded(track, PainterLook.Border, 7);
         var fill = Fill(track.SceneObject, "fill");
         ui.progressBar = Rounded(fill, PainterLook.Slime, 7);
@@ -104,24 +114,20 @@ public static class PainterScene
         ui.progressBar.FillMethod = FillMethod.Horizontal;
         ui.progressBar.FillAmount = 0;
 
-        var right = new Vector2(1, 1);
-        float x = -(PainterLook.Margin + 48);
-        var settings = Rect(bar.SceneObject, "settings_button", right, right, new Vector2(0.5f), new Vector2(x, y), new Vector2(96, 96));
-        IconButton(settings, "settings", () => ui.onShowSettings(true));
-        x -= 112;
-        var brush = Rect(bar.SceneObject, "colour_button", right, right, new Vector2(0.5f), new Vector2(x, y), new Vector2(96, 96));
-        IconButton(brush, "brush", ui.ShowColorPanel);
-        x -= 128;
-        ui.hintCounts[0] = HintButton(bar.SceneObject, "box_button", new Vector2(x, y), null, "?", hints.showHidden);
-        x -= 128;
-        ui.hintCounts[1] = HintButton(bar.SceneObject, "hint_button", new Vector2(x, y), "hint", null, hints.showHint);
+        // At the right margin: the two hints side by side, then the colour and settings buttons closer together.
+        var cluster = Row(bar.SceneObject, RightClusterName, height: 96, spacing: 32, UiAnchor.TopRight.WithPivot(1, 0.5f),
+            position: new Vector2(-PainterLook.Margin, y));
+        var hintRow = Row(cluster.SceneObject, HintClusterName, height: 96, spacing: 32);
+        ui.hintCounts[1] = HintButton(Slot(hintRow.SceneObject, HintButtonName, new Vector2(96, 96)), "hint", null, hints.showHint);
+        ui.hintCounts[0] = HintButton(Slot(hintRow.SceneObject, "box_button", new Vector2(96, 96)), null, "?", hints.showHidden);
+        var tools = Row(cluster.SceneObject, "tool_buttons", height: 96, spacing: 16);
+        IconButton(Slot(tools.SceneObject, "colour_button", new Vector2(96, 96)), "brush", ui.ShowColorPanel);
+        IconButton(Slot(tools.SceneObject, "settings_button", new Vector2(96, 96)), "settings", () => ui.onShowSettings(true));
     }
 
     /// <summary>A round hint button with its count in a small pill at the lower right.</summary>
-    private static UiText HintButton(SceneObject bar, string name, Vector2 pos, string? icon, string? glyph, Action onClick)
+    private static UiText HintButton(UiRect rect, string? icon, string? glyph, Action onClick)
     {
-        var right = new Vector2(1, 1);
-        var rect = Rect(bar, name, right, right, new Vector2(0.5f), pos, new Vector2(96, 96));
         if (icon != null) IconButton(rect, icon, onClick);
         else
         {
@@ -129,19 +135,20 @@ public static class PainterScene
             Text(Fill(rect.SceneObject, "glyph"), glyph ?? "", 60, PainterLook.Candle, bold: true);
             Button(rect, face, onClick);
         }
-        var badge = Rect(rect.SceneObject, "count", new Vector2(1, 0), new Vector2(1, 0), new Vector2(0.5f), new Vector2(-8, 12), new Vector2(58, 40));
+        var badge = Rect(rect.SceneObject, "count", UiAnchor.BottomRight.Centred, position: new Vector2(-8, 12), size: new Vector2(58, 40));
         Rounded(badge, PainterLook.Pumpkin, 20);
         return Text(Fill(badge.SceneObject, "text"), "3", 28, PainterLook.Background, bold: true);
     }
 
     private static void BuildStrip(SceneObject screen, PainterScreen ui)
     {
-        var strip = Rect(screen, "colour_strip", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, PainterScreen.StripSize));
+        // Placed for the window's orientation by PainterScreen.LayoutStrip.
+        var strip = BottomBand(screen, "colour_strip", 0, PainterScreen.StripSize);
         Image(strip, PainterLook.Panel, receivesInput: true);
         strip.SceneObject.AddComponent<ClipRect>();
         var scroll = strip.SceneObject.AddComponent<ScrollView>();
         scroll.Vertical = false;
-        var content = Rect(strip.SceneObject, "buttons", Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
+        var content = Rect(strip.SceneObject, "buttons", UiAnchor.LeftStretch);
         scroll.Content = content;
         ui.strip = strip;
         ui.stripContent = content;
@@ -150,8 +157,8 @@ public static class PainterScene
 
     private static void BuildBooster(SceneObject screen, PainterScreen ui, PainterHints hints)
     {
-        var rect = Rect(screen, "booster", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f),
-            new Vector2(PainterLook.Margin + 70, -PainterScreen.TopBarHeight - 90), new Vector2(140, 140));
+        var rect = Rect(screen, "booster", UiAnchor.TopLeft.Centred,
+            position: new Vector2(PainterLook.Margin + 70, -PainterScreen.TopBarHeight - 90), size: new Vector2(140, 140));
         var face = Image(rect, PainterLook.Panel, PainterArt.Disc());
         var ring = Image(Fill(rect.SceneObject, "ring", -4), PainterLook.Pumpkin, PainterArt.Ring());
         ring.Type = ImageType.Filled;
@@ -178,11 +185,11 @@ public static class PainterScene
         return rect.SceneObject;
     }
 
-    /// <summary>The message pill, above the colour strip.</summary>
-    public static PainterToast BuildToast(SceneObject canvas, float StripSize)
+    /// <summary>The message pill, <paramref name="bottom"/> above the canvas' bottom edge.</summary>
+    public static PainterToast BuildToast(SceneObject canvas, float bottom)
     {
         var host = Fill(canvas, "toast");
-        var pill = Rect(host.SceneObject, "pill", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, StripSize), new Vector2(860, 96));
+        var pill = Rect(host.SceneObject, "pill", UiAnchor.Bottom, position: new Vector2(0, bottom), size: new Vector2(860, 96));
         Rounded(pill, PainterLook.Text, 48);
         var text = Text(Inset(pill.SceneObject, "text", 40, 40, 0, 0), "", PainterLook.Body, PainterLook.Background);
         text.BestFit = true;
@@ -191,6 +198,6 @@ public static class PainterScene
         var group = host.SceneObject.AddComponent<OpacityGroup>();
         group.ReceivesInput = false;
         group.Interactable = false;
-        return host.SceneObject.AddComponent<PainterToast>();
+        return Wiring.Checked(host.SceneObject.AddComponent<PainterToast>());
     }
 }

@@ -66,8 +66,8 @@ public sealed class PainterScreen : Component
 
     public ColorButton AddColorButton(int group, Color color, Action onClick)
     {
-        var rect = At(stripContent.SceneObject, group.ToString(CultureInfo.InvariantCulture), new Vector2(0, 1), Vector2.Zero, new Vector2(ButtonSize));
-        rect.Pivot = new Vector2(0.5f);
+        // Placed along the strip by LayoutStrip.
+        var rect = Rect(stripContent.SceneObject, group.ToString(CultureInfo.InvariantCulture), UiAnchor.TopLeft.Centred, size: new Vector2(ButtonSize));
         var hit = Image(rect, Color.Clear, receivesInput: true);
         var selected = Image(Fill(rect.SceneObject, "selected", -14), PainterLook.Text, PainterArt.Ring());
         selected.SceneObject.SetActive(false);

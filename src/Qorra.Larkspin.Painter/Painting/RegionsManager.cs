@@ -463,8 +463,7 @@ public sealed class RegionsManager : Component
     public void moveCamera(Vector3 position, float size)
     {
         GameConfig.zoomPanEnable = false;
-        StopRoutine(cameraMove);
-        cameraMove = StartRoutine(MoveCameraRoutine(position, size));
+        RestartRoutine(ref cameraMove, MoveCameraRoutine(position, size));
     }
 
     private IEnumerator MoveCameraRoutine(Vector3 position, float size)

@@ -33,7 +33,7 @@ public sealed class LabelLayer : Component
             var list = new List<(UiRect, UiText, RegionLabel)>();
             for (int k = 0; k < info.regions[g].labels.Count; k++)
             {
-                var r = PainterUi.At(groupObj, k.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+                var r = PainterUi.Rect(groupObj, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiAnchor.BottomLeft, size: new Vector2(100, 100));
                 var t = PainterUi.Text(r, (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, PainterLook.Background, bold: true);
                 t.Wrap = false;
                 r.SceneObject.SetActive(false);

@@ -21,35 +21,14 @@ public static class LarkspinUi
     }
 
     /// <summary>A child rect placed by an anchor preset: position from the anchor reference point, size added to the anchored span.</summary>
-    public static UiRect Rect(SceneObject parent, string name, UiAnchor anchor, Vector2 position = default, Vector2 size = default)
-    {
-        var r = new SceneObject(name, parent).AddComponent<UiRect>();
-        anchor.Apply(r, position, size);
-        return r;
-    }
+    public static UiRect Rect(SceneObject parent, string name, UiAnchor anchor, Vector2 position = default, Vector2 size = default) =>
+        UiBuild.Rect(parent, name, anchor, position, size);
 
-    /// <summary>
-    /// A row that lays out its children side by side at their slot widths (see <see cref="Slot"/>), centred
-    /// vertically, as wide as they need; inside another row it is one of that row's children.
-    /// </summary>
-    public static UiRect Row(SceneObject parent, string name, float height, float spacing)
-    {
-        var rect = Rect(parent, name, UiAnchor.TopLeft, size: new Vector2(0, height));
-        var layout = rect.SceneObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = spacing;
-        layout.ControlChildWidth = true;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        rect.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        return rect;
-    }
+    /// <summary>A row of slots laid out side by side, centred vertically, as wide as they need (see <see cref="UiBuild.Row"/>).</summary>
+    public static UiRect Row(SceneObject parent, string name, float height, float spacing) => UiBuild.Row(parent, name, height, spacing);
 
     /// <summary>A child of a row with a fixed size: the row gives it its width and centres its height.</summary>
-    public static UiRect Slot(SceneObject row, string name, Vector2 size)
-    {
-        var rect = Rect(row, name, UiAnchor.TopLeft.Centred, size: size);
-        rect.SceneObject.AddComponent<LayoutElement>().PreferredWidth = size.X;
-        return rect;
-    }
+    public static UiRect Slot(SceneObject row, string name, Vector2 size) => UiBuild.Slot(row, name, size);
 
     /// <summary>A rect filling its parent, inset on every side.</summary>
     public static UiRect Fill(SceneObject parent, string name, float inset = 0) =>
