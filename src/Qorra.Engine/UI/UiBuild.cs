@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Qorra.Engine;
 
 /// <summary>
-/// The game-neutral part of the scene builders: a named rect placed by an anchor preset, and rows of fixed-size
-/// slots laid out by a layout group. Each game's own builders add their look (sprites, colours, type) on top.
+/// The game-neutral part of the scene builders: named rects placed by anchor presets, rows of fixed-size slots laid
+/// out by a layout group, images, texts and buttons. Each game's own builders add their look (sprites, colours,
+/// type, sounds) on top.
 /// </summary>
 public static class UiBuild
 {
@@ -39,5 +40,62 @@ public static class UiBuild
         var rect = Rect(row, name, UiAnchor.TopLeft.Centred, size: size);
         rect.SceneObject.AddComponent<LayoutElement>().PreferredWidth = size.X;
         return rect;
+    }
+
+    /// <summary>A rect filling its parent, inset on every side.</summary>
+    public static UiRect Fill(SceneObject parent, string name, float inset = 0) =>
+        Rect(parent, name, UiAnchor.Stretch, size: new Vector2(-2 * inset));
+
+    /// <summary>A rect filling its parent with separate insets.</summary>
+    public static UiRect Inset(SceneObject parent, string name, float left, float right, float top, float bottom)
+    {
+        var r = Rect(parent, name, UiAnchor.Stretch);
+        r.OffsetMin = new Vector2(left, bottom);
+        r.OffsetMax = new Vector2(-right, -top);
+        return r;
+    }
+
+    public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false)
+    {
+        var img = rect.SceneObject.AddComponent<UiImage>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.ReceivesInput = receivesInput;
+        return img;
+    }
+
+    /// <summary>
+    /// A panel drawn with a white rounded square sliced at its corners: <paramref name="cornerPx"/> is the corner
+    /// radius drawn in the sprite, <paramref name="radius"/> the one wanted in canvas units.
+    /// </summary>
+    public static UiImage Sliced(UiRect rect, Color color, Sprite rounded, float cornerPx, float radius, bool receivesInput = false)
+    {
+        var img = Image(rect, color, rounded, receivesInput);
+        img.Type = ImageType.Sliced;
+        img.PixelsPerUnitMultiplier = cornerPx / Math.Max(1f, radius);
+        return img;
+    }
+
+    /// <summary>A text that takes no input.</summary>
+    public static UiText Text(UiRect rect, string text, Font font, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var t = rect.SceneObject.AddComponent<UiText>();
+        t.Font = font;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = alignment;
+        t.Text = text;
+        t.ReceivesInput = false;
+        return t;
+    }
+
+    /// <summary>A button on <paramref name="face"/>, which from now on takes input.</summary>
+    public static UiButton Button(UiRect rect, Graphic face, Action? onClick)
+    {
+        face.ReceivesInput = true;
+        var button = rect.SceneObject.AddComponent<UiButton>();
+        button.TargetGraphic = face;
+        if (onClick != null) button.OnClick.AddListener(onClick);
+        return button;
     }
 }

@@ -26,10 +26,13 @@ public static class PainterArt
         return new Sprite(tex);
     });
 
-    /// <summary>A white rounded square for sliced images; corners of 64 pixels.</summary>
+    /// <summary>The corner radius of <see cref="Rounded"/> in its pixels.</summary>
+    public const float RoundedCornerPx = 64;
+
+    /// <summary>A white rounded square for sliced images; corners of <see cref="RoundedCornerPx"/> pixels.</summary>
     public static Sprite Rounded() => Shape("rounded", 130, (x, y) =>
     {
-        const float r = 64, size = 130;
+        const float r = RoundedCornerPx, size = 130;
         float dx = MathF.Max(0, MathF.Max(r - x, x - (size - r)));
         float dy = MathF.Max(0, MathF.Max(r - y, y - (size - r)));
         return r - MathF.Sqrt(dx * dx + dy * dy);

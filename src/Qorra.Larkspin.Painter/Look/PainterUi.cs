@@ -31,17 +31,11 @@ public static class PainterUi
     public static UiRect Slot(SceneObject row, string name, Vector2 size) => UiBuild.Slot(row, name, size);
 
     /// <summary>A rect filling its parent, inset on every side.</summary>
-    public static UiRect Fill(SceneObject parent, string name, float inset = 0) =>
-        Rect(parent, name, UiAnchor.Stretch, size: new Vector2(-2 * inset));
+    public static UiRect Fill(SceneObject parent, string name, float inset = 0) => UiBuild.Fill(parent, name, inset);
 
     /// <summary>A rect filling its parent with separate insets.</summary>
-    public static UiRect Inset(SceneObject parent, string name, float left, float right, float top, float bottom)
-    {
-        var r = Rect(parent, name, UiAnchor.Stretch);
-        r.OffsetMin = new Vector2(left, bottom);
-        r.OffsetMax = new Vector2(-right, -top);
-        return r;
-    }
+    public static UiRect Inset(SceneObject parent, string name, float left, float right, float top, float bottom) =>
+        UiBuild.Inset(parent, name, left, right, top, bottom);
 
     /// <summary>A full-width band hung from the top edge, <paramref name="top"/> below it.</summary>
     public static UiRect TopBand(SceneObject parent, string name, float top, float height) =>
@@ -55,22 +49,12 @@ public static class PainterUi
     public static UiRect Centered(SceneObject parent, string name, float x, float y, float w, float h) =>
         Rect(parent, name, UiAnchor.Centre, position: new Vector2(x, y), size: new Vector2(w, h));
 
-    public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false)
-    {
-        var img = rect.SceneObject.AddComponent<UiImage>();
-        img.Sprite = sprite;
-        img.Color = color;
-        img.ReceivesInput = receivesInput;
-        return img;
-    }
+    public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false) =>
+        UiBuild.Image(rect, color, sprite, receivesInput);
 
-    public static UiImage Rounded(UiRect rect, Color color, float radius, bool receivesInput = false)
-    {
-        var img = Image(rect, color, PainterArt.Rounded(), receivesInput);
-        img.Type = ImageType.Sliced;
-        img.PixelsPerUnitMultiplier = 64f / Math.Max(1f, radius);
-        return img;
-    }
+    /// <summary>A rounded panel with corners of the given radius in canvas units.</summary>
+    public static UiImage Rounded(UiRect rect, Color color, float radius, bool receivesInput = false) =>
+        UiBuild.Sliced(rect, color, PainterArt.Rounded(), PainterArt.RoundedCornerPx, radius, receivesInput);
 
     public static UiImage Icon(UiRect rect, string name, Color? tint = null)
     {
@@ -81,26 +65,10 @@ public static class PainterUi
     }
 
     public static UiText Text(UiRect rect, string text, float size, Color color, bool bold = false,
-        TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var t = rect.SceneObject.AddComponent<UiText>();
-        t.Font = bold ? PainterLook.Bold : PainterLook.Medium;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.Text = text;
-        t.ReceivesInput = false;
-        return t;
-    }
+        TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        UiBuild.Text(rect, text, bold ? PainterLook.Bold : PainterLook.Medium, size, color, alignment);
 
-    public static UiButton Button(UiRect rect, Graphic face, Action? onClick)
-    {
-        face.ReceivesInput = true;
-        var button = rect.SceneObject.AddComponent<UiButton>();
-        button.TargetGraphic = face;
-        if (onClick != null) button.OnClick.AddListener(onClick);
-        return button;
-    }
+    public static UiButton Button(UiRect rect, Graphic face, Action? onClick) => UiBuild.Button(rect, face, onClick);
 
     /// <summary>A round icon button: a panel disc with the icon inside.</summary>
     public static UiButton IconButton(UiRect rect, string icon, Action? onClick, Color? disc = null)

@@ -31,17 +31,11 @@ public static class LarkspinUi
     public static UiRect Slot(SceneObject row, string name, Vector2 size) => UiBuild.Slot(row, name, size);
 
     /// <summary>A rect filling its parent, inset on every side.</summary>
-    public static UiRect Fill(SceneObject parent, string name, float inset = 0) =>
-        Rect(parent, name, UiAnchor.Stretch, size: new Vector2(-2 * inset));
+    public static UiRect Fill(SceneObject parent, string name, float inset = 0) => UiBuild.Fill(parent, name, inset);
 
     /// <summary>A rect filling its parent with separate insets.</summary>
-    public static UiRect Inset(SceneObject parent, string name, float left, float right, float top, float bottom)
-    {
-        var r = Rect(parent, name, UiAnchor.Stretch);
-        r.OffsetMin = new Vector2(left, bottom);
-        r.OffsetMax = new Vector2(-right, -top);
-        return r;
-    }
+    public static UiRect Inset(SceneObject parent, string name, float left, float right, float top, float bottom) =>
+        UiBuild.Inset(parent, name, left, right, top, bottom);
 
     /// <summary>A full-width band hung from the top edge.</summary>
     public static UiRect TopBand(SceneObject parent, string name, float top, float height) =>
@@ -62,14 +56,8 @@ public static class LarkspinUi
     public static UiRect Centered(SceneObject parent, string name, float x, float y, float w, float h) =>
         Rect(parent, name, UiAnchor.Centre, position: new Vector2(x, y), size: new Vector2(w, h));
 
-    public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false)
-    {
-        var img = rect.SceneObject.AddComponent<UiImage>();
-        img.Sprite = sprite;
-        img.Color = color;
-        img.ReceivesInput = receivesInput;
-        return img;
-    }
+    public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false) =>
+        UiBuild.Image(rect, color, sprite, receivesInput);
 
     public static UiImage Icon(UiRect rect, string name, Color? tint = null)
     {
@@ -83,34 +71,19 @@ public static class LarkspinUi
     public static UiImage Rounded(UiRect rect, Color color, float radius, bool receivesInput = false)
     {
         const int radiusPx = 64;
-        var img = Image(rect, color, LarkspinArt.RoundedRect(radiusPx), receivesInput);
-        img.Type = ImageType.Sliced;
-        img.PixelsPerUnitMultiplier = radiusPx / Math.Max(1f, radius);
-        return img;
+        return UiBuild.Sliced(rect, color, LarkspinArt.RoundedRect(radiusPx), radiusPx, radius, receivesInput);
     }
 
     public static UiText Text(UiRect rect, string text, float size, Color color, bool bold = false,
-        TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var t = rect.SceneObject.AddComponent<UiText>();
-        t.Font = bold ? LarkspinLook.Bold : LarkspinLook.Medium;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.Text = text;
-        t.ReceivesInput = false;
-        return t;
-    }
+        TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        UiBuild.Text(rect, text, bold ? LarkspinLook.Bold : LarkspinLook.Medium, size, color, alignment);
 
     public static UiButton Button(UiRect rect, UiImage face, Action? onClick) => Button(rect, face, onClick, clickSound: true);
 
     /// <summary>A button on <paramref name="face"/>; with <paramref name="clickSound"/> off it stays silent.</summary>
     public static UiButton Button(UiRect rect, UiImage face, Action? onClick, bool clickSound)
     {
-        face.ReceivesInput = true;
-        var button = rect.SceneObject.AddComponent<UiButton>();
-        button.TargetGraphic = face;
-        if (onClick != null) button.OnClick.AddListener(onClick);
+        var button = UiBuild.Button(rect, face, onClick);
         if (clickSound) rect.SceneObject.AddComponent<ButtonSound>().soundId = GameSounds.Click;
         return button;
     }
