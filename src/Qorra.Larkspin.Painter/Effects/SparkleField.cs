@@ -18,9 +18,9 @@ public sealed class SparkleField : Component
         var rng = new Random(painted.TexWidth * 31 + GameConfig.regionNumber);
         for (int i = 0; i < Count; i++)
         {
-            var holder = PainterUi.Rect(SceneObject, "sparkle", UiAnchor.BottomLeft.Centred, size: new Vector2(130, 130));
-            var star = PainterUi.Fill(holder.SceneObject, "star");
-            PainterUi.Image(star, i % 3 == 0 ? PainterLook.Candle : PainterLook.Text, PainterArt.Star());
+            var holder = UiBuild.Rect(SceneObject, "sparkle", UiAnchor.BottomLeft.Centred, size: new Vector2(130, 130));
+            var star = UiBuild.Fill(holder.SceneObject, "star");
+            UiBuild.Image(star, i % 3 == 0 ? PainterLook.Candle : PainterLook.Text, PainterArt.Star());
             star.LocalScale = new Vector3(0.1f + 0.8f * (float)rng.NextDouble());
             var shine = star.SceneObject.AddComponent<ShineEffect>();
             shine.zSpeed = rng.Next(2) == 0 ? 60 : -60;

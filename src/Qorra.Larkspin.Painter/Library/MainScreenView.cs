@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Qorra.Engine;
+using static Qorra.Engine.UiBuild;
 using static Qorra.Larkspin.Painter.PainterUi;
 
 namespace Qorra.Larkspin.Painter;

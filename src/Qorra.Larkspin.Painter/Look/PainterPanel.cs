@@ -61,8 +61,8 @@ public sealed class PainterPanel : Component
     /// </summary>
     public static PainterPanel Build(SceneObject parent, string name, Vector2 size, out UiRect body)
     {
-        var root = PainterUi.Fill(parent, name);
-        PainterUi.Image(root, Color.Black.WithAlpha(PainterTuning.VeilAlpha), receivesInput: true);
+        var root = UiBuild.Fill(parent, name);
+        UiBuild.Image(root, Color.Black.WithAlpha(PainterTuning.VeilAlpha), receivesInput: true);
         body = PainterUi.Centered(root.SceneObject, BodyName, 0, 0, size.X, size.Y);
         PainterUi.Rounded(body, PainterLook.Panel, 40, receivesInput: true);
         var p = root.SceneObject.AddComponent<PainterPanel>();

@@ -22,11 +22,11 @@ public sealed class PainterSwitch : Component
     /// <summary>A switch 160 × 80 at the right end of a row; a click calls the action.</summary>
     public static PainterSwitch Build(SceneObject row, Action onClick)
     {
-        var rect = PainterUi.Rect(row, "switch", UiAnchor.Right.Centred, position: new Vector2(-80, 0), size: new Vector2(160, 80));
+        var rect = UiBuild.Rect(row, "switch", UiAnchor.Right.Centred, position: new Vector2(-80, 0), size: new Vector2(160, 80));
         var track = PainterUi.Rounded(rect, PainterLook.Border, 40, receivesInput: true);
         var knob = PainterUi.Centered(rect.SceneObject, "knob", -40, 0, 64, 64);
-        PainterUi.Image(knob, PainterLook.Text, PainterArt.Disc());
-        PainterUi.Button(rect, track, onClick);
+        UiBuild.Image(knob, PainterLook.Text, PainterArt.Disc());
+        UiBuild.Button(rect, track, onClick);
         var s = rect.SceneObject.AddComponent<PainterSwitch>();
         s.track = track;
         s.knob = knob;

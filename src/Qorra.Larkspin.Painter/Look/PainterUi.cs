@@ -1,9 +1,13 @@
 using System.Numerics;
 using Qorra.Engine;
+using static Qorra.Engine.UiBuild;
 
 namespace Qorra.Larkspin.Painter;
 
-/// <summary>Builders for the painter's UI trees, in canvas units of the 1080 × 1920 reference.</summary>
+/// <summary>
+/// The painter's look on top of the engine's <see cref="UiBuild"/> (rects, rows, images, texts, buttons): its
+/// sprites, fonts and colours, in canvas units of the 1080 × 1920 reference.
+/// </summary>
 public static class PainterUi
 {
     public static Canvas Canvas(string name, int sortOrder)
@@ -19,24 +23,6 @@ public static class PainterUi
     /// <summary>Makes the canvas' own rect now, so that children built right after find their parent rect.</summary>
     private static void EnsureRect(this Canvas canvas) => GC.KeepAlive(canvas.Rect);
 
-    /// <summary>A child rect placed by an anchor preset: position from the anchor reference point, size added to the anchored span.</summary>
-    public static UiRect Rect(SceneObject parent, string name, UiAnchor anchor, Vector2 position = default, Vector2 size = default) =>
-        UiBuild.Rect(parent, name, anchor, position, size);
-
-    /// <summary>A row of slots laid out side by side, centred vertically, as wide as they need (see <see cref="UiBuild.Row"/>).</summary>
-    public static UiRect Row(SceneObject parent, string name, float height, float spacing, UiAnchor? anchor = null, Vector2 position = default) =>
-        UiBuild.Row(parent, name, height, spacing, anchor, position);
-
-    /// <summary>A child of a row with a fixed size: the row gives it its width and centres its height.</summary>
-    public static UiRect Slot(SceneObject row, string name, Vector2 size) => UiBuild.Slot(row, name, size);
-
-    /// <summary>A rect filling its parent, inset on every side.</summary>
-    public static UiRect Fill(SceneObject parent, string name, float inset = 0) => UiBuild.Fill(parent, name, inset);
-
-    /// <summary>A rect filling its parent with separate insets.</summary>
-    public static UiRect Inset(SceneObject parent, string name, float left, float right, float top, float bottom) =>
-        UiBuild.Inset(parent, name, left, right, top, bottom);
-
     /// <summary>A full-width band hung from the top edge, <paramref name="top"/> below it.</summary>
     public static UiRect TopBand(SceneObject parent, string name, float top, float height) =>
         Rect(parent, name, UiAnchor.TopStretch, position: new Vector2(0, -top), size: new Vector2(0, height));
@@ -48,9 +34,6 @@ public static class PainterUi
     /// <summary>A fixed-size rect centred on the parent's centre, moved by (x, y).</summary>
     public static UiRect Centered(SceneObject parent, string name, float x, float y, float w, float h) =>
         Rect(parent, name, UiAnchor.Centre, position: new Vector2(x, y), size: new Vector2(w, h));
-
-    public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false) =>
-        UiBuild.Image(rect, color, sprite, receivesInput);
 
     /// <summary>A rounded panel with corners of the given radius in canvas units.</summary>
     public static UiImage Rounded(UiRect rect, Color color, float radius, bool receivesInput = false) =>
@@ -67,8 +50,6 @@ public static class PainterUi
     public static UiText Text(UiRect rect, string text, float size, Color color, bool bold = false,
         TextAnchor alignment = TextAnchor.MiddleCenter) =>
         UiBuild.Text(rect, text, bold ? PainterLook.Bold : PainterLook.Medium, size, color, alignment);
-
-    public static UiButton Button(UiRect rect, Graphic face, Action? onClick) => UiBuild.Button(rect, face, onClick);
 
     /// <summary>A round icon button: a panel disc with the icon inside.</summary>
     public static UiButton IconButton(UiRect rect, string icon, Action? onClick, Color? disc = null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qorra.Engine;
+using static Qorra.Engine.UiBuild;
 using static Qorra.Larkspin.Painter.PainterUi;
 
 namespace Qorra.Larkspin.Painter;

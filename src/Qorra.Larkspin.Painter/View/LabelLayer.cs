@@ -29,11 +29,11 @@ public sealed class LabelLayer : Component
         shown.Clear();
         for (int g = 0; g < info.regions.Count; g++)
         {
-            var groupObj = PainterUi.Fill(SceneObject, g.ToString(System.Globalization.CultureInfo.InvariantCulture)).SceneObject;
+            var groupObj = UiBuild.Fill(SceneObject, g.ToString(System.Globalization.CultureInfo.InvariantCulture)).SceneObject;
             var list = new List<(UiRect, UiText, RegionLabel)>();
             for (int k = 0; k < info.regions[g].labels.Count; k++)
             {
-                var r = PainterUi.Rect(groupObj, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiAnchor.BottomLeft, size: new Vector2(100, 100));
+                var r = UiBuild.Rect(groupObj, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiAnchor.BottomLeft, size: new Vector2(100, 100));
                 var t = PainterUi.Text(r, (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, PainterLook.Background, bold: true);
                 t.Wrap = false;
                 r.SceneObject.SetActive(false);
