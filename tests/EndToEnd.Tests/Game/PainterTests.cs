@@ -91,6 +91,8 @@ public sealed class PainterTests
         LarkspinPlayer.WaitUntil(() =>
         {
             if (game.State("painter-page").Contains("loading")) return false;
+            // Back from painting the loading panel shows for a moment; its veil takes a click meant for a cell.
+            if (game.State("painter-panels").Contains("loading_panel")) return false;
             var c = Cells(game).FirstOrDefault(c => !c.Promo && c.Number == number && c.W > 0);
             bool still = c.W > 0 && c == found;
             found = c;
