@@ -37,6 +37,7 @@ internal static class LarkspinAutomation
         AutomationState.Set("swatches", Swatches);
         AutomationState.Set("selected", () => GameScreenObj?.colorList?.SelectedColorIndex.ToString(Inv) ?? "");
         AutomationState.Set("zoom", Zoom);
+        AutomationState.Set("fit", Fit);
         AutomationState.Set("labels-shown", () => GameScreenObj?.pictureArea?.ColorNumbers?.LabelCount.ToString(Inv) ?? "");
         AutomationState.Set("thumbs", Thumbs);
         AutomationState.Set("tabs", Tabs);
@@ -161,6 +162,18 @@ internal static class LarkspinAutomation
         return string.Create(Inv, $"{scroll.CurrentZoom:0.###} {scroll.MinZoom:0.###} {scroll.MaxZoom:0.###}{(scroll.isAnimating ? " animating" : "")}");
     }
 
+    /// <summary>"x y w h" of the whole picture and then of the picture area, in window pixels, at the current zoom.</summary>
+    private static string Fit()
+    {
+        var area = GameScreenObj?.pictureArea;
+        var container = area?.PictureContainer;
+        var view = area?.pictureScrollArea?.RectT;
+        if (container == null || view == null || !container.SceneObject.ActiveInHierarchy) return "";
+        var sb = new StringBuilder();
+        AppendRect(sb, DesktopHost.ScreenBounds(container)).Append(' ');
+        return AppendRect(sb, DesktopHost.ScreenBounds(view)).ToString();
+    }
+
     /// <summary>
     /// The thumbnails of the shown grid (library or my works) whose centre is in view and not under the
     /// bottom bar: "levelId x y w h flags" separated by ';'; flags are letters: L locked, C completed,
@@ -215,7 +228,8 @@ internal static class LarkspinAutomation
     {
         var screen = GameScreenObj;
         if (screen?.notificationContainer is not { } group || group.Alpha < 0.5f) return "";
-        return screen.notificationText?.Text ?? "";
+        // One line on the channel: the banner's lines joined by spaces.
+        return (screen.notificationText?.Text ?? "").Replace('\n', ' ');
     }
 
     /// <summary>Ids of every completed level, separated by ';'.</summary>

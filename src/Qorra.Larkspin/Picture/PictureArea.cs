@@ -40,6 +40,11 @@ public sealed class PictureArea : Component
     private bool shouldBreak;
     private bool initialized;
 
+    // The fit of the shown picture: the content size it was computed for, its scale and the picture size.
+    private Vector2 fittedContentSize;
+    private float fitScale;
+    private Vector2 fittedImageSize;
+
     public PixelClickedHandler? OnPixelClicked;
 
     public UiRect? PictureContainer => pictureContainer;
@@ -128,15 +133,18 @@ public sealed class PictureArea : Component
 
         ResetPictureContainer();
         var size = pictureContainer.Size;
-        float s = MathF.Min(MathF.Min(size.X / file.imageWidth, size.Y / file.imageHeight), 1f);
+        float s = FitScale(size, file.imageWidth, file.imageHeight);
         pictureContainer.SizeDelta = new Vector2(file.imageWidth, file.imageHeight);
         pictureContainer.LocalScale = new Vector3(s, s, 1);
+        fittedContentSize = ContentSize();
+        fitScale = s;
+        fittedImageSize = new Vector2(file.imageWidth, file.imageHeight);
 
         if (pictureScrollArea != null)
         {
             pictureScrollArea.Enabled = true;
             pictureScrollArea.CurrentZoom = 1;
-            pictureScrollArea.MaxZoom = s < 1 ? maxScale + 1 / s : maxScale - s;
+            pictureScrollArea.MaxZoom = MaxZoomFor(s);
         }
 
         pictureCreator.SetSelectedColor(selectedColorIndex);
@@ -150,18 +158,67 @@ public sealed class PictureArea : Component
         pictureContainer.SceneObject.SetActive(true);
     }
 
+    private static float FitScale(Vector2 room, int imageWidth, int imageHeight) =>
+        MathF.Min(MathF.Min(room.X / imageWidth, room.Y / imageHeight), 1f);
+
+    private float MaxZoomFor(float s) => s < 1 ? maxScale + 1 / s : maxScale - s;
+
+    private Vector2 ContentSize() => pictureScrollArea?.Content?.Size ?? pictureContainer?.ParentRect?.Size ?? Vector2.Zero;
+
     private void ResetPictureContainer()
     {
         var c = pictureContainer!;
         c.AnchoredPosition = Vector2.Zero;
         c.LocalScale = Vector3.One;
-        var content = pictureScrollArea?.Content;
-        var contentSize = content?.Size ?? c.ParentRect?.Size ?? Vector2.Zero;
-        c.SizeDelta = contentSize - new Vector2(2 * edgePadding, 2 * edgePadding);
+        c.SizeDelta = ContentSize() - new Vector2(2 * edgePadding, 2 * edgePadding);
+    }
+
+    /// <summary>The view changed size (window resized, fullscreen): fit again, keeping what the player looked at.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (fitScale <= 0 || pictureContainer == null || !pictureContainer.SceneObject.ActiveSelf) return;
+        var size = ContentSize();
+        if (MathF.Abs(size.X - fittedContentSize.X) < 0.5f && MathF.Abs(size.Y - fittedContentSize.Y) < 0.5f) return;
+        Refit(size);
+    }
+
+    /// <summary>
+    /// Fits the shown picture to a new content size: the picture point at the centre of the view stays there
+    /// and the zoom relative to the fit stays the same (within the new limits).
+    /// </summary>
+    public void Refit(Vector2 contentSize)
+    {
+        var c = pictureContainer;
+        var scroll = pictureScrollArea;
+        var content = scroll?.Content;
+        if (c == null || scroll == null || content == null || fitScale <= 0) return;
+        float old = fitScale;
+        float s = FitScale(contentSize - new Vector2(2 * edgePadding, 2 * edgePadding), (int)fittedImageSize.X, (int)fittedImageSize.Y);
+        if (s <= 0) return;
+        float z = scroll.CurrentZoom;
+        // The picture offset (in picture pixels) of the view's centre, from the centre of the picture.
+        var centre = -content.AnchoredPosition / (z * old);
+        c.LocalScale = new Vector3(s, s, 1);
+        fittedContentSize = contentSize;
+        fitScale = s;
+        scroll.MaxZoom = MaxZoomFor(s);
+        float zoom = Math.Clamp(z, scroll.MinZoom, MathF.Max(scroll.MinZoom, scroll.MaxZoom));
+        scroll.CurrentZoom = zoom;
+        content.AnchoredPosition = -centre * (zoom * s);
+        if (scroll.isAnimating)
+        {
+            // A running zoom (hint, completion) heads for the same picture point in the new fit.
+            float ratio = s / old;
+            scroll.fromValues = new Vector3(scroll.fromValues.X * ratio, scroll.fromValues.Y * ratio, scroll.fromValues.Z);
+            scroll.toValues = new Vector3(scroll.toValues.X * ratio, scroll.toValues.Y * ratio, Math.Min(scroll.toValues.Z, scroll.MaxZoom));
+        }
+        scroll.KeepInScrollArea();
+        UpdateColorNumbersText();
     }
 
     public void Clear()
     {
+        fitScale = 0;
         pictureCreator?.Clear();
         if (colorNumbersText != null)
         {

@@ -237,8 +237,26 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
 
     public void OnSaveToPhotosResponse(bool success)
     {
-        if (success) ShowNotification("Picture saved to device!");
+        if (success)
+        {
+            var where = Sharing?.LastSavedPath;
+            ShowNotification(where == null ? SavedMessage : SavedMessage + "\n" + ShortPath(where));
+        }
+        // With the permission there, the copy itself failed: the settings would not help.
+        else if (NativePlugin.HasPhotosPermission()) ShowNotification(NotSavedMessage);
         else if (PopupManager.Exists) PopupManager.Instance!.Show(GameIds.Popups.Permissions, ["Storage"]);
+    }
+
+    public const string SavedMessage = "Picture saved to device!";
+    public const string NotSavedMessage = "The picture could not be saved.";
+
+    /// <summary>A path as the player knows it: the home folder as "~".</summary>
+    public static string ShortPath(string path)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 0 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return "~" + path[home.Length..];
+        return path;
     }
 
     public void ShowNotification(string message)

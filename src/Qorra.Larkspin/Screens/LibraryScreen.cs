@@ -130,5 +130,5 @@ public sealed class LibraryScreen : Screen
     private void OnLevelGameEvent(string eventId, object[] data) => levelListHandler?.Refresh();
 
     /// <summary>The grid changed its column count (the window was resized): lay the thumbnails out again.</summary>
-    public void OnGridResized() => levelListHandler?.Reset();
+    public void OnGridResized() => levelListHandler?.Relayout();
 }

@@ -93,5 +93,5 @@ public sealed class MyWorksScreen : Screen
     public override void OnShowing() => listHandler?.Refresh();
 
     /// <summary>The grid changed its column count: lay the thumbnails out again.</summary>
-    public void OnGridResized() => listHandler?.Reset();
+    public void OnGridResized() => listHandler?.Relayout();
 }

@@ -14,11 +14,7 @@ internal static class DesktopUtilsPlugin
     public static Dictionary<string, PluginClass.StaticMethod> Methods() => new(StringComparer.Ordinal)
     {
         ["hasPermission"] = args => HasPermission(PluginClass.Arg(args, 0)),
-        ["saveImageToGallery"] = args =>
-        {
-            SaveImageToGallery(PluginClass.Arg(args, 0), PluginClass.Arg(args, 1));
-            return null;
-        },
+        ["saveImageToGallery"] = args => SaveImageToGallery(PluginClass.Arg(args, 0), PluginClass.Arg(args, 1)),
     };
 
     private static bool HasPermission(string permission)
@@ -31,13 +27,14 @@ internal static class DesktopUtilsPlugin
         return DeviceServices.Current.CanWritePictures();
     }
 
-    private static void SaveImageToGallery(string imagePath, string imageName)
+    /// <summary>The saved copy's path, or null when nothing was saved.</summary>
+    private static string? SaveImageToGallery(string imagePath, string imageName)
     {
         if (!File.Exists(imagePath))
         {
             Log.Error($"[NativePlugin] saveImageToGallery: {imagePath} does not exist");
-            return;
+            return null;
         }
-        DeviceServices.Current.SaveToGallery(imagePath, imageName);
+        return DeviceServices.Current.SaveToGallery(imagePath, imageName);
     }
 }

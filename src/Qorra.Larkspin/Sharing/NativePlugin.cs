@@ -18,6 +18,7 @@ public static class NativePlugin
     public static bool HasPhotosPermission() =>
         new PluginClass(UtilsClass).CallStatic<bool>("hasPermission", "android.permission.WRITE_EXTERNAL_STORAGE");
 
-    public static void SaveImageToPhotos(string imagePath, string imageName, string imageDescription) =>
-        new PluginClass(UtilsClass).CallStatic("saveImageToGallery", imagePath, imageName, imageDescription);
+    /// <summary>Where the gallery copy went, or null when it could not be made.</summary>
+    public static string? SaveImageToPhotos(string imagePath, string imageName, string imageDescription) =>
+        new PluginClass(UtilsClass).CallStatic<string>("saveImageToGallery", imagePath, imageName, imageDescription);
 }

@@ -6,11 +6,15 @@ using Qorra.Engine;
 namespace Qorra.Larkspin;
 
 /// <summary>
-/// Renders a level's picture off-screen into a screen-sized render target and reads the picture's rectangle
-/// back into a new texture, as saved (palette colours, no highlight, no numbers).
+/// Renders a level's picture off-screen into a render target of the art's own size (one picture pixel per
+/// target pixel, up to <see cref="MaxSide"/>) and reads it back into a new texture, as saved (palette colours,
+/// no highlight, no numbers). The window's size plays no part, so a saved picture is as sharp as the art.
 /// </summary>
 public sealed class ScreenshotManager : SingletonComponent<ScreenshotManager>
 {
+    /// <summary>The longest side of a saved picture; bigger art is scaled down to it.</summary>
+    public const int MaxSide = 4096;
+
     public Camera? screenshotCamera;
     public Canvas? screenshotCanvas;
     public PictureCreator? pictureCreator;
@@ -23,11 +27,6 @@ public sealed class ScreenshotManager : SingletonComponent<ScreenshotManager>
     public RectInt ReadRect => readRect;
     public RenderTarget? RenderTexture => renderTexture;
 
-    protected override void OnCreated()
-    {
-        base.OnCreated();
-        EnsureRenderTexture();
-    }
 
     protected override void OnDestroyed()
     {
@@ -36,11 +35,11 @@ public sealed class ScreenshotManager : SingletonComponent<ScreenshotManager>
         renderTexture = null;
     }
 
-    private void EnsureRenderTexture()
+    private void EnsureRenderTexture(int w, int h)
     {
-        int w = Math.Max(1, Screen.Width), h = Math.Max(1, Screen.Height);
+        w = Math.Max(1, w);
+        h = Math.Max(1, h);
         if (renderTexture is { IsDisposed: false } && renderTexture.Width == w && renderTexture.Height == h) return;
-        // The window may have been resized since: the target follows the screen so the read rect fits.
         renderTexture?.Dispose();
         renderTexture = new RenderTarget(w, h, "screenshot");
     }
@@ -56,18 +55,19 @@ public sealed class ScreenshotManager : SingletonComponent<ScreenshotManager>
         }
         var file = PictureLevelSource.Current.GetLevelFileData(levelData.Id);
         if (file == null) return;
-        EnsureRenderTexture();
+        // One canvas unit per target pixel; the art at its own size unless it is larger than MaxSide.
+        float s = MathF.Min(1f, (float)MaxSide / Math.Max(file.imageWidth, file.imageHeight));
+        int targetWidth = (int)MathF.Round(file.imageWidth * s), targetHeight = (int)MathF.Round(file.imageHeight * s);
+        EnsureRenderTexture(targetWidth, targetHeight);
+        screenshotCanvas.ScaleFactor = 1f;
 
         var rect = pictureCreator.RectT;
-        var parentSize = rect.ParentRect?.Size ?? screenshotCanvas.Rect.Size;
-        float s = MathF.Min(MathF.Min(parentSize.X / file.imageWidth, parentSize.Y / file.imageHeight), 1f);
         rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = Vector2.Zero;
         rect.SizeDelta = new Vector2(file.imageWidth, file.imageHeight);
         rect.LocalScale = new Vector3(s, s, 1);
 
-        readRect = ComputeReadRect(s, file.imageWidth, file.imageHeight, screenshotCanvas.ScaleFactor,
-            renderTexture!.Width, renderTexture.Height);
+        readRect = ComputeReadRect(s, file.imageWidth, file.imageHeight, 1f, renderTexture!.Width, renderTexture.Height);
         pictureCreator.Setup(levelData.Id, null, 0);
 
         // Only one request is kept: a newer one replaces the older, which then never calls back.
@@ -75,7 +75,7 @@ public sealed class ScreenshotManager : SingletonComponent<ScreenshotManager>
         capture = StartRoutine(Capture());
     }
 
-    /// <summary>The picture's pixels in a screen-sized target, every value rounded to nearest, halves to even.</summary>
+    /// <summary>The picture's pixels, centred in the target, every value rounded to nearest, halves to even.</summary>
     public static RectInt ComputeReadRect(float scale, int imageWidth, int imageHeight, float canvasScale, int screenWidth, int screenHeight)
     {
         int w = (int)MathF.Round(scale * imageWidth * canvasScale, MidpointRounding.ToEven);

@@ -38,9 +38,13 @@ public sealed class ShareManager : SingletonComponent<ShareManager>
         if (path != null) NativePlugin.ShareToOther(path);
     }
 
+    /// <summary>Where the last picture saved to the gallery went (null before the first, or after a failure).</summary>
+    public string? LastSavedPath { get; private set; }
+
     /// <summary>Calls back (before returning) with true when the picture went to the gallery.</summary>
     public void SaveImageToPhotos(Texture imageTexture, Action<bool>? callback)
     {
+        LastSavedPath = null;
         if (!NativePlugin.HasPhotosPermission())
         {
             callback?.Invoke(false);
@@ -53,8 +57,9 @@ public sealed class ShareManager : SingletonComponent<ShareManager>
             callback?.Invoke(false);
             return;
         }
-        NativePlugin.SaveImageToPhotos(path, androidGallaryImageName, androidGallaryImageDescription);
-        callback?.Invoke(true);
+        // Only a copy that really arrived counts as saved.
+        LastSavedPath = NativePlugin.SaveImageToPhotos(path, androidGallaryImageName, androidGallaryImageDescription);
+        callback?.Invoke(LastSavedPath != null);
     }
 
     /// <summary>Writes the PNG (replacing the last one); the file's path, or null when it could not be written.</summary>

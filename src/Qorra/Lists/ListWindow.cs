@@ -40,6 +40,30 @@ internal sealed class ListWindow
         Bottom = Fill(0, 1);
     }
 
+    /// <summary>Views around the first visible placeholder at or after <paramref name="index"/> (after a relayout).</summary>
+    public void FillAround(int index)
+    {
+        int count = Math.Min(usableCount(), placeholders.Count);
+        if (count == 0)
+        {
+            FillFromStart();
+            return;
+        }
+        int start = Math.Clamp(index, 0, count - 1);
+        int visible = -1;
+        for (int i = start; i < count && visible < 0; i++)
+            if (IsVisible(placeholders[i])) visible = i;
+        for (int i = start - 1; i >= 0 && visible < 0; i--)
+            if (IsVisible(placeholders[i])) visible = i;
+        if (visible < 0)
+        {
+            FillFromStart();
+            return;
+        }
+        Top = Fill(visible, -1);
+        Bottom = Fill(visible, 1);
+    }
+
     /// <summary>After a scroll: hand back what left the viewport, then fill both ends.</summary>
     public void Update()
     {

@@ -68,6 +68,36 @@ public sealed class RecyclableListHandler<T> where T : class
         window.FillFromStart();
     }
 
+    /// <summary>
+    /// Lays the list out again (the cells changed size or columns) keeping the entry at the top of the view
+    /// where it was, instead of going back to the start.
+    /// </summary>
+    public void Relayout()
+    {
+        int top = window.Top;
+        float fraction = 0;
+        if (top >= 0 && top < listItemPlaceholders.Count && listItemPlaceholders[top].Rect.Height > 0)
+        {
+            var p = listItemPlaceholders[top];
+            float itemTop = -p.AnchoredPosition.Y - p.Rect.Height / 2;
+            fraction = (listContainer.AnchoredPosition.Y - itemTop) / p.Rect.Height;
+        }
+        else top = 0;
+        listScrollRect.StopMovement();
+        RemoveAllListItems();
+        LayoutRebuilder.ForceRebuild(listContainer);
+        float y = 0;
+        if (top < listItemPlaceholders.Count)
+        {
+            var p = listItemPlaceholders[top];
+            y = -p.AnchoredPosition.Y - p.Rect.Height / 2 + fraction * p.Rect.Height;
+        }
+        float room = listContainer.Rect.Height - listScrollRect.Viewport.Rect.Height;
+        y = Math.Clamp(y, 0, Math.Max(0, room));
+        listContainer.AnchoredPosition = new Vector2(listContainer.AnchoredPosition.X, y);
+        window.FillAround(top);
+    }
+
     public void Refresh()
     {
         if (window.Top < 0 || window.Bottom < window.Top) return;

@@ -3,7 +3,10 @@ using Qorra.Engine;
 
 namespace Qorra;
 
-/// <summary>An on/off switch whose knob slides inside a track; tap or drag it.</summary>
+/// <summary>
+/// An on/off switch whose knob slides inside a track. A tap anywhere on it flips it; a drag moves the knob
+/// and the release snaps it to the nearer end. Like a button, it clicks (its <see cref="ButtonSound"/>).
+/// </summary>
 public sealed class ToggleSlider : UiElement, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public bool defaultIsOn = true;
@@ -21,6 +24,11 @@ public sealed class ToggleSlider : UiElement, IPointerDownHandler, IDragHandler,
     private bool isHandleMoving;
     private bool isHandleAnimating;
     private bool toggleHasBeenSet;
+    private bool dragged;
+    private Vector2 pressPosition;
+
+    /// <summary>How far (screen pixels) a press may move and still count as a tap.</summary>
+    public float tapSlop = 10f;
 
     public bool IsOn { get; private set; }
 
@@ -74,6 +82,28 @@ public sealed class ToggleSlider : UiElement, IPointerDownHandler, IDragHandler,
 
     public void Toggle() => SetToggle(!IsOn, true);
 
+    /// <summary>Back to the end of the current state after a drag that did not cross the middle.</summary>
+    private void SnapHandle(bool on)
+    {
+        if (handle == null) return;
+        float target = on ? TrackWidth / 2 : -TrackWidth / 2;
+        if (handleAnimSpeed <= 0)
+        {
+            handle.AnchoredPosition = new Vector2(target, 0);
+            return;
+        }
+        var anim = UIAnimation.PositionX(handle, target, handleAnimSpeed);
+        anim.style = UIAnimation.Style.EaseOut;
+        isHandleAnimating = true;
+        anim.OnAnimationFinished.Clear();
+        anim.OnAnimationFinished.Add(_ =>
+        {
+            isHandleAnimating = false;
+            SetUI(IsOn ? 1 : 0);
+        });
+        anim.Play();
+    }
+
     private void SetUI(float t)
     {
         t = Math.Clamp(t, 0f, 1f);
@@ -85,15 +115,27 @@ public sealed class ToggleSlider : UiElement, IPointerDownHandler, IDragHandler,
     public void OnPointerDown(PointerEventData eventData)
     {
         isHandleMoving = true;
+        dragged = false;
+        pressPosition = eventData.Position;
+        if (handleFollowsMouse) HandlePosition(eventData.Position, false);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!dragged && Vector2.Distance(eventData.Position, pressPosition) < tapSlop) return;
+        dragged = true;
         HandlePosition(eventData.Position, false);
     }
 
-    public void OnDrag(PointerEventData eventData) => HandlePosition(eventData.Position, false);
-
     public void OnPointerUp(PointerEventData eventData)
     {
+        if (!isHandleMoving) return;
         isHandleMoving = false;
-        HandlePosition(eventData.Position, true);
+        bool wasOn = IsOn;
+        // A tap flips the switch wherever it lands, the knob's own half too; a drag ends at the nearer end.
+        if (!dragged) SetToggle(!IsOn, true);
+        else HandlePosition(eventData.Position, true);
+        if (IsOn != wasOn) GetComponent<ButtonSound>()?.PlaySound();
     }
 
     private void HandlePosition(Vector2 screenPoint, bool dragEnded)
@@ -107,7 +149,8 @@ public sealed class ToggleSlider : UiElement, IPointerDownHandler, IDragHandler,
             handle.AnchoredPosition = new Vector2(x, 0);
             return;
         }
-        if (x > 0 && !IsOn) SetToggle(true, true);
-        else if (x <= 0 && IsOn) SetToggle(false, true);
+        bool on = x > 0;
+        if (on != IsOn) SetToggle(on, true);
+        else SnapHandle(on);
     }
 }

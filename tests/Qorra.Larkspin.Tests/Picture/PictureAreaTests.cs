@@ -146,6 +146,41 @@ public sealed class PictureAreaTests : IDisposable
         Assert.Equal((777, 1234), rig.offered[0]);
     }
 
+    [Theory]
+    [InlineData(1000, 1000, 500, 800, 2f)]   // narrower: the fit shrinks, the zoom relative to it stays
+    [InlineData(600, 1000, 1000, 600, 2f)]   // portrait to landscape: the height now decides the fit
+    [InlineData(400, 400, 1000, 1000, 6f)]   // the old zoom beyond the new, lower limit is brought down to it
+    public void A_resized_view_fits_again_and_keeps_the_picture_point_at_the_centre(float w0, float h0, float w1, float h1, float zoom)
+    {
+        NewRig(_ => { });
+        SetView(w0, h0);
+        rig.source.Add("lvl", Plain(2048, 2048));
+        rig.area.Setup(0);
+        var seen = new Vector2(1300, 700);
+        float s0 = rig.area.PictureContainer!.LocalScale.X;
+        rig.scroll.CurrentZoom = MathF.Min(zoom, rig.scroll.MaxZoom);
+        rig.content.AnchoredPosition = -(seen - new Vector2(1024)) * s0 * rig.scroll.CurrentZoom;
+        rig.host.Step();
+        Assert.Equal(PictureRig.Centre.X, rig.ScreenOf(seen).X, 1);
+
+        SetView(w1, h1);
+        rig.host.Step();
+        float s1 = MathF.Min(w1, h1) / 2048f;
+        Assert.Equal(s1, rig.area.PictureContainer!.LocalScale.X, 5);
+        Assert.Equal(1f + 1f / s1, rig.scroll.MaxZoom, 4);
+        float expectedZoom = MathF.Min(zoom, 1f + 1f / s1);
+        Assert.Equal(expectedZoom, rig.scroll.CurrentZoom, 4);
+        var centre = rig.ScreenOf(seen);
+        Assert.Equal(PictureRig.Centre.X, centre.X, 1);
+        Assert.Equal(PictureRig.Centre.Y, centre.Y, 1);
+    }
+
+    private void SetView(float w, float h)
+    {
+        rig.scroll.RectT.SizeDelta = new Vector2(w, h);
+        rig.content.SizeDelta = new Vector2(w, h);
+    }
+
     [Fact]
     public void Completing_zooms_back_out_and_turns_touch_off_until_the_next_clear()
     {

@@ -56,14 +56,14 @@ public sealed class ShippedPictureTests : IDisposable
         Assert.True(rig.host.StepUntil(() => image != null, maxFrames: 10));
         var keep = Environment.GetEnvironmentVariable("FIZZ_PICTURE_SHOT");
         if (!string.IsNullOrEmpty(keep)) File.WriteAllBytes(keep + ".share.png", image!.EncodePng());
-        // 1080 - 2 x 40 = 1000 units of room for a 1024 picture at canvas scale 1.
-        Assert.Equal(new RectInt(40, 460, 1000, 1000), manager.ReadRect);
+        // One pixel per picture pixel.
+        Assert.Equal(new RectInt(0, 0, file.imageWidth, file.imageHeight), manager.ReadRect);
         int matches = 0, tested = 0;
         foreach (var r in file.regions)
         {
             if (r.colorIndex < 0 || r.numberSize < 12) continue;
             tested++;
-            var px = image!.GetPixel((int)((r.numberX + 0.5f) * 1000 / 1024), (int)((r.numberY + 0.5f) * 1000 / 1024));
+            var px = image!.GetPixel(r.numberX, r.numberY);
             var c = (Color32)file.colors[r.colorIndex];
             if (Math.Abs(px.R - c.R) < 24 && Math.Abs(px.G - c.G) < 24 && Math.Abs(px.B - c.B) < 24) matches++;
         }

@@ -123,33 +123,57 @@ public sealed class GameScreenTests
         Assert.True(!rig.host.Log.Errors.Any(), string.Join("\n", rig.host.Log.Errors));
     }
 
+    public enum SaveOutcome { Saved, NoPermission, CopyFailed }
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Saving_to_the_device_tells_the_player_or_asks_for_the_permission(bool writable)
+    [InlineData(SaveOutcome.Saved)]
+    [InlineData(SaveOutcome.NoPermission)]
+    [InlineData(SaveOutcome.CopyFailed)]
+    public void Saving_to_the_device_tells_the_player_where_or_why_not(SaveOutcome outcome)
     {
         using var rig = new SceneRig();
-        var folder = writable ? Path.Combine(rig.host.DataPath, "Pictures") : "/proc/fizzmarlow-not-writable";
+        var folder = outcome == SaveOutcome.NoPermission ? "/proc/fizzmarlow-not-writable" : Path.Combine(rig.host.DataPath, "Pictures");
         DeviceServices.Current = new RecordingDeviceServices(folder);
-        rig.Play(rig.Game.AllLevels[0]);
+        var level = rig.Play(rig.Game.AllLevels[0]);
         var game = rig.GameScreen;
-
-        game.OnSaveToDevice();
-        rig.host.StepFrames(4);
-        if (writable)
+        var stamp = PicturesFolderFiles.UtcNow;
+        PicturesFolderFiles.UtcNow = () => new DateTime(2026, 10, 31, 20, 0, 0, DateTimeKind.Utc);
+        try
         {
-            Assert.Equal("Picture saved to device!", game.notificationText!.Text);
-            rig.host.StepSeconds(0.4f);
-            Assert.Equal(1f, game.notificationContainer!.Alpha, 2);
-            rig.host.StepSeconds(3.2f);
-            Assert.Equal(0f, game.notificationContainer.Alpha, 2);
-            Assert.NotEmpty(Directory.GetFiles(folder));
+            var name = PicturesFolderFiles.SafeName(ShareManager.Instance!.androidGallaryImageName);
+            if (outcome == SaveOutcome.CopyFailed)
+            {
+                // The folder takes files, but the picture's name is taken by a folder.
+                Directory.CreateDirectory(Path.Combine(folder, name));
+                rig.host.ExpectError("[PicturesFolderFiles] CopyInto");
+            }
+            game.OnSaveToDevice();
+            rig.host.StepFrames(4);
+            switch (outcome)
+            {
+                case SaveOutcome.Saved:
+                    var file = Path.Combine(folder, name);
+                    Assert.Equal(GameScreen.SavedMessage + "\n" + file, game.notificationText!.Text);
+                    rig.host.StepSeconds(0.4f);
+                    Assert.Equal(1f, game.notificationContainer!.Alpha, 2);
+                    rig.host.StepSeconds(3.2f);
+                    Assert.Equal(0f, game.notificationContainer.Alpha, 2);
+                    // The art's own resolution, not the window's.
+                    var png = Texture.Decode(File.ReadAllBytes(file))!;
+                    var art = level.LevelFileData!;
+                    Assert.Equal((art.imageWidth, art.imageHeight), (png.Width, png.Height));
+                    break;
+                case SaveOutcome.NoPermission:
+                    var popup = Assert.IsType<PermissionsPopup>(rig.Popups.ActivePopups.Single());
+                    Assert.Contains("required Storage permission", popup.messageText!.Text);
+                    break;
+                case SaveOutcome.CopyFailed:
+                    Assert.Equal(GameScreen.NotSavedMessage, game.notificationText!.Text);
+                    Assert.Empty(rig.Popups.ActivePopups);
+                    break;
+            }
         }
-        else
-        {
-            var popup = Assert.IsType<PermissionsPopup>(rig.Popups.ActivePopups.Single());
-            Assert.Contains("required Storage permission", popup.messageText!.Text);
-        }
+        finally { PicturesFolderFiles.UtcNow = stamp; }
     }
 
     private static List<string> SoundsPlayed(Action act)

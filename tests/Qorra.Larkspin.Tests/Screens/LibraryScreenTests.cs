@@ -166,4 +166,28 @@ public sealed class LibraryScreenTests
         Assert.Equal([a, b], rig.MyWorks.MyWorksLevelDatas);
         Assert.Equal(0, rig.MyWorks.ListHandler!.TopItemIndex);
     }
+
+    [Theory]
+    [InlineData(600, 1000, 1280, 800)]
+    [InlineData(1280, 800, 360, 600)]
+    public void A_resize_keeps_the_thumbnail_at_the_top_of_the_view_in_view(int w0, int h0, int w1, int h1)
+    {
+        using var rig = new SceneRig(w0, h0);
+        rig.WaitForLoads();
+        var handler = rig.Library.LevelListHandler!;
+        var scroll = rig.Library.levelListScrollRect!;
+        scroll.VerticalNormalizedPosition = 0.5f;
+        rig.host.StepFrames(2);
+        int top = handler.TopItemIndex;
+        Assert.True(top > 0);
+        var level = rig.Game.AllLevels[top];
+
+        rig.host.Resize(w1, h1);
+        rig.host.StepFrames(3);
+        var view = scroll.Viewport.WorldBounds;
+        var cell = handler.Placeholders[top];
+        Assert.True(view.Overlaps(cell.WorldBounds), $"{level.Id} left the view after the resize");
+        Assert.Equal(level.Id, cell.SceneObject.GetChild(0).GetComponent<LevelListItem>()!.LevelId);
+        Assert.True(handler.TopItemIndex > 0, "the list went back to its start");
+    }
 }

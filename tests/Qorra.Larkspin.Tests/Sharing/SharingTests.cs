@@ -116,6 +116,25 @@ public sealed class SharingTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_that_fails_in_a_writable_folder_answers_false()
+    {
+        var manager = Manager();
+        manager.androidGallaryImageName = "Pumpkin patch";
+        // The name is taken by a folder: the folder takes files, but this copy cannot land.
+        Directory.CreateDirectory(Path.Combine(pictures, "Pumpkin patch.png"));
+        host.ExpectError("[PicturesFolderFiles] CopyInto");
+        var answers = new List<bool>();
+        manager.SaveImageToPhotos(Picture(Color32.White), answers.Add);
+        Assert.Equal([false], answers);
+        Assert.Null(manager.LastSavedPath);
+
+        Directory.Delete(Path.Combine(pictures, "Pumpkin patch.png"));
+        manager.SaveImageToPhotos(Picture(Color32.White), answers.Add);
+        Assert.Equal([false, true], answers);
+        Assert.Equal(Path.Combine(pictures, "Pumpkin patch.png"), manager.LastSavedPath);
+    }
+
+    [Fact]
     public void Unknown_plugin_classes_and_methods_log_an_error_and_answer_false()
     {
         host.ExpectError("[PluginClass] CallStatic");
@@ -145,7 +164,8 @@ public sealed class SharingTests : IDisposable
         manager.GetShareableTexture(level, t => { image = t; calls++; });
         Assert.True(host.StepUntil(() => image != null, maxFrames: 10));
         Assert.Equal(1, calls);
-        Assert.Equal(new RectInt(440, 910, 200, 100), manager.ReadRect);
+        // The art's own size, whatever the screen and the frame.
+        Assert.Equal(new RectInt(0, 0, 200, 100), manager.ReadRect);
         Assert.Equal((200, 100), (image!.Width, image.Height));
         Assert.Equal(new Color32(255, 0, 0, 255), image.GetPixel(50, 50));
         // Uncoloured regions show the white atlas; no stripes anywhere.

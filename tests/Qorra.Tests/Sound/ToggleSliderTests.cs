@@ -100,6 +100,31 @@ public sealed class ToggleSliderTests : IDisposable
         Host.Step(ShellKit.Tick);
         Assert.True(slider.IsOn);
         Assert.Equal([true], changes);
+        // Back to its end, not left where the drag let go.
+        ShellKit.StepSeconds(Host, 0.5f);
+        Assert.Equal(80f, slider.handle!.AnchoredPosition.X, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(true, 600f)]  // on, tapped on the knob's own (right) half
+    [InlineData(true, 480f)]  // on, tapped on the other half
+    [InlineData(false, 480f)] // off, tapped on the knob's own (left) half
+    [InlineData(false, 610f)]
+    public void A_tap_anywhere_flips_the_switch_all_the_way_and_clicks(bool startOn, float x)
+    {
+        var sounds = ShellKit.Configured<SoundManager>("sounds", s => s.soundInfos =
+            [new SoundInfo { id = "click", audioClip = AudioClip.Create("c", new float[800], 1, 8000), type = SoundType.SoundEffect }]);
+        var (slider, _, _, _) = Make(setBeforeStart: startOn);
+        slider.SceneObject.AddComponent<ButtonSound>().soundId = "click";
+        Host.Pointer.Down(0, x, 960);
+        Host.Step(ShellKit.Tick);
+        Host.Pointer.Up(0);
+        Host.Step(ShellKit.Tick);
+        Assert.Equal(!startOn, slider.IsOn);
+        Assert.Contains(sounds.PlayingAudioSources, p => p.soundInfo.id == "click");
+        ShellKit.StepSeconds(Host, 0.5f);
+        Assert.Equal(startOn ? -80f : 80f, slider.handle!.AnchoredPosition.X, 0.01f);
+        Assert.Equal([startOn, !startOn], changes);
     }
 
     [Fact]

@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace EndToEnd.Tests.Game;
+
+/// <summary>The open picture in a window that changes size: fitted again, at the same zoom relative to the fit.</summary>
+[Collection(GameCollection.Name)]
+public sealed class PictureLayoutTests
+{
+    private static readonly Color32 Backdrop = Color32.FromHex("#120C22");
+
+    private static (Rect picture, Rect view) Fit(LarkspinPlayer player)
+    {
+        var f = player.State("fit").Split(' ').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        return (new Rect(f[0], f[1], f[2], f[3]), new Rect(f[4], f[5], f[6], f[7]));
+    }
+
+    private static float Zoom(LarkspinPlayer player) =>
+        float.Parse(player.State("zoom").Split(' ')[0], CultureInfo.InvariantCulture);
+
+    /// <summary>The picture lies inside the view and fills it in one direction (fitted, not cut off, not shrunk to a corner).</summary>
+    private static bool Fitted(Rect picture, Rect view) =>
+        picture.X >= view.X - 1 && picture.XMax <= view.XMax + 1 && picture.Y >= view.Y - 1 && picture.YMax <= view.YMax + 1
+        && MathF.Max(picture.Width / view.Width, picture.Height / view.Height) > 0.85f
+        && MathF.Abs(picture.X + picture.Width / 2 - (view.X + view.Width / 2)) <= 2
+        && MathF.Abs(picture.Y + picture.Height / 2 - (view.Y + view.Height / 2)) <= 2;
+
+    [Theory]
+    [InlineData("600x1000", 1280, 800)]
+    [InlineData("1280x800", 360, 600)]
+    public void ResizingWithAPictureOpenFitsItAgainAndKeepsTheRelativeZoom(string window, int width, int height)
+    {
+        using var game = GameProcess.Start(window: window, extra: ["--scene", "Larkspin"]);
+        var player = new LarkspinPlayer(game);
+        player.OpenPicture("pumpkin-patch");
+        var (before, view0) = Fit(player);
+        Assert.True(Fitted(before, view0), $"not fitted at the start: picture {before} in {view0}");
+
+        game.Resize(width, height);
+        LarkspinPlayer.WaitUntil(() => game.WindowSize() == (width, height), "the resize");
+        (Rect picture, Rect view) fit = default;
+        LarkspinPlayer.WaitUntil(() =>
+        {
+            fit = Fit(player);
+            return Fitted(fit.picture, fit.view);
+        }, $"the picture fitted to the new window: picture {fit.picture} in {fit.view}");
+        Assert.Equal(1f, Zoom(player), 3);
+
+        // On screen: the picture's rows are drawn to its reported edges, the backdrop beside them.
+        var shot = game.Screenshot();
+        float cy = fit.picture.Y + fit.picture.Height / 2;
+        var inside = LarkspinPlayer.Sample(shot, fit.picture.X + fit.picture.Width / 2, fit.picture.YMax - 4);
+        Assert.True(LarkspinPlayer.Distance(inside, Backdrop) > 20, $"the top of the picture is not drawn ({inside})");
+        inside = LarkspinPlayer.Sample(shot, fit.picture.X + fit.picture.Width / 2, fit.picture.Y + 4);
+        Assert.True(LarkspinPlayer.Distance(inside, Backdrop) > 20, $"the bottom of the picture is not drawn ({inside})");
+        if (fit.picture.X - fit.view.X > 8)
+        {
+            var beside = LarkspinPlayer.Sample(shot, (fit.view.X + fit.picture.X) / 2, cy);
+            Assert.True(LarkspinPlayer.Distance(beside, Backdrop) <= 6, $"beside the picture: {beside}");
+        }
+
+        // Zoomed in, a second resize keeps the zoom relative to the fit and the picture still covers the view.
+        game.Wheel(LarkspinPlayer.GameScreen + "/picture_scroll_area", 3);
+        LarkspinPlayer.WaitUntil(() => Zoom(player) > 1.3f, "the wheel zoom");
+        float zoom = Zoom(player);
+        game.Resize(width + 100, height + 60);
+        LarkspinPlayer.WaitUntil(() => game.WindowSize() == (width + 100, height + 60), "the second resize");
+        LarkspinPlayer.WaitUntil(() => Fit(player).view.Width > fit.view.Width + 50, "the view following the window");
+        Thread.Sleep(200);
+        Assert.Equal(zoom, Zoom(player), 2);
+        var (zoomed, view2) = Fit(player);
+        Assert.True(zoomed.Width >= view2.Width - 1 || zoomed.Height >= view2.Height - 1, $"zoomed picture {zoomed} in {view2}");
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+}
