@@ -96,15 +96,10 @@ public sealed partial class PictureByNumberTests
         Assert.True(LarkspinPlayer.Distance(face, Color32.FromHex("#2A1E4A")) <= 4, $"panel face {face}");
 
         // Save to device: a PNG of the finished picture in the pictures folder, and the banner saying so.
-<<<<<<< HEAD
         game.Click(LarkspinPaths.SaveButton);
-        game.WaitForState("notification", "Picture saved to device!");
-=======
-        game.Click(LarkspinPlayer.SaveButton);
         // The banner says where it went (the home folder shown as ~).
         LarkspinPlayer.WaitUntil(() => player.State("notification").StartsWith("Picture saved to device! ~/Pictures/Fizzmarlow/", StringComparison.Ordinal),
             "the saved banner, got " + player.State("notification"));
->>>>>>> ec1e3d7 (A resized window fits the open picture again (same picture point at the centre, same zoom relative to the fit) and the library keeps its scroll position; a press held still is a tap however long; the settings switches flip on any tap and click; Save to device writes the art at its own resolution, says where it went, and no longer reports a failed copy as saved)
         var saved = Directory.GetFiles(home.PicturesFolder, "*.png");
         Assert.Single(saved);
         var png = Texture.Decode(File.ReadAllBytes(saved[0]), "saved");

@@ -1,3 +1,4 @@
+using Qorra.Larkspin;
 using System.Globalization;
 
 namespace EndToEnd.Tests.Game;
@@ -59,7 +60,7 @@ public sealed class PictureLayoutTests
         }
 
         // Zoomed in, a second resize keeps the zoom relative to the fit and the picture still covers the view.
-        game.Wheel(LarkspinPlayer.GameScreen + "/picture_scroll_area", 3);
+        game.Wheel(LarkspinPaths.PictureArea, 3);
         LarkspinPlayer.WaitUntil(() => Zoom(player) > 1.3f, "the wheel zoom");
         float zoom = Zoom(player);
         game.Resize(width + 100, height + 60);

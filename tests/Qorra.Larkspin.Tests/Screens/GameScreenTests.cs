@@ -136,11 +136,9 @@ public sealed class GameScreenTests
         DeviceServices.Current = new RecordingDeviceServices(folder);
         var level = rig.Play(rig.Game.AllLevels[0]);
         var game = rig.GameScreen;
-        var stamp = PicturesFolderFiles.UtcNow;
-        PicturesFolderFiles.UtcNow = () => new DateTime(2026, 10, 31, 20, 0, 0, DateTimeKind.Utc);
-        try
+        ShareManager.Instance!.androidGallaryImageName = "Finished picture";
         {
-            var name = PicturesFolderFiles.SafeName(ShareManager.Instance!.androidGallaryImageName);
+            const string name = "Finished picture.png";
             if (outcome == SaveOutcome.CopyFailed)
             {
                 // The folder takes files, but the picture's name is taken by a folder.
@@ -173,7 +171,6 @@ public sealed class GameScreenTests
                     break;
             }
         }
-        finally { PicturesFolderFiles.UtcNow = stamp; }
     }
 
     private static List<string> SoundsPlayed(Action act)
