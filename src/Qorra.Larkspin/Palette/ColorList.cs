@@ -168,4 +168,10 @@ public sealed class ColorList : Component
         var p = content.Transform.Position;
         content.Transform.Position = new Vector3(p.X + dx, p.Y, p.Z);
     }
+
+    /// <summary>Shakes the selected swatch sideways (a tap with the wrong colour).</summary>
+    public void NudgeSelected()
+    {
+        if (SelectedColorIndex >= 0 && SelectedColorIndex < colorListItems.Count) colorListItems[SelectedColorIndex].Nudge();
+    }
 }

@@ -24,9 +24,49 @@ public sealed class ColorListItem : ClickableListItem
     /// <summary>The progress ring and the "N left" label.</summary>
     public SwatchProgress? progress;
 
+    public const float NudgeSeconds = 0.3f;
+    public const float NudgeDistance = 14f;
+
+    private RoutineHandle? nudge;
+
+    public bool IsNudging => nudge is { IsRunning: true };
+
+    /// <summary>A short sideways shake of the swatch's face (the layout keeps the item itself in place).</summary>
+    public void Nudge()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        RestartRoutine(ref nudge, NudgeRoutine());
+    }
+
+    private System.Collections.IEnumerator NudgeRoutine()
+    {
+        float time = 0;
+        while (time < NudgeSeconds)
+        {
+            float t = time / NudgeSeconds;
+            SetFaceOffset(MathF.Sin(t * MathF.PI * 4) * (1 - t) * NudgeDistance);
+            yield return null;
+            time += Time.DeltaTime;
+        }
+        SetFaceOffset(0);
+        nudge = null;
+    }
+
+    private void SetFaceOffset(float x)
+    {
+        for (int i = 0; i < SceneObject.ChildCount; i++)
+            if (SceneObject.GetChild(i).GetComponent<UiRect>() is { } r) r.AnchoredPosition = new Vector2(x, r.AnchoredPosition.Y);
+    }
+
+    /// <summary>Where the face is now, sideways (0 at rest).</summary>
+    public float FaceOffset => SceneObject.ChildCount > 0 ? SceneObject.GetChild(0).GetComponent<UiRect>()?.AnchoredPosition.X ?? 0 : 0;
+
     public void Setup(Color color, int number)
     {
         CancelInvokes();
+        StopRoutine(nudge);
+        nudge = null;
+        SetFaceOffset(0);
         if (colorImage != null) colorImage.Color = color;
         if (numberText != null)
         {

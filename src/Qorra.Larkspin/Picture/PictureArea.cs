@@ -35,6 +35,7 @@ public sealed class PictureArea : Component
     private UiRect? pictureContainer;
     private PictureCreator? pictureCreator;
     private ColorNumbersText? colorNumbersText;
+    private TapFeedback? tapFeedback;
     private Camera? canvasCamera;
     private List<Vector2> pointsUnderFinger = [];
     private bool shouldBreak;
@@ -46,6 +47,11 @@ public sealed class PictureArea : Component
     private Vector2 fittedImageSize;
 
     public PixelClickedHandler? OnPixelClicked;
+
+    /// <summary>A tap on the picture that coloured nothing, with the tapped picture pixel.</summary>
+    public PixelClickedHandler? OnTapMissed;
+
+    public TapFeedback? Feedback => tapFeedback;
 
     public UiRect? PictureContainer => pictureContainer;
     public ColorNumbersText? ColorNumbers => colorNumbersText;
@@ -91,6 +97,9 @@ public sealed class PictureArea : Component
         }
 
         pictureCreator = CreateContainerObj("picture_creator", containerObj).SceneObject.AddComponent<PictureCreator>();
+
+        tapFeedback = containerObj.AddComponent<TapFeedback>();
+        tapFeedback.pictureCreator = pictureCreator;
 
         var numbersRect = CreateContainerObj("color_numbers_text", containerObj);
         numbersRect.Pivot = Vector2.Zero;
@@ -219,6 +228,7 @@ public sealed class PictureArea : Component
     public void Clear()
     {
         fitScale = 0;
+        tapFeedback?.Cancel();
         pictureCreator?.Clear();
         if (colorNumbersText != null)
         {
@@ -255,6 +265,7 @@ public sealed class PictureArea : Component
 
     public void NotifyLevelCompleted()
     {
+        tapFeedback?.Cancel();
         if (pictureScrollArea == null) return;
         pictureScrollArea.ZoomTo(0, 0, pictureScrollArea.MinZoom);
         pictureScrollArea.DisableTouch = true;
@@ -273,6 +284,7 @@ public sealed class PictureArea : Component
         for (int i = pointsUnderFinger.Count - 1; i >= 0; i--)
             if (!CheckIfWithinBounds(pointsUnderFinger[i], size)) pointsUnderFinger.RemoveAt(i);
 
+        bool coloured = false;
         for (int i = 0; i < pointsUnderFinger.Count; i++)
         {
             var c = pointsUnderFinger[i];
@@ -280,9 +292,11 @@ public sealed class PictureArea : Component
             if (shouldBreak)
             {
                 shouldBreak = false;
+                coloured = true;
                 break;
             }
         }
+        if (!coloured) OnTapMissed?.Invoke((int)p.X, (int)p.Y);
     }
 
     /// <summary>

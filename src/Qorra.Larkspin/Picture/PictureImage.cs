@@ -72,6 +72,18 @@ public sealed class PictureImage : Graphic
         MarkFullRebuild();
     }
 
+    /// <summary>Keeps a region drawn white (as if uncoloured, without the highlight) until released.</summary>
+    public void HoldUncoloured(int regionId)
+    {
+        regionColors[regionId] = Color.White;
+        MarkVertexRebuild();
+    }
+
+    public void ReleaseHold(int regionId)
+    {
+        if (regionColors.Remove(regionId)) MarkVertexRebuild();
+    }
+
     public void MarkFullRebuild()
     {
         fullRebuild = true;

@@ -54,7 +54,11 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         }
         pictureArea?.Initialize();
         colorList?.Initialize();
-        if (pictureArea != null) pictureArea.OnPixelClicked = OnPixelClicked;
+        if (pictureArea != null)
+        {
+            pictureArea.OnPixelClicked = OnPixelClicked;
+            pictureArea.OnTapMissed = OnTapMissed;
+        }
         if (colorList != null) colorList.OnColorSelected = OnColorSelected;
         gameplayUI?.SceneObject.SetActive(true);
         levelCompleteUI?.SceneObject.SetActive(true);
@@ -122,12 +126,33 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         colorList.CheckCompleted(selected, false);
         colorList.CheckAndFindUncloredIndexHelper(selected);
         pictureArea?.NotifyRegionColored();
+        var level = manager.ActiveLevelData;
+        var file = level.LevelFileData;
+        if (!levelCompleted && file != null && file.GetRegionAt(x, y) is { } region && region.colorIndex < file.colors.Count)
+            pictureArea?.Feedback?.Reveal(level.Id, region, new System.Numerics.Vector2(x + 0.5f, y + 0.5f), file.colors[region.colorIndex]);
         if (levelCompleted)
         {
             LevelCompleted(hintAwarded, coinsAwarded);
             PlaySound(GameSounds.LevelCompleted);
         }
         else PlaySound(GameSounds.RegionColored);
+    }
+
+    /// <summary>
+    /// A tap that coloured nothing: on an uncoloured region of another colour it is a mistake (a red flash
+    /// around that region, a soft sound, a nudge of the selected swatch); on a coloured region or a line, nothing.
+    /// </summary>
+    public void OnTapMissed(int x, int y)
+    {
+        var level = ActiveLevel;
+        var file = level?.LevelFileData;
+        if (level == null || file == null || colorList == null) return;
+        var region = file.GetRegionAt(x, y);
+        if (region == null || region.colorIndex < 0 || level.LevelSaveData.coloredRegions.Contains(region.id)) return;
+        if (region.colorIndex == colorList.SelectedColorIndex) return;
+        pictureArea?.Feedback?.Flash(level.Id, region);
+        colorList.NudgeSelected();
+        PlaySound(GameSounds.WrongTap);
     }
 
     private void LevelCompleted(bool hintAwarded, bool coinsAwarded)

@@ -154,11 +154,17 @@ public sealed class SoundManagerTests : IDisposable
         DataPaths.Configure(contentRoot: RepoContent());
         Resources.ClearCache();
         var sounds = GameSounds.Create();
-        Assert.Equal(["click", "region-colored", "level-completed", "hint-used", "music"], sounds.Select(s => s.id));
+        Assert.Equal(["click", "region-colored", "level-completed", "hint-used", "wrong-tap", "music"], sounds.Select(s => s.id));
         Assert.All(sounds, s => Assert.NotNull(s.audioClip));
         var music = sounds.Single(s => s.id == "music");
         Assert.True(music.type == SoundType.Music && music.playAndLoopOnStart);
         Assert.All(sounds.Where(s => s.id != "music"), s => Assert.Equal(SoundType.SoundEffect, s.type));
+        // The wrong-tap knock is made in code: short, soft, and silent at both ends (no click).
+        var knock = sounds.Single(s => s.id == "wrong-tap").audioClip!;
+        Assert.InRange(knock.Length, 0.1f, 0.2f);
+        var samples = knock.Samples;
+        Assert.InRange(samples.Max(MathF.Abs), 0.1f, 0.5f);
+        Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.05f);
     }
 
     [Fact]
