@@ -180,31 +180,30 @@ internal static class PopupBuilder
 
     public static StorePopup Store(SceneObject parent)
     {
-        const float listHeight = 760f;
-        float height = Padding + 72 + 32 + listHeight + 40 + ButtonHeight + Padding;
-        var (popup, panel) = Shell<StorePopup>(parent, StoreName, height);
+        // The panel is as tall as its list, so both offers show whole; the popup is scaled down to fit a
+        // window that is too short, and the list still scrolls should a section grow.
+        const float listTop = Padding + 72 + 32;
+        var (popup, panel) = Shell<StorePopup>(parent, StoreName, listTop + 40 + ButtonHeight + Padding);
         Title(panel, "Store");
 
-        var view = Row(panel, StoreListName, Padding + 72 + 32, listHeight);
+        var view = Row(panel, StoreListName, listTop, 0);
         Image(view, Color.Clear, receivesInput: true);
         view.SceneObject.AddComponent<ClipRect>();
         var scroll = view.SceneObject.AddComponent<ScrollView>();
         scroll.Horizontal = false;
-        var content = Rect(view.SceneObject, StoreContentName, UiAnchor.TopStretch, size: new Vector2(0, 1160));
+        var content = Rect(view.SceneObject, StoreContentName, UiAnchor.TopStretch, size: Vector2.Zero);
         scroll.Content = content;
         popup.storeScroller = scroll;
 
-        // Opened for coins the store scrolls half way. The list is a little taller than its view, so without
-        // room above it half way would slide the Coins heading under the title: the room is the list's excess
-        // over the view, which puts the heading at the view's top edge half way and leaves it in view.
         float y = 0;
         Section(content, CoinsSectionName, "Coins", "coin", GameIds.Currencies.Coins, LarkspinLook.Coin, $"Watch a video: +{StorePopup.CoinsForVideo} coins", popup.OnBuyCoinsWithAd, ref y);
         y += 80;
         Section(content, "hints", "Hints", "hint", GameIds.Currencies.Hints, LarkspinLook.Text, $"Watch a video: +{popup.hintsForVideo} hints", popup.OnBuyHintsWithAd, ref y);
-        float room = MathF.Max(0, y - listHeight);
-        foreach (var child in content.SceneObject.Children)
-            if (child.GetComponent<UiRect>() is { } line) line.AnchoredPosition -= new Vector2(0, room);
-        content.SizeDelta = new Vector2(0, y + room);
+        float listHeight = y - 24; // the last line's spacing is not needed below it
+        content.SizeDelta = new Vector2(0, listHeight);
+        view.SizeDelta = new Vector2(view.SizeDelta.X, listHeight);
+        float height = listTop + listHeight + 40 + ButtonHeight + Padding;
+        panel.SizeDelta = new Vector2(panel.SizeDelta.X, height);
 
         PillButton(Row(panel, "close", height - Padding - ButtonHeight, ButtonHeight), "Close", ButtonStyle.Secondary, () => popup.Hide(false));
         return Wiring.Checked(popup);

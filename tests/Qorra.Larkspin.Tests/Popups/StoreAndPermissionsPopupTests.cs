@@ -29,6 +29,10 @@ public sealed class StoreAndPermissionsPopupTests
         using var rig = new SceneRig();
         var store = rig.Find<StorePopup>();
         var scroll = store.storeScroller!;
+        // The shipped list shows whole; a shorter view makes it scroll, as a longer list would.
+        var view = scroll.GetComponent<UiRect>()!;
+        view.SizeDelta = new System.Numerics.Vector2(view.SizeDelta.X, view.SizeDelta.Y / 2);
+        rig.host.Step();
         scroll.VerticalNormalizedPosition = 0.3f;
         rig.Popups.Show(GameIds.Popups.Store, section == null ? null : [section]);
         rig.host.StepSeconds(0.3f);

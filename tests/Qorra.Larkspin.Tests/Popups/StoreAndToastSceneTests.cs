@@ -23,7 +23,9 @@ public sealed class StoreAndToastSceneTests
 
     [Theory]
     [InlineData(1080, 1920)]
+    [InlineData(600, 1000)]
     [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
     [InlineData(360, 600)]
     public void A_failed_unlock_shows_the_toast_above_the_store_and_the_store_shows_its_coins_heading(int width, int height)
     {
@@ -32,7 +34,6 @@ public sealed class StoreAndToastSceneTests
         rig.host.StepSeconds(0.8f);
         Assert.Equal(level.coinsToUnlock - 1, rig.Currency.GetAmount(GameIds.Currencies.Coins));
         var store = Assert.Single(rig.Popups.ActivePopups.OfType<StorePopup>());
-        Assert.Equal(0.5f, store.storeScroller!.VerticalNormalizedPosition, 2);
 
         // The toast says so, on a canvas drawn after the one holding the popups.
         var toast = Toast.current!;
@@ -44,6 +45,10 @@ public sealed class StoreAndToastSceneTests
         var px = rig.host.Capture().GetPixel((int)(pill.XMin + pill.Height * 0.5f), (int)pill.Center.Y);
         var light = (Color32)LarkspinLook.Text;
         Assert.True(Math.Abs(px.R - light.R) < 8 && Math.Abs(px.G - light.G) < 8 && Math.Abs(px.B - light.B) < 8, $"toast pixel {px}");
+        // It covers nothing of the store: beside, above or below its panel, inside the window.
+        var storePanel = store.animContainer!.WorldBounds;
+        Assert.False(pill.Overlaps(storePanel), $"the toast {pill} lies over the store {storePanel}");
+        Assert.True(Inside(new Rect(0, 0, width, height), pill), $"the toast {pill} leaves the window");
 
         // Scrolled to the coins, the Coins heading is whole inside the list's view, below the title.
         var panel = store.animContainer!.SceneObject;
@@ -53,6 +58,12 @@ public sealed class StoreAndToastSceneTests
         Assert.True(Inside(view, heading), $"heading {heading} not inside the view {view}");
         Assert.True(heading.YMax <= title.YMin + 0.5f, $"heading {heading} reaches under the title {title}");
         Assert.True(Inside(new Rect(0, 0, width, height), heading));
+        // Both offers are whole: the last card is not cut off by the list's edge.
+        foreach (var card in new[] { "coins_offer", "hints_offer" })
+        {
+            var offer = Named(panel, "list/content/" + card).WorldBounds;
+            Assert.True(Inside(view, offer), $"{card} {offer} is cut off by the view {view}");
+        }
         rig.host.Screenshot($"/tmp/polish-store-{width}x{height}.png");
 
         rig.host.StepSeconds(1f);

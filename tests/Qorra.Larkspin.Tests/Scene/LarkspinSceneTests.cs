@@ -89,6 +89,7 @@ public sealed class LarkspinSceneTests
     [InlineData(1080, 1920)]
     [InlineData(600, 1000)]
     [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
     [InlineData(360, 600)]
     public void Nothing_overlaps_or_leaves_the_window(int width, int height)
     {
@@ -140,6 +141,10 @@ public sealed class LarkspinSceneTests
         var library = Named(game, "level_complete_ui/content/back_button");
         foreach (var r in new[] { save, replay, library, Named(game, "level_complete_ui/content/title") }) AssertInside(screen, r);
         AssertApart(save, replay, library, back);
+        // The finished picture is fitted into what the sheet leaves: never under the top bar or the sheet.
+        AssertApart(picture, Named(game, "top_bar"));
+        AssertApart(picture, Named(game, "level_complete_ui"));
+        AssertInside(screen, picture);
     }
 
     [Fact]
