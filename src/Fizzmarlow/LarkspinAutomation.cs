@@ -187,14 +187,17 @@ internal static class LarkspinAutomation
         if (view == null) return "";
         var viewBounds = DesktopHost.ScreenBounds(view);
         var nav = main.SceneObject.Find(LarkspinPaths.NavBarName)?.GetComponent<UiRect>();
-        float navTop = nav != null && nav.SceneObject.ActiveInHierarchy ? DesktopHost.ScreenBounds(nav).YMax : 0;
+        // The bottom bar of a portrait window, the rail at the left of a landscape one.
+        var navBounds = nav != null && nav.SceneObject.ActiveInHierarchy ? DesktopHost.ScreenBounds(nav) : default;
+        bool rail = navBounds.Height > navBounds.Width;
+        float navTop = rail ? 0 : navBounds.YMax, navRight = rail ? navBounds.XMax : 0;
         var sb = new StringBuilder();
         foreach (var item in view.SceneObject.GetComponentsInChildren<LevelListItem>(includeInactive: false))
         {
             if (item.LevelId is not { } id || item.RectT is not { } rect) continue;
             var b = DesktopHost.ScreenBounds(rect);
             float cx = b.X + b.Width / 2, cy = b.Y + b.Height / 2;
-            if (cx < viewBounds.X || cx > viewBounds.XMax || cy < Math.Max(viewBounds.Y, navTop) || cy > viewBounds.YMax) continue;
+            if (cx < Math.Max(viewBounds.X, navRight) || cx > viewBounds.XMax || cy < Math.Max(viewBounds.Y, navTop) || cy > viewBounds.YMax) continue;
             var flags = new StringBuilder();
             if (item.lockedIndicator is { ActiveSelf: true }) flags.Append('L');
             if (item.completedIndicator is { } done && done.SceneObject.ActiveSelf) flags.Append('C');

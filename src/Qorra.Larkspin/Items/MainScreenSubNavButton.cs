@@ -4,8 +4,8 @@ using Qorra.Engine;
 namespace Qorra.Larkspin;
 
 /// <summary>
-/// A tab of the home screen's bottom bar. Selected: the highlight shows and the icon rises to full size;
-/// deselected: it shrinks back to where it was authored. Selecting and deselecting must alternate.
+/// A tab of the home screen's bottom bar. Selected: the highlight shows, the icon rises to full size and the
+/// label brightens; deselected: it shrinks back to where it was authored. Selecting and deselecting must alternate.
 /// </summary>
 public sealed class MainScreenSubNavButton : Component
 {
@@ -15,8 +15,12 @@ public sealed class MainScreenSubNavButton : Component
     public UiImage? highlightIcon;
     public UiRect? Icon;
 
-    /// <summary>The tab's name under the raised icon; shown only while selected.</summary>
+    /// <summary>The tab's name under its icon: always shown, bright while selected.</summary>
     public SceneObject? label;
+
+    public UiText? labelText;
+    public Color labelColor = Color.White;
+    public Color labelDeselectedColor = Color.White;
 
     public bool IsSelected { get; private set; }
 
@@ -24,7 +28,8 @@ public sealed class MainScreenSubNavButton : Component
     {
         IsSelected = isSelected;
         if (highlightIcon != null) highlightIcon.Enabled = isSelected;
-        label?.SetActive(isSelected);
+        label?.SetActive(true);
+        if (labelText != null) labelText.Color = isSelected ? labelColor : labelDeselectedColor;
         if (Icon == null) return;
         float s = isSelected ? 1f : DeselectedScale;
         // z stays 1: a flat z scale would make the icon's matrix singular for hit tests below it.

@@ -69,7 +69,8 @@ public sealed class ColorList : Component
             if (GetComponent<ScrollView>() is { } scroll)
             {
                 scroll.StopMovement();
-                scroll.HorizontalNormalizedPosition = 0;
+                if (scroll.Horizontal) scroll.HorizontalNormalizedPosition = 0;
+                if (scroll.Vertical) scroll.VerticalNormalizedPosition = 1;
             }
         }
         int index = CheckAndFindUncloredIndex(-1);
@@ -160,13 +161,22 @@ public sealed class ColorList : Component
         var view = scroll.Viewport.WorldBounds;
         var b = item.GetComponent<UiRect>()?.WorldBounds;
         if (b == null) return;
-        float dx = 0;
-        if (b.Value.XMin < view.XMin) dx = view.XMin - b.Value.XMin;
-        else if (b.Value.XMax > view.XMax) dx = view.XMax - b.Value.XMax;
-        if (dx == 0) return;
+        // A row in a portrait window, a column in a landscape one.
+        float dx = 0, dy = 0;
+        if (scroll.Horizontal)
+        {
+            if (b.Value.XMin < view.XMin) dx = view.XMin - b.Value.XMin;
+            else if (b.Value.XMax > view.XMax) dx = view.XMax - b.Value.XMax;
+        }
+        if (scroll.Vertical)
+        {
+            if (b.Value.YMax > view.YMax) dy = view.YMax - b.Value.YMax;
+            else if (b.Value.YMin < view.YMin) dy = view.YMin - b.Value.YMin;
+        }
+        if (dx == 0 && dy == 0) return;
         scroll.StopMovement();
         var p = content.Transform.Position;
-        content.Transform.Position = new Vector3(p.X + dx, p.Y, p.Z);
+        content.Transform.Position = new Vector3(p.X + dx, p.Y + dy, p.Z);
     }
 
     /// <summary>Shakes the selected swatch sideways (a tap with the wrong colour).</summary>

@@ -10,6 +10,12 @@ internal static class GameScreenBuilder
     public const float TopBarHeight = 160f;
     public const float PaletteHeight = 220f;
 
+    /// <summary>Width of the palette column of a landscape window.</summary>
+    public const float PaletteColumnWidth = 220f;
+
+    /// <summary>The parent's full height at its right edge, pivot on that edge.</summary>
+    private static readonly UiAnchor RightColumn = new(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f));
+
     // Object names on the paths LarkspinPaths exports.
     internal const string RootName = "game_screen", PictureAreaName = "picture_scroll_area", TopBarName = "top_bar",
         BackButtonName = "back_button", GameplayName = "gameplay_ui", HintButtonName = "hint_button",
@@ -71,11 +77,18 @@ internal static class GameScreenBuilder
         var paletteScroll = palette.SceneObject.AddComponent<ScrollView>();
         paletteScroll.Vertical = false;
         var swatches = Rect(palette.SceneObject, "swatches", UiAnchor.LeftStretch);
+        // A row in portrait, a column in landscape: both layouts are there, one enabled at a time.
+        var column = swatches.SceneObject.AddComponent<VerticalLayout>();
+        column.Spacing = 24;
+        column.Padding = new Padding(0, 0, LarkspinLook.Margin, LarkspinLook.Margin);
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        column.Enabled = false;
         var row = swatches.SceneObject.AddComponent<HorizontalLayout>();
         row.Spacing = 24;
         row.Padding = new Padding(LarkspinLook.Margin, LarkspinLook.Margin, 0, 0);
         row.ChildAlignment = TextAnchor.MiddleLeft;
-        swatches.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var fitter = swatches.SceneObject.AddComponent<ContentSizeFitter>();
+        fitter.HorizontalFit = FitMode.PreferredSize;
         paletteScroll.Content = swatches;
         var colorList = palette.SceneObject.AddComponent<ColorList>();
         colorList.colorListContainer = swatches.SceneObject;
@@ -93,6 +106,30 @@ internal static class GameScreenBuilder
 
         var dock = BuildCompletionSheet(root, game);
         dock.companions.Add(pictureRect);
+
+        // Landscape: the palette is a column at the right and the picture takes the full height under the bar.
+        root.AddComponent<OrientationLayout>().apply = landscape =>
+        {
+            dock.ForgetRest();
+            pictureRect.OffsetMin = new Vector2(0, landscape ? 0 : PaletteHeight);
+            pictureRect.OffsetMax = new Vector2(landscape ? -PaletteColumnWidth : 0, -TopBarHeight);
+            if (landscape)
+            {
+                RightColumn.Apply(palette, Vector2.Zero, Vector2.Zero);
+                palette.OffsetMin = new Vector2(-PaletteColumnWidth, 0);
+                palette.OffsetMax = new Vector2(0, -TopBarHeight);
+            }
+            else UiAnchor.BottomStretch.Apply(palette, Vector2.Zero, new Vector2(0, PaletteHeight));
+            // Disable first: the layout that is enabled last drives the rect.
+            (landscape ? (LayoutGroup)row : column).Enabled = false;
+            (landscape ? (LayoutGroup)column : row).Enabled = true;
+            fitter.HorizontalFit = landscape ? FitMode.Unconstrained : FitMode.PreferredSize;
+            fitter.VerticalFit = landscape ? FitMode.PreferredSize : FitMode.Unconstrained;
+            (landscape ? UiAnchor.TopStretch : UiAnchor.LeftStretch).Apply(swatches, Vector2.Zero, Vector2.Zero);
+            paletteScroll.StopMovement();
+            paletteScroll.Horizontal = !landscape;
+            paletteScroll.Vertical = landscape;
+        };
 
         // Notification banner under the top bar, over everything else.
         var note = Rect(root, "notification", UiAnchor.Top, position: new Vector2(0, -TopBarHeight - 24), size: new Vector2(860, 96));

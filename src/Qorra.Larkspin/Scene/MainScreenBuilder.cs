@@ -9,6 +9,10 @@ internal static class MainScreenBuilder
 {
     public const float TopBarHeight = 200f;
     public const float NavBarHeight = 180f;
+    public const float NavRailWidth = 180f;
+
+    /// <summary>Height of one tab in the landscape rail.</summary>
+    public const float NavRailTabHeight = 200f;
     public const float CategoryStripHeight = 120f;
     public const float GridSpacing = 32f;
 
@@ -40,7 +44,58 @@ internal static class MainScreenBuilder
         main.subScreens.Add(new MainScreen.SubScreen(myWorks, nav[1]));
         Wiring.Checked(library);
         Wiring.Checked(myWorks);
+        rect.SceneObject.AddComponent<OrientationLayout>().apply = landscape => Orient(rect.SceneObject, landscape);
         return Wiring.Checked(main);
+    }
+
+    /// <summary>
+    /// Portrait: the navigation is a bar along the bottom. Landscape: a rail down the left side, the tabs
+    /// stacked, and the top bar, category strip and grid take the rest, the grid the full height.
+    /// </summary>
+    private static void Orient(SceneObject screen, bool landscape)
+    {
+        float rail = landscape ? NavRailWidth : 0;
+        var bar = screen.Find(TopBarName)!.GetComponent<UiRect>()!;
+        bar.OffsetMin = new Vector2(rail, bar.OffsetMin.Y);
+        var area = screen.Find(SubScreensName)!.GetComponent<UiRect>()!;
+        area.OffsetMin = new Vector2(rail, area.OffsetMin.Y);
+
+        var nav = screen.Find(NavBarName)!.GetComponent<UiRect>()!;
+        var face = nav.SceneObject.Find("panel")!.GetComponent<UiRect>()!;
+        var tabs = nav.SceneObject.Find(NavTabsName)!.GetComponent<UiRect>()!;
+        if (landscape)
+        {
+            Place(nav, UiAnchor.LeftStretch, Vector2.Zero, new Vector2(NavRailWidth, 0));
+            // Rounded on the right only: the face runs past the left edge.
+            Place(face, UiAnchor.Stretch, new Vector2(-80, 0), Vector2.Zero);
+            Place(tabs, new UiAnchor(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f)), new Vector2(0, -NavRailTabHeight), new Vector2(0, NavRailTabHeight));
+        }
+        else
+        {
+            Place(nav, UiAnchor.BottomStretch, Vector2.Zero, new Vector2(0, NavBarHeight));
+            Place(face, UiAnchor.Stretch, new Vector2(0, -80), Vector2.Zero);
+            Place(tabs, UiAnchor.CentreStretch, new Vector2(-450, 0), new Vector2(450, 0));
+        }
+        int n = tabs.SceneObject.ChildCount;
+        for (int i = 0; i < n; i++)
+        {
+            var tab = tabs.SceneObject.GetChild(i).GetComponent<UiRect>()!;
+            var cell = landscape
+                ? new UiAnchor(new Vector2(0, 1 - (i + 1f) / n), new Vector2(1, 1 - (float)i / n), new Vector2(0.5f))
+                : UiAnchor.Column((float)i / n, (i + 1f) / n);
+            Place(tab, cell, Vector2.Zero, Vector2.Zero);
+        }
+
+        // The grids scroll under the bottom bar in portrait; beside the rail they need no room below.
+        foreach (var grid in screen.GetComponentsInChildren<GridLayout>(includeInactive: true))
+            grid.Padding = new Padding(LarkspinLook.Margin, LarkspinLook.Margin, LarkspinLook.Margin, (landscape ? 0 : NavBarHeight) + LarkspinLook.Margin);
+    }
+
+    private static void Place(UiRect r, UiAnchor anchor, Vector2 offsetMin, Vector2 offsetMax)
+    {
+        anchor.Apply(r, Vector2.Zero, Vector2.Zero);
+        r.OffsetMin = offsetMin;
+        r.OffsetMax = offsetMax;
     }
 
     public static void ConfigureSwipe(Screen screen)
@@ -242,9 +297,8 @@ internal static class MainScreenBuilder
             var glyph = Fill(iconRect.SceneObject, "glyph");
             Icon(glyph, icon);
 
-            var labelRect = Rect(tab.SceneObject, "label", UiAnchor.BottomStretch.Centred, position: new Vector2(0, 38), size: new Vector2(0, 40));
-            Text(labelRect, label, LarkspinLook.Caption, LarkspinLook.Text);
-            labelRect.SceneObject.SetActive(false);
+            var labelRect = Rect(tab.SceneObject, "label", UiAnchor.BottomStretch.Centred, position: new Vector2(0, 34), size: new Vector2(0, 40));
+            var labelText = Text(labelRect, label, LarkspinLook.Caption, LarkspinLook.TextSecondary);
 
             // Not a sub screen: it always looks like an unselected tab.
             if (id == PaintTab) continue;
@@ -252,6 +306,9 @@ internal static class MainScreenBuilder
             nav.Icon = iconRect;
             nav.highlightIcon = highlight;
             nav.label = labelRect.SceneObject;
+            nav.labelText = labelText;
+            nav.labelColor = LarkspinLook.Text;
+            nav.labelDeselectedColor = LarkspinLook.TextSecondary;
             result[i] = Wiring.Checked(nav);
         }
         return result;

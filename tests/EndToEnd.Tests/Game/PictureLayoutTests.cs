@@ -45,6 +45,13 @@ public sealed class PictureLayoutTests
             return Fitted(fit.picture, fit.view);
         }, $"the picture fitted to the new window: picture {fit.picture} in {fit.view}");
         Assert.Equal(1f, Zoom(player), 3);
+        if (width > height)
+        {
+            // Landscape: the palette is a column beside the picture, which gets the height under the top bar.
+            var palette = game.Rect(LarkspinPaths.GameScreen + "/gameplay_ui/palette");
+            Assert.True(palette.Height > palette.Width && palette.X >= fit.view.XMax - 1, $"palette {palette} beside {fit.view}");
+            Assert.InRange(fit.view.Y, -1, 1);
+        }
 
         // On screen: the picture's rows are drawn to its reported edges, the backdrop beside them.
         var shot = game.Screenshot();

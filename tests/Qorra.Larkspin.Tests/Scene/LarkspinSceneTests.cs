@@ -104,7 +104,25 @@ public sealed class LarkspinSceneTests
         foreach (var r in top) AssertInside(screen, r);
         var title = bar.Find("title")!.GetComponent<UiText>()!;
         Assert.True(title.Layout.PreferredWidth <= Named(bar, "title").Width + 1, "the title fits its room");
-        foreach (var tab in new[] { "bottom_navigation/tabs/nav_library", "bottom_navigation/tabs/nav_my_works" }) AssertInside(screen, Named(main, tab));
+        foreach (var tab in new[] { "bottom_navigation/tabs/nav_library", "bottom_navigation/tabs/nav_my_works" })
+        {
+            AssertInside(screen, Named(main, tab));
+            // Every tab is labelled, the selected one or not.
+            Assert.True(main.Find(tab + "/label")!.ActiveInHierarchy, tab + " has no label");
+            AssertInside(Named(main, tab).WorldBounds, Named(main, tab + "/label"));
+        }
+        bool landscape = width > height;
+        var nav = Named(main, "bottom_navigation");
+        var gridView = Named(main, "sub_screens/library/grid_view");
+        if (landscape)
+        {
+            // A rail down the left; the top bar and the grid (full height below the bar) beside it.
+            Assert.True(nav.Height > nav.Width, "the navigation is a rail in a landscape window");
+            foreach (var beside in new[] { Named(main, "top_bar"), gridView })
+                Assert.True(nav.WorldBounds.XMax <= beside.WorldBounds.XMin + 0.5f, $"the rail overlaps {beside.SceneObject.Name}");
+            Assert.Equal(0f, gridView.WorldBounds.YMin, 1);
+        }
+        else Assert.Equal(0f, nav.WorldBounds.YMin, 1);
         var grid = rig.Library.levelListContainer!;
         Assert.Equal(AdaptiveGridColumns.ColumnsFor(rig.Find<MainScreen>().RectT!.Canvas!.Rect.Width), grid.ConstraintCount);
         Assert.Equal(grid.CellSize.X, grid.CellSize.Y);
@@ -117,7 +135,18 @@ public sealed class LarkspinSceneTests
         var timerSpot = Named(game, "gameplay_ui/reward_timer_target");
         AssertApart(back, hint, badge, timerSpot);
         foreach (var r in new[] { back, hint, badge, timerSpot }) AssertInside(screen, r);
-        AssertInside(screen, Named(game, "gameplay_ui/palette"));
+        var palette = Named(game, "gameplay_ui/palette");
+        var area = Named(game, "picture_scroll_area");
+        AssertInside(screen, palette);
+        AssertApart(palette, area, Named(game, "top_bar"));
+        if (landscape)
+        {
+            // A column at the right; the picture takes the full height under the top bar.
+            Assert.True(palette.Height > palette.Width, "the palette is a column in a landscape window");
+            Assert.Equal(0f, area.WorldBounds.YMin, 1);
+            var first = rig.GameScreen.colorList!.Items[0].GetComponent<UiRect>()!;
+            AssertInside(palette.WorldBounds, first);
+        }
         var picture = rig.GameScreen.pictureArea!.PictureContainer!;
         AssertInside(Named(game, "picture_scroll_area").WorldBounds, picture);
 
