@@ -31,6 +31,10 @@ public static class GameIds
         public const string AdBreak = "AdBreak";
         /// <summary>The reward-granted confirmation.</summary>
         public const string RewardGranted = "reward_ad_granted";
+        /// <summary>Asks before quitting or deleting.</summary>
+        public const string Confirm = "confirm";
+        /// <summary>What the confirm popup closes with when the player confirms.</summary>
+        public const string ConfirmedAnswer = "confirmed";
     }
 
     /// <summary>What the store popup is opened with: the section it scrolls to.</summary>

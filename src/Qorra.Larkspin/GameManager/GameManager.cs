@@ -112,6 +112,7 @@ public sealed class GameManager : SaveableManager<GameManager>
             switch (action)
             {
                 case "continue":
+                case "view":
                     StartLevel(levelData);
                     break;
                 case "restart":

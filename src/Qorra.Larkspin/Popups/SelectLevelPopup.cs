@@ -12,6 +12,7 @@ namespace Qorra.Larkspin;
 public sealed class SelectLevelPopup : Popup
 {
     public const string Continue = "continue";
+    public const string View = "view";
     public const string Restart = "restart";
     public const string Delete = "delete";
     public const string Unlock = "unlock";
@@ -26,6 +27,7 @@ public sealed class SelectLevelPopup : Popup
     public SceneObject[] brokenIndicator = [];
     public float containerSize = 700f;
     public SceneObject? continueButton;
+    public SceneObject? viewButton;
     public SceneObject? deleteButton;
     public SceneObject? restartButton;
     public SceneObject? unlockButton;
@@ -57,6 +59,7 @@ public sealed class SelectLevelPopup : Popup
         bool completed = !locked && save.isCompleted;
         bool playing = !locked && !completed && GameManager.Exists && GameManager.Instance!.IsLevelPlaying(level.Id);
         continueButton?.SetActive(playing);
+        viewButton?.SetActive(completed);
         deleteButton?.SetActive(completed || playing);
         restartButton?.SetActive(completed || playing);
         UIContainerNormal?.SetActive(completed || playing);
@@ -145,6 +148,16 @@ public sealed class SelectLevelPopup : Popup
             rect.LocalScale = new Vector3(s, s, 1);
             pictureCreator[i].Setup(levelData.Id, null, 2);
         }
+    }
+
+    public const string DeleteTitle = "Delete this picture?";
+    public const string DeleteMessage = "Its colours are gone for good.";
+
+    /// <summary>Bound to Delete: asks first, and only a confirmed answer deletes.</summary>
+    public void OnDeleteClicked()
+    {
+        if (!ConfirmPopup.Ask(DeleteTitle, DeleteMessage, "Delete", "Keep", () => HideWithAction(Delete)))
+            HideWithAction(Delete);
     }
 
     /// <summary>Bound to the watch-a-video unlock button.</summary>

@@ -54,6 +54,7 @@ public static class LarkspinScene
 
         var screenManager = managers.GetComponent<ScreenManager>()!;
         screenManager.screens = [main, game];
+        screenManager.quitConfirmPopupId = GameIds.Popups.Confirm;
         screenManager.rewardedAdTimer = game.SceneObject.GetComponentInChildren<RewardedAdTimer>(true);
         screenManager.DelayForAdBreak = RewardTimings.Current.AdBreakSeconds;
 
@@ -66,6 +67,8 @@ public static class LarkspinScene
             new PopupInfo(GameIds.Popups.Settings, PopupBuilder.Settings(popupsRoot)),
             new PopupInfo(GameIds.Popups.OutOfHints, RewardsBuilder.OutOfHints(popupsRoot)),
             new PopupInfo(GameIds.Popups.AdBreak, RewardsBuilder.AdBreak(popupsRoot)),
+            // Over the popup that asks it (the select-level popup's Delete).
+            new PopupInfo(GameIds.Popups.Confirm, PopupBuilder.Confirm(popupsRoot)),
             // Last: it confirms rewards over the popup that earned them.
             new PopupInfo(GameIds.Popups.RewardGranted, RewardsBuilder.RewardGranted(popupsRoot)),
         ];

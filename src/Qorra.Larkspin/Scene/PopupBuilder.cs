@@ -14,7 +14,7 @@ internal static class PopupBuilder
 
     // Object names on the paths LarkspinPaths exports.
     internal const string FitName = "fit", PanelName = "panel", SelectLevelName = "select_level_popup",
-        NormalGroupName = "normal", LockedGroupName = "locked", ContinueButtonName = "continue_button",
+        NormalGroupName = "normal", LockedGroupName = "locked", ContinueButtonName = "continue_button", ViewButtonName = "view_button",
         UnlockButtonName = "unlock_button", UnlockVideoButtonName = "unlock_video_button", StoreName = "store_popup",
         StoreListName = "list", StoreContentName = "content", CoinsSectionName = "coins", OfferName = "offer";
 
@@ -92,10 +92,13 @@ internal static class PopupBuilder
 
         var cont = Button(normal, 0, ContinueButtonName);
         PillButton(cont, "Continue", ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.Continue));
+        // A finished picture: see it again (with its replay, saving and sharing) instead of continuing.
+        var view = Button(normal, 0, ViewButtonName);
+        PillButton(view, "View picture", ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.View));
         var restart = Button(normal, 1, "restart_button");
         PillButton(restart, "Restart", ButtonStyle.Secondary, () => popup.HideWithAction(SelectLevelPopup.Restart));
         var delete = Button(normal, 2, "delete_button");
-        PillButton(delete, "Delete", ButtonStyle.Danger, () => popup.HideWithAction(SelectLevelPopup.Delete));
+        PillButton(delete, "Delete", ButtonStyle.Danger, popup.OnDeleteClicked);
 
         // "Unlock for [coin] 60": the label, the coin and the price side by side.
         var unlock = Button(locked, 0, UnlockButtonName);
@@ -122,11 +125,30 @@ internal static class PopupBuilder
         PillButton(video, "Watch a video to unlock", ButtonStyle.Secondary, popup.OnUnlockWithAd, "play-video");
 
         popup.continueButton = cont.SceneObject;
+        popup.viewButton = view.SceneObject;
         popup.restartButton = restart.SceneObject;
         popup.deleteButton = delete.SceneObject;
         popup.unlockButton = unlock.SceneObject;
         popup.UIContainerNormal = normal.SceneObject;
         popup.UIContainerLocked = locked.SceneObject;
+        return Wiring.Checked(popup);
+    }
+
+    /// <summary>"confirm": a title, a line of text, the confirming button (danger) and the one that keeps things.</summary>
+    public static ConfirmPopup Confirm(SceneObject parent)
+    {
+        const float messageHeight = 120f;
+        float height = Padding + 72 + 24 + messageHeight + 40 + 2 * ButtonHeight + ButtonGap + Padding;
+        var (popup, panel) = Shell<ConfirmPopup>(parent, "confirm_popup", height);
+        popup.titleText = Title(panel, "");
+        var body = Text(Row(panel, "message", Padding + 72 + 24, messageHeight), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        body.Wrap = true;
+        popup.messageText = body;
+        float buttons = height - Padding - 2 * ButtonHeight - ButtonGap;
+        var confirm = PillButton(Row(panel, "confirm_button", buttons, ButtonHeight), "", ButtonStyle.Danger, popup.OnConfirm);
+        popup.confirmText = confirm.SceneObject.GetComponentInChildren<UiText>(true);
+        var keep = PillButton(Row(panel, "keep_button", buttons + ButtonHeight + ButtonGap, ButtonHeight), "", ButtonStyle.Secondary, popup.OnKeep);
+        popup.keepText = keep.SceneObject.GetComponentInChildren<UiText>(true);
         return Wiring.Checked(popup);
     }
 

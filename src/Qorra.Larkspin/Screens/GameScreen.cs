@@ -98,6 +98,9 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         pictureArea?.Setup(0);
         colorList?.Setup(0);
         ResetUI();
+        // A finished picture opens as it ended: the whole picture replaying its colouring, with saving and
+        // sharing (and no rewards: they were paid when it was finished).
+        if (ActiveLevel is { } level && level.LevelSaveData.isCompleted) LevelCompleted(false, false);
     }
 
     private void ResetUI()

@@ -63,8 +63,28 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         // A full-screen ad owns the back key while it is on show (and in the frame it closes).
         if (!Input.BackPressed || AdsHook.IsShowingFullScreenAd) return;
         if (PopupManager.Exists && PopupManager.Instance!.CloseActivePopup()) return;
-        if (CurrentScreenId == homeScreenId) Application.Quit();
+        if (CurrentScreenId == homeScreenId) AskToQuit();
         else Back();
+    }
+
+    public const string QuitTitle = "Quit Fizzmarlow?";
+    public const string QuitMessage = "Your pictures are saved.";
+
+    /// <summary>The popup that asks before the back key quits from the home screen; empty: quit at once.</summary>
+    public string quitConfirmPopupId = "";
+
+    /// <summary>Back on the home screen: asks first when a confirm popup is set, and quits on "Quit".</summary>
+    public void AskToQuit()
+    {
+        if (quitConfirmPopupId.Length > 0 && PopupManager.Exists &&
+            PopupManager.Instance!.TryShow(quitConfirmPopupId, [QuitTitle, QuitMessage, "Quit", "Stay"], OnQuitAnswered))
+            return;
+        Application.Quit();
+    }
+
+    private static void OnQuitAnswered(bool cancelled, object[]? outData)
+    {
+        if (!cancelled && outData is { Length: > 0 } && outData[0] is GameIds.Popups.ConfirmedAnswer) Application.Quit();
     }
 
     public void Show(string screenId)

@@ -11,10 +11,10 @@ public sealed class SelectLevelPopupTests
     private static bool Shown(SceneObject? o) => o != null && o.ActiveSelf;
 
     [Theory]
-    [InlineData("locked", false, false, false, true)]
-    [InlineData("completed", false, true, true, false)]
-    [InlineData("playing", true, true, true, false)]
-    public void Buttons_follow_the_picture_state(string state, bool cont, bool restart, bool delete, bool unlock)
+    [InlineData("locked", false, false, false, false, true)]
+    [InlineData("completed", false, true, true, true, false)]
+    [InlineData("playing", true, false, true, true, false)]
+    public void Buttons_follow_the_picture_state(string state, bool cont, bool view, bool restart, bool delete, bool unlock)
     {
         using var rig = new SceneRig();
         var levels = rig.Game.AllLevels;
@@ -26,6 +26,7 @@ public sealed class SelectLevelPopupTests
         var popup = rig.SelectLevel;
         Assert.Same(level, popup.LevelData);
         Assert.Equal(cont, Shown(popup.continueButton));
+        Assert.Equal(view, Shown(popup.viewButton));
         Assert.Equal(restart, Shown(popup.restartButton));
         Assert.Equal(delete, Shown(popup.deleteButton));
         Assert.Equal(unlock, Shown(popup.unlockButton));
@@ -34,7 +35,7 @@ public sealed class SelectLevelPopupTests
         if (unlock) Assert.Equal(level.coinsToUnlock.ToString(System.Globalization.CultureInfo.InvariantCulture), popup.unlockAmountText!.Text);
 
         // The panel holds exactly the buttons that are shown.
-        int shown = new[] { cont, restart, delete }.Count(b => b) + (unlock ? 2 : 0);
+        int shown = new[] { cont, view, restart, delete }.Count(b => b) + (unlock ? 2 : 0);
         Assert.Equal(popup.panelBaseHeight + shown * popup.buttonHeight + (shown - 1) * popup.buttonSpacing, popup.panel!.SizeDelta.Y, 3);
         Assert.Empty(rig.host.Log.Errors);
     }
@@ -137,5 +138,64 @@ public sealed class SelectLevelPopupTests
         Assert.False(level.LevelSaveData.isUnlocked);
         rig.host.StepSeconds(1.6f);
         Assert.False(Toast.current.IsShown);
+    }
+
+    private static void TapButton(SceneRig rig, SceneObject button)
+    {
+        var c = button.GetComponent<UiRect>()!.WorldBounds.Center;
+        rig.host.Tap(c.X, c.Y);
+        rig.host.StepSeconds(0.4f);
+    }
+
+    [Fact]
+    public void Delete_asks_first_and_only_a_confirmed_answer_deletes()
+    {
+        using var rig = new SceneRig();
+        var level = rig.Game.AllLevels.First(l => !l.locked);
+        SetProgress(rig, level, completed: false);
+        rig.Game.LevelSelected(level);
+        rig.host.StepSeconds(0.4f);
+
+        // Keep: nothing is lost, the picture's popup is still there.
+        TapButton(rig, rig.SelectLevel.deleteButton!);
+        var confirm = Assert.IsType<ConfirmPopup>(rig.Popups.ActivePopups[^1]);
+        Assert.Equal(SelectLevelPopup.DeleteTitle, confirm.titleText!.Text);
+        Assert.Equal("Delete", confirm.confirmText!.Text);
+        Assert.True(rig.Game.IsLevelPlaying(level.Id));
+        TapButton(rig, confirm.keepText!.SceneObject.Parent!);
+        Assert.True(rig.Game.IsLevelPlaying(level.Id));
+        Assert.Same(rig.SelectLevel, Assert.Single(rig.Popups.ActivePopups));
+
+        // Delete: the progress goes and both popups close.
+        TapButton(rig, rig.SelectLevel.deleteButton!);
+        TapButton(rig, Assert.IsType<ConfirmPopup>(rig.Popups.ActivePopups[^1]).confirmText!.SceneObject.Parent!);
+        Assert.False(rig.Game.IsLevelPlaying(level.Id));
+        Assert.Empty(rig.Popups.ActivePopups);
+        Assert.Empty(rig.host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_finished_picture_opens_as_it_ended_with_its_replay_and_save_but_no_rewards()
+    {
+        using var rig = new SceneRig();
+        var level = rig.Game.AllLevels.First(l => !l.locked);
+        SetProgress(rig, level, completed: true);
+        int coins = rig.Currency.GetAmount(GameIds.Currencies.Coins);
+        rig.Game.LevelSelected(level);
+        rig.host.StepSeconds(0.4f);
+        TapButton(rig, rig.SelectLevel.viewButton!);
+        Assert.True(rig.host.WaitUntil(() => rig.GameScreen.FillAnimationRoutines.Count > 0), "the replay did not start");
+        rig.host.StepSeconds(0.6f);
+
+        var game = rig.GameScreen;
+        Assert.Equal("game", rig.Screens.CurrentScreenId);
+        Assert.Equal(1f, game.levelCompleteUI!.Alpha, 2);
+        Assert.True(game.levelCompleteUI.Interactable);
+        Assert.Equal(0f, game.gameplayUI!.Alpha, 2);
+        Assert.False(game.awardedHintTextContainer!.ActiveSelf);
+        Assert.False(game.awardedCoinsTextContainer!.ActiveSelf);
+        Assert.Equal(coins, rig.Currency.GetAmount(GameIds.Currencies.Coins));
+        Assert.True(game.pictureArea!.pictureScrollArea!.DisableTouch, "a finished picture takes no taps");
+        Assert.Empty(rig.host.Log.Errors);
     }
 }

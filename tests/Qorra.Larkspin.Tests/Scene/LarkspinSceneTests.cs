@@ -13,7 +13,7 @@ public sealed class LarkspinSceneTests
         Assert.IsType<GameScreen>(screens[1]);
         Assert.Equal(GameIds.Screens.Main, rig.Screens.CurrentScreenId);
         Assert.Equal("library", rig.Find<MainScreen>().CurrentSubScreen!.Id);
-        Assert.Equal(["level_selected", "store", "permissions", "settings", "OutOfHints", "AdBreak", "reward_ad_granted"], rig.Popups.popupInfos.Select(p => p.popupId));
+        Assert.Equal(["level_selected", "store", "permissions", "settings", "OutOfHints", "AdBreak", "confirm", "reward_ad_granted"], rig.Popups.popupInfos.Select(p => p.popupId));
         Assert.All(rig.Popups.popupInfos, p => Assert.Equal(Popup.State.Hidden, p.popup!.CurrentState));
         Assert.NotNull(Toast.current);
         Assert.NotNull(ScreenshotManager.Instance);
@@ -43,6 +43,34 @@ public sealed class LarkspinSceneTests
         Assert.Equal(GameIds.Screens.Main, rig.Screens.CurrentScreenId);
         Assert.Null(rig.Game.ActiveLevelData);
         Assert.Empty(rig.host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(false)] // Stay
+    [InlineData(true)]  // Quit
+    public void Back_on_the_home_screen_asks_before_it_quits(bool quit)
+    {
+        using var rig = new SceneRig();
+        rig.host.Back();
+        rig.host.StepSeconds(0.4f);
+        var confirm = Assert.IsType<ConfirmPopup>(Assert.Single(rig.Popups.ActivePopups));
+        Assert.Equal("Quit Fizzmarlow?", confirm.titleText!.Text);
+        Assert.Equal(("Quit", "Stay"), (confirm.confirmText!.Text, confirm.keepText!.Text));
+        Assert.False(Application.QuitRequested);
+
+        var button = (quit ? confirm.confirmText : confirm.keepText).SceneObject.Parent!.GetComponent<UiRect>()!.WorldBounds.Center;
+        rig.host.Tap(button.X, button.Y);
+        Assert.Equal(quit, Application.QuitRequested);
+        if (quit) return;
+        rig.host.StepSeconds(0.4f);
+        Assert.Empty(rig.Popups.ActivePopups);
+        // Back again while it asks closes the question instead of quitting.
+        rig.host.Back();
+        rig.host.StepSeconds(0.4f);
+        rig.host.Back();
+        rig.host.StepSeconds(0.4f);
+        Assert.Empty(rig.Popups.ActivePopups);
+        Assert.False(Application.QuitRequested);
     }
 
     [Fact]
