@@ -33,7 +33,9 @@ internal static class LevelItemBuilder
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
-        var face = Rounded(rect, LarkspinLook.Panel, 24, receivesInput: true);
+        // A rim of the border colour: the cell stands out at the light top of the gradient as at its dark bottom.
+        var face = Rounded(rect, LarkspinLook.Border, 24, receivesInput: true);
+        Rounded(Fill(root, "face", 3), LarkspinLook.Panel, 21);
         var item = root.AddComponent<LevelListItem>();
 
         var frame = Fill(root, "picture_frame", PictureInset);

@@ -142,7 +142,10 @@ internal static class MainScreenBuilder
     /// <summary>A balance pill: icon 56 and the amount in 44 bold, following the currency; a tap runs the action.</summary>
     public static UiButton Pill(UiRect rect, string icon, string currencyId, Color amountColor, Action? onClick, Color? faceColor = null)
     {
-        var face = Rounded(rect, faceColor ?? LarkspinLook.Panel, rect.SizeDelta.Y / 2);
+        // A light rim round a dark face: the pill stands out wherever the background gradient is.
+        float radius = rect.SizeDelta.Y / 2;
+        var face = Rounded(rect, LarkspinLook.Border, radius);
+        Rounded(Fill(rect.SceneObject, "face", 3), faceColor ?? LarkspinLook.Background, radius - 3);
         var iconRect = Rect(rect.SceneObject, "icon", UiAnchor.Left, position: new Vector2(20, 0), size: new Vector2(56, 56));
         Icon(iconRect, icon);
         var amountRect = Inset(rect.SceneObject, "amount", 84, 20, 0, 0);

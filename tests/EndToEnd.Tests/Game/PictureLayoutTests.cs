@@ -79,4 +79,27 @@ public sealed class PictureLayoutTests
         Assert.True(zoomed.Width >= view2.Width - 1 || zoomed.Height >= view2.Height - 1, $"zoomed picture {zoomed} in {view2}");
         Assert.DoesNotContain("[Error]", game.Output);
     }
+
+    [Fact]
+    public void EscOnTheHomeScreenAsksFirstAndQuitEndsTheGame()
+    {
+        using var game = GameProcess.Start(extra: ["--scene", "Larkspin"]);
+        var player = new LarkspinPlayer(game);
+        LarkspinPlayer.WaitUntil(() => player.State("screen") == "main/library" && player.Settled(LarkspinPaths.MainScreen), "the library");
+        const string panel = LarkspinPaths.Popups + "/confirm_popup/fit/panel";
+
+        // Stay keeps the game running; Quit ends it.
+        game.Key("Escape");
+        LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "confirm_popup", "the quit question");
+        Thread.Sleep(400);
+        game.Click(panel + "/keep_button");
+        LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "none", "the question closed");
+        Assert.False(game.WaitForExit(TimeSpan.FromMilliseconds(300)));
+
+        game.Key("Escape");
+        LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "confirm_popup", "the quit question again");
+        Thread.Sleep(400);
+        game.Click(panel + "/confirm_button");
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "Quit did not end the game");
+    }
 }
