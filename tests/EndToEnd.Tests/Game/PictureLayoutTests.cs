@@ -102,4 +102,20 @@ public sealed class PictureLayoutTests
         game.Click(panel + "/confirm_button");
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "Quit did not end the game");
     }
+
+    [Fact]
+    public void FullscreenWithAPictureOpenFitsItToTheScreenAndBack()
+    {
+        using var game = GameProcess.Start(extra: ["--scene", "Larkspin"]);
+        var player = new LarkspinPlayer(game);
+        player.OpenPicture("pumpkin-patch");
+        var before = game.WindowSize();
+        game.Key("F11");
+        LarkspinPlayer.WaitUntil(() => game.WindowSize() != before, "fullscreen");
+        LarkspinPlayer.WaitUntil(() => { var (p, v) = Fit(player); return Fitted(p, v) && v.Width > 700; }, "the picture fitted to the screen: " + player.State("fit"));
+        game.Key("F11");
+        LarkspinPlayer.WaitUntil(() => game.WindowSize() == before, "back to the window");
+        LarkspinPlayer.WaitUntil(() => { var (p, v) = Fit(player); return Fitted(p, v) && v.Width < 700; }, "the picture fitted to the window again: " + player.State("fit"));
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
 }
