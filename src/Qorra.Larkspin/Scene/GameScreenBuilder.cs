@@ -132,8 +132,9 @@ internal static class GameScreenBuilder
         };
 
         // Notification banner under the top bar, over everything else.
-        var note = Rect(root, "notification", UiAnchor.Top, position: new Vector2(0, -TopBarHeight - 24), size: new Vector2(860, 96));
-        Rounded(note, LarkspinLook.Panel.WithAlpha(0.9f), 48);
+        // Tall enough for two lines: the saved banner names the file under its message.
+        var note = Rect(root, "notification", UiAnchor.Top, position: new Vector2(0, -TopBarHeight - 24), size: new Vector2(860, 128));
+        Rounded(note, LarkspinLook.Panel.WithAlpha(0.9f), 64);
         var noteGroup = note.SceneObject.AddComponent<OpacityGroup>();
         noteGroup.ReceivesInput = false;
         noteGroup.Interactable = false;
