@@ -20,7 +20,7 @@ internal static class GameScreenBuilder
     internal const string RootName = "game_screen", PictureAreaName = "picture_scroll_area", TopBarName = "top_bar",
         BackButtonName = "back_button", GameplayName = "gameplay_ui", HintButtonName = "hint_button",
         CompleteSheetName = "level_complete_ui", CompletePanelName = "panel", CompleteContentName = "content",
-        SaveButtonName = "save_button", ReplayButtonName = "replay_button";
+        SaveButtonName = "save_button", ReplayButtonName = "replay_button", LibraryButtonName = "back_button";
 
     public static GameScreen Build(SceneObject parent)
     {
@@ -220,7 +220,7 @@ internal static class GameScreenBuilder
 
         PillButton(Row(SaveButtonName, 100), "Save to device", ButtonStyle.Primary, game.OnSaveToDevice, "save");
         ReplayRow(Row(ReplayButtonName, 100), game);
-        PillButton(Row("back_button", 100), "Back to library", ButtonStyle.Secondary, () => ScreenManager.Instance?.Back());
+        PillButton(Row(LibraryButtonName, 100), "Back to library", ButtonStyle.Secondary, () => ScreenManager.Instance?.Back());
         return dock;
     }
 

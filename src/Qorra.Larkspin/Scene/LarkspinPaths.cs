@@ -32,6 +32,7 @@ public static class LarkspinPaths
     public const string CompletePanel = CompleteSheet + "/" + GameScreenBuilder.CompletePanelName;
     public const string SaveButton = CompleteSheet + "/" + GameScreenBuilder.CompleteContentName + "/" + GameScreenBuilder.SaveButtonName;
     public const string ReplayButton = CompleteSheet + "/" + GameScreenBuilder.CompleteContentName + "/" + GameScreenBuilder.ReplayButtonName;
+    public const string LibraryButton = CompleteSheet + "/" + GameScreenBuilder.CompleteContentName + "/" + GameScreenBuilder.LibraryButtonName;
 
     public const string RewardAdButton = GameScreen + "/" + GameScreenBuilder.GameplayName + "/" + RewardsBuilder.BadgeName;
     public const string RewardTimer = GameScreen + "/" + GameScreenBuilder.GameplayName + "/" + RewardsBuilder.TimerName;
@@ -44,6 +45,10 @@ public static class LarkspinPaths
 
     public const string SelectLevelPanel = Popups + "/" + PopupBuilder.SelectLevelName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName;
     public const string ContinueButton = SelectLevelPanel + "/" + PopupBuilder.NormalGroupName + "/" + PopupBuilder.ContinueButtonName;
+    public const string ViewButton = SelectLevelPanel + "/" + PopupBuilder.NormalGroupName + "/" + PopupBuilder.ViewButtonName;
+    public const string ConfirmPanel = Popups + "/" + PopupBuilder.ConfirmName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName;
+    public const string ConfirmButton = ConfirmPanel + "/" + PopupBuilder.ConfirmButtonName;
+    public const string KeepButton = ConfirmPanel + "/" + PopupBuilder.KeepButtonName;
     public const string UnlockButton = SelectLevelPanel + "/" + PopupBuilder.LockedGroupName + "/" + PopupBuilder.UnlockButtonName;
     public const string UnlockVideoButton = SelectLevelPanel + "/" + PopupBuilder.LockedGroupName + "/" + PopupBuilder.UnlockVideoButtonName;
 

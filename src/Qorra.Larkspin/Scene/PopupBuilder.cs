@@ -16,7 +16,8 @@ internal static class PopupBuilder
     internal const string FitName = "fit", PanelName = "panel", SelectLevelName = "select_level_popup",
         NormalGroupName = "normal", LockedGroupName = "locked", ContinueButtonName = "continue_button", ViewButtonName = "view_button",
         UnlockButtonName = "unlock_button", UnlockVideoButtonName = "unlock_video_button", StoreName = "store_popup",
-        StoreListName = "list", StoreContentName = "content", CoinsSectionName = "coins", OfferName = "offer";
+        StoreListName = "list", StoreContentName = "content", CoinsSectionName = "coins", OfferName = "offer",
+        ConfirmName = "confirm_popup", ConfirmButtonName = "confirm_button", KeepButtonName = "keep_button";
 
     /// <summary>The shell of a popup: returns the component and its panel (content goes in the panel).</summary>
     public static (T popup, UiRect panel) Shell<T>(SceneObject parent, string name, float panelHeight, bool closeIcon = true) where T : Popup, new()
@@ -139,15 +140,15 @@ internal static class PopupBuilder
     {
         const float messageHeight = 120f;
         float height = Padding + 72 + 24 + messageHeight + 40 + 2 * ButtonHeight + ButtonGap + Padding;
-        var (popup, panel) = Shell<ConfirmPopup>(parent, "confirm_popup", height);
+        var (popup, panel) = Shell<ConfirmPopup>(parent, ConfirmName, height);
         popup.titleText = Title(panel, "");
         var body = Text(Row(panel, "message", Padding + 72 + 24, messageHeight), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
         body.Wrap = true;
         popup.messageText = body;
         float buttons = height - Padding - 2 * ButtonHeight - ButtonGap;
-        var confirm = PillButton(Row(panel, "confirm_button", buttons, ButtonHeight), "", ButtonStyle.Danger, popup.OnConfirm);
+        var confirm = PillButton(Row(panel, ConfirmButtonName, buttons, ButtonHeight), "", ButtonStyle.Danger, popup.OnConfirm);
         popup.confirmText = confirm.SceneObject.GetComponentInChildren<UiText>(true);
-        var keep = PillButton(Row(panel, "keep_button", buttons + ButtonHeight + ButtonGap, ButtonHeight), "", ButtonStyle.Secondary, popup.OnKeep);
+        var keep = PillButton(Row(panel, KeepButtonName, buttons + ButtonHeight + ButtonGap, ButtonHeight), "", ButtonStyle.Secondary, popup.OnKeep);
         popup.keepText = keep.SceneObject.GetComponentInChildren<UiText>(true);
         return Wiring.Checked(popup);
     }

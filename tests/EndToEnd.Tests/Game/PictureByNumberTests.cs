@@ -115,6 +115,19 @@ public sealed partial class PictureByNumberTests
                 if (LarkspinPlayer.Distance(png.GetPixel(x, y), c) <= 6) n++;
             Assert.True(n > png.Width * png.Height / 4 / 12, $"colour {c} covers only {n} sampled pixels of the saved picture");
         }
+
+        // Seen again from My Works: its popup offers View picture, which opens it as it ended.
+        game.Click(LarkspinPaths.LibraryButton);
+        LarkspinPlayer.WaitUntil(() => player.State("screen") == "main/library" && player.Settled(LarkspinPaths.MainScreen), "the library");
+        game.Click(LarkspinPaths.MyWorksTab);
+        var thumb = player.WaitForThumbnail(Fixture);
+        player.ClickAt(thumb.CentreX, thumb.CentreY);
+        LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "select_level_popup", "the picture's popup");
+        Thread.Sleep(400);
+        game.Click(LarkspinPaths.ViewButton);
+        player.WaitForPicture(Fixture);
+        game.WaitForState("complete", "shown");
+        Assert.Equal("65", player.State("coins"));
         Assert.DoesNotContain("[Error]", game.Output);
     }
 

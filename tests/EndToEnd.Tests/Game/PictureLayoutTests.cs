@@ -86,20 +86,19 @@ public sealed class PictureLayoutTests
         using var game = GameProcess.Start(extra: ["--scene", "Larkspin"]);
         var player = new LarkspinPlayer(game);
         LarkspinPlayer.WaitUntil(() => player.State("screen") == "main/library" && player.Settled(LarkspinPaths.MainScreen), "the library");
-        const string panel = LarkspinPaths.Popups + "/confirm_popup/fit/panel";
 
         // Stay keeps the game running; Quit ends it.
         game.Key("Escape");
         LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "confirm_popup", "the quit question");
         Thread.Sleep(400);
-        game.Click(panel + "/keep_button");
+        game.Click(LarkspinPaths.KeepButton);
         LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "none", "the question closed");
         Assert.False(game.WaitForExit(TimeSpan.FromMilliseconds(300)));
 
         game.Key("Escape");
         LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "confirm_popup", "the quit question again");
         Thread.Sleep(400);
-        game.Click(panel + "/confirm_button");
+        game.Click(LarkspinPaths.ConfirmButton);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "Quit did not end the game");
     }
 
