@@ -17,6 +17,13 @@ public sealed class OrientationLayout : Component
 
     protected override void OnCreated() => Check();
 
+    // Once everything below has been created too (components created later may have re-claimed their rects).
+    protected override void OnStart()
+    {
+        applied = -1;
+        Check();
+    }
+
     // Before the layout stage of the frame, so a resized window is laid out in the same frame.
     protected override void OnLateUpdate() => Check();
 

@@ -120,8 +120,9 @@ internal static class GameScreenBuilder
                 palette.OffsetMax = new Vector2(0, -TopBarHeight);
             }
             else UiAnchor.BottomStretch.Apply(palette, Vector2.Zero, new Vector2(0, PaletteHeight));
-            // Disable first: the layout that is enabled last drives the rect.
-            (landscape ? (LayoutGroup)row : column).Enabled = false;
+            // Both off, then the one for this shape on: a group takes its rect when it is enabled.
+            row.Enabled = false;
+            column.Enabled = false;
             (landscape ? (LayoutGroup)column : row).Enabled = true;
             fitter.HorizontalFit = landscape ? FitMode.Unconstrained : FitMode.PreferredSize;
             fitter.VerticalFit = landscape ? FitMode.PreferredSize : FitMode.Unconstrained;

@@ -36,20 +36,18 @@ public abstract class LayoutGroup : Component, ILayoutElement
         LayoutVersion++;
     }
 
-    // A group created disabled does not take the rect from an enabled one beside it (a row and a column on
-    // one object, one of them enabled at a time).
-    protected override void OnCreated() => Attach(claim: Enabled);
-    protected override void OnEnabled() { Attach(claim: true); SetDirty(); }
+    protected override void OnCreated() => Attach();
+    protected override void OnEnabled() { Attach(); SetDirty(); }
     protected override void OnDisabled() => SetDirty();
     protected override void OnDestroyed()
     {
         if (GetComponent<UiRect>() is { } r && r.LayoutGroup == this) r.LayoutGroup = null;
     }
 
-    private void Attach(bool claim)
+    private void Attach()
     {
         rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
-        if (claim || rect.LayoutGroup == null) rect.LayoutGroup = this;
+        rect.LayoutGroup = this;
     }
 
     /// <summary>The active children that take part in the layout, in sibling order.</summary>

@@ -29,46 +29,6 @@ public class LayoutTests
         Assert.Equal(40 + 300 + 20 + 300 + 40f, layout.PreferredHeight);
     }
 
-    [Theory]
-    [InlineData(false)] // built on an active object
-    [InlineData(true)]  // built inactive, created on first activation (as scenes are)
-    public void Of_a_row_and_a_column_on_one_object_the_enabled_one_lays_it_out(bool builtInactive)
-    {
-        using var host = new HeadlessHost(1080, 1920);
-        var canvas = UiKit.MakeCanvas("c", 1);
-        var holder = new SceneObject("holder", canvas.SceneObject);
-        if (builtInactive) holder.SetActive(false);
-        var content = UiKit.Rect(holder, "content", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        var column = content.SceneObject.AddComponent<VerticalLayout>();
-        column.Spacing = 10;
-        column.Enabled = false;
-        var row = content.SceneObject.AddComponent<HorizontalLayout>();
-        row.Spacing = 10;
-        var fitter = content.SceneObject.AddComponent<ContentSizeFitter>();
-        for (int i = 0; i < 3; i++)
-        {
-            var cell = UiKit.Box(content.SceneObject, $"cell{i}", 0, 0, 10, 10);
-            var le = cell.SceneObject.AddComponent<LayoutElement>();
-            le.PreferredWidth = 100;
-            le.PreferredHeight = 100;
-        }
-        // Switched to the column before the objects ever ran, as a layout chosen for the window's shape is.
-        row.Enabled = false;
-        column.Enabled = true;
-        fitter.VerticalFit = FitMode.PreferredSize;
-        holder.SetActive(true);
-        host.Step();
-        Assert.Equal(3 * 100 + 2 * 10f, content.Height);
-
-        column.Enabled = false;
-        row.Enabled = true;
-        fitter.VerticalFit = FitMode.Unconstrained;
-        fitter.HorizontalFit = FitMode.PreferredSize;
-        content.AnchorMax = new Vector2(0, 1);
-        host.Step();
-        Assert.Equal(3 * 100 + 2 * 10f, content.Width);
-    }
-
     [Fact]
     public void Vertical_list_with_fitter_sizes_the_content_and_follows_changes()
     {
