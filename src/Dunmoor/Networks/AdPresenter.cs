@@ -288,7 +288,7 @@ public sealed class AdPresenter : Component
             _ => ("Colour something spooky", "New pictures to fill every night."),
         };
         var card = Rect(body.SceneObject, "promo", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, 160), new Vector2(0, 0));
-        card.SceneObject.AddComponent<PromoAspect>();
+        card.SceneObject.AddComponent<PromoCardFit>();
         Rounded(card, Panel, 40);
         shownPromo?.Dispose();
         shownPromo = TakePromo();

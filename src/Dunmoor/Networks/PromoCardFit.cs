@@ -7,7 +7,7 @@ namespace Dunmoor;
 /// Sizes a house-ad card (a width-stretched rect) to the promos' aspect, 1024 × 500, inside its 12-unit frame:
 /// as wide as its parent allows, at most 45 % of the parent's height, centred.
 /// </summary>
-internal sealed class PromoAspect : Component
+internal sealed class PromoCardFit : Component
 {
     private const float Aspect = 500f / 1024f;
     private const float Frame = 24f;
