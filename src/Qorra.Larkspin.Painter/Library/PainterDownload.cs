@@ -13,6 +13,9 @@ public sealed class PainterDownload : Component
 
     private Task<int>? work;
     private volatile float progress;
+    // Stops the copy when the component goes: a copy that outlived it kept writing into a data folder that
+    // was being replaced or removed (a test host's folder came back after its deletion).
+    private readonly CancellationTokenSource stop = new();
 
     /// <summary>0..1 of the files checked or copied.</summary>
     public float Progress => work == null ? 0 : work.IsCompleted ? 1 : progress;
@@ -35,16 +38,17 @@ public sealed class PainterDownload : Component
         Instance = this;
         var source = Path.Combine(DataPaths.ContentRoot, PainterFiles.ContentFolder);
         var target = DataPaths.PersistentDataPath;
-        work = Task.Run(() => Copy(source, target, p => progress = p));
+        var token = stop.Token;
+        work = Task.Run(() => Copy(source, target, p => progress = p, token));
     }
 
     /// <summary>Copies every file under source into target (same relative paths); returns how many it wrote.</summary>
-    public static int Copy(string source, string target, Action<float>? report = null)
+    public static int Copy(string source, string target, Action<float>? report = null, CancellationToken cancel = default)
     {
         if (!Directory.Exists(source)) return 0;
         var files = Directory.GetFiles(source, "*", SearchOption.AllDirectories);
         int copied = 0;
-        for (int i = 0; i < files.Length; i++)
+        for (int i = 0; i < files.Length && !cancel.IsCancellationRequested; i++)
         {
             var rel = Path.GetRelativePath(source, files[i]);
             var dest = Path.Combine(target, rel);
@@ -76,5 +80,8 @@ public sealed class PainterDownload : Component
     protected override void OnDestroyed()
     {
         if (Instance == this) Instance = null;
+        stop.Cancel();
+        // At most the file in hand is still being written; let it land before the folder may go.
+        work?.Wait(TimeSpan.FromSeconds(5));
     }
 }

@@ -78,6 +78,21 @@ public sealed class GlueTests : IDisposable
     }
 
     [Fact]
+    public void A_cancelled_download_stops_before_the_next_file()
+    {
+        var source = Path.Combine(rig.Host.CachePath, "many");
+        var target = Path.Combine(rig.Host.CachePath, "placed");
+        Directory.CreateDirectory(source);
+        for (int i = 0; i < 5; i++) File.WriteAllText(Path.Combine(source, $"{i}.png"), $"picture {i}");
+        using var stop = new CancellationTokenSource();
+
+        int copied = PainterDownload.Copy(source, target, p => { if (p >= 0.4f) stop.Cancel(); }, stop.Token);
+
+        Assert.Equal(2, copied);
+        Assert.Equal(2, Directory.GetFiles(target).Length);
+    }
+
+    [Fact]
     public void The_download_copies_what_is_missing_or_damaged_and_skips_intact_files()
     {
         var source = Path.Combine(rig.Host.CachePath, "source");
