@@ -20,7 +20,9 @@ public static class GameAnalytics
 
     private static readonly object Gate = new();
     private static readonly List<string> Queued = [];
-    private static string? path;
+    // Initialised or not; the file itself follows the data folder, so events never land in (and recreate) a
+    // folder that has since been replaced, such as a finished test host's.
+    private static bool initialized;
     private static bool warned;
 
     /// <summary>Size at which the file is rotated (1 MiB unless set).</summary>
@@ -28,13 +30,13 @@ public static class GameAnalytics
 
     public static bool IsInitialized
     {
-        get { lock (Gate) return path != null; }
+        get { lock (Gate) return initialized; }
     }
 
     /// <summary>Where events go once initialised.</summary>
     public static string? FilePath
     {
-        get { lock (Gate) return path; }
+        get { lock (Gate) return initialized ? CurrentFile : null; }
     }
 
     /// <summary>Starts writing to the data folder's file and flushes what waited. Later calls do nothing.</summary>
@@ -42,8 +44,8 @@ public static class GameAnalytics
     {
         lock (Gate)
         {
-            if (path != null) return;
-            path = Path.Combine(DataPaths.PersistentDataPath, FileName);
+            if (initialized) return;
+            initialized = true;
             foreach (var line in Queued) Append(line);
             Queued.Clear();
         }
@@ -56,7 +58,7 @@ public static class GameAnalytics
         string line = Format(DateTime.UtcNow, eventName, parameters);
         lock (Gate)
         {
-            if (path == null)
+            if (!initialized)
             {
                 if (Queued.Count < MaxQueued) Queued.Add(line);
                 return;
@@ -70,7 +72,7 @@ public static class GameAnalytics
     {
         lock (Gate)
         {
-            path = null;
+            initialized = false;
             Queued.Clear();
             warned = false;
         }
@@ -107,9 +109,11 @@ public static class GameAnalytics
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    private static string CurrentFile => Path.Combine(DataPaths.PersistentDataPath, FileName);
+
     private static void Append(string line)
     {
-        var file = path!;
+        var file = CurrentFile;
         var bytes = Encoding.UTF8.GetBytes(line + "\n");
         try
         {
