@@ -144,9 +144,16 @@ public sealed class AdsTests
         for (int start = 1; start <= 3; start++)
         {
             game.WaitForState("screen", "main/library");
+            // Back from a picture the library slides in: a thumbnail read mid-slide is somewhere else by the click.
+            LarkspinPlayer.WaitUntil(() => player.Settled(LarkspinPaths.MainScreen), "the library to settle");
             Thumbnail thumb = default;
-            LarkspinPlayer.WaitUntil(() => (thumb = player.Thumbnails().FirstOrDefault(t => !t.Flags.Contains('L') && !t.Flags.Contains('W') && InView(t))).Level != null,
-                "an open thumbnail in view");
+            LarkspinPlayer.WaitUntil(() =>
+            {
+                var seen = thumb;
+                thumb = player.Thumbnails().FirstOrDefault(t => !t.Flags.Contains('L') && !t.Flags.Contains('W') && InView(t));
+                if (thumb.Level == null || thumb != seen) { Thread.Sleep(80); return false; }
+                return true;
+            }, "an open thumbnail in view, standing still");
             Thread.Sleep(400);
             player.ClickAt(thumb.CentreX, thumb.CentreY);
             game.WaitForState("screen", "game");
