@@ -1,6 +1,6 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Qorra.TestSupport;
 
 namespace Qorra.Engine.Tests;
 
@@ -10,92 +10,49 @@ namespace Qorra.Engine.Tests;
 /// </summary>
 internal sealed class LoopbackHttpServer : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task loop;
+    private readonly LoopbackHttp http;
 
-    public LoopbackHttpServer()
+    public LoopbackHttpServer() => http = new LoopbackHttp(Answer);
+
+    public int Port => http.Port;
+
+    public string Url(string path) => http.Url(path);
+
+    private static async Task Answer(string path, NetworkStream stream, CancellationToken cancel)
     {
-        listener.Start();
-        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        loop = Task.Run(AcceptLoop);
-    }
-
-    public int Port { get; }
-
-    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
-
-    private async Task AcceptLoop()
-    {
-        while (!stop.IsCancellationRequested)
+        switch (path)
         {
-            TcpClient client;
-            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Serve(client));
-        }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var reader = new StreamReader(stream, Encoding.ASCII, false, 1024, leaveOpen: true);
-                string? requestLine = await reader.ReadLineAsync(stop.Token);
-                while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop.Token))) { }
-                string path = requestLine?.Split(' ').ElementAtOrDefault(1) ?? "/";
-                switch (path)
+            case "/ok":
+                await LoopbackHttp.Respond(stream, "200 OK", Encoding.UTF8.GetBytes("hello 🎃"), cancel);
+                break;
+            case "/missing":
+                await LoopbackHttp.Respond(stream, "404 Not Found", Encoding.UTF8.GetBytes("no such thing"), cancel);
+                break;
+            case "/slow":
+                await Task.Delay(Timeout.Infinite, cancel);
+                break;
+            case "/big-declared":
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(
+                    "HTTP/1.1 200 OK\r\nContent-Length: 2097152\r\nConnection: close\r\n\r\n"), cancel);
+                await stream.WriteAsync(new byte[2 * 1024 * 1024], cancel);
+                break;
+            case "/big":
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(
+                    "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\n"), cancel);
+                var chunk = new byte[64 * 1024];
+                for (int i = 0; i < 32; i++)
                 {
-                    case "/ok":
-                        await Respond(stream, "200 OK", Encoding.UTF8.GetBytes("hello 🎃"));
-                        break;
-                    case "/missing":
-                        await Respond(stream, "404 Not Found", Encoding.UTF8.GetBytes("no such thing"));
-                        break;
-                    case "/slow":
-                        await Task.Delay(Timeout.Infinite, stop.Token);
-                        break;
-                    case "/big-declared":
-                        await stream.WriteAsync(Encoding.ASCII.GetBytes(
-                            "HTTP/1.1 200 OK\r\nContent-Length: 2097152\r\nConnection: close\r\n\r\n"), stop.Token);
-                        await stream.WriteAsync(new byte[2 * 1024 * 1024], stop.Token);
-                        break;
-                    case "/big":
-                        await stream.WriteAsync(Encoding.ASCII.GetBytes(
-                            "HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\n"), stop.Token);
-                        var chunk = new byte[64 * 1024];
-                        for (int i = 0; i < 32; i++)
-                        {
-                            await stream.WriteAsync(Encoding.ASCII.GetBytes($"{chunk.Length:X}\r\n"), stop.Token);
-                            await stream.WriteAsync(chunk, stop.Token);
-                            await stream.WriteAsync("\r\n"u8.ToArray(), stop.Token);
-                        }
-                        await stream.WriteAsync("0\r\n\r\n"u8.ToArray(), stop.Token);
-                        break;
-                    default:
-                        await Respond(stream, "400 Bad Request", []);
-                        break;
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes($"{chunk.Length:X}\r\n"), cancel);
+                    await stream.WriteAsync(chunk, cancel);
+                    await stream.WriteAsync("\r\n"u8.ToArray(), cancel);
                 }
-            }
-            catch (Exception) { /* the client went away */ }
+                await stream.WriteAsync("0\r\n\r\n"u8.ToArray(), cancel);
+                break;
+            default:
+                await LoopbackHttp.Respond(stream, "400 Bad Request", [], cancel);
+                break;
         }
     }
 
-    private async Task Respond(NetworkStream stream, string status, byte[] body)
-    {
-        var head = Encoding.ASCII.GetBytes(
-            $"HTTP/1.1 {status}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
-        await stream.WriteAsync(head, stop.Token);
-        await stream.WriteAsync(body, stop.Token);
-    }
-
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-        try { loop.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
-    }
+    public void Dispose() => http.Dispose();
 }
