@@ -250,27 +250,7 @@ internal static class GameScreenBuilder
         cover.SceneObject.SetActive(false);
     }
 
-    /// <summary>An icon and a text, centred as a pair; returns the amount text.</summary>
-    private static UiText RewardLine(UiRect line, string icon, string amount, string unit, string prefix = "")
-    {
-        var row = Centered(line.SceneObject, "row", 0, 0, 0, 60);
-        row.AnchorMin = new Vector2(0.5f, 0.5f);
-        row.AnchorMax = new Vector2(0.5f, 0.5f);
-        var layout = row.SceneObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 8;
-        layout.ControlChildWidth = true;
-        layout.ControlChildHeight = true;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        row.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        var iconRect = new SceneObject("icon", row.SceneObject).AddComponent<UiRect>();
-        var le = iconRect.SceneObject.AddComponent<LayoutElement>();
-        le.PreferredWidth = 56;
-        le.PreferredHeight = 56;
-        Icon(iconRect, icon);
-        if (prefix.Length > 0) Text(new SceneObject("prefix", row.SceneObject).AddComponent<UiRect>(), prefix, 44, LarkspinLook.Coin, bold: true).Wrap = false;
-        var amountText = Text(new SceneObject("amount", row.SceneObject).AddComponent<UiRect>(), amount, 44, LarkspinLook.Coin, bold: true);
-        amountText.Wrap = false;
-        Text(new SceneObject("unit", row.SceneObject).AddComponent<UiRect>(), unit, 44, LarkspinLook.Text).Wrap = false;
-        return amountText;
-    }
+    /// <summary>A reward line of the completion sheet ("+1 hint" with the bulb); returns the amount text.</summary>
+    private static UiText RewardLine(UiRect line, string icon, string amount, string unit, string prefix = "") =>
+        LarkspinUi.RewardLine(line, icon, amount, unit, height: 60, iconSize: 56, spacing: 8, amountSize: 44, unitSize: 44, prefix);
 }

@@ -56,6 +56,32 @@ public static class LarkspinUi
     public static UiRect Centered(SceneObject parent, string name, float x, float y, float w, float h) =>
         Rect(parent, name, UiAnchor.Centre, position: new Vector2(x, y), size: new Vector2(w, h));
 
+    /// <summary>
+    /// An icon, an optional prefix, an amount and a unit, centred as one row in the line ("+15 coins" with the
+    /// coin); returns the amount text so a screen can change it.
+    /// </summary>
+    public static UiText RewardLine(UiRect line, string icon, string amount, string unit, float height, float iconSize,
+        float spacing, float amountSize, float unitSize, string prefix = "")
+    {
+        var row = Centered(line.SceneObject, "row", 0, 0, 0, height);
+        var layout = row.SceneObject.AddComponent<HorizontalLayout>();
+        layout.Spacing = spacing;
+        layout.ControlChildWidth = true;
+        layout.ControlChildHeight = true;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        row.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        var iconRect = new SceneObject("icon", row.SceneObject).AddComponent<UiRect>();
+        var le = iconRect.SceneObject.AddComponent<LayoutElement>();
+        le.PreferredWidth = iconSize;
+        le.PreferredHeight = iconSize;
+        Icon(iconRect, icon);
+        if (prefix.Length > 0) Text(new SceneObject("prefix", row.SceneObject).AddComponent<UiRect>(), prefix, amountSize, LarkspinLook.Coin, bold: true).Wrap = false;
+        var amountText = Text(new SceneObject("amount", row.SceneObject).AddComponent<UiRect>(), amount, amountSize, LarkspinLook.Coin, bold: true);
+        amountText.Wrap = false;
+        Text(new SceneObject("unit", row.SceneObject).AddComponent<UiRect>(), unit, unitSize, LarkspinLook.Text).Wrap = false;
+        return amountText;
+    }
+
     public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false) =>
         UiBuild.Image(rect, color, sprite, receivesInput);
 

@@ -161,24 +161,9 @@ internal static class RewardsBuilder
         return Wiring.Checked(popup);
     }
 
-    /// <summary>An icon, an amount and a unit, centred as one row.</summary>
-    private static void RewardRow(UiRect line, string icon, string amount, string unit)
-    {
-        var row = Centered(line.SceneObject, "row", 0, 0, 0, 96);
-        var layout = row.SceneObject.AddComponent<HorizontalLayout>();
-        layout.Spacing = 12;
-        layout.ControlChildWidth = true;
-        layout.ControlChildHeight = true;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        row.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        var iconRect = new SceneObject("icon", row.SceneObject).AddComponent<UiRect>();
-        var le = iconRect.SceneObject.AddComponent<LayoutElement>();
-        le.PreferredWidth = 88;
-        le.PreferredHeight = 88;
-        Icon(iconRect, icon);
-        Text(new SceneObject("amount", row.SceneObject).AddComponent<UiRect>(), amount, 56, LarkspinLook.Coin, bold: true).Wrap = false;
-        Text(new SceneObject("unit", row.SceneObject).AddComponent<UiRect>(), unit, 48, LarkspinLook.Text).Wrap = false;
-    }
+    /// <summary>The reward of the thanks view, larger than the completion sheet's lines.</summary>
+    private static void RewardRow(UiRect line, string icon, string amount, string unit) =>
+        LarkspinUi.RewardLine(line, icon, amount, unit, height: 96, iconSize: 88, spacing: 12, amountSize: 56, unitSize: 48);
 
     private static Sprite? ring;
 
