@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Qorra.Engine;
+using Qorra.BenchSupport;
 
 namespace Qorra.Larkspin.Painter.Bench;
 
@@ -90,20 +91,5 @@ public class FloodFillBench
         return p.ExitCode;
     }
 
-    private static string ContentRoot([System.Runtime.CompilerServices.CallerFilePath] string source = "")
-    {
-        var env = Environment.GetEnvironmentVariable("FIZZMARLOW_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
-        // BenchmarkDotNet runs each job from its own build folder, which may lie outside the tree.
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory(), Path.GetDirectoryName(source) ?? "" })
-        {
-            if (start.Length == 0) continue;
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "painter"))) return candidate;
-            }
-        }
-        throw new InvalidOperationException("content/painter not found; set FIZZMARLOW_CONTENT");
-    }
+    private static string ContentRoot() => BenchContent.Root("painter");
 }
