@@ -40,11 +40,11 @@ public class CommandLineTests
 
     public static TheoryData<string, string> BadImages => new()
     {
-        { "text", "is not an image" },
+        { "text", "only PNG and JPEG" },
         { "huge", "at most 8192" },
-        { "white", "no closed regions" },
-        { "black", "no closed regions" },
-        { "truncated", "did not decode completely" },
+        { "white", "single colour" },
+        { "black", "single colour" },
+        { "truncated", "cut short" },
     };
 
     [Theory]

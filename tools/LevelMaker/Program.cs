@@ -20,6 +20,11 @@ namespace LevelMaker
                 Console.Error.WriteLine($"error: {e.Message}");
                 return 2;
             }
+            catch (ImportRefusedException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return 2;
+            }
         }
 
         const string Usage = """
@@ -76,7 +81,9 @@ namespace LevelMaker
                     int colors = opts.TryGetValue("--colors", out var cs) && int.TryParse(cs, out var cv) ? cv : 16;
                     int size = opts.TryGetValue("--size", out var ss) && int.TryParse(ss, out var sv) ? sv : 1024;
                     if (size < 256 || size > 2048) throw new UserError("--size must be 256..2048");
-                    var built = PhotoImporter.Import(pos[0], colors, size);
+                    if (colors < 2 || colors > PaletteRules.MaxColors) throw new UserError($"--colors must be 2..{PaletteRules.MaxColors}");
+                    if (!File.Exists(pos[0])) throw new UserError($"no such file: {pos[0]}");
+                    var built = PictureImport.Import(File.ReadAllBytes(pos[0]), Path.GetFileName(pos[0]), new ImportOptions { Colors = colors, PictureSize = size });
                     var full = Path.GetFullPath(outDir);
                     // The folder name is the level id; keep it to the characters asset keys use.
                     var id = System.Text.RegularExpressions.Regex.Replace(

@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>One region as stored in a level data file. Coordinates: x from the left, y from the bottom.</summary>
 public sealed class LevelRegion

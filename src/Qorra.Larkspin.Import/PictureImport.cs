@@ -1,26 +1,42 @@
 using SkiaSharp;
 
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>
 /// Any picture to a level: decode, scale to picture size, quantise in Lab with k-means, smooth, find dark
 /// drawn lines (line art), then the common pipeline (small facets merged, outlines traced, regions labelled).
 /// </summary>
-public static class PhotoImporter
+public static class PictureImport
 {
-    public const int MaxSide = 8192;
-
-    public static BuiltLevel Import(string imagePath, int colors = 16, int pictureSize = 1024)
+    /// <summary>
+    /// Decodes a PNG or JPEG and turns it into a level, on the caller's thread. <paramref name="progress"/> gets
+    /// rising fractions ending at 1. Throws <see cref="ImportRefusedException"/> for a picture it cannot take.
+    /// </summary>
+    public static BuiltLevel Import(byte[] imageBytes, string sourceName, ImportOptions? options = null,
+                                    IProgress<double>? progress = null, CancellationToken ct = default)
     {
-        if (!File.Exists(imagePath)) throw new UserError($"no such file: {imagePath}");
-        if (colors < 2 || colors > 24) throw new UserError("--colors must be 2..24");
-        byte[] bytes = File.ReadAllBytes(imagePath);
-        using var codec = SKCodec.Create(new SKMemoryStream(bytes));
-        if (codec == null) throw new UserError($"{imagePath} is not an image (PNG or JPEG expected)");
+        ArgumentNullException.ThrowIfNull(imageBytes);
+        var opt = options ?? new ImportOptions();
+        if (opt.Colors < 2 || opt.Colors > PaletteRules.MaxColors) throw new ArgumentOutOfRangeException(nameof(options), $"Colors must be 2..{PaletteRules.MaxColors}");
+        if (opt.PictureSize < 64 || opt.PictureSize > 4096) throw new ArgumentOutOfRangeException(nameof(options), "PictureSize must be 64..4096");
+        var report = new Reporter(progress);
+        string name = string.IsNullOrWhiteSpace(sourceName) ? "This file" : sourceName;
+        if (imageBytes.LongLength > opt.MaxFileBytes)
+            throw new ImportRefusedException($"{name} is too large to import: at most {opt.MaxFileBytes / (1024 * 1024)} MB.");
+        using var codec = SKCodec.Create(new SKMemoryStream(imageBytes));
+        if (codec == null || codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
+            throw new ImportRefusedException($"{name} is not a picture that can be imported: only PNG and JPEG images can.");
         var info = codec.Info;
-        if (info.Width > MaxSide || info.Height > MaxSide) throw new UserError($"{imagePath} is {info.Width}x{info.Height}; at most {MaxSide} px on a side");
-        if (info.Width < 1 || info.Height < 1) throw new UserError($"{imagePath} has no pixels");
-        using var decoded = DecodeWhole(codec, imagePath);
+        if (info.Width < 1 || info.Height < 1) throw new ImportRefusedException($"{name} has no pixels.");
+        if (info.Width > opt.MaxSide || info.Height > opt.MaxSide)
+            throw new ImportRefusedException($"{name} is too big a picture ({info.Width} × {info.Height}): at most {opt.MaxSide} pixels on a side.");
+        if ((long)info.Width * info.Height > opt.MaxPixels)
+            throw new ImportRefusedException($"{name} is too big a picture ({info.Width} × {info.Height}): at most {opt.MaxPixels / 1_000_000} million pixels.");
+        ct.ThrowIfCancellationRequested();
+        using var decoded = DecodeWhole(codec, name);
+        report.At(0.1);
+        ct.ThrowIfCancellationRequested();
+        int pictureSize = opt.PictureSize, colors = opt.Colors;
         float scale = pictureSize / (float)Math.Max(info.Width, info.Height);
         int w = Math.Max(64, (int)Math.Round(info.Width * scale)), h = Math.Max(64, (int)Math.Round(info.Height * scale));
         using var pic = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
@@ -34,6 +50,9 @@ public static class PhotoImporter
         int n = w * h;
         var lab = new Lab[n];
         Parallel.For(0, h, y => { for (int x = 0; x < w; x++) { int i = y * w + x; lab[i] = Lab.FromRgb(rgba[i * 4], rgba[i * 4 + 1], rgba[i * 4 + 2]); } });
+        if (IsOneColour(lab)) throw new ImportRefusedException($"{name} is a single colour: there is nothing to colour in it.");
+        report.At(0.2);
+        ct.ThrowIfCancellationRequested();
 
         var centres = KMeans(lab, colors, 12345);
         var labels = new int[n];
@@ -48,6 +67,8 @@ public static class PhotoImporter
             }
         });
         for (int pass = 0; pass < 2; pass++) labels = ModeFilter(labels, w, h, centres.Length);
+        report.At(0.4);
+        ct.ThrowIfCancellationRequested();
 
         // Dark, thin strokes are the picture's own lines (line art); thick dark areas stay colour.
         var dark = new bool[n];
@@ -68,26 +89,52 @@ public static class PhotoImporter
         // A photo keeps its own facets, and any colour may stay even if used once.
         o = o with { SpeckArea = Math.Max(o.SpeckArea, n / 3000), MinRegionsPerColor = 1 };
         LevelPipeline.RemoveSpecks(labels, w, h, o.SpeckArea);
+        report.At(0.5);
+        ct.ThrowIfCancellationRequested();
         var palette = centres.Select(c => c.ToRgb()).ToList();
         var built = LevelPipeline.Build(labels, palette, w, h, o);
-        if (built.File.Regions.Count < 2) throw new UserError($"{imagePath} has no closed regions (it is one flat area)");
+        if (built.File.Regions.Count < 2) throw new ImportRefusedException($"There is nothing to colour in {name}: it is one flat area.");
+        report.At(1);
         return built;
+    }
+
+    /// <summary>Passes on fractions that only rise, so a bar fed from several stages never steps back.</summary>
+    sealed class Reporter(IProgress<double>? target)
+    {
+        double last = -1;
+
+        public void At(double fraction)
+        {
+            fraction = Math.Clamp(fraction, 0, 1);
+            if (target == null || fraction <= last) return;
+            last = fraction;
+            target.Report(fraction);
+        }
     }
 
     /// <summary>
     /// All of the image or an error: a truncated file decodes "successfully" to a partial picture whose
     /// missing rows would become one blank region.
     /// </summary>
-    static SKBitmap DecodeWhole(SKCodec codec, string imagePath)
+    static SKBitmap DecodeWhole(SKCodec codec, string name)
     {
         var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var bmp = new SKBitmap(info);
         var result = codec.GetPixels(info, bmp.GetPixels());
         if (result == SKCodecResult.Success) return bmp;
         bmp.Dispose();
-        throw new UserError(result == SKCodecResult.IncompleteInput
-            ? $"{imagePath} did not decode completely: the file ends before the last row of the picture (truncated or damaged)"
-            : $"{imagePath} could not be decoded ({result})");
+        throw new ImportRefusedException(result == SKCodecResult.IncompleteInput
+            ? $"{name} is damaged or cut short: the file ends before the last row of the picture."
+            : $"{name} is damaged: its picture cannot be read.");
+    }
+
+    /// <summary>True when no pixel is more than a shade (ΔE ≈ 2) from the first: sensor noise is not a picture.</summary>
+    static bool IsOneColour(Lab[] lab)
+    {
+        var first = lab[0];
+        int far = 0;
+        foreach (var p in lab) if (Dist2(p, first) > 4 && ++far > lab.Length / 1000) return false;
+        return true;
     }
 
     static float Dist2(Lab a, Lab b) { float l = a.L - b.L, x = a.A - b.A, y = a.B - b.B; return l * l + x * x + y * y; }

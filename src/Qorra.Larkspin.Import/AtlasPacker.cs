@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>Shelf packing of region images into atlases of at most <c>Max</c> × <c>Max</c>, kept tight.</summary>
 public static class AtlasPacker

@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>A level ready to write: the data file contents and its atlas images (PNG bytes).</summary>
 public sealed class BuiltLevel

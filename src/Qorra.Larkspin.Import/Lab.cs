@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>CIE Lab (D65) colour, used to compare colours the way the eye does.</summary>
 public readonly record struct Lab(float L, float A, float B)

@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>Contents of a level data file (bytes.bytes): size, palette, regions. Little-endian throughout.</summary>
 public sealed class LevelFile

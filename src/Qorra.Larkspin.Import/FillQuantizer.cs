@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>
 /// Turns rendered flat-colour art into a fill layer: every colour that covers a real area becomes a palette

@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>Even-weight outlines wherever the partition changes, plus a frame round the picture.</summary>
 public static class Outliner

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>PNG encoding of straight-alpha RGBA buffers, top row first.</summary>
 public static class PngCodec

@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>4-connected components of equal keys; pixels with a negative key belong to none.</summary>
 public sealed class Components

@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>
 /// Turns a fill layer (one palette label per pixel, rows top first, −1 for drawn line) into a level:
@@ -41,7 +41,7 @@ public static class LevelPipeline
             region[i] = c;
             if (c < 0) line[i] = true;
         }
-        if (n == 0) throw new UserError("the picture has no closed regions");
+        if (n == 0) throw new ImportRefusedException("There is nothing to colour in this picture: it has no closed regions.");
         // Line grown over a sliver moves the outline: distances are measured again for the labels.
         dist = DistanceField.Compute(line, w, h);
 

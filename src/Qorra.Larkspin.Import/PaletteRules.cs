@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>
 /// What makes a palette playable: every two colours tell apart at a glance, none vanishes on the palette

@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>Exact Euclidean distance transform (Felzenszwalb and Huttenlocher), in pixels.</summary>
 public static class DistanceField

@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>Knobs of the art-to-level pipeline; sizes in pixels of the picture being built.</summary>
 public sealed record PipelineOptions
