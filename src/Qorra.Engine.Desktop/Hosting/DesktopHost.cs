@@ -195,6 +195,13 @@ public sealed class DesktopHost : IDisposable
         server.Register("state", (name, reply) =>
             reply(AutomationState.TryGet(name, out var v) ? "ok " + v : $"error no state {name}"));
         AutomationState.Set("paused", () => Application.IsPaused ? "yes" : "no");
+        // A file dropped on the window, as the window reports one: the test harness cannot drag between X clients.
+        server.Register("drop", (path, reply) =>
+        {
+            if (string.IsNullOrWhiteSpace(path)) { reply("error drop needs a file path"); return; }
+            Input.InjectDroppedFile(path);
+            reply("ok");
+        });
         server.Register("quit", (_, reply) =>
         {
             Application.Quit();

@@ -62,6 +62,37 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         }
         if (now < plusUntil) frame.SetKey(Key.Plus, true);
         if (now < minusUntil) frame.SetKey(Key.Minus, true);
+
+        ReportDroppedFiles(frame);
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> injectedDrops = new();
+
+    /// <summary>
+    /// A drop as the window would report it, from another thread (the automation channel): it reaches the game in
+    /// the next frame through the same path as a file dragged onto the window.
+    /// </summary>
+    public void InjectDroppedFile(string path) => injectedDrops.Enqueue(path);
+
+    private unsafe void ReportDroppedFiles(InputFrame frame)
+    {
+        if (Raylib.IsFileDropped())
+        {
+            var list = Raylib.LoadDroppedFiles();
+            try
+            {
+                for (uint i = 0; i < list.Count; i++)
+                {
+                    var path = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)list.Paths[i]);
+                    if (path != null) frame.ReportDroppedFile(path);
+                }
+            }
+            finally
+            {
+                Raylib.UnloadDroppedFiles(list);
+            }
+        }
+        while (injectedDrops.TryDequeue(out var injected)) frame.ReportDroppedFile(injected);
     }
 
     private bool LeftButtonDown()

@@ -10,10 +10,16 @@ public static class Assets
 {
     public const string NotFound = "not found";
 
-    public static AssetRequest<T> LoadAsync<T>(string key) where T : class
+    public static AssetRequest<T> LoadAsync<T>(string key) where T : class => LoadAsync<T>(key, null);
+
+    /// <summary>
+    /// As <see cref="LoadAsync{T}(string)"/> with the key relative to <paramref name="rootFolder"/> (the player's own
+    /// pictures in the data folder, say) and confined to it; null is the content folder.
+    /// </summary>
+    public static AssetRequest<T> LoadAsync<T>(string key, string? rootFolder) where T : class
     {
         var request = new AssetRequest<T>(key ?? "");
-        if (!ContentKeys.TryResolve(key, out string path, out string keyError))
+        if (!ContentKeys.TryResolve(key, rootFolder, out string path, out string keyError))
         {
             Log.Error($"[Assets] LoadAsync: {keyError}");
             MainThread.Post(() => request.Finish(null, "invalid key: " + keyError));

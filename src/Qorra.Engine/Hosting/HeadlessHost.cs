@@ -162,6 +162,12 @@ public sealed class HeadlessHost : IDisposable
 
     public void Wheel(float delta) => input.Wheel(delta);
 
+    /// <summary>Files dropped on the window, all in the next frame (Input.DroppedFiles).</summary>
+    public void DropFiles(params string[] paths)
+    {
+        foreach (var path in paths) input.Drop(path);
+    }
+
     /// <summary>The platform back action in the next frame (Input.BackPressed).</summary>
     public void Back() => input.Back();
 

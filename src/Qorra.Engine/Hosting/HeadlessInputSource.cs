@@ -9,9 +9,9 @@ namespace Qorra.Engine;
 /// </summary>
 internal sealed class HeadlessInputSource : IInputSource
 {
-    private enum Kind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Wheel, Back }
+    private enum Kind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Wheel, Back, Drop }
 
-    private readonly record struct Event(Kind Kind, int Id, Vector2 Position, Key Key, float Amount);
+    private readonly record struct Event(Kind Kind, int Id, Vector2 Position, Key Key, float Amount, string? Path = null);
 
     private sealed class ScriptedPointer
     {
@@ -36,6 +36,7 @@ internal sealed class HeadlessInputSource : IInputSource
     public void KeyUp(Key k) => queue.Add(new Event(Kind.KeyUp, 0, default, k, 0));
     public void Wheel(float amount) => queue.Add(new Event(Kind.Wheel, 0, default, Key.None, amount));
     public void Back() => queue.Add(new Event(Kind.Back, 0, default, Key.None, 0));
+    public void Drop(string path) => queue.Add(new Event(Kind.Drop, 0, default, Key.None, 0, path));
 
     public bool IsDown(int id) => Find(id)?.Down ?? false;
 
@@ -61,6 +62,7 @@ internal sealed class HeadlessInputSource : IInputSource
                 if ((uint)e.Key < (uint)keys.Length) keys[(int)e.Key] = e.Kind == Kind.KeyDown;
             }
             else if (e.Kind == Kind.Wheel) frame.Wheel += e.Amount;
+            else if (e.Kind == Kind.Drop) frame.ReportDroppedFile(e.Path!);
             else
             {
                 if (back) break;

@@ -14,6 +14,7 @@ public static class Input
     private static readonly bool[] PreviousKeys = new bool[InputFrame.KeyCount];
     private static readonly bool[] Buttons = new bool[InputFrame.ButtonCount];
     private static readonly bool[] PreviousButtons = new bool[InputFrame.ButtonCount];
+    private static readonly List<string> DroppedFileList = [];
 
     /// <summary>Present pointers this frame, plus those released this frame.</summary>
     public static IReadOnlyList<PointerState> Pointers => pointers;
@@ -41,6 +42,9 @@ public static class Input
 
     /// <summary>Escape, the mouse back button or the platform's back action, this frame.</summary>
     public static bool BackPressed { get; private set; }
+
+    /// <summary>Full paths of the files dropped on the window this frame (empty on most frames).</summary>
+    public static IReadOnlyList<string> DroppedFiles => DroppedFileList;
 
     public static bool GetKey(Key key) => Keys[Index(key)];
     public static bool GetKeyDown(Key key) => Keys[Index(key)] && !PreviousKeys[Index(key)];
@@ -109,6 +113,8 @@ public static class Input
         Buttons[(int)PointerButton.Left] = left;
 
         WheelDelta = frame.Wheel;
+        DroppedFileList.Clear();
+        DroppedFileList.AddRange(frame.DroppedFiles);
         BackPressed = frame.Back || GetKeyDown(Key.Escape) || GetMouseButtonDown(PointerButton.Back);
         if (Touched()) LastActivity = Environment.TickCount64;
     }
@@ -149,5 +155,6 @@ public static class Input
         MousePosition = Vector2.Zero;
         WheelDelta = 0;
         BackPressed = false;
+        DroppedFileList.Clear();
     }
 }

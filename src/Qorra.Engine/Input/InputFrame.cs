@@ -20,6 +20,7 @@ public sealed class InputFrame
     internal int PointerCount;
     internal readonly bool[] Keys = new bool[KeyCount];
     internal readonly bool[] Buttons = new bool[ButtonCount];
+    internal readonly List<string> DroppedFiles = [];
 
     /// <summary>Wheel movement this frame; positive = away from the user.</summary>
     public float Wheel { get; set; }
@@ -53,6 +54,12 @@ public sealed class InputFrame
 
     public bool IsKeyDown(Key key) => (uint)key < (uint)Keys.Length && Keys[(int)key];
 
+    /// <summary>A file dropped on the window this frame (its full path), in the order the platform gave them.</summary>
+    public void ReportDroppedFile(string path)
+    {
+        if (!string.IsNullOrEmpty(path)) DroppedFiles.Add(path);
+    }
+
     /// <summary>Right, middle, back and forward buttons; the left button is pointer 0's down state.</summary>
     public void SetMouseButton(PointerButton button, bool down)
     {
@@ -65,6 +72,7 @@ public sealed class InputFrame
         PointerCount = 0;
         Wheel = 0;
         Back = false;
+        DroppedFiles.Clear();
     }
 
     internal void Clear()

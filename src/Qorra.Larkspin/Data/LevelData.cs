@@ -21,6 +21,12 @@ public sealed class LevelData
     /// </summary>
     public string fingerprint = "";
 
+    /// <summary>
+    /// The folder the level's asset keys are relative to: null for the shipped content, the data folder's
+    /// "My pictures" folder for a picture the player imported.
+    /// </summary>
+    public string? assetRoot;
+
     private string id = "";
     private string assetPath = "";
 

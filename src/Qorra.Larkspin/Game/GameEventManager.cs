@@ -1,6 +1,6 @@
 namespace Qorra.Larkspin;
 
-/// <summary>The game's bus: the six level events and their data.</summary>
+/// <summary>The game's bus: the six level events, the change of the player's own pictures, and their data.</summary>
 public sealed class GameEventManager : EventManager<GameEventManager>
 {
     public const string LevelLoadingEvent = "LevelLoading";
@@ -10,6 +10,9 @@ public sealed class GameEventManager : EventManager<GameEventManager>
     public const string LevelProgressDeletedEvent = "LevelProgressDeleted";
     public const string LevelUnlockedEvent = "LevelUnlocked";
 
+    /// <summary>A picture was imported into "My pictures" or deleted from it.</summary>
+    public const string MyPicturesChangedEvent = "MyPicturesChanged";
+
     protected override Dictionary<string, List<Type>> GetEventDataTypes() => new()
     {
         [LevelLoadingEvent] = [],
@@ -18,5 +21,6 @@ public sealed class GameEventManager : EventManager<GameEventManager>
         [LevelCompletedEvent] = [typeof(LevelData)],
         [LevelProgressDeletedEvent] = [typeof(LevelData)],
         [LevelUnlockedEvent] = [typeof(LevelData)],
+        [MyPicturesChangedEvent] = [],
     };
 }

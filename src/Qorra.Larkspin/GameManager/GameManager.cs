@@ -15,6 +15,9 @@ public sealed class GameManager : SaveableManager<GameManager>
     /// <summary>Whether to read the content catalogue when no categories are configured.</summary>
     public bool loadCatalogueFromContent = true;
 
+    /// <summary>Whether the player's imported pictures join the content catalogue as the last category.</summary>
+    public bool loadMyPictures = true;
+
     public bool awardHints = true;
     public int numLevelsBetweenAds = 2;
 
@@ -43,6 +46,12 @@ public sealed class GameManager : SaveableManager<GameManager>
 
     public IReadOnlyCollection<string> UnlockedLevels => unlockedLevels;
 
+    /// <summary>The store of the player's imported pictures, or null when they are not loaded.</summary>
+    public MyPicturesStore? MyPictures { get; private set; }
+
+    /// <summary>The "My pictures" category (always listed when loaded, empty or not), or null.</summary>
+    public CategoryData? MyPicturesCategory { get; private set; }
+
     public IReadOnlyCollection<string> AwardedLevels => awardedLevels;
 
     public List<LevelData> AllLevels
@@ -70,6 +79,7 @@ public sealed class GameManager : SaveableManager<GameManager>
         {
             categories = Catalogue.Load(DataPaths.ContentRoot, out string? problem);
             CatalogueProblem = problem;
+            if (loadMyPictures) LoadMyPictures(MyPicturesStore.DefaultRoot);
         }
         LevelData.SaveDataProvider = GetLevelSaveData;
         InitSave();
@@ -120,7 +130,9 @@ public sealed class GameManager : SaveableManager<GameManager>
                     StartLevel(levelData);
                     break;
                 case "delete":
-                    DeleteLevelSaveData(levelData);
+                    // A picture of the player's own goes altogether; a shipped one only loses its colours.
+                    if (IsMyPicture(levelData)) RemoveMyPicture(levelData);
+                    else DeleteLevelSaveData(levelData);
                     break;
                 case "unlock":
                     var currency = CurrencyManager.Instance;
@@ -234,6 +246,56 @@ public sealed class GameManager : SaveableManager<GameManager>
         record.isCompleted = true;
         SendEvent(GameEventManager.LevelCompletedEvent, level);
         return true;
+    }
+
+    /// <summary>Reads the player's imported pictures from <paramref name="root"/> and lists them as the last category.</summary>
+    public void LoadMyPictures(string root)
+    {
+        var store = MyPicturesStore.Open(root);
+        var category = new CategoryData { displayName = MyPicturesStore.CategoryName };
+        foreach (var entry in store.Entries) category.levels.Add(store.ToLevelData(entry));
+        MyPictures = store;
+        MyPicturesCategory = category;
+        categories.Add(category);
+        allLevels = null;
+    }
+
+    public bool IsMyPicture(LevelData levelData) => MyPicturesCategory?.levels.Contains(levelData) == true;
+
+    /// <summary>Ids a new picture must not take: every listed level, every level with saved progress or a reward paid.</summary>
+    public HashSet<string> TakenLevelIds()
+    {
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var level in AllLevels) taken.Add(level.Id);
+        taken.UnionWith(playedLevelSaveDatas.Keys);
+        taken.UnionWith(awardedLevels);
+        taken.UnionWith(unlockedLevels);
+        taken.UnionWith(savedFingerprints.Keys);
+        if (MyPictures != null) taken.UnionWith(MyPictures.FolderNames());
+        return taken;
+    }
+
+    /// <summary>Lists a picture the import has just stored, first in "My pictures"; returns its level.</summary>
+    public LevelData? AddMyPicture(MyPictureEntry entry)
+    {
+        if (MyPictures == null || MyPicturesCategory == null) return null;
+        var level = MyPictures.ToLevelData(entry);
+        MyPicturesCategory.levels.Insert(0, level);
+        allLevels = null;
+        SendEvent(GameEventManager.MyPicturesChangedEvent);
+        return level;
+    }
+
+    /// <summary>Deletes an imported picture: its progress, its listing and its files.</summary>
+    public void RemoveMyPicture(LevelData levelData)
+    {
+        if (MyPictures == null || MyPicturesCategory == null || !IsMyPicture(levelData)) return;
+        // The catalogue is written first: a picture that cannot leave it keeps its colours too.
+        if (!MyPictures.Remove(levelData.Id)) return;
+        DeleteLevelSaveData(levelData);
+        MyPicturesCategory.levels.Remove(levelData);
+        allLevels = null;
+        SendEvent(GameEventManager.MyPicturesChangedEvent);
     }
 
     public void DeleteLevelSaveData(LevelData levelData)

@@ -13,9 +13,9 @@ public sealed class EngineLevelAssetSource : ILevelAssetSource
 {
     public static readonly EngineLevelAssetSource Shared = new();
 
-    public ILevelAsset<T> Load<T>(string key) where T : class
+    public ILevelAsset<T> Load<T>(string key, string? root = null) where T : class
     {
-        var request = Assets.LoadAsync<T>(key);
+        var request = Assets.LoadAsync<T>(key, root);
         AsyncOperation operation = request is AssetRequest<Sprite> sprite ? new WithMipChain(sprite) : request;
         return new Request<T>(request, operation);
     }

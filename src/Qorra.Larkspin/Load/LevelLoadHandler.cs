@@ -14,6 +14,9 @@ public sealed class LevelLoadHandler
 
     public readonly string levelId;
     public readonly string assetPath;
+
+    /// <summary>The folder the asset path is relative to; null for the shipped content.</summary>
+    public readonly string? assetRoot;
     public int refCount = 1;
     public State state = State.Loading;
     public LevelFileData? levelFileData;
@@ -23,9 +26,10 @@ public sealed class LevelLoadHandler
     internal ILevelAsset<Sprite>?[]? atlasAssets;
     public readonly List<LoadManager.LoadComplete> loadCompleteCallbacks = [];
 
-    public LevelLoadHandler(string levelId, string assetPath)
+    public LevelLoadHandler(string levelId, string assetPath, string? assetRoot = null)
     {
         this.levelId = levelId;
         this.assetPath = assetPath;
+        this.assetRoot = assetRoot;
     }
 }

@@ -29,7 +29,7 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
         string id = levelData.Id;
         if (!levelLoadHandlers.TryGetValue(id, out var handler))
         {
-            handler = CreateLoadHandler(id, levelData.AssetPath, loadCompleteCallback);
+            handler = CreateLoadHandler(id, levelData.AssetPath, levelData.assetRoot, loadCompleteCallback);
             levelLoadHandlers[id] = handler;
             StartRoutine(Guarded(Load(handler), handler));
             return true;
@@ -101,9 +101,9 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
         return false;
     }
 
-    private static LevelLoadHandler CreateLoadHandler(string levelId, string assetPath, LoadComplete callback)
+    private static LevelLoadHandler CreateLoadHandler(string levelId, string assetPath, string? assetRoot, LoadComplete callback)
     {
-        var handler = new LevelLoadHandler(levelId, assetPath);
+        var handler = new LevelLoadHandler(levelId, assetPath, assetRoot);
         handler.loadCompleteCallbacks.Add(callback);
         return handler;
     }
@@ -135,7 +135,7 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
     private IEnumerator Load(LevelLoadHandler handler)
     {
         var source = assetSource;
-        var bytesAsset = source.Load<byte[]>(handler.assetPath + "/bytes.bytes");
+        var bytesAsset = source.Load<byte[]>(handler.assetPath + "/bytes.bytes", handler.assetRoot);
         yield return bytesAsset.Operation;
         var bytes = bytesAsset.Result;
         if (bytes == null)
@@ -165,7 +165,7 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
         for (int i = 0; i < atlases; i++)
         {
             string key = handler.assetPath + "/atlas_" + i.ToString(CultureInfo.InvariantCulture) + ".png";
-            var atlas = source.Load<Sprite>(key);
+            var atlas = source.Load<Sprite>(key, handler.assetRoot);
             yield return atlas.Operation;
             if (atlas.Result == null)
             {

@@ -20,7 +20,11 @@ internal static class MainScreenBuilder
     internal const string RootName = "main_screen", SubScreensName = "sub_screens", TopBarName = "top_bar",
         GridViewName = "grid_view", NavBarName = "bottom_navigation", NavTabsName = "tabs", NavTabPrefix = "nav_",
         TopBarClusterName = "right_cluster", CoinGroupName = "coin_group", StoreButtonName = "store_button",
-        CoinPillName = "coin_pill", HintPillName = "hint_pill", SettingsButtonName = "settings_button";
+        CoinPillName = "coin_pill", HintPillName = "hint_pill", SettingsButtonName = "settings_button",
+        MyPicturesEmptyName = "my_pictures_empty";
+
+    public const string MyPicturesEmptyTitle = "Colour your own pictures";
+    public const string MyPicturesEmptyMessage = "Drop a PNG or JPEG photo or drawing on this window and it becomes a picture to colour.";
 
     /// <summary>The Paint tab opens the painter's library, a scene of its own.</summary>
     public const string PaintTab = "paint";
@@ -180,6 +184,7 @@ internal static class MainScreenBuilder
         tabLayout.ChildAlignment = TextAnchor.MiddleLeft;
         tabs.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         stripScroll.Content = tabs;
+        library.categoryStripScroll = stripScroll;
         library.categoryListContainer = tabs.SceneObject;
         library.categoryListItemTemplate = CategoryTabTemplate();
 
@@ -200,7 +205,23 @@ internal static class MainScreenBuilder
         Text(body, LibraryScreen.CatalogueErrorMessage, 36, LarkspinLook.TextSecondary);
         error.SceneObject.SetActive(false);
         library.catalogueErrorState = error.SceneObject;
+        library.myPicturesEmptyState = MyPicturesEmptyState(rect.SceneObject);
         return library;
+    }
+
+    /// <summary>The empty "My pictures" tab says how a picture of one's own gets there.</summary>
+    private static SceneObject MyPicturesEmptyState(SceneObject library)
+    {
+        var empty = Centered(library, MyPicturesEmptyName, 0, NavBarHeight / 2 - CategoryStripHeight / 2, 900, 520);
+        Icon(Centered(empty.SceneObject, "icon", 0, 140, 240, 240), "my-works");
+        var heading = Text(Centered(empty.SceneObject, "heading", 0, -40, 900, 64), MyPicturesEmptyTitle, LarkspinLook.Heading, LarkspinLook.Text, bold: true);
+        heading.BestFit = true;
+        heading.BestFitMinSize = 28;
+        heading.BestFitMaxSize = (int)LarkspinLook.Heading;
+        var body = Text(Centered(empty.SceneObject, "body", 0, -160, 860, 130), MyPicturesEmptyMessage, 36, LarkspinLook.TextSecondary);
+        body.Wrap = true;
+        empty.SceneObject.SetActive(false);
+        return empty.SceneObject;
     }
 
     private static MyWorksScreen BuildMyWorks(SceneObject area)

@@ -20,6 +20,12 @@ public sealed class LibraryScreen : Screen
     /// <summary>Shown in place of the grid when the catalogue could not be read.</summary>
     public SceneObject? catalogueErrorState;
 
+    /// <summary>Shown over the empty grid of "My pictures": how to add a picture of one's own.</summary>
+    public SceneObject? myPicturesEmptyState;
+
+    /// <summary>The sideways-scrolling strip of tabs, brought round to a tab chosen from elsewhere.</summary>
+    public ScrollView? categoryStripScroll;
+
     private ObjectPool? categoryListItemPool;
     private RecyclableListHandler<LevelData>? levelListHandler;
     private List<CategoryListItem> activeCategoryListItems = [];
@@ -50,6 +56,7 @@ public sealed class LibraryScreen : Screen
             subscribedEvents.RegisterEventHandler(GameEventManager.LevelCompletedEvent, OnLevelGameEvent);
             subscribedEvents.RegisterEventHandler(GameEventManager.LevelProgressDeletedEvent, OnLevelGameEvent);
             subscribedEvents.RegisterEventHandler(GameEventManager.LevelUnlockedEvent, OnLevelGameEvent);
+            subscribedEvents.RegisterEventHandler(GameEventManager.MyPicturesChangedEvent, OnMyPicturesChanged);
         }
     }
 
@@ -60,6 +67,7 @@ public sealed class LibraryScreen : Screen
         subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelCompletedEvent, OnLevelGameEvent);
         subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelProgressDeletedEvent, OnLevelGameEvent);
         subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelUnlockedEvent, OnLevelGameEvent);
+        subscribedEvents.UnRegisterEventHandler(GameEventManager.MyPicturesChangedEvent, OnMyPicturesChanged);
     }
 
     private static List<CategoryData> Categories => GameManager.Instance?.Categories ?? [];
@@ -112,6 +120,7 @@ public sealed class LibraryScreen : Screen
         var categories = manager.Categories;
         if (activeCategoryIndex > categories.Count) return;
         var list = activeCategoryIndex == 0 ? manager.AllLevels : categories[activeCategoryIndex - 1].levels;
+        myPicturesEmptyState?.SetActive(activeCategoryIndex > 0 && categories[activeCategoryIndex - 1] == manager.MyPicturesCategory && list.Count == 0);
         if (levelListHandler != null)
         {
             levelListHandler.UpdateDataObjects(list);
@@ -126,6 +135,25 @@ public sealed class LibraryScreen : Screen
     }
 
     public override void OnShowing() => levelListHandler?.Refresh();
+
+    /// <summary>Selects the tab of a category (and scrolls the strip to it); false when it has none.</summary>
+    public bool ShowCategory(CategoryData category)
+    {
+        int index = Categories.IndexOf(category) + 1;
+        if (index <= 0) return false;
+        if (index != activeCategoryIndex)
+        {
+            SetCategoryListItemSelected(index);
+            SetupLibraryList();
+        }
+        // The strip runs in tab order: the last tab is at its right end.
+        if (categoryStripScroll != null && activeCategoryListItems.Count > 1)
+            categoryStripScroll.HorizontalNormalizedPosition = (float)index / (activeCategoryListItems.Count - 1);
+        return true;
+    }
+
+    // Pictures came or went: the grid of the selected tab shows the list as it is now.
+    private void OnMyPicturesChanged(string eventId, object[] data) => SetupLibraryList();
 
     private void OnLevelGameEvent(string eventId, object[] data) => levelListHandler?.Refresh();
 

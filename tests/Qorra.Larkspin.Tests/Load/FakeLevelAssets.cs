@@ -38,7 +38,7 @@ internal sealed class FakeLevelAssets : ILevelAssetSource
         public void Release() => p.Release();
     }
 
-    public ILevelAsset<T> Load<T>(string key) where T : class
+    public ILevelAsset<T> Load<T>(string key, string? root = null) where T : class
     {
         var p = new Pending(key);
         requests.Add(p);

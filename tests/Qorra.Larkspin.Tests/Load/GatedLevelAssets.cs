@@ -11,9 +11,9 @@ internal sealed class GatedLevelAssets(ILevelAssetSource inner) : ILevelAssetSou
     /// <summary>Atlas requests whose real load has finished and that wait only for the gate.</summary>
     public int Held => atlases.Count(g => g.InnerDone && !g.IsDone);
 
-    public ILevelAsset<T> Load<T>(string key) where T : class
+    public ILevelAsset<T> Load<T>(string key, string? root = null) where T : class
     {
-        var asset = inner.Load<T>(key);
+        var asset = inner.Load<T>(key, root);
         if (!key.EndsWith(".png", StringComparison.Ordinal)) return asset;
         var gate = new Gate(this, asset.Operation);
         atlases.Add(gate);
