@@ -74,6 +74,7 @@ public static class GameMain
             if (options.AdBreakSeconds is { } adBreak) timings = timings with { AdBreakSeconds = adBreak };
             if (options.RewardTimer is { } timer) timings = timings with { TimerAppearSeconds = timer.Appear, TimerDrainSeconds = timer.Drain };
             Qorra.Larkspin.RewardTimings.Current = timings;
+            if (options.ImportFile != null) Qorra.Larkspin.PictureImportManager.StartupFiles.Enqueue(options.ImportFile);
             Scenes.Register();
             AutomationState.Set("scene", () => SceneManager.ActiveScene.Name);
             if (options.ScreenshotPath != null) ScreenshotAfter(host, options.ScreenshotPath, options.Frames);

@@ -21,6 +21,7 @@ public sealed class LaunchOptions
           --automation PORT       answer test requests on 127.0.0.1:PORT (0 picks a free port; off by default)
           --scene NAME            start in the named scene instead of the splash (Splash, Showcase, Larkspin, Main, Painter)
           --country NAME          skip the country lookup of the ads and take this country (e.g. "India")
+          --import FILE           turn a PNG or JPEG into a picture of "My pictures" and open it
           --bench NAME            run a benchmark scenario and print its figures (startup, frame,
                                   pan-zoom, thumb-open, library-scroll, painter-open, painter-tap,
                                   memory)
@@ -41,6 +42,7 @@ public sealed class LaunchOptions
     public string? Bench { get; private set; }
     public string? StartScene { get; private set; }
     public string? Country { get; private set; }
+    public string? ImportFile { get; private set; }
     public int? AdBreakSeconds { get; private set; }
     public (int Appear, int Drain)? RewardTimer { get; private set; }
     public bool Help { get; private set; }
@@ -123,6 +125,13 @@ public sealed class LaunchOptions
                         if (string.IsNullOrWhiteSpace(country) || country.Length > 100 || country.Any(char.IsControl))
                             o.Error = "--country needs a country name, e.g. \"India\"";
                         else o.Country = country.Trim();
+                    }
+                    break;
+                case "--import":
+                    if (Value() is { } file)
+                    {
+                        if (file.Length == 0 || file.IndexOf('\0') >= 0) o.Error = "--import needs a picture file";
+                        else o.ImportFile = Path.GetFullPath(file);
                     }
                     break;
                 case "--bench":

@@ -25,6 +25,8 @@ public static class GameIds
     {
         public const string LevelSelected = "level_selected";
         public const string Store = "store";
+        /// <summary>The progress (or refusal) of a picture being imported.</summary>
+        public const string Import = "import";
         public const string Permissions = "permissions";
         public const string Settings = "settings";
         public const string OutOfHints = "OutOfHints";

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Qorra.Engine;
+using Qorra.Larkspin.Import;
 
 namespace Qorra.Larkspin;
 
@@ -17,8 +18,11 @@ public sealed class PictureImportManager : SingletonComponent<PictureImportManag
     /// <summary>Files to import once the scene is up (the --import option); taken in order, one at a time.</summary>
     public static readonly ConcurrentQueue<string> StartupFiles = new();
 
-    /// <summary>Makes the levels; the level maker's pipeline unless a test puts its own.</summary>
-    public IPictureImporter? importer;
+    /// <summary>How pictures become levels, and the limits past which a file is refused.</summary>
+    public ImportOptions options = new();
+
+    /// <summary>Makes the levels: the level maker's pipeline with <see cref="options"/>, unless a test puts its own.</summary>
+    public PictureImportWorker.Importer? importer;
 
     public ImportPopup? popup;
 
@@ -54,7 +58,7 @@ public sealed class PictureImportManager : SingletonComponent<PictureImportManag
     public bool Import(string path)
     {
         var game = GameManager.Exists ? GameManager.Instance : null;
-        if (game?.MyPictures == null || importer == null)
+        if (game?.MyPictures == null)
         {
             Log.Warning($"[PictureImport] {path} cannot be imported here: no picture library to put it in.");
             return false;
@@ -68,7 +72,9 @@ public sealed class PictureImportManager : SingletonComponent<PictureImportManag
         string id = MyPicturesStore.DeriveId(fileName, game.TakenLevelIds());
         LastRefusal = null;
         cancel = new CancellationTokenSource();
-        worker = new PictureImportWorker(path, id, importer, game.MyPictures, cancel.Token);
+        var options = this.options;
+        var import = importer ?? ((bytes, name, progress, token) => PictureImport.Import(bytes, name, options, progress, token));
+        worker = new PictureImportWorker(path, id, import, options.MaxFileBytes, game.MyPictures, cancel.Token);
         worker.StartWorker();
         Log.Info($"[PictureImport] Importing {path} as {id}");
         ShowPopup();

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Qorra.Engine;
+using Qorra.Larkspin.Import;
 
 namespace Qorra.Larkspin;
 
@@ -10,17 +12,21 @@ namespace Qorra.Larkspin;
 /// </summary>
 public sealed class PictureImportWorker : Worker
 {
-    public const string TooLargeMessage = "That file is too large to turn into a picture (at most {0} MB).";
-    public const string NotAFileMessage = "Only picture files can be used: drop a PNG or JPEG.";
-    public const string UnreadableMessage = "That file could not be read.";
+    public const string TooLargeMessage = "{0} is too large to import: at most {1} MB.";
+    public const string NotAFileMessage = "{0} is a folder: only PNG and JPEG pictures can be imported.";
+    public const string UnreadableMessage = "{0} could not be read.";
     public const string NotStoredMessage = "The picture could not be stored";
+
+    /// <summary>Makes a level of a picture file's bytes on the calling thread (the pipeline's PictureImport.Import).</summary>
+    public delegate BuiltLevel Importer(byte[] imageBytes, string sourceName, IProgress<double> progress, CancellationToken cancel);
 
     // Reading takes the first sliver of the bar and writing the last; the importer fills the rest.
     private const float ReadShare = 0.03f, WriteShare = 0.05f;
 
     private readonly string path;
     private readonly string id;
-    private readonly IPictureImporter importer;
+    private readonly Importer importer;
+    private readonly long maxFileBytes;
     private readonly MyPicturesStore store;
     private readonly CancellationToken cancel;
 
@@ -28,11 +34,13 @@ public sealed class PictureImportWorker : Worker
     public string? outRefusal;
     public bool outCancelled;
 
-    public PictureImportWorker(string path, string id, IPictureImporter importer, MyPicturesStore store, CancellationToken cancel)
+    /// <param name="maxFileBytes">Files larger than this are refused before they are read.</param>
+    public PictureImportWorker(string path, string id, Importer importer, long maxFileBytes, MyPicturesStore store, CancellationToken cancel)
     {
         this.path = path;
         this.id = id;
         this.importer = importer;
+        this.maxFileBytes = maxFileBytes;
         this.store = store;
         this.cancel = cancel;
     }
@@ -45,9 +53,9 @@ public sealed class PictureImportWorker : Worker
     {
         try
         {
-            outEntry = Run();
+            outEntry = Make();
         }
-        catch (PictureRefusedException e)
+        catch (ImportRefusedException e)
         {
             outRefusal = e.Message;
         }
@@ -58,12 +66,12 @@ public sealed class PictureImportWorker : Worker
         Stop();
     }
 
-    private MyPictureEntry Run()
+    private MyPictureEntry Make()
     {
         var bytes = Read();
         cancel.ThrowIfCancellationRequested();
         Progress = ReadShare;
-        var picture = importer.Import(bytes, Path.GetFileName(path), new Share(this), cancel);
+        var picture = importer(bytes, Name, new Share(this), cancel);
         cancel.ThrowIfCancellationRequested();
 
         string? folder = null;
@@ -72,7 +80,7 @@ public sealed class PictureImportWorker : Worker
             folder = store.NewPartialFolder();
             picture.Write(folder, id);
             cancel.ThrowIfCancellationRequested();
-            var entry = new MyPictureEntry(id, Path.GetFileName(path), MyPicturesStore.CoinsToAward, picture.Fingerprint);
+            var entry = new MyPictureEntry(id, Name, MyPicturesStore.CoinsToAward, picture.File.RegionFingerprint());
             store.Add(entry, folder);
             folder = null;
             Progress = 1f;
@@ -82,7 +90,7 @@ public sealed class PictureImportWorker : Worker
         {
             Log.Warning($"[PictureImport] {path} could not be stored as {id}: {e.Message}");
             string reason = ReplayExporter.Reason(e);
-            throw new PictureRefusedException(reason.Length > 0 ? $"{NotStoredMessage}: {reason}." : NotStoredMessage + ".");
+            throw new ImportRefusedException(reason.Length > 0 ? $"{NotStoredMessage}: {reason}." : NotStoredMessage + ".");
         }
         finally
         {
@@ -95,18 +103,21 @@ public sealed class PictureImportWorker : Worker
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) throw new PictureRefusedException(Directory.Exists(path) ? NotAFileMessage : UnreadableMessage);
-            long limit = importer.MaxFileBytes;
-            if (limit > 0 && info.Length > limit)
-                throw new PictureRefusedException(string.Format(System.Globalization.CultureInfo.InvariantCulture, TooLargeMessage, limit >> 20));
+            if (!info.Exists) throw new ImportRefusedException(Say(Directory.Exists(path) ? NotAFileMessage : UnreadableMessage));
+            // A huge file is not read into memory only to be refused.
+            if (maxFileBytes > 0 && info.Length > maxFileBytes) throw new ImportRefusedException(Say(TooLargeMessage, maxFileBytes >> 20));
             return File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"[PictureImport] {path} could not be read: {e.Message}");
-            throw new PictureRefusedException(UnreadableMessage);
+            throw new ImportRefusedException(Say(UnreadableMessage));
         }
     }
+
+    private string Name => Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
+
+    private string Say(string format, long number = 0) => string.Format(CultureInfo.InvariantCulture, format, Name, number);
 
     private static void TryDelete(string folder)
     {

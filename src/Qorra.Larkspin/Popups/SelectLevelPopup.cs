@@ -152,11 +152,13 @@ public sealed class SelectLevelPopup : Popup
 
     public const string DeleteTitle = "Delete this picture?";
     public const string DeleteMessage = "Its colours are gone for good.";
+    public const string DeleteMyPictureMessage = "It leaves My pictures for good, with its colours.";
 
     /// <summary>Bound to Delete: asks first, and only a confirmed answer deletes.</summary>
     public void OnDeleteClicked()
     {
-        if (!ConfirmPopup.Ask(DeleteTitle, DeleteMessage, "Delete", "Keep", () => HideWithAction(Delete)))
+        bool own = levelData != null && GameManager.Exists && GameManager.Instance!.IsMyPicture(levelData);
+        if (!ConfirmPopup.Ask(DeleteTitle, own ? DeleteMyPictureMessage : DeleteMessage, "Delete", "Keep", () => HideWithAction(Delete)))
             HideWithAction(Delete);
     }
 

@@ -58,6 +58,7 @@ public static class LarkspinScene
         screenManager.rewardedAdTimer = game.SceneObject.GetComponentInChildren<RewardedAdTimer>(true);
         screenManager.DelayForAdBreak = RewardTimings.Current.AdBreakSeconds;
 
+        var importManager = managers.GetComponent<PictureImportManager>()!;
         var popupManager = managers.GetComponent<PopupManager>()!;
         popupManager.popupInfos =
         [
@@ -67,6 +68,7 @@ public static class LarkspinScene
             new PopupInfo(GameIds.Popups.Settings, PopupBuilder.Settings(popupsRoot)),
             new PopupInfo(GameIds.Popups.OutOfHints, RewardsBuilder.OutOfHints(popupsRoot)),
             new PopupInfo(GameIds.Popups.AdBreak, RewardsBuilder.AdBreak(popupsRoot)),
+            new PopupInfo(GameIds.Popups.Import, importManager.popup = ImportPopupBuilder.Build(popupsRoot, importManager.Cancel)),
             // Over the popup that asks it (the select-level popup's Delete).
             new PopupInfo(GameIds.Popups.Confirm, PopupBuilder.Confirm(popupsRoot)),
             // Last: it confirms rewards over the popup that earned them.
@@ -83,6 +85,8 @@ public static class LarkspinScene
 
         Wiring.Checked(screenManager);
         Wiring.Checked(popupManager);
+        // The pipeline is the default importer; tests put their own.
+        Wiring.Checked(importManager, nameof(PictureImportManager.importer));
         managers.SetActive(true);
         root.SetActive(true);
         toastCanvas.SceneObject.SetActive(true);
@@ -106,6 +110,7 @@ public static class LarkspinScene
         obj.AddComponent<ShareManager>();
         obj.AddComponent<ScreenManager>();
         obj.AddComponent<PopupManager>();
+        obj.AddComponent<PictureImportManager>();
         return obj;
     }
 
