@@ -318,14 +318,15 @@ public sealed class MyPicturesStore
     {
         string stem = Path.GetFileNameWithoutExtension(fileName.Replace('\\', '/').Split('/')[^1]);
         var sb = new StringBuilder();
-        foreach (char raw in stem.Normalize(NormalizationForm.FormD))
+        foreach (char raw in stem)
         {
-            if (CharUnicodeInfo.GetUnicodeCategory(raw) == UnicodeCategory.NonSpacingMark) continue;
             char c = char.ToLowerInvariant(raw);
             if (c is (>= 'a' and <= 'z') or (>= '0' and <= '9')) sb.Append(c);
+            else if (Unaccented(c) is { } plain) sb.Append(plain);
             else if (sb.Length > 0 && sb[^1] != '-') sb.Append('-');
             if (sb.Length >= MaxIdLength) break;
         }
+        if (sb.Length > MaxIdLength) sb.Length = MaxIdLength;
         string id = sb.ToString().Trim('-');
         if (id.Length == 0) id = "picture";
         if (!taken.Contains(id)) return id;
@@ -334,6 +335,24 @@ public sealed class MyPicturesStore
             string candidate = id + "-" + n.ToString(CultureInfo.InvariantCulture);
             if (!taken.Contains(candidate)) return candidate;
         }
+    }
+
+    // Latin letters with accents as their plain letters (the game runs without culture data, so no Unicode
+    // decomposition); other scripts become hyphens.
+    private static readonly (string Letters, string Plain)[] Accents =
+    [
+        ("àáâãäåāăą", "a"), ("çćĉċč", "c"), ("ďđð", "d"), ("èéêëēĕėęě", "e"), ("ĝğġģ", "g"), ("ĥħ", "h"),
+        ("ìíîïĩīĭįı", "i"), ("ĵ", "j"), ("ķ", "k"), ("ĺļľŀł", "l"), ("ñńņňŉ", "n"), ("òóôõöøōŏő", "o"),
+        ("ŕŗř", "r"), ("śŝşšș", "s"), ("ţťŧț", "t"), ("ùúûüũūŭůűų", "u"), ("ŵ", "w"), ("ýÿŷ", "y"), ("źżž", "z"),
+        ("ß", "ss"), ("æ", "ae"), ("œ", "oe"), ("þ", "th"),
+    ];
+
+    private static string? Unaccented(char c)
+    {
+        if (c < 128) return null;
+        foreach (var (letters, plain) in Accents)
+            if (letters.Contains(c)) return plain;
+        return null;
     }
 
     /// <summary>The level folder names on disk (listed or not), so a new id never lands on a leftover folder.</summary>

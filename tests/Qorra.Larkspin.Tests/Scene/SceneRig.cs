@@ -10,10 +10,13 @@ internal sealed class SceneRig : IDisposable
 
     /// <param name="beforeFirstFrame">Runs after the scene is built and before the screens start (e.g. to swap the asset source).</param>
     /// <param name="contentRoot">The content folder; the shipped one by default.</param>
-    public SceneRig(int width = 1080, int height = 1920, Action<SceneRig>? beforeFirstFrame = null, string? contentRoot = null)
+    /// <param name="prepareData">Writes into the fresh data folder (host.DataPath) before the scene is built, and declares the errors that will cause.</param>
+    public SceneRig(int width = 1080, int height = 1920, Action<SceneRig>? beforeFirstFrame = null, string? contentRoot = null,
+        Action<HeadlessHost>? prepareData = null)
     {
         host = new HeadlessHost(width, height);
         DataPaths.Configure(dataDir: host.DataPath, contentRoot: contentRoot ?? ContentRoot());
+        prepareData?.Invoke(host);
         DeviceServices.Current = new RecordingDeviceServices(Path.Combine(host.DataPath, "Pictures"));
         SceneManager.Register(LarkspinScene.Name, LarkspinScene.Build);
         SceneManager.LoadScene(LarkspinScene.Name);
