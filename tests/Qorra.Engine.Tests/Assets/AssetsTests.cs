@@ -128,6 +128,29 @@ public sealed class AssetsTests : IDisposable
     }
 
     [Fact]
+    public void Keys_under_another_root_load_from_it_and_cannot_leave_it()
+    {
+        using var other = new TempDir();
+        string atlas = other.File("levels/mine/atlas_0.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(atlas)!);
+        File.WriteAllBytes(atlas, png);
+        var mine = Assets.LoadAsync<Sprite>("levels/mine/atlas_0.png", other.Path);
+        Pump.Until(mine);
+        Assert.Equal(3, mine.Result!.Texture.Width);
+        Assets.Release(mine);
+
+        // The content folder's own keys are not found there, and nothing reaches the content folder beside it.
+        using var cap = Log.Capture();
+        foreach (var key in new[] { "icons/pumpkin.png", "../" + Path.GetFileName(content.Path) + "/icons/pumpkin.png" })
+        {
+            var r = Assets.LoadAsync<byte[]>(key, other.Path);
+            Pump.Until(r);
+            Assert.Null(r.Result);
+        }
+        Assert.Contains(cap.Errors, e => e.Contains("leaves the content folder", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Release_frees_the_texture_and_clears_the_result_even_before_completion()
     {
         Load<Sprite>("icons/pumpkin.png", out var done);

@@ -127,4 +127,15 @@ public sealed class InputTests : IDisposable
         Assert.False(Input.GetMouseButtonDown(PointerButton.Right));
         Assert.False(Input.BackPressed);
     }
+
+    [Fact]
+    public void Dropped_files_are_reported_for_the_one_frame_they_arrive_in()
+    {
+        Assert.Empty(Input.DroppedFiles);
+        host.DropFiles("/tmp/a.png", "/tmp/b c.jpg");
+        host.Step();
+        Assert.Equal(["/tmp/a.png", "/tmp/b c.jpg"], Input.DroppedFiles);
+        host.Step();
+        Assert.Empty(Input.DroppedFiles);
+    }
 }
