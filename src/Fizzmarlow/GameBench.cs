@@ -13,7 +13,9 @@ namespace Fizzmarlow;
 /// "pan-zoom" (frame times while panning and zooming the busiest shipped picture at full zoom with every
 /// number shown), "thumb-open" (cold opens of pictures not opened before, clicked through the X server: from
 /// the press to the first frame that shows the picture and to the frame where the screen stands still),
-/// "library-scroll" (the "All" grid scrolled from top to bottom on a fresh start while its thumbnails load).
+/// "library-scroll" (the "All" grid scrolled from top to bottom on a fresh start while its thumbnails load),
+/// "import" (a 2048 × 2048 photo dropped on the window: from the drop to the first frame of its new picture, and
+/// the frame times meanwhile).
 /// Every scenario prints its figures and where the frame time went (stage means, and the worst frame's).
 /// </summary>
 internal static class GameBench
@@ -21,7 +23,7 @@ internal static class GameBench
     /// <summary>The shipped picture with the most regions.</summary>
     public const string BusiestLevel = "moonlit-castle";
 
-    internal static readonly string[] Names = ["pan-zoom", "thumb-open", "library-scroll"];
+    internal static readonly string[] Names = ["pan-zoom", "thumb-open", "library-scroll", "import"];
 
     public static bool Has(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 
@@ -48,6 +50,7 @@ internal static class GameBench
             {
                 "pan-zoom" => bench.PanZoom(),
                 "thumb-open" => bench.ThumbOpen(),
+                "import" => bench.Import(options.ImportFile),
                 _ => bench.LibraryScroll(),
             };
         }
@@ -295,6 +298,53 @@ internal static class GameBench
             var over = records.Select((r, i) => (r, i)).Where(x => x.r.TotalMs > 50).ToList();
             Console.WriteLine(Inv($"library-scroll frames over 50 ms: {over.Count} of {records.Count}"));
             foreach (var (r, i) in over) Console.WriteLine(Inv($"  frame {i}: {FrameRecord.Describe(r)}"));
+            return 0;
+        }
+
+        /// <summary>
+        /// Five drops of a photo (the --import file, else a made-up 2048 × 2048 JPEG): each timed from the frame
+        /// the window reports the drop to the first frame that shows the new picture, with the frame times of
+        /// the frames in between. The pictures made are deleted again between runs.
+        /// </summary>
+        public int Import(string? file)
+        {
+            StepUntil(() => GameManager.Exists && ScreenManager.Exists && Library.CategoryListItems.Count > 0, "the library");
+            string path = file ?? Path.Combine(DataPaths.PersistentDataPath, "bench-photo.jpg");
+            if (file == null) File.WriteAllBytes(path, BenchPhoto.Jpeg(2048, 2048));
+            const int runs = 5;
+            var times = new List<double>();
+            var during = new List<FrameRecord>();
+            var manager = PictureImportManager.Instance!;
+            for (int run = 0; run < runs; run++)
+            {
+                for (int i = 0; i < 20; i++) Frame();
+                host.Input.InjectDroppedFile(path);
+                var clock = Stopwatch.StartNew();
+                Frame();
+                if (!manager.IsImporting) throw new InvalidOperationException("the drop started no import: " + manager.LastRefusal);
+                var frames = new List<FrameRecord>();
+                string? id = null;
+                while (true)
+                {
+                    var record = Frame();
+                    if (manager.IsImporting) frames.Add(record);
+                    id ??= manager.IsImporting ? null : manager.LastImportedId ?? throw new InvalidOperationException("refused: " + manager.LastRefusal);
+                    if (id != null && PictureShown(id) && Game.pictureArea!.GetPictureCreator() is { IsInitialized: true }) break;
+                    if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the imported picture never showed");
+                }
+                double ms = clock.Elapsed.TotalMilliseconds;
+                times.Add(ms);
+                during.AddRange(frames);
+                var totals = frames.Select(f => f.TotalMs).Order().ToList();
+                Console.WriteLine(Inv($"run {run + 1} {id}: {ms:0} ms from the drop to the first frame of the picture; {frames.Count} frames while importing, median {totals[totals.Count / 2]:0.0} ms, max {totals[^1]:0.0} ms"));
+                ScreenManager.Instance!.Back();
+                StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && ScreenSettled(Library), "back to the library");
+                var level = GameManager.Instance!.MyPicturesCategory!.levels.First(l => l.Id == id);
+                GameManager.Instance.RemoveMyPicture(level);
+            }
+            var sorted = times.Order().ToList();
+            Console.WriteLine(Inv($"import median {sorted[runs / 2]:0} ms (min {sorted[0]:0}, max {sorted[^1]:0}) from the drop to the first frame of the new picture over {runs} runs"));
+            Report("import frames", during);
             return 0;
         }
 

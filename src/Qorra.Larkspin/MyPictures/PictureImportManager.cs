@@ -11,7 +11,7 @@ namespace Qorra.Larkspin;
 /// </summary>
 public sealed class PictureImportManager : SingletonComponent<PictureImportManager>
 {
-    public const string BusyMessage = "One picture at a time: this one is nearly there.";
+    public const string BusyMessage = "One picture at a time, please.";
     public const string FailedMessage = "Something went wrong while making the picture. Please try another file.";
     public const float ToastSeconds = 2.5f;
 
