@@ -10,7 +10,7 @@ public sealed class LaunchOptionsTests
     {
         var o = LaunchOptions.Parse(["--data-dir", "/tmp/d", "--window", "1280x800", "--screenshot", "s.png",
             "--frames", "30", "--automation=0", "--bench", "startup", "--scene", "Larkspin", "--ad-break", "12", "--reward-timer=6,4",
-            "--country", " Viet Nam "]);
+            "--country", " Viet Nam ", "--import", "photos/cat.jpg"]);
         Assert.Null(o.Error);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((1280, 800), (o.Width, o.Height));
@@ -22,6 +22,8 @@ public sealed class LaunchOptionsTests
         Assert.Equal(12, o.AdBreakSeconds);
         Assert.Equal((6, 4), o.RewardTimer);
         Assert.Equal("Viet Nam", o.Country);
+        // Made absolute at once: the game reads it later, wherever its working folder is then.
+        Assert.Equal(Path.GetFullPath("photos/cat.jpg"), o.ImportFile);
     }
 
     [Fact]
@@ -52,6 +54,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--reward-timer", "45,10,3")]
     [InlineData("--country", " ")]
     [InlineData("--country", "India\nGOOGLE")]
+    [InlineData("--import", "")]
+    [InlineData("--import")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var o = LaunchOptions.Parse(args);
