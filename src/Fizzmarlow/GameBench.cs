@@ -314,6 +314,7 @@ internal static class GameBench
             const int runs = 5;
             var times = new List<double>();
             var during = new List<FrameRecord>();
+            var storedTimes = new List<double>();
             var manager = PictureImportManager.Instance!;
             for (int run = 0; run < runs; run++)
             {
@@ -324,26 +325,29 @@ internal static class GameBench
                 if (!manager.IsImporting) throw new InvalidOperationException("the drop started no import: " + manager.LastRefusal);
                 var frames = new List<FrameRecord>();
                 string? id = null;
+                double stored = 0;
                 while (true)
                 {
                     var record = Frame();
                     if (manager.IsImporting) frames.Add(record);
+                    else if (stored == 0) stored = clock.Elapsed.TotalMilliseconds;
                     id ??= manager.IsImporting ? null : manager.LastImportedId ?? throw new InvalidOperationException("refused: " + manager.LastRefusal);
                     if (id != null && PictureShown(id) && Game.pictureArea!.GetPictureCreator() is { IsInitialized: true }) break;
                     if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the imported picture never showed");
                 }
                 double ms = clock.Elapsed.TotalMilliseconds;
                 times.Add(ms);
+                storedTimes.Add(stored);
                 during.AddRange(frames);
                 var totals = frames.Select(f => f.TotalMs).Order().ToList();
-                Console.WriteLine(Inv($"run {run + 1} {id}: {ms:0} ms from the drop to the first frame of the picture; {frames.Count} frames while importing, median {totals[totals.Count / 2]:0.0} ms, max {totals[^1]:0.0} ms"));
+                Console.WriteLine(Inv($"run {run + 1} {id}: {ms:0} ms from the drop to the first frame of the picture ({stored:0} ms to the level stored); {frames.Count} frames while importing, median {totals[totals.Count / 2]:0.0} ms, max {totals[^1]:0.0} ms"));
                 ScreenManager.Instance!.Back();
                 StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && ScreenSettled(Library), "back to the library");
                 var level = GameManager.Instance!.MyPicturesCategory!.levels.First(l => l.Id == id);
                 GameManager.Instance.RemoveMyPicture(level);
             }
             var sorted = times.Order().ToList();
-            Console.WriteLine(Inv($"import median {sorted[runs / 2]:0} ms (min {sorted[0]:0}, max {sorted[^1]:0}) from the drop to the first frame of the new picture over {runs} runs"));
+            Console.WriteLine(Inv($"import median {sorted[runs / 2]:0} ms (min {sorted[0]:0}, max {sorted[^1]:0}) from the drop to the first frame of the new picture over {runs} runs; median {storedTimes.Order().ElementAt(runs / 2):0} ms to the level stored"));
             Report("import frames", during);
             return 0;
         }
