@@ -9,7 +9,8 @@ namespace Qorra.Larkspin;
 /// The pictures the player imported: their levels under &lt;data&gt;/mypictures/levels/&lt;id&gt;/ (laid out like the
 /// shipped content's levels) and a catalogue of their own, mypictures/catalogue.json, written atomically with
 /// the previous one kept as .bak. A catalogue that does not parse is moved aside and its .bak read instead;
-/// when neither can be read the list is rebuilt from the level folders, so no picture is lost with it.
+/// when neither can be read the list is rebuilt from the level folders, so no picture is lost with it, and a
+/// complete level folder the catalogue does not list (the game died between the two writes) is listed again.
 /// Ids are confined to [a-z0-9-], so no name can reach outside the levels folder. Add and Remove may run on
 /// any thread (the import worker adds); each writes the catalogue before it returns.
 /// </summary>
@@ -80,6 +81,7 @@ public sealed class MyPicturesStore
         if (TryRead(path, out var list, out string why))
         {
             entries.AddRange(list);
+            AdoptUnlisted();
             return;
         }
         SafeFile.MoveAside(path, why);
@@ -91,6 +93,24 @@ public sealed class MyPicturesStore
         }
         Problem = why + "; the list was rebuilt from the picture folders";
         Recover(FromFolders());
+    }
+
+    // A picture whose folder was moved into place just before the game died never reached the catalogue: it
+    // comes back, first, rather than being lost on disk.
+    private void AdoptUnlisted()
+    {
+        var unlisted = FromFolders().Where(f => !entries.Any(e => e.Id == f.Id)).ToList();
+        if (unlisted.Count == 0) return;
+        entries.InsertRange(0, unlisted);
+        Log.Warning($"[MyPictures] {unlisted.Count} picture(s) missing from {CataloguePath} listed again: {string.Join(", ", unlisted.Select(u => u.Id))}");
+        try
+        {
+            WriteCatalogue();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[MyPictures] The catalogue could not be written: {e.Message}");
+        }
     }
 
     // The damaged file is out of the way: write what was recovered, so the next start reads it straight away.

@@ -132,6 +132,19 @@ public sealed class MyPicturesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_level_folder_the_catalogue_missed_is_listed_again_first()
+    {
+        var store = MyPicturesStore.Open(root);
+        store.Add(new MyPictureEntry("cat", "Cat.png", 10, "f1"), WrittenLevel(store));
+        // As if the game died after moving the folder into place and before writing the catalogue.
+        Directory.Move(WrittenLevel(store), Path.Combine(store.LevelsPath, "dog"));
+
+        var again = MyPicturesStore.Open(root);
+        Assert.Equal(["dog", "cat"], again.Entries.Select(e => e.Id));
+        Assert.Equal(["dog", "cat"], MyPicturesStore.Open(root).Entries.Select(e => e.Id));
+    }
+
+    [Fact]
     public void Entries_with_ids_that_could_leave_the_folder_are_skipped()
     {
         Directory.CreateDirectory(root);
