@@ -109,7 +109,8 @@ public sealed class GameManager : SaveableManager<GameManager>
     public void LevelSelected(LevelData levelData)
     {
         bool locked = levelData.locked && !levelData.LevelSaveData.isUnlocked;
-        if (!locked && !IsLevelPlaying(levelData.Id))
+        // A picture of the player's own opens through its popup even before it is started: there it can be deleted.
+        if (!locked && !IsLevelPlaying(levelData.Id) && !IsMyPicture(levelData))
         {
             StartLevel(levelData);
             return;

@@ -18,6 +18,8 @@ public sealed class SelectLevelPopup : Popup
     public const string Unlock = "unlock";
     public const string UnlockAd = "unlockAd";
     public const string VideoNotAvailable = "Video ad not available.";
+    public const string ContinueText = "Continue";
+    public const string StartText = "Start colouring";
 
     public UiRect[] pictureContainer = [];
     public PictureCreator[] pictureCreator = [];
@@ -27,6 +29,9 @@ public sealed class SelectLevelPopup : Popup
     public SceneObject[] brokenIndicator = [];
     public float containerSize = 700f;
     public SceneObject? continueButton;
+
+    /// <summary>The continue button's label: "Continue", or "Start colouring" for a picture of one's own not yet begun.</summary>
+    public UiText? continueText;
     public SceneObject? viewButton;
     public SceneObject? deleteButton;
     public SceneObject? restartButton;
@@ -58,11 +63,14 @@ public sealed class SelectLevelPopup : Popup
         var save = level.LevelSaveData;
         bool completed = !locked && save.isCompleted;
         bool playing = !locked && !completed && GameManager.Exists && GameManager.Instance!.IsLevelPlaying(level.Id);
-        continueButton?.SetActive(playing);
+        // Only the player's own pictures come here before they are started.
+        bool fresh = !locked && !completed && !playing;
+        continueButton?.SetActive(playing || fresh);
+        if (continueText != null) continueText.Text = fresh ? StartText : ContinueText;
         viewButton?.SetActive(completed);
-        deleteButton?.SetActive(completed || playing);
+        deleteButton?.SetActive(completed || playing || fresh);
         restartButton?.SetActive(completed || playing);
-        UIContainerNormal?.SetActive(completed || playing);
+        UIContainerNormal?.SetActive(completed || playing || fresh);
         unlockButton?.SetActive(locked);
         UIContainerLocked?.SetActive(locked);
         if (locked && unlockAmountText != null) unlockAmountText.Text = level.coinsToUnlock.ToString(CultureInfo.InvariantCulture);

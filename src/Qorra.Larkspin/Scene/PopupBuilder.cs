@@ -92,7 +92,8 @@ internal static class PopupBuilder
             Rect(group.SceneObject, name, UiAnchor.TopStretch, position: new Vector2(0, -i * (ButtonHeight + ButtonGap)), size: new Vector2(0, ButtonHeight));
 
         var cont = Button(normal, 0, ContinueButtonName);
-        PillButton(cont, "Continue", ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.Continue));
+        popup.continueText = PillButton(cont, SelectLevelPopup.ContinueText, ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.Continue))
+            .SceneObject.GetComponentInChildren<UiText>(true);
         // A finished picture: see it again (with its replay, saving and sharing) instead of continuing.
         var view = Button(normal, 0, ViewButtonName);
         PillButton(view, "View picture", ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.View));

@@ -33,7 +33,7 @@ public sealed class PictureImportTests
                 WaitForLibrary(player);
                 Assert.True(MyPicturesTab(player).Selected, "back from the new picture, the library shows My pictures: " + player.State("tabs"));
                 Assert.DoesNotContain('B', player.WaitForThumbnail("e2e-blocks").Flags);
-                player.OpenPicture("e2e-blocks");
+                OpenOwnPicture(player, "e2e-blocks");
                 game.RequestClose();
                 Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not close");
             }
@@ -62,7 +62,7 @@ public sealed class PictureImportTests
 
                 var levels = Thumbnails(player).Select(t => t.Level).ToList();
                 Assert.Equal(["dropped-one", "e2e-blocks"], levels);
-                player.OpenPicture("e2e-blocks");
+                OpenOwnPicture(player, "e2e-blocks");
                 AssertPictureDrawn(player);
             }
         }
@@ -70,6 +70,18 @@ public sealed class PictureImportTests
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    /// <summary>A picture of one's own not yet started opens through its popup ("Start colouring", or Delete).</summary>
+    private static void OpenOwnPicture(LarkspinPlayer player, string level)
+    {
+        var thumb = player.WaitForThumbnail(level);
+        player.ClickAt(thumb.CentreX, thumb.CentreY);
+        LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "select_level_popup" && player.Settled(LarkspinPaths.MainScreen), "the picture's popup");
+        // Once the zoom of the popup is over.
+        Thread.Sleep(400);
+        player.Click(LarkspinPaths.ContinueButton);
+        player.WaitForPicture(level);
     }
 
     private static bool PictureShown(LarkspinPlayer player, string level)

@@ -197,7 +197,36 @@ public sealed class PictureImportManagerTests
             .ToList();
 
     [Fact]
-    public void Deleting_a_started_picture_of_my_own_removes_its_files_and_its_tab_entry()
+    public void A_picture_of_my_own_not_yet_started_opens_through_its_popup_which_offers_delete()
+    {
+        using var rig = new SceneRig(prepareData: host => StoreShippedLevel(host.DataPath, "pumpkin-patch", "my-pumpkin"));
+        var level = Assert.Single(rig.Game.MyPicturesCategory!.levels);
+        rig.Game.LevelSelected(level);
+        rig.host.StepSeconds(0.4f);
+        var popup = rig.SelectLevel;
+        Assert.Same(popup, Assert.Single(rig.Popups.ActivePopups));
+        Assert.Equal(SelectLevelPopup.StartText, popup.continueText!.Text);
+        Assert.True(popup.continueButton!.ActiveSelf);
+        Assert.True(popup.deleteButton!.ActiveSelf);
+        Assert.False(popup.restartButton!.ActiveSelf);
+        TapButton(rig, popup.continueButton);
+        Assert.Same(level, rig.Game.ActiveLevelData);
+        Assert.Equal(GameIds.Screens.Game, rig.Screens.CurrentScreenId);
+
+        // A shipped picture not yet started still opens at once.
+        rig.Screens.Show(GameIds.Screens.Main);
+        rig.host.StepSeconds(0.5f);
+        var shipped = rig.Game.AllLevels.First(l => !l.locked && !rig.Game.IsMyPicture(l));
+        rig.Game.LevelSelected(shipped);
+        Assert.Same(shipped, rig.Game.ActiveLevelData);
+        Assert.Empty(rig.Popups.ActivePopups);
+        Assert.Empty(rig.host.Log.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Deleting_a_picture_of_my_own_removes_its_files_and_its_tab_entry(bool started)
     {
         using var rig = new SceneRig(prepareData: host => StoreShippedLevel(host.DataPath, "pumpkin-patch", "my-pumpkin"));
         var category = rig.Game.MyPicturesCategory!;
@@ -206,12 +235,16 @@ public sealed class PictureImportManagerTests
         rig.host.Step();
         Assert.False(rig.Library.myPicturesEmptyState!.ActiveSelf);
 
-        rig.Play(level);
-        rig.Colour(level.LevelFileData!.regions[0]);
-        rig.Screens.Show(GameIds.Screens.Main);
-        rig.host.StepSeconds(0.5f);
+        if (started)
+        {
+            rig.Play(level);
+            rig.Colour(level.LevelFileData!.regions[0]);
+            rig.Screens.Show(GameIds.Screens.Main);
+            rig.host.StepSeconds(0.5f);
+        }
         rig.Game.LevelSelected(level);
         rig.host.StepSeconds(0.4f);
+        Assert.Equal(started ? SelectLevelPopup.ContinueText : SelectLevelPopup.StartText, rig.SelectLevel.continueText!.Text);
         TapButton(rig, rig.SelectLevel.deleteButton!);
         var confirm = Assert.IsType<ConfirmPopup>(rig.Popups.ActivePopups[^1]);
         Assert.Equal(SelectLevelPopup.DeleteMyPictureMessage, confirm.messageText!.Text);
