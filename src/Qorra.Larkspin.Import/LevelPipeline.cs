@@ -34,6 +34,7 @@ public static class LevelPipeline
         var newId = new int[comps.Count];
         int n = 0;
         for (int c = 0; c < comps.Count; c++) newId[c] = comps.Area[c] >= o.MinRegionArea && maxD[c] >= o.MinNumberRadius + 0.5f ? n++ : -1; // the circle strictly inside
+        if (o.CutOffPiecesJoinTheirPatch) JoinCutOffPieces(comps, part, newId);
         var region = new int[w * h];
         for (int i = 0; i < region.Length; i++)
         {
@@ -106,8 +107,25 @@ public static class LevelPipeline
             reg.VMin = (ah - (pl.Y + reg.Height)) / (float)ah;
             reg.VMax = (ah - pl.Y) / (float)ah;
         }
-        var pngs = atlases.Select((a, i) => PngCodec.Encode(a, atlasSizes[i].W, atlasSizes[i].H)).ToList();
-        return new BuiltLevel { File = file, AtlasPngs = pngs, AtlasSizes = atlasSizes };
+        var pngs = new byte[atlases.Count][];
+        Parallel.For(0, atlases.Count, i => pngs[i] = PngCodec.Encode(atlases[i], atlasSizes[i].W, atlasSizes[i].H, o.QuickAtlasPng));
+        return new BuiltLevel { File = file, AtlasPngs = pngs.ToList(), AtlasSizes = atlasSizes };
+    }
+
+    /// <summary>
+    /// A piece the outline cut off its patch at a narrow neck joins the patch's biggest kept region instead of
+    /// becoming line: same colour, coloured with it. A patch with no kept region stays line.
+    /// </summary>
+    static void JoinCutOffPieces(Components comps, int[] part, int[] newId)
+    {
+        var partOf = new int[comps.Count];
+        Array.Fill(partOf, -1);
+        for (int i = 0; i < part.Length; i++) { int c = comps.Id[i]; if (c >= 0 && partOf[c] < 0) partOf[c] = part[i]; }
+        var main = new Dictionary<int, int>();
+        for (int c = 0; c < comps.Count; c++)
+            if (newId[c] >= 0 && partOf[c] >= 0 && (!main.TryGetValue(partOf[c], out int m) || comps.Area[c] > comps.Area[m])) main[partOf[c]] = c;
+        for (int c = 0; c < comps.Count; c++)
+            if (newId[c] < 0 && partOf[c] >= 0 && main.TryGetValue(partOf[c], out int m)) newId[c] = newId[m];
     }
 
     /// <summary>

@@ -70,30 +70,27 @@ public static class PictureImport
         report.At(0.4);
         ct.ThrowIfCancellationRequested();
 
-        // Dark, thin strokes are the picture's own lines (line art); thick dark areas stay colour.
-        var dark = new bool[n];
-        // Ink is judged on the picture itself (smoothing would erase thin lines); grain dots are dropped below.
-        for (int i = 0; i < n; i++) dark[i] = lab[i].L < 50;
-        var notDark = new bool[n];
-        for (int i = 0; i < n; i++) notDark[i] = !dark[i];
-        var depth = DistanceField.Compute(notDark, w, h);
-        float thin = Math.Max(2f, w * 0.004f);
-        var ink = new int[n];
-        for (int i = 0; i < n; i++) ink[i] = dark[i] && depth[i] <= thin ? 0 : -1;
-        // Lone dark dots are not lines: only ink strokes of some length count.
-        var strokes = Components.Label(ink, w, h);
-        int minStroke = Math.Max(30, n / 20000);
-        for (int i = 0; i < n; i++) if (ink[i] == 0 && strokes.Area[strokes.Id[i]] >= minStroke) labels[i] = -1;
+        // The picture's own drawn lines are line; everything else is colour.
+        var lightness = new float[n];
+        for (int i = 0; i < n; i++) lightness[i] = lab[i].L;
+        var ink = PhotoCleanup.Ink(lightness, w, h);
+        for (int i = 0; i < n; i++) if (ink[i]) labels[i] = -1;
 
         var o = PipelineOptions.For(w, h, 7);
         // A photo keeps its own facets, and any colour may stay even if used once.
-        o = o with { SpeckArea = Math.Max(o.SpeckArea, n / 3000), MinRegionsPerColor = 1 };
+        o = o with { SpeckArea = Math.Max(o.SpeckArea, n / 3000), MinRegionsPerColor = 1, CutOffPiecesJoinTheirPatch = true, QuickAtlasPng = true };
         LevelPipeline.RemoveSpecks(labels, w, h, o.SpeckArea);
-        report.At(0.5);
+        report.At(0.45);
+        // What the common pipeline would turn into line (too thin for a number, too small to tap) joins a
+        // neighbour here instead, so a grainy picture keeps all its area colourable. The margin covers the
+        // outline's bite and a neck the outline may cut.
+        PhotoCleanup.MergeThinPatches(labels, w, h, o.MinNumberRadius + o.LineRadius + 2.5f, Math.Max(o.SpeckArea, o.MinRegionArea * 4), ct);
+        report.At(0.55);
         ct.ThrowIfCancellationRequested();
         var palette = centres.Select(c => c.ToRgb()).ToList();
         var built = LevelPipeline.Build(labels, palette, w, h, o);
         if (built.File.Regions.Count < 2) throw new ImportRefusedException($"There is nothing to colour in {name}: it is one flat area.");
+        if (built.File.Colors.Count < 2) throw new ImportRefusedException($"{name} has a single colour besides its lines: there is nothing to colour by number.");
         report.At(1);
         return built;
     }

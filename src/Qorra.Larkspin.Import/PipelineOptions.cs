@@ -16,6 +16,13 @@ public sealed record PipelineOptions
     /// <summary>Colours closer than this (CIE ΔE2000) are one palette colour.</summary>
     public float MergeDeltaE { get; init; } = PaletteRules.MinPairDistance;
     public int Seed { get; init; } = 1;
+    /// <summary>
+    /// Pieces the outline cuts off a patch at a neck join the patch's main region rather than the line: grainy
+    /// photos have many such necks; drawn scenes keep their line.
+    /// </summary>
+    public bool CutOffPiecesJoinTheirPatch { get; init; }
+    /// <summary>Atlases compressed for speed rather than the last byte (a level made while the player waits).</summary>
+    public bool QuickAtlasPng { get; init; }
 
     /// <summary>Defaults scaled to a picture of the given size.</summary>
     public static PipelineOptions For(int w, int h, int seed = 1)

@@ -6,14 +6,22 @@ namespace Qorra.Larkspin.Import;
 /// <summary>PNG encoding of straight-alpha RGBA buffers, top row first.</summary>
 public static class PngCodec
 {
-    public static byte[] Encode(byte[] rgba, int width, int height)
+    public static byte[] Encode(byte[] rgba, int width, int height) => Encode(rgba, width, height, quick: false);
+
+    /// <summary>
+    /// <paramref name="quick"/> trades a few per cent of size for several times the speed (one row filter, a
+    /// lighter deflate): for levels made while a player waits.
+    /// </summary>
+    public static byte[] Encode(byte[] rgba, int width, int height, bool quick)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
         try
         {
             using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), width * 4);
-            using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
+            using var data = pixmap.Encode(quick
+                ? new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 4)
+                : new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 9))
                 ?? throw new InvalidOperationException("[PngCodec] PNG encoding failed");
             return data.ToArray();
         }

@@ -1,4 +1,4 @@
-namespace LevelMaker.Tests;
+namespace Qorra.Larkspin.Import.Tests;
 
 public class GeometryTests
 {

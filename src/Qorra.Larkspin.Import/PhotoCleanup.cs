@@ -1,0 +1,142 @@
+namespace Qorra.Larkspin.Import;
+
+/// <summary>
+/// The photo path's own steps between quantising and the common pipeline: which dark pixels are drawn lines,
+/// and patches too thin for a number merged into a neighbour rather than left to become line.
+/// </summary>
+static class PhotoCleanup
+{
+    /// <summary>
+    /// Drawn lines of a picture: thin strokes clearly darker than what surrounds them. Judged on a lightly
+    /// smoothed lightness against the local mean, so grain in a dark mid-tone is not taken for ink.
+    /// </summary>
+    public static bool[] Ink(float[] lightness, int w, int h)
+    {
+        int n = w * h;
+        var smooth = BoxMean(lightness, w, h, 1);
+        var around = BoxMean(lightness, w, h, Math.Max(6, (int)(Math.Max(w, h) * 0.008f)));
+        var dark = new bool[n];
+        var notDark = new bool[n];
+        for (int i = 0; i < n; i++)
+        {
+            dark[i] = smooth[i] < 50 && smooth[i] < around[i] - 10;
+            notDark[i] = !dark[i];
+        }
+        var depth = DistanceField.Compute(notDark, w, h);
+        // Thick dark areas are colour, not line.
+        float thin = Math.Max(2f, w * 0.004f);
+        var key = new int[n];
+        for (int i = 0; i < n; i++) key[i] = dark[i] && depth[i] <= thin ? 0 : -1;
+        // Lone dark dots are not lines: only ink strokes of some length count.
+        var strokes = Components.Label(key, w, h);
+        int minStroke = Math.Max(30, n / 20000);
+        var ink = new bool[n];
+        for (int i = 0; i < n; i++) ink[i] = key[i] == 0 && strokes.Area[strokes.Id[i]] >= minStroke;
+        return ink;
+    }
+
+    /// <summary>Mean over the (2r + 1)² square round each pixel (clipped at the picture's edge), from a summed-area table.</summary>
+    internal static float[] BoxMean(float[] v, int w, int h, int r)
+    {
+        var sum = new double[(w + 1) * (h + 1)];
+        for (int y = 0; y < h; y++)
+        {
+            double row = 0;
+            for (int x = 0; x < w; x++)
+            {
+                row += v[y * w + x];
+                sum[(y + 1) * (w + 1) + x + 1] = sum[y * (w + 1) + x + 1] + row;
+            }
+        }
+        var mean = new float[w * h];
+        Parallel.For(0, h, y =>
+        {
+            int y0 = Math.Max(0, y - r), y1 = Math.Min(h, y + r + 1);
+            for (int x = 0; x < w; x++)
+            {
+                int x0 = Math.Max(0, x - r), x1 = Math.Min(w, x + r + 1);
+                double s = sum[y1 * (w + 1) + x1] - sum[y0 * (w + 1) + x1] - sum[y1 * (w + 1) + x0] + sum[y0 * (w + 1) + x0];
+                mean[y * w + x] = (float)(s / ((x1 - x0) * (y1 - y0)));
+            }
+        });
+        return mean;
+    }
+
+    /// <summary>
+    /// Patches (connected pixels of one label) that cannot hold a circle of <paramref name="minRadius"/> or are
+    /// smaller than <paramref name="minArea"/> take the label of a bigger neighbour, the one they share the
+    /// longest border with; merging only ever into a bigger patch, so a noisy cluster of small ones settles
+    /// into the one that grows. Ink (label −1) stays; a patch with nothing but ink round it is left as it is.
+    /// </summary>
+    public static void MergeThinPatches(int[] labels, int w, int h, float minRadius, int minArea, CancellationToken ct)
+    {
+        int n = w * h;
+        for (int pass = 0; pass < 12; pass++)
+        {
+            ct.ThrowIfCancellationRequested();
+            var comps = Components.Label(labels, w, h);
+            var edge = new bool[n];
+            Parallel.For(0, h, y =>
+            {
+                for (int x = 0; x < w; x++)
+                {
+                    int p = y * w + x, l = labels[p];
+                    edge[p] = l < 0 || x == 0 || y == 0 || x == w - 1 || y == h - 1
+                        || labels[p - 1] != l || labels[p + 1] != l || labels[p - w] != l || labels[p + w] != l;
+                }
+            });
+            var d = DistanceField.Compute(edge, w, h);
+            var radius = new float[comps.Count];
+            for (int p = 0; p < n; p++) { int c = comps.Id[p]; if (c >= 0 && d[p] > radius[c]) radius[c] = d[p]; }
+            var thin = new bool[comps.Count];
+            bool any = false;
+            for (int c = 0; c < comps.Count; c++) if (radius[c] < minRadius || comps.Area[c] < minArea) thin[c] = any = true;
+            if (!any) return;
+            // Shared border lengths of each thin patch with each bigger neighbour.
+            var border = new Dictionary<long, int>();
+            for (int p = 0; p < n; p++)
+            {
+                int c = comps.Id[p];
+                if (c < 0 || !thin[c]) continue;
+                int x = p % w;
+                void Look(int q)
+                {
+                    int cq = comps.Id[q];
+                    if (cq < 0 || cq == c) return;
+                    if (comps.Area[cq] < comps.Area[c] || (comps.Area[cq] == comps.Area[c] && cq < c)) return;
+                    long key = (long)c * comps.Count + cq;
+                    border[key] = border.GetValueOrDefault(key) + 1;
+                }
+                if (x > 0) Look(p - 1);
+                if (x < w - 1) Look(p + 1);
+                if (p >= w) Look(p - w);
+                if (p + w < n) Look(p + w);
+            }
+            var into = new int[comps.Count];
+            var best = new int[comps.Count];
+            Array.Fill(into, -1);
+            foreach (var (key, length) in border)
+            {
+                int c = (int)(key / comps.Count), cq = (int)(key % comps.Count);
+                if (length > best[c] || (length == best[c] && cq < into[c])) { best[c] = length; into[c] = cq; }
+            }
+            // A patch merging into one that itself merges follows the chain to where it ends.
+            var target = new int[comps.Count];
+            var labelOf = new int[comps.Count];
+            for (int p = 0; p < n; p++) if (comps.Id[p] >= 0) labelOf[comps.Id[p]] = labels[p];
+            for (int c = 0; c < comps.Count; c++)
+            {
+                int t = c;
+                while (into[t] >= 0) t = into[t];
+                target[c] = labelOf[t];
+            }
+            bool changed = false;
+            for (int p = 0; p < n; p++)
+            {
+                int c = comps.Id[p];
+                if (c >= 0 && into[c] >= 0 && labels[p] != target[c]) { labels[p] = target[c]; changed = true; }
+            }
+            if (!changed) return;
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using SkiaSharp;
+
+namespace Qorra.Larkspin.Import.Tests;
+
+public class PictureImportQualityTests
+{
+    static readonly Dictionary<string, Lazy<byte[]>> Files = new()
+    {
+        ["flat art"] = new(() => ImportFixtures.FlatArt()),
+        ["noisy gradient"] = new(() => ImportFixtures.NoisyGradient()),
+        ["photo"] = new(() => ImportFixtures.PhotoLike()),
+        ["big photo"] = new(() => ImportFixtures.PhotoLike(2048, 2048, seed: 9)),
+        ["portrait photo"] = new(() => ImportFixtures.PhotoLike(900, 1600, seed: 4)),
+        ["small noisy gradient"] = new(() => ImportFixtures.NoisyGradient(300, 200)),
+    };
+
+    public static TheoryData<string> Pictures => new(Files.Keys);
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void Imported_picture_meets_the_bars_for_area_numbers_and_palette(string picture)
+    {
+        var built = PictureImport.Import(Files[picture].Value, picture);
+        var file = built.File;
+        int side = Math.Max(file.Width, file.Height);
+        Assert.Equal(1024, side);
+        var measures = new LevelMeasures(file);
+
+        // Nearly all of the picture is colourable: only the outline band between regions (two outline
+        // half-widths, and drawn lines of a few pixels) may lie outside every region.
+        double coverage = measures.Coverage(outlineReach: 4f * side / 1024);
+        Assert.True(coverage >= 0.99, $"{picture}: {coverage:P2} of the non-outline pixels are in a region");
+
+        // Every number sits in a circle of 8 px (on a 1024 picture) inside its own region, at a label size the game draws.
+        var radii = measures.NumberRadii(file);
+        float need = 8f * side / 1024;
+        for (int r = 0; r < radii.Length; r++)
+        {
+            Assert.True(radii[r] >= need, $"{picture}: region {r}'s number has {radii[r]:F1} px of room (want {need})");
+            Assert.True(file.Regions[r].NumberSize >= 10, $"{picture}: region {r}'s number size {file.Regions[r].NumberSize}");
+        }
+
+        // Colours tell apart: ΔE2000 at least 10 between any two, clear of the palette strip, 2 to 16 of them, each used.
+        Assert.InRange(file.Colors.Count, 2, 16);
+        Assert.True(LevelMeasures.SmallestPairDistance(file.Colors) >= PaletteRules.MinPairDistance, $"{picture}: palette colours too close");
+        Assert.All(file.Colors, c => Assert.True(Lab.DeltaE2000(c, PaletteRules.Strip) >= PaletteRules.MinStripDistance, $"{c} on the strip"));
+        for (int c = 0; c < file.Colors.Count; c++) Assert.Contains(file.Regions, r => r.ColorIndex == c);
+
+        // What is stored reads back as the same level, with an atlas image per page.
+        var again = LevelFile.Parse(file.ToBytes());
+        Assert.Equal(file.RegionFingerprint(), again.RegionFingerprint());
+        Assert.Equal(file.Atlases, built.AtlasPngs.Count);
+        for (int i = 0; i < built.AtlasPngs.Count; i++)
+        {
+            using var atlas = SKBitmap.Decode(built.AtlasPngs[i]);
+            Assert.Equal(built.AtlasSizes[i], (atlas.Width, atlas.Height));
+        }
+    }
+
+    [Fact]
+    public void Flat_art_keeps_its_shapes_in_their_own_colours()
+    {
+        var file = PictureImport.Import(Files["flat art"].Value, "flat.png").File;
+        var measures = new LevelMeasures(file);
+        // Points inside the drawn shapes (x, y from the top) and the colour each was painted.
+        (int X, int Y, SKColor Colour)[] shapes =
+        [
+            (800, 200, new SKColor(250, 235, 170)),  // moon
+            (450, 700, new SKColor(245, 130, 30)),   // pumpkin
+            (830, 560, new SKColor(130, 130, 150)),  // house
+            (830, 450, new SKColor(150, 40, 50)),    // roof
+            (100, 950, new SKColor(60, 140, 70)),    // hill
+            (500, 300, new SKColor(70, 40, 110)),    // sky
+        ];
+        var regions = new HashSet<int>();
+        foreach (var (x, y, colour) in shapes)
+        {
+            int r = measures.Owner[y * file.Width + x];
+            Assert.True(r >= 0, $"({x}, {y}) is in no region");
+            regions.Add(r);
+            var got = file.Colors[file.Regions[r].ColorIndex];
+            float d = Lab.DeltaE2000(got, new Rgb(colour.Red, colour.Green, colour.Blue));
+            Assert.True(d < 6, $"({x}, {y}) is {got}, {d:F1} from the {colour} it was drawn");
+        }
+        Assert.Equal(shapes.Length, regions.Count);
+    }
+
+    [Fact]
+    public void The_same_file_gives_the_same_level()
+    {
+        var a = PictureImport.Import(Files["photo"].Value, "a.jpg");
+        var b = PictureImport.Import(Files["photo"].Value, "b.jpg");
+        Assert.Equal(a.File.ToBytes(), b.File.ToBytes());
+        Assert.Equal(a.AtlasPngs, b.AtlasPngs);
+    }
+
+    [Theory]
+    [InlineData(2000, 1000, 512, 512, 256)]
+    [InlineData(300, 600, 1024, 512, 1024)]
+    [InlineData(3000, 90, 1024, 1024, 64)]   // a sliver of a picture still gets room for its numbers
+    public void The_level_takes_the_picture_size_on_its_longer_side(int w, int h, int size, int levelW, int levelH)
+    {
+        var file = PictureImport.Import(ImportFixtures.PhotoLike(w, h), "p.jpg", new ImportOptions { PictureSize = size, Colors = 8 }).File;
+        Assert.Equal((levelW, levelH), (file.Width, file.Height));
+        Assert.InRange(file.Colors.Count, 2, 8);
+    }
+}
