@@ -16,8 +16,9 @@ public static class LevelPipeline
         // Each patch must still hold the number's circle once the outline has eaten into it.
         RemoveThinPatches(labels, drawn, w, h, o.MinNumberRadius + o.LineRadius + 1.5f);
         // The drawn patches are the regions; near colours merge afterwards, so their shapes stay apart.
-        var part = Components.Label(labels, w, h).Id;
+        int[] part = o.MergedColoursShareShapes ? [] : Components.Label(labels, w, h).Id;
         var palette = MergeNearColours(labels, drawn, o.MergeDeltaE);
+        if (o.MergedColoursShareShapes) part = Components.Label(labels, w, h).Id;
         var line = Outliner.Outline(part, w, h, o.LineRadius);
 
         // Regions: connected areas between outlines; the too-small ones join the line.

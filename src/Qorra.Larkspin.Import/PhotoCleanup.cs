@@ -15,18 +15,17 @@ static class PhotoCleanup
         int n = w * h;
         var smooth = BoxMean(lightness, w, h, 1);
         var around = BoxMean(lightness, w, h, Math.Max(6, (int)(Math.Max(w, h) * 0.008f)));
-        var dark = new bool[n];
         var notDark = new bool[n];
-        for (int i = 0; i < n; i++)
-        {
-            dark[i] = smooth[i] < 50 && smooth[i] < around[i] - 10;
-            notDark[i] = !dark[i];
-        }
+        for (int i = 0; i < n; i++) notDark[i] = smooth[i] >= 50;
+        // Thick dark areas are colour, not line, rim included: dark pixels near a deep one belong to an area.
+        // Strokes up to about 16 px wide (on a 1024 picture) are lines, and so are the blobs where two cross.
+        float thick = Math.Max(4f, Math.Max(w, h) * 0.008f);
         var depth = DistanceField.Compute(notDark, w, h);
-        // Thick dark areas are colour, not line.
-        float thin = Math.Max(2f, w * 0.004f);
+        var deep = new bool[n];
+        for (int i = 0; i < n; i++) deep[i] = depth[i] > thick;
+        var fromDeep = DistanceField.Compute(deep, w, h);
         var key = new int[n];
-        for (int i = 0; i < n; i++) key[i] = dark[i] && depth[i] <= thin ? 0 : -1;
+        for (int i = 0; i < n; i++) key[i] = !notDark[i] && fromDeep[i] > thick + 0.5f && smooth[i] < around[i] - 10 ? 0 : -1;
         // Lone dark dots are not lines: only ink strokes of some length count.
         var strokes = Components.Label(key, w, h);
         int minStroke = Math.Max(30, n / 20000);
@@ -60,6 +59,63 @@ static class PhotoCleanup
             }
         });
         return mean;
+    }
+
+    /// <summary>
+    /// Morphological opening of every patch at once: the parts of a patch narrower than 2 × <paramref name="radius"/>
+    /// (a halo round a shape, a neck, a frayed edge) go to the nearest patch wide enough there, so outlines run
+    /// smooth and no sliver is left to become line. Ink stays; pixels that only ink surrounds keep their label.
+    /// </summary>
+    public static void Open(int[] labels, int w, int h, float radius)
+    {
+        int n = w * h;
+        var edge = Edges(labels, w, h);
+        var d = DistanceField.Compute(edge, w, h);
+        var core = new bool[n];
+        for (int i = 0; i < n; i++) core[i] = labels[i] >= 0 && d[i] >= radius;
+        var fromCore = DistanceField.Compute(core, w, h);
+        // Pixels within the radius of a core pixel are the opened patch; the rest take a label from the nearest kept pixel.
+        var kept = new bool[n];
+        var queue = new int[n];
+        int head = 0, tail = 0;
+        for (int i = 0; i < n; i++) kept[i] = labels[i] < 0 || fromCore[i] <= radius + 0.5f;
+        for (int i = 0; i < n; i++)
+        {
+            if (!kept[i] || labels[i] < 0) continue;
+            int x = i % w;
+            if ((x > 0 && !kept[i - 1]) || (x < w - 1 && !kept[i + 1]) || (i >= w && !kept[i - w]) || (i + w < n && !kept[i + w])) queue[tail++] = i;
+        }
+        while (head < tail)
+        {
+            int p = queue[head++], x = p % w, l = labels[p];
+            void Spread(int q)
+            {
+                if (kept[q]) return;
+                kept[q] = true;
+                labels[q] = l;
+                queue[tail++] = q;
+            }
+            if (x > 0) Spread(p - 1);
+            if (x < w - 1) Spread(p + 1);
+            if (p >= w) Spread(p - w);
+            if (p + w < n) Spread(p + w);
+        }
+    }
+
+    /// <summary>Pixels on a boundary between labels, and ink.</summary>
+    static bool[] Edges(int[] labels, int w, int h)
+    {
+        var edge = new bool[w * h];
+        Parallel.For(0, h, y =>
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int p = y * w + x, l = labels[p];
+                edge[p] = l < 0 || (x > 0 && labels[p - 1] != l) || (x < w - 1 && labels[p + 1] != l)
+                    || (y > 0 && labels[p - w] != l) || (y < h - 1 && labels[p + w] != l);
+            }
+        });
+        return edge;
     }
 
     /// <summary>

@@ -78,9 +78,10 @@ public static class PictureImport
 
         var o = PipelineOptions.For(w, h, 7);
         // A photo keeps its own facets, and any colour may stay even if used once.
-        o = o with { SpeckArea = Math.Max(o.SpeckArea, n / 3000), MinRegionsPerColor = 1, CutOffPiecesJoinTheirPatch = true, QuickAtlasPng = true };
+        o = o with { SpeckArea = Math.Max(o.SpeckArea, n / 3000), MinRegionsPerColor = 1, CutOffPiecesJoinTheirPatch = true, MergedColoursShareShapes = true, QuickAtlasPng = true };
         LevelPipeline.RemoveSpecks(labels, w, h, o.SpeckArea);
         report.At(0.45);
+        PhotoCleanup.Open(labels, w, h, o.LineRadius + 2f);
         // What the common pipeline would turn into line (too thin for a number, too small to tap) joins a
         // neighbour here instead, so a grainy picture keeps all its area colourable. The margin covers the
         // outline's bite and a neck the outline may cut.

@@ -21,6 +21,11 @@ public sealed record PipelineOptions
     /// photos have many such necks; drawn scenes keep their line.
     /// </summary>
     public bool CutOffPiecesJoinTheirPatch { get; init; }
+    /// <summary>
+    /// Neighbouring patches whose colours merge become one shape (no outline between two areas of one colour);
+    /// drawn scenes keep the shapes their art drew.
+    /// </summary>
+    public bool MergedColoursShareShapes { get; init; }
     /// <summary>Atlases compressed for speed rather than the last byte (a level made while the player waits).</summary>
     public bool QuickAtlasPng { get; init; }
 
