@@ -12,24 +12,29 @@ public static class DistanceField
         var f = new double[w * h];
         for (int i = 0; i < f.Length; i++) f[i] = isSeed[i] ? 0 : Far;
         int n = Math.Max(w, h);
-        var line = new double[n];
-        var d = new double[n];
-        var v = new int[n];
-        var z = new double[n + 1];
-        for (int x = 0; x < w; x++)
+        // Columns, then rows: each line is independent, so they run in parallel with a scratch set per worker.
+        Parallel.For(0, w, () => new Scratch(n), (x, _, s) =>
         {
-            for (int y = 0; y < h; y++) line[y] = f[y * w + x];
-            Transform(line, h, d, v, z);
-            for (int y = 0; y < h; y++) f[y * w + x] = d[y];
-        }
+            for (int y = 0; y < h; y++) s.Line[y] = f[y * w + x];
+            Transform(s.Line, h, s.D, s.V, s.Z);
+            for (int y = 0; y < h; y++) f[y * w + x] = s.D[y];
+            return s;
+        }, _ => { });
         var result = new float[w * h];
-        for (int y = 0; y < h; y++)
+        Parallel.For(0, h, () => new Scratch(n), (y, _, s) =>
         {
-            Array.Copy(f, y * w, line, 0, w);
-            Transform(line, w, d, v, z);
-            for (int x = 0; x < w; x++) result[y * w + x] = (float)Math.Sqrt(d[x]);
-        }
+            Array.Copy(f, y * w, s.Line, 0, w);
+            Transform(s.Line, w, s.D, s.V, s.Z);
+            for (int x = 0; x < w; x++) result[y * w + x] = (float)Math.Sqrt(s.D[x]);
+            return s;
+        }, _ => { });
         return result;
+    }
+
+    sealed class Scratch(int n)
+    {
+        public readonly double[] Line = new double[n], D = new double[n], Z = new double[n + 1];
+        public readonly int[] V = new int[n];
     }
 
     static void Transform(double[] f, int n, double[] d, int[] v, double[] z)

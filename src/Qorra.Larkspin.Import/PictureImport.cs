@@ -33,18 +33,25 @@ public static class PictureImport
         if ((long)info.Width * info.Height > opt.MaxPixels)
             throw new ImportRefusedException($"{name} is too big a picture ({info.Width} × {info.Height}): at most {opt.MaxPixels / 1_000_000} million pixels.");
         ct.ThrowIfCancellationRequested();
-        using var decoded = DecodeWhole(codec, name);
+        int pictureSize = opt.PictureSize, colors = opt.Colors;
+        // A phone's portrait photo is stored sideways with a note of how to turn it.
+        var origin = codec.EncodedOrigin;
+        bool turned = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+        int srcW = turned ? info.Height : info.Width, srcH = turned ? info.Width : info.Height;
+        float scale = pictureSize / (float)Math.Max(srcW, srcH);
+        int w = Math.Max(64, (int)Math.Round(srcW * scale)), h = Math.Max(64, (int)Math.Round(srcH * scale));
+        using var decoded = DecodeWhole(codec, name, turned ? h : w, turned ? w : h);
+        decoded.SetImmutable(); // lets the image below share its pixels instead of copying them
         report.At(0.1);
         ct.ThrowIfCancellationRequested();
-        int pictureSize = opt.PictureSize, colors = opt.Colors;
-        float scale = pictureSize / (float)Math.Max(info.Width, info.Height);
-        int w = Math.Max(64, (int)Math.Round(info.Width * scale)), h = Math.Max(64, (int)Math.Round(info.Height * scale));
         using var pic = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(pic))
         {
             canvas.Clear(SKColors.White);
+            canvas.SetMatrix(OriginMatrix(origin, w, h));
             using var img = SKImage.FromBitmap(decoded);
-            canvas.DrawImage(img, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+            var dest = turned ? new SKRect(0, 0, h, w) : new SKRect(0, 0, w, h);
+            canvas.DrawImage(img, dest, new SKSamplingOptions(SKCubicResampler.Mitchell));
         }
         var rgba = pic.Bytes;
         int n = w * h;
@@ -114,9 +121,17 @@ public static class PictureImport
     /// All of the image or an error: a truncated file decodes "successfully" to a partial picture whose
     /// missing rows would become one blank region.
     /// </summary>
-    static SKBitmap DecodeWhole(SKCodec codec, string name)
+    static SKBitmap DecodeWhole(SKCodec codec, string name, int minW, int minH)
     {
-        var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        // A JPEG decodes at 1/2, 1/4 or 1/8 of its size for almost nothing: a big photo never needs all its pixels.
+        var size = codec.Info.Size;
+        float need = Math.Max(minW / (float)size.Width, minH / (float)size.Height);
+        if (need < 1)
+        {
+            var scaled = codec.GetScaledDimensions(need);
+            if (scaled.Width >= minW && scaled.Height >= minH) size = scaled;
+        }
+        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var bmp = new SKBitmap(info);
         var result = codec.GetPixels(info, bmp.GetPixels());
         if (result == SKCodecResult.Success) return bmp;
@@ -125,6 +140,19 @@ public static class PictureImport
             ? $"{name} is damaged or cut short: the file ends before the last row of the picture."
             : $"{name} is damaged: its picture cannot be read.");
     }
+
+    /// <summary>Maps the stored picture (drawn at the origin, w × h once turned upright) onto the upright picture.</summary>
+    static SKMatrix OriginMatrix(SKEncodedOrigin origin, int w, int h) => origin switch
+    {
+        SKEncodedOrigin.TopRight => new SKMatrix(-1, 0, w, 0, 1, 0, 0, 0, 1),
+        SKEncodedOrigin.BottomRight => new SKMatrix(-1, 0, w, 0, -1, h, 0, 0, 1),
+        SKEncodedOrigin.BottomLeft => new SKMatrix(1, 0, 0, 0, -1, h, 0, 0, 1),
+        SKEncodedOrigin.LeftTop => new SKMatrix(0, 1, 0, 1, 0, 0, 0, 0, 1),
+        SKEncodedOrigin.RightTop => new SKMatrix(0, -1, w, 1, 0, 0, 0, 0, 1),
+        SKEncodedOrigin.RightBottom => new SKMatrix(0, -1, w, -1, 0, h, 0, 0, 1),
+        SKEncodedOrigin.LeftBottom => new SKMatrix(0, 1, 0, -1, 0, h, 0, 0, 1),
+        _ => SKMatrix.Identity,
+    };
 
     /// <summary>True when no pixel is more than a shade (ΔE ≈ 2) from the first: sensor noise is not a picture.</summary>
     static bool IsOneColour(Lab[] lab)

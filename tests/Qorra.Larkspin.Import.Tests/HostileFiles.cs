@@ -39,6 +39,27 @@ public static class HostileFiles
         return ImportFixtures.Encode(bmp, SKEncodedImageFormat.Png);
     }
 
+    /// <summary>
+    /// A JPEG of two halves (left <paramref name="left"/>, right <paramref name="right"/>) stored sideways, with an
+    /// EXIF orientation saying how to turn it upright, as a phone writes a portrait photo.
+    /// </summary>
+    public static byte[] SidewaysJpeg(ushort orientation, SKColor left, SKColor right, int w = 400, int h = 200)
+    {
+        using var bmp = new SKBitmap(w, h);
+        using (var c = new SKCanvas(bmp))
+        {
+            c.DrawRect(0, 0, w / 2, h, new SKPaint { Color = left });
+            c.DrawRect(w / 2, 0, w - w / 2, h, new SKPaint { Color = right });
+        }
+        var jpeg = ImportFixtures.Encode(bmp, SKEncodedImageFormat.Jpeg, 95);
+        // APP1 "Exif": a big-endian TIFF header and one IFD entry, Orientation (0x0112, SHORT, 1 value).
+        byte[] tiff = [(byte)'M', (byte)'M', 0, 42, 0, 0, 0, 8, 0, 1, 0x01, 0x12, 0, 3, 0, 0, 0, 1, (byte)(orientation >> 8), (byte)orientation, 0, 0, 0, 0, 0, 0];
+        byte[] exif = [.. "Exif\0\0"u8, .. tiff];
+        int length = exif.Length + 2;
+        byte[] app1 = [0xFF, 0xE1, (byte)(length >> 8), (byte)length, .. exif];
+        return [.. jpeg[..2], .. app1, .. jpeg[2..]];
+    }
+
     public static byte[] Cut(byte[] file) => file[..(file.Length / 2)];
 
     /// <summary>A busy PNG with a few bytes flipped in the middle of its pixel data (its checksum no longer matches).</summary>

@@ -95,6 +95,35 @@ public class PictureImportQualityTests
     }
 
     [Theory]
+    [InlineData(1, 512, 256, "red", "blue", "left", "right")]        // as stored
+    [InlineData(6, 256, 512, "red", "blue", "top", "bottom")]        // turned a quarter clockwise (a phone held upright)
+    [InlineData(8, 256, 512, "blue", "red", "top", "bottom")]        // a quarter anticlockwise
+    [InlineData(3, 512, 256, "blue", "red", "left", "right")]        // upside down
+    public void A_photo_stored_sideways_comes_out_upright(ushort orientation, int levelW, int levelH, string first, string second, string firstSide, string secondSide)
+    {
+        SKColor red = new(220, 40, 40), blue = new(40, 60, 220);
+        var file = PictureImport.Import(HostileFiles.SidewaysJpeg(orientation, red, blue), "phone.jpg", new ImportOptions { PictureSize = 512 }).File;
+        Assert.Equal((levelW, levelH), (file.Width, file.Height));
+        var measures = new LevelMeasures(file);
+        SKColor ColourAt(string side)
+        {
+            // Points a quarter of the way in from each side, x from the left and y from the top.
+            var (x, y) = side switch
+            {
+                "left" => (file.Width / 4, file.Height / 2),
+                "right" => (file.Width * 3 / 4, file.Height / 2),
+                "top" => (file.Width / 2, file.Height / 4),
+                _ => (file.Width / 2, file.Height * 3 / 4),
+            };
+            var c = file.Colors[file.Regions[measures.Owner[y * file.Width + x]].ColorIndex];
+            return new SKColor(c.R, c.G, c.B);
+        }
+        string Name(SKColor c) => c.Red > c.Blue ? "red" : "blue";
+        Assert.Equal(first, Name(ColourAt(firstSide)));
+        Assert.Equal(second, Name(ColourAt(secondSide)));
+    }
+
+    [Theory]
     [InlineData(2000, 1000, 512, 512, 256)]
     [InlineData(300, 600, 1024, 512, 1024)]
     [InlineData(3000, 90, 1024, 1024, 64)]   // a sliver of a picture still gets room for its numbers
