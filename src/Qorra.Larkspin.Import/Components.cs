@@ -33,4 +33,32 @@ public sealed class Components
         }
         return new Components { Id = id, Count = areas.Count, Area = areas.ToArray() };
     }
+
+    /// <summary>
+    /// Pixels on a boundary between keys, and those with a negative key; with <paramref name="frame"/> the
+    /// picture's edge counts as a boundary too.
+    /// </summary>
+    public static bool[] Edges(int[] key, int w, int h, bool frame)
+    {
+        var edge = new bool[w * h];
+        Parallel.For(0, h, y =>
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int p = y * w + x, k = key[p];
+                bool rim = x == 0 || y == 0 || x == w - 1 || y == h - 1;
+                edge[p] = k < 0 || (frame && rim)
+                    || (x > 0 && key[p - 1] != k) || (x < w - 1 && key[p + 1] != k) || (y > 0 && key[p - w] != k) || (y < h - 1 && key[p + w] != k);
+            }
+        });
+        return edge;
+    }
+
+    /// <summary>Each component's largest distance from a boundary: the radius of the biggest circle it holds.</summary>
+    public float[] Radii(float[] distanceToEdge)
+    {
+        var radius = new float[Count];
+        for (int p = 0; p < Id.Length; p++) { int c = Id[p]; if (c >= 0 && distanceToEdge[p] > radius[c]) radius[c] = distanceToEdge[p]; }
+        return radius;
+    }
 }

@@ -227,17 +227,7 @@ public static class LevelPipeline
         for (int pass = 0; pass < 4; pass++)
         {
             var comps = Components.Label(labels, w, h);
-            var edge = new bool[w * h];
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    int p = y * w + x, l = labels[p];
-                    edge[p] = l < 0 || x == 0 || y == 0 || x == w - 1 || y == h - 1
-                        || labels[p - 1] != l || labels[p + 1] != l || labels[p - w] != l || labels[p + w] != l;
-                }
-            var d = DistanceField.Compute(edge, w, h);
-            var radius = new float[comps.Count];
-            for (int p = 0; p < labels.Length; p++) { int c = comps.Id[p]; if (c >= 0 && d[p] > radius[c]) radius[c] = d[p]; }
+            var radius = comps.Radii(DistanceField.Compute(Components.Edges(labels, w, h, frame: true), w, h));
             var thin = new bool[comps.Count];
             bool any = false;
             for (int c = 0; c < comps.Count; c++) if (radius[c] < minRadius) { thin[c] = any = true; }

@@ -69,7 +69,7 @@ static class PhotoCleanup
     public static void Open(int[] labels, int w, int h, float radius)
     {
         int n = w * h;
-        var edge = Edges(labels, w, h);
+        var edge = Components.Edges(labels, w, h, frame: false);
         var d = DistanceField.Compute(edge, w, h);
         var core = new bool[n];
         for (int i = 0; i < n; i++) core[i] = labels[i] >= 0 && d[i] >= radius;
@@ -102,22 +102,6 @@ static class PhotoCleanup
         }
     }
 
-    /// <summary>Pixels on a boundary between labels, and ink.</summary>
-    static bool[] Edges(int[] labels, int w, int h)
-    {
-        var edge = new bool[w * h];
-        Parallel.For(0, h, y =>
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int p = y * w + x, l = labels[p];
-                edge[p] = l < 0 || (x > 0 && labels[p - 1] != l) || (x < w - 1 && labels[p + 1] != l)
-                    || (y > 0 && labels[p - w] != l) || (y < h - 1 && labels[p + w] != l);
-            }
-        });
-        return edge;
-    }
-
     /// <summary>
     /// Patches (connected pixels of one label) that cannot hold a circle of <paramref name="minRadius"/> or are
     /// smaller than <paramref name="minArea"/> take the label of a bigger neighbour, the one they share the
@@ -131,19 +115,7 @@ static class PhotoCleanup
         {
             ct.ThrowIfCancellationRequested();
             var comps = Components.Label(labels, w, h);
-            var edge = new bool[n];
-            Parallel.For(0, h, y =>
-            {
-                for (int x = 0; x < w; x++)
-                {
-                    int p = y * w + x, l = labels[p];
-                    edge[p] = l < 0 || x == 0 || y == 0 || x == w - 1 || y == h - 1
-                        || labels[p - 1] != l || labels[p + 1] != l || labels[p - w] != l || labels[p + w] != l;
-                }
-            });
-            var d = DistanceField.Compute(edge, w, h);
-            var radius = new float[comps.Count];
-            for (int p = 0; p < n; p++) { int c = comps.Id[p]; if (c >= 0 && d[p] > radius[c]) radius[c] = d[p]; }
+            var radius = comps.Radii(DistanceField.Compute(Components.Edges(labels, w, h, frame: true), w, h));
             var thin = new bool[comps.Count];
             bool any = false;
             for (int c = 0; c < comps.Count; c++) if (radius[c] < minRadius || comps.Area[c] < minArea) thin[c] = any = true;
