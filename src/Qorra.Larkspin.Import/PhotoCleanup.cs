@@ -7,31 +7,65 @@ namespace Qorra.Larkspin.Import;
 static class PhotoCleanup
 {
     /// <summary>
-    /// Drawn lines of a picture: thin strokes clearly darker than what surrounds them. Judged on a lightly
-    /// smoothed lightness against the local mean, so grain in a dark mid-tone is not taken for ink.
+    /// Drawn lines of a picture: strokes clearly darker than the ground on both sides of them. Judged on a lightly
+    /// smoothed lightness, against the local mean too, so grain in a dark mid-tone is not taken for ink; the rim
+    /// of a dark silhouette has lighter ground on one side only and stays colour.
     /// </summary>
     public static bool[] Ink(float[] lightness, int w, int h)
     {
         int n = w * h;
         var smooth = BoxMean(lightness, w, h, 1);
         var around = BoxMean(lightness, w, h, Math.Max(6, (int)(Math.Max(w, h) * 0.008f)));
-        var notDark = new bool[n];
-        for (int i = 0; i < n; i++) notDark[i] = smooth[i] >= 50;
-        // Thick dark areas are colour, not line, rim included: dark pixels near a deep one belong to an area.
         // Strokes up to about 16 px wide (on a 1024 picture) are lines, and so are the blobs where two cross.
-        float thick = Math.Max(4f, Math.Max(w, h) * 0.008f);
-        var depth = DistanceField.Compute(notDark, w, h);
-        var deep = new bool[n];
-        for (int i = 0; i < n; i++) deep[i] = depth[i] > thick;
-        var fromDeep = DistanceField.Compute(deep, w, h);
+        int reach = (int)MathF.Ceiling(Math.Max(8f, Math.Max(w, h) * 0.016f)) + 1;
         var key = new int[n];
-        for (int i = 0; i < n; i++) key[i] = !notDark[i] && fromDeep[i] > thick + 0.5f && smooth[i] < around[i] - 10 ? 0 : -1;
-        // Lone dark dots are not lines: only ink strokes of some length count.
+        Parallel.For(0, h, y =>
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int p = y * w + x;
+                key[p] = smooth[p] < 50 && smooth[p] < around[p] - 10 && LighterOnBothSides(smooth, w, h, x, y, smooth[p] + 10, reach) ? 0 : -1;
+            }
+        });
+        // Dark dots and blobs (a pupil, a button, a blue spot in a pattern) are colour: only strokes of some
+        // length count, at least three times as long as they are wide.
         var strokes = Components.Label(key, w, h);
+        var outside = new bool[n];
+        for (int i = 0; i < n; i++) outside[i] = key[i] < 0;
+        var width = strokes.Radii(DistanceField.Compute(outside, w, h));
         int minStroke = Math.Max(30, n / 20000);
         var ink = new bool[n];
-        for (int i = 0; i < n; i++) ink[i] = key[i] == 0 && strokes.Area[strokes.Id[i]] >= minStroke;
+        for (int i = 0; i < n; i++)
+        {
+            if (key[i] != 0) continue;
+            int c = strokes.Id[i];
+            float r = Math.Max(1, width[c]);
+            ink[i] = strokes.Area[c] >= minStroke && strokes.Area[c] >= 12 * r * r;
+        }
         return ink;
+    }
+
+    static readonly (int X, int Y)[] Across = [(1, 0), (0, 1), (1, 1), (1, -1)];
+
+    /// <summary>True when, along one of four directions, both ways reach a pixel at least <paramref name="light"/> within <paramref name="reach"/>.</summary>
+    static bool LighterOnBothSides(float[] l, int w, int h, int x, int y, float light, int reach)
+    {
+        foreach (var (dx, dy) in Across)
+        {
+            if (Reaches(l, w, h, x, y, dx, dy, light, reach) && Reaches(l, w, h, x, y, -dx, -dy, light, reach)) return true;
+        }
+        return false;
+    }
+
+    static bool Reaches(float[] l, int w, int h, int x, int y, int dx, int dy, float light, int reach)
+    {
+        for (int k = 1; k <= reach; k++)
+        {
+            int xx = x + dx * k, yy = y + dy * k;
+            if (xx < 0 || yy < 0 || xx >= w || yy >= h) return false;
+            if (l[yy * w + xx] >= light) return true;
+        }
+        return false;
     }
 
     /// <summary>Mean over the (2r + 1)² square round each pixel (clipped at the picture's edge), from a summed-area table.</summary>

@@ -121,4 +121,17 @@ public static class ImportFixtures
         });
         return Encode(bmp, SKEncodedImageFormat.Jpeg, 88);
     }
+
+    /// <summary>A fine pattern: thousands of overlapping bright dots a few pixels across, as a PNG.</summary>
+    public static byte[] Confetti(int size = 1024, int dot = 6, int seed = 1)
+    {
+        var rng = new Random(seed);
+        using var bmp = Canvas(size, size, c =>
+        {
+            for (int i = 0; i < size * size / (dot * dot) * 2; i++)
+                c.DrawCircle(rng.Next(size), rng.Next(size), dot / 2f + rng.Next(dot),
+                    new SKPaint { Color = SKColor.FromHsv(rng.Next(360), 80, 90), IsAntialias = true });
+        });
+        return Encode(bmp, SKEncodedImageFormat.Png);
+    }
 }

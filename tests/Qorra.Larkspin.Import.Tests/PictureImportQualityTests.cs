@@ -12,6 +12,7 @@ public class PictureImportQualityTests
         ["big photo"] = new(() => ImportFixtures.PhotoLike(2048, 2048, seed: 9)),
         ["portrait photo"] = new(() => ImportFixtures.PhotoLike(900, 1600, seed: 4)),
         ["small noisy gradient"] = new(() => ImportFixtures.NoisyGradient(300, 200)),
+        ["confetti"] = new(() => ImportFixtures.Confetti()),
     };
 
     public static TheoryData<string> Pictures => new(Files.Keys);
