@@ -47,15 +47,12 @@ public class PictureImportQualityTests
         Assert.All(file.Colors, c => Assert.True(Lab.DeltaE2000(c, PaletteRules.Strip) >= PaletteRules.MinStripDistance, $"{c} on the strip"));
         for (int c = 0; c < file.Colors.Count; c++) Assert.Contains(file.Regions, r => r.ColorIndex == c);
 
-        // What is stored reads back as the same level, with an atlas image per page.
-        var again = LevelFile.Parse(file.ToBytes());
-        Assert.Equal(file.RegionFingerprint(), again.RegionFingerprint());
-        Assert.Equal(file.Atlases, built.AtlasPngs.Count);
-        for (int i = 0; i < built.AtlasPngs.Count; i++)
-        {
-            using var atlas = SKBitmap.Decode(built.AtlasPngs[i]);
-            Assert.Equal(built.AtlasSizes[i], (atlas.Width, atlas.Height));
-        }
+        // What is stored reads back, through a reader of its own, as a level whose atlases hold every region's image.
+        var dir = Path.Combine(TestPaths.TempDir(), "import");
+        built.Write(dir, "import");
+        var level = LevelInvariants.Assert(dir, "import");
+        Assert.Equal(file.Regions.Count, level.Regions.Count);
+        Assert.Equal(file.RegionFingerprint(), LevelFile.Parse(File.ReadAllBytes(Path.Combine(dir, "bytes.bytes"))).RegionFingerprint());
     }
 
     [Fact]

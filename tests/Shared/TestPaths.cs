@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace LevelMaker.Tests;
+namespace Qorra.TestSupport;
 
 static class TestPaths
 {

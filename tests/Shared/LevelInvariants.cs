@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace LevelMaker.Tests;
+namespace Qorra.TestSupport;
 
 /// <summary>What every level folder must satisfy, checked through the independent reader.</summary>
 public static class LevelInvariants

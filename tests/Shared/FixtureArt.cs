@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace LevelMaker.Tests;
+namespace Qorra.TestSupport;
 
 /// <summary>Small pictures drawn in code, flat colours without anti-aliasing, as fill layers.</summary>
 static class FixtureArt

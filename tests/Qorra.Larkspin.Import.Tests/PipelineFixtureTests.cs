@@ -1,4 +1,4 @@
-namespace LevelMaker.Tests;
+namespace Qorra.Larkspin.Import.Tests;
 
 public class PipelineFixtureTests
 {
@@ -112,7 +112,7 @@ public class PipelineFixtureTests
         Assert.DoesNotContain((240, 220, 60), level.Palette);
         Assert.DoesNotContain((20, 20, 24), level.Palette);
         Assert.Equal(2, level.Regions.Count);
-        Assert.All(built.File.Regions, r => Assert.True(r.NumberSize >= LibraryRules.MinNumberSize, $"number size {r.NumberSize}"));
+        Assert.All(built.File.Regions, r => Assert.True(r.NumberSize >= 10, $"number size (the smallest label the game draws is 10) {r.NumberSize}"));
     }
 
     [Fact]

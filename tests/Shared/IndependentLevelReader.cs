@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace LevelMaker.Tests;
+namespace Qorra.TestSupport;
 
 /// <summary>
 /// A second reader of level data files, written from the file layout alone (not the tool's own reader):
