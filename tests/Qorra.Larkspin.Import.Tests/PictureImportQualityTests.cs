@@ -13,6 +13,8 @@ public class PictureImportQualityTests
         ["portrait photo"] = new(() => ImportFixtures.PhotoLike(900, 1600, seed: 4)),
         ["small noisy gradient"] = new(() => ImportFixtures.NoisyGradient(300, 200)),
         ["confetti"] = new(() => ImportFixtures.Confetti()),
+        // Four times the picture size: shrunk by the resampler, not the decoder.
+        ["big flat art"] = new(() => ImportFixtures.FlatArt(4096)),
     };
 
     public static TheoryData<string> Pictures => new(Files.Keys);
@@ -81,6 +83,21 @@ public class PictureImportQualityTests
             Assert.True(d < 6, $"({x}, {y}) is {got}, {d:F1} from the {colour} it was drawn");
         }
         Assert.Equal(shapes.Length, regions.Count);
+    }
+
+    [Fact]
+    public void A_big_picture_gives_the_level_the_same_art_gives_at_the_picture_size()
+    {
+        // The same art at 4 × the size and at the picture size: shrinking keeps shapes, lines and colours.
+        var big = PictureImport.Import(Files["big flat art"].Value, "big.png").File;
+        var small = PictureImport.Import(Files["flat art"].Value, "small.png").File;
+        Assert.Equal(small.Colors.Count, big.Colors.Count);
+        Assert.Equal(small.Regions.Count, big.Regions.Count);
+        var a = new LevelMeasures(big).Owner;
+        var b = new LevelMeasures(small).Owner;
+        int agree = 0;
+        for (int i = 0; i < a.Length; i++) if ((a[i] < 0) == (b[i] < 0)) agree++;
+        Assert.True(agree > 0.98 * a.Length, $"{agree / (double)a.Length:P1} of the pixels agree on line or region");
     }
 
     [Fact]
