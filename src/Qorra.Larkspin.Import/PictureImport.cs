@@ -21,8 +21,7 @@ public static class PictureImport
         if (opt.PictureSize < 64 || opt.PictureSize > 4096) throw new ArgumentOutOfRangeException(nameof(options), "PictureSize must be 64..4096");
         var report = new Reporter(progress);
         string name = string.IsNullOrWhiteSpace(sourceName) ? "This file" : sourceName;
-        if (imageBytes.LongLength > opt.MaxFileBytes)
-            throw new ImportRefusedException($"{name} is too large to import: at most {opt.MaxFileBytes / (1024 * 1024)} MB.");
+        if (imageBytes.LongLength > opt.MaxFileBytes) throw TooLarge(name, opt);
         using var codec = SKCodec.Create(new SKMemoryStream(imageBytes));
         if (codec == null || codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
             throw new ImportRefusedException($"{name} is not a picture that can be imported: only PNG and JPEG images can.");
@@ -101,6 +100,43 @@ public static class PictureImport
         if (built.File.Colors.Count < 2) throw new ImportRefusedException($"{name} has a single colour besides its lines: there is nothing to colour by number.");
         report.At(1);
         return built;
+    }
+
+    /// <summary>
+    /// The bytes of a file to import, refused (<see cref="ImportRefusedException"/>) without reading it when it is
+    /// over the byte limit, and when it is gone or cannot be opened.
+    /// </summary>
+    public static byte[] ReadFile(string path, ImportOptions? options = null)
+    {
+        var opt = options ?? new ImportOptions();
+        string name = Path.GetFileName(path);
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > opt.MaxFileBytes) throw TooLarge(name, opt);
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new ImportRefusedException($"{name} is not there any more.");
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException)
+        {
+            throw new ImportRefusedException($"{name} cannot be opened: permission denied.");
+        }
+        catch (IOException)
+        {
+            throw new ImportRefusedException($"{name} cannot be read.");
+        }
+    }
+
+    static ImportRefusedException TooLarge(string name, ImportOptions opt)
+    {
+        long max = opt.MaxFileBytes;
+        string limit = max >= 1024 * 1024 ? $"{max / (1024 * 1024)} MB" : max >= 1024 ? $"{max / 1024} KB" : $"{max} bytes";
+        return new ImportRefusedException($"{name} is too large to import: at most {limit}.");
     }
 
     /// <summary>Passes on fractions that only rise, so a bar fed from several stages never steps back.</summary>

@@ -4,7 +4,7 @@ namespace Qorra.Larkspin.Import.Tests;
 
 public class PictureImportRefusalTests
 {
-    static byte[] File(string kind) => kind switch
+    static byte[] Picture(string kind) => kind switch
     {
         "text" => System.Text.Encoding.UTF8.GetBytes("this is not a picture, only words"),
         "empty" => [],
@@ -43,7 +43,7 @@ public class PictureImportRefusalTests
     [MemberData(nameof(Refused))]
     public void A_picture_it_cannot_take_is_refused_with_one_sentence_naming_why(string kind, string why)
     {
-        var e = Assert.Throws<ImportRefusedException>(() => PictureImport.Import(File(kind), "drop.png"));
+        var e = Assert.Throws<ImportRefusedException>(() => PictureImport.Import(Picture(kind), "drop.png"));
         Assert.Contains(why, e.Message);
         Assert.EndsWith(".", e.Message);
         Assert.DoesNotContain('\n', e.Message);
@@ -59,6 +59,22 @@ public class PictureImportRefusalTests
         Assert.Contains("big.jpg", e.Message);
         // One byte more and the same file goes through.
         Assert.True(PictureImport.Import(photo, "big.jpg", options with { MaxFileBytes = photo.Length }).File.Regions.Count >= 2);
+    }
+
+    [Fact]
+    public void A_file_is_read_whole_or_refused_when_too_large_or_gone()
+    {
+        var dir = TestPaths.TempDir();
+        var path = Path.Combine(dir, "photo.jpg");
+        var photo = ImportFixtures.PhotoLike(400, 300);
+        File.WriteAllBytes(path, photo);
+        Assert.Equal(photo, PictureImport.ReadFile(path));
+        Assert.Contains("too large to import: at most 2 KB",
+            Assert.Throws<ImportRefusedException>(() => PictureImport.ReadFile(path, new ImportOptions { MaxFileBytes = 2048 })).Message);
+        Assert.Contains("not there",
+            Assert.Throws<ImportRefusedException>(() => PictureImport.ReadFile(Path.Combine(dir, "gone.png"))).Message);
+        // A folder where a file was expected (a drop of a folder): refused, not thrown as an I/O error.
+        Assert.Contains("cannot be", Assert.Throws<ImportRefusedException>(() => PictureImport.ReadFile(dir)).Message);
     }
 
     [Fact]

@@ -82,8 +82,8 @@ namespace LevelMaker
                     int size = opts.TryGetValue("--size", out var ss) && int.TryParse(ss, out var sv) ? sv : 1024;
                     if (size < 256 || size > 2048) throw new UserError("--size must be 256..2048");
                     if (colors < 2 || colors > PaletteRules.MaxColors) throw new UserError($"--colors must be 2..{PaletteRules.MaxColors}");
-                    if (!File.Exists(pos[0])) throw new UserError($"no such file: {pos[0]}");
-                    var built = PictureImport.Import(File.ReadAllBytes(pos[0]), Path.GetFileName(pos[0]), new ImportOptions { Colors = colors, PictureSize = size });
+                    var options = new ImportOptions { Colors = colors, PictureSize = size };
+                    var built = PictureImport.Import(PictureImport.ReadFile(pos[0], options), Path.GetFileName(pos[0]), options);
                     var full = Path.GetFullPath(outDir);
                     // The folder name is the level id; keep it to the characters asset keys use.
                     var id = System.Text.RegularExpressions.Regex.Replace(
