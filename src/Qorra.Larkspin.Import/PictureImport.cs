@@ -18,7 +18,9 @@ public static class PictureImport
         ArgumentNullException.ThrowIfNull(imageBytes);
         var opt = options ?? new ImportOptions();
         if (opt.Colors < 2 || opt.Colors > PaletteRules.MaxColors) throw new ArgumentOutOfRangeException(nameof(options), $"Colors must be 2..{PaletteRules.MaxColors}");
-        if (opt.PictureSize < 64 || opt.PictureSize > 4096) throw new ArgumentOutOfRangeException(nameof(options), "PictureSize must be 64..4096");
+        // A region's image must fit one atlas page; the outline round the picture's edge keeps every region
+        // at least two pixels short of the picture's size.
+        if (opt.PictureSize < 64 || opt.PictureSize > AtlasPacker.Max) throw new ArgumentOutOfRangeException(nameof(options), $"PictureSize must be 64..{AtlasPacker.Max}");
         var report = new Reporter(progress);
         string name = string.IsNullOrWhiteSpace(sourceName) ? "This file" : sourceName;
         if (imageBytes.LongLength > opt.MaxFileBytes) throw TooLarge(name, opt);

@@ -139,6 +139,39 @@ public class PictureImportQualityTests
     }
 
     [Theory]
+    [InlineData("transparent png")]
+    [InlineData("grey jpeg")]
+    [InlineData("16-bit png")]
+    public void Other_kinds_of_png_and_jpeg_import_too(string kind)
+    {
+        // Two discs on a ground; the ground is transparent in the transparent PNG (it becomes white).
+        using var bmp = new SKBitmap(new SKImageInfo(600, 400, kind == "16-bit png" ? SKColorType.RgbaF16 : SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(kind == "transparent png" ? SKColors.Transparent : new SKColor(40, 90, 160));
+            c.DrawCircle(180, 200, 120, new SKPaint { Color = new SKColor(240, 150, 40), IsAntialias = true });
+            c.DrawCircle(440, 200, 110, new SKPaint { Color = new SKColor(90, 40, 60), IsAntialias = true });
+        }
+        byte[] bytes;
+        if (kind == "grey jpeg")
+        {
+            using var grey = new SKBitmap(new SKImageInfo(600, 400, SKColorType.Gray8, SKAlphaType.Opaque));
+            using (var c = new SKCanvas(grey)) c.DrawBitmap(bmp, 0, 0);
+            bytes = ImportFixtures.Encode(grey, SKEncodedImageFormat.Jpeg, 90);
+        }
+        else bytes = ImportFixtures.Encode(bmp, SKEncodedImageFormat.Png);
+        var file = PictureImport.Import(bytes, kind).File;
+        Assert.Equal((1024, 683), (file.Width, file.Height));
+        Assert.InRange(file.Regions.Count, 3, 6);
+        Assert.InRange(file.Colors.Count, 2, 3);
+        var owner = new LevelMeasures(file).Owner;
+        // The discs and the ground are three regions in three colours.
+        int Region(int x, int y) => owner[(int)(y * 683 / 400f) * file.Width + (int)(x * 1024 / 600f)];
+        Assert.Equal(3, new[] { Region(180, 200), Region(440, 200), Region(20, 20) }.Select(r => file.Regions[r].ColorIndex).Distinct().Count());
+        if (kind == "transparent png") Assert.Contains(file.Colors, c => c.R > 240 && c.G > 240 && c.B > 240);
+    }
+
+    [Theory]
     [InlineData(2000, 1000, 512, 512, 256)]
     [InlineData(300, 600, 1024, 512, 1024)]
     [InlineData(3000, 90, 1024, 1024, 64)]   // a sliver of a picture still gets room for its numbers
