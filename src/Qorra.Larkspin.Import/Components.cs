@@ -12,7 +12,8 @@ public sealed class Components
         var id = new int[w * h];
         Array.Fill(id, -1);
         var areas = new List<int>();
-        var stack = new int[w * h];
+        // The stack grows as a fill needs it: most fills are small, and a picture-sized one is rare.
+        var stack = new int[Math.Min(w * h, 1 << 14)];
         for (int start = 0; start < id.Length; start++)
         {
             if (id[start] >= 0 || key[start] < 0) continue;
@@ -21,6 +22,7 @@ public sealed class Components
             id[start] = c;
             while (top > 0)
             {
+                if (top + 4 > stack.Length) Array.Resize(ref stack, Math.Max(top + 4, Math.Min(w * h + 4, stack.Length * 2)));
                 int p = stack[--top];
                 area++;
                 int x = p % w;
