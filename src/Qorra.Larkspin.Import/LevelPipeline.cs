@@ -7,7 +7,9 @@ namespace Qorra.Larkspin.Import;
 /// </summary>
 public static class LevelPipeline
 {
-    public static BuiltLevel Build(int[] fill, IReadOnlyList<Rgb> colors, int w, int h, PipelineOptions o)
+    /// <param name="stage">Told the share of the work done (0..1) after each of its steps.</param>
+    public static BuiltLevel Build(int[] fill, IReadOnlyList<Rgb> colors, int w, int h, PipelineOptions o,
+                                   Action<double>? stage = null, CancellationToken ct = default)
     {
         if (fill.Length != w * h) throw new ArgumentException("fill layer size does not match");
         var labels = (int[])fill.Clone();
@@ -20,6 +22,8 @@ public static class LevelPipeline
         var palette = MergeNearColours(labels, drawn, o.MergeDeltaE);
         if (o.MergedColoursShareShapes) part = Components.Label(labels, w, h).Id;
         var line = Outliner.Outline(part, w, h, o.LineRadius);
+        stage?.Invoke(0.3);
+        ct.ThrowIfCancellationRequested();
 
         // Regions: connected areas between outlines; the too-small ones join the line.
         var key = new int[w * h];
@@ -46,6 +50,8 @@ public static class LevelPipeline
         if (n == 0) throw new ImportRefusedException("There is nothing to colour in this picture: it has no closed regions.");
         // Line grown over a sliver moves the outline: distances are measured again for the labels.
         dist = DistanceField.Compute(line, w, h);
+        stage?.Invoke(0.5);
+        ct.ThrowIfCancellationRequested();
 
         // Majority colour of the fill layer per region.
         int k = palette.Count;
@@ -94,6 +100,8 @@ public static class LevelPipeline
             sizes.Add((bw, bh));
         }
 
+        stage?.Invoke(0.7);
+        ct.ThrowIfCancellationRequested();
         var (places, atlasSizes) = AtlasPacker.Pack(sizes);
         var atlases = atlasSizes.Select(a => { var b = new byte[a.W * a.H * 4]; Array.Fill(b, (byte)255); for (int i = 3; i < b.Length; i += 4) b[i] = 0; return b; }).ToList();
         for (int r = 0; r < n; r++)

@@ -41,6 +41,7 @@ public class PictureImportProgressTests
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(4)]
+    [InlineData(6)]   // inside the common pipeline, after the outlines
     public void Cancelling_mid_way_stops_at_the_next_step(int afterReports)
     {
         using var cts = new CancellationTokenSource();
