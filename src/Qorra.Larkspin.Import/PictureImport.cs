@@ -98,7 +98,7 @@ public static class PictureImport
         ct.ThrowIfCancellationRequested();
         var palette = centres.Select(c => c.ToRgb()).ToList();
         var built = LevelPipeline.Build(labels, palette, w, h, o, f => report.At(0.55 + 0.4 * f), ct);
-        if (built.File.Regions.Count < 2) throw new ImportRefusedException($"There is nothing to colour in {name}: it is one flat area.");
+        if (built.File.Regions.Count < 2) throw new ImportRefusedException($"{name} is one flat area: there is nothing to colour in it.");
         if (built.File.Colors.Count < 2) throw new ImportRefusedException($"{name} has a single colour besides its lines: there is nothing to colour by number.");
         report.At(1);
         return built;
