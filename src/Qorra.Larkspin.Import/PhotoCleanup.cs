@@ -7,7 +7,8 @@ namespace Qorra.Larkspin.Import;
 static class PhotoCleanup
 {
     /// <summary>
-    /// Drawn lines of a picture: strokes clearly darker than the ground on both sides of them. Judged on a lightly
+    /// Drawn lines of a picture: near-black strokes clearly darker than the ground on both sides of them (a
+    /// saturated blue or purple is colour, however dark it looks beside yellow). Judged on a lightly
     /// smoothed lightness, against the local mean too, so grain in a dark mid-tone is not taken for ink; the rim
     /// of a dark silhouette has lighter ground on one side only and stays colour.
     /// </summary>
@@ -24,7 +25,7 @@ static class PhotoCleanup
             for (int x = 0; x < w; x++)
             {
                 int p = y * w + x;
-                key[p] = smooth[p] < 50 && smooth[p] < around[p] - 10 && LighterOnBothSides(smooth, w, h, x, y, smooth[p] + 10, reach) ? 0 : -1;
+                key[p] = smooth[p] < 30 && smooth[p] < around[p] - 12 && LighterOnBothSides(smooth, w, h, x, y, smooth[p] + 15, reach) ? 0 : -1;
             }
         });
         // Dark dots and blobs (a pupil, a button, a blue spot in a pattern) are colour: only strokes of some
