@@ -17,36 +17,22 @@ public sealed partial class SceneComposer
         {
             case "rays": Rays(); break;
             case "rings": Rings(); break;
-            case "stripes": Stripes(); Leads(); break;
-            case "stars": canvas.DrawRect(0, 0, 1000, 1000, Fill(t.Sky[0])); Sky(horizon * 0.55f, 1000); Leads(); break;
-            case "swirls": Sky(0, 1000); Leads(); Swirls(); break;
-            default: Sky(0, 1000); Leads(); break;
-        }
-    }
-
-    /// <summary>Gently curving lead cames from the top to the horizon, as in a tall church window.</summary>
-    void Leads()
-    {
-        float x = Rand(60, 130), bend = Rand(20, 40), phase = Rand(0, 6.28f);
-        while (x < 960)
-        {
-            using var p = new SKPath();
-            p.MoveTo(x, 0);
-            for (float y = 0; y <= horizon + 40; y += 20) p.LineTo(x + bend * MathF.Sin(y * 0.006f + phase), y);
-            canvas.DrawPath(p, Line());
-            x += Math.Max(50, Rand(80, 110) / density);
+            case "stripes": Stripes(); break;
+            case "stars": canvas.DrawRect(0, 0, 1000, 1000, Fill(t.Sky[0])); Sky(horizon * 0.55f, 1000); break;
+            case "swirls": Sky(0, 1000); Swirls(); break;
+            default: Sky(0, 1000); break;
         }
     }
 
     float MoonCx => r.Moon == "none" ? 500 : r.MoonX * 1000;
     float MoonCy => r.Moon == "none" ? horizon - 200 : r.MoonY * 1000;
 
-    /// <summary>Wedges of light fanning out from the moon, cut by rings.</summary>
+    /// <summary>Broad wedges of light fanning out from the moon, cut by two halo rings.</summary>
     void Rays()
     {
         canvas.DrawRect(0, 0, 1000, 1000, Fill(t.Sky[1]));
         float cx = MoonCx, cy = MoonCy;
-        int n = Math.Min(48, (int)((26 + rng.Next(8)) * density));
+        int n = Math.Min(24, (int)((14 + rng.Next(4)) * MathF.Sqrt(density)));
         float turn = Rand(0, 1);
         for (int i = 0; i < n; i++)
         {
@@ -58,30 +44,19 @@ public sealed partial class SceneComposer
             p.Close();
             canvas.DrawPath(p, Fill(t.Sky[i % 3 == 0 ? 3 : i % 2 == 0 ? 2 : 1]));
         }
-        using var ring = Line(2);
-        ring.Style = SKPaintStyle.Stroke;
-        for (float rr = 180; rr < 1400; rr += Rand(85, 115) / density) canvas.DrawCircle(cx, cy, rr, ring);
+        using var ring = Line(3);
+        foreach (float rr in new[] { 260f, 560f }) canvas.DrawCircle(cx, cy, rr + Rand(-20, 20), ring);
     }
 
-    /// <summary>Concentric rings round the moon, cut into arcs by spokes.</summary>
+    /// <summary>Wide concentric rings of glow round the moon.</summary>
     void Rings()
     {
         float cx = MoonCx, cy = MoonCy;
         var radii = new List<float>();
-        for (float rr = 1500; rr > 150; rr -= Math.Max(38, Rand(46, 62) / MathF.Sqrt(density))) radii.Add(rr);
+        for (float rr = 1500; rr > 150; rr -= Rand(80, 100)) radii.Add(rr);
         for (int i = 0; i < radii.Count; i++) canvas.DrawCircle(cx, cy, radii[i], Fill(t.Sky[(i % 6) switch { 0 => 0, 1 => 1, 2 => 2, 3 => 3, 4 => 2, _ => 1 }]));
-        int spokes = (int)((26 + rng.Next(6)) * MathF.Sqrt(density));
-        float turn = Rand(0, 1);
-        for (int i = 0; i < radii.Count; i++)
-        {
-            float inner = i + 1 < radii.Count ? radii[i + 1] : 0, outer = radii[i];
-            int k = Math.Max(6, (int)(spokes * outer / 700));
-            for (int j = 0; j < k; j++)
-            {
-                float a = (j + turn + (i % 2) * 0.5f) * MathF.Tau / k;
-                canvas.DrawLine(cx + inner * MathF.Cos(a), cy + inner * MathF.Sin(a), cx + outer * MathF.Cos(a), cy + outer * MathF.Sin(a), Line(2));
-            }
-        }
+        using var rim = Line(2);
+        foreach (var rr in radii) canvas.DrawCircle(cx, cy, rr, rim);
     }
 
     /// <summary>Straight bands of evening sky with long cloud streaks.</summary>
@@ -123,28 +98,6 @@ public sealed partial class SceneComposer
         }
     }
 
-    /// <summary>Hedgerows running towards the horizon cut the hill bands into fields.</summary>
-    void Fields()
-    {
-        // A far vanishing point keeps the fields from thinning into slivers near the horizon.
-        float vx = Rand(350, 650), vy = horizon - 1100;
-        canvas.Save();
-        canvas.ClipRect(new SKRect(0, horizon + 20, 1000, 1000));
-        int n = Math.Min(24, (int)((11 + rng.Next(4)) * density));
-        for (int i = 0; i <= n; i++)
-        {
-            float x = -200 + i * 1400f / n + Rand(-40, 40);
-            canvas.DrawLine(vx, vy, x, 1300, Line(2));
-        }
-        canvas.Restore();
-        // Furrows across the near field only, where no hill edge runs along them.
-        canvas.Save();
-        canvas.ClipRect(new SKRect(0, horizon + 250, 1000, 1000));
-        for (float y = horizon + 250, step = Math.Max(30, 40 / density); y < 1000; y += step, step *= 1.1f)
-            canvas.DrawLine(0, y + Rand(-6, 6), 1000, y + Rand(-6, 6), Line());
-        canvas.Restore();
-    }
-
     /// <summary>A wall of bricks in two or three colours.</summary>
     void Bricks(float x0, float y0, float x1, float y1, float bw, float bh)
     {
@@ -182,15 +135,15 @@ public sealed partial class SceneComposer
         canvas.DrawPath(p, Fill(t.Frame[1]));
         canvas.DrawRoundRect(new SKRect(b, b, 1000 - b, 1000 - b), 30, 30, Line(3));
         // The band is laid in lengths, joined between the studs.
-        for (int i = 0; i <= 10; i++)
+        for (int i = 0; i <= 16; i++)
         {
-            float f = i * 0.1f * 1000;
+            float f = i / 16f * 1000;
             canvas.DrawLine(f, 0, f, b, Line(3)); canvas.DrawLine(f, 1000 - b, f, 1000, Line(3));
             canvas.DrawLine(0, f, b, f, Line(3)); canvas.DrawLine(1000 - b, f, 1000, f, Line(3));
         }
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 8; i++)
         {
-            float f = 0.1f + i * 0.2f;
+            float f = (i * 2 + 1) / 16f;
             foreach (var (x, y) in new[] { (f * 1000, b / 2), (f * 1000, 1000 - b / 2), (b / 2, f * 1000), (1000 - b / 2, f * 1000) })
                 canvas.DrawCircle(x, y, 15, Fill(t.Frame[0]));
         }
@@ -208,7 +161,7 @@ public sealed partial class SceneComposer
         using var wall = all.Op(arch, SKPathOp.Difference);
         canvas.Save();
         canvas.ClipPath(wall);
-        Bricks(0, 0, 1000, 1000, 88 / MathF.Sqrt(density), 44 / MathF.Sqrt(density));
+        Bricks(0, 0, 1000, 1000, 120, 60);
         canvas.Restore();
         using var rim = Line(6);
         canvas.DrawPath(arch, rim);
@@ -224,9 +177,9 @@ public sealed partial class SceneComposer
         using var corners = all.Op(circle, SKPathOp.Difference);
         canvas.Save();
         canvas.ClipPath(corners);
-        Bricks(0, 0, 1000, 1000, 80 / MathF.Sqrt(density), 40 / MathF.Sqrt(density));
+        Bricks(0, 0, 1000, 1000, 110, 55);
         canvas.Restore();
-        int n = 24;
+        int n = 32;
         for (int i = 0; i < n; i++)
         {
             float a0 = i * 360f / n, sweep = 360f / n;
@@ -277,24 +230,48 @@ public sealed partial class SceneComposer
     {
         float w = side * 0.95f, h = side * 0.72f, top = cy - h / 2 + side * 0.08f;
         string[] tones = ["#F28C28", "#D9661A", "#F6A94A"];
+        const string shine = "#FFD9A0", groove = "#B4501A";
         int ribs = 5;
-        // Outer ribs first, the middle one last and on top.
+        bool big = side > 300;
+        // Outer ribs first, the middle one last and on top; each rib has its shine and its shaded groove.
         var order = new[] { 0, 4, 1, 3, 2 };
         foreach (int i in order)
         {
             float f = (i - (ribs - 1) / 2f) / ribs, rw = w * (i == 2 ? 0.42f : 0.36f);
-            canvas.DrawOval(cx + f * w * 0.95f, top + h / 2, rw / 2 + 2, h / 2 - Math.Abs(f) * h * 0.12f, Fill(tones[i == 2 ? 0 : (i % 2 == 0 ? 2 : 1)]));
+            float rx = cx + f * w * 0.95f, ry = top + h / 2, hw = rw / 2 + 2, hh = h / 2 - Math.Abs(f) * h * 0.12f;
+            canvas.DrawOval(rx, ry, hw, hh, Fill(tones[i == 2 ? 0 : (i % 2 == 0 ? 2 : 1)]));
+            if (big)
+            {
+                // The shaded groove hugs the rib's outer side, the shine sits high on its inner side.
+                float side2 = f < 0 ? -1 : f > 0 ? 1 : (i % 2 == 0 ? 1 : -1);
+                canvas.Save();
+                using (var clip = new SKPath()) { clip.AddOval(SKRect.Create(rx - hw, ry - hh, hw * 2, hh * 2)); canvas.ClipPath(clip); }
+                canvas.DrawOval(rx + side2 * hw * 0.95f, ry, hw * 0.45f, hh * 0.95f, Fill(groove));
+                canvas.DrawOval(rx - side2 * hw * 0.3f, ry - hh * 0.45f, hw * 0.26f, hh * 0.28f, Fill(shine));
+                canvas.Restore();
+            }
             using var rim = Line(3);
-            canvas.DrawOval(cx + f * w * 0.95f, top + h / 2, rw / 2 + 2, h / 2 - Math.Abs(f) * h * 0.12f, rim);
+            canvas.DrawOval(rx, ry, hw, hh, rim);
         }
         using var stem = new SKPath();
         stem.MoveTo(cx - side * 0.05f, top + 6); stem.LineTo(cx - side * 0.035f, top - side * 0.16f);
         stem.LineTo(cx + side * 0.06f, top - side * 0.2f); stem.LineTo(cx + side * 0.05f, top + 6); stem.Close();
         canvas.DrawPath(stem, Fill(t.WoodDark));
-        using var leaf = new SKPath();
-        leaf.MoveTo(cx + side * 0.05f, top - side * 0.08f);
-        leaf.QuadTo(cx + side * 0.25f, top - side * 0.26f, cx + side * 0.34f, top - side * 0.08f);
-        leaf.QuadTo(cx + side * 0.2f, top + side * 0.02f, cx + side * 0.05f, top - side * 0.08f);
-        canvas.DrawPath(leaf, Fill(t.Grass));
+        if (big)
+        {
+            canvas.DrawLine(cx - side * 0.04f, top - side * 0.06f, cx + side * 0.055f, top - side * 0.1f, Line(3));
+            canvas.DrawRect(cx - side * 0.045f, top - side * 0.19f, side * 0.1f, side * 0.035f, Fill(t.Wood));
+        }
+        foreach (float dir in big ? new[] { 1f, -1f } : [1f])
+        {
+            float sx = cx + dir * side * 0.05f, sy = top - side * 0.08f;
+            using var leaf = new SKPath();
+            leaf.MoveTo(sx, sy);
+            leaf.QuadTo(sx + dir * side * 0.2f, sy - side * 0.18f, sx + dir * side * 0.29f, sy);
+            leaf.QuadTo(sx + dir * side * 0.15f, sy + side * 0.1f, sx, sy);
+            canvas.DrawPath(leaf, Fill(dir > 0 ? "#5E9E3C" : "#3F7A2E"));
+            // A vein splits the leaf into its two halves.
+            if (big) canvas.DrawLine(sx, sy, sx + dir * side * 0.29f, sy, Line(3));
+        }
     }
 }

@@ -32,7 +32,10 @@ public sealed partial class SceneComposer
     public static void CheckArt(SceneRecipe recipe, EmojiSource emoji)
     {
         foreach (var s in recipe.Subjects)
+        {
             if (s.Art != DrawnPumpkin && !emoji.Has(s.Art)) throw new UserError($"recipe '{recipe.Id}' names missing art '{s.Art}'");
+            if (!DetailKinds.Contains(s.Detail)) throw new UserError($"recipe '{recipe.Id}' names an unknown detail '{s.Detail}'");
+        }
         SceneTheme.Get(recipe.Theme);
         foreach (var p in recipe.Props.Concat(recipe.Backdrop).Append(recipe.Ground).Append(recipe.Moon))
             if (!Known.Contains(p)) throw new UserError($"recipe '{recipe.Id}' names missing art '{p}'");
@@ -76,8 +79,8 @@ public sealed partial class SceneComposer
         else
         {
             SkyStyle();
-            // Stars in every night sky: the busy skies get fewer.
-            Stars((int)((r.Sky == "stars" ? 40 : r.Sky is "rays" or "rings" ? 20 : 28) * density), 0, horizon - 120);
+            // Stars in every night sky, a few big ones rather than a spray; the busy skies get fewer.
+            Stars((int)((r.Sky == "stars" ? 24 : r.Sky is "rays" or "rings" ? 10 : 16) * density), 0, horizon - 160);
             Moon();
             if (Has("clouds")) Clouds();
             foreach (var b in r.Backdrop) Backdrop(b);
@@ -87,7 +90,7 @@ public sealed partial class SceneComposer
         if (Has("ironfence")) IronFence();
         if (Has("fence")) Fence();
         if (Has("grass")) Grass();
-        foreach (var s in r.Subjects) Emoji(s.Art, s.X * 1000, s.Y * 1000, s.Size * 1000, s.Rotate, s.Flip);
+        foreach (var s in r.Subjects) Figure(s);
         if (Has("pumpkins")) Scatter(["jack-o-lantern"], 3, 780, 950, 80, 120);
         if (Has("mushrooms")) Scatter(["mushroom", "brown-mushroom"], 4, 840, 960, 55, 80);
         if (Has("leaves")) Scatter(["fallen-leaf", "maple-leaf", "leaf-fluttering-in-wind"], 6, 800, 960, 45, 70, rotate: true);
@@ -152,6 +155,12 @@ public sealed partial class SceneComposer
         if (r.Moon == "none") return;
         float cx = r.MoonX * 1000, cy = r.MoonY * 1000, rad = r.MoonR * 1000;
         canvas.DrawCircle(cx, cy, rad * 1.5f, Fill(t.Halo));
+        // The halo is leaded into petals of light.
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.Tau / 12;
+            canvas.DrawLine(cx + rad * MathF.Cos(a), cy + rad * MathF.Sin(a), cx + rad * 1.5f * MathF.Cos(a), cy + rad * 1.5f * MathF.Sin(a), Line(2));
+        }
         canvas.DrawCircle(cx, cy, rad * 1.22f, Fill(t.Sky[Math.Min(3, 1 + (int)(cy / 250))]));
         if (r.Moon == "crescent")
         {
@@ -176,19 +185,32 @@ public sealed partial class SceneComposer
             float cx = i == 0 ? r.MoonX * 1000 + Rand(-60, 60) : Rand(100, 900), cy = i == 0 ? r.MoonY * 1000 + r.MoonR * 700 : Rand(120, horizon - 180);
             float w = Rand(200, 300);
             // Each puff its own piece, in two tones, the way glass clouds are leaded.
-            for (int k = 0; k < 5; k++)
+            for (int k = 0; k < 7; k++)
             {
-                var oval = SKRect.Create(cx - w / 2 + k * w / 6, cy - Rand(20, 44), w / 3 + 10, Rand(54, 72));
+                var oval = SKRect.Create(cx - w / 2 + k * w / 8, cy - Rand(20, 44), w / 3.5f + 10, Rand(54, 72));
                 canvas.DrawOval(oval, Fill(k % 2 == 0 ? t.Cloud : t.Halo));
                 canvas.DrawOval(oval, Line(3));
             }
         }
     }
 
+    /// <summary>Round bushes along the far hills, each with a lit side.</summary>
+    void Bushes()
+    {
+        int n = (int)((7 + rng.Next(3)) * density);
+        for (int i = 0; i < n; i++)
+        {
+            float x = (i + 0.5f) * 1000 / n + Rand(-30, 30), y = horizon + Rand(70, 150), rr = Rand(30, 46);
+            canvas.DrawCircle(x, y, rr, Fill(t.Hills[2]));
+            canvas.DrawCircle(x - rr * 0.75f, y + rr * 0.25f, rr * 0.7f, Fill(t.Grass));
+            canvas.DrawCircle(x + rr * 0.8f, y + rr * 0.3f, rr * 0.6f, Fill(t.Hills[0]));
+        }
+    }
+
     /// <summary>Tufts and stones along the ground, each its own small piece.</summary>
     void Tufts()
     {
-        int n = (int)((10 + rng.Next(5)) * density * density);
+        int n = (int)((7 + rng.Next(3)) * density);
         for (int i = 0; i < n; i++)
         {
             float x = (i + 0.5f) * 1000 / n + Rand(-25, 25), y = Rand(horizon + 120, 960);
@@ -296,22 +318,37 @@ public sealed partial class SceneComposer
         canvas.DrawPath(body, Fill(t.WallDark));
         canvas.Save();
         canvas.ClipPath(body);
-        // Clapboards.
-        for (float y = baseY - 30; y > baseY - h; y -= 30) canvas.DrawLine(x - w, y, x + w, y, Line(2));
+        // Clapboards, wide enough to be pieces of their own.
+        for (float y = baseY - 36; y > baseY - h; y -= 36) canvas.DrawLine(x - w, y, x + w, y, Line(2));
         canvas.Restore();
-        canvas.DrawRect(x + w / 4 + lean, baseY - h - 70, 18, 60, Fill(t.WallDark));
+        canvas.DrawRect(x + w / 4 + lean, baseY - h - 70, 24, 64, Fill(t.Stone));
         using var roof = new SKPath();
-        roof.MoveTo(x - w / 2 - 20 + lean, baseY - h + 4); roof.LineTo(x + lean * 2 + Rand(-10, 10), baseY - h - Rand(60, 100)); roof.LineTo(x + w / 2 + 20 + lean, baseY - h + 4); roof.Close();
+        float peak = Rand(70, 100);
+        roof.MoveTo(x - w / 2 - 22 + lean, baseY - h + 4); roof.LineTo(x + lean * 2, baseY - h - peak); roof.LineTo(x + w / 2 + 22 + lean, baseY - h + 4); roof.Close();
         canvas.DrawPath(roof, Fill(t.Wall));
-        for (int row = 0; row < 2; row++)
-            for (int col = 0; col < 2; col++)
-            {
-                float wx = x - w / 4 + col * w / 2 - 13 + lean * 0.5f, wy = baseY - h + 20 + row * h * 0.42f;
-                if (row == 1 && col == 0) { canvas.DrawRect(wx, wy, 26, baseY - wy, Fill(t.Wood)); continue; }
-                bool lit = rng.Next(3) != 0;
-                canvas.DrawRect(wx, wy, 26, 32, Fill(lit ? t.Lit : t.Iron));
-                if (lit) { canvas.DrawLine(wx + 13, wy, wx + 13, wy + 32, Line()); canvas.DrawLine(wx, wy + 16, wx + 26, wy + 16, Line()); }
-            }
+        Shingles(roof, new SKRect(x - w, baseY - h - peak, x + w, baseY - h + 4), 30, 44);
+        // One big lit window with four panes, and a door.
+        float ww = Math.Max(44, w * 0.36f), wx = x - w / 2 + w * 0.12f + lean * 0.5f, wy = baseY - h + 24;
+        bool lit = rng.Next(4) != 0;
+        canvas.DrawRect(wx, wy, ww, ww * 1.1f, Fill(lit ? t.Lit : t.Iron));
+        canvas.DrawLine(wx + ww / 2, wy, wx + ww / 2, wy + ww * 1.1f, Line(3));
+        canvas.DrawLine(wx, wy + ww * 0.55f, wx + ww, wy + ww * 0.55f, Line(3));
+        float dw = Math.Max(30, w * 0.28f);
+        ArchWindow(x + w / 2 - w * 0.12f - dw / 2 + lean * 0.3f, baseY - h * 0.45f, dw, h * 0.45f, t.Wood);
+    }
+
+    /// <summary>Rows of shingles over a roof: courses along the eaves with staggered joints.</summary>
+    void Shingles(SKPath roof, SKRect bounds, float rowH, float shingleW)
+    {
+        canvas.Save();
+        canvas.ClipPath(roof);
+        int row = 0;
+        for (float y = bounds.Bottom - rowH; y > bounds.Top; y -= rowH, row++)
+        {
+            canvas.DrawLine(bounds.Left, y, bounds.Right, y, Line(2));
+            for (float sx = bounds.Left + (row % 2) * shingleW / 2; sx < bounds.Right; sx += shingleW) canvas.DrawLine(sx, y, sx, y + rowH, Line(2));
+        }
+        canvas.Restore();
     }
 
     void Church(float cx, float baseY)
@@ -377,7 +414,7 @@ public sealed partial class SceneComposer
             case "road": HillBand(horizon + 190, 24, t.Ground, 0.006f); break;
             default: throw new UserError($"unknown ground '{r.Ground}'");
         }
-        Fields();
+        Bushes();
         Tufts();
         if (r.Ground == "graveyard") Graves();
         else if (r.Ground == "swamp") Swamp();
@@ -464,21 +501,24 @@ public sealed partial class SceneComposer
         horizon = 760;
         if (Has("bricks"))
         {
-            Bricks(0, 0, 1000, horizon, 84 / MathF.Sqrt(density), 44 / MathF.Sqrt(density));
+            Bricks(0, 0, 1000, horizon, 125, 62);
         }
         else
         {
-            for (int i = 0; i * 62 < 1000; i++) canvas.DrawRect(i * 62, 0, 62, horizon, Fill(i % 2 == 0 ? t.Wall : t.WallDark));
-            for (int i = 0; i * 62 < 1000; i++)
-                for (float y = 50; y < horizon - 30; y += 90 / density)
+            // Striped wallpaper with a motif every so often, over wainscot panels.
+            const float stripe = 100;
+            for (int i = 0; i * stripe < 1000; i++) canvas.DrawRect(i * stripe, 0, stripe, horizon, Fill(i % 2 == 0 ? t.Wall : t.WallDark));
+            for (int i = 0; i * stripe < 1000; i++)
+                for (float y = 70 + (i % 2) * 60 / density; y < horizon - 260; y += 120 / density)
                 {
                     using var d = new SKPath();
-                    float cx = i * 62 + 31;
-                    d.MoveTo(cx, y - 22); d.LineTo(cx + 16, y); d.LineTo(cx, y + 22); d.LineTo(cx - 16, y); d.Close();
+                    float cx = i * stripe + stripe / 2;
+                    d.MoveTo(cx, y - 30); d.LineTo(cx + 22, y); d.LineTo(cx, y + 30); d.LineTo(cx - 22, y); d.Close();
                     canvas.DrawPath(d, Fill(i % 2 == 0 ? t.WallDark : t.Wall));
                 }
+            Wainscot(horizon - 220, horizon);
         }
-        if (Has("window")) NightWindow(500, 90, 360, 420);
+        if (Has("window")) { NightWindow(500, 90, 360, 420); Curtains(500, 60, 360, 520); }
         if (Has("stainedglass")) StainedGlass(500, 70, 380, 480);
         if (Has("shelf")) Shelf();
         if (r.Ground == "table")
@@ -501,6 +541,63 @@ public sealed partial class SceneComposer
             }
             for (float y = horizon + 46; y < 1000; y += 46 / MathF.Sqrt(density)) canvas.DrawLine(0, y, 1000, y, Line());
             canvas.DrawRect(0, horizon - 24, 1000, 24, Fill(t.WoodDark));
+            Rug();
+        }
+    }
+
+    /// <summary>Curtains hanging either side of a window, each in folds.</summary>
+    void Curtains(float cx, float top, float w, float h)
+    {
+        canvas.DrawRect(cx - w / 2 - 90, top - 16, w + 180, 22, Fill(t.WoodDark));
+        string cloth = t.Frame[0], shade = t.Glass[4];
+        foreach (float dir in new[] { -1f, 1f })
+        {
+            float inner = cx + dir * (w / 2 - 40), outer = cx + dir * (w / 2 + 80);
+            using var p = new SKPath();
+            p.MoveTo(outer, top + 6); p.LineTo(inner, top + 6);
+            p.QuadTo(inner + dir * 70, top + h * 0.55f, outer - dir * 10, top + h * 0.7f);
+            p.LineTo(outer, top + h); p.Close();
+            canvas.DrawPath(p, Fill(cloth));
+            canvas.Save();
+            canvas.ClipPath(p);
+            for (int k = 1; k < 4; k++)
+            {
+                float fx = inner + (outer - inner) * k / 4f;
+                canvas.DrawLine(fx, top, fx + dir * 30 * k, top + h, Line(3));
+            }
+            // A tie-back band across the gathered cloth.
+            canvas.DrawRect(Math.Min(inner, outer) - 20, top + h * 0.6f, Math.Abs(outer - inner) + 40, 26, Fill(shade));
+            canvas.Restore();
+        }
+    }
+
+    /// <summary>A striped rug with a border on the floorboards.</summary>
+    void Rug()
+    {
+        var rug = SKRect.Create(160, horizon + 70, 680, 150);
+        canvas.DrawRoundRect(rug, 16, 16, Fill(t.Frame[0]));
+        var inner = SKRect.Inflate(rug, -22, -22);
+        canvas.DrawRect(inner, Fill(t.Frame[1]));
+        for (int i = 1; i < 6; i++)
+        {
+            float x = inner.Left + inner.Width * i / 6;
+            using var d = new SKPath();
+            d.MoveTo(x, inner.Top + 10); d.LineTo(x + 30, inner.MidY); d.LineTo(x, inner.Bottom - 10); d.LineTo(x - 30, inner.MidY); d.Close();
+            canvas.DrawPath(d, Fill(t.Lit));
+        }
+        canvas.DrawLine(inner.Left, inner.MidY, inner.Right, inner.MidY, Line(3));
+    }
+
+    /// <summary>Wooden panels along the lower wall, each with a raised inner panel.</summary>
+    void Wainscot(float top, float bottom)
+    {
+        canvas.DrawRect(0, top, 1000, bottom - top, Fill(t.WoodDark));
+        canvas.DrawRect(0, top - 18, 1000, 18, Fill(t.Wood));
+        const float pw = 166;
+        for (float x = 0; x < 1000; x += pw)
+        {
+            canvas.DrawRect(x + 18, top + 22, pw - 36, bottom - top - 44, Fill(t.Wood));
+            canvas.DrawRect(x + 40, top + 46, pw - 80, bottom - top - 92, Fill(t.WoodDark));
         }
     }
 
@@ -622,14 +719,15 @@ public sealed partial class SceneComposer
     {
         float top = 790, bottom = 930;
         var wood = Fill(t.Wood);
-        canvas.DrawRect(0, top + 30, 1000, 26, Fill(t.WoodDark));
-        canvas.DrawRect(0, bottom - 56, 1000, 26, Fill(t.WoodDark));
+        canvas.DrawRect(0, top + 34, 1000, 28, Fill(t.WoodDark));
+        canvas.DrawRect(0, bottom - 58, 1000, 28, Fill(t.WoodDark));
+        // Pickets with gaps wide enough that what shows between them stays a piece, not a slit.
         int board = 0;
-        for (float x = 8; x < 1000; x += 52, board++)
+        for (float x = 10; x < 1000; x += 72, board++)
         {
             float h = Rand(-12, 12);
             using var p = new SKPath();
-            p.MoveTo(x, bottom); p.LineTo(x, top + h); p.LineTo(x + 17, top + h - 22); p.LineTo(x + 34, top + h); p.LineTo(x + 34, bottom); p.Close();
+            p.MoveTo(x, bottom); p.LineTo(x, top + h); p.LineTo(x + 21, top + h - 26); p.LineTo(x + 42, top + h); p.LineTo(x + 42, bottom); p.Close();
             canvas.DrawPath(p, board % 3 == 2 ? Fill(t.Stone) : wood);
         }
     }
@@ -747,8 +845,8 @@ public sealed partial class SceneComposer
 
     void Frame()
     {
-        const float b = 34;
-        int n = 14;
+        const float b = 38;
+        int n = 17;
         float step = (1000 - 2 * b) / n;
         for (int i = 0; i < n; i++)
         {

@@ -1,0 +1,169 @@
+using SkiaSharp;
+
+namespace LevelMaker;
+
+/// <summary>
+/// Figures: the emoji art, the pumpkin we draw ourselves, and the detail that gives a big figure more pieces
+/// (ribs, folds, stripes, scales, feathers, planks, bricks, shingles, rings). Detail lines run only through
+/// the figure's own large colour areas, so faces and outlines stay as the art has them.
+/// </summary>
+public sealed partial class SceneComposer
+{
+    static readonly HashSet<string> DetailKinds = ["", "ribs", "folds", "stripes", "scales", "feathers", "planks", "bricks", "shingles", "rings", "quilt"];
+
+    void Figure(SceneSubject s)
+    {
+        float cx = s.X * 1000, cy = s.Y * 1000, side = s.Size * 1000;
+        if (s.Art == DrawnPumpkin) { Pumpkin(cx, cy, side); return; }
+        Emoji(s.Art, cx, cy, side, s.Rotate, s.Flip);
+        if (s.Detail != "") Detail(s, cx, cy, side);
+    }
+
+    void Detail(SceneSubject s, float cx, float cy, float side)
+    {
+        float k = size / 1000f;
+        int w = (int)MathF.Ceiling(side * k) + 2, x0 = (int)MathF.Floor((cx - side / 2) * k), y0 = (int)MathF.Floor((cy - side / 2) * k);
+        // The figure alone, in device pixels, to find its large colour areas.
+        using var art = new SKBitmap(w, w, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using (var c = new SKCanvas(art))
+        {
+            c.Clear(SKColors.Transparent);
+            c.Translate(-x0, -y0);
+            c.Scale(k);
+            c.Translate(cx, cy);
+            if (s.Rotate != 0) c.RotateDegrees(s.Rotate);
+            float e = side / 32f;
+            c.Scale(s.Flip ? -e : e, e);
+            c.Translate(-16, -16);
+            c.DrawPicture(emoji.Get(s.Art));
+        }
+        var pixels = art.Pixels;
+        var counts = new Dictionary<uint, int>();
+        int opaque = 0;
+        foreach (var p in pixels)
+        {
+            if (p.Alpha != 255) continue;
+            opaque++;
+            uint key = (uint)p;
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        if (opaque == 0) return;
+        var areas = counts.Where(e => e.Value >= opaque * s.DetailShare).OrderByDescending(e => e.Value).Take(s.DetailAreas).Select(e => e.Key).ToHashSet();
+        if (areas.Count == 0) return;
+
+        using var lines = new SKBitmap(w, w, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using (var c = new SKCanvas(lines))
+        {
+            c.Clear(SKColors.Transparent);
+            DetailLines(c, s.Detail, w, Math.Max(3, w / 220f), MathF.Sqrt(density));
+        }
+        var linePixels = lines.Pixels;
+        // The areas grown by a few pixels over the art's soft rim, so a line reaches the outline and splits.
+        var inArea = new bool[pixels.Length];
+        for (int i = 0; i < pixels.Length; i++) inArea[i] = areas.Contains((uint)pixels[i]);
+        const int grow = 3;
+        var near = new bool[pixels.Length];
+        for (int y = 0; y < w; y++)
+            for (int x = 0; x < w; x++)
+            {
+                if (!inArea[y * w + x]) continue;
+                for (int dy = -grow; dy <= grow; dy++)
+                    for (int dx = -grow; dx <= grow; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if (nx >= 0 && ny >= 0 && nx < w && ny < w) near[ny * w + nx] = true;
+                    }
+            }
+        using var overlay = new SKBitmap(w, w, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var outPixels = new SKColor[pixels.Length];
+        for (int i = 0; i < pixels.Length; i++)
+            outPixels[i] = linePixels[i].Alpha > 0 && near[i] && pixels[i].Alpha > 0 ? SKColors.Black : SKColors.Transparent;
+        overlay.Pixels = outPixels;
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawBitmap(overlay, x0, y0);
+        canvas.Restore();
+    }
+
+    /// <summary>The pattern of one kind of detail over a w × w box, black on clear.</summary>
+    static void DetailLines(SKCanvas c, string kind, float w, float width, float dense)
+    {
+        using var ink = new SKPaint { Color = SKColors.Black, IsAntialias = false, Style = SKPaintStyle.Stroke, StrokeWidth = width };
+        float mid = w / 2;
+        switch (kind)
+        {
+            case "ribs":
+                // Meridians bowing out from the middle, as on a pumpkin or a ball.
+                int ribs = (int)(7 * dense);
+                for (int i = 1; i < ribs; i++)
+                {
+                    float x = w * i / ribs, bow = (x - mid) * 0.45f;
+                    using var p = new SKPath();
+                    p.MoveTo(mid + (x - mid) * 0.4f, 0);
+                    p.QuadTo(x + bow, mid, mid + (x - mid) * 0.4f, w);
+                    c.DrawPath(p, ink);
+                }
+                break;
+            case "folds":
+                // Folds falling from the head to the hem, splitting the cloth into long panels.
+                int folds = (int)(6 * dense);
+                for (int i = 1; i < folds; i++)
+                {
+                    float x = w * i / folds;
+                    using var p = new SKPath();
+                    p.MoveTo(mid + (x - mid) * 0.5f, 0);
+                    p.CubicTo(x - w * 0.04f, w * 0.45f, x + w * 0.04f, w * 0.75f, x + (x - mid) * 0.2f, w);
+                    c.DrawPath(p, ink);
+                }
+                break;
+            case "stripes":
+                for (float d = -w; d < w * 2; d += w / (7f * dense)) c.DrawLine(d, 0, d + w, w, ink);
+                break;
+            case "quilt":
+                for (float d = -w; d < w * 2; d += w / 4.5f) { c.DrawLine(d, 0, d + w, w, ink); c.DrawLine(d, w, d + w, 0, ink); }
+                break;
+            case "scales":
+            case "feathers":
+            {
+                // Rows half a step apart and offset by half a step, so each arc closes on the row above.
+                float step = w / 6.5f, depth = step / 2;
+                int row = 0;
+                for (float y = 0; y < w + depth; y += depth, row++)
+                    for (float x = -step + (row % 2) * step / 2; x < w + step; x += step)
+                    {
+                        using var p = new SKPath();
+                        if (kind == "scales") p.AddArc(SKRect.Create(x, y - depth, step, depth * 2), 0, 180);
+                        else { p.MoveTo(x, y); p.LineTo(x + step / 2, y + depth); p.LineTo(x + step, y); }
+                        c.DrawPath(p, ink);
+                    }
+                break;
+            }
+            case "planks":
+            {
+                float step = w / 8f;
+                int row = 0;
+                for (float y = step; y < w; y += step, row++)
+                {
+                    c.DrawLine(0, y, w, y, ink);
+                    for (float x = (row % 3) * w / 7f + w / 5f; x < w; x += w * 0.45f) c.DrawLine(x, y, x, y + step, ink);
+                }
+                break;
+            }
+            case "bricks":
+            case "shingles":
+            {
+                float bh = kind == "bricks" ? w / 14f : w / 11f, bw = bh * (kind == "bricks" ? 2.2f : 1.5f);
+                int row = 0;
+                for (float y = 0; y < w; y += bh, row++)
+                {
+                    c.DrawLine(0, y, w, y, ink);
+                    for (float x = (row % 2) * bw / 2; x < w; x += bw) c.DrawLine(x, y, x, y + bh, ink);
+                }
+                break;
+            }
+            case "rings":
+                for (float rr = w / (12f * dense); rr < w * 0.75f; rr += w / (12f * dense)) c.DrawCircle(mid, mid, rr, ink);
+                break;
+        }
+    }
+}
