@@ -135,17 +135,17 @@ public sealed partial class SceneComposer
         canvas.DrawPath(p, Fill(t.Frame[1]));
         canvas.DrawRoundRect(new SKRect(b, b, 1000 - b, 1000 - b), 30, 30, Line(3));
         // The band is laid in lengths, joined between the studs.
-        for (int i = 0; i <= 16; i++)
+        for (int i = 0; i <= 12; i++)
         {
-            float f = i / 16f * 1000;
+            float f = i / 12f * 1000;
             canvas.DrawLine(f, 0, f, b, Line(3)); canvas.DrawLine(f, 1000 - b, f, 1000, Line(3));
             canvas.DrawLine(0, f, b, f, Line(3)); canvas.DrawLine(1000 - b, f, 1000, f, Line(3));
         }
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < 12; i++)
         {
-            float f = (i * 2 + 1) / 16f;
+            float f = (i + 0.5f) / 12f;
             foreach (var (x, y) in new[] { (f * 1000, b / 2), (f * 1000, 1000 - b / 2), (b / 2, f * 1000), (1000 - b / 2, f * 1000) })
-                canvas.DrawCircle(x, y, 15, Fill(t.Frame[0]));
+                canvas.DrawCircle(x, y, 14, Fill(t.Frame[0]));
         }
     }
 
@@ -161,7 +161,7 @@ public sealed partial class SceneComposer
         using var wall = all.Op(arch, SKPathOp.Difference);
         canvas.Save();
         canvas.ClipPath(wall);
-        Bricks(0, 0, 1000, 1000, 120, 60);
+        Bricks(0, 0, 1000, 1000, 92, 46);
         canvas.Restore();
         using var rim = Line(6);
         canvas.DrawPath(arch, rim);
@@ -177,7 +177,7 @@ public sealed partial class SceneComposer
         using var corners = all.Op(circle, SKPathOp.Difference);
         canvas.Save();
         canvas.ClipPath(corners);
-        Bricks(0, 0, 1000, 1000, 110, 55);
+        Bricks(0, 0, 1000, 1000, 84, 42);
         canvas.Restore();
         int n = 32;
         for (int i = 0; i < n; i++)
@@ -189,6 +189,11 @@ public sealed partial class SceneComposer
             seg.Close();
             canvas.DrawPath(seg, Fill(i % 2 == 0 ? t.Frame[0] : t.Lit));
             float a = a0 * MathF.PI / 180;
+            if (Jewel(i))
+            {
+                float am = a + sweep * MathF.PI / 360;
+                canvas.DrawCircle(500 + 454 * MathF.Cos(am), 500 + 454 * MathF.Sin(am), 11, Fill(i % 2 == 0 ? t.Lit : t.Frame[0]));
+            }
             canvas.DrawLine(500 + 438 * MathF.Cos(a), 500 + 438 * MathF.Sin(a), 500 + 470 * MathF.Cos(a), 500 + 470 * MathF.Sin(a), Line(3));
         }
         using var rim = Line(3);
@@ -219,6 +224,8 @@ public sealed partial class SceneComposer
             canvas.DrawCircle(c, 1000 - b, step / 2 - 2, paint);
             canvas.DrawCircle(b, c, step / 2 - 2, paint);
             canvas.DrawCircle(1000 - b, c, step / 2 - 2, paint);
+            if (Jewel(i))
+                foreach (var (x, y) in new[] { (c, b), (c, 1000 - b), (b, c), (1000 - b, c) }) canvas.DrawCircle(x, y, 14, Fill(i % 2 == 0 ? t.Lit : t.Frame[0]));
         }
         canvas.DrawRect(0, 0, 1000, 1000, Line(4));
     }

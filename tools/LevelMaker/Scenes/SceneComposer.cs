@@ -67,6 +67,8 @@ public sealed partial class SceneComposer
     }
 
     bool Has(string prop) => r.Props.Contains(prop);
+    /// <summary>How many more of the small scene elements (stars, bushes, tufts, scattered leaves) a picture that needs more pieces gets.</summary>
+    float More => 1 + (density - 1) * 1.7f;
     float Rand(float a, float b) => a + (float)rng.NextDouble() * (b - a);
     static SKPaint Fill(string hex) => new() { Color = SceneTheme.C(hex), IsAntialias = false, Style = SKPaintStyle.Fill };
     static SKPaint Line(float width = 0) => new() { Color = SKColors.Black, IsAntialias = false, Style = SKPaintStyle.Stroke, StrokeWidth = width };
@@ -80,7 +82,7 @@ public sealed partial class SceneComposer
         {
             SkyStyle();
             // Stars in every night sky, a few big ones rather than a spray; the busy skies get fewer.
-            Stars((int)((r.Sky == "stars" ? 24 : r.Sky is "rays" or "rings" ? 10 : 16) * density), 0, horizon - 160);
+            Stars((int)((r.Sky == "stars" ? 22 : r.Sky is "rays" or "rings" ? 10 : 15) * More), 0, horizon - 160);
             Moon();
             if (Has("clouds")) Clouds();
             foreach (var b in r.Backdrop) Backdrop(b);
@@ -92,9 +94,9 @@ public sealed partial class SceneComposer
         if (Has("grass")) Grass();
         foreach (var s in r.Subjects) Figure(s);
         if (Has("pumpkins")) Scatter(["jack-o-lantern"], 3, 780, 950, 80, 120);
-        if (Has("mushrooms")) Scatter(["mushroom", "brown-mushroom"], 4, 840, 960, 55, 80);
-        if (Has("leaves")) Scatter(["fallen-leaf", "maple-leaf", "leaf-fluttering-in-wind"], 6, 800, 960, 45, 70, rotate: true);
-        if (Has("candy")) Scatter(["candy", "lollipop", "wrapped-gift"], 5, 800, 950, 60, 90, rotate: true);
+        if (Has("mushrooms")) Scatter(["mushroom", "brown-mushroom"], (int)(4 * More), 840, 960, 55, 80);
+        if (Has("leaves")) Scatter(["fallen-leaf", "maple-leaf", "leaf-fluttering-in-wind"], (int)(5 * More), 800, 960, 45, 70, rotate: true);
+        if (Has("candy")) Scatter(["candy", "lollipop", "wrapped-gift"], (int)(4 * More), 800, 950, 60, 90, rotate: true);
         if (Has("candles")) Candles();
         if (Has("bats")) Bats();
         if (Has("web")) Web();
@@ -180,7 +182,7 @@ public sealed partial class SceneComposer
 
     void Clouds()
     {
-        for (int i = 0; i < Math.Min(5, (int)(4 * density)); i++)
+        for (int i = 0; i < Math.Min(6, (int)(3.5f * More)); i++)
         {
             float cx = i == 0 ? r.MoonX * 1000 + Rand(-60, 60) : Rand(100, 900), cy = i == 0 ? r.MoonY * 1000 + r.MoonR * 700 : Rand(120, horizon - 180);
             float w = Rand(200, 300);
@@ -197,7 +199,7 @@ public sealed partial class SceneComposer
     /// <summary>Round bushes along the far hills, each with a lit side.</summary>
     void Bushes()
     {
-        int n = (int)((7 + rng.Next(3)) * density);
+        int n = (int)((7 + rng.Next(3)) * More);
         for (int i = 0; i < n; i++)
         {
             float x = (i + 0.5f) * 1000 / n + Rand(-30, 30), y = horizon + Rand(70, 150), rr = Rand(30, 46);
@@ -210,7 +212,7 @@ public sealed partial class SceneComposer
     /// <summary>Tufts and stones along the ground, each its own small piece.</summary>
     void Tufts()
     {
-        int n = (int)((7 + rng.Next(3)) * density);
+        int n = (int)((7 + rng.Next(3)) * More);
         for (int i = 0; i < n; i++)
         {
             float x = (i + 0.5f) * 1000 / n + Rand(-25, 25), y = Rand(horizon + 120, 960);
@@ -527,8 +529,8 @@ public sealed partial class SceneComposer
             canvas.DrawLine(0, horizon - 30, 1000, horizon - 30, Line());
             for (int i = 0; i * 62 < 1000; i++)
                 for (int j = 0; horizon + j * 62 < 1000; j++)
-                    canvas.DrawRect(i * 62.5f, horizon + j * 62, 62.5f, 62, Fill((i + j) % 2 == 0 ? t.Frame[0] : t.Lit));
-            for (int i = 0; i < 16; i++) canvas.DrawCircle(i * 62.5f + 31, horizon, 31, Fill(i % 2 == 0 ? t.Frame[0] : t.Lit));
+                    canvas.DrawRect(i * 62.5f, horizon + j * 62, 62.5f, 62, Fill((i + j) % 2 == 0 ? t.Wood : t.Lit));
+            for (int i = 0; i < 16; i++) canvas.DrawCircle(i * 62.5f + 31, horizon, 31, Fill(i % 2 == 0 ? t.Wood : t.Lit));
         }
         else
         {
@@ -715,6 +717,9 @@ public sealed partial class SceneComposer
         }
     }
 
+    /// <summary>Whether frame piece <paramref name="i"/> carries a jewel: every other one, or all of them in a picture that needs more pieces.</summary>
+    bool Jewel(int i) => density >= 1.3f || i % 2 == 0;
+
     void Fence()
     {
         float top = 790, bottom = 930;
@@ -845,17 +850,25 @@ public sealed partial class SceneComposer
 
     void Frame()
     {
-        const float b = 38;
-        int n = 17;
+        // Two courses of tiles, the inner one offset by half a tile, like a leaded border.
+        const float course = 24, b = course * 2;
+        int n = 14;
         float step = (1000 - 2 * b) / n;
-        for (int i = 0; i < n; i++)
+        for (int row = 0; row < 2; row++)
         {
-            var p = Fill(t.Frame[i % 2]);
-            canvas.DrawRect(b + i * step, 0, step, b, p);
-            canvas.DrawRect(b + i * step, 1000 - b, step, b, p);
-            canvas.DrawRect(0, b + i * step, b, step, Fill(t.Frame[(i + 1) % 2]));
-            canvas.DrawRect(1000 - b, b + i * step, b, step, Fill(t.Frame[(i + 1) % 2]));
+            float o = row * course, shift = row * step / 2;
+            for (int i = -1; i < n + 1; i++)
+            {
+                float a0 = Math.Max(b - o, b + i * step + shift - (row == 0 ? 0 : step / 2)), a1 = Math.Min(1000 - b + o, b + (i + 1) * step + shift - (row == 0 ? 0 : step / 2));
+                if (a1 - a0 < 24) continue;
+                string c0 = t.Frame[(i + row) & 1], c1 = t.Frame[(i + row + 1) & 1];
+                canvas.DrawRect(a0, o, a1 - a0, course, Fill(c0));
+                canvas.DrawRect(a0, 1000 - o - course, a1 - a0, course, Fill(c0));
+                canvas.DrawRect(o, a0, course, a1 - a0, Fill(c1));
+                canvas.DrawRect(1000 - o - course, a0, course, a1 - a0, Fill(c1));
+            }
         }
+        canvas.DrawRect(course, course, 1000 - 2 * course, 1000 - 2 * course, Line());
         // The frame always has its own edge, even where a tile shares a colour with the scene.
         canvas.DrawRect(b, b, 1000 - 2 * b, 1000 - 2 * b, Line());
         foreach (var (x, y) in new[] { (0f, 0f), (1000 - b, 0f), (0f, 1000 - b), (1000 - b, 1000 - b) })

@@ -48,8 +48,11 @@ public sealed partial class SceneComposer
             counts[key] = counts.GetValueOrDefault(key) + 1;
         }
         if (opaque == 0) return;
-        var areas = counts.Where(e => e.Value >= opaque * s.DetailShare).OrderByDescending(e => e.Value).Take(s.DetailAreas).Select(e => e.Key).ToHashSet();
-        if (areas.Count == 0) return;
+        // The largest area, and the big areas in nearly its colour (its shading), never a face or a hand.
+        var big = counts.Where(e => e.Value >= opaque * s.DetailShare).OrderByDescending(e => e.Value).ToList();
+        if (big.Count == 0) return;
+        var main = LabOf(big[0].Key);
+        var areas = big.Where(e => Lab.DeltaE(LabOf(e.Key), main) < 28).Take(s.DetailAreas).Select(e => e.Key).ToHashSet();
 
         using var lines = new SKBitmap(w, w, SKColorType.Rgba8888, SKAlphaType.Premul);
         using (var c = new SKCanvas(lines))
@@ -85,6 +88,12 @@ public sealed partial class SceneComposer
         canvas.Restore();
     }
 
+    static Lab LabOf(uint key)
+    {
+        var c = (SKColor)key;
+        return Lab.FromRgb(c.Red, c.Green, c.Blue);
+    }
+
     /// <summary>The pattern of one kind of detail over a w × w box, black on clear.</summary>
     static void DetailLines(SKCanvas c, string kind, float w, float width, float dense)
     {
@@ -93,20 +102,23 @@ public sealed partial class SceneComposer
         switch (kind)
         {
             case "ribs":
-                // Meridians bowing out from the middle, as on a pumpkin or a ball.
-                int ribs = (int)(7 * dense);
+            {
+                // Meridians bowing out from the middle, as on a pumpkin or a ball; they stay apart at the ends
+                // so every rib keeps room for its number.
+                int ribs = (int)(8 * dense);
                 for (int i = 1; i < ribs; i++)
                 {
-                    float x = w * i / ribs, bow = (x - mid) * 0.45f;
+                    float x = w * i / ribs, bow = (x - mid) * 0.3f, end = mid + (x - mid) * 0.8f;
                     using var p = new SKPath();
-                    p.MoveTo(mid + (x - mid) * 0.4f, 0);
-                    p.QuadTo(x + bow, mid, mid + (x - mid) * 0.4f, w);
+                    p.MoveTo(end, -w * 0.05f);
+                    p.QuadTo(x + bow, mid, end, w * 1.05f);
                     c.DrawPath(p, ink);
                 }
                 break;
+            }
             case "folds":
                 // Folds falling from the head to the hem, splitting the cloth into long panels.
-                int folds = (int)(6 * dense);
+                int folds = (int)(7 * dense);
                 for (int i = 1; i < folds; i++)
                 {
                     float x = w * i / folds;
@@ -120,13 +132,13 @@ public sealed partial class SceneComposer
                 for (float d = -w; d < w * 2; d += w / (7f * dense)) c.DrawLine(d, 0, d + w, w, ink);
                 break;
             case "quilt":
-                for (float d = -w; d < w * 2; d += w / 4.5f) { c.DrawLine(d, 0, d + w, w, ink); c.DrawLine(d, w, d + w, 0, ink); }
+                for (float d = -w; d < w * 2; d += w / 4f) { c.DrawLine(d, 0, d + w, w, ink); c.DrawLine(d, w, d + w, 0, ink); }
                 break;
             case "scales":
             case "feathers":
             {
                 // Rows half a step apart and offset by half a step, so each arc closes on the row above.
-                float step = w / 6.5f, depth = step / 2;
+                float step = w / 5.5f, depth = step / 2;
                 int row = 0;
                 for (float y = 0; y < w + depth; y += depth, row++)
                     for (float x = -step + (row % 2) * step / 2; x < w + step; x += step)
