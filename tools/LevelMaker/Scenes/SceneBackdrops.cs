@@ -32,7 +32,7 @@ public sealed partial class SceneComposer
     {
         canvas.DrawRect(0, 0, 1000, 1000, Fill(t.Sky[1]));
         float cx = MoonCx, cy = MoonCy;
-        int n = Math.Min(24, (int)((14 + rng.Next(4)) * MathF.Sqrt(density)));
+        int n = Math.Min(26, (int)((14 + rng.Next(4)) * MathF.Sqrt(More)));
         float turn = Rand(0, 1);
         for (int i = 0; i < n; i++)
         {
@@ -53,7 +53,7 @@ public sealed partial class SceneComposer
     {
         float cx = MoonCx, cy = MoonCy;
         var radii = new List<float>();
-        for (float rr = 1500; rr > 150; rr -= Rand(80, 100)) radii.Add(rr);
+        for (float rr = 1500; rr > 150; rr -= Rand(80, 100) / MathF.Sqrt(More)) radii.Add(rr);
         for (int i = 0; i < radii.Count; i++) canvas.DrawCircle(cx, cy, radii[i], Fill(t.Sky[(i % 6) switch { 0 => 0, 1 => 1, 2 => 2, 3 => 3, 4 => 2, _ => 1 }]));
         using var rim = Line(2);
         foreach (var rr in radii) canvas.DrawCircle(cx, cy, rr, rim);
@@ -62,7 +62,7 @@ public sealed partial class SceneComposer
     /// <summary>Straight bands of evening sky with long cloud streaks.</summary>
     void Stripes()
     {
-        int n = 8;
+        int n = Math.Min(12, 8 + (int)((More - 1) * 2.6f));
         for (int i = 0; i < n; i++)
         {
             float y0 = i * horizon / n, y1 = i == n - 1 ? 1000 : (i + 1) * horizon / n;

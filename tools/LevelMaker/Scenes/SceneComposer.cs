@@ -111,17 +111,19 @@ public sealed partial class SceneComposer
         canvas.DrawRect(0, top, 1000, bottom - top, Fill(t.Sky[2]));
         float phase = Rand(0, 6.28f);
         // Top to bottom; neighbours never share a colour, so each band stays its own shape.
-        ReadOnlySpan<int> tone = [0, 1, 0, 1, 2, 1, 2, 3];
-        for (int k = 7; k >= 0; k--)
+        ReadOnlySpan<int> tone = [0, 1, 0, 1, 0, 1, 2, 1, 2, 1, 2, 3];
+        // More bands, not narrower slivers, in a picture that needs more pieces.
+        int bands = Math.Min(12, 8 + (int)((More - 1) * 2.6f));
+        for (int k = bands - 1; k >= 0; k--)
         {
-            float edge = top + (k + 1) * (horizon - top) / 9.2f;
+            float edge = top + (k + 1) * (horizon - top) / (bands + 1.2f);
             using var path = new SKPath();
             path.MoveTo(0, top);
             path.LineTo(1000, top);
             for (float x = 1000; x >= 0; x -= 20)
                 path.LineTo(x, edge + 22 * MathF.Sin(x * 0.008f + phase + k * 1.7f) + 10 * MathF.Sin(x * 0.021f + k));
             path.Close();
-            canvas.DrawPath(path, Fill(t.Sky[tone[k]]));
+            canvas.DrawPath(path, Fill(t.Sky[tone[k + 12 - bands]]));
         }
     }
 
@@ -503,7 +505,7 @@ public sealed partial class SceneComposer
         horizon = 760;
         if (Has("bricks"))
         {
-            Bricks(0, 0, 1000, horizon, 125, 62);
+            Bricks(0, 0, 1000, horizon, 125 / (1 + (More - 1) * 0.25f), 62 / (1 + (More - 1) * 0.25f));
         }
         else
         {
@@ -580,9 +582,10 @@ public sealed partial class SceneComposer
         canvas.DrawRoundRect(rug, 16, 16, Fill(t.Frame[0]));
         var inner = SKRect.Inflate(rug, -22, -22);
         canvas.DrawRect(inner, Fill(t.Frame[1]));
-        for (int i = 1; i < 6; i++)
+        int n = (int)(6 * MathF.Sqrt(More));
+        for (int i = 1; i < n; i++)
         {
-            float x = inner.Left + inner.Width * i / 6;
+            float x = inner.Left + inner.Width * i / n;
             using var d = new SKPath();
             d.MoveTo(x, inner.Top + 10); d.LineTo(x + 30, inner.MidY); d.LineTo(x, inner.Bottom - 10); d.LineTo(x - 30, inner.MidY); d.Close();
             canvas.DrawPath(d, Fill(t.Lit));

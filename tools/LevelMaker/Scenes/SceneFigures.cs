@@ -49,10 +49,11 @@ public sealed partial class SceneComposer
         }
         if (opaque == 0) return;
         // The largest area, and the big areas in nearly its colour (its shading), never a face or a hand.
-        var big = counts.Where(e => e.Value >= opaque * s.DetailShare).OrderByDescending(e => e.Value).ToList();
-        if (big.Count == 0) return;
+        // Shades that merge into the main colour later must take the lines too, or a line stops short of the edge.
+        var big = counts.OrderByDescending(e => e.Value).ToList();
+        if (big.Count == 0 || big[0].Value < opaque * s.DetailShare) return;
         var main = LabOf(big[0].Key);
-        var areas = big.Where(e => Lab.DeltaE(LabOf(e.Key), main) < 28).Take(s.DetailAreas).Select(e => e.Key).ToHashSet();
+        var areas = big.Where(e => e.Value >= opaque * 0.003f && Lab.DeltaE(LabOf(e.Key), main) < 28).Take(s.DetailAreas).Select(e => e.Key).ToHashSet();
 
         using var lines = new SKBitmap(w, w, SKColorType.Rgba8888, SKAlphaType.Premul);
         using (var c = new SKCanvas(lines))
@@ -61,26 +62,18 @@ public sealed partial class SceneComposer
             DetailLines(c, s.Detail, w, Math.Max(3, w / 220f), MathF.Sqrt(density));
         }
         var linePixels = lines.Pixels;
-        // The areas grown by a few pixels over the art's soft rim, so a line reaches the outline and splits.
+        // A line runs on over the art's rim (a thin outline band the level merges into the body), so it
+        // reaches the figure's edge and splits; it never cuts into a face or a hand inside the figure.
         var inArea = new bool[pixels.Length];
-        for (int i = 0; i < pixels.Length; i++) inArea[i] = areas.Contains((uint)pixels[i]);
-        const int grow = 3;
-        var near = new bool[pixels.Length];
-        for (int y = 0; y < w; y++)
-            for (int x = 0; x < w; x++)
-            {
-                if (!inArea[y * w + x]) continue;
-                for (int dy = -grow; dy <= grow; dy++)
-                    for (int dx = -grow; dx <= grow; dx++)
-                    {
-                        int nx = x + dx, ny = y + dy;
-                        if (nx >= 0 && ny >= 0 && nx < w && ny < w) near[ny * w + nx] = true;
-                    }
-            }
+        var outside = new bool[pixels.Length];
+        for (int i = 0; i < pixels.Length; i++) { inArea[i] = areas.Contains((uint)pixels[i]); outside[i] = pixels[i].Alpha == 0; }
+        var toArea = DistanceField.Compute(inArea, w, w);
+        var toOutside = DistanceField.Compute(outside, w, w);
+        float rim = Math.Max(4, w * 0.03f);
         using var overlay = new SKBitmap(w, w, SKColorType.Rgba8888, SKAlphaType.Premul);
         var outPixels = new SKColor[pixels.Length];
         for (int i = 0; i < pixels.Length; i++)
-            outPixels[i] = linePixels[i].Alpha > 0 && near[i] && pixels[i].Alpha > 0 ? SKColors.Black : SKColors.Transparent;
+            outPixels[i] = linePixels[i].Alpha > 0 && pixels[i].Alpha > 0 && (inArea[i] || toArea[i] <= rim && toOutside[i] <= rim) ? SKColors.Black : SKColors.Transparent;
         overlay.Pixels = outPixels;
         canvas.Save();
         canvas.ResetMatrix();

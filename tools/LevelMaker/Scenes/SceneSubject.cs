@@ -11,8 +11,8 @@ public sealed class SceneSubject
     public bool Flip { get; set; }
     /// <summary>Extra pieces drawn through the figure's large colour areas: ribs, folds, stripes, scales, feathers, planks, bricks, shingles, rings or quilt.</summary>
     public string Detail { get; set; } = "";
-    /// <summary>How many of the figure's largest colour areas (the largest and its shades) take the detail.</summary>
-    public int DetailAreas { get; set; } = 3;
-    /// <summary>The smallest share of the figure a colour area needs to take the detail.</summary>
+    /// <summary>How many of the figure's colour areas (the largest and its shades) take the detail.</summary>
+    public int DetailAreas { get; set; } = 6;
+    /// <summary>The smallest share of the figure its largest colour area needs for the detail to be drawn.</summary>
     public float DetailShare { get; set; } = 0.1f;
 }
