@@ -201,7 +201,7 @@ public sealed partial class SceneComposer
     /// <summary>Round bushes along the far hills, each with a lit side.</summary>
     void Bushes()
     {
-        int n = (int)((7 + rng.Next(3)) * More);
+        int n = (int)((9 + rng.Next(3)) * More);
         for (int i = 0; i < n; i++)
         {
             float x = (i + 0.5f) * 1000 / n + Rand(-30, 30), y = horizon + Rand(70, 150), rr = Rand(30, 46);
@@ -214,7 +214,7 @@ public sealed partial class SceneComposer
     /// <summary>Tufts and stones along the ground, each its own small piece.</summary>
     void Tufts()
     {
-        int n = (int)((7 + rng.Next(3)) * More);
+        int n = (int)((9 + rng.Next(3)) * More);
         for (int i = 0; i < n; i++)
         {
             float x = (i + 0.5f) * 1000 / n + Rand(-25, 25), y = Rand(horizon + 120, 960);
