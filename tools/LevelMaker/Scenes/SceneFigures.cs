@@ -9,7 +9,7 @@ namespace LevelMaker;
 /// </summary>
 public sealed partial class SceneComposer
 {
-    static readonly HashSet<string> DetailKinds = ["", "ribs", "folds", "stripes", "scales", "feathers", "planks", "bricks", "shingles", "rings", "quilt"];
+    static readonly HashSet<string> DetailKinds = ["", "ribs", "folds", "stripes", "scales", "feathers", "planks", "bricks", "shingles", "rings", "quilt", "lines"];
 
     void Figure(SceneSubject s)
     {
@@ -166,6 +166,10 @@ public sealed partial class SceneComposer
                 }
                 break;
             }
+            case "lines":
+                // Lines of writing across a page.
+                for (float y = w / 10f; y < w; y += w / 13f) c.DrawLine(0, y, w, y, ink);
+                break;
             case "rings":
                 for (float rr = w / (12f * dense); rr < w * 0.75f; rr += w / (12f * dense)) c.DrawCircle(mid, mid, rr, ink);
                 break;

@@ -9,7 +9,7 @@ public sealed class SceneSubject
     public float Size { get; set; } = 0.3f;
     public float Rotate { get; set; }
     public bool Flip { get; set; }
-    /// <summary>Extra pieces drawn through the figure's large colour areas: ribs, folds, stripes, scales, feathers, planks, bricks, shingles, rings or quilt.</summary>
+    /// <summary>Extra pieces drawn through the figure's large colour areas: ribs, folds, stripes, scales, feathers, planks, bricks, shingles, rings, quilt or lines.</summary>
     public string Detail { get; set; } = "";
     /// <summary>How many of the figure's colour areas (the largest and its shades) take the detail.</summary>
     public int DetailAreas { get; set; } = 6;
