@@ -161,10 +161,12 @@ public sealed partial class SceneComposer
         using var wall = all.Op(arch, SKPathOp.Difference);
         canvas.Save();
         canvas.ClipPath(wall);
-        Bricks(0, 0, 1000, 1000, 92, 46);
+        Bricks(0, 0, 1000, 1000, 92 / (1 + (More - 1) * 0.2f), 46 / (1 + (More - 1) * 0.2f));
         canvas.Restore();
+        // Stroke the window's one outline, not the rectangle and the circle it is made of.
+        using var outline = arch.Simplify() ?? arch;
         using var rim = Line(6);
-        canvas.DrawPath(arch, rim);
+        canvas.DrawPath(outline, rim);
     }
 
     /// <summary>A round medallion of leaded pieces, set in brick corners with a star in each.</summary>

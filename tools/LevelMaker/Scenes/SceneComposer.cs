@@ -427,7 +427,7 @@ public sealed partial class SceneComposer
 
     void Graves()
     {
-        int n = rng.Next(5, 8);
+        int n = (int)(rng.Next(5, 8) * MathF.Sqrt(More));
         for (int i = 0; i < n; i++)
         {
             float x = 80 + i * 840f / (n - 1) + Rand(-25, 25), baseY = horizon + 250 + Rand(-10, 60) + (i % 2) * 40;
@@ -461,7 +461,7 @@ public sealed partial class SceneComposer
         float top = horizon + 230;
         canvas.DrawOval(500, 1000, 560, 1000 - top, Fill(t.Water));
         for (int i = 0; i < 7; i++) canvas.DrawOval(Rand(150, 850), Rand(top + 40, 960), Rand(40, 90), Rand(8, 16), Line());
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < (int)(5 * More); i++)
         {
             float x = Rand(120, 880), y = Rand(top + 60, 950), rr = Rand(22, 36);
             using var pad = new SKPath();
