@@ -186,7 +186,9 @@ public sealed partial class SceneComposer
     {
         for (int i = 0; i < Math.Min(6, (int)(3.5f * More)); i++)
         {
-            float cx = i == 0 ? r.MoonX * 1000 + Rand(-60, 60) : Rand(100, 900), cy = i == 0 ? r.MoonY * 1000 + r.MoonR * 700 : Rand(120, horizon - 180);
+            // One cloud drifts across the moon, unless the moon's rays are the sky's point.
+            bool overMoon = i == 0 && r.Sky != "rays" && r.Moon != "none";
+            float cx = overMoon ? r.MoonX * 1000 + Rand(-60, 60) : Rand(100, 900), cy = overMoon ? r.MoonY * 1000 + r.MoonR * 700 : Rand(120, horizon - 180);
             float w = Rand(200, 300);
             // Each puff its own piece, in two tones, the way glass clouds are leaded.
             for (int k = 0; k < 7; k++)
