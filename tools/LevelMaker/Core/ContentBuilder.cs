@@ -113,10 +113,8 @@ public static class ContentBuilder
     static void WriteAttribution(string contentDir, string levelMakerDir)
     {
         var path = Path.Combine(contentDir, "ATTRIBUTION.md");
-        var version = "unknown";
-        var pkg = Path.Combine(levelMakerDir, "node_modules", NpmArt.FluentPackage, "package.json");
-        if (File.Exists(pkg))
-            using (var doc = JsonDocument.Parse(File.ReadAllText(pkg))) version = doc.RootElement.GetProperty("version").GetString() ?? version;
+        var version = PackageVersion(levelMakerDir, NpmArt.FluentPackage);
+        var notoVersion = PackageVersion(levelMakerDir, NpmArt.NotoPackage);
         var section = $"""
             {AttributionBegin}
             ## Level pictures (content/levels/)
@@ -129,6 +127,10 @@ public static class ContentBuilder
               Copyright (c) Microsoft Corporation. Used: the SVG icons named in tools/LevelMaker/recipes/*.json
               and in tools/LevelMaker/Scenes/SceneComposer.cs (bat, spider, candle, jack-o-lantern, mushrooms,
               leaves, sweets), re-drawn as flat colour areas with our own outlines.
+            - **Noto Emoji** by Google Inc., npm package `{NpmArt.NotoPackage}` {notoVersion}
+              (iconify packaging of https://github.com/googlefonts/noto-emoji), licence **Apache-2.0**.
+              Used: the icons named "noto:..." in tools/LevelMaker/recipes/*.json, modified (re-drawn as flat
+              colour areas with our own outlines).
             {AttributionEnd}
             """;
         string text = File.Exists(path) ? File.ReadAllText(path) : "# Third-party assets\n\nEvery asset in content/ that is not made by our own tools, with its licence and source.\n";
@@ -136,6 +138,14 @@ public static class ContentBuilder
         if (b >= 0 && e > b) text = text[..b] + section + text[(e + AttributionEnd.Length)..];
         else text = text.TrimEnd() + "\n\n" + section + "\n";
         File.WriteAllText(path, text);
+    }
+
+    static string PackageVersion(string levelMakerDir, string package)
+    {
+        var pkg = Path.Combine(levelMakerDir, "node_modules", package, "package.json");
+        if (!File.Exists(pkg)) return "unknown";
+        using var doc = JsonDocument.Parse(File.ReadAllText(pkg));
+        return doc.RootElement.GetProperty("version").GetString() ?? "unknown";
     }
 
     public static long DirectorySize(string dir) =>
