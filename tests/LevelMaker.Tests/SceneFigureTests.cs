@@ -45,4 +45,39 @@ public class SceneFigureTests
         var e = Assert.Throws<UserError>(() => SceneComposer.Render(Room(detail), Emoji));
         Assert.Contains($"unknown detail '{detail}'", e.Message);
     }
+
+    static SKBitmap Draw(SKPicture picture)
+    {
+        var bitmap = new SKBitmap(64, 64, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var c = new SKCanvas(bitmap);
+        c.Clear(SKColors.Transparent);
+        c.Scale(2);
+        c.DrawPicture(picture);
+        return bitmap;
+    }
+
+    [Fact]
+    public void a_noto_icon_fills_the_same_box_as_a_fluent_one_and_keeps_its_own_design()
+    {
+        Assert.True(Emoji.Has("noto:ghost"));
+        Assert.False(Emoji.Has("noto:no-such-icon"));
+        var noto = Emoji.Get("noto:ghost");
+        Assert.Equal(new SKRect(0, 0, 32, 32), noto.CullRect);
+        using var notoPixels = Draw(noto);
+        using var fluentPixels = Draw(Emoji.Get("ghost"));
+        // Drawn at the 128-unit size of its set, the icon would cover only its top-left corner.
+        int opaque = notoPixels.Pixels.Count(p => p.Alpha > 0);
+        int farCorner = Enumerable.Range(32, 32).Sum(y => Enumerable.Range(32, 32).Count(x => notoPixels.GetPixel(x, y).Alpha > 0));
+        Assert.True(opaque > 64 * 64 / 3, $"the noto ghost covers only {opaque} pixels");
+        Assert.True(farCorner > 100, "the noto ghost stays in the top-left corner");
+        int differ = Enumerable.Range(0, 64 * 64).Count(i => notoPixels.Pixels[i] != fluentPixels.Pixels[i]);
+        Assert.True(differ > 64 * 64 / 4, "the noto ghost draws like the fluent one");
+    }
+
+    [Fact]
+    public void a_missing_noto_icon_names_the_noto_package()
+    {
+        var e = Assert.Throws<UserError>(() => Emoji.Get("noto:no-such-icon"));
+        Assert.Contains(NpmArt.NotoPackage, e.Message);
+    }
 }
