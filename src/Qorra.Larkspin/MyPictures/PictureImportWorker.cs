@@ -51,6 +51,7 @@ public sealed class PictureImportWorker : Worker
 
     protected override void DoWork()
     {
+        long allocatedBefore = GC.GetTotalAllocatedBytes();
         try
         {
             outEntry = Make();
@@ -62,6 +63,11 @@ public sealed class PictureImportWorker : Worker
         catch (OperationCanceledException)
         {
             outCancelled = true;
+        }
+        finally
+        {
+            // The pipeline's scratch arrays are garbage now, whatever the outcome.
+            ScratchMemory.Released(GC.GetTotalAllocatedBytes() - allocatedBefore);
         }
         Stop();
     }

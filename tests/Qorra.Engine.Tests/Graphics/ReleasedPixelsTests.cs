@@ -46,6 +46,16 @@ public sealed class ReleasedPixelsTests : IDisposable
     }
 
     [Fact]
+    public void Scratch_memory_let_go_of_by_other_work_adds_up_with_released_pixels_to_one_quiet_collection()
+    {
+        ReleasedPixels.Add(40 * Mb);
+        ScratchMemory.Released(30 * Mb);
+        now += 1000;
+        ReleasedPixels.AfterFrame(lastInput: 0);
+        Assert.Equal([true], collections);
+    }
+
+    [Fact]
     public void Without_a_quiet_moment_a_collection_beside_the_game_runs_every_few_hundred_megabytes()
     {
         for (int i = 0; i < 40; i++)
