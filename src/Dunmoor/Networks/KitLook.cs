@@ -159,14 +159,8 @@ internal static class KitLook
     public static UiRect At(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
         Rect(parent, name, anchor, anchor, anchor, position, size);
 
-    public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false)
-    {
-        var img = rect.SceneObject.AddComponent<UiImage>();
-        img.Sprite = sprite;
-        img.Color = color;
-        img.ReceivesInput = receivesInput;
-        return img;
-    }
+    public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false) =>
+        UiBuild.Image(rect, color, sprite, receivesInput);
 
     public static UiImage Rounded(UiRect rect, Color color, float radius)
     {

@@ -40,6 +40,9 @@ public sealed class ToggleSlider : UiElement, IPointerDownHandler, IDragHandler,
 
     private float TrackWidth => handleSlideArea?.Width ?? 0f;
 
+    /// <summary>The handle's position at the on or off end of the track.</summary>
+    private float EndOf(bool on) => on ? TrackWidth / 2 : -TrackWidth / 2;
+
     protected override void OnStart()
     {
         canvasCamera = Utilities.GetCanvasCamera(SceneObject);
@@ -57,25 +60,11 @@ public sealed class ToggleSlider : UiElement, IPointerDownHandler, IDragHandler,
         IsOn = on;
         toggleHasBeenSet = true;
         OnValueChanged?.Invoke(on);
-        float w = TrackWidth;
-        float target = on ? w / 2 : -w / 2;
         if (handle == null) return;
-        if (animate && handleAnimSpeed > 0)
-        {
-            var anim = UIAnimation.PositionX(handle, target, handleAnimSpeed);
-            anim.style = UIAnimation.Style.EaseOut;
-            isHandleAnimating = true;
-            anim.OnAnimationFinished.Clear();
-            anim.OnAnimationFinished.Add(_ =>
-            {
-                isHandleAnimating = false;
-                SetUI(IsOn ? 1 : 0);
-            });
-            anim.Play();
-        }
+        if (animate && handleAnimSpeed > 0) SlideHandle(on);
         else
         {
-            handle.AnchoredPosition = new Vector2(target, 0);
+            handle.AnchoredPosition = new Vector2(EndOf(on), 0);
             SetUI(on ? 1 : 0);
         }
     }
@@ -86,13 +75,14 @@ public sealed class ToggleSlider : UiElement, IPointerDownHandler, IDragHandler,
     private void SnapHandle(bool on)
     {
         if (handle == null) return;
-        float target = on ? TrackWidth / 2 : -TrackWidth / 2;
-        if (handleAnimSpeed <= 0)
-        {
-            handle.AnchoredPosition = new Vector2(target, 0);
-            return;
-        }
-        var anim = UIAnimation.PositionX(handle, target, handleAnimSpeed);
+        if (handleAnimSpeed <= 0) handle.AnchoredPosition = new Vector2(EndOf(on), 0);
+        else SlideHandle(on);
+    }
+
+    /// <summary>Eases the handle to the end of <paramref name="on"/>; the look follows it and settles at the end.</summary>
+    private void SlideHandle(bool on)
+    {
+        var anim = UIAnimation.PositionX(handle!, EndOf(on), handleAnimSpeed);
         anim.style = UIAnimation.Style.EaseOut;
         isHandleAnimating = true;
         anim.OnAnimationFinished.Clear();
