@@ -9,11 +9,13 @@ namespace Qorra.Engine.Desktop;
 /// The mouse is pointer 0; real touch points are pointers 1 and up. raylib on the desktop repeats the held
 /// left button as a touch point at the mouse position; that echo is not a second pointer.
 /// A click whose press and release fell between two frames is seen through <see cref="X11ButtonWatch"/> and
-/// reported as held for one frame.
+/// reported as held for one frame; so is a key pressed and released between two frames.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey[] Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyByRaylib = KeyMap
+        .SelectMany(m => m.Raylib.Select(r => (r, m.Key))).ToDictionary(p => p.r, p => p.Item2);
     private float plusUntil, minusUntil;
     private readonly X11ButtonWatch? clicks = X11ButtonWatch.TryStart();
     private bool heldForQuickClick;
@@ -51,6 +53,9 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             foreach (var k in keys) down |= Raylib.IsKeyDown(k);
             frame.SetKey(key, down);
         }
+        // raylib queues every press of the frame; one released before this poll shows up only here.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyByRaylib.TryGetValue((KeyboardKey)k, out var pressed)) frame.ReportKeyPressed(pressed);
 
         // '+' and '-' are characters on most layouts (shift + '=' on US keyboards): typed ones count as the
         // key for a moment, long enough for the game to see the press.
@@ -139,6 +144,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             (Key.Home, [KeyboardKey.Home]), (Key.End, [KeyboardKey.End]),
             (Key.PageUp, [KeyboardKey.PageUp]), (Key.PageDown, [KeyboardKey.PageDown]),
             (Key.Minus, [KeyboardKey.Minus]), (Key.Equals, [KeyboardKey.Equal]),
+            (Key.LeftBracket, [KeyboardKey.LeftBracket]), (Key.RightBracket, [KeyboardKey.RightBracket]),
             (Key.KeypadPlus, [KeyboardKey.KpAdd]), (Key.KeypadMinus, [KeyboardKey.KpSubtract]),
             (Key.Shift, [KeyboardKey.LeftShift, KeyboardKey.RightShift]),
             (Key.Control, [KeyboardKey.LeftControl, KeyboardKey.RightControl]),

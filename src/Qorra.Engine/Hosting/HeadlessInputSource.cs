@@ -9,7 +9,7 @@ namespace Qorra.Engine;
 /// </summary>
 internal sealed class HeadlessInputSource : IInputSource
 {
-    private enum Kind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Wheel, Back, Drop }
+    private enum Kind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, KeyTap, Wheel, Back, Drop }
 
     private readonly record struct Event(Kind Kind, int Id, Vector2 Position, Key Key, float Amount, string? Path = null);
 
@@ -34,6 +34,7 @@ internal sealed class HeadlessInputSource : IInputSource
     public void PointerUp(int id) => queue.Add(new Event(Kind.PointerUp, id, default, Key.None, 0));
     public void KeyDown(Key k) => queue.Add(new Event(Kind.KeyDown, 0, default, k, 0));
     public void KeyUp(Key k) => queue.Add(new Event(Kind.KeyUp, 0, default, k, 0));
+    public void KeyTap(Key k) => queue.Add(new Event(Kind.KeyTap, 0, default, k, 0));
     public void Wheel(float amount) => queue.Add(new Event(Kind.Wheel, 0, default, Key.None, amount));
     public void Back() => queue.Add(new Event(Kind.Back, 0, default, Key.None, 0));
     public void Drop(string path) => queue.Add(new Event(Kind.Drop, 0, default, Key.None, 0, path));
@@ -61,6 +62,7 @@ internal sealed class HeadlessInputSource : IInputSource
                 touchedKeys.Add(e.Key);
                 if ((uint)e.Key < (uint)keys.Length) keys[(int)e.Key] = e.Kind == Kind.KeyDown;
             }
+            else if (e.Kind == Kind.KeyTap) frame.ReportKeyPressed(e.Key);
             else if (e.Kind == Kind.Wheel) frame.Wheel += e.Amount;
             else if (e.Kind == Kind.Drop) frame.ReportDroppedFile(e.Path!);
             else

@@ -12,6 +12,9 @@ public static class Input
     private static List<PointerState> previous = new(InputFrame.MaxPointers);
     private static readonly bool[] Keys = new bool[InputFrame.KeyCount];
     private static readonly bool[] PreviousKeys = new bool[InputFrame.KeyCount];
+    // Presses that came and went between two polls: each is shown as one frame down, then one frame up.
+    private static readonly byte[] PendingTaps = new byte[InputFrame.KeyCount];
+    private static readonly bool[] HeldForTap = new bool[InputFrame.KeyCount];
     private static readonly bool[] Buttons = new bool[InputFrame.ButtonCount];
     private static readonly bool[] PreviousButtons = new bool[InputFrame.ButtonCount];
     private static readonly List<string> DroppedFileList = [];
@@ -105,7 +108,7 @@ public static class Input
         }
 
         Array.Copy(Keys, PreviousKeys, Keys.Length);
-        Array.Copy(frame.Keys, Keys, Keys.Length);
+        ApplyKeys(frame);
         Array.Copy(Buttons, PreviousButtons, Buttons.Length);
         Array.Copy(frame.Buttons, Buttons, Buttons.Length);
         bool left = false;
@@ -117,6 +120,28 @@ public static class Input
         DroppedFileList.AddRange(frame.DroppedFiles);
         BackPressed = frame.Back || GetKeyDown(Key.Escape) || GetMouseButtonDown(PointerButton.Back);
         if (Touched()) LastActivity = Environment.TickCount64;
+    }
+
+    private static void ApplyKeys(InputFrame frame)
+    {
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            bool down = frame.Keys[i];
+            if (frame.KeyPresses[i] && !down && PendingTaps[i] < 2) PendingTaps[i]++;
+            if (HeldForTap[i])
+            {
+                // The tap shown last frame ends now, so a second tap can go down again next frame.
+                HeldForTap[i] = false;
+                Keys[i] = down;
+            }
+            else if (!down && PendingTaps[i] > 0)
+            {
+                PendingTaps[i]--;
+                HeldForTap[i] = true;
+                Keys[i] = true;
+            }
+            else Keys[i] = down;
+        }
     }
 
     /// <summary>When a pointer last moved or was down, a key held or the wheel turned (milliseconds of the system's tick count).</summary>
@@ -150,6 +175,8 @@ public static class Input
         previous.Clear();
         Array.Clear(Keys);
         Array.Clear(PreviousKeys);
+        Array.Clear(PendingTaps);
+        Array.Clear(HeldForTap);
         Array.Clear(Buttons);
         Array.Clear(PreviousButtons);
         MousePosition = Vector2.Zero;

@@ -19,6 +19,7 @@ public sealed class InputFrame
     internal readonly PointerButton[] PointerButtons = new PointerButton[MaxPointers];
     internal int PointerCount;
     internal readonly bool[] Keys = new bool[KeyCount];
+    internal readonly bool[] KeyPresses = new bool[KeyCount];
     internal readonly bool[] Buttons = new bool[ButtonCount];
     internal readonly List<string> DroppedFiles = [];
 
@@ -54,6 +55,15 @@ public sealed class InputFrame
 
     public bool IsKeyDown(Key key) => (uint)key < (uint)Keys.Length && Keys[(int)key];
 
+    /// <summary>
+    /// A press the platform saw since the last frame, even if the key was already released again when the frame
+    /// was polled: such a press still reaches the game as one frame down.
+    /// </summary>
+    public void ReportKeyPressed(Key key)
+    {
+        if ((uint)key < (uint)KeyPresses.Length) KeyPresses[(int)key] = true;
+    }
+
     /// <summary>A file dropped on the window this frame (its full path), in the order the platform gave them.</summary>
     public void ReportDroppedFile(string path)
     {
@@ -73,6 +83,7 @@ public sealed class InputFrame
         Wheel = 0;
         Back = false;
         DroppedFiles.Clear();
+        Array.Clear(KeyPresses);
     }
 
     internal void Clear()

@@ -12,4 +12,5 @@ public enum Key
     Plus, Minus, Equals, KeypadPlus, KeypadMinus,
     Shift, Control, Alt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftBracket, RightBracket,
 }

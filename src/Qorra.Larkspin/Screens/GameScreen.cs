@@ -320,6 +320,28 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
             SelectColorByNumber(n);
             break;
         }
+        // Pictures have up to 24 colours: Tab / ] steps on, Shift+Tab / [ steps back.
+        bool tab = Input.GetKeyDown(Key.Tab);
+        if (Input.GetKeyDown(Key.RightBracket) || (tab && !Input.GetKey(Key.Shift))) StepColor(+1);
+        else if (Input.GetKeyDown(Key.LeftBracket) || (tab && Input.GetKey(Key.Shift))) StepColor(-1);
+    }
+
+    /// <summary>Selects the next (or previous) colour still to colour, wrapping round the strip.</summary>
+    public void StepColor(int direction)
+    {
+        if (colorList == null) return;
+        var items = colorList.Items;
+        int count = items.Count;
+        if (count == 0) return;
+        int from = Math.Clamp(colorList.SelectedColorIndex, 0, count - 1);
+        for (int step = 1; step < count; step++)
+        {
+            int index = ((from + direction * step) % count + count) % count;
+            if (!items[index].SceneObject.ActiveSelf) continue;
+            if (ActiveLevel is { } level && level.IsColorComplete(index)) continue;
+            colorList.OnColorListItemClicked(index, null);
+            return;
+        }
     }
 
     /// <summary>Selects palette colour number n (index n − 1) if it is still on the strip.</summary>

@@ -184,6 +184,13 @@ public sealed class GameProcess : IDisposable
         Xdotool("keyup", keysym);
     }
 
+    /// <summary>A key held for only a few milliseconds: press and release in one xdotool run, as a quick finger does.</summary>
+    public void QuickKey(string keysym, int holdMilliseconds)
+    {
+        Xdotool("mousemove", "--window", WindowId.ToString(CultureInfo.InvariantCulture), "5", "5");
+        Xdotool("keydown", keysym, "sleep", (holdMilliseconds / 1000.0).ToString("0.000", CultureInfo.InvariantCulture), "keyup", keysym);
+    }
+
     /// <summary>Waits until the named state has the value (the game reacts in its next frames).</summary>
     public void WaitForState(string name, string value, TimeSpan? timeout = null)
     {

@@ -104,6 +104,49 @@ public sealed class InputTests : IDisposable
         Assert.True(Input.BackPressed);
     }
 
+    [Fact]
+    public void A_key_tapped_between_two_polls_is_one_frame_down_then_up_and_Escape_is_back()
+    {
+        host.Keys.Tap(Key.Escape);
+        host.Step();
+        Assert.True(Input.GetKeyDown(Key.Escape));
+        Assert.True(Input.BackPressed);
+        host.Step();
+        Assert.True(Input.GetKeyUp(Key.Escape));
+        Assert.False(Input.BackPressed);
+        host.Step();
+        Assert.False(Input.GetKey(Key.Escape));
+    }
+
+    [Fact]
+    public void Taps_in_consecutive_frames_each_go_down_and_a_tap_of_a_held_key_adds_nothing()
+    {
+        var downs = 0;
+        host.Keys.Tap(Key.D);
+        host.Step();
+        downs += Input.GetKeyDown(Key.D) ? 1 : 0;
+        host.Keys.Tap(Key.D);
+        for (int i = 0; i < 4; i++)
+        {
+            host.Step();
+            downs += Input.GetKeyDown(Key.D) ? 1 : 0;
+        }
+        Assert.Equal(2, downs);
+        Assert.False(Input.GetKey(Key.D));
+
+        host.Keys.Down(Key.S);
+        host.Step();
+        host.Keys.Tap(Key.S); // the platform repeats the press of a held key
+        host.Step();
+        Assert.True(Input.GetKey(Key.S));
+        Assert.False(Input.GetKeyDown(Key.S));
+        host.Keys.Up(Key.S);
+        host.Step();
+        Assert.True(Input.GetKeyUp(Key.S));
+        host.Step();
+        Assert.False(Input.GetKey(Key.S));
+    }
+
     private sealed class FixedSource : IInputSource
     {
         public void Poll(InputFrame frame)

@@ -72,6 +72,45 @@ public sealed class GameScreenTests
     }
 
     [Fact]
+    public void Tab_and_brackets_step_through_colours_past_nine_wrapping_and_skipping_finished_ones()
+    {
+        using var rig = new SceneRig();
+        var level = rig.Play(rig.Game.AllLevels.First(l => !l.locked));
+        var list = rig.GameScreen.colorList!;
+        int count = list.Items.Count;
+        Assert.True(count > 10, $"{level.Id} has {count} colours");
+        void Tap(Key key)
+        {
+            rig.host.Keys.Tap(key); // over before the frame polls, as a quick press can be
+            rig.host.StepFrames(2);
+        }
+
+        for (int i = 0; i < 10; i++) Tap(Key.Tab);
+        Assert.Equal(10, list.SelectedColorIndex);
+        Tap(Key.LeftBracket);
+        Assert.Equal(9, list.SelectedColorIndex);
+        rig.host.Keys.Down(Key.Shift);
+        Tap(Key.Tab);
+        rig.host.Keys.Up(Key.Shift);
+        Assert.Equal(8, list.SelectedColorIndex);
+
+        Tap(Key.Digit1);
+        Tap(Key.LeftBracket);
+        Assert.Equal(count - 1, list.SelectedColorIndex);
+        Tap(Key.RightBracket);
+        Assert.Equal(0, list.SelectedColorIndex);
+
+        foreach (var r in level.LevelFileData!.regions.Where(r => r.colorIndex == 1)) rig.Colour(r);
+        rig.host.StepSeconds(1f);
+        Assert.True(level.IsColorComplete(1));
+        Tap(Key.Digit1);
+        Tap(Key.RightBracket);
+        Assert.Equal(2, list.SelectedColorIndex);
+        Tap(Key.LeftBracket);
+        Assert.Equal(0, list.SelectedColorIndex);
+    }
+
+    [Fact]
     public void Completing_shows_the_panel_with_rewards_once_and_replays_until_going_back()
     {
         using var rig = new SceneRig();
