@@ -324,7 +324,8 @@ public sealed class PictureScrollArea : Component
         }
         if (state == State.Drag && !hasFirstDragHappened)
         {
-            OnDragged?.Invoke(Qorra.Utilities.MousePosition());
+            // The pressing pointer's own position: the touch-only helper reads (0, 0) for a mouse.
+            OnDragged?.Invoke(pointers.Count > 0 ? pointers[0].position : Qorra.Utilities.MousePosition());
             return;
         }
         if (desktopInput && state == State.None) DesktopStep();

@@ -204,6 +204,17 @@ public sealed class LarkspinPlayer
         if (shift) Xdotool("keyup", "shift");
     }
 
+    /// <summary>Presses the left button at a point of the window (bottom-left origin) and keeps it down.</summary>
+    public void PressAndHold(float x, float y)
+    {
+        var (_, height) = Game.WindowSize();
+        Xdotool("mousemove", "--window", Game.WindowId.ToString(CultureInfo.InvariantCulture), Px(x), Px(height - y));
+        Thread.Sleep(60);
+        Xdotool("mousedown", "1");
+    }
+
+    public void Release() => Xdotool("mouseup", "1");
+
     private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     private static int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);

@@ -33,3 +33,40 @@ public sealed partial class PictureByNumberTests
         Assert.DoesNotContain("[Error]", game.Output);
     }
 }
+
+public sealed partial class PictureByNumberTests
+{
+    [Fact]
+    public void Holding_the_mouse_still_on_the_picture_shows_the_brush_ring_before_any_movement()
+    {
+        using var content = FixtureContent.Create();
+        using var home = new TemporaryHome();
+        using var game = StartWith(content, home);
+        var player = new LarkspinPlayer(game);
+        player.OpenPicture(Fixture);
+        var region = player.Regions()[0];
+        Thread.Sleep(300);
+
+        player.PressAndHold(region.X, region.Y);
+        try
+        {
+            var before = game.Screenshot();
+            Thread.Sleep(StrokeHoldMilliseconds + 400);
+            var held = game.Screenshot();
+            // The ring is drawn round the pointer: pixels near it change, though the pointer has not moved.
+            int changed = 0;
+            for (int dy = -30; dy <= 30; dy += 2)
+                for (int dx = -30; dx <= 30; dx += 2)
+                    if (LarkspinPlayer.Distance(LarkspinPlayer.Sample(before, region.X + dx, region.Y + dy, 0),
+                            LarkspinPlayer.Sample(held, region.X + dx, region.Y + dy, 0)) > 12) changed++;
+            Assert.True(changed >= 20, $"only {changed} pixels round the pointer changed while the mouse was held still");
+        }
+        finally
+        {
+            player.Release();
+        }
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+
+    private const int StrokeHoldMilliseconds = (int)(Qorra.Larkspin.StrokeColoring.HoldSeconds * 1000);
+}

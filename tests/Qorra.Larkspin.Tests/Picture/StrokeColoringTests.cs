@@ -71,6 +71,10 @@ public sealed class StrokeColoringTests : IDisposable
         rig.host.StepSeconds(StrokeColoring.HoldSeconds + 0.05f);
         Assert.True(stroke.IsStroking);
         Assert.True(stroke.BrushShown);
+        // Before any movement the ring already sits round the held mouse, frame after frame.
+        rig.host.Step();
+        var heldAt = stroke.brush!.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(heldAt.X, heldAt.Y), start) < 0.5f, $"brush at {heldAt}, pointer at {start}");
         Assert.Empty(colouredInOrder);
 
         // The whole row in one move: one frame's travel, however far, is sampled densely.
