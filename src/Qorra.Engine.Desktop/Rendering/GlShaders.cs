@@ -53,10 +53,52 @@ internal sealed unsafe class GlShaders : IDisposable
         """;
 
     // Stripes: frac((u + v) / period) on for 0..0.35, fading out to 0.5, off to 0.85, fading in to 1.
+    // Zoomed in, a region's soft atlas edge would spread over many screen pixels and show its texel steps. There
+    // its coverage is read through a cubic B-spline (four bilinear taps), whose contours are smooth curves, and
+    // re-ramped over one screen pixel round the half-coverage contour, the region's true edge. Zoomed out (a
+    // texel a screen pixel or less) the texel is used as it is.
     private const string RegionFragment = Header + """
+        vec4 bspline(float v)
+        {
+            vec4 n = vec4(1.0, 2.0, 3.0, 4.0) - v;
+            vec4 s = n * n * n;
+            float x = s.x, y = s.y - 4.0 * s.x, z = s.z - 4.0 * s.y + 6.0 * s.x;
+            return vec4(x, y, z, 6.0 - x - y - z) / 6.0;
+        }
+
+        float smoothCoverage(vec2 uv)
+        {
+            vec2 size = vec2(textureSize(uMain, 0));
+            vec2 p = uv * size - 0.5;
+            vec2 f = fract(p);
+            p -= f;
+            vec4 wx = bspline(f.x), wy = bspline(f.y);
+            vec4 c = p.xxyy + vec2(-0.5, 1.5).xyxy;
+            vec4 s = vec4(wx.xz + wx.yw, wy.xz + wy.yw);
+            vec4 o = (c + vec4(wx.yw, wy.yw) / s) / size.xxyy;
+            float a0 = texture(uMain, o.xz).a, a1 = texture(uMain, o.yz).a;
+            float a2 = texture(uMain, o.xw).a, a3 = texture(uMain, o.yw).a;
+            float sx = s.x / (s.x + s.y), sy = s.z / (s.z + s.w);
+            return mix(mix(a3, a2, sx), mix(a1, a0, sx), sy);
+        }
+
         void main()
         {
             vec4 texel = texture(uMain, vUv0);
+            vec2 texelsPerPixel = fwidth(vUv0) * vec2(textureSize(uMain, 0));
+            // Eased in between one and two screen pixels a texel, so zooming shows no pop. The uv is affine across
+            // a triangle, so this test agrees for every pixel of it and the derivatives inside stay defined.
+            float crisp = clamp((1.0 - max(texelsPerPixel.x, texelsPerPixel.y)) * 2.0, 0.0, 1.0);
+            if (crisp > 0.0)
+            {
+                float cubic = smoothCoverage(vUv0);
+                // Where the spline and the texels disagree about inside and outside, the feature is a sliver the
+                // spline would blur away: the texels are trusted there.
+                float a = (cubic >= 0.5) == (texel.a >= 0.5) ? cubic : texel.a;
+                float sharp = clamp((a - 0.5) / max(fwidth(a), 1e-4) + 0.5, 0.0, 1.0);
+                vec4 sharpened = texel.a > 1e-3 ? texel * (sharp / texel.a) : vec4(sharp);
+                texel = mix(texel, sharpened, crisp);
+            }
             vec4 base = texel * vColor;
             if (vMarked > 0.0)
             {
