@@ -19,6 +19,8 @@ public sealed class DesktopDeviceServices : IDeviceServices
 
     public bool OpenUrl(string url) => DesktopOs.OpenUrl(url);
 
+    public bool ChooseImageFile(Action<string?> onChosen) => DesktopOs.ChooseImageFile(onChosen);
+
     public bool ShowFile(string path) => DesktopOs.ShowFile(path);
 
     public void SetClipboard(string text) => DesktopOs.SetClipboard(text);

@@ -71,6 +71,84 @@ public static class DesktopOs
         }
     }
 
+    /// <summary>
+    /// The desktop's own file chooser for a picture: zenity (GNOME and most others) or kdialog (KDE), whichever is
+    /// on the PATH, run without a shell. False when neither is; otherwise <paramref name="onChosen"/> hears the
+    /// chosen file (null when cancelled) on the main thread once the chooser closes.
+    /// </summary>
+    public static bool ChooseImageFile(Action<string?> onChosen)
+    {
+        var psi = ChooserCommand();
+        if (psi == null) return false;
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        Process? p;
+        try { p = Process.Start(psi); }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or FileNotFoundException)
+        {
+            Log.Warning($"[DesktopOs] {psi.FileName} could not be started: {e.Message}");
+            return false;
+        }
+        if (p == null) return false;
+        _ = Task.Run(async () =>
+        {
+            string? chosen = null;
+            try
+            {
+                var error = p.StandardError.ReadToEndAsync();
+                var output = (await p.StandardOutput.ReadToEndAsync()).Trim('\n', '\r');
+                await p.WaitForExitAsync();
+                await error;
+                // Exit 1 is the chooser's Cancel; the path is one line, absolute.
+                if (p.ExitCode == 0 && output.Length > 0 && !output.Contains('\n') && Path.IsPathFullyQualified(output)) chosen = output;
+                else if (p.ExitCode > 1) Log.Warning($"[DesktopOs] {psi.FileName} exited with {p.ExitCode}");
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException)
+            {
+                Log.Warning($"[DesktopOs] The file chooser failed: {e.Message}");
+            }
+            finally
+            {
+                p.Dispose();
+            }
+            MainThread.Post(() => onChosen(chosen));
+        });
+        return true;
+    }
+
+    private static ProcessStartInfo? ChooserCommand()
+    {
+        if (FindOnPath("zenity") is { } zenity)
+        {
+            var psi = new ProcessStartInfo(zenity);
+            foreach (var a in new[] { "--file-selection", "--title=Add a picture", "--file-filter=Pictures (PNG, JPEG) | *.png *.PNG *.jpg *.JPG *.jpeg *.JPEG", "--file-filter=All files | *" })
+                psi.ArgumentList.Add(a);
+            return psi;
+        }
+        if (FindOnPath("kdialog") is { } kdialog)
+        {
+            var psi = new ProcessStartInfo(kdialog);
+            foreach (var a in new[] { "--title", "Add a picture", "--getopenfilename",
+                         Environment.GetFolderPath(Environment.SpecialFolder.MyPictures) is { Length: > 0 } pictures ? pictures : ".",
+                         "*.png *.PNG *.jpg *.JPG *.jpeg *.JPEG|Pictures (PNG, JPEG)" })
+                psi.ArgumentList.Add(a);
+            return psi;
+        }
+        return null;
+    }
+
+    private static string? FindOnPath(string program)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!Path.IsPathFullyQualified(dir)) continue;
+            var candidate = Path.Combine(dir, program);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
     /// <summary>Puts text on the clipboard (needs the window, main thread).</summary>
     public static void SetClipboard(string text)
     {

@@ -34,6 +34,12 @@ public interface IDeviceServices
     /// <summary>Whether an app with this package name is installed (none are on the desktop).</summary>
     bool IsPackageInstalled(string packageName);
 
+    /// <summary>
+    /// Opens the desktop's file chooser for a PNG or JPEG picture. <paramref name="onChosen"/> hears the chosen
+    /// file's full path, or null when the player cancelled, on the main thread. False when there is no chooser.
+    /// </summary>
+    bool ChooseImageFile(Action<string?> onChosen);
+
     /// <summary>Whether the network can be reached, as far as is known now (never blocks).</summary>
     bool IsNetworkReachable { get; }
 }

@@ -22,6 +22,14 @@ public sealed class RecordingDeviceServices : IDeviceServices
 
     public bool Reachable { get; set; } = true;
 
+    /// <summary>Whether a file chooser exists, and the file it answers (null: the player cancels).</summary>
+    public bool HasFileChooser { get; set; } = true;
+
+    public string? ChooserAnswer { get; set; }
+
+    /// <summary>How often the file chooser was opened.</summary>
+    public int ChooserOpened { get; private set; }
+
     public List<string> OpenedUrls { get; } = [];
     public List<string> ShownFiles { get; } = [];
     public List<(string File, string Subject, string Text, string Link)> Shares { get; } = [];
@@ -53,6 +61,16 @@ public sealed class RecordingDeviceServices : IDeviceServices
     public bool CanWritePictures() => PicturesFolderFiles.IsWritable(PicturesFolder);
 
     public bool IsPackageInstalled(string packageName) => InstalledPackages.Contains(packageName);
+
+    public bool ChooseImageFile(Action<string?> onChosen)
+    {
+        if (!HasFileChooser) return false;
+        ChooserOpened++;
+        // The answer comes back in a later frame, as a real chooser's does.
+        var answer = ChooserAnswer;
+        MainThread.Post(() => onChosen(answer));
+        return true;
+    }
 
     public bool IsNetworkReachable => Reachable;
 }

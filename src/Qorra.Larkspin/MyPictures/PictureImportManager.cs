@@ -12,6 +12,7 @@ namespace Qorra.Larkspin;
 public sealed class PictureImportManager : SingletonComponent<PictureImportManager>
 {
     public const string BusyMessage = "One picture at a time, please.";
+    public const string NoChooserMessage = "No file chooser here. Drop the file on the window.";
     public const string FailedMessage = "Something went wrong while making the picture. Please try another file.";
     public const float ToastSeconds = 2.5f;
 
@@ -79,6 +80,21 @@ public sealed class PictureImportManager : SingletonComponent<PictureImportManag
         Log.Info($"[PictureImport] Importing {path} as {id}");
         ShowPopup();
         return true;
+    }
+
+    /// <summary>"Add a picture…": the desktop's file chooser, and the chosen file imported as if dropped.</summary>
+    public void ChooseAndImport()
+    {
+        if (IsImporting)
+        {
+            Toast.current?.Show(BusyMessage, ToastSeconds);
+            return;
+        }
+        bool opened = DeviceServices.Current.ChooseImageFile(path =>
+        {
+            if (path != null && !IsDestroyed) Import(path);
+        });
+        if (!opened) Toast.current?.Show(NoChooserMessage, ToastSeconds);
     }
 
     /// <summary>Stops the picture being made; nothing of it is kept.</summary>

@@ -14,7 +14,7 @@ public static class LarkspinArt
     private static readonly Dictionary<string, Sprite?> Icons = [];
     // Icons decoded ahead of use on the thread pool; Icon takes each one out the first time it is asked for.
     private static readonly ConcurrentDictionary<string, Lazy<Texture?>> Preloaded = new(StringComparer.Ordinal);
-    private static Sprite? sky, arc, veilGradient;
+    private static Sprite? sky, arc, veilGradient, sideFade;
 
     /// <summary>A white rounded rectangle for sliced images, corners of <paramref name="radiusPx"/> pixels.</summary>
     public static Sprite RoundedRect(int radiusPx = 64)
@@ -106,6 +106,17 @@ public static class LarkspinArt
         for (int y = 0; y < h; y++) tex.SetPixel(0, y, new Color32(255, 255, 255, (byte)(255 - y * 255 / (h - 1))));
         tex.Apply();
         return veilGradient = new Sprite(tex);
+    }
+
+    /// <summary>A horizontal fade from clear (left) to opaque (right), for a strip cut at its right edge.</summary>
+    public static Sprite SideFade()
+    {
+        if (sideFade != null) return sideFade;
+        const int w = 64;
+        var tex = new Texture(w, 1) { Name = "larkspin-side-fade" };
+        for (int x = 0; x < w; x++) tex.SetPixel(x, 0, new Color32(255, 255, 255, (byte)(x * 255 / (w - 1))));
+        tex.Apply();
+        return sideFade = new Sprite(tex);
     }
 
     /// <summary>A shipped icon (content/icons/NAME.png) with mipmaps, or null when it is missing.</summary>

@@ -18,6 +18,10 @@ public static class LarkspinPaths
     public const string MyWorksTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + GameIds.Screens.MyWorks;
     public const string PaintTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + MainScreenBuilder.PaintTab;
     public const string SubScreens = MainScreen + "/" + MainScreenBuilder.SubScreensName;
+    public const string Library = SubScreens + "/" + MainScreenBuilder.LibraryName;
+    public const string AddPictureButton = Library + "/" + MainScreenBuilder.AddPictureButtonName;
+    public const string AddPictureEmptyButton = Library + "/" + MainScreenBuilder.MyPicturesEmptyName + "/" + MainScreenBuilder.AddPictureEmptyButtonName;
+    public const string CategoryStrip = Library + "/" + MainScreenBuilder.CategoryStripName;
 
     /// <summary>The scrolling grid's viewport, a child of each sub screen of the main screen.</summary>
     public const string GridViewName = MainScreenBuilder.GridViewName;

@@ -21,10 +21,14 @@ internal static class MainScreenBuilder
         GridViewName = "grid_view", NavBarName = "bottom_navigation", NavTabsName = "tabs", NavTabPrefix = "nav_",
         TopBarClusterName = "right_cluster", CoinGroupName = "coin_group", StoreButtonName = "store_button",
         CoinPillName = "coin_pill", HintPillName = "hint_pill", SettingsButtonName = "settings_button",
-        MyPicturesEmptyName = "my_pictures_empty";
+        MyPicturesEmptyName = "my_pictures_empty", LibraryName = "library", CategoryStripName = "category_strip", AddPictureButtonName = "add_picture",
+        AddPictureEmptyButtonName = "add_picture_button";
+
+    public const float AddPictureButtonSize = 96f;
+    public const string AddPictureLabel = "Add a picture…";
 
     public const string MyPicturesEmptyTitle = "Colour your own pictures";
-    public const string MyPicturesEmptyMessage = "Drop a PNG or JPEG photo or drawing on this window and it becomes a picture to colour.";
+    public const string MyPicturesEmptyMessage = "Choose a PNG or JPEG photo or drawing, or drop one on this window: it becomes a picture to colour.";
 
     /// <summary>The Paint tab opens the painter's library, a scene of its own.</summary>
     public const string PaintTab = "paint";
@@ -164,13 +168,14 @@ internal static class MainScreenBuilder
 
     private static LibraryScreen BuildLibrary(SceneObject area)
     {
-        var rect = Fill(area, "library");
+        var rect = Fill(area, LibraryName);
         var library = rect.SceneObject.AddComponent<LibraryScreen>();
         library.id = GameIds.Screens.Library;
         ConfigureSwipe(library);
 
-        // The category strip scrolls sideways.
-        var strip = TopBand(rect.SceneObject, "category_strip", 0, CategoryStripHeight);
+        // The category strip scrolls sideways, leaving room at its end for "Add a picture…".
+        var strip = TopBand(rect.SceneObject, CategoryStripName, 0, CategoryStripHeight);
+        strip.OffsetMax = new Vector2(-(AddPictureButtonSize + LarkspinLook.Margin), strip.OffsetMax.Y);
         Image(strip, Color.Clear, receivesInput: true);
         strip.SceneObject.AddComponent<ClipRect>();
         var stripScroll = strip.SceneObject.AddComponent<ScrollView>();
@@ -187,6 +192,16 @@ internal static class MainScreenBuilder
         library.categoryStripScroll = stripScroll;
         library.categoryListContainer = tabs.SceneObject;
         library.categoryListItemTemplate = CategoryTabTemplate();
+        // Where the strip is cut it fades out, so a tab half shown reads as "there is more".
+        var fade = Rect(rect.SceneObject, "category_fade", UiAnchor.TopRight,
+            position: new Vector2(-(AddPictureButtonSize + LarkspinLook.Margin), 0), size: new Vector2(90, CategoryStripHeight));
+        fade.Pivot = new Vector2(1, 1);
+        // The sky's colour at the strip's height (it runs from the background at the bottom to the panel at the top).
+        Image(fade, Color.Lerp(LarkspinLook.Background, LarkspinLook.Panel, 0.86f), LarkspinArt.SideFade());
+        var add = Rect(rect.SceneObject, AddPictureButtonName, UiAnchor.TopRight,
+            position: new Vector2(-LarkspinLook.Margin / 2, -(CategoryStripHeight - AddPictureButtonSize) / 2), size: new Vector2(AddPictureButtonSize));
+        add.Pivot = new Vector2(1, 1);
+        IconButton(add, "plus", ChoosePicture);
 
         var (grid, scroll) = BuildGrid(rect.SceneObject, CategoryStripHeight, library.OnGridResized);
         library.levelListContainer = grid;
@@ -220,8 +235,14 @@ internal static class MainScreenBuilder
         heading.BestFitMaxSize = (int)LarkspinLook.Heading;
         var body = Text(Centered(empty.SceneObject, "body", 0, -160, 860, 130), MyPicturesEmptyMessage, 36, LarkspinLook.TextSecondary);
         body.Wrap = true;
+        PillButton(Centered(empty.SceneObject, AddPictureEmptyButtonName, 0, -320, 520, 110), AddPictureLabel, ButtonStyle.Primary, ChoosePicture, "plus");
         empty.SceneObject.SetActive(false);
         return empty.SceneObject;
+    }
+
+    private static void ChoosePicture()
+    {
+        if (PictureImportManager.Exists) PictureImportManager.Instance!.ChooseAndImport();
     }
 
     private static MyWorksScreen BuildMyWorks(SceneObject area)

@@ -73,6 +73,35 @@ public sealed class PictureImportTests
     }
 
     /// <summary>A picture of one's own not yet started opens through its popup ("Start colouring", or Delete).</summary>
+    [Fact]
+    public void Add_a_picture_opens_the_desktops_file_chooser_and_the_chosen_file_becomes_a_picture()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "fizz-e2e-chooser-" + Guid.NewGuid().ToString("N"));
+        var bin = Path.Combine(folder, "bin");
+        Directory.CreateDirectory(bin);
+        string chosen = WriteBlocks(folder, "Chosen one.png");
+        // A stand-in for zenity: it answers the chosen file as the real one does, and notes how it was asked.
+        var zenity = Path.Combine(bin, "zenity");
+        File.WriteAllText(zenity, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{folder}/asked'\necho '{chosen}'\n");
+        File.SetUnixFileMode(zenity, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        try
+        {
+            using var path = new EnvironmentOverride(new() { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") });
+            using var game = GameProcess.Start(window: "800x1000", extra: ["--scene", "Larkspin"]);
+            var player = new LarkspinPlayer(game);
+            WaitForLibrary(player);
+            player.Click(LarkspinPaths.AddPictureButton);
+            LarkspinPlayer.WaitUntil(() => PictureShown(player, "chosen-one"), "the chosen picture", ImportTimeout);
+            AssertPictureDrawn(player);
+            Assert.Contains("--file-selection", File.ReadAllText(Path.Combine(folder, "asked")));
+            Assert.DoesNotContain("[Error]", game.Output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static void OpenOwnPicture(LarkspinPlayer player, string level)
     {
         var thumb = player.WaitForThumbnail(level);

@@ -74,6 +74,41 @@ public sealed class PictureImportManagerTests
     }
 
     [Fact]
+    public void Add_a_picture_opens_the_file_chooser_and_imports_the_chosen_file_cancel_does_nothing_and_no_chooser_says_how_else()
+    {
+        using var rig = new SceneRig();
+        var device = (RecordingDeviceServices)DeviceServices.Current;
+        var add = SceneRig.Resolve(LarkspinPaths.AddPictureButton)!;
+
+        // Cancelled: nothing is made.
+        device.ChooserAnswer = null;
+        TapButton(rig, add);
+        Assert.Equal(1, device.ChooserOpened);
+        Assert.False(Manager.IsImporting);
+        Assert.Empty(rig.Popups.ActivePopups);
+
+        device.HasFileChooser = false;
+        TapButton(rig, add);
+        Assert.Equal(PictureImportManager.NoChooserMessage, Toast.current!.Message);
+        Assert.True(Toast.current.IsShown);
+
+        // The empty "My pictures" tab has its own button, and the chosen file becomes the picture.
+        device.HasFileChooser = true;
+        device.ChooserAnswer = PictureFiles.WriteBlocks(Incoming(rig));
+        rig.Library.ShowCategory(rig.Game.MyPicturesCategory!);
+        rig.host.StepSeconds(0.5f);
+        var emptyButton = SceneRig.Resolve(LarkspinPaths.AddPictureEmptyButton)!;
+        Assert.True(emptyButton.ActiveInHierarchy);
+        TapButton(rig, emptyButton);
+        Assert.Equal(2, device.ChooserOpened);
+        Assert.True(Manager.IsImporting || Manager.LastImportedId != null);
+        WaitForImport(rig);
+        Assert.Equal("my-blocks", Manager.LastImportedId);
+        Assert.Single(rig.Game.MyPicturesCategory!.levels);
+        Assert.Empty(rig.host.Log.Errors);
+    }
+
+    [Fact]
     public void Refused_files_say_why_in_the_popup_and_store_nothing()
     {
         using var rig = new SceneRig();

@@ -14,28 +14,13 @@ public sealed class LarkspinPathsTests
         return data;
     }
 
-    /// <summary>The object at "root/child/…" among the scene's roots, inactive ones included.</summary>
-    private static SceneObject? Resolve(string path)
-    {
-        int slash = path.IndexOf('/');
-        string rootName = slash < 0 ? path : path[..slash];
-        foreach (var rect in SceneObject.FindObjectsOfType<UiRect>(includeInactive: true))
-        {
-            var obj = rect.SceneObject;
-            if (obj.Parent != null || obj.Name != rootName) continue;
-            var found = slash < 0 ? obj : obj.Find(path[(slash + 1)..]);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
     [Theory]
     [MemberData(nameof(AbsolutePaths))]
     public void Every_exported_path_names_a_ui_object_of_the_built_scene(string name)
     {
         using var rig = new SceneRig();
         string path = (string)typeof(LarkspinPaths).GetField(name)!.GetRawConstantValue()!;
-        var obj = Resolve(path);
+        var obj = SceneRig.Resolve(path);
         Assert.True(obj != null, $"{name} = {path} names no object");
         Assert.NotNull(obj.GetComponent<UiRect>());
     }

@@ -55,6 +55,21 @@ internal sealed class SceneRig : IDisposable
         game.OnPixelClicked(x, y);
     }
 
+    /// <summary>The object at "root/child/…" (a LarkspinPaths path) among the scene's roots, inactive ones included.</summary>
+    public static SceneObject? Resolve(string path)
+    {
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var rect in SceneObject.FindObjectsOfType<UiRect>(includeInactive: true))
+        {
+            var obj = rect.SceneObject;
+            if (obj.Parent != null || obj.Name != rootName) continue;
+            var found = slash < 0 ? obj : obj.Find(path[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
     public static string ContentRoot([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content"));
 
