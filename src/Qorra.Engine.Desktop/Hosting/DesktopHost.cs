@@ -42,6 +42,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(this.options.MinWidth, this.options.MinHeight);
         SetIcon(this.options.IconPath);
+        Application.TitleChanged += ShowTitle;
 
         Renderer = new GpuRenderer();
         Input = new RaylibInputSource();
@@ -236,10 +237,16 @@ public sealed class DesktopHost : IDisposable
     /// Ends cleanly: work posted by savers still runs, the preference store is checkpointed, then the device,
     /// the GL objects and the window go.
     /// </summary>
+    private static void ShowTitle(string title)
+    {
+        if (Raylib.IsWindowReady()) Raylib.SetWindowTitle(title);
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        Application.TitleChanged -= ShowTitle;
         foreach (var s in signals) s.Dispose();
         Automation?.Dispose();
         // Completions posted by background writers during OnQuit still get their turn.

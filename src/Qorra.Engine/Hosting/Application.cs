@@ -23,6 +23,24 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>The window's title; a host with a window shows every change.</summary>
+    public static string Title
+    {
+        get => title;
+        set
+        {
+            if (string.IsNullOrEmpty(value) || value == title) return;
+            title = value;
+            try { TitleChanged?.Invoke(value); }
+            catch (Exception e) { Log.Error($"[Application] TitleChanged handler failed: {e}"); }
+        }
+    }
+
+    public const string DefaultTitle = "Fizzmarlow";
+    private static string title = DefaultTitle;
+
+    public static event Action<string>? TitleChanged;
+
     internal static void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;
@@ -46,5 +64,6 @@ public static class Application
         IsPaused = false;
         QuitRequested = false;
         HasQuit = false;
+        title = DefaultTitle;
     }
 }

@@ -76,6 +76,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
 
     public void OnLevelLoading(string eventId, object[] data)
     {
+        if (ActiveLevel is { } opening) Application.Title = PictureTitle(opening) + " – " + Application.DefaultTitle;
         levelLoadingIndicator?.SetActive(true);
         levelErrorIndicator?.SetActive(false);
         pictureArea?.Clear();
@@ -101,6 +102,21 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         // A finished picture opens as it ended: the whole picture replaying its colouring, with saving and
         // sharing (and no rewards: they were paid when it was finished).
         if (ActiveLevel is { } level && level.LevelSaveData.isCompleted) LevelCompleted(false, false);
+    }
+
+    public override void OnHiding()
+    {
+        base.OnHiding();
+        Application.Title = Application.DefaultTitle;
+    }
+
+    /// <summary>What the window title calls a picture: an own picture by its file's name, a shipped one by its id in words.</summary>
+    public static string PictureTitle(LevelData level)
+    {
+        var own = GameManager.Exists ? GameManager.Instance!.MyPictures?.Entries.FirstOrDefault(e => e.Id == level.Id) : null;
+        if (own != null && Path.GetFileNameWithoutExtension(own.SourceName) is { Length: > 0 } name) return name;
+        var words = level.Id.Replace('-', ' ').Replace('_', ' ').Trim();
+        return words.Length == 0 ? level.Id : char.ToUpperInvariant(words[0]) + words[1..];
     }
 
     private void ResetUI()

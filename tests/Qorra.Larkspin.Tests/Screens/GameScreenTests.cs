@@ -72,6 +72,20 @@ public sealed class GameScreenTests
     }
 
     [Fact]
+    public void The_window_title_names_the_open_picture_and_goes_back_to_the_game_name()
+    {
+        using var rig = new SceneRig();
+        Assert.Equal(Application.DefaultTitle, Application.Title);
+        var level = rig.Play(rig.Game.AllLevels.First(l => !l.locked && l.Id.Contains('-')));
+        string words = level.Id.Replace('-', ' ');
+        Assert.Equal(char.ToUpperInvariant(words[0]) + words[1..] + " – Fizzmarlow", Application.Title);
+        rig.host.Back();
+        rig.host.StepSeconds(1f);
+        Assert.NotEqual(GameIds.Screens.Game, rig.Screens.CurrentScreenId);
+        Assert.Equal(Application.DefaultTitle, Application.Title);
+    }
+
+    [Fact]
     public void Tab_and_brackets_step_through_colours_past_nine_wrapping_and_skipping_finished_ones()
     {
         using var rig = new SceneRig();
