@@ -69,6 +69,8 @@ public static class GameMain
             warm.Wait();
             DeviceServices.Current = new DesktopDeviceServices();
             Dunmoor.AdsMediation.FixedCountry = options.Country;
+            // A benchmark clicks its way through pictures as a returning player would.
+            Qorra.Larkspin.ColouringGuidePopup.Disabled = options.NoGuide || options.Bench != null;
             Qorra.Larkspin.MediationAds.Install();
             var timings = Qorra.Larkspin.RewardTimings.Default;
             if (options.AdBreakSeconds is { } adBreak) timings = timings with { AdBreakSeconds = adBreak };

@@ -28,6 +28,7 @@ public sealed class LaunchOptions
           --ad-break SECONDS      seconds of play on a picture before an ad break (default 180)
           --reward-timer A,D      the reward timer button comes after A seconds and waits D seconds
                                   (default 45,10)
+          --no-guide              skip the first-run guide on how to colour (automated runs)
           --help                  show this text
         """;
 
@@ -46,6 +47,7 @@ public sealed class LaunchOptions
     public int? AdBreakSeconds { get; private set; }
     public (int Appear, int Drain)? RewardTimer { get; private set; }
     public bool Help { get; private set; }
+    public bool NoGuide { get; private set; }
     public string? Error { get; private set; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -74,6 +76,9 @@ public sealed class LaunchOptions
             {
                 case "--help" or "-h" or "-?":
                     o.Help = true;
+                    break;
+                case "--no-guide":
+                    o.NoGuide = true;
                     break;
                 case "--data-dir":
                     if (Value() is { } dir)

@@ -35,6 +35,8 @@ public static class GameIds
         public const string RewardGranted = "reward_ad_granted";
         /// <summary>Asks before quitting or deleting.</summary>
         public const string Confirm = "confirm";
+        /// <summary>How to colour, on the first picture a player opens.</summary>
+        public const string ColouringGuide = "colouring_guide";
         /// <summary>What the confirm popup closes with when the player confirms.</summary>
         public const string ConfirmedAnswer = "confirmed";
     }

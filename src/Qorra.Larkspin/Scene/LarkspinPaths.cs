@@ -47,6 +47,10 @@ public static class LarkspinPaths
     public const string RewardGrantedOkButton = Popups + "/" + RewardsBuilder.RewardGrantedName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName + "/" + RewardsBuilder.OkButtonName;
     public const string AdBreakDoneButton = Popups + "/" + RewardsBuilder.AdBreakName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName + "/" + RewardsBuilder.PostAdsBreakName + "/" + RewardsBuilder.DoneButtonName;
 
+    public const string GuidePanel = Popups + "/" + PopupBuilder.GuideName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName;
+    public const string GuideNextButton = GuidePanel + "/" + PopupBuilder.GuideNextButtonName;
+    public const string GuideSkipButton = GuidePanel + "/" + PopupBuilder.GuideSkipButtonName;
+
     public const string SelectLevelPanel = Popups + "/" + PopupBuilder.SelectLevelName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName;
     public const string ContinueButton = SelectLevelPanel + "/" + PopupBuilder.NormalGroupName + "/" + PopupBuilder.ContinueButtonName;
     public const string ViewButton = SelectLevelPanel + "/" + PopupBuilder.NormalGroupName + "/" + PopupBuilder.ViewButtonName;

@@ -71,6 +71,7 @@ public static class LarkspinScene
             new PopupInfo(GameIds.Popups.Import, importManager.popup = ImportPopupBuilder.Build(popupsRoot, importManager.Cancel)),
             // Over the popup that asks it (the select-level popup's Delete).
             new PopupInfo(GameIds.Popups.Confirm, PopupBuilder.Confirm(popupsRoot)),
+            new PopupInfo(GameIds.Popups.ColouringGuide, PopupBuilder.ColouringGuide(popupsRoot)),
             // Last: it confirms rewards over the popup that earned them.
             new PopupInfo(GameIds.Popups.RewardGranted, RewardsBuilder.RewardGranted(popupsRoot)),
         ];

@@ -17,7 +17,8 @@ internal static class PopupBuilder
         NormalGroupName = "normal", LockedGroupName = "locked", ContinueButtonName = "continue_button", ViewButtonName = "view_button",
         UnlockButtonName = "unlock_button", UnlockVideoButtonName = "unlock_video_button", StoreName = "store_popup",
         StoreListName = "list", StoreContentName = "content", CoinsSectionName = "coins", OfferName = "offer",
-        ConfirmName = "confirm_popup", ConfirmButtonName = "confirm_button", KeepButtonName = "keep_button";
+        ConfirmName = "confirm_popup", ConfirmButtonName = "confirm_button", KeepButtonName = "keep_button",
+        GuideName = "colouring_guide_popup", GuideNextButtonName = "next_button", GuideSkipButtonName = "skip_button";
 
     /// <summary>The shell of a popup: returns the component and its panel (content goes in the panel).</summary>
     public static (T popup, UiRect panel) Shell<T>(SceneObject parent, string name, float panelHeight, bool closeIcon = true) where T : Popup, new()
@@ -151,6 +152,39 @@ internal static class PopupBuilder
         popup.confirmText = confirm.SceneObject.GetComponentInChildren<UiText>(true);
         var keep = PillButton(Row(panel, KeepButtonName, buttons + ButtonHeight + ButtonGap, ButtonHeight), "", ButtonStyle.Secondary, popup.OnKeep);
         popup.keepText = keep.SceneObject.GetComponentInChildren<UiText>(true);
+        return Wiring.Checked(popup);
+    }
+
+    /// <summary>"colouring_guide": a step's icon, heading and line, its number, and Next beside Skip.</summary>
+    public static ColouringGuidePopup ColouringGuide(SceneObject parent)
+    {
+        const float icon = 200f, heading = 72f, body = 170f, counter = 44f;
+        float top = Padding + 24;
+        float height = top + icon + 32 + heading + 16 + body + 16 + counter + 40 + ButtonHeight + Padding;
+        var (popup, panel) = Shell<ColouringGuidePopup>(parent, GuideName, height);
+        popup.stepIcon = Icon(Rect(panel.SceneObject, "icon", UiAnchor.Top, position: new Vector2(0, -top), size: new Vector2(icon)), "brush");
+        popup.stepIcon.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1);
+        top += icon + 32;
+        var h = Text(Row(panel, "heading", top, heading), "", LarkspinLook.Heading, LarkspinLook.Text, bold: true);
+        h.BestFit = true;
+        h.BestFitMinSize = 32;
+        h.BestFitMaxSize = (int)LarkspinLook.Heading;
+        popup.headingText = h;
+        top += heading + 16;
+        var b = Text(Row(panel, "body", top, body), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        b.Wrap = true;
+        popup.bodyText = b;
+        top += body + 16;
+        popup.counterText = Text(Row(panel, "counter", top, counter), "", LarkspinLook.Caption, LarkspinLook.TextSecondary);
+
+        float buttons = height - Padding - ButtonHeight, half = (PanelWidth - 2 * Padding - ButtonGap) / 2;
+        var skip = Rect(panel.SceneObject, GuideSkipButtonName, UiAnchor.TopLeft, position: new Vector2(Padding, -buttons), size: new Vector2(half, ButtonHeight));
+        skip.Pivot = new Vector2(0, 1);
+        PillButton(skip, ColouringGuidePopup.SkipLabel, ButtonStyle.Secondary, popup.OnSkip);
+        var next = Rect(panel.SceneObject, GuideNextButtonName, UiAnchor.TopRight, position: new Vector2(-Padding, -buttons), size: new Vector2(half, ButtonHeight));
+        next.Pivot = new Vector2(1, 1);
+        var nextButton = PillButton(next, ColouringGuidePopup.NextLabel, ButtonStyle.Primary, popup.OnNext);
+        popup.nextText = nextButton.SceneObject.GetComponentInChildren<UiText>(true);
         return Wiring.Checked(popup);
     }
 

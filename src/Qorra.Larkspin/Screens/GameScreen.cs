@@ -102,6 +102,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         // A finished picture opens as it ended: the whole picture replaying its colouring, with saving and
         // sharing (and no rewards: they were paid when it was finished).
         if (ActiveLevel is { } level && level.LevelSaveData.isCompleted) LevelCompleted(false, false);
+        else ColouringGuidePopup.ShowOnce();
     }
 
     public override void OnHiding()

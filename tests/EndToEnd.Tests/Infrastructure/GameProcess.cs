@@ -33,7 +33,8 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts the game and waits until the automation channel answers and the window exists.</summary>
-    public static GameProcess Start(string? dataDir = null, string window = "600x1000", params string[] extra)
+    /// <param name="guide">Whether the first picture opens with the first-run guide (off: tests play as returning players).</param>
+    public static GameProcess Start(string? dataDir = null, string window = "600x1000", bool guide = false, params string[] extra)
     {
         string display = XDisplay.Name;
         bool owns = dataDir == null;
@@ -46,6 +47,7 @@ public sealed class GameProcess : IDisposable
         var psi = GameBuild.StartInfo();
         foreach (var a in new[] { "--data-dir", dataDir, "--automation", "0", "--window", window }) psi.ArgumentList.Add(a);
         foreach (var a in extra) psi.ArgumentList.Add(a);
+        if (!guide) psi.ArgumentList.Add("--no-guide");
         psi.Environment["DISPLAY"] = display;
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         psi.UseShellExecute = false;

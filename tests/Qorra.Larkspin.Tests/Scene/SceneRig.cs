@@ -11,9 +11,11 @@ internal sealed class SceneRig : IDisposable
     /// <param name="beforeFirstFrame">Runs after the scene is built and before the screens start (e.g. to swap the asset source).</param>
     /// <param name="contentRoot">The content folder; the shipped one by default.</param>
     /// <param name="prepareData">Writes into the fresh data folder (host.DataPath) before the scene is built, and declares the errors that will cause.</param>
+    /// <param name="colouringGuide">Whether the first picture opens with the first-run guide (off: most tests play as returning players).</param>
     public SceneRig(int width = 1080, int height = 1920, Action<SceneRig>? beforeFirstFrame = null, string? contentRoot = null,
-        Action<HeadlessHost>? prepareData = null)
+        Action<HeadlessHost>? prepareData = null, bool colouringGuide = false)
     {
+        ColouringGuidePopup.Disabled = !colouringGuide;
         host = new HeadlessHost(width, height);
         DataPaths.Configure(dataDir: host.DataPath, contentRoot: contentRoot ?? ContentRoot());
         prepareData?.Invoke(host);
