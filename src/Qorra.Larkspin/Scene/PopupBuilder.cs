@@ -39,6 +39,7 @@ internal static class PopupBuilder
         {
             var close = Rect(panel.SceneObject, "close_button", UiAnchor.TopRight.Centred, position: new Vector2(-60, -60), size: new Vector2(84, 84));
             IconButton(close, "close", () => popup.Hide(true), LarkspinLook.Background);
+            popup.closeButton = close.SceneObject;
         }
         return (popup, panel);
     }

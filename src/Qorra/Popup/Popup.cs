@@ -27,6 +27,9 @@ public abstract class Popup : UiElement
     public AnimType animType = AnimType.Zoom;
     public AnimationCurve? animCurve = AnimationCurve.FromEase(Ease.OutBack);
     public UiRect? animContainer;
+
+    /// <summary>The popup's ✕, put away while another popup covers this one: only the top popup shows one.</summary>
+    public SceneObject? closeButton;
     public bool isInitialized;
 
     private State state = State.Hidden;
@@ -105,6 +108,8 @@ public abstract class Popup : UiElement
         scale.Play();
         return scale;
     }
+
+    internal void SetCovered(bool covered) => closeButton?.SetActive(!covered);
 
     /// <summary>Closes the popup with a fixed action string (wired to buttons).</summary>
     public void HideWithAction(string action) => Hide(false, [action]);

@@ -45,7 +45,9 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
             return false;
         }
         if (!popup.Show(inData, popupClosed)) return false;
+        if (activePopups.Count > 0) activePopups[^1].SetCovered(true);
         activePopups.Add(popup);
+        popup.SetCovered(false);
         return true;
     }
 
@@ -65,6 +67,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
             if (ReferenceEquals(activePopups[i], popup))
             {
                 activePopups.RemoveAt(i);
+                if (i == activePopups.Count && i > 0) activePopups[^1].SetCovered(false);
                 return;
             }
         }

@@ -162,9 +162,13 @@ public sealed class SelectLevelPopupTests
         Assert.Equal(SelectLevelPopup.DeleteTitle, confirm.titleText!.Text);
         Assert.Equal("Delete", confirm.confirmText!.Text);
         Assert.True(rig.Game.IsLevelPlaying(level.Id));
+        // One ✕ at a time: the picture's popup puts its own away while the question covers it.
+        Assert.True(confirm.closeButton!.ActiveInHierarchy);
+        Assert.False(rig.SelectLevel.closeButton!.ActiveSelf);
         TapButton(rig, confirm.keepText!.SceneObject.Parent!);
         Assert.True(rig.Game.IsLevelPlaying(level.Id));
         Assert.Same(rig.SelectLevel, Assert.Single(rig.Popups.ActivePopups));
+        Assert.True(rig.SelectLevel.closeButton.ActiveInHierarchy);
 
         // Delete: the progress goes and both popups close.
         TapButton(rig, rig.SelectLevel.deleteButton!);
