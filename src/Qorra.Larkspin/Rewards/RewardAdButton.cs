@@ -3,8 +3,8 @@ using Qorra.Engine;
 namespace Qorra.Larkspin;
 
 /// <summary>
-/// The badge beside the hint count. At or below the threshold it wears its watch-a-video look; either way a
-/// click opens the out-of-hints popup.
+/// The badge beside the hint count. At or below the threshold, and only while a video can play, it wears its
+/// watch-a-video look (offline it never promises one); either way a click opens the out-of-hints popup.
 /// </summary>
 public sealed class RewardAdButton : Component
 {
@@ -41,10 +41,19 @@ public sealed class RewardAdButton : Component
         button?.OnClick.RemoveListener(OnClicked);
     }
 
+    private bool videoReady;
+
+    // Readiness has no event of its own: ads load, fail and expire by themselves.
+    protected override void OnUpdate()
+    {
+        if (AdRequests.RewardedReady != videoReady) UpdateUI();
+    }
+
     public void UpdateUI()
     {
         int amount = CurrencyManager.Exists ? CurrencyManager.Instance!.GetAmount(currencyId) : 0;
-        uiContainer?.SetActive(amount <= currencyShowTheshold);
+        videoReady = AdRequests.RewardedReady;
+        uiContainer?.SetActive(amount <= currencyShowTheshold && videoReady);
         uiContainerHint?.SetActive(!ShowsWatchLook);
         // Press and hover tint the look that is shown.
         if (button != null && (ShowsWatchLook ? uiContainer : uiContainerHint)?.GetComponent<UiImage>() is { } face)

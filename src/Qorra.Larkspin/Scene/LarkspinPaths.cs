@@ -44,6 +44,7 @@ public static class LarkspinPaths
     public const string OutOfHintsPanel = Popups + "/" + RewardsBuilder.OutOfHintsName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName;
     public const string WatchForHintsButton = OutOfHintsPanel + "/" + RewardsBuilder.WatchButtonName;
     public const string HintsStoreButton = OutOfHintsPanel + "/" + RewardsBuilder.StoreButtonName;
+    public const string HintForCoinsButton = OutOfHintsPanel + "/" + RewardsBuilder.CoinsButtonName;
     public const string RewardGrantedOkButton = Popups + "/" + RewardsBuilder.RewardGrantedName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName + "/" + RewardsBuilder.OkButtonName;
     public const string AdBreakDoneButton = Popups + "/" + RewardsBuilder.AdBreakName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName + "/" + RewardsBuilder.PostAdsBreakName + "/" + RewardsBuilder.DoneButtonName;
 

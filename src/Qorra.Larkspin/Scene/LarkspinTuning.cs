@@ -65,6 +65,9 @@ public static class LarkspinTuning
         /// <summary>Less for the timer button: it comes by itself, again and again.</summary>
         public const int TimerReward = 2;
 
+        /// <summary>A hint bought with coins, the way to one without a network: about a finished picture's pay.</summary>
+        public const int HintPriceInCoins = 25;
+
         /// <summary>A thank-you for sitting through an ad break.</summary>
         public const int AdBreakReward = 1;
 
@@ -85,6 +88,7 @@ public static class LarkspinTuning
         {
             popup.currencyId = GameIds.Currencies.Hints;
             popup.amountToReward = OutOfHintsReward;
+            popup.hintPriceInCoins = HintPriceInCoins;
             popup.showRewardGrantedPopup = true;
             popup.rewardGrantedPopupId = GameIds.Popups.RewardGranted;
             popup.rewardGrantedPopupTitle = GrantedTitle;

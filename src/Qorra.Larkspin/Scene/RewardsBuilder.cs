@@ -18,7 +18,7 @@ internal static class RewardsBuilder
 
     // Object names on the paths LarkspinPaths exports.
     internal const string BadgeName = "reward_ad_button", TimerTargetName = "reward_timer_target", TimerName = "reward_timer",
-        OutOfHintsName = "out_of_hints_popup", WatchButtonName = "watch_button", StoreButtonName = "store_button",
+        OutOfHintsName = "out_of_hints_popup", WatchButtonName = "watch_button", StoreButtonName = "store_button", CoinsButtonName = "coins_button",
         RewardGrantedName = "reward_granted_popup", OkButtonName = "ok_button", AdBreakName = "ad_break_popup",
         PreAdsBreakName = "pre_ads_break", PostAdsBreakName = "post_ads_break", DoneButtonName = "done_button";
 
@@ -97,17 +97,21 @@ internal static class RewardsBuilder
         float artTop = PopupBuilder.Padding + 72 + 24;
         float messageTop = artTop + art + 24;
         float buttonsTop = messageTop + message + 40;
-        float height = buttonsTop + 2 * PopupBuilder.ButtonHeight + PopupBuilder.ButtonGap + PopupBuilder.Padding;
+        const float step = PopupBuilder.ButtonHeight + PopupBuilder.ButtonGap;
+        float height = buttonsTop + 3 * PopupBuilder.ButtonHeight + 2 * PopupBuilder.ButtonGap + PopupBuilder.Padding;
         var (popup, panel) = PopupBuilder.Shell<OutOfHints>(parent, OutOfHintsName, height);
         Tuning.ApplyTo(popup);
 
         popup.titleText = PopupBuilder.Title(panel, popup.titleWhenOut);
         Icon(Rect(panel.SceneObject, "art", UiAnchor.Top.Centred, position: new Vector2(0, -artTop - art / 2), size: new Vector2(art, art)), "hint");
-        Text(PopupBuilder.Row(panel, "message", messageTop, message), "Watch a short video for more hints, or find them in the store.",
+        Text(PopupBuilder.Row(panel, "message", messageTop, message), "Watch a short video, trade coins for a hint, or find more in the store.",
             LarkspinLook.Body, LarkspinLook.TextSecondary).Wrap = true;
-        PillButton(PopupBuilder.Row(panel, WatchButtonName, buttonsTop, PopupBuilder.ButtonHeight), $"Watch a video for {popup.amountToReward} hints",
+        popup.watchButton = PillButton(PopupBuilder.Row(panel, WatchButtonName, buttonsTop, PopupBuilder.ButtonHeight), $"Watch a video for {popup.amountToReward} hints",
             ButtonStyle.Primary, popup.OnHintsWithAdClick, "play-video");
-        PillButton(PopupBuilder.Row(panel, StoreButtonName, buttonsTop + PopupBuilder.ButtonHeight + PopupBuilder.ButtonGap, PopupBuilder.ButtonHeight),
+        popup.watchLabel = popup.watchButton.SceneObject.GetComponentInChildren<UiText>(true);
+        popup.coinsButton = PillButton(PopupBuilder.Row(panel, CoinsButtonName, buttonsTop + step, PopupBuilder.ButtonHeight),
+            Qorra.Larkspin.OutOfHints.CoinsOfferLabel(popup.hintPriceInCoins), ButtonStyle.Secondary, popup.OnBuyHintWithCoinsClick, "coin");
+        PillButton(PopupBuilder.Row(panel, StoreButtonName, buttonsTop + 2 * step, PopupBuilder.ButtonHeight),
             "Go to the store", ButtonStyle.Secondary, popup.OnBuyHintsClick, "store");
         return Wiring.Checked(popup);
     }

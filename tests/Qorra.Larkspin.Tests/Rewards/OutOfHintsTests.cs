@@ -26,6 +26,7 @@ public sealed class OutOfHintsTests
     public void The_badge_wears_its_watch_look_at_or_below_the_threshold(int threshold, int hints, bool watchLook)
     {
         using var rig = new SceneRig();
+        using var ads = new ScriptedAds();
         var badge = rig.Find<RewardAdButton>();
         badge.currencyShowTheshold = threshold;
         rig.Currency.Give("hints", hints - Hints(rig));
@@ -38,6 +39,7 @@ public sealed class OutOfHintsTests
     public void The_badge_follows_the_hints_as_they_are_spent_and_granted_and_always_opens_the_popup()
     {
         using var rig = new SceneRig();
+        using var ads = new ScriptedAds();
         var badge = rig.Find<RewardAdButton>();
         badge.currencyShowTheshold = 0;
         rig.Currency.TrySpend("hints", Hints(rig));
@@ -133,6 +135,56 @@ public sealed class OutOfHintsTests
         Assert.Equal(before, Hints(rig));
         rig.host.StepSeconds(1.6f);
         Assert.False(Toast.current.IsShown);
+    }
+
+    [Fact]
+    public void Offline_no_video_is_promised_and_a_hint_can_be_bought_with_coins_while_they_last()
+    {
+        using var rig = new SceneRig();
+        using var ads = new ScriptedAds { RewardedReady = false };
+        var badge = rig.Find<RewardAdButton>();
+        rig.Currency.TrySpend("hints", Hints(rig));
+        rig.host.StepFrames(2);
+        Assert.False(badge.ShowsWatchLook);
+        // A video that becomes ready lights the badge without any change of the hints.
+        ads.RewardedReady = true;
+        rig.host.StepFrames(2);
+        Assert.True(badge.ShowsWatchLook);
+        ads.RewardedReady = false;
+        rig.host.StepFrames(2);
+        Assert.False(badge.ShowsWatchLook);
+
+        var popup = rig.Find<OutOfHints>();
+        int price = LarkspinTuning.Rewards.HintPriceInCoins;
+        rig.Currency.Give("coins", price + 1 - rig.Currency.GetAmount("coins"));
+        rig.Popups.Show(GameIds.Popups.OutOfHints);
+        rig.host.StepSeconds(0.5f);
+        Assert.False(popup.watchButton!.Interactable);
+        Assert.Equal(OutOfHints.NoVideoLabel, popup.watchLabel!.Text);
+        Assert.True(popup.coinsButton!.Interactable);
+        Assert.Equal(OutOfHints.CoinsOfferLabel(price), popup.coinsButton.SceneObject.GetComponentInChildren<UiText>(true)!.Text);
+
+        popup.coinsButton.Press();
+        rig.host.StepSeconds(0.5f);
+        Assert.Equal(1, Hints(rig));
+        Assert.Equal(1, rig.Currency.GetAmount("coins"));
+        Assert.Equal(OutOfHints.BoughtMessage, Toast.current!.Message);
+        Assert.Empty(rig.Popups.ActivePopups);
+
+        // Too few coins: the offer is greyed and a press spends nothing (and opens no store).
+        rig.Popups.Show(GameIds.Popups.OutOfHints);
+        rig.host.StepSeconds(0.5f);
+        Assert.False(popup.coinsButton.Interactable);
+        popup.OnBuyHintWithCoinsClick();
+        Assert.Equal(1, Hints(rig));
+        Assert.Equal(1, rig.Currency.GetAmount("coins"));
+        Assert.Equal(nameof(OutOfHints), TopPopup(rig));
+
+        // Online again, the video offer is lit with its own words while the popup is open.
+        ads.RewardedReady = true;
+        rig.host.StepFrames(2);
+        Assert.True(popup.watchButton.Interactable);
+        Assert.Equal($"Watch a video for {popup.amountToReward} hints", popup.watchLabel.Text);
     }
 
     [Fact]
