@@ -180,7 +180,8 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
     {
         while (timePassedSinceAd != DelayForAdBreak)
         {
-            yield return new WaitSeconds(1f);
+            // Seconds of play: time with the window away does not bring the break closer.
+            yield return new WaitUnpausedSeconds(1f);
             timePassedSinceAd++;
         }
         if (AdsHook.IsInterstitialReadyForAnyNetwork())
