@@ -126,7 +126,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         if (CurrentScreenId == homeScreenId) return;
         Show(homeScreenId, true, false);
         ClearBackStack();
-        Analytics.DesignEvent("LevelCompleted");
+        // No "LevelCompleted" here: the game sends it when a picture is finished, however the player leaves.
         if (timePassedSinceAd > 30) AdsHook.ShowInterstial();
     }
 
