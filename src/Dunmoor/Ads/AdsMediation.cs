@@ -93,10 +93,11 @@ public sealed class AdsMediation : Component
     public bool IsShowingFullScreenAd => presenter.IsShowingFullScreen;
 
     /// <summary>
-    /// Whether the latest rewarded ad asked for came on screen. A false outcome with this false means the ad
-    /// never showed (it failed to display, or none was ready), not that the player skipped it.
+    /// Whether the latest rewarded ad asked for came on screen (true before any is asked: nothing has failed).
+    /// A false outcome with this false means the ad never showed (it failed to display, or none was ready),
+    /// not that the player skipped it.
     /// </summary>
-    public bool LastRewardedWasShown { get; private set; }
+    public bool LastRewardedWasShown { get; private set; } = true;
 
     /// <summary>A full-screen ad is on show or closed in this frame: keys and clicks of this frame are its own.</summary>
     public bool BlocksInput => presenter.BlocksInput;

@@ -86,7 +86,8 @@ public sealed class RetryAndTimedAdTests
     [Fact]
     public void The_timed_interstitial_counts_only_while_the_window_is_in_front()
     {
-        using var f = new AdsFixture("""{"latencySeconds": 0}""");
+        // The mediation back end: coming back to the window brings no app-open ad to get in the way.
+        using var f = new AdsFixture("""{"latencySeconds": 0}""", country: "Korea");
         var ads = f.Create(a =>
         {
             a.isTimeBaseAdAllowed = true;
