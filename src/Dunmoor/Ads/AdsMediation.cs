@@ -92,6 +92,13 @@ public sealed class AdsMediation : Component
 
     public bool IsShowingFullScreenAd => presenter.IsShowingFullScreen;
 
+    /// <summary>
+    /// Whether the latest rewarded ad asked for came on screen (true before any is asked: nothing has failed).
+    /// A false outcome with this false means the ad never showed (it failed to display, or none was ready),
+    /// not that the player skipped it.
+    /// </summary>
+    public bool LastRewardedWasShown { get; private set; } = true;
+
     /// <summary>A full-screen ad is on show or closed in this frame: keys and clicks of this frame are its own.</summary>
     public bool BlocksInput => presenter.BlocksInput;
 
@@ -180,6 +187,7 @@ public sealed class AdsMediation : Component
     public void ShowRewardedVideo()
     {
         Log.Info("Show Rewarded AD");
+        LastRewardedWasShown = false;
         var handlers = Take(rewardCallBack);
         if (NetworkSelected == Google) Log.Info("Show Google Rewarded Ad");
         else if (NetworkSelected == Applovin) Log.Info("Show Applovin Rewarded Ad");
@@ -438,7 +446,8 @@ public sealed class AdsMediation : Component
 
     private IEnumerator TimedInterstitial()
     {
-        var wait = new WaitSeconds(1f);
+        // Seconds the player is there for: the ring must not count down, nor the ad show, with the window away.
+        var wait = new WaitUnpausedSeconds(1f);
         while (true)
         {
             yield return wait;
@@ -557,6 +566,7 @@ public sealed class AdsMediation : Component
 
     private void OnFullScreenOpened(AdKind kind)
     {
+        if (kind == AdKind.Rewarded) LastRewardedWasShown = true;
         FullScreenAdOpened?.Invoke(kind);
         if (kind == AdKind.Rewarded) NotifyRewardedAvailability();
     }

@@ -10,7 +10,8 @@ namespace Dunmoor;
 /// folder ({"time": UTC ISO 8601, "event": name, "parameters": {...}}), appended. When the file would grow
 /// past <see cref="MaxFileBytes"/> it is moved to <c>analytics.1.jsonl</c> (replacing the older one) and a
 /// fresh file starts. Events sent before <see cref="Initialize"/> wait (up to <see cref="MaxQueued"/>) and are
-/// written then. A write that fails is logged once and the event dropped; the game never notices.
+/// written then. A write that fails is logged once and the event dropped; the game never notices. Every event
+/// starts on a line of its own, even after a torn last line.
 /// </summary>
 public static class GameAnalytics
 {
@@ -121,7 +122,15 @@ public static class GameAnalytics
             var info = new FileInfo(file);
             if (info.Exists && info.Length + bytes.Length > MaxFileBytes)
                 File.Move(file, Path.Combine(info.DirectoryName!, RotatedFileName), overwrite: true);
-            using var stream = new FileStream(file, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // A write cut off by a crash (or a full disk) leaves a last line without its end: close it, so the
+            // torn line stays one unreadable line and this event is not glued onto it.
+            if (stream.Length > 0)
+            {
+                stream.Seek(-1, SeekOrigin.End);
+                if (stream.ReadByte() != '\n') stream.WriteByte((byte)'\n');
+            }
+            stream.Seek(0, SeekOrigin.End);
             stream.Write(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -74,6 +74,15 @@ public sealed class AdPresenter : Component
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time, on the main thread.</summary>
     public void After(Action action, float seconds) => Invoke(action, seconds);
 
+    /// <summary>Runs <paramref name="action"/> once the game has been in front of the player for <paramref name="seconds"/>.</summary>
+    public void AfterUnpaused(Action action, float seconds) => StartRoutine(RunAfterUnpaused(action, seconds));
+
+    private static IEnumerator RunAfterUnpaused(Action action, float seconds)
+    {
+        yield return new WaitUnpausedSeconds(seconds);
+        action();
+    }
+
     protected override void OnCreated()
     {
         PreloadPromo();
@@ -160,7 +169,8 @@ public sealed class AdPresenter : Component
         for (float left = delay; left > 0; left -= 1f)
         {
             if (countdown != null) countdown.Text = MathF.Ceiling(left).ToString("0");
-            yield return new WaitSeconds(MathF.Min(1f, left));
+            // The player must see the wait out: it stands still while the window is away.
+            yield return new WaitUnpausedSeconds(MathF.Min(1f, left));
         }
         OfferClose();
         if (request.Kind == AdKind.Interstitial && Settings?.interstitialAction == AdNetworkSettings.CloseAction
@@ -191,7 +201,8 @@ public sealed class AdPresenter : Component
             if (progress != null) progress.AnchorMax = new Vector2(t, 1);
             if (art != null) art.LocalScale = new Vector3(1 + 0.06f * t, 1 + 0.06f * t, 1);
             yield return null;
-            played += Time.DeltaTime;
+            // Only what plays in front of the player counts: switching away does not run the video on.
+            if (!Application.IsPaused) played += Time.DeltaTime;
         }
         SecondsLeft = 0;
         if (progress != null) progress.AnchorMax = Vector2.One;

@@ -105,7 +105,8 @@ public sealed class GoogleAdsWrapper
         {
             Closed = _ =>
             {
-                Reload(appOpen, settings.appOpenIntervalSeconds);
+                // The interval counts time with the player: time away does not bring the next one closer.
+                presenter.AfterUnpaused(() => Reload(appOpen), settings.appOpenIntervalSeconds);
                 closed?.Invoke();
             },
         });
@@ -134,7 +135,7 @@ public sealed class GoogleAdsWrapper
         if (bannerWanted) Reload(banner);
     }
 
-    private void Reload(SimulatedAdUnit unit, float extraDelay = 0f)
+    private void Reload(SimulatedAdUnit unit)
     {
         unit.Load(() =>
         {
@@ -144,7 +145,7 @@ public sealed class GoogleAdsWrapper
         {
             Log.Info($"[GoogleAdsWrapper] {unit.Kind} failed to load: {error}; trying again in {RetrySeconds:0} s");
             presenter.After(() => Reload(unit), RetrySeconds);
-        }, extraDelay);
+        });
     }
 
     /// <summary>The app lost or regained the player; the network's notice comes from its own thread.</summary>

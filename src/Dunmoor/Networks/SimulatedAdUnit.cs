@@ -35,7 +35,7 @@ internal sealed class SimulatedAdUnit
     public int LoadsAnswered { get; private set; }
 
     /// <summary>Starts a load unless one is running or an ad is ready; exactly one of the callbacks follows.</summary>
-    public bool Load(Action onLoaded, Action<AdErrorCode> onFailed, float extraDelay = 0f)
+    public bool Load(Action onLoaded, Action<AdErrorCode> onFailed)
     {
         if (IsLoading || IsLoaded) return false;
         IsLoading = true;
@@ -62,7 +62,7 @@ internal sealed class SimulatedAdUnit
             }
             IsLoaded = true;
             onLoaded();
-        }, settings.latencySeconds + Math.Max(0f, extraDelay));
+        }, settings.latencySeconds);
         return true;
     }
 

@@ -29,4 +29,4 @@ public sealed class RoutineHandle
     public bool IsDone => !IsRunning;
 }
 
-internal enum RoutineWait { NextFrame, Seconds, EndOfFrame, Until, Handle, Operation }
+internal enum RoutineWait { NextFrame, Seconds, UnpausedSeconds, EndOfFrame, Until, Handle, Operation }

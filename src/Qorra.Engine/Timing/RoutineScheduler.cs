@@ -65,6 +65,7 @@ internal static class RoutineScheduler
     {
         int frame = Time.FrameCount;
         double now = Time.TimeSinceStartPrecise;
+        double unpaused = Time.UnpausedTimeSinceStartPrecise;
         for (int i = 0; i < Routines.Count; i++)
         {
             var r = Routines[i];
@@ -74,6 +75,7 @@ internal static class RoutineScheduler
             {
                 case RoutineWait.NextFrame: resume = true; break;
                 case RoutineWait.Seconds: resume = now >= r.WakeTime; break;
+                case RoutineWait.UnpausedSeconds: resume = unpaused >= r.WakeTime; break;
                 case RoutineWait.Until: resume = CheckCondition(r); break;
                 case RoutineWait.Handle: resume = r.WaitHandle!.IsDone; break;
                 case RoutineWait.Operation: resume = r.WaitOperation!.IsDone; break;
@@ -227,6 +229,10 @@ internal static class RoutineScheduler
             case WaitSeconds s:
                 r.Wait = RoutineWait.Seconds;
                 r.WakeTime = Time.TimeSinceStartPrecise + s.Seconds;
+                return true;
+            case WaitUnpausedSeconds s:
+                r.Wait = RoutineWait.UnpausedSeconds;
+                r.WakeTime = Time.UnpausedTimeSinceStartPrecise + s.Seconds;
                 return true;
             case WaitEndOfFrame:
                 r.Wait = RoutineWait.EndOfFrame;

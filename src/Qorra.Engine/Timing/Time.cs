@@ -11,6 +11,7 @@ public static class Time
 
     private static double timeSinceStart;
     private static double realtimeSinceStartup;
+    private static double unpausedSinceStart;
 
     /// <summary>Seconds since the previous frame, at most <see cref="MaxDeltaTime"/>.</summary>
     public static float DeltaTime { get; private set; }
@@ -20,6 +21,12 @@ public static class Time
 
     /// <summary>Game seconds since start: the sum of <see cref="DeltaTime"/>. Routine waits and delayed calls use it.</summary>
     public static float TimeSinceStart => (float)timeSinceStart;
+
+    /// <summary>
+    /// Game seconds that passed while the app was not paused (window in front and not minimised): the clock of
+    /// everything the player is meant to watch happen. <see cref="WaitUnpausedSeconds"/> waits on it.
+    /// </summary>
+    public static float UnpausedTimeSinceStart => (float)unpausedSinceStart;
 
     /// <summary>Real seconds since start: the sum of <see cref="UnscaledDeltaTime"/>.</summary>
     public static float RealtimeSinceStartup => (float)realtimeSinceStartup;
@@ -34,12 +41,16 @@ public static class Time
 
     internal static double TimeSinceStartPrecise => timeSinceStart;
 
+    internal static double UnpausedTimeSinceStartPrecise => unpausedSinceStart;
+
     internal static void BeginFrame(float realDeltaSeconds)
     {
         float real = float.IsFinite(realDeltaSeconds) && realDeltaSeconds > 0f ? realDeltaSeconds : 0f;
         UnscaledDeltaTime = real;
         DeltaTime = MathF.Min(real, MaxDeltaTime);
         timeSinceStart += DeltaTime;
+        // The host reports a pause before the frame, so the frame that covers the time away adds nothing.
+        if (!Application.IsPaused) unpausedSinceStart += DeltaTime;
         realtimeSinceStartup += real;
         FrameCount++;
     }
@@ -48,6 +59,7 @@ public static class Time
     {
         timeSinceStart = 0;
         realtimeSinceStartup = 0;
+        unpausedSinceStart = 0;
         DeltaTime = 0;
         UnscaledDeltaTime = 0;
         FrameCount = 0;

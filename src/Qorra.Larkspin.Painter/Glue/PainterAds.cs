@@ -14,7 +14,12 @@ public static class PainterAds
     /// <summary>Makes the persistent ads object unless the process has one (the scene loader's one-time set-up).</summary>
     public static void CreateAdsObject() => AdsManager.CreateAdsOnce(null);
 
+    public const string VideoNotShown = "The video could not be shown.";
+
     public static bool IsRewardedVideoReady() => Ads?.IsRewardedVideoReadyForAnyNetwork() ?? false;
+
+    /// <summary>Whether the latest video asked for came on screen: false with a false outcome is a failed display, not a skip.</summary>
+    public static bool LastVideoWasShown => Ads?.LastRewardedWasShown ?? false;
 
     public static void ShowRewardedVideo(Action<bool> onResult)
     {

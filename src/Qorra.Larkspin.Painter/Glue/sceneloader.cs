@@ -41,6 +41,6 @@ public sealed class @sceneloader : Component
     public void videoCallback(bool completed)
     {
         if (videoButton != null) videoButton.Interactable = true;
-        toast?.Show(completed ? "You have been Rewarded" : "Video Skipped");
+        toast?.Show(completed ? "You have been Rewarded" : PainterAds.LastVideoWasShown ? "Video Skipped" : PainterAds.VideoNotShown);
     }
 }

@@ -341,7 +341,7 @@ public sealed class MainUiHandler : Component
             PlayerPrefs.SetInt(GameConfig.UnlockedKey(GameConfig.folderName, pendingUnlockNumber), 1);
             LoadPainting(showAd: false);
         }
-        else view.toast.Show("Watch  Complete  Video");
+        else view.toast.Show(PainterAds.LastVideoWasShown ? "Watch  Complete  Video" : PainterAds.VideoNotShown);
     }
 
     /// <summary>The painting scene loads behind the loading bar, after an interstitial when asked.</summary>

@@ -158,6 +158,8 @@ public sealed class PainterHints : Component
         {
             isBoosterHint = false;
             PainterAds.ShowRewardedVideo(videoCallback);
+            // A video that could not be shown leaves the offer up, with the reason.
+            if (!PainterAds.LastVideoWasShown) return;
         }
         else ui.toast.Show("Video Ad Not Available");
         onNotNow();
@@ -172,7 +174,8 @@ public sealed class PainterHints : Component
     {
         while (true)
         {
-            yield return new WaitSeconds(BoosterWait);
+            // Play time: the booster neither comes nor runs out while the window is away.
+            yield return new WaitUnpausedSeconds(BoosterWait);
             if (!PainterAds.IsRewardedVideoReady() || regions.isComplete) continue;
             boosterCountDownRoutine = StartRoutine(BoosterCountDown());
             yield break;
@@ -186,7 +189,7 @@ public sealed class PainterHints : Component
         int count = BoosterSeconds;
         while (true)
         {
-            yield return new WaitSeconds(1f);
+            yield return new WaitUnpausedSeconds(1f);
             count--;
             if (count < 0) break;
             ui.boosterFill.FillAmount = count / (float)BoosterSeconds;
@@ -217,7 +220,7 @@ public sealed class PainterHints : Component
     {
         if (!completed)
         {
-            ui.toast.Show("Video Skipped");
+            ui.toast.Show(PainterAds.LastVideoWasShown ? "Video Skipped" : PainterAds.VideoNotShown);
             return;
         }
         if (isBoosterHint)

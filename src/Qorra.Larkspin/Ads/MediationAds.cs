@@ -62,6 +62,8 @@ public sealed class MediationAds : IAdsMediation
         ads.ShowRewardedVideo();
     }
 
+    public bool LastRewardedWasShown => Ads?.LastRewardedWasShown ?? false;
+
     public void ShowBanner() => Ads?.ShowBanner();
 
     public void HideBanner() => Ads?.HideBanner();

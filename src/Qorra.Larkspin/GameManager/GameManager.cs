@@ -8,6 +8,8 @@ namespace Qorra.Larkspin;
 /// </summary>
 public sealed class GameManager : SaveableManager<GameManager>
 {
+    /// <summary>The analytics event of a finished picture.</summary>
+    public const string LevelCompletedAnalyticsEvent = "LevelCompleted";
 
     /// <summary>The catalogue; read from content/catalogue.json at creation when none is configured.</summary>
     public List<CategoryData> categories = [];
@@ -246,6 +248,9 @@ public sealed class GameManager : SaveableManager<GameManager>
         }
         record.isCompleted = true;
         SendEvent(GameEventManager.LevelCompletedEvent, level);
+        // Sent here, once per finish, rather than on the way home: the player may leave by the back button,
+        // the back key, another picture or quitting, and a crash after the finish must not lose it either.
+        Analytics.DesignEvent(LevelCompletedAnalyticsEvent);
         return true;
     }
 

@@ -178,7 +178,7 @@ public sealed class SelectLevelPopup : Popup
             Toast.current?.Show(VideoNotAvailable, 1.5f);
             return;
         }
-        AdsHook.ShowRewardedVideo(OnAdComplete);
+        AdRequests.ShowRewarded(OnAdComplete);
     }
 
     private void OnAdComplete(bool isSuccess)

@@ -64,7 +64,7 @@ public sealed class StorePopup : Popup
             Toast.current?.Show(VideoNotAvailable, 1.5f);
             return;
         }
-        AdsHook.ShowRewardedVideo(OnCoinsAdComplete);
+        AdRequests.ShowRewarded(OnCoinsAdComplete);
     }
 
     private void OnCoinsAdComplete(bool isSuccess)
@@ -83,7 +83,7 @@ public sealed class StorePopup : Popup
             Toast.current?.Show(VideoNotAvailable, 1.5f);
             return;
         }
-        AdsHook.ShowRewardedVideo(OnHintsAdComplete);
+        AdRequests.ShowRewarded(OnHintsAdComplete);
     }
 
     private void OnHintsAdComplete(bool isSuccess)

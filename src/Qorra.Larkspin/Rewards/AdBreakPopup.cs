@@ -6,9 +6,10 @@ namespace Qorra.Larkspin;
 
 /// <summary>
 /// "AdBreak": counts down from 4, shows an interstitial, then thanks the player; Done pays the hints and
-/// starts the next ad-break count. It never holds the player: with no interstitial to show it goes straight
-/// to the thanks view, and closed any other way (the back key, the close icon) it lets go of the ad and
-/// starts the next count.
+/// starts the next ad-break count. The count runs only while the player can see it. It never holds the
+/// player: with no interstitial to show it goes straight to the thanks view, and closed any other way (the
+/// back key, the close icon) it lets go of the ad and starts the next count; the thanks view pays its hints
+/// however it is closed.
 /// </summary>
 public sealed class AdBreakPopup : Popup
 {
@@ -49,19 +50,23 @@ public sealed class AdBreakPopup : Popup
         if (countDownText != null) countDownText.Text = countDown.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// The player can see the count: the window is in front, no full-screen ad covers the game and no other
+    /// popup is drawn over this one (a "Hints added!" opened over it, say).
+    /// </summary>
+    public bool IsSeen =>
+        !Application.IsPaused && !AdsHook.IsShowingFullScreenAd && !(PopupManager.Exists && PopupManager.Instance!.IsCovered(this));
+
     private IEnumerator CountDown()
     {
-        // Opened under another full-screen ad (a rewarded video the player is watching): count once it has
-        // closed, so the player sees the countdown and its interstitial is not refused for the other ad.
-        if (AdsHook.IsShowingFullScreenAd) yield return new WaitUntil(() => !AdsHook.IsShowingFullScreenAd);
         while (countDown > 1)
         {
-            yield return new WaitSeconds(1f);
+            yield return SecondsSeen(1f);
             countDown--;
             ShowCount();
         }
-        yield return new WaitSeconds(AdDelaySeconds);
-        if (AdsHook.IsShowingFullScreenAd) yield return new WaitUntil(() => !AdsHook.IsShowingFullScreenAd);
+        yield return SecondsSeen(AdDelaySeconds);
+        while (!IsSeen) yield return null;
         countdownRoutine = null;
         // Nothing to show would mean no close to wait for: move on instead of holding the player at 1.
         if (!AdRequests.InterstitialReady)
@@ -71,6 +76,18 @@ public sealed class AdBreakPopup : Popup
         }
         waitingForAd = true;
         AdRequests.ShowInterstitial(OnInterstitialComplete);
+    }
+
+    /// <summary>Waits until the count has been seen for this long: a frame counts when it began with the popup seen.</summary>
+    private IEnumerator SecondsSeen(float seconds)
+    {
+        double left = seconds;
+        while (left > 0)
+        {
+            bool seen = IsSeen;
+            yield return null;
+            if (seen && !Application.IsPaused) left -= Time.DeltaTime;
+        }
     }
 
     public void OnInterstitialComplete()
@@ -90,11 +107,18 @@ public sealed class AdBreakPopup : Popup
     /// <summary>Done: pays once, starts the next ad-break count, closes.</summary>
     public void OnDoneClick()
     {
-        if (!thanking || paid || CurrentState is State.Hidden or State.Hidding) return;
-        paid = true;
-        CurrencyManager.Instance?.Give(currencyId, hintsToReward);
+        if (!thanking || CurrentState is State.Hidden or State.Hidding) return;
+        Pay();
         ScreenManager.Instance?.setupAdBreakRoutine();
         Hide(false);
+    }
+
+    /// <summary>The thanks view promises the hint: it is paid once, whichever way the view is closed.</summary>
+    private void Pay()
+    {
+        if (paid) return;
+        paid = true;
+        CurrencyManager.Instance?.Give(currencyId, hintsToReward);
     }
 
     protected override void OnHiding(bool cancelled)
@@ -102,9 +126,11 @@ public sealed class AdBreakPopup : Popup
         base.OnHiding(cancelled);
         StopCountdown();
         ReleaseAd();
+        bool restart = !paid;
+        if (thanking) Pay();
         thanking = false;
         // Closed before Done: the count that opened us has ended, so start the next one or there is none.
-        if (!paid && ScreenManager.Exists && ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Game)
+        if (restart && ScreenManager.Exists && ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Game)
             ScreenManager.Instance.setupAdBreakRoutine();
     }
 

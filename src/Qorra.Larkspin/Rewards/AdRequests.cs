@@ -8,6 +8,7 @@ namespace Qorra.Larkspin;
 internal static class AdRequests
 {
     public const string VideoNotAvailable = "Video ad not available.";
+    public const string VideoNotShown = "The video could not be shown.";
     public const float ToastSeconds = 1.5f;
 
     public static bool RewardedReady => AdsHook.IsRewardedVideoReadyForAnyNetwork();
@@ -16,24 +17,34 @@ internal static class AdRequests
 
     public static void SayNotAvailable() => Toast.current?.Show(VideoNotAvailable, ToastSeconds);
 
+    public static void SayNotShown() => Toast.current?.Show(VideoNotShown, ToastSeconds);
+
     /// <summary>
     /// Asks for a rewarded video through the shared list: the handler takes itself off the list on every call
     /// and hears the outcome once, however often the ad layer reports (a mediation back end reports the reward
-    /// and then the close).
+    /// and then the close). A video that never came on screen is told to the player ("The video could not be
+    /// shown.") and answers false here, so the caller leaves its offer where it was; true when the video
+    /// showed or is still to report.
     /// </summary>
-    public static void ShowRewarded(Action<bool> handler)
+    public static bool ShowRewarded(Action<bool> handler)
     {
-        bool reported = false;
+        bool reported = false, notShown = false;
         Action<bool>? subscriber = null;
         subscriber = earned =>
         {
             AdsHook.rewardCallBack.Remove(subscriber!);
             if (reported) return;
             reported = true;
+            if (!earned && !AdsHook.LastRewardedWasShown)
+            {
+                notShown = true;
+                SayNotShown();
+            }
             handler(earned);
         };
         AdsHook.rewardCallBack.Add(subscriber);
         AdsHook.ShowRewardedVideo();
+        return !notShown;
     }
 
     /// <summary>Asks for an interstitial; <paramref name="onClosed"/> hears when it has closed.</summary>

@@ -75,8 +75,8 @@ public sealed class OutOfHints : Popup
             AdRequests.SayNotAvailable();
             return;
         }
-        Hide(false);
-        AdRequests.ShowRewarded(OnAdComplete);
+        // Closed once the video is on: one that could not be shown leaves the offer open, with the reason.
+        if (AdRequests.ShowRewarded(OnAdComplete)) Hide(false);
     }
 
     private void OnAdComplete(bool isSuccess)

@@ -110,16 +110,19 @@ public sealed class RewardedAdTimer : Component, IRewardedAdTimer
         if (!IsAway) SlideTo(startPosition, QuickSlideSeconds, Ease.OutQuad, null);
     }
 
+    private static bool CanBeSeen => !Application.IsPaused && !AdsHook.IsShowingFullScreenAd;
+
     private IEnumerator AppearWait()
     {
         // Counted up to the delay, so a delay of zero or less is met at once instead of never.
+        // Seconds of play: the window being away does not bring the button.
         while (appearDelayTimeCounter < appearDelayTime)
         {
-            yield return new WaitSeconds(1f);
+            yield return new WaitUnpausedSeconds(1f);
             appearDelayTimeCounter++;
         }
-        // Not while a full-screen ad covers the game: it would drain unseen.
-        if (AdsHook.IsShowingFullScreenAd) yield return new WaitUntil(() => !AdsHook.IsShowingFullScreenAd);
+        // Not while a full-screen ad covers the game or the window is away: it would come and drain unseen.
+        if (!CanBeSeen) yield return new WaitUntil(() => CanBeSeen);
         AppearRoutine = null;
         SetFill(1f, animate: false);
         appearDelayTimeCounter = 0;
@@ -137,7 +140,7 @@ public sealed class RewardedAdTimer : Component, IRewardedAdTimer
         while (fill > 0.01f)
         {
             SetFill(fill - step, animate: true);
-            yield return new WaitSeconds(1f);
+            yield return new WaitUnpausedSeconds(1f);
         }
         DelayRoutine = null;
         SlideTo(startPosition, SlideSeconds, Ease.OutQuad, SetupRoutine);
@@ -172,24 +175,30 @@ public sealed class RewardedAdTimer : Component, IRewardedAdTimer
         });
     }
 
-    /// <summary>The button: plays the video when one is ready, else says so and starts the cycle again.</summary>
+    /// <summary>
+    /// The button: plays the video when one is ready, else says so and starts the cycle again. A video that
+    /// could not be shown leaves the button where it was, draining on.
+    /// </summary>
     public void OnClick()
     {
         if (awaitingReward) return;
-        StopCycle();
         if (!AdRequests.RewardedReady)
         {
+            StopCycle();
             AdRequests.SayNotAvailable();
             SetupRoutine();
             return;
         }
         awaitingReward = true;
-        AdRequests.ShowRewarded(OnAdComplete);
+        // The video is on: the button goes (an outcome already reported has seen to it).
+        if (AdRequests.ShowRewarded(OnAdComplete) && awaitingReward) StopCycle();
     }
 
     private void OnAdComplete(bool isComplete)
     {
         awaitingReward = false;
+        if (!AdsHook.LastRewardedWasShown) return;
+        StopCycle();
         if (!isComplete) return;
         Analytics.DesignEvent(AnalyticsEvent);
         CurrencyManager.Instance?.Give(currencyId, amountToReward);

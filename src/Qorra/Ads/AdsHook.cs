@@ -79,6 +79,9 @@ public static class AdsHook
         return true;
     }
 
+    /// <summary>Whether the latest rewarded video asked for came on screen (false without an ads object).</summary>
+    public static bool LastRewardedWasShown => Instance?.LastRewardedWasShown ?? false;
+
     public static void ShowBanner() => Instance?.ShowBanner();
 
     public static void HideBanner() => Instance?.HideBanner();

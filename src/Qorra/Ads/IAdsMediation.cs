@@ -24,6 +24,12 @@ public interface IAdsMediation
     /// <summary>Shows a rewarded video; the callback is told once whether the reward was earned.</summary>
     void ShowRewardedVideo(Action<bool> rewardCallback);
 
+    /// <summary>
+    /// Whether the latest rewarded video asked for came on screen: a false outcome with this false is a video
+    /// that could not be shown, not one the player skipped.
+    /// </summary>
+    bool LastRewardedWasShown => true;
+
     void ShowBanner() { }
 
     void HideBanner() { }

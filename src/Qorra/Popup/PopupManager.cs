@@ -51,6 +51,28 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
         return true;
     }
 
+    /// <summary>
+    /// Whether another open popup is drawn over <paramref name="popup"/>. Popups that share a parent draw in
+    /// sibling order, whichever opened last; others stack in the order they opened (one not on the list yet,
+    /// still opening, is the newest).
+    /// </summary>
+    public bool IsCovered(Popup popup)
+    {
+        int mine = activePopups.IndexOf(popup);
+        var parent = popup.SceneObject.Parent;
+        int drawn = popup.SceneObject.GetSiblingIndex();
+        for (int i = 0; i < activePopups.Count; i++)
+        {
+            var other = activePopups[i];
+            if (ReferenceEquals(other, popup)) continue;
+            bool over = parent != null && other.SceneObject.Parent == parent
+                ? other.SceneObject.GetSiblingIndex() > drawn
+                : mine >= 0 && i > mine;
+            if (over) return true;
+        }
+        return false;
+    }
+
     /// <summary>The back key: true whenever a popup is open, closed or not.</summary>
     public bool CloseActivePopup()
     {

@@ -126,7 +126,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         if (CurrentScreenId == homeScreenId) return;
         Show(homeScreenId, true, false);
         ClearBackStack();
-        Analytics.DesignEvent("LevelCompleted");
+        // No "LevelCompleted" here: the game sends it when a picture is finished, however the player leaves.
         if (timePassedSinceAd > 30) AdsHook.ShowInterstial();
     }
 
@@ -180,7 +180,8 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
     {
         while (timePassedSinceAd != DelayForAdBreak)
         {
-            yield return new WaitSeconds(1f);
+            // Seconds of play: time with the window away does not bring the break closer.
+            yield return new WaitUnpausedSeconds(1f);
             timePassedSinceAd++;
         }
         if (AdsHook.IsInterstitialReadyForAnyNetwork())

@@ -84,6 +84,29 @@ public sealed class RetryAndTimedAdTests
     }
 
     [Fact]
+    public void The_timed_interstitial_counts_only_while_the_window_is_in_front()
+    {
+        // The mediation back end: coming back to the window brings no app-open ad to get in the way.
+        using var f = new AdsFixture("""{"latencySeconds": 0}""", country: "Korea");
+        var ads = f.Create(a =>
+        {
+            a.isTimeBaseAdAllowed = true;
+            a.timeDelayForAdInSeconds = 60;
+        });
+        f.Host.StepSeconds(57.5f, 0.0625f);
+        Assert.Equal(57, ads.adTimerCount);
+        f.Host.Pause(true);
+        f.Host.StepSeconds(300, 0.0625f);
+        Assert.Equal(57, ads.adTimerCount);
+        Assert.Null(ads.Presenter.Showing);
+        f.Host.Pause(false);
+        f.Host.StepSeconds(2.25f, 0.0625f);
+        Assert.Null(ads.Presenter.Showing);
+        f.Host.StepSeconds(0.5f, 0.0625f);
+        Assert.Equal(AdKind.Interstitial, ads.Presenter.Showing);
+    }
+
+    [Fact]
     public void Without_a_ready_interstitial_the_timed_count_falls_back_ten_seconds_and_shows_no_ring()
     {
         using var f = new AdsFixture("""{"latencySeconds": 0, "fillRate": 0}""", country: "Korea");

@@ -32,6 +32,7 @@ public sealed class RewardedAdTests
         var heard = Subscribe();
         ads.ShowRewardedVideo();
         Assert.Equal(AdKind.Rewarded, f.Presenter.Showing);
+        Assert.True(ads.LastRewardedWasShown);
         Assert.True(ads.BlocksInput);
         Assert.NotNull(f.Presenter.SkipButton);
         Assert.Null(f.Presenter.CloseButton);
@@ -108,9 +109,38 @@ public sealed class RewardedAdTests
         var heard = Subscribe();
         ads.ShowRewardedVideo();
         Assert.Equal([false], heard);
+        Assert.False(ads.LastRewardedWasShown, "a video that never showed is not one the player skipped");
         Assert.Null(f.Presenter.Showing);
         Assert.True(f.Log.Contains("Rewarded ad failed to display with error code: AdDisplayFailed"));
         f.StepUntil(ads.IsRewardedReady, what: "the reloaded ad");
+    }
+
+    [Theory]
+    [InlineData("United States")]
+    [InlineData("Korea")]
+    public void A_video_stands_still_while_the_window_is_away_and_pays_only_once_it_has_played_in_front(string country)
+    {
+        using var f = new AdsFixture(Fast, country: country);
+        var ads = f.Create();
+        f.StepUntil(ads.IsRewardedVideoReadyForAnyNetwork, what: "a rewarded ad");
+        var heard = Subscribe();
+        ads.ShowRewardedVideo();
+        f.Host.StepSeconds(2);
+        f.Host.Pause(true);
+        f.Host.StepSeconds(60);
+        Assert.Equal(AdKind.Rewarded, f.Presenter.Showing);
+        Assert.Equal(3, f.Presenter.SecondsLeft);
+        Assert.NotNull(f.Presenter.SkipButton);
+        Assert.Null(f.Presenter.CloseButton);
+        Assert.Empty(heard);
+
+        f.Host.Pause(false);
+        f.Host.StepSeconds(2.8f);
+        Assert.Null(f.Presenter.CloseButton);
+        f.Host.StepSeconds(0.4f);
+        Assert.NotNull(f.Presenter.CloseButton);
+        f.Presenter.Close();
+        Assert.Equal([true], heard);
     }
 
     [Fact]

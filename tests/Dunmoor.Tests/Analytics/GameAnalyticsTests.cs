@@ -61,4 +61,21 @@ public sealed class GameAnalyticsTests : IDisposable
         GameAnalytics.NewDesignEvent("B");
         Assert.Single(f.Log.Warnings, w => w.Contains("[GameAnalytics]"));
     }
+
+    [Fact]
+    public void After_a_torn_last_line_the_next_event_starts_on_a_line_of_its_own()
+    {
+        var whole = GameAnalytics.Format(DateTime.UtcNow, "LevelStarted", null);
+        System.IO.File.WriteAllText(File(GameAnalytics.FileName), whole + "\n" + whole[..(whole.Length / 2)]);
+        GameAnalytics.Initialize();
+        GameAnalytics.NewDesignEvent("LevelCompleted");
+        GameAnalytics.NewDesignEvent("LevelStarted");
+
+        var lines = System.IO.File.ReadAllLines(File(GameAnalytics.FileName));
+        Assert.Equal(4, lines.Length);
+        Assert.Equal(whole[..(whole.Length / 2)], lines[1]);
+        Assert.Equal(["LevelStarted", "LevelCompleted", "LevelStarted"],
+            lines.Where((_, i) => i != 1).Select(l => JsonNode.Parse(l)!["event"].AsString));
+        Assert.EndsWith("\n", System.IO.File.ReadAllText(File(GameAnalytics.FileName)), StringComparison.Ordinal);
+    }
 }

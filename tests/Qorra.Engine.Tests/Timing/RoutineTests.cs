@@ -66,6 +66,37 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void Wait_unpaused_seconds_stands_still_while_the_app_is_paused_and_wait_seconds_does_not()
+    {
+        bool unpausedDone = false, plainDone = false;
+        owner.StartRoutine(Unpaused());
+        owner.StartRoutine(Plain());
+        host.StepSeconds(0.5f, 0.0625f);
+        host.Pause(true);
+        host.StepSeconds(5f, 0.0625f);
+        Assert.True(plainDone);
+        Assert.False(unpausedDone);
+        host.Pause(false);
+        // Half a second was played before the pause: the other half is still to come.
+        host.StepSeconds(0.4375f, 0.0625f);
+        Assert.False(unpausedDone);
+        host.StepSeconds(0.125f, 0.0625f);
+        Assert.True(unpausedDone);
+
+        IEnumerator Unpaused()
+        {
+            yield return new WaitUnpausedSeconds(1f);
+            unpausedDone = true;
+        }
+
+        IEnumerator Plain()
+        {
+            yield return new WaitSeconds(1f);
+            plainDone = true;
+        }
+    }
+
+    [Fact]
     public void Wait_end_of_frame_resumes_after_render_in_the_same_frame()
     {
         host.Loop.AddSystem(new StageRecorder(journal));

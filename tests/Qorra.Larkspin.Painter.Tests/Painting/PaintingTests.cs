@@ -346,4 +346,49 @@ public sealed class PaintingTests : IDisposable
         Assert.Equal("Hint has been Rewarded", r.ui.toast.Current);
         Assert.False(r.ui.booster.ActiveSelf);
     }
+
+    [Fact]
+    public void The_booster_neither_comes_nor_runs_out_while_the_window_is_away()
+    {
+        rig.Dispose();
+        using var withAds = new PainterRig(ads: PainterRig.WatchedAds);
+        var r = withAds.OpenPainter();
+        withAds.Host.StepSeconds(10, 0.05f);
+        withAds.Host.Pause(true);
+        withAds.Host.StepSeconds(100, 0.05f);
+        Assert.False(r.ui.booster.ActiveSelf);
+        withAds.Host.Pause(false);
+        withAds.Host.StepSeconds(PainterHints.BoosterWait - 10 + 0.5f, 0.05f);
+        Assert.True(r.ui.booster.ActiveSelf);
+
+        withAds.Host.StepSeconds(5, 0.05f);
+        float fill = r.ui.boosterFill.FillAmount;
+        withAds.Host.Pause(true);
+        withAds.Host.StepSeconds(100, 0.05f);
+        Assert.True(r.ui.booster.ActiveSelf);
+        Assert.Equal(fill, r.ui.boosterFill.FillAmount);
+        withAds.Host.Pause(false);
+        withAds.Host.StepSeconds(PainterHints.BoosterSeconds, 0.05f);
+        Assert.False(r.ui.booster.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_hint_video_that_cannot_be_shown_says_so_and_leaves_the_offer_up()
+    {
+        rig.Dispose();
+        using var withAds = new PainterRig(ads: "{\"fillRate\": 1, \"latencySeconds\": 0.1, \"rewardedDisplayFailures\": [\"AdDisplayFailed\"]}");
+        // The mediation back end reports display failures.
+        Dunmoor.AdsMediation.FixedCountry = "Korea";
+        var r = withAds.OpenPainter();
+        Assert.True(withAds.Host.StepUntil(PainterAds.IsRewardedVideoReady, 600), "no video became ready");
+        GameConfig.setUserHints(1, 0);
+        r.hints.showHint();
+        Assert.True(r.ui.offerPanel.IsShown);
+
+        r.hints.onWatchVideo();
+        withAds.Host.StepFrames(2);
+        Assert.Equal(PainterAds.VideoNotShown, r.ui.toast.Current);
+        Assert.True(r.ui.offerPanel.IsShown);
+        Assert.Equal(0, GameConfig.getUserHints(1));
+    }
 }

@@ -1,3 +1,5 @@
+using Qorra.Engine;
+
 namespace Qorra.Larkspin.Tests;
 
 /// <summary>The ad break on the manual clock: its countdown, the interstitial at its moment, the thanks view.</summary>
@@ -165,10 +167,12 @@ public sealed class AdBreakPopupTests : IDisposable
             At(at + 1);
         }
 
-        // During the countdown.
+        // During the countdown: no ad was watched, so nothing is paid.
+        int atStart = Hints;
         Open();
         At(2.0);
         BackCloses(2.0);
+        Assert.Equal(atStart, Hints);
 
         // While its interstitial is on show the key is the ad's; once the ad has closed, it closes the thanks.
         Open();
@@ -183,7 +187,7 @@ public sealed class AdBreakPopupTests : IDisposable
         clock += Frame;
         Assert.True(popup.IsThanking);
         BackCloses(5.2);
-        Assert.Equal(before, Hints);
+        Assert.Equal(before + 1, Hints);
         Assert.Equal(1, ads.InterstitialsShown);
         Assert.Empty(AdsHook.interstitialCallBack);
     }
@@ -205,6 +209,98 @@ public sealed class AdBreakPopupTests : IDisposable
         At(1);
         Assert.False(IsOpen);
         At(5.05);
+        Assert.True(IsOpen);
+    }
+
+    [Theory]
+    [InlineData("done")]
+    [InlineData("close icon")]
+    [InlineData("back key")]
+    public void The_thanks_view_pays_its_hint_exactly_once_however_it_is_closed(string how)
+    {
+        rig.Screens.Show("game");
+        Open();
+        At(4);
+        ads.CloseInterstitial();
+        Assert.True(popup.IsThanking);
+        int before = Hints;
+        switch (how)
+        {
+            case "done":
+                popup.OnDoneClick();
+                break;
+            case "close icon":
+                var close = popup.SceneObject.Find(PopupBuilder.FitName + "/" + PopupBuilder.PanelName + "/close_button")!;
+                close.GetComponent<UiButton>()!.Press();
+                break;
+            default:
+                rig.host.Back();
+                rig.host.Step(Frame);
+                clock += Frame;
+                break;
+        }
+        Assert.False(IsOpen);
+        popup.OnDoneClick();
+        At(6);
+        Assert.Equal(before + 1, Hints);
+        Assert.NotNull(rig.Screens.AdBreakRoutine);
+        Assert.True(rig.Screens.AdBreakRoutine!.IsRunning);
+    }
+
+    [Fact]
+    public void The_count_stands_still_while_the_window_is_away_or_another_popup_covers_it()
+    {
+        Open();
+        At(1.5);
+        Assert.Equal("3", Shown);
+        rig.host.Pause(true);
+        At(30);
+        Assert.Equal("3", Shown);
+        rig.host.Pause(false);
+        // Half a second of "3" is still to be seen (the frame that ends the time away does not count).
+        At(30.45);
+        Assert.Equal("3", Shown);
+        At(30.65);
+        Assert.Equal("2", Shown);
+
+        At(31);
+        rig.Popups.Show(GameIds.Popups.RewardGranted, ["Hints added!", "You received 2 hints."]);
+        Assert.False(popup.IsSeen);
+        At(60);
+        Assert.Equal("2", Shown);
+        Assert.Equal(0, ads.InterstitialsShown);
+        rig.Find<RewardAdGrantedPopup>().Hide(false);
+        Assert.True(popup.IsSeen);
+        At(60.55);
+        Assert.Equal("2", Shown);
+        At(60.7);
+        Assert.Equal("1", Shown);
+
+        // Its interstitial is asked for only in front of the player, too.
+        At(61.0);
+        rig.host.Pause(true);
+        At(90);
+        Assert.Equal(0, ads.InterstitialsShown);
+        rig.host.Pause(false);
+        At(90.2);
+        Assert.Equal(1, ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void The_screen_managers_count_to_the_break_stands_still_while_the_window_is_away()
+    {
+        rig.Screens.DelayForAdBreak = 5;
+        rig.Screens.Show("game");
+        clock = 0;
+        At(3);
+        rig.host.Pause(true);
+        At(300);
+        Assert.False(IsOpen);
+        Assert.Equal(3, rig.Screens.TimePassedSinceAd);
+        rig.host.Pause(false);
+        At(301.9);
+        Assert.False(IsOpen);
+        At(302.2);
         Assert.True(IsOpen);
     }
 }

@@ -280,4 +280,54 @@ public sealed class RewardedAdTimerTests : IDisposable
         At(20.5);
         Assert.True(Out);
     }
+
+    [Fact]
+    public void With_the_window_away_it_neither_comes_nor_drains_nor_leaves()
+    {
+        EnterGame();
+        At(10);
+        rig.host.Pause(true);
+        At(100);
+        Assert.True(Away);
+        Assert.Equal(10, timer.appearDelayTimeCounter);
+        rig.host.Pause(false);
+        At(109.9);
+        Assert.True(Away);
+        At(110.5);
+        Assert.True(Out);
+
+        At(112.75);
+        Assert.Equal(0.7f, timer.Fill, 3);
+        rig.host.Pause(true);
+        At(300);
+        Assert.True(Out);
+        Assert.Equal(0.7f, timer.Fill, 3);
+        rig.host.Pause(false);
+        // The rest of the drain: what was left when the window went away.
+        At(307.7);
+        Assert.True(Out);
+        At(308.3);
+        Assert.True(Away);
+    }
+
+    [Fact]
+    public void A_video_that_cannot_be_shown_says_so_and_leaves_the_button_draining()
+    {
+        EnterGame();
+        At(22);
+        ads.VideosFailToDisplay = true;
+        int before = Hints;
+        timer.OnClick();
+        Assert.Equal("The video could not be shown.", Toast.current!.Message);
+        Assert.Equal(before, Hints);
+        Assert.Empty(rig.Popups.ActivePopups);
+        At(22.5);
+        Assert.True(Out);
+        Assert.NotNull(timer.DelayRoutine);
+
+        // The offer still works.
+        ads.VideosFailToDisplay = false;
+        timer.OnClick();
+        Assert.Equal(before + 2, Hints);
+    }
 }

@@ -19,6 +19,11 @@ internal sealed class ScriptedAds : IAdsMediation, IDisposable
     /// <summary>Hold the outcome until <see cref="FinishVideo"/> (an ad on screen).</summary>
     public bool HoldVideos;
 
+    /// <summary>The next videos fail to display: false at once, and none came on screen.</summary>
+    public bool VideosFailToDisplay;
+
+    public bool LastRewardedWasShown { get; private set; }
+
     public int RewardedShown { get; private set; }
     public int InterstitialsShown { get; private set; }
     public bool InterstitialOpen { get; private set; }
@@ -62,6 +67,13 @@ internal sealed class ScriptedAds : IAdsMediation, IDisposable
 
     public void ShowRewardedVideo(Action<bool> rewardCallback)
     {
+        if (VideosFailToDisplay)
+        {
+            LastRewardedWasShown = false;
+            rewardCallback(false);
+            return;
+        }
+        LastRewardedWasShown = true;
         RewardedShown++;
         bool outcome = Outcomes.Count > 0 ? Outcomes.Dequeue() : true;
         if (HoldVideos)

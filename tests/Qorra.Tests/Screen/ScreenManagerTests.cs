@@ -135,7 +135,8 @@ public sealed class ScreenManagerTests : IDisposable
         manager.BackTo("nowhere");
         Assert.Equal("main", manager.CurrentScreenId);
         Assert.Empty(manager.BackStack);
-        Assert.Contains("LevelCompleted", analytics.Events);
+        // Going home is not finishing a picture.
+        Assert.DoesNotContain("LevelCompleted", analytics.Events);
     }
 
     [Fact]
@@ -148,7 +149,7 @@ public sealed class ScreenManagerTests : IDisposable
         manager.Home();
         Assert.Equal("main", manager.CurrentScreenId);
         Assert.Empty(manager.BackStack);
-        Assert.Equal(["LevelCompleted"], analytics.Events);
+        Assert.DoesNotContain("LevelCompleted", analytics.Events);
     }
 
     [Fact]
