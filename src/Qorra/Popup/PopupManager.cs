@@ -45,9 +45,8 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
             return false;
         }
         if (!popup.Show(inData, popupClosed)) return false;
-        if (activePopups.Count > 0) activePopups[^1].SetCovered(true);
         activePopups.Add(popup);
-        popup.SetCovered(false);
+        ShowCloseIconsOfUncovered();
         return true;
     }
 
@@ -73,6 +72,12 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
         return false;
     }
 
+    // One ✕ at a time: a popup drawn under another puts its own away.
+    private void ShowCloseIconsOfUncovered()
+    {
+        foreach (var open in activePopups) open.SetCovered(IsCovered(open));
+    }
+
     /// <summary>The back key: true whenever a popup is open, closed or not.</summary>
     public bool CloseActivePopup()
     {
@@ -89,7 +94,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
             if (ReferenceEquals(activePopups[i], popup))
             {
                 activePopups.RemoveAt(i);
-                if (i == activePopups.Count && i > 0) activePopups[^1].SetCovered(false);
+                ShowCloseIconsOfUncovered();
                 return;
             }
         }
