@@ -73,6 +73,14 @@ public sealed class PictureImportManagerTests
         Assert.Empty(rig.host.Log.Errors);
     }
 
+    private static string Fifo(string path)
+    {
+        using var mk = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
+        return path;
+    }
+
     [Fact]
     public void Refused_files_say_why_in_the_popup_and_store_nothing()
     {
@@ -93,8 +101,11 @@ public sealed class PictureImportManagerTests
             (File("notes.png", "just some words"u8.ToArray()), "notes.png is not a picture that can be imported"),
             (File("cut.png", blocks[..(blocks.Length / 2)]), "cut.png is damaged"),
             (File("flat.png", PictureFiles.SingleColour()), "flat.png is a single colour"),
-            (Path.Combine(dir, "gone.png"), "gone.png could not be read"),
+            (Path.Combine(dir, "gone.png"), "gone.png is not there any more"),
             (Path.Combine(dir, "holiday"), "holiday is a folder"),
+            // Neither may hold the one import slot: a FIFO's open waits for a writer, /dev/zero never ends.
+            (Fifo(Path.Combine(dir, "pipe.png")), "pipe.png is not a file but a device or a pipe"),
+            ("/dev/zero", "zero is not a file but a device or a pipe"),
         ];
         foreach (var (path, says) in cases)
         {

@@ -66,7 +66,7 @@ public sealed class ReplayExporterTests : IDisposable
         File.WriteAllText(blocked, "not a folder");
         device.PicturesFolder = Path.Combine(blocked, "Pictures");
         SaveAndWait();
-        Assert.Equal(ReplayExporter.FolderReason, exporter.LastFailure);
+        Assert.Equal($"the folder {FileFailure.ShortPath(device.PicturesFolder)} cannot be made", exporter.LastFailure);
         Assert.Null(exporter.LastSavedPath);
         Assert.Equal("not a folder", File.ReadAllText(blocked));
 
