@@ -95,7 +95,8 @@ public static partial class TempFiles
 
     /// <summary>
     /// Deletes the temporaries left in a folder (and its subfolders when asked) by writes that never finished:
-    /// every one whose process is no longer running. Other files are never touched. Returns how many went.
+    /// every one whose process is no longer running, and the older guid-named ones. Other files are never
+    /// touched. Call it at start, before this process writes there. Returns how many went.
     /// </summary>
     public static int Sweep(string folder, bool recursive)
     {
@@ -113,7 +114,8 @@ public static partial class TempFiles
             foreach (var file in Directory.EnumerateFiles(folder, "*.tmp*", options))
             {
                 if (!IsTemporaryName(Path.GetFileName(file), out int pid)) continue;
-                if (pid != 0 && pid != Environment.ProcessId && IsRunning(pid)) continue;
+                // A live writer's file is left alone; so is this process's own, in case a write has begun.
+                if (pid != 0 && (pid == Environment.ProcessId || IsRunning(pid))) continue;
                 if (TryDelete(file)) removed++;
             }
         }

@@ -78,12 +78,37 @@ public sealed class LaunchOptionsTests
         Assert.Contains("--automation PORT", output);
     }
 
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_exits_non_zero_with_the_reason_and_leaves_no_empty_file()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "fizz-e2e-" + Guid.NewGuid().ToString("N"));
+        using var disk = new Qorra.TestSupport.SmallDisk().Fill();
+        try
+        {
+            // A single write that fails (the device /dev/full), and a whole disk that is full.
+            foreach (var target in new[] { "/dev/full", Path.Combine(disk.Path, "shot.png") })
+            {
+                var (code, output, err) = RunGame(withDisplay: true, "--data-dir", data, "--country", "India",
+                    "--screenshot", target, "--frames", "5");
+                Assert.True(code == 4, $"{target}: exit {code}\n{err}");
+                Assert.Contains($"Screenshot {target} could not be written: the disk is full", err);
+                Assert.DoesNotContain("screenshot ", output);
+            }
+            Assert.DoesNotContain(Directory.GetFiles(disk.Path), f => Path.GetFileName(f).Contains("shot"));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
     private static (int Code, string Out, string Err) RunGame(bool withDisplay, params string[] args)
     {
         var psi = GameBuild.StartInfo();
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-        if (!withDisplay)
+        if (withDisplay) psi.Environment["DISPLAY"] = XDisplay.Name;
+        else
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
