@@ -10,9 +10,13 @@ namespace Qorra.TestSupport;
 /// </summary>
 internal sealed class SmallDisk : IDisposable
 {
-    public SmallDisk(int kib = 512)
+    private readonly bool ownsFolder;
+
+    /// <param name="at">A folder to mount over (a game folder already in use); a fresh one when null.</param>
+    public SmallDisk(int kib = 512, string? at = null)
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fizz-small-disk-" + Guid.NewGuid().ToString("N"));
+        ownsFolder = at == null;
+        Path = at ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fizz-small-disk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
         Run("mount", "-t", "tmpfs", "-o", $"size={kib}k,nr_inodes=64,mode=0777", "tmpfs", Path);
     }
@@ -53,6 +57,7 @@ internal sealed class SmallDisk : IDisposable
     {
         try { Run("umount", "-l", Path); }
         catch (InvalidOperationException) { }
+        if (!ownsFolder) return;
         try { Directory.Delete(Path, recursive: true); }
         catch (IOException) { }
     }

@@ -135,6 +135,28 @@ public sealed class PictureImportManagerTests
     }
 
     [Fact]
+    public void A_picture_that_cannot_be_stored_names_the_data_folder_and_why()
+    {
+        using var rig = new SceneRig();
+        string root = MyPicturesRoot(rig);
+        string picture = PictureFiles.WriteBlocks(Incoming(rig));
+        using var disk = new SmallDisk(at: root);
+        (Action Break, string Says)[] cases =
+        [
+            (() => disk.SetReadOnly(true), $"The picture could not be stored: the folder {FileFailure.ShortPath(root)} is read-only."),
+            (() => { disk.SetReadOnly(false); disk.Fill(); }, "The picture could not be stored: the disk is full."),
+        ];
+        foreach (var (breakIt, says) in cases)
+        {
+            breakIt();
+            Assert.True(Manager.Import(picture));
+            WaitForImport(rig);
+            Assert.Equal(says, Manager.LastRefusal);
+        }
+        Assert.Empty(rig.Game.MyPicturesCategory!.levels);
+    }
+
+    [Fact]
     public void A_second_drop_while_one_is_being_made_is_refused_politely_and_cancel_keeps_nothing()
     {
         using var rig = new SceneRig();

@@ -75,4 +75,17 @@ public sealed class ReplayExporterTests : IDisposable
         Assert.Null(exporter.LastFailure);
         Assert.True(File.Exists(exporter.LastSavedPath));
     }
+
+    [Fact]
+    public void A_full_disk_is_told_as_such_and_leaves_nothing_in_the_pictures_folder()
+    {
+        using var disk = new SmallDisk(kib: 256);
+        device.PicturesFolder = Path.Combine(disk.Path, "Pictures");
+        Directory.CreateDirectory(device.PicturesFolder);
+        disk.Fill();
+        SaveAndWait();
+        Assert.Equal(ReplayExporter.DiskFullReason, exporter.LastFailure);
+        Assert.Null(exporter.LastSavedPath);
+        Assert.Empty(Directory.GetFileSystemEntries(device.PicturesFolder));
+    }
 }
