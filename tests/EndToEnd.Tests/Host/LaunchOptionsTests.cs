@@ -102,9 +102,53 @@ public sealed class LaunchOptionsTests
         }
     }
 
-    private static (int Code, string Out, string Err) RunGame(bool withDisplay, params string[] args)
+    [Fact]
+    public void Temporaries_left_by_a_killed_run_are_removed_at_the_next_start_and_nothing_else()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "fizz-e2e-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(root, "data"), home = Path.Combine(root, "home"), pictures = Path.Combine(home, "Pictures", "Fizzmarlow");
+        using var gone = Process.Start("true")!;
+        gone.WaitForExit();
+        string Put(string folder, string relative)
+        {
+            var path = Path.Combine(folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, [1]);
+            return path;
+        }
+        try
+        {
+            string[] removed =
+            [
+                Put(data, "Halloween/Small/3.png.tmp-0123456789abcdef0123456789abcdef"),
+                Put(data, $"Halloween/Color/.3.png.{gone.Id}-4.tmp"),
+                Put(data, $"images/.share_image.png.{gone.Id}-1.tmp"),
+                Put(pictures, $".Fizzmarlow ghost replay (10).gif.{gone.Id}.tmp"),
+            ];
+            string[] kept =
+            [
+                Put(data, "Halloween/3.png"),
+                Put(pictures, "Fizzmarlow ghost replay.gif"),
+                Put(pictures, ".notes.tmp"),
+            ];
+            var (code, _, err) = RunGameWith(withDisplay: true, new() { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") },
+                "--data-dir", data, "--country", "India", "--screenshot", Path.Combine(root, "shot.png"), "--frames", "3");
+            Assert.True(code == 0, err);
+            foreach (var f in removed) Assert.False(File.Exists(f), f);
+            foreach (var f in kept) Assert.True(File.Exists(f), f);
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static (int Code, string Out, string Err) RunGame(bool withDisplay, params string[] args) => RunGameWith(withDisplay, [], args);
+
+    private static (int Code, string Out, string Err) RunGameWith(bool withDisplay, Dictionary<string, string> environment, params string[] args)
     {
         var psi = GameBuild.StartInfo();
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         if (withDisplay) psi.Environment["DISPLAY"] = XDisplay.Name;
