@@ -132,7 +132,7 @@ public static class PictureImport
         {
             throw new ImportRefusedException($"{name} cannot be opened: permission denied.");
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
         {
             throw new ImportRefusedException($"{name} cannot be read.");
         }
@@ -159,7 +159,7 @@ public static class PictureImport
                 continue;
             }
             int n = stream.Read(buffer, total, buffer.Length - total);
-            if (n == 0) return total == buffer.Length ? buffer : buffer[..total];
+            if (n == 0) return buffer[..total];
             total += n;
         }
     }
