@@ -16,7 +16,8 @@ public static class PicturesFolderFiles
         try
         {
             Directory.CreateDirectory(folder);
-            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            // Hidden, and swept at the next start should the game die before it is gone.
+            var probe = TempFiles.PathBeside(Path.Combine(folder, "write-test"));
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
             return true;
