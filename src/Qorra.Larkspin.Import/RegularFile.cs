@@ -28,7 +28,7 @@ internal static partial class RegularFile
     // Generic Linux values (x86-64 and arm64 agree).
     private const int ORdOnly = 0, ONonBlock = 0x800, OCloExec = 0x80000;
     private const int AtEmptyPath = 0x1000, StatxType = 0x1;
-    private const int ENoEnt = 2, EAcces = 13, EPerm = 1, ENotDir = 20, ENoSys = 38;
+    private const int ENoEnt = 2, EAcces = 13, EPerm = 1, ENotDir = 20, ENoSys = 38, ENxIo = 6;
     private const ushort SIfMt = 0xF000, SIfReg = 0x8000, SIfDir = 0x4000;
     // struct statx is 256 bytes on every architecture; stx_mode is the u16 at offset 28.
     private const int StatxSize = 256, StatxModeOffset = 28;
@@ -40,6 +40,12 @@ internal static partial class RegularFile
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
+            // A socket cannot be opened at all, and a device without its driver says ENXIO: neither is a file.
+            if (errno == ENxIo)
+            {
+                kind = Kind.Special;
+                return null;
+            }
             throw errno switch
             {
                 ENoEnt => new FileNotFoundException($"{path} does not exist", path),

@@ -83,7 +83,7 @@ public class PictureImportRefusalTests
     }
 
     /// <summary>What stands at the path instead of a picture file, made on the spot.</summary>
-    static string SpecialPath(string kind, string dir)
+    static string SpecialPath(string kind, string dir, List<IDisposable> keep)
     {
         string Fifo(string name)
         {
@@ -91,6 +91,15 @@ public class PictureImportRefusalTests
             using var mk = System.Diagnostics.Process.Start("mkfifo", [path]);
             mk.WaitForExit();
             Assert.Equal(0, mk.ExitCode);
+            return path;
+        }
+        string Socket(string name)
+        {
+            var path = Path.Combine(dir, name);
+            // Kept open for the test: closing it removes the file.
+            var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            keep.Add(s);
+            s.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
             return path;
         }
         string Link(string name, string target)
@@ -107,6 +116,7 @@ public class PictureImportRefusalTests
             "link to a device" => Link("zero.png", "/dev/zero"),
             "link to a fifo" => Link("pipe-link.png", Fifo("pipe2")),
             "dangling link" => Link("gone.png", Path.Combine(dir, "nothing-here")),
+            "socket" => Socket("socket.png"),
             _ => throw new ArgumentException(kind),
         };
     }
@@ -118,12 +128,14 @@ public class PictureImportRefusalTests
     [InlineData("link to a device", "zero.png is not a file but a device or a pipe")]
     [InlineData("link to a fifo", "pipe-link.png is not a file but a device or a pipe")]
     [InlineData("dangling link", "gone.png is not there any more")]
+    [InlineData("socket", "socket.png is not a file but a device or a pipe")]
     public async Task Anything_but_a_plain_file_is_refused_at_once_without_reading_it(string kind, string why)
     {
         var dir = TestPaths.TempDir();
+        var keep = new List<IDisposable>();
         try
         {
-            var path = SpecialPath(kind, dir);
+            var path = SpecialPath(kind, dir, keep);
             // Off the test's thread: a FIFO's open blocks until a writer comes, and /dev/zero never ends.
             var read = Task.Run(() => Record.Exception(() => PictureImport.ReadFile(path)));
             var e = Assert.IsType<ImportRefusedException>(await read.WaitAsync(TimeSpan.FromSeconds(10)));
@@ -132,6 +144,7 @@ public class PictureImportRefusalTests
         }
         finally
         {
+            foreach (var d in keep) d.Dispose();
             Directory.Delete(dir, recursive: true);
         }
     }
