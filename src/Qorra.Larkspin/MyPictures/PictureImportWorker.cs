@@ -28,6 +28,8 @@ public sealed class PictureImportWorker : Worker
 
     public MyPictureEntry? outEntry;
     public string? outRefusal;
+    /// <summary>The refusal is the disk's, not the picture's: it was made but could not be stored.</summary>
+    public bool outNotStored;
     public bool outCancelled;
 
     /// <param name="maxFileBytes">Files larger than this are refused before they are read.</param>
@@ -93,6 +95,7 @@ public sealed class PictureImportWorker : Worker
             Log.Warning($"[PictureImport] {path} could not be stored as {id}: {e.Message}");
             // The data folder is where it failed, not the pictures folder.
             string reason = FileFailure.Reason(e, store.Root);
+            outNotStored = true;
             throw new ImportRefusedException(reason.Length > 0 ? $"{NotStoredMessage}: {reason}." : NotStoredMessage + ".");
         }
         finally

@@ -152,6 +152,10 @@ public sealed class PictureImportManagerTests
             Assert.True(Manager.Import(picture));
             WaitForImport(rig);
             Assert.Equal(says, Manager.LastRefusal);
+            rig.host.StepSeconds(0.4f);
+            var popup = Assert.IsType<ImportPopup>(rig.Popups.ActivePopups[^1]);
+            Assert.Equal((ImportPopup.NotStoredTitle, says), (popup.titleText!.Text, popup.Message));
+            TapButton(rig, popup.refusedGroup!.Find(ImportPopupBuilder.OkButtonName)!);
         }
         Assert.Empty(rig.Game.MyPicturesCategory!.levels);
     }
