@@ -11,6 +11,12 @@ public static class GameMain
     /// <summary>Set by the startup benchmark in the child processes it launches.</summary>
     internal const string StartupProbeEnv = "FIZZMARLOW_STARTUP_PROBE";
 
+    /// <summary>What the process returns when the loop ends; a failed --screenshot makes it non-zero.</summary>
+    private static int exitCode;
+
+    /// <summary>--screenshot could not write its file.</summary>
+    internal const int ScreenshotFailedExit = 4;
+
     public static int Run(string[] args)
     {
         var options = LaunchOptions.Parse(args);
@@ -68,6 +74,7 @@ public static class GameMain
                 Console.WriteLine($"automation port {host.Automation.Port.ToString(CultureInfo.InvariantCulture)}");
             warm.Wait();
             DeviceServices.Current = new DesktopDeviceServices();
+            SweepTemporaries();
             Dunmoor.AdsMediation.FixedCountry = options.Country;
             // A benchmark clicks its way through pictures as a returning player would.
             Qorra.Larkspin.ColouringGuidePopup.Disabled = options.NoGuide || options.Bench != null;
@@ -91,7 +98,18 @@ public static class GameMain
             host.Run();
         }
         Log.Info("[Fizzmarlow] Closed");
-        return 0;
+        return exitCode;
+    }
+
+    /// <summary>
+    /// Removes what writes cut off by a kill left behind, before anything of this run writes: the data folder
+    /// (the painter's copies and thumbnails, the share picture), the cache, and the pictures folder (replays).
+    /// </summary>
+    private static void SweepTemporaries()
+    {
+        TempFiles.Sweep(DataPaths.PersistentDataPath, recursive: true);
+        TempFiles.Sweep(DataPaths.TemporaryCachePath, recursive: true);
+        TempFiles.Sweep(DeviceServices.Current.PicturesFolder, recursive: false);
     }
 
     /// <summary>
@@ -132,13 +150,22 @@ public static class GameMain
             try
             {
                 var full = Path.GetFullPath(path);
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                File.WriteAllBytes(full, host.CaptureScreen().EncodePng());
+                var png = host.CaptureScreen().EncodePng();
+                if (full.StartsWith("/dev/", StringComparison.Ordinal))
+                {
+                    // A device (/dev/stdout) is written into; a temporary beside it would be a file among the devices.
+                    using var device = new FileStream(full, FileMode.Open, FileAccess.Write);
+                    device.Write(png);
+                    device.Flush();
+                }
+                else TempFiles.WriteAtomic(full, png);
                 Console.WriteLine($"screenshot {full}");
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Log.Error($"[Fizzmarlow] Screenshot {path} could not be written: {e.Message}");
+                string reason = FileFailure.Reason(e, Path.GetDirectoryName(Path.GetFullPath(path)) ?? path);
+                Log.Error($"[Fizzmarlow] Screenshot {path} could not be written: {(reason.Length > 0 ? reason + " (" + e.Message + ")" : e.Message)}");
+                exitCode = ScreenshotFailedExit;
             }
             Application.Quit();
         };

@@ -16,7 +16,8 @@ public sealed class LaunchOptions
           --data-dir DIR          keep the player's data in DIR (default: FIZZMARLOW_DATA, else the user's
                                   application-data folder + Fizzmarlow)
           --window WxH            initial window size in pixels (default 600x1000, at least 360x600)
-          --screenshot PATH       save a PNG of the window after --frames frames, then exit
+          --screenshot PATH       save a PNG of the window after --frames frames, then exit (exit code 4
+                                  when it cannot be written)
           --frames N              frames to run before the screenshot (default 120)
           --automation PORT       answer test requests on 127.0.0.1:PORT (0 picks a free port; off by default)
           --scene NAME            start in the named scene instead of the splash (Splash, Showcase, Larkspin, Main, Painter)

@@ -25,6 +25,8 @@ public static class PictureImport
         string name = string.IsNullOrWhiteSpace(sourceName) ? "This file" : sourceName;
         if (imageBytes.LongLength > opt.MaxFileBytes) throw TooLarge(name, opt);
         using var codec = SKCodec.Create(new SKMemoryStream(imageBytes));
+        if (codec == null && LooksLikePngOrJpeg(imageBytes))
+            throw new ImportRefusedException($"{name} is damaged: its header cannot be read.");
         if (codec == null || codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
             throw new ImportRefusedException($"{name} is not a picture that can be imported: only PNG and JPEG images can.");
         var info = codec.Info;
@@ -105,20 +107,22 @@ public static class PictureImport
     }
 
     /// <summary>
-    /// The bytes of a file to import, refused (<see cref="ImportRefusedException"/>) without reading it when it is
-    /// over the byte limit, and when it is gone or cannot be opened.
+    /// The bytes of a file to import, refused (<see cref="ImportRefusedException"/>) when it is over the byte limit
+    /// (never reading past it, whatever length the file claims), when it is a folder, a device, a FIFO or a socket
+    /// (refused before a byte is read), and when it is gone or cannot be opened.
     /// </summary>
     public static byte[] ReadFile(string path, ImportOptions? options = null)
     {
         var opt = options ?? new ImportOptions();
-        string name = Path.GetFileName(path);
+        string name = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > opt.MaxFileBytes) throw TooLarge(name, opt);
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
+            using var stream = RegularFile.Open(path, out var kind);
+            if (stream == null)
+                throw new ImportRefusedException(kind == RegularFile.Kind.Folder
+                    ? $"{name} is a folder: only PNG and JPEG pictures can be imported."
+                    : $"{name} is not a file but a device or a pipe: only PNG and JPEG pictures can be imported.");
+            return ReadCapped(stream, name, opt);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -128,11 +132,43 @@ public static class PictureImport
         {
             throw new ImportRefusedException($"{name} cannot be opened: permission denied.");
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
         {
             throw new ImportRefusedException($"{name} cannot be read.");
         }
     }
+
+    /// <summary>At most the byte limit: a file that grows, or claims less than it holds, is cut off at the cap and refused.</summary>
+    static byte[] ReadCapped(FileStream stream, string name, ImportOptions opt)
+    {
+        long cap = Math.Min(opt.MaxFileBytes, Array.MaxLength - 1L);
+        long claimed = stream.CanSeek ? stream.Length : 0;
+        if (claimed > cap) throw TooLarge(name, opt);
+        var buffer = new byte[claimed > 0 ? claimed : Math.Min(cap, 64 * 1024)];
+        int total = 0;
+        Span<byte> probe = stackalloc byte[1];
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                // Full: one byte more says whether the file goes on past what it claimed.
+                if (stream.Read(probe) == 0) return buffer;
+                if (total + 1L > cap) throw TooLarge(name, opt);
+                Array.Resize(ref buffer, (int)Math.Min(cap, Math.Max(total * 2L, total + 64 * 1024)));
+                buffer[total++] = probe[0];
+                continue;
+            }
+            int n = stream.Read(buffer, total, buffer.Length - total);
+            if (n == 0) return buffer[..total];
+            total += n;
+        }
+    }
+
+    // The signatures: a file that starts like a PNG or a JPEG but will not open is a damaged one (a header that
+    // says width 0, say), not a file of another kind.
+    static bool LooksLikePngOrJpeg(ReadOnlySpan<byte> bytes) =>
+        bytes.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A])
+        || bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
 
     static ImportRefusedException TooLarge(string name, ImportOptions opt)
     {

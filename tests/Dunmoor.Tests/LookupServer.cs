@@ -7,12 +7,12 @@ namespace Dunmoor.Tests;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 standing in for the IP echo and the geolocation service. Each route is
-/// a path prefix with a canned answer; "hang" answers never come, "huge" is several megabytes. It records the
-/// paths asked for.
+/// a path prefix with a canned answer; "hang" answers never come, "huge" is several megabytes, a location makes
+/// it a redirect, "torn" sends half its body and closes. It records the paths asked for.
 /// </summary>
 public sealed class LookupServer : IDisposable
 {
-    public sealed record Answer(int Status, string Body, bool Hang = false, int HugeBytes = 0);
+    public sealed record Answer(int Status, string Body, bool Hang = false, int HugeBytes = 0, string? Location = null, bool Torn = false);
 
     private readonly Dictionary<string, Answer> routes = new(StringComparer.Ordinal);
     private readonly LoopbackHttp http;
@@ -44,6 +44,14 @@ public sealed class LookupServer : IDisposable
         if (answer.Hang)
         {
             await Task.Delay(Timeout.Infinite, cancel);
+            return;
+        }
+        if (answer.Location != null || answer.Torn)
+        {
+            var head = answer.Location != null
+                ? $"HTTP/1.1 {answer.Status} X\r\nLocation: {answer.Location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"
+                : $"HTTP/1.1 {answer.Status} X\r\nContent-Length: {answer.Body.Length * 2}\r\nConnection: close\r\n\r\n{answer.Body}";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), cancel);
             return;
         }
         var body = answer.HugeBytes > 0 ? Encoding.ASCII.GetBytes(new string(' ', answer.HugeBytes) + "{}") : Encoding.UTF8.GetBytes(answer.Body);

@@ -6,16 +6,28 @@ namespace Qorra.Engine.Desktop;
 
 /// <summary>
 /// A test channel on 127.0.0.1: one request per line ("command argument"), one reply line per request,
-/// "ok ..." or "error ...". Connections are served on background threads; every request is handed to the
-/// main thread through <see cref="MainThread.Post"/>, and the handler replies when it is ready (a screenshot
-/// replies after the frame has been drawn). Only loopback is ever bound, and only when the host asks for it.
+/// "ok ..." or "error ...". At most <see cref="MaxConnections"/> connections are served at a time, each on its
+/// own background thread; one more is told so and closed. Lines are read as bytes up to a line feed and decoded
+/// as UTF-8 (bad bytes become U+FFFD), so any byte sequence gets an answer: a line over
+/// <see cref="MaxLineLength"/> bytes is answered with an error and the connection closed, and a connection
+/// silent for <see cref="IdleTimeout"/> is closed. Every request is handed to the main thread through
+/// <see cref="MainThread.Post"/>, and the handler replies when it is ready (a screenshot replies after the frame
+/// has been drawn). Only loopback is ever bound, and only when the host asks for it.
 /// </summary>
 public sealed class AutomationServer : IDisposable
 {
     /// <summary>A request handler, run on the main thread; call reply exactly once, now or in a later frame.</summary>
     public delegate void Handler(string argument, Action<string> reply);
 
-    private const int MaxLineLength = 4096;
+    public const int MaxLineLength = 4096;
+    public const int MaxConnections = 8;
+    public const string TooManyConnections = "error too many connections";
+    public const string LineTooLong = "error request line too long";
+
+    /// <summary>How long a connection may stay silent before it is closed.</summary>
+    public static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromMinutes(5);
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
     private readonly Dictionary<string, Handler> handlers = new(StringComparer.Ordinal);
     private readonly TcpListener listener;
     private readonly CancellationTokenSource stop = new();
@@ -50,24 +62,50 @@ public sealed class AutomationServer : IDisposable
             try { client = listener.AcceptTcpClient(); }
             catch (Exception) when (stop.IsCancellationRequested) { return; }
             catch (SocketException) { continue; }
-            lock (clients) clients.Add(client);
+            lock (clients)
+            {
+                if (clients.Count >= MaxConnections)
+                {
+                    Refuse(client);
+                    continue;
+                }
+                clients.Add(client);
+            }
             var thread = new Thread(() => Serve(client)) { IsBackground = true, Name = "automation client" };
             thread.Start();
         }
+    }
+
+    // Said without waiting on the client: a peer that never reads cannot hold the accept loop.
+    private static void Refuse(TcpClient client)
+    {
+        try
+        {
+            client.Client.Blocking = false;
+            client.Client.Send(Encoding.ASCII.GetBytes(TooManyConnections + "\n"), SocketFlags.None, out _);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        finally { client.Dispose(); }
     }
 
     private void Serve(TcpClient client)
     {
         try
         {
+            client.ReceiveTimeout = (int)Math.Min(int.MaxValue, IdleTimeout.TotalMilliseconds);
+            client.SendTimeout = 30_000;
             using var stream = client.GetStream();
-            using var reader = new StreamReader(stream, new UTF8Encoding(false));
-            using var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
+            using var input = new BufferedStream(stream, 4096);
             while (!stop.IsCancellationRequested)
             {
-                var line = ReadLine(reader);
+                var line = ReadLine(input, out bool tooLong);
+                if (tooLong)
+                {
+                    Write(stream, LineTooLong);
+                    return;
+                }
                 if (line == null) return;
-                writer.WriteLine(Dispatch(line));
+                Write(stream, Dispatch(line));
             }
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or OperationCanceledException) { }
@@ -78,18 +116,33 @@ public sealed class AutomationServer : IDisposable
         }
     }
 
-    private static string? ReadLine(StreamReader reader)
+    private static void Write(Stream stream, string reply)
     {
-        var sb = new StringBuilder();
+        var bytes = Utf8.GetBytes(reply + "\n");
+        stream.Write(bytes);
+        stream.Flush();
+    }
+
+    /// <summary>The bytes up to a line feed, as UTF-8 without a trailing CR; null at the end of the stream.</summary>
+    private static string? ReadLine(Stream input, out bool tooLong)
+    {
+        tooLong = false;
+        var bytes = new List<byte>(64);
         while (true)
         {
-            int c = reader.Read();
-            if (c < 0) return sb.Length > 0 ? sb.ToString() : null;
-            if (c == '\n') return sb.ToString().TrimEnd('\r');
-            if (sb.Length >= MaxLineLength) throw new IOException("Request line too long");
-            sb.Append((char)c);
+            int b = input.ReadByte();
+            if (b < 0) return bytes.Count > 0 ? Decode(bytes) : null;
+            if (b == '\n') return Decode(bytes);
+            if (bytes.Count >= MaxLineLength)
+            {
+                tooLong = true;
+                return null;
+            }
+            bytes.Add((byte)b);
         }
     }
+
+    private static string Decode(List<byte> bytes) => Utf8.GetString(bytes.ToArray()).TrimStart('\uFEFF').TrimEnd('\r');
 
     /// <summary>Runs one request on the main thread and waits for its reply.</summary>
     private string Dispatch(string line)

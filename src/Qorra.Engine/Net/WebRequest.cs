@@ -4,14 +4,18 @@ using System.Text;
 namespace Qorra.Engine;
 
 /// <summary>
-/// An HTTP GET that completes on the main thread. The body is capped (<see cref="DefaultMaxBytes"/> unless
-/// given): a larger body fails with the error "body too large". <see cref="Error"/> is null on success
-/// (status 2xx); a non-2xx status keeps the body and reports "HTTP &lt;code&gt; &lt;reason&gt;".
+/// An HTTP GET that completes on the main thread, exactly once and within its timeout, whatever the server
+/// or the client does (a torn body, a hang, a malformed answer, an exception of any kind). The body is capped
+/// (<see cref="DefaultMaxBytes"/> unless given): a larger body fails with the error "body too large".
+/// Redirects are followed here, at most <see cref="MaxRedirects"/>, and only to http and https addresses.
+/// <see cref="Error"/> is null on success (status 2xx); a non-2xx status keeps the body and reports
+/// "HTTP &lt;code&gt; &lt;reason&gt;".
 /// </summary>
 public sealed class WebRequest : AsyncOperation
 {
     public const long DefaultMaxBytes = 1024 * 1024;
     public const string BodyTooLarge = "body too large";
+    public const int MaxRedirects = 5;
 
     /// <summary>Timeout for requests that do not give one.</summary>
     public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(10);
@@ -21,8 +25,8 @@ public sealed class WebRequest : AsyncOperation
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         ConnectTimeout = TimeSpan.FromSeconds(10),
         AutomaticDecompression = DecompressionMethods.All,
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 5,
+        // Followed by hand: the handler's own redirects would take a Location of any scheme (file:, ftp:) to the client.
+        AllowAutoRedirect = false,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan, // each request has its own deadline
@@ -31,6 +35,7 @@ public sealed class WebRequest : AsyncOperation
 
     private readonly CancellationTokenSource cancel = new();
     private string? text;
+    private int finished;
 
     private WebRequest(string url) => Url = url;
 
@@ -75,45 +80,58 @@ public sealed class WebRequest : AsyncOperation
     {
         using var deadline = new CancellationTokenSource(timeout);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, cancel.Token);
-        var token = linked.Token;
-        int status = 0;
-        byte[]? body = null;
-        string? error = null;
+        var outcome = (Body: (byte[]?)null, Status: 0, Error: (string?)null);
+        var work = FetchAsync(uri, cap, linked.Token);
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            status = (int)response.StatusCode;
-            if (response.Content.Headers.ContentLength is long declared && declared > cap)
-            {
-                error = BodyTooLarge;
-            }
-            else
-            {
-                await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-                body = await ReadCappedAsync(stream, cap, token).ConfigureAwait(false);
-                if (body == null) error = BodyTooLarge;
-                else if (!response.IsSuccessStatusCode)
-                    error = $"HTTP {status} {response.ReasonPhrase}".TrimEnd();
-            }
+            // The bound holds even for a client call that does not heed its token.
+            outcome = await work.WaitAsync(timeout + TimeSpan.FromSeconds(1)).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
-            error = "aborted";
+            outcome.Error = "aborted";
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is OperationCanceledException or TimeoutException)
         {
-            error = $"timed out after {timeout.TotalSeconds:0.###} s";
+            outcome.Error = $"timed out after {timeout.TotalSeconds:0.###} s";
         }
         catch (HttpRequestException e)
         {
-            error = e.Message;
+            outcome.Error = e.Message;
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException)
+        catch (Exception e)
         {
-            error = e.Message;
+            // Whatever else the client throws is still this request's one outcome, never an exception lost on a pool thread.
+            outcome.Error = $"{e.GetType().Name}: {e.Message}";
         }
+        // A fetch left behind by the bound is still observed, so its fault is not raised later as unobserved.
+        if (!work.IsCompleted) _ = work.ContinueWith(t => _ = t.Exception, TaskScheduler.Default);
+        var (body, status, error) = outcome;
         MainThread.Post(() => Finish(body, status, error));
+    }
+
+    private static async Task<(byte[]? Body, int Status, string? Error)> FetchAsync(Uri uri, long cap, CancellationToken token)
+    {
+        for (int hop = 0; ; hop++)
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            if (status is >= 300 and < 400 && response.Headers.Location is { } location)
+            {
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    return (null, status, $"redirected to an address that is not http or https: {next.Scheme}:");
+                if (hop >= MaxRedirects) return (null, status, $"more than {MaxRedirects} redirects");
+                uri = next;
+                continue;
+            }
+            if (response.Content.Headers.ContentLength is long declared && declared > cap) return (null, status, BodyTooLarge);
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var body = await ReadCappedAsync(stream, cap, token).ConfigureAwait(false);
+            if (body == null) return (null, status, BodyTooLarge);
+            return (body, status, response.IsSuccessStatusCode ? null : $"HTTP {status} {response.ReasonPhrase}".TrimEnd());
+        }
     }
 
     /// <summary>Reads at most <paramref name="cap"/> bytes; null when the stream holds more.</summary>
@@ -132,6 +150,7 @@ public sealed class WebRequest : AsyncOperation
 
     private void Finish(byte[]? body, int status, string? error)
     {
+        if (Interlocked.Exchange(ref finished, 1) != 0) return;
         Bytes = body;
         StatusCode = status;
         Error = error;

@@ -7,15 +7,23 @@ public static class PicturesFolderFiles
     /// <summary>Test seam for the time stamp in default names.</summary>
     internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
-    /// <summary>True when the folder exists or can be made and takes a file.</summary>
+    /// <summary>
+    /// True when the folder exists or can be made and takes a file. A full disk is not a missing permission: it
+    /// answers true, and the save that follows says the disk is full.
+    /// </summary>
     public static bool IsWritable(string folder)
     {
         try
         {
             Directory.CreateDirectory(folder);
-            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            // Hidden, and swept at the next start should the game die before it is gone.
+            var probe = TempFiles.PathBeside(Path.Combine(folder, "write-test"));
             File.WriteAllBytes(probe, []);
             File.Delete(probe);
+            return true;
+        }
+        catch (IOException e) when (FileFailure.IsDiskFull(e))
+        {
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -24,18 +32,26 @@ public static class PicturesFolderFiles
         }
     }
 
-    /// <summary>Copies sourcePath into the folder; returns the new file's path or null (logged).</summary>
+    /// <summary>Why the last <see cref="CopyInto"/> failed, in a player's words ("" when it said nothing usable); null after a success.</summary>
+    public static string? LastFailure { get; private set; }
+
+    /// <summary>
+    /// Copies sourcePath into the folder under an unused name, whole or not at all (a hidden temporary and a
+    /// rename); returns the new file's path or null (logged, with the reason in <see cref="LastFailure"/>).
+    /// </summary>
     public static string? CopyInto(string folder, string sourcePath, string? preferredName)
     {
         try
         {
             Directory.CreateDirectory(folder);
             var target = UnusedPath(folder, SafeName(preferredName));
-            File.Copy(sourcePath, target);
+            TempFiles.CopyAtomic(sourcePath, target);
+            LastFailure = null;
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            LastFailure = FileFailure.Reason(e, folder);
             Log.Error($"[PicturesFolderFiles] CopyInto: {sourcePath} could not be copied into {folder}: {e.Message}");
             return null;
         }

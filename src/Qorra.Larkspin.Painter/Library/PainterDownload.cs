@@ -56,7 +56,7 @@ public sealed class PainterDownload : Component
             {
                 if (!Intact(files[i], dest))
                 {
-                    PainterFiles.WriteAtomic(dest, File.ReadAllBytes(files[i]));
+                    PainterFiles.WriteAtomic(dest, File.ReadAllBytes(files[i]), durable: false);
                     copied++;
                 }
             }

@@ -79,23 +79,11 @@ public static class PainterFiles
     }
 
     /// <summary>
-    /// Writes a file through a temporary one and a rename, so a reader never sees half of it (the download's
-    /// intact check and the library's thumbnails rely on that). Throws IOException or UnauthorizedAccessException.
+    /// Writes a file through a hidden temporary and a rename, so a reader never sees half of it (the download's
+    /// intact check and the library's thumbnails rely on that), and a kill leaves only a temporary that the
+    /// next start removes. <paramref name="durable"/> false leaves the flush to the system (the download's copies,
+    /// checked at every start). Throws IOException or UnauthorizedAccessException.
     /// </summary>
-    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp-" + Guid.NewGuid().ToString("N");
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None)) fs.Write(bytes);
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes, bool durable = true) =>
+        TempFiles.WriteAtomic(path, bytes, durable: durable);
 }

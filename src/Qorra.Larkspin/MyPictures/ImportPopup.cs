@@ -11,6 +11,8 @@ public sealed class ImportPopup : Popup
 {
     public const string WorkingTitle = "Making your picture…";
     public const string RefusedTitle = "This picture can't be used";
+    /// <summary>The picture was fine; the data folder would not take it.</summary>
+    public const string NotStoredTitle = "Your picture can't be kept";
 
     public UiText? titleText;
     public UiText? fileNameText;
@@ -53,9 +55,9 @@ public sealed class ImportPopup : Popup
         percentText.Text = percent.ToString(CultureInfo.InvariantCulture) + " %";
     }
 
-    public void ShowRefused(string message)
+    public void ShowRefused(string message, string title = RefusedTitle)
     {
-        if (titleText != null) titleText.Text = RefusedTitle;
+        if (titleText != null) titleText.Text = title;
         if (messageText != null) messageText.Text = message;
         workingGroup?.SetActive(false);
         refusedGroup?.SetActive(true);

@@ -144,7 +144,7 @@ public sealed class PictureImportManager : SingletonComponent<PictureImportManag
         else
         {
             if (popup.CurrentState is Popup.State.Hidden or Popup.State.Hidding) ShowPopup();
-            popup.ShowRefused(message);
+            popup.ShowRefused(message, done.outNotStored ? ImportPopup.NotStoredTitle : ImportPopup.RefusedTitle);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Qorra.Engine;
 using Qorra.Larkspin.Import;
 
@@ -12,9 +11,6 @@ namespace Qorra.Larkspin;
 /// </summary>
 public sealed class PictureImportWorker : Worker
 {
-    public const string TooLargeMessage = "{0} is too large to import: at most {1} MB.";
-    public const string NotAFileMessage = "{0} is a folder: only PNG and JPEG pictures can be imported.";
-    public const string UnreadableMessage = "{0} could not be read.";
     public const string NotStoredMessage = "The picture could not be stored";
 
     /// <summary>Makes a level of a picture file's bytes on the calling thread (the pipeline's PictureImport.Import).</summary>
@@ -32,6 +28,8 @@ public sealed class PictureImportWorker : Worker
 
     public MyPictureEntry? outEntry;
     public string? outRefusal;
+    /// <summary>The refusal is the disk's, not the picture's: it was made but could not be stored.</summary>
+    public bool outNotStored;
     public bool outCancelled;
 
     /// <param name="maxFileBytes">Files larger than this are refused before they are read.</param>
@@ -95,7 +93,9 @@ public sealed class PictureImportWorker : Worker
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[PictureImport] {path} could not be stored as {id}: {e.Message}");
-            string reason = ReplayExporter.Reason(e);
+            // The data folder is where it failed, not the pictures folder.
+            string reason = FileFailure.Reason(e, store.Root);
+            outNotStored = true;
             throw new ImportRefusedException(reason.Length > 0 ? $"{NotStoredMessage}: {reason}." : NotStoredMessage + ".");
         }
         finally
@@ -104,26 +104,11 @@ public sealed class PictureImportWorker : Worker
         }
     }
 
-    private byte[] Read()
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ImportRefusedException(Say(Directory.Exists(path) ? NotAFileMessage : UnreadableMessage));
-            // A huge file is not read into memory only to be refused.
-            if (maxFileBytes > 0 && info.Length > maxFileBytes) throw new ImportRefusedException(Say(TooLargeMessage, maxFileBytes >> 20));
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"[PictureImport] {path} could not be read: {e.Message}");
-            throw new ImportRefusedException(Say(UnreadableMessage));
-        }
-    }
+    // Only a plain file is read, and never past the limit: a FIFO or /dev/zero would otherwise hold the worker
+    // (and with it the one import slot) for good.
+    private byte[] Read() => PictureImport.ReadFile(path, new ImportOptions { MaxFileBytes = maxFileBytes > 0 ? maxFileBytes : long.MaxValue });
 
     private string Name => Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
-
-    private string Say(string format, long number = 0) => string.Format(CultureInfo.InvariantCulture, format, Name, number);
 
     private static void TryDelete(string folder)
     {

@@ -12,8 +12,7 @@ public sealed class ReplayExporter : Component
 {
     public const string SavedMessage = "Replay saved to your Pictures folder!";
     public const string FailedMessage = "The replay could not be saved";
-    public const string DiskFullReason = "the disk is full";
-    public const string FolderReason = "the pictures folder cannot be written";
+    public const string DiskFullReason = FileFailure.DiskFull;
 
     public GameScreen? gameScreen;
     public UiButton? button;
@@ -87,24 +86,13 @@ public sealed class ReplayExporter : Component
             catch (Exception e)
             {
                 Log.Warning($"[ReplayExporter] SaveReplay: the replay of {level.Id} could not be written to {folder}: {e.Message}");
-                MainThread.Post(() => Finished(null, Reason(e)));
+                MainThread.Post(() => Finished(null, Reason(e, folder)));
             }
         }, token);
     }
 
-    /// <summary>What the banner says about a failure: the disk, the folder, or just that it failed.</summary>
-    internal static string Reason(Exception e)
-    {
-        const int unixNoSpace = 28, windowsDiskFull = 0x70, windowsHandleDiskFull = 0x27;
-        int code = e.HResult & 0xFFFF;
-        bool full = e is IOException && (e.HResult == unixNoSpace || code == windowsDiskFull || code == windowsHandleDiskFull)
-            || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase);
-        if (full) return DiskFullReason;
-        if (e is UnauthorizedAccessException or DirectoryNotFoundException or PathTooLongException
-            || (e is IOException && e.Message.Contains("Read-only", StringComparison.OrdinalIgnoreCase)))
-            return FolderReason;
-        return "";
-    }
+    /// <summary>What the banner says about a failure: the disk, the folder (named), or just that it failed.</summary>
+    internal static string Reason(Exception e, string folder) => FileFailure.Reason(e, folder);
 
     private void Finished(string? path, string? reason)
     {

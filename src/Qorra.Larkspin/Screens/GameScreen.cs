@@ -287,7 +287,9 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
             var where = Sharing?.LastSavedPath;
             ShowNotification(where == null ? SavedMessage : SavedMessage + "\n" + ShortPath(where));
         }
-        // With the permission there, the copy itself failed: the settings would not help.
+        // A known cause (a full disk, a folder that cannot be written) is said as it is: the settings would not help.
+        else if (Sharing?.LastFailure is { Length: > 0 } why) ShowNotification($"{NotSavedMessage.TrimEnd('.')}: {why}.");
+        // With the permission there, the copy itself failed.
         else if (NativePlugin.HasPhotosPermission()) ShowNotification(NotSavedMessage);
         else if (PopupManager.Exists) PopupManager.Instance!.Show(GameIds.Popups.Permissions, ["Storage"]);
     }
@@ -296,13 +298,7 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     public const string NotSavedMessage = "The picture could not be saved.";
 
     /// <summary>A path as the player knows it: the home folder as "~".</summary>
-    public static string ShortPath(string path)
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (home.Length > 0 && path.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            return "~" + path[home.Length..];
-        return path;
-    }
+    public static string ShortPath(string path) => FileFailure.ShortPath(path);
 
     public void ShowNotification(string message)
     {

@@ -41,40 +41,54 @@ public sealed class ShareManager : SingletonComponent<ShareManager>
     /// <summary>Where the last picture saved to the gallery went (null before the first, or after a failure).</summary>
     public string? LastSavedPath { get; private set; }
 
+    /// <summary>
+    /// Why the last <see cref="SaveImageToPhotos"/> failed when the permission was there ("the disk is full", a
+    /// folder that cannot be written), "" when nothing more is known, null after a success or a missing permission.
+    /// </summary>
+    public string? LastFailure { get; private set; }
+
     /// <summary>Calls back (before returning) with true when the picture went to the gallery.</summary>
     public void SaveImageToPhotos(Texture imageTexture, Action<bool>? callback)
     {
         LastSavedPath = null;
+        LastFailure = null;
         if (!NativePlugin.HasPhotosPermission())
         {
             callback?.Invoke(false);
             return;
         }
-        var path = SaveImageForSharing(imageTexture);
+        var path = SaveImageForSharing(imageTexture, out string why);
         if (path == null)
         {
             // Nothing was written, so nothing can be in the gallery: say so instead of reporting success.
+            LastFailure = why;
             callback?.Invoke(false);
             return;
         }
         // Only a copy that really arrived counts as saved.
         LastSavedPath = NativePlugin.SaveImageToPhotos(path, androidGallaryImageName, androidGallaryImageDescription);
+        if (LastSavedPath == null) LastFailure = PicturesFolderFiles.LastFailure ?? "";
         callback?.Invoke(LastSavedPath != null);
     }
 
     /// <summary>Writes the PNG (replacing the last one); the file's path, or null when it could not be written.</summary>
-    public static string? SaveImageForSharing(Texture imageTexture)
+    public static string? SaveImageForSharing(Texture imageTexture) => SaveImageForSharing(imageTexture, out _);
+
+    private static string? SaveImageForSharing(Texture imageTexture, out string why)
     {
         var folder = ShareFolderPath;
         var file = string.Format(CultureInfo.InvariantCulture, ShareFileFormat, folder);
+        why = "";
         try
         {
             if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(file, imageTexture.EncodePng());
+            // Whole or not at all: a full disk leaves the last picture in place rather than an empty file.
+            TempFiles.WriteAtomic(file, imageTexture.EncodePng());
             return file;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
+            why = FileFailure.Reason(e, folder);
             Log.Error($"[ShareManager] SaveImageForSharing: {file} could not be written: {e.Message}");
             return null;
         }

@@ -18,6 +18,10 @@ public sealed class CountryLookupTests
         { "echo answers a web page", new(200, "<html>hello</html>"), new(200, "{\"country_name\":\"India\"}"), null, null },
         { "echo error status", new(503, Ip), new(200, "{\"country_name\":\"India\"}"), null, null },
         { "echo never answers", new(200, "", Hang: true), new(200, "{\"country_name\":\"India\"}"), null, null },
+        { "echo redirects to a file", new(302, "", Location: "file:///etc/hostname"), new(200, "{\"country_name\":\"India\"}"), null, null },
+        { "echo torn mid-body", new(200, Ip, Torn: true), new(200, "{\"country_name\":\"India\"}"), null, null },
+        { "geolocation redirects to a file", new(200, Ip), new(301, "", Location: "file:///etc/passwd"), AdsMediation.Applovin, "Network UNKNOWN APPLOVIN" },
+        { "geolocation torn mid-body", new(200, Ip), new(200, "{\"country_name\":\"Ind", Torn: true), AdsMediation.Applovin, "Network UNKNOWN APPLOVIN" },
     };
 
     [Theory]

@@ -78,12 +78,81 @@ public sealed class LaunchOptionsTests
         Assert.Contains("--automation PORT", output);
     }
 
-    private static (int Code, string Out, string Err) RunGame(bool withDisplay, params string[] args)
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_exits_non_zero_with_the_reason_and_leaves_no_empty_file()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "fizz-e2e-" + Guid.NewGuid().ToString("N"));
+        using var disk = new Qorra.TestSupport.SmallDisk().Fill();
+        try
+        {
+            // A single write that fails (the device /dev/full), and a whole disk that is full.
+            foreach (var target in new[] { "/dev/full", Path.Combine(disk.Path, "shot.png") })
+            {
+                var (code, output, err) = RunGame(withDisplay: true, "--data-dir", data, "--country", "India",
+                    "--screenshot", target, "--frames", "5");
+                Assert.True(code == 4, $"{target}: exit {code}\n{err}");
+                Assert.Contains($"Screenshot {target} could not be written: the disk is full", err);
+                Assert.DoesNotContain("screenshot ", output);
+            }
+            Assert.DoesNotContain(Directory.GetFiles(disk.Path), f => Path.GetFileName(f).Contains("shot"));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Temporaries_left_by_a_killed_run_are_removed_at_the_next_start_and_nothing_else()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "fizz-e2e-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(root, "data"), home = Path.Combine(root, "home"), pictures = Path.Combine(home, "Pictures", "Fizzmarlow");
+        using var gone = Process.Start("true")!;
+        gone.WaitForExit();
+        string Put(string folder, string relative)
+        {
+            var path = Path.Combine(folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, [1]);
+            return path;
+        }
+        try
+        {
+            string[] removed =
+            [
+                Put(data, "Halloween/Small/3.png.tmp-0123456789abcdef0123456789abcdef"),
+                Put(data, $"Halloween/Color/.3.png.{gone.Id}-4.tmp"),
+                Put(data, $"images/.share_image.png.{gone.Id}-1.tmp"),
+                Put(pictures, $".Fizzmarlow ghost replay (10).gif.{gone.Id}.tmp"),
+            ];
+            string[] kept =
+            [
+                Put(data, "Halloween/3.png"),
+                Put(pictures, "Fizzmarlow ghost replay.gif"),
+                Put(pictures, ".notes.tmp"),
+            ];
+            var (code, _, err) = RunGameWith(withDisplay: true, new() { ["HOME"] = home, ["XDG_CONFIG_HOME"] = Path.Combine(home, ".config") },
+                "--data-dir", data, "--country", "India", "--screenshot", Path.Combine(root, "shot.png"), "--frames", "3");
+            Assert.True(code == 0, err);
+            foreach (var f in removed) Assert.False(File.Exists(f), f);
+            foreach (var f in kept) Assert.True(File.Exists(f), f);
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static (int Code, string Out, string Err) RunGame(bool withDisplay, params string[] args) => RunGameWith(withDisplay, [], args);
+
+    private static (int Code, string Out, string Err) RunGameWith(bool withDisplay, Dictionary<string, string> environment, params string[] args)
     {
         var psi = GameBuild.StartInfo();
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-        if (!withDisplay)
+        if (withDisplay) psi.Environment["DISPLAY"] = XDisplay.Name;
+        else
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");

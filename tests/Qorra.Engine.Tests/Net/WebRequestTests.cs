@@ -52,6 +52,43 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Theory]
+    [InlineData("/to-file", "redirected to an address that is not http or https: file:")]
+    [InlineData("/to-ftp", "redirected to an address that is not http or https: ftp:")]
+    [InlineData("/loop", "more than 5 redirects")]
+    [InlineData("/torn", "")]
+    [InlineData("/stalled-body", "timed out after 0.5 s")]
+    [InlineData("/not-http", "")]
+    public void A_hostile_server_ends_the_request_once_within_its_bound_with_a_logged_error(string path, string error)
+    {
+        using var cap = Log.Capture();
+        var started = DateTime.UtcNow;
+        var request = WebRequest.Get(server.Url(path), TimeSpan.FromMilliseconds(500));
+        int completions = 0;
+        request.Completed += _ => completions++;
+        Pump.Until(request, seconds: 5);
+        // Later frames bring no second outcome.
+        Thread.Sleep(100);
+        MainThread.RunPending();
+
+        Assert.Equal(1, completions);
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(2), "the request outlived its bound");
+        Assert.False(request.IsSuccess);
+        Assert.NotNull(request.Error);
+        Assert.StartsWith(error, request.Error);
+        Assert.Null(request.Bytes);
+        Assert.Contains(cap.Warnings, w => w.StartsWith($"[WebRequest] Get {server.Url(path)}: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_relative_redirect_to_http_is_followed()
+    {
+        var request = WebRequest.Get(server.Url("/hop"));
+        Pump.Until(request);
+        Assert.True(request.IsSuccess, request.Error);
+        Assert.Equal("hello 🎃", request.Text);
+    }
+
+    [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://127.0.0.1/x")]
     [InlineData("not a url")]

@@ -73,6 +73,14 @@ public sealed class PictureImportManagerTests
         Assert.Empty(rig.host.Log.Errors);
     }
 
+    private static string Fifo(string path)
+    {
+        using var mk = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
+        return path;
+    }
+
     [Fact]
     public void Add_a_picture_opens_the_file_chooser_and_imports_the_chosen_file_cancel_does_nothing_and_no_chooser_says_how_else()
     {
@@ -128,8 +136,11 @@ public sealed class PictureImportManagerTests
             (File("notes.png", "just some words"u8.ToArray()), "notes.png is not a picture that can be imported"),
             (File("cut.png", blocks[..(blocks.Length / 2)]), "cut.png is damaged"),
             (File("flat.png", PictureFiles.SingleColour()), "flat.png is a single colour"),
-            (Path.Combine(dir, "gone.png"), "gone.png could not be read"),
+            (Path.Combine(dir, "gone.png"), "gone.png is not there any more"),
             (Path.Combine(dir, "holiday"), "holiday is a folder"),
+            // Neither may hold the one import slot: a FIFO's open waits for a writer, /dev/zero never ends.
+            (Fifo(Path.Combine(dir, "pipe.png")), "pipe.png is not a file but a device or a pipe"),
+            ("/dev/zero", "zero is not a file but a device or a pipe"),
         ];
         foreach (var (path, says) in cases)
         {
@@ -156,6 +167,32 @@ public sealed class PictureImportManagerTests
         var levels = Path.Combine(MyPicturesRoot(rig), "levels");
         Assert.True(!Directory.Exists(levels) || Directory.GetFileSystemEntries(levels).Length == 0, "no level files are left");
         Assert.Empty(rig.host.Log.Errors);
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_stored_names_the_data_folder_and_why()
+    {
+        using var rig = new SceneRig();
+        string root = MyPicturesRoot(rig);
+        string picture = PictureFiles.WriteBlocks(Incoming(rig));
+        using var disk = new SmallDisk(at: root);
+        (Action Break, string Says)[] cases =
+        [
+            (() => disk.SetReadOnly(true), $"The picture could not be stored: the folder {FileFailure.ShortPath(root)} is read-only."),
+            (() => { disk.SetReadOnly(false); disk.Fill(); }, "The picture could not be stored: the disk is full."),
+        ];
+        foreach (var (breakIt, says) in cases)
+        {
+            breakIt();
+            Assert.True(Manager.Import(picture));
+            WaitForImport(rig);
+            Assert.Equal(says, Manager.LastRefusal);
+            rig.host.StepSeconds(0.4f);
+            var popup = Assert.IsType<ImportPopup>(rig.Popups.ActivePopups[^1]);
+            Assert.Equal((ImportPopup.NotStoredTitle, says), (popup.titleText!.Text, popup.Message));
+            TapButton(rig, popup.refusedGroup!.Find(ImportPopupBuilder.OkButtonName)!);
+        }
+        Assert.Empty(rig.Game.MyPicturesCategory!.levels);
     }
 
     [Fact]

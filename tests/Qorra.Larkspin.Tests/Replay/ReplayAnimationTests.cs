@@ -121,8 +121,9 @@ public sealed class ReplayAnimationTests
     [Theory]
     [InlineData("disk", ReplayExporter.DiskFullReason)]
     [InlineData("disk-message", ReplayExporter.DiskFullReason)]
-    [InlineData("folder", ReplayExporter.FolderReason)]
-    [InlineData("denied", ReplayExporter.FolderReason)]
+    [InlineData("folder", "the folder /srv/Pictures cannot be made")]
+    [InlineData("denied", "the folder /srv/Pictures cannot be written")]
+    [InlineData("read-only", "the folder /srv/Pictures is read-only")]
     [InlineData("other", "")]
     public void A_failure_is_told_by_its_cause(string kind, string reason)
     {
@@ -132,9 +133,10 @@ public sealed class ReplayAnimationTests
             "disk-message" => new MagickErrorException("unable to write blob: No space left on device"),
             "folder" => new DirectoryNotFoundException("gone"),
             "denied" => new UnauthorizedAccessException("denied"),
+            "read-only" => new DirectoryNotFoundException("cannot be made", new IOException("Read-only file system", 30)),
             _ => new InvalidOperationException("broken"),
         };
-        Assert.Equal(reason, ReplayExporter.Reason(e));
+        Assert.Equal(reason, ReplayExporter.Reason(e, "/srv/Pictures"));
     }
 
     [Fact]

@@ -66,7 +66,7 @@ public sealed class ReplayExporterTests : IDisposable
         File.WriteAllText(blocked, "not a folder");
         device.PicturesFolder = Path.Combine(blocked, "Pictures");
         SaveAndWait();
-        Assert.Equal(ReplayExporter.FolderReason, exporter.LastFailure);
+        Assert.Equal($"the folder {FileFailure.ShortPath(device.PicturesFolder)} cannot be made", exporter.LastFailure);
         Assert.Null(exporter.LastSavedPath);
         Assert.Equal("not a folder", File.ReadAllText(blocked));
 
@@ -74,5 +74,18 @@ public sealed class ReplayExporterTests : IDisposable
         SaveAndWait();
         Assert.Null(exporter.LastFailure);
         Assert.True(File.Exists(exporter.LastSavedPath));
+    }
+
+    [Fact]
+    public void A_full_disk_is_told_as_such_and_leaves_nothing_in_the_pictures_folder()
+    {
+        using var disk = new SmallDisk(kib: 256);
+        device.PicturesFolder = Path.Combine(disk.Path, "Pictures");
+        Directory.CreateDirectory(device.PicturesFolder);
+        disk.Fill();
+        SaveAndWait();
+        Assert.Equal(ReplayExporter.DiskFullReason, exporter.LastFailure);
+        Assert.Null(exporter.LastSavedPath);
+        Assert.Empty(Directory.GetFileSystemEntries(device.PicturesFolder));
     }
 }

@@ -176,16 +176,24 @@ public sealed class GameScreenTests
         Assert.True(!rig.host.Log.Errors.Any(), string.Join("\n", rig.host.Log.Errors));
     }
 
-    public enum SaveOutcome { Saved, NoPermission, CopyFailed }
+    public enum SaveOutcome { Saved, NoPermission, CopyFailed, DiskFull }
 
     [Theory]
     [InlineData(SaveOutcome.Saved)]
     [InlineData(SaveOutcome.NoPermission)]
     [InlineData(SaveOutcome.CopyFailed)]
+    [InlineData(SaveOutcome.DiskFull)]
     public void Saving_to_the_device_tells_the_player_where_or_why_not(SaveOutcome outcome)
     {
         using var rig = new SceneRig();
-        var folder = outcome == SaveOutcome.NoPermission ? "/proc/fizzmarlow-not-writable" : Path.Combine(rig.host.DataPath, "Pictures");
+        // A full disk where even the pictures folder cannot be made: that is no missing permission.
+        using var disk = outcome == SaveOutcome.DiskFull ? new SmallDisk().Fill() : null;
+        var folder = outcome switch
+        {
+            SaveOutcome.NoPermission => "/proc/fizzmarlow-not-writable",
+            SaveOutcome.DiskFull => Path.Combine(disk!.Path, "Pictures", "Fizzmarlow"),
+            _ => Path.Combine(rig.host.DataPath, "Pictures"),
+        };
         DeviceServices.Current = new RecordingDeviceServices(folder);
         var level = rig.Play(rig.Game.AllLevels[0]);
         var game = rig.GameScreen;
@@ -198,6 +206,7 @@ public sealed class GameScreenTests
                 Directory.CreateDirectory(Path.Combine(folder, name));
                 rig.host.ExpectError("[PicturesFolderFiles] CopyInto");
             }
+            if (outcome == SaveOutcome.DiskFull) rig.host.ExpectError("[PicturesFolderFiles] CopyInto");
             game.OnSaveToDevice();
             rig.host.StepFrames(4);
             switch (outcome)
@@ -221,6 +230,11 @@ public sealed class GameScreenTests
                 case SaveOutcome.CopyFailed:
                     Assert.Equal(GameScreen.NotSavedMessage, game.notificationText!.Text);
                     Assert.Empty(rig.Popups.ActivePopups);
+                    break;
+                case SaveOutcome.DiskFull:
+                    Assert.Equal("The picture could not be saved: the disk is full.", game.notificationText!.Text);
+                    Assert.Empty(rig.Popups.ActivePopups);
+                    Assert.False(Directory.Exists(folder));
                     break;
             }
         }
