@@ -44,7 +44,8 @@ public sealed class RewardsTests
     private static int Hints(LarkspinPlayer player) => int.Parse(player.State("hints"), CultureInfo.InvariantCulture);
 
     /// <summary>Opens the picture and spends every hint with the H key.</summary>
-    private static LarkspinPlayer PlayUntilOutOfHints(GameProcess game)
+    /// <param name="videoReady">Whether a rewarded video can play: only then does the badge promise one.</param>
+    private static LarkspinPlayer PlayUntilOutOfHints(GameProcess game, bool videoReady = true)
     {
         var player = new LarkspinPlayer(game);
         player.OpenPicture(Picture);
@@ -54,7 +55,7 @@ public sealed class RewardsTests
             game.Key("h");
             game.WaitForState("hints", (left - 1).ToString(CultureInfo.InvariantCulture));
         }
-        Assert.Equal("watch", player.State("reward-badge"));
+        LarkspinPlayer.WaitUntil(() => player.State("reward-badge") == (videoReady ? "watch" : "normal"), "the badge's look");
         Assert.Equal("none", player.State("top-popup"));
         return player;
     }
@@ -83,17 +84,24 @@ public sealed class RewardsTests
     }
 
     [Fact]
-    public void With_no_hints_left_the_hint_button_opens_out_of_hints_whose_video_says_when_none_is_ready_and_whose_store_button_opens_the_store()
+    public void Offline_with_no_hints_left_no_video_is_promised_a_hint_is_bought_with_coins_and_the_store_opens()
     {
         using var game = Start(null);
-        var player = PlayUntilOutOfHints(game);
+        var player = PlayUntilOutOfHints(game, videoReady: false);
         OpenOutOfHints(game, player);
 
+        // The greyed video offer does nothing; coins buy a hint without any network.
         ClickWhenStill(game, LarkspinPaths.WatchForHintsButton);
-        game.WaitForState("toast", "Video ad not available.");
+        Thread.Sleep(300);
         Assert.Equal("out_of_hints_popup", player.State("top-popup"));
         Assert.Equal("0", player.State("hints"));
+        ClickWhenStill(game, LarkspinPaths.HintForCoinsButton);
+        game.WaitForState("hints", "1");
+        game.WaitForState("top-popup", "none");
 
+        game.Key("h");
+        game.WaitForState("hints", "0");
+        OpenOutOfHints(game, player);
         ClickWhenStill(game, LarkspinPaths.HintsStoreButton);
         game.WaitForState("top-popup", "store_popup");
         Assert.DoesNotContain("[Error]", game.Output);
