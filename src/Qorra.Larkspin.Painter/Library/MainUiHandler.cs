@@ -244,6 +244,8 @@ public sealed class MainUiHandler : Component
     {
         var (top, bottom) = view.ScrollEnds();
         view.SetPagerButtons(top && Page != 0, bottom && MaxPages != Page + 1);
+        // Keys under a full-screen ad are the ad's (Esc closes it), as on the picture-by-number screens.
+        if (PainterAds.OwnsInput) return;
         if (Input.BackPressed) OnDeviceBack();
         if (view.AnyPanelShown || IsLoadingPage) return;
         if (Input.GetKeyDown(Key.PageDown) || Input.GetKeyDown(Key.Right)) LoadNextPage();

@@ -13,6 +13,7 @@ namespace Qorra.Larkspin.Painter;
 public sealed class PainterScreen : Component
 {
     public const float TopBarHeight = 140f, StripSize = 220f, ButtonSize = 150f, ButtonGap = 24f;
+    public static readonly System.Numerics.Vector2 WholePictureSize = new(320, 84);
 
     public static readonly Color[] CustomColors =
     [
@@ -30,6 +31,7 @@ public sealed class PainterScreen : Component
     public UiText?[] hintCounts = new UiText?[3];
     public PainterToast toast = null!;
     public SceneObject booster = null!;
+    public UiRect wholePicture = null!;
     public UiImage boosterFill = null!;
     public PainterPanel offerPanel = null!, settingsPanel = null!, colorPanel = null!, completionPanel = null!,
         tutorialPanel = null!, leavingPanel = null!;
@@ -157,6 +159,11 @@ public sealed class PainterScreen : Component
     protected override void OnUpdate()
     {
         if (laidOutVersion != Screen.Version && regions.buttons.Count > 0) LayoutStrip();
+        bool zoomed = regions.IsZoomedIn && !regions.IsLeaving && !AnyPanelShown;
+        if (wholePicture.SceneObject.ActiveSelf != zoomed) wholePicture.SceneObject.SetActive(zoomed);
+        // Beside the colour column in a landscape window, at the right margin otherwise.
+        float right = PainterLook.Margin + WholePictureSize.X / 2 + (Landscape ? StripSize : 0);
+        wholePicture.AnchoredPosition = wholePicture.AnchoredPosition with { X = -right };
     }
 
     public void ShowSwitches()
@@ -233,12 +240,7 @@ public sealed class PainterScreen : Component
         SoundManager.Play(SoundManager.Click);
         if (tutorialButtonText.Text == "Done")
         {
-            tutorialPanel.Hide();
-            regions.AllowInput(true);
-            tutorialPage = 0;
-            tutorialButtonText.Text = "Next";
-            GameConfig.SetTutorialSkip();
-            hints.StartBoosterWait();
+            FinishTutorial();
             return;
         }
         tutorialPage++;
@@ -249,6 +251,18 @@ public sealed class PainterScreen : Component
             SoundManager.Play(SoundManager.Click);
         }
         ShowTutorialPage();
+    }
+
+    /// <summary>The tutorial's Done, and Esc on any of its pages: it is not shown again.</summary>
+    public void FinishTutorial()
+    {
+        if (!tutorialPanel.IsShown) return;
+        tutorialPanel.Hide();
+        regions.AllowInput(true);
+        tutorialPage = 0;
+        ShowTutorialPage();
+        GameConfig.SetTutorialSkip();
+        hints.StartBoosterWait();
     }
 
     public void ShowCompletion()

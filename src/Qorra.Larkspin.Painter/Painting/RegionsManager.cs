@@ -17,7 +17,8 @@ public sealed class RegionsManager : Component
     public const string LibraryScene = "Main";
     public const int ThumbnailSize = 512;
     public const float CameraSpeed = 750f;
-    public const float HintZoom = 50f;
+    /// <summary>Screen pixels a hinted area's number is drawn at once the camera has flown to it.</summary>
+    public const float HintNumberPixels = 48f;
 
     public static RegionsManager? Instance { get; private set; }
 
@@ -564,9 +565,30 @@ public sealed class RegionsManager : Component
         SceneManager.LoadSceneAsync(LibraryScene);
     }
 
+    /// <summary>
+    /// Where the find-the-region hint flies to for a label: centred in the picture area, at the zoom that draws
+    /// its number <see cref="HintNumberPixels"/> high (so it is readable and the area around it shows), never
+    /// closer than the zoom limit nor further out than the whole picture.
+    /// </summary>
+    public (Vector3 position, float size) HintView(RegionLabel label)
+    {
+        float size = label.Size * labels.fontRatio * canvas.WorldPerPixel * cam.PixelHeight / (2 * HintNumberPixels);
+        size = Math.Clamp(size, camPan.ZoomBounds.X, Math.Max(camPan.ZoomBounds.X, camDefaultSize));
+        var target = canvas.PixelToWorld(label.X, label.Y);
+        // The fit's offset keeps the picture area's centre on the picture's; it scales with the zoom.
+        float share = size / Math.Max(1e-3f, camDefaultSize);
+        return (new Vector3(target.X + camDefaultPos.X * share, target.Y + camDefaultPos.Y * share, camDefaultPos.Z), size);
+    }
+
+    /// <summary>The camera is away from the whole-picture view (zoomed in or moved).</summary>
+    public bool IsZoomedIn => IsReady && (cam.OrthographicSize < camDefaultSize * 0.95f
+        || new Vector2(cam.Transform.Position.X - camDefaultPos.X, cam.Transform.Position.Y - camDefaultPos.Y).Length() > camDefaultSize * 0.1f);
+
     protected override void OnUpdate()
     {
         if (IsReady) FitCamera();
+        // A full-screen ad has the keys: Esc closes the ad, not the picture.
+        if (PainterAds.OwnsInput) return;
         if (Input.BackPressed) OnDeviceBack();
         if (!IsReady || IsLeaving) return;
         for (int i = 0; i < 9; i++)
@@ -581,7 +603,7 @@ public sealed class RegionsManager : Component
         if (ui.completionPanel.IsShown) LeaveWithoutSnapshot();
         else if (ui.settingsPanel.IsShown) ui.HideSettings();
         else if (ui.colorPanel.IsShown) ui.HideColorPanel();
-        else if (ui.tutorialPanel.IsShown) return;
+        else if (ui.tutorialPanel.IsShown) ui.FinishTutorial();
         else if (ui.offerPanel.IsShown) hints.onNotNow();
         else onBackClick();
     }

@@ -33,7 +33,8 @@ public sealed class LabelLayer : Component
             var list = new List<(UiRect, UiText, RegionLabel)>();
             for (int k = 0; k < info.regions[g].labels.Count; k++)
             {
-                var r = UiBuild.Rect(groupObj, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiAnchor.BottomLeft, size: new Vector2(100, 100));
+                // Pivot in the middle: the rect's centre, where the number is drawn, sits on the label point.
+                var r = UiBuild.Rect(groupObj, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiAnchor.BottomLeft.Centred, size: new Vector2(100, 100));
                 var t = PainterUi.Text(r, (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, PainterLook.Background, bold: true);
                 t.Wrap = false;
                 r.SceneObject.SetActive(false);
@@ -51,6 +52,9 @@ public sealed class LabelLayer : Component
     }
 
     public bool IsShown(int group, int sub) => shown.Contains((group, sub));
+
+    /// <summary>The rect of a sub-region's number (active only while it is drawn).</summary>
+    internal UiRect LabelRect(int group, int sub) => groups[group][sub].rect;
 
     /// <summary>The screen position of a label's sub-region point.</summary>
     public Vector2 ScreenPoint(RegionLabel label)
