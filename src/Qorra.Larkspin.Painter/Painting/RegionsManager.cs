@@ -49,6 +49,8 @@ public sealed class RegionsManager : Component
     private int fittedScreenVersion = -1;
     private bool fitted;
     private float completedAt;
+    private bool reviewAsked;
+    private RoutineHandle? refit;
 
     public string folder => GameConfig.folderName;
     public int number => GameConfig.regionNumber;
@@ -157,6 +159,45 @@ public sealed class RegionsManager : Component
             cam.Transform.Position = camDefaultPos;
         }
         fitted = true;
+    }
+
+    /// <summary>
+    /// Fits the picture again to the area the screen leaves it now (the completion sheet took some), easing
+    /// there when the camera was at the old fit.
+    /// </summary>
+    public void RefitCamera()
+    {
+        var (pos, size) = (cam.Transform.Position, cam.OrthographicSize);
+        bool atDefault = Vector3.Distance(pos, camDefaultPos) < 0.5f && MathF.Abs(size - camDefaultSize) < 0.5f;
+        FitCamera(force: true);
+        if (!atDefault) return;
+        var (toPos, toSize) = (cam.Transform.Position, cam.OrthographicSize);
+        cam.Transform.Position = pos;
+        cam.OrthographicSize = size;
+        RestartRoutine(ref refit, EaseCamera(pos, size, toPos, toSize, PainterPanel.ShowSeconds));
+    }
+
+    private IEnumerator EaseCamera(Vector3 fromPos, float fromSize, Vector3 toPos, float toSize, float seconds)
+    {
+        for (float t = 0; t < seconds; t += Time.DeltaTime)
+        {
+            float k = 1 - MathF.Pow(1 - t / seconds, 3);
+            cam.Transform.Position = Vector3.Lerp(fromPos, toPos, k);
+            cam.OrthographicSize = fromSize + (toSize - fromSize) * k;
+            yield return null;
+        }
+        cam.Transform.Position = toPos;
+        cam.OrthographicSize = toSize;
+    }
+
+    /// <summary>Finished pictures of every category (the rating request waits for a few).</summary>
+    private static int FinishedPictures()
+    {
+        int done = 0;
+        foreach (var folder in PainterFiles.Categories())
+            for (int n = 1; n <= PainterFiles.PictureCount(folder); n++)
+                if (PlayerPrefs.GetInt(GameConfig.CompleteKey(folder, n), 0) == 1) done++;
+        return done;
     }
 
     // ---- buttons and progress ----
@@ -364,7 +405,7 @@ public sealed class RegionsManager : Component
         completedAt = Time.TimeSinceStart;
         PlayerPrefs.SetInt(GameConfig.CompleteKey(folder, number), 1);
         moveCamera(camDefaultPos, camDefaultSize);
-        PainterServices.AskForReview();
+        reviewAsked = PainterServices.AskForReview();
         hints.StopBooster();
     }
 
@@ -527,7 +568,7 @@ public sealed class RegionsManager : Component
         GameConfig.zoomPanEnable = true;
         ui.progressPanel.SetActive(false);
         yield return new WaitSeconds(0.9f);
-        if (isComplete) ui.ShowCompletion();
+        if (isComplete) ui.ShowCompletion(askForRating: reviewAsked && !GameConfig.IsGameRated() && FinishedPictures() >= PainterScreen.ReviewAfterPictures);
     }
 
     public void onBackClick()
