@@ -58,28 +58,24 @@ public sealed class LibraryTests : IDisposable
     private static List<MainScreenView.GridCell> Shown(MainUiHandler h) => h.view.cells.Where(c => c.rect.SceneObject.ActiveSelf).ToList();
 
     [Fact]
-    public void Paging_through_a_category_reaches_its_last_picture_and_promotions_carry_on()
+    public void Paging_through_a_category_shares_its_pictures_evenly_and_reaches_the_last_one()
     {
-        MainUiHandler.adsId = 0;
         var h = rig.OpenLibrary();
         Assert.Equal(3, h.MaxPages);
 
         var first = Shown(h);
-        Assert.Equal(36, first.Count);
-        Assert.Equal([0, 6, 12, 18, 24, 30], first.Select((c, i) => (c, i)).Where(x => x.c.IsPromo).Select(x => x.i));
-        Assert.Equal(Enumerable.Range(0, 30), first.Where(c => !c.IsPromo).Select(c => c.Number));
+        // The game's own grid carries no house ads for itself.
+        Assert.DoesNotContain(first, c => c.IsPromo);
+        Assert.Equal(Enumerable.Range(0, 21), first.Select(c => c.Number));
         Assert.Equal([2, 5, 8], first.Where(c => c.Locked).Select(c => c.Number).Take(3));
-        Assert.Equal(6, MainUiHandler.adsId);
 
         h.LoadNextPage();
         Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
-        Assert.Equal(Enumerable.Range(30, 30), Shown(h).Where(c => !c.IsPromo).Select(c => c.Number));
-        // Nine promotion images: the second page goes on from the seventh and wraps.
-        Assert.Equal([6, 7, 8, 0, 1, 2], Shown(h).Where(c => c.IsPromo).Select(c => c.Number));
+        Assert.Equal(Enumerable.Range(21, 21), Shown(h).Select(c => c.Number));
 
         h.LoadNextPage();
         Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
-        Assert.Equal([60], Shown(h).Where(c => !c.IsPromo).Select(c => c.Number));
+        Assert.Equal(Enumerable.Range(42, 19), Shown(h).Select(c => c.Number));
         Assert.Equal(2, h.Page);
 
         // Past the last page it stays there.
@@ -87,6 +83,25 @@ public sealed class LibraryTests : IDisposable
         Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
         Assert.Equal(2, h.Page);
         Assert.Equal("Page 3 / 3", h.view.pageText.Text);
+    }
+
+    [Fact]
+    public void With_promotions_on_a_tile_stands_at_every_sixth_position_and_they_carry_on_across_pages()
+    {
+        MainUiHandler.adsId = 0;
+        var h = rig.OpenLibrary();
+        h.PromoAds = 30000;
+        h.loadImages();
+        Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
+
+        var first = Shown(h);
+        Assert.Equal([0, 6, 12, 18, 24], first.Select((c, i) => (c, i)).Where(x => x.c.IsPromo).Select(x => x.i));
+        Assert.Equal(Enumerable.Range(0, 21), first.Where(c => !c.IsPromo).Select(c => c.Number));
+
+        h.LoadNextPage();
+        Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
+        // Nine promotion images: the second page goes on from the sixth and wraps.
+        Assert.Equal([5, 6, 7, 8, 0], Shown(h).Where(c => c.IsPromo).Select(c => c.Number));
     }
 
     [Fact]
@@ -103,7 +118,7 @@ public sealed class LibraryTests : IDisposable
         Assert.Equal(1, PlayerPrefs.GetInt(GameConfig.PageKey(0)));
         h.onCategoreyClick(0);
         Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
-        Assert.Equal(Enumerable.Range(30, 30), Shown(h).Where(c => !c.IsPromo).Select(c => c.Number));
+        Assert.Equal(Enumerable.Range(21, 21), Shown(h).Where(c => !c.IsPromo).Select(c => c.Number));
     }
 
     [Fact]

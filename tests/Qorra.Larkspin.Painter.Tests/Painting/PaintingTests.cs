@@ -297,8 +297,9 @@ public sealed class PaintingTests : IDisposable
 
         r.ui.onShareDownloadClick(1);
         rig.Host.StepFrames(2);
-        Assert.Equal("Image   saved   in   Phone   Gallery", r.ui.toast.Current);
-        Assert.Single(Directory.GetFiles(rig.Device.PicturesFolder, "*.png"));
+        var saved = Assert.Single(Directory.GetFiles(rig.Device.PicturesFolder, "*.png"));
+        // Says where, in the desktop's words.
+        Assert.Equal("Saved to your Pictures folder: " + saved, r.ui.toast.Current);
 
         // A gallery that cannot be written to: a file stands where its folder should be.
         var blocked = Path.Combine(rig.Host.CachePath, "no-pictures");
