@@ -121,6 +121,80 @@ public sealed class LibraryTests : IDisposable
         Assert.Equal(Enumerable.Range(21, 21), Shown(h).Where(c => !c.IsPromo).Select(c => c.Number));
     }
 
+    [Theory]
+    [InlineData(600, 1000, 0)]
+    [InlineData(600, 1000, 13)]
+    [InlineData(600, 1000, 20)]
+    [InlineData(1280, 800, 7)]
+    [InlineData(1280, 800, 20)]
+    public void Back_from_painting_the_row_just_opened_stands_whole_in_view_and_takes_the_first_click(int width, int height, int cell)
+    {
+        rig.Dispose();
+        using var sized = new PainterRig(width, height, writePicture: false);
+        var h = sized.OpenLibrary();
+        h.LastCellIndex = cell;
+
+        // The painting screen loads the library again when the player leaves it.
+        h = sized.OpenLibrary();
+        sized.Host.Step();
+
+        var (top, bottom) = h.view.RowInView(cell);
+        Assert.True(top >= -0.5f && bottom <= h.view.gridViewport.Height + 0.5f,
+            $"row of cell {cell} at {top}..{bottom} in a viewport {h.view.gridViewport.Height} high");
+        Assert.False(h.view.AnyPanelShown, "nothing stands between the first click and the grid");
+    }
+
+    [Fact]
+    public void A_damaged_copy_in_the_data_folder_opens_from_the_shipped_picture_and_is_mended()
+    {
+        rig.Host.ExpectError("is not a PNG or JPEG image");
+        var copy = PainterFiles.Downloaded("Halloween", PainterFiles.Large, 1);
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        File.WriteAllBytes(copy, [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+        var layout = PainterFiles.Downloaded("Halloween", PainterFiles.Layout, 1);
+        Directory.CreateDirectory(Path.GetDirectoryName(layout)!);
+        File.WriteAllText(layout, "{\"width\":");
+        GameConfig.regionNumber = 1;
+
+        var r = rig.OpenPainter();
+
+        Assert.True(r.IsReady);
+        Assert.Equal(File.ReadAllBytes(PainterFiles.Shipped("Halloween", PainterFiles.Large, 1)), File.ReadAllBytes(copy));
+        Assert.Equal(File.ReadAllText(PainterFiles.Shipped("Halloween", PainterFiles.Layout, 1)), File.ReadAllText(layout));
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_read_at_all_is_told_in_the_library_before_any_ad()
+    {
+        rig.Dispose();
+        using var withAds = new PainterRig(ads: "{\"fillRate\": 1, \"latencySeconds\": 0.1}");
+        withAds.Host.ExpectError("is not a PNG or JPEG image");
+        File.WriteAllBytes(PainterFiles.Downloaded(PainterRig.Folder, PainterFiles.Large, PainterRig.Number), [0x89, 0x50, 0x4E, 0x47, 1, 2]);
+        var h = withAds.OpenLibrary();
+        Assert.True(withAds.Host.StepUntil(Dunmoor.AdsMediation.instance!.IsInterstitialReadyForAnyNetwork, 600), "no interstitial loaded");
+        GameConfig.regionNumber = PainterRig.Number;
+
+        h.LoadPainting(showAd: true);
+
+        Assert.True(withAds.Host.WaitUntil(() => h.view.toast.Current == MainUiHandler.CannotOpenMessage));
+        Assert.Null(Dunmoor.AdsMediation.instance!.Presenter.Showing);
+        withAds.Host.StepSeconds(1f);
+        Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
+        Assert.False(h.view.loadingPanel.IsShown);
+        Assert.True(h.clickEnabled);
+    }
+
+    [Fact]
+    public void Share_the_game_puts_a_link_to_its_page_on_the_clipboard_and_says_so()
+    {
+        var h = rig.OpenLibrary();
+        h.onShareGameClick();
+        rig.Host.StepFrames(2);
+
+        Assert.EndsWith(PainterServices.GamePage, rig.Device.Clipboard);
+        Assert.Equal(MainUiHandler.ShareGameMessage, h.view.toast.Current);
+    }
+
     [Fact]
     public void An_empty_category_shows_an_empty_page_without_dividing_by_zero()
     {
