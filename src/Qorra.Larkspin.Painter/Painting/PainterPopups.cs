@@ -96,9 +96,10 @@ internal static class PainterPopups
         var row = Rect(body.SceneObject, "save_row", UiAnchor.BottomStretch, position: new Vector2(0, FirstPillBottom + PillStep),
             size: new Vector2(-2 * SideInset, PillHeight));
         IconButton(Rect(row.SceneObject, "share_button", UiAnchor.Left.WithPivot(0, 0.5f), size: new Vector2(PillHeight, PillHeight)), "share",
-            () => ui.onShareDownloadClick(0));
-        Pill(Rect(row.SceneObject, "save_button", new UiAnchor(Min: Vector2.Zero, Max: Vector2.One, Pivot: new Vector2(0.5f)),
-            position: new Vector2((PillHeight + 24) / 2, 0), size: new Vector2(-(PillHeight + 24), 0)), "Save to device", true, () => ui.onShareDownloadClick(1));
+            () => ui.onShareDownloadClick(0), disc: PainterLook.Border);
+        // Stretched sideways only: the pill's rounding comes from its own height.
+        Pill(Rect(row.SceneObject, "save_button", new UiAnchor(Min: new Vector2(0, 0.5f), Max: new Vector2(1, 0.5f), Pivot: new Vector2(0.5f)),
+            position: new Vector2((PillHeight + 24) / 2, 0), size: new Vector2(-(PillHeight + 24), PillHeight)), "Save to device", true, () => ui.onShareDownloadClick(1));
         BottomPill(body, LibraryButtonName, FirstPillBottom, "Back to library", false, regions.LeaveWithoutSnapshot);
         ui.reviewCard = ReviewCard(body, ui);
         return panel;

@@ -18,6 +18,9 @@ public sealed class PainterScreen : Component
     /// <summary>The completion sheet: its height as a bottom sheet, its width as a column beside the picture.</summary>
     public const float SheetHeight = 440f, SheetWidth = 600f, SheetGap = 24f;
 
+    /// <summary>What the rating request takes above the sheet (its height and gap).</summary>
+    public const float ReviewCardRoom = 126f;
+
     /// <summary>Finished pictures after which the small rating request shows on the completion sheet.</summary>
     public const int ReviewAfterPictures = 3;
 
@@ -70,7 +73,11 @@ public sealed class PainterScreen : Component
         float below = bannerTop ? 0 : banner;
         top += bannerTop ? banner : 0;
         // The completion sheet takes the strip's side and more; the picture fits in what is left.
-        if (completionPanel.IsShown) strip = Math.Max(strip, ((Landscape ? SheetWidth : SheetHeight) + 2 * SheetGap) * s);
+        if (completionPanel.IsShown)
+        {
+            float sheet = Landscape ? SheetWidth : SheetHeight + (reviewCard.ActiveSelf ? ReviewCardRoom : 0);
+            strip = Math.Max(strip, (sheet + 2 * SheetGap) * s);
+        }
         return Landscape ? new Rect(0, below, w - strip, h - top - below) : new Rect(0, strip + below, w, h - top - strip - below);
     }
 
@@ -80,12 +87,11 @@ public sealed class PainterScreen : Component
         var body = completionPanel.panel;
         if (Landscape)
         {
-            body.AnchorMin = new System.Numerics.Vector2(1, 0);
-            body.AnchorMax = new System.Numerics.Vector2(1, 1);
+            // In the middle of the height under the top bar, the rating request above it.
+            body.AnchorMin = body.AnchorMax = new System.Numerics.Vector2(1, 0.5f);
             body.Pivot = new System.Numerics.Vector2(1, 0.5f);
-            body.OffsetMin = new System.Numerics.Vector2(-SheetGap - SheetWidth, SheetGap);
-            // Room above for the rating request, under the top bar.
-            body.OffsetMax = new System.Numerics.Vector2(-SheetGap, -TopBarHeight - SheetGap - 140);
+            body.SizeDelta = new System.Numerics.Vector2(SheetWidth, SheetHeight);
+            body.AnchoredPosition = new System.Numerics.Vector2(-SheetGap, -(TopBarHeight + (reviewCard.ActiveSelf ? ReviewCardRoom : 0)) / 2);
         }
         else
         {
@@ -314,8 +320,13 @@ public sealed class PainterScreen : Component
 
     public void ShowCompletion(bool askForRating = false)
     {
-        LayoutCompletion();
         reviewCard.SetActive(askForRating);
+        LayoutCompletion();
+        // The colours are all done: the sheet takes the strip's place.
+        strip.SceneObject.SetActive(false);
+        // Messages of the sheet's buttons show above it, not over them.
+        if (!Landscape && toast.Pill.GetComponent<UiRect>() is { } pill)
+            pill.AnchoredPosition = pill.AnchoredPosition with { Y = SheetGap + SheetHeight + (askForRating ? ReviewCardRoom : 0) + PainterTuning.ToastAboveStrip };
         completionPanel.Show();
         regions.AllowInput(false);
         GameConfig.zoomPanEnable = true;
