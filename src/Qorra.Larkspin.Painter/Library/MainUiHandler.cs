@@ -162,6 +162,9 @@ public sealed class MainUiHandler : Component
         if (page == 0) PlayerPrefs.SetInt(GameConfig.First10Key, 1);
         IsLoadingPage = false;
         loadInScroller(null);
+        // The grid is up: the painting screen's code gets ready while the player looks at it.
+        PainterWarmup.Start();
+        while (PainterWarmup.WarmNextNumberSize()) yield return null;
     }
 
     /// <summary>Side of a grid thumbnail in memory: a cell is at most about 340 canvas units wide.</summary>

@@ -1,0 +1,91 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Qorra.Engine;
+
+namespace Qorra.Larkspin.Painter;
+
+/// <summary>
+/// Readies the painting screen's code while the library shows, once per process: the first picture opened
+/// otherwise paid for compiling the painter's code and the engine paths it takes on top of its own open.
+/// The compiling runs on a worker; the fonts and pictures the screen draws are made on the main thread, a
+/// little each frame. Nothing of the scenes is touched.
+/// </summary>
+public static class PainterWarmup
+{
+    private static Task? warming;
+
+    /// <summary>Done (or never started); for tests and the benchmark.</summary>
+    public static bool IsDone => warming is { IsCompleted: true } && fontsDone;
+
+    private static bool fontsDone;
+
+    /// <summary>
+    /// The font atlases of the numbers over the picture, one size a call (main thread, a frame apart): on the
+    /// first open they were all made in the frame that showed the picture. False once all are made.
+    /// </summary>
+    public static bool WarmNextNumberSize()
+    {
+        // The painting screen's own pictures first: icons the library does not show, and its drawn shapes.
+        if (!artDone)
+        {
+            artDone = true;
+            foreach (var icon in PainterIcons) PainterArt.Icon(icon);
+            PainterArt.Ring();
+            PainterArt.Check();
+            return true;
+        }
+        foreach (int px in LabelLayer.NumberPixelSizes())
+        {
+            if (!warmedSizes.Add(px)) continue;
+            PainterLook.Bold.GetAtlas(px).RequestCharacters("0123456789");
+            return true;
+        }
+        fontsDone = true;
+        return false;
+    }
+
+    private static readonly HashSet<int> warmedSizes = [];
+    private static readonly string[] PainterIcons = ["hint", "settings", "brush", "play-video", "share", "close", "back"];
+    private static bool artDone;
+
+    public static void Start()
+    {
+        if (warming != null) return;
+        warming = Task.Run(() =>
+        {
+            Prepare(typeof(PainterWarmup).Assembly);
+            Prepare(typeof(Texture).Assembly, "Qorra.Engine");
+        });
+    }
+
+    private static void Prepare(Assembly assembly, string? namespacePrefix = null)
+    {
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types.OfType<Type>().ToArray();
+        }
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var type in types)
+        {
+            if (type.IsGenericTypeDefinition || type.IsInterface) continue;
+            if (namespacePrefix != null && type.Namespace?.StartsWith(namespacePrefix, StringComparison.Ordinal) != true) continue;
+            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or MissingMethodException or TypeLoadException)
+                {
+                    // A method the runtime cannot compile ahead is compiled when it is first called, as before.
+                }
+            }
+        }
+    }
+}
