@@ -11,6 +11,7 @@ public static class PainterPaths
     public const string PreviousPage = MainScreen + "/" + MainScene.PagerName + "/" + MainScene.PreviousPageName;
     public const string MainBack = MainScreen + "/" + MainScene.TopBarName + "/" + MainScene.BackButtonName;
     public const string ShareGameButton = MainScreen + "/" + MainScene.BottomBarName + "/buttons/round_buttons/" + MainScene.ShareGameName;
+    public const string PainterScreen = PainterScene.UiCanvasName + "/" + PainterScene.ScreenName;
     public const string WholePicture = PainterScene.UiCanvasName + "/" + PainterScene.ScreenName + "/" + PainterScene.WholePictureName;
 
     public const string PainterPopups = PainterScene.PopupCanvasName + "/" + PainterScene.PopupsName;
