@@ -62,7 +62,7 @@ internal static class PainterPopups
 
     private static PainterPanel Colours(SceneObject parent, PainterScreen ui, RegionsManager regions)
     {
-        var panel = PainterPanel.Build(parent, "colour_panel", new Vector2(900, 760), out var body);
+        var panel = PainterPanel.Build(parent, "colour_panel", new Vector2(900, 884), out var body);
         Title(body, "Choose a colour");
         // Four swatches a row, laid out by a grid below the title.
         const float swatch = 130;
@@ -79,6 +79,7 @@ internal static class PainterPopups
             var face = Image(r, c, PainterArt.Disc());
             Button(r, face, () => regions.applyCustomOrDefaultColor(1, c));
         }
+        BottomPill(body, "fill_button", FirstPillBottom + PillStep, "Fill all its areas", false, ui.FillSelectedGroup);
         BottomPill(body, "original_button", FirstPillBottom, "Original colour", false, () => regions.applyCustomOrDefaultColor(0));
         CloseButton(body, ui.HideColorPanel);
         return panel;

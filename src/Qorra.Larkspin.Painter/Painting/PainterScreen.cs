@@ -268,6 +268,14 @@ public sealed class PainterScreen : Component
         regions.AllowInput(false);
     }
 
+    /// <summary>The colour panel's "Fill all its areas": every area of the selected colour at once.</summary>
+    public void FillSelectedGroup()
+    {
+        SoundManager.Play(SoundManager.Click);
+        HideColorPanel();
+        regions.colorRegion();
+    }
+
     public void HideColorPanel()
     {
         colorPanel.Hide();

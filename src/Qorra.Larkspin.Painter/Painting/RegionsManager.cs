@@ -343,14 +343,19 @@ public sealed class RegionsManager : Component
         anyColored = true;
         int g = clickedRegionIndex;
         var region = info.regions[g];
+        PlayerPrefs.SetInt(GameConfig.EditedKey(folder, number), 1);
         for (int k = 0; k < region.labels.Count; k++)
         {
             labels.SetShown(g, k, false);
             FillLabel(g, k, groupColors[g], !groupCustom[g]);
+            // Counted in the picture's progress as well, now that a player can use it: the percentage and
+            // the bar would otherwise lag until the picture is opened again.
+            if (!IsColored(g, k)) coloredTexts++;
             PlayerPrefs.SetInt(GameConfig.SubRegionKey(folder, number, g, k), 1);
         }
         canvas.textureNeedsUpdate = true;
         region.coloredRegions = region.totalRegions;
+        RefreshProgress();
         RefreshButton(g, withSound: true);
         CheckCompletion();
     }

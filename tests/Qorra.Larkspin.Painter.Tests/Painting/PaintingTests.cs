@@ -229,6 +229,23 @@ public sealed class PaintingTests : IDisposable
     }
 
     [Fact]
+    public void Filling_a_whole_colour_from_the_colour_panel_paints_its_areas_and_counts_them_once()
+    {
+        var r = rig.OpenPainter();
+        rig.TapLabel(r, 0, 0);
+        r.ui.ShowColorPanel();
+        rig.Host.StepSeconds(0.5f);
+
+        r.ui.FillSelectedGroup();
+
+        Assert.Equal(default, CanvasAt(r, 0, 1));
+        Assert.True(PainterRig.Key(0, 1));
+        Assert.Equal("50 %", r.ProgressText);
+        Assert.False(r.ui.colorPanel.IsShown);
+        Assert.Equal(1, r.clickedRegionIndex);
+    }
+
+    [Fact]
     public void Three_of_seven_reads_43_percent()
     {
         var r = rig.OpenPainter();
