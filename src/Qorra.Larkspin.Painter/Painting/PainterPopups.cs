@@ -37,7 +37,7 @@ internal static class PainterPopups
 
     private static PainterPanel Settings(SceneObject parent, PainterScreen ui)
     {
-        var panel = PainterPanel.Build(parent, "settings_panel", new Vector2(900, 720), out var body);
+        var panel = PainterPanel.Build(parent, "settings_panel", new Vector2(900, 790), out var body);
         Title(body, "Settings");
         (string key, string label)[] rows = [(GameConfig.MusicKey, "Music"), (GameConfig.SoundKey, "Sound effects"), (GameConfig.HideColoredKey, "Hide finished colours")];
         for (int i = 0; i < rows.Length; i++)
@@ -62,7 +62,7 @@ internal static class PainterPopups
 
     private static PainterPanel Colours(SceneObject parent, PainterScreen ui, RegionsManager regions)
     {
-        var panel = PainterPanel.Build(parent, "colour_panel", new Vector2(900, 884), out var body);
+        var panel = PainterPanel.Build(parent, "colour_panel", new Vector2(900, 930), out var body);
         Title(body, "Choose a colour");
         // Four swatches a row, laid out by a grid below the title.
         const float swatch = 130;
