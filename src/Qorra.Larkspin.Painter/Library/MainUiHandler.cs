@@ -369,7 +369,11 @@ public sealed class MainUiHandler : Component
         view.HideOverlay();
         view.ShowLoadingPanel(0);
         // The picture is read before any ad: one that cannot be opened is told here, not under the ad.
-        while (!read.IsCompleted) yield return null;
+        while (!read.IsCompleted)
+        {
+            view.SetLoadingFill(0.5f);
+            yield return null;
+        }
         if (!read.IsCompletedSuccessfully || read.Result.Error != null)
         {
             Log.Warning($"[MainUiHandler] LoadPainting: {folder} {number}: {(read.IsCompletedSuccessfully ? read.Result.Error : read.Exception?.Message)}");
@@ -380,12 +384,10 @@ public sealed class MainUiHandler : Component
             yield break;
         }
         if (showAd) PainterAds.ShowInterstial();
-        var op = SceneManager.LoadSceneAsync(PaintingScene);
-        while (!op.IsDone)
-        {
-            view.SetLoadingFill(Math.Clamp(op.Progress / 0.9f, 0f, 1f));
-            yield return null;
-        }
+        // The picture is in memory: building the scene is all that is left, and it takes less than a frame.
+        // Loaded at the end of this frame rather than staged for a frame as an asynchronous load is.
+        view.SetLoadingFill(1f);
+        SceneManager.LoadScene(PaintingScene);
     }
 
     public void toogleMusicSound(int type)
