@@ -51,14 +51,11 @@ public static class PainterWarmup
     public static void Start()
     {
         if (warming != null) return;
-        warming = Task.Run(() =>
-        {
-            Prepare(typeof(PainterWarmup).Assembly);
-            Prepare(typeof(Texture).Assembly, "Qorra.Engine");
-        });
+        // The painter's own code only: the engine's paths are mostly warm from the library already.
+        warming = Task.Run(() => Prepare(typeof(PainterWarmup).Assembly));
     }
 
-    private static void Prepare(Assembly assembly, string? namespacePrefix = null)
+    private static void Prepare(Assembly assembly)
     {
         Type[] types;
         try
@@ -73,7 +70,6 @@ public static class PainterWarmup
         foreach (var type in types)
         {
             if (type.IsGenericTypeDefinition || type.IsInterface) continue;
-            if (namespacePrefix != null && type.Namespace?.StartsWith(namespacePrefix, StringComparison.Ordinal) != true) continue;
             foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
             {
                 if (method.IsAbstract || method.ContainsGenericParameters) continue;

@@ -80,7 +80,10 @@ public static class PainterScene
         ui.loading = BuildLoading(root.SceneObject);
 
         var popupCanvas = Canvas(PopupCanvasName, 2);
-        var popups = Fill(popupCanvas.SceneObject, PopupsName).SceneObject;
+        var popupsRect = Fill(popupCanvas.SceneObject, PopupsName);
+        // The panels, the completion sheet among them, keep clear of the banner as the bars do.
+        popupsRect.SceneObject.AddComponent<BannerInset>();
+        var popups = popupsRect.SceneObject;
         PainterPopups.Build(popups, ui, regions, hints);
 
         var toastCanvas = Canvas("painter_toast", 3);

@@ -333,8 +333,14 @@ public sealed class PainterScreen : Component
         // The colours are all done: the sheet takes the strip's place.
         strip.SceneObject.SetActive(false);
         // Messages of the sheet's buttons show above it, not over them.
-        if (!Landscape && toast.Pill.GetComponent<UiRect>() is { } pill)
-            pill.AnchoredPosition = pill.AnchoredPosition with { Y = SheetGap + SheetHeight + (askForRating ? ReviewCardRoom : 0) + PainterTuning.ToastAboveStrip };
+        if (Landscape && toast.Pill.GetComponent<UiRect>() is { } beside)
+            beside.AnchoredPosition = beside.AnchoredPosition with { X = -(SheetWidth + 2 * SheetGap) / 2 };
+        else if (toast.Pill.GetComponent<UiRect>() is { } pill)
+            pill.AnchoredPosition = pill.AnchoredPosition with
+            {
+                Y = SheetGap + SheetHeight + (askForRating ? ReviewCardRoom : 0) + PainterTuning.ToastAboveStrip
+                    + (BannerInset.Banner.top ? 0 : BannerInset.Banner.height / Scale),
+            };
         completionPanel.Show();
         regions.AllowInput(false);
         GameConfig.zoomPanEnable = true;
