@@ -49,7 +49,7 @@ public sealed class RegionsManager : Component
     private int fittedScreenVersion = -1;
     private bool fitted;
     private float completedAt;
-    private bool reviewAsked;
+    private bool reviewAsked, finishShown;
     private RoutineHandle? refit;
 
     public string folder => GameConfig.folderName;
@@ -528,8 +528,10 @@ public sealed class RegionsManager : Component
             yield return null;
         }
         waitForOther = true;
-        if (isComplete && !IsLeaving)
+        if (isComplete && !IsLeaving && !finishShown)
         {
+            // Once: a later camera move (the whole-picture view) only moves the camera.
+            finishShown = true;
             // After the last group's own sound (0.2 s after its last tap), which would cut this one off.
             while (Time.TimeSinceStart < completedAt + 0.6f) yield return null;
             SoundManager.Play(SoundManager.PictureFinished);
