@@ -23,8 +23,9 @@ public static class PainterWarmup
     /// The font atlases of the numbers over the picture, one size a call (main thread, a frame apart): on the
     /// first open they were all made in the frame that showed the picture. False once all are made.
     /// </summary>
-    public static bool WarmNextNumberSize()
+    public static bool WarmNextNumberSize(float scale = 1f)
     {
+        canvasScale = scale;
         // The painting screen's own pictures first: icons the library does not show, and its drawn shapes.
         if (!artDone)
         {
@@ -40,6 +41,14 @@ public static class PainterWarmup
             PainterLook.Bold.GetAtlas(px).RequestCharacters("0123456789");
             return true;
         }
+        // The bold sizes of the screen's bars and strip, which the library does not use, at this window's scale.
+        foreach (float size in ScreenBoldSizes)
+        {
+            int px = (int)MathF.Round(size * canvasScale);
+            if (!warmedSizes.Add(-px)) continue;
+            PainterLook.Bold.GetAtlas(px).RequestCharacters(Printable);
+            return true;
+        }
         fontsDone = true;
         return false;
     }
@@ -47,6 +56,11 @@ public static class PainterWarmup
     private static readonly HashSet<int> warmedSizes = [];
     private static readonly string[] PainterIcons = ["hint", "settings", "brush", "play-video", "share", "close", "back"];
     private static bool artDone;
+    private static float canvasScale = 1f;
+
+    // The progress, the hint counts, the strip's numbers, the box's glyph, the pills and the panel titles.
+    private static readonly float[] ScreenBoldSizes = [PainterLook.Heading, 28, 56, 60, PainterLook.ButtonText];
+    private const string Printable = " !%0123456789?ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz…,.'";
 
     public static void Start()
     {

@@ -55,6 +55,9 @@ public sealed class MainScreenView : Component
 
     public GridCell Cell(int position) => cells[position];
 
+    /// <summary>Pixels per canvas unit of the library's canvas (the painting screen's canvases match it).</summary>
+    public float CanvasScale => gridViewport.Canvas?.ScaleFactor ?? 1f;
+
     public void BuildCategories(List<string> names, int selected, Action<int> onClick)
     {
         for (int i = tabs.SceneObject.ChildCount - 1; i >= 0; i--) SceneObject.DestroyImmediate(tabs.SceneObject.GetChild(i));

@@ -164,7 +164,7 @@ public sealed class MainUiHandler : Component
         loadInScroller(null);
         // The grid is up: the painting screen's code gets ready while the player looks at it.
         PainterWarmup.Start();
-        while (PainterWarmup.WarmNextNumberSize()) yield return null;
+        while (PainterWarmup.WarmNextNumberSize(view.CanvasScale)) yield return null;
     }
 
     /// <summary>Side of a grid thumbnail in memory: a cell is at most about 340 canvas units wide.</summary>
