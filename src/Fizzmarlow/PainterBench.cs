@@ -91,6 +91,8 @@ internal static class PainterBench
         {
             SceneManager.LoadScene(MainScene.Name);
             StepUntil(host, () => SceneManager.ActiveScene.Name == MainScene.Name, "the library");
+            // As a player does: the page is up (and the painter got ready behind it) before a picture is opened.
+            StepUntil(host, () => MainUiHandler.Instance is { IsLoadingPage: false } && PainterWarmup.IsDone, "the library's page");
             host.Step();
             // As the library's Continue does it: the picture is read while the scene changes.
             var sw = Stopwatch.StartNew();

@@ -10,6 +10,9 @@ public static class PainterPaths
     public const string NextPage = MainScreen + "/" + MainScene.PagerName + "/" + MainScene.NextPageName;
     public const string PreviousPage = MainScreen + "/" + MainScene.PagerName + "/" + MainScene.PreviousPageName;
     public const string MainBack = MainScreen + "/" + MainScene.TopBarName + "/" + MainScene.BackButtonName;
+    public const string ShareGameButton = MainScreen + "/" + MainScene.BottomBarName + "/buttons/round_buttons/" + MainScene.ShareGameName;
+    public const string PainterScreen = PainterScene.UiCanvasName + "/" + PainterScene.ScreenName;
+    public const string WholePicture = PainterScene.UiCanvasName + "/" + PainterScene.ScreenName + "/" + PainterScene.WholePictureName;
 
     public const string PainterPopups = PainterScene.PopupCanvasName + "/" + PainterScene.PopupsName;
     public const string TutorialButton = PainterPopups + "/" + global::Qorra.Larkspin.Painter.PainterPopups.TutorialName + "/" + Body + "/" + global::Qorra.Larkspin.Painter.PainterPopups.NextButtonName;

@@ -102,6 +102,12 @@ public sealed class AdsMediation : Component
     /// <summary>A full-screen ad is on show or closed in this frame: keys and clicks of this frame are its own.</summary>
     public bool BlocksInput => presenter.BlocksInput;
 
+    /// <summary>
+    /// Whether the process's ads object has this frame's keys and clicks: the one rule both colouring modes
+    /// ask before they act on input of their own.
+    /// </summary>
+    public static bool OwnsInput => instance is { IsDestroyed: false } ads && ads.BlocksInput;
+
     public bool IsBannerShown => presenter.BannerVisible;
 
     /// <summary>The banner's rect in screen pixels (origin bottom-left); empty when no banner shows.</summary>

@@ -203,7 +203,9 @@ public sealed class PaintCanvas : Component
 
     protected override void OnUpdate()
     {
-        if (enableMouse && tex != null) ProcessTaps();
+        // A press that began under a full-screen ad is the ad's, and so is its release.
+        if (PainterAds.OwnsInput) pressedOnCanvas = false;
+        else if (enableMouse && tex != null) ProcessTaps();
         if (textureNeedsUpdate && tex != null)
         {
             textureNeedsUpdate = false;

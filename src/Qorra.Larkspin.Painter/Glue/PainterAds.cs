@@ -35,6 +35,9 @@ public static class PainterAds
 
     public static void ShowInterstial() => Ads?.ShowInterstial();
 
+    /// <summary>A full-screen ad has this frame's keys and clicks (the rule the picture-by-number screens use too).</summary>
+    public static bool OwnsInput => AdsMediation.OwnsInput;
+
     public static void ShowBanner() => Ads?.ShowBanner();
 
     public static void HideBanner() => Ads?.HideBanner();

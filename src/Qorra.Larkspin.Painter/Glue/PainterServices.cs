@@ -12,10 +12,15 @@ public static class PainterServices
     public const string AppId = "com.qorra.fizzmarlow";
     public const string StoreAddress = "https://play.google.com/store/apps/details?id=";
     public const string SocialPackage = "com.facebook.katana";
-    public const string StorePage = StoreAddress + AppId;
     public const string SocialAppLink = "fb://page/fizzmarlow";
     public const string SocialWebPage = "https://www.facebook.com/fizzmarlow";
     public const string PrivacyPolicy = "https://qorra.games/fizzmarlow/privacy";
+
+    /// <summary>The game's own page: what rating and sharing the game open on the desktop, which has no app store.</summary>
+    public const string GamePage = "https://qorra.games/fizzmarlow";
+
+    /// <summary>"This app's store page" of rating and sharing: on the desktop, the game's page.</summary>
+    public const string StorePage = GamePage;
 
     private static IDeviceServices Device => DeviceServices.Current;
 
@@ -29,12 +34,15 @@ public static class PainterServices
     public static void ShareFile(string path, string subject, string text, Action<bool>? onResult) =>
         Device.ShareFile(path, subject, text, "", (result, _) => onResult?.Invoke(result == ShareResult.Shared));
 
-    /// <summary>Copies an image into the gallery; false when it could not be saved.</summary>
-    public static bool SaveToGallery(string path, string name) => Device.SaveToGallery(path, name) != null;
+    /// <summary>Copies an image into the gallery; the copy's path, null when it could not be saved.</summary>
+    public static string? SaveToGallery(string path, string name) => Device.SaveToGallery(path, name);
 
-    /// <summary>The review counter's request, made when a picture is finished.</summary>
-    public static void AskForReview()
+    public static void SetClipboard(string text) => Device.SetClipboard(text);
+
+    /// <summary>The review counter's request, made when a picture is finished; true when one was made (under the cap).</summary>
+    public static bool AskForReview()
     {
+        int before = PlayerPrefs.GetInt(InAppReviewManager.AskedKey, 0);
         var review = InAppReviewManager.Instance;
         if (review is not { IsDestroyed: false })
         {
@@ -45,5 +53,6 @@ public static class PainterServices
             obj.KeepAcrossScenes();
         }
         review.AskForReview();
+        return PlayerPrefs.GetInt(InAppReviewManager.AskedKey, 0) > before;
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class Share : Component
 
     public void ShareScreenshotWithText(Texture? texture)
     {
-        url = PainterServices.StoreAddress + PainterServices.AppId;
+        url = PainterServices.StorePage;
         var path = Path.Combine(DataPaths.PersistentDataPath, ScreenshotName);
         if (!TryWrite(path, () =>
         {

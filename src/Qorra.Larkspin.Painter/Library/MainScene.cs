@@ -15,7 +15,8 @@ public static class MainScene
 
     // Object names on the paths PainterPaths exports.
     internal const string RootName = "painter_main", ScreenName = "screen", PopupsName = "popups", TopBarName = "top_bar",
-        BackButtonName = "back_button", PagerName = "pager", PreviousPageName = "previous_page", NextPageName = "next_page";
+        BackButtonName = "back_button", PagerName = "pager", PreviousPageName = "previous_page", NextPageName = "next_page",
+        BottomBarName = "bottom_bar", ShareGameName = "share_game_button";
 
     public static void Build(Scene scene)
     {
@@ -28,6 +29,8 @@ public static class MainScene
         screen.SceneObject.AddComponent<BannerInset>();
         var view = screen.SceneObject.AddComponent<MainScreenView>();
         var handler = screen.SceneObject.AddComponent<MainUiHandler>();
+        // Every promotion image is a house ad for this very game: none are mixed into its own grid.
+        handler.PromoAds = 0;
         view.handler = handler;
         handler.view = view;
         var loader = screen.SceneObject.AddComponent<sceneloader>();
@@ -139,19 +142,19 @@ public static class MainScene
 
     private static void BuildBottomBar(SceneObject screen, MainScreenView view, MainUiHandler handler)
     {
-        var bar = BottomBand(screen, "bottom_bar", 0, MainScreenView.BottomBarHeight);
+        var bar = BottomBand(screen, BottomBarName, 0, MainScreenView.BottomBarHeight);
         // Only the top corners are rounded: the panel runs past the bottom edge.
         Rounded(Rect(bar.SceneObject, "panel", UiAnchor.Stretch, position: new Vector2(0, -40), size: new Vector2(0, 80)), PainterLook.Panel, 40, receivesInput: true);
         // A centred strip, so a wide window does not push the buttons to its far edges: the switches and the
         // two buttons in one row, then the links.
-        var strip = Rect(bar.SceneObject, "buttons", UiAnchor.CentreStretch, size: new Vector2(960, 0));
+        var strip = Rect(bar.SceneObject, "buttons", UiAnchor.CentreStretch, size: new Vector2(1000, 0));
         var stripRow = strip.SceneObject.AddComponent<HorizontalLayout>();
-        stripRow.Padding = new Padding(25, 20, 0, 0);
-        stripRow.Spacing = 65;
+        stripRow.Padding = new Padding(20, 20, 0, 0);
+        stripRow.Spacing = 40;
         stripRow.ControlChildWidth = true;
         stripRow.ChildAlignment = TextAnchor.MiddleLeft;
-        var buttons = Row(strip.SceneObject, "round_buttons", height: 110, spacing: 30);
-        var size = new Vector2(110, 110);
+        var buttons = Row(strip.SceneObject, "round_buttons", height: 104, spacing: 24);
+        var size = new Vector2(104, 104);
         var music = Slot(buttons.SceneObject, "music_button", size);
         IconButton(music, "music", () => handler.toogleMusicSound(0));
         view.musicIcon = music.SceneObject.Find("icon")!.GetComponent<UiImage>()!;
@@ -166,7 +169,8 @@ public static class MainScene
         var likeFace = Image(like, PainterLook.Panel, PainterArt.Disc());
         Image(Fill(like.SceneObject, "icon", 26), PainterLook.Danger, PainterArt.Heart());
         Button(like, likeFace, handler.onLikeClick);
-        var links = Slot(strip.SceneObject, "privacy_link", new Vector2(320, 80));
+        IconButton(Slot(buttons.SceneObject, ShareGameName, size), "share", handler.onShareGameClick);
+        var links = Slot(strip.SceneObject, "privacy_link", new Vector2(300, 80));
         var linkHit = Image(links, Color.Clear, receivesInput: true);
         Text(Fill(links.SceneObject, "text"), "Privacy · Terms", PainterLook.Caption, PainterLook.TextSecondary);
         Button(links, linkHit, handler.OpenPrivacyPolicy);

@@ -55,6 +55,9 @@ public sealed class MainScreenView : Component
 
     public GridCell Cell(int position) => cells[position];
 
+    /// <summary>Pixels per canvas unit of the library's canvas (the painting screen's canvases match it).</summary>
+    public float CanvasScale => gridViewport.Canvas?.ScaleFactor ?? 1f;
+
     public void BuildCategories(List<string> names, int selected, Action<int> onClick)
     {
         for (int i = tabs.SceneObject.ChildCount - 1; i >= 0; i--) SceneObject.DestroyImmediate(tabs.SceneObject.GetChild(i));
@@ -165,9 +168,44 @@ public sealed class MainScreenView : Component
 
     public void SetScroll(float vertical)
     {
-        LayoutRebuilder.ForceRebuild(grid.Rect);
+        EnsureLaidOut();
         gridScroll.StopMovement();
         gridScroll.VerticalNormalizedPosition = vertical;
+    }
+
+    /// <summary>
+    /// Scrolls the grid so that the row of a cell stands whole in the viewport, in its middle when there is
+    /// room (back from painting, the row just opened is the one the player looks for).
+    /// </summary>
+    public void ScrollToCell(int position)
+    {
+        EnsureLaidOut();
+        gridScroll.StopMovement();
+        float content = grid.Rect.Height, view = gridViewport.Height;
+        if (content <= view + 1 || position < 0)
+        {
+            gridScroll.VerticalNormalizedPosition = 1;
+            return;
+        }
+        int row = position / Math.Max(1, grid.ConstraintCount);
+        float rowTop = grid.Padding.Top + row * (grid.CellSize.Y + grid.Spacing.Y);
+        float offset = rowTop + grid.CellSize.Y / 2 - view / 2;
+        gridScroll.VerticalNormalizedPosition = 1 - Math.Clamp(offset / (content - view), 0, 1);
+    }
+
+    /// <summary>The top of the cell's row and its bottom, in viewport units down from the viewport's top.</summary>
+    public (float top, float bottom) RowInView(int position)
+    {
+        int row = position / Math.Max(1, grid.ConstraintCount);
+        float rowTop = grid.Padding.Top + row * (grid.CellSize.Y + grid.Spacing.Y);
+        float scrolled = (1 - gridScroll.VerticalNormalizedPosition) * Math.Max(0, grid.Rect.Height - gridViewport.Height);
+        return (rowTop - scrolled, rowTop - scrolled + grid.CellSize.Y);
+    }
+
+    private void EnsureLaidOut()
+    {
+        if (laidOutVersion != Screen.Version) LayoutGrid();
+        LayoutRebuilder.ForceRebuild(grid.Rect);
     }
 
     /// <summary>Whether the grid is scrolled to its top and to its bottom (both when it does not scroll).</summary>

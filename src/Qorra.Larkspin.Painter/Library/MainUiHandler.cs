@@ -13,6 +13,7 @@ namespace Qorra.Larkspin.Painter;
 public sealed class MainUiHandler : Component
 {
     public const string PaintingScene = "Painter";
+    public const string CannotOpenMessage = "This picture could not be opened.";
 
     /// <summary>Store package identifiers of the makers' other apps, one per promotion image.</summary>
     public static readonly string[] PromoPackages =
@@ -77,9 +78,8 @@ public sealed class MainUiHandler : Component
 
         if (GameConfig.isInitilized)
         {
-            // Back from painting: the icons already hold the new progress thumbnail.
-            view.ShowLoadingPanel(1f);
-            Invoke(view.HideLoadingPanel, 0.3f);
+            // Back from painting: the icons already hold the new progress thumbnail. No loading panel for
+            // the moment it takes: its veil swallowed the first click on the grid.
             loadInScroller("default");
         }
         else
@@ -100,11 +100,16 @@ public sealed class MainUiHandler : Component
     /// </summary>
     public static int PagesFor(int pictures, int perPage) => Math.Max(1, (pictures + Math.Max(1, perPage) - 1) / Math.Max(1, perPage));
 
-    /// <summary>The picture indices of a page: start up to the page's end, every picture once.</summary>
+    /// <summary>
+    /// The picture indices of a page: start up to the page's end, every picture once. The pictures are shared
+    /// out evenly over the pages, so a last page never holds a lone picture (61 at 30 a page: 21, 21, 19).
+    /// </summary>
     public static (int start, int end) PageRange(int page, int pictures, int perPage)
     {
-        int start = page * perPage;
-        int end = Math.Min(pictures, (page + 1) * perPage);
+        int pages = PagesFor(pictures, perPage);
+        int even = (pictures + pages - 1) / pages;
+        int start = page * even;
+        int end = Math.Min(pictures, (page + 1) * even);
         return start < end ? (start, end) : (0, 0);
     }
 
@@ -157,6 +162,9 @@ public sealed class MainUiHandler : Component
         if (page == 0) PlayerPrefs.SetInt(GameConfig.First10Key, 1);
         IsLoadingPage = false;
         loadInScroller(null);
+        // The grid is up: the painting screen's code gets ready while the player looks at it.
+        PainterWarmup.Start();
+        while (PainterWarmup.WarmNextNumberSize(view.CanvasScale)) yield return null;
     }
 
     /// <summary>Side of a grid thumbnail in memory: a cell is at most about 340 canvas units wide.</summary>
@@ -231,8 +239,8 @@ public sealed class MainUiHandler : Component
             view.ShowPicture(s, index, pos, icon, complete, IsLocked(m, unlocked, complete, edited), edited && !complete);
         }
         view.SetGridVisible(true);
-        // An empty page has nothing to scroll to: it stays at the top instead of dividing by zero.
-        view.SetScroll(n == 0 ? 1f : Math.Clamp(1f - LastCellIndex / (float)n, 0f, 1f));
+        // The row of the cell opened last stands whole in view (an empty page stays at the top).
+        view.ScrollToCell(n == 0 ? -1 : Math.Min(LastCellIndex, cells - 1));
         view.SetPage(Page, MaxPages);
         if (status != null) view.SetCategoryScroll(GameConfig.categoriesScrollVal);
     }
@@ -244,6 +252,8 @@ public sealed class MainUiHandler : Component
     {
         var (top, bottom) = view.ScrollEnds();
         view.SetPagerButtons(top && Page != 0, bottom && MaxPages != Page + 1);
+        // Keys under a full-screen ad are the ad's (Esc closes it), as on the picture-by-number screens.
+        if (PainterAds.OwnsInput) return;
         if (Input.BackPressed) OnDeviceBack();
         if (view.AnyPanelShown || IsLoadingPage) return;
         if (Input.GetKeyDown(Key.PageDown) || Input.GetKeyDown(Key.Right)) LoadNextPage();
@@ -353,16 +363,31 @@ public sealed class MainUiHandler : Component
 
     private IEnumerator LoadPaintingRoutine(bool showAd)
     {
-        PictureLoader.Prefetch(GameConfig.folderName, GameConfig.regionNumber);
+        string folder = GameConfig.folderName;
+        int number = GameConfig.regionNumber;
+        var read = PictureLoader.Prefetch(folder, number);
         view.HideOverlay();
         view.ShowLoadingPanel(0);
-        if (showAd) PainterAds.ShowInterstial();
-        var op = SceneManager.LoadSceneAsync(PaintingScene);
-        while (!op.IsDone)
+        // The picture is read before any ad: one that cannot be opened is told here, not under the ad.
+        while (!read.IsCompleted)
         {
-            view.SetLoadingFill(Math.Clamp(op.Progress / 0.9f, 0f, 1f));
+            view.SetLoadingFill(0.5f);
             yield return null;
         }
+        if (!read.IsCompletedSuccessfully || read.Result.Error != null)
+        {
+            Log.Warning($"[MainUiHandler] LoadPainting: {folder} {number}: {(read.IsCompletedSuccessfully ? read.Result.Error : read.Exception?.Message)}");
+            PictureLoader.Forget(folder, number);
+            view.HideLoadingPanel();
+            clickEnabled = true;
+            view.toast.Show(CannotOpenMessage);
+            yield break;
+        }
+        if (showAd) PainterAds.ShowInterstial();
+        // The picture is in memory: building the scene is all that is left, and it takes less than a frame.
+        // Loaded at the end of this frame rather than staged for a frame as an asynchronous load is.
+        view.SetLoadingFill(1f);
+        SceneManager.LoadScene(PaintingScene);
     }
 
     public void toogleMusicSound(int type)
@@ -398,6 +423,20 @@ public sealed class MainUiHandler : Component
         SoundManager.Play(SoundManager.Click);
         if (PainterServices.IsPackageInstalled(PainterServices.SocialPackage) && PainterServices.OpenUrl(PainterServices.SocialAppLink)) return;
         PainterServices.OpenUrl(PainterServices.SocialWebPage);
+    }
+
+    public const string ShareGameMessage = "A link to Fizzmarlow is on your clipboard: paste it to a friend.";
+
+    /// <summary>
+    /// Share the game, as the desktop can: an invitation with the game's page on the clipboard, and a word
+    /// that it is there.
+    /// </summary>
+    public void onShareGameClick()
+    {
+        SoundManager.Play(SoundManager.Click);
+        PainterServices.SetClipboard(Dunmoor.ShareGame.Message + PainterServices.GamePage);
+        Dunmoor.GameAnalytics.NewDesignEvent("Share Game");
+        view.toast.Show(ShareGameMessage);
     }
 
     public void OpenPrivacyPolicy() => PainterServices.OpenUrl(PainterServices.PrivacyPolicy);

@@ -50,6 +50,24 @@ public static class PainterArt
     /// <summary>A five-pointed star.</summary>
     public static Sprite Star() => Shape("star", 128, (x, y) => StarDistance(x - 64, y - 64, 60, 26));
 
+    /// <summary>
+    /// A check mark alone, no disc behind it: tinted with a swatch's contrast colour it reads on light and dark
+    /// swatches alike (the shipped tick icon is a whole green disc and turns into a blob when tinted).
+    /// </summary>
+    public static Sprite Check() => Shape("check", 128, (x, y) =>
+    {
+        var p = new Vector2(x, y);
+        float d = MathF.Min(SegmentDistance(p, new(28, 66), new(54, 40)), SegmentDistance(p, new(54, 40), new(102, 90)));
+        return 10 - d;
+    });
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     /// <summary>A heart, for the like button.</summary>
     public static Sprite Heart() => Shape("heart", 128, (x, y) =>
     {

@@ -126,10 +126,8 @@ public sealed class PainterHints : Component
                 break;
             }
         if (k < 0) k = region.labels.Count - 1;
-        var l = region.labels[k];
-        var target = regions.canvas.PixelToWorld(l.X, l.Y);
-        target.Z = regions.camDefaultPos.Z;
-        regions.moveCamera(target, RegionsManager.HintZoom);
+        var (position, size) = regions.HintView(region.labels[k]);
+        regions.moveCamera(position, size);
         // The same area twice in a row costs one hint.
         if (hintRegion == g && hintIndex == k) return;
         hintRegion = g;

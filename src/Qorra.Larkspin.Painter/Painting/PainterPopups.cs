@@ -11,7 +11,7 @@ internal static class PainterPopups
 {
     // Object names on the paths PainterPaths exports.
     internal const string TutorialName = "tutorial_panel", NextButtonName = "next_button", CompletionName = "completion_panel",
-        LibraryButtonName = "library_button";
+        LibraryButtonName = "library_button", ReviewCardName = "review_card";
 
     public static void Build(SceneObject parent, PainterScreen ui, RegionsManager regions, PainterHints hints)
     {
@@ -37,7 +37,7 @@ internal static class PainterPopups
 
     private static PainterPanel Settings(SceneObject parent, PainterScreen ui)
     {
-        var panel = PainterPanel.Build(parent, "settings_panel", new Vector2(900, 640), out var body);
+        var panel = PainterPanel.Build(parent, "settings_panel", new Vector2(900, 790), out var body);
         Title(body, "Settings");
         (string key, string label)[] rows = [(GameConfig.MusicKey, "Music"), (GameConfig.SoundKey, "Sound effects"), (GameConfig.HideColoredKey, "Hide finished colours")];
         for (int i = 0; i < rows.Length; i++)
@@ -50,6 +50,11 @@ internal static class PainterPopups
             t.BestFitMaxSize = (int)PainterLook.Body;
             ui.switches[key] = PainterSwitch.Build(row.SceneObject, () => ui.onToggleClick(key));
         }
+        // The third hint kind has no button of its own: its count shows here.
+        var numbers = Rect(body.SceneObject, "number_hints", UiAnchor.TopStretch.Centred, position: new Vector2(0, -200 - rows.Length * 110), size: new Vector2(-2 * SideInset, 70));
+        Text(Inset(numbers.SceneObject, "label", 0, 200, 0, 0), "Number hints", PainterLook.Body, PainterLook.TextSecondary, alignment: TextAnchor.MiddleLeft);
+        ui.hintCounts[2] = Text(Rect(numbers.SceneObject, "count", UiAnchor.Right.Centred, position: new Vector2(-80, 0), size: new Vector2(160, 70)),
+            "3", PainterLook.Body, PainterLook.Candle, bold: true);
         BottomPill(body, "close_button", FirstPillBottom, "Close", false, () => ui.onShowSettings(false));
         CloseButton(body, () => ui.onShowSettings(false));
         return panel;
@@ -57,7 +62,7 @@ internal static class PainterPopups
 
     private static PainterPanel Colours(SceneObject parent, PainterScreen ui, RegionsManager regions)
     {
-        var panel = PainterPanel.Build(parent, "colour_panel", new Vector2(900, 760), out var body);
+        var panel = PainterPanel.Build(parent, "colour_panel", new Vector2(900, 930), out var body);
         Title(body, "Choose a colour");
         // Four swatches a row, laid out by a grid below the title.
         const float swatch = 130;
@@ -74,6 +79,7 @@ internal static class PainterPopups
             var face = Image(r, c, PainterArt.Disc());
             Button(r, face, () => regions.applyCustomOrDefaultColor(1, c));
         }
+        BottomPill(body, "fill_button", FirstPillBottom + PillStep, "Fill all its areas", false, ui.FillSelectedGroup);
         BottomPill(body, "original_button", FirstPillBottom, "Original colour", false, () => regions.applyCustomOrDefaultColor(0));
         CloseButton(body, ui.HideColorPanel);
         return panel;
@@ -81,17 +87,42 @@ internal static class PainterPopups
 
     private static PainterPanel Completion(SceneObject parent, PainterScreen ui, RegionsManager regions)
     {
-        var panel = PainterPanel.Build(parent, CompletionName, new Vector2(900, 600), out var body);
-        // A bottom sheet, so the finished picture stays in view above it.
-        UiAnchor.Bottom.Apply(body, new Vector2(0, 24), body.SizeDelta);
-        // The veil stays light here: the picture is what the player wants to see.
-        panel.GetComponent<UiImage>()!.Color = Color.Black.WithAlpha(PainterTuning.SheetVeilAlpha);
-        Title(body, "Picture complete!", -80);
-        var shareRect = Rect(body.SceneObject, "share_button", UiAnchor.Top.Centred, position: new Vector2(0, -200), size: new Vector2(120, 120));
-        IconButton(shareRect, "share", () => ui.onShareDownloadClick(0));
-        BottomPill(body, "save_button", FirstPillBottom + PillStep, "Save to device", true, () => ui.onShareDownloadClick(1));
+        var panel = PainterPanel.Build(parent, CompletionName, new Vector2(900, PainterScreen.SheetHeight), out var body);
+        // No veil: the finished picture beside the sheet stays in full view and can still be moved and zoomed.
+        var veil = panel.GetComponent<UiImage>()!;
+        veil.Color = Color.Clear;
+        veil.ReceivesInput = false;
+        // Placed for the window's orientation by PainterScreen.LayoutCompletion.
+        Title(body, "Picture complete!", -70);
+        var row = Rect(body.SceneObject, "save_row", UiAnchor.BottomStretch, position: new Vector2(0, FirstPillBottom + PillStep),
+            size: new Vector2(-2 * SideInset, PillHeight));
+        IconButton(Rect(row.SceneObject, "share_button", UiAnchor.Left.WithPivot(0, 0.5f), size: new Vector2(PillHeight, PillHeight)), "share",
+            () => ui.onShareDownloadClick(0), disc: PainterLook.Border);
+        // Stretched sideways only: the pill's rounding comes from its own height.
+        Pill(Rect(row.SceneObject, "save_button", new UiAnchor(Min: new Vector2(0, 0.5f), Max: new Vector2(1, 0.5f), Pivot: new Vector2(0.5f)),
+            position: new Vector2((PillHeight + 24) / 2, 0), size: new Vector2(-(PillHeight + 24), PillHeight)), "Save to device", true, () => ui.onShareDownloadClick(1));
         BottomPill(body, LibraryButtonName, FirstPillBottom, "Back to library", false, regions.LeaveWithoutSnapshot);
+        ui.reviewCard = ReviewCard(body, ui);
         return panel;
+    }
+
+    /// <summary>The small request to rate the game, just above the completion sheet; its ✕ puts it away.</summary>
+    private static SceneObject ReviewCard(UiRect body, PainterScreen ui)
+    {
+        var card = Rect(body.SceneObject, ReviewCardName, UiAnchor.TopStretch.WithPivot(0.5f, 0), position: new Vector2(0, 16), size: new Vector2(0, 110));
+        Rounded(card, PainterLook.Border, 30, receivesInput: true);
+        Rounded(Fill(card.SceneObject, "face", 3), PainterLook.Panel, 27);
+        var text = Text(Inset(card.SceneObject, "text", 36, 330, 0, 0), "Enjoying Fizzmarlow?", PainterLook.Caption, PainterLook.Text,
+            alignment: TextAnchor.MiddleLeft);
+        text.BestFit = true;
+        text.BestFitMinSize = 20;
+        text.BestFitMaxSize = (int)PainterLook.Caption;
+        Pill(Rect(card.SceneObject, "rate_button", UiAnchor.Right.WithPivot(1, 0.5f), position: new Vector2(-112, 0), size: new Vector2(200, 72)),
+            "Rate it", true, ui.onReviewRate);
+        IconButton(Rect(card.SceneObject, "close", UiAnchor.Right.WithPivot(1, 0.5f), position: new Vector2(-20, 0), size: new Vector2(72, 72)), "close",
+            ui.HideReviewCard);
+        card.SceneObject.SetActive(false);
+        return card.SceneObject;
     }
 
     private static PainterPanel Tutorial(SceneObject parent, PainterScreen ui)

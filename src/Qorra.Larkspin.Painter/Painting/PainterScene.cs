@@ -16,7 +16,7 @@ public static class PainterScene
 
     // Object names on the paths PainterPaths exports.
     internal const string UiCanvasName = "painter_ui", ScreenName = "screen", TopBarName = "top_bar", BackButtonName = "back_button",
-        RightClusterName = "right_cluster", HintClusterName = "hint_buttons", HintButtonName = "hint_button", PopupCanvasName = "painter_popups", PopupsName = "popups";
+        RightClusterName = "right_cluster", WholePictureName = "whole_picture", HintClusterName = "hint_buttons", HintButtonName = "hint_button", PopupCanvasName = "painter_popups", PopupsName = "popups";
 
     // Marker colours of the canvas: distinct from each other and from the clear colour, pale enough for dark numbers.
     public static readonly Color32 ClearColor = new(255, 255, 255, 255);
@@ -76,10 +76,14 @@ public static class PainterScene
         BuildTopBar(root.SceneObject, ui, regions, hints);
         BuildStrip(root.SceneObject, ui);
         BuildBooster(root.SceneObject, ui, hints);
+        BuildWholePicture(root.SceneObject, ui, regions);
         ui.loading = BuildLoading(root.SceneObject);
 
         var popupCanvas = Canvas(PopupCanvasName, 2);
-        var popups = Fill(popupCanvas.SceneObject, PopupsName).SceneObject;
+        var popupsRect = Fill(popupCanvas.SceneObject, PopupsName);
+        // The panels, the completion sheet among them, keep clear of the banner as the bars do.
+        popupsRect.SceneObject.AddComponent<BannerInset>();
+        var popups = popupsRect.SceneObject;
         PainterPopups.Build(popups, ui, regions, hints);
 
         var toastCanvas = Canvas("painter_toast", 3);
@@ -169,6 +173,17 @@ public static class PainterScene
         Button(rect, face, hints.AvailHintBooster);
         ui.booster = rect.SceneObject;
         ui.boosterFill = ring;
+        rect.SceneObject.SetActive(false);
+    }
+
+    /// <summary>"Whole picture" under the top bar's right end, while the camera is zoomed in (also 0 or Home).</summary>
+    private static void BuildWholePicture(SceneObject screen, PainterScreen ui, RegionsManager regions)
+    {
+        var rect = Rect(screen, WholePictureName, UiAnchor.TopRight.Centred,
+            position: new Vector2(-PainterLook.Margin - PainterScreen.WholePictureSize.X / 2, -PainterScreen.TopBarHeight - 24 - PainterScreen.WholePictureSize.Y / 2),
+            size: PainterScreen.WholePictureSize);
+        Pill(rect, "Whole picture", false, regions.resetCamera);
+        ui.wholePicture = rect;
         rect.SceneObject.SetActive(false);
     }
 

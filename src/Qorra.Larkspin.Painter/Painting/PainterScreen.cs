@@ -13,6 +13,16 @@ namespace Qorra.Larkspin.Painter;
 public sealed class PainterScreen : Component
 {
     public const float TopBarHeight = 140f, StripSize = 220f, ButtonSize = 150f, ButtonGap = 24f;
+    public static readonly System.Numerics.Vector2 WholePictureSize = new(320, 84);
+
+    /// <summary>The completion sheet: its height as a bottom sheet, its width as a column beside the picture.</summary>
+    public const float SheetHeight = 440f, SheetWidth = 600f, SheetGap = 24f;
+
+    /// <summary>What the rating request takes above the sheet (its height and gap).</summary>
+    public const float ReviewCardRoom = 126f;
+
+    /// <summary>Finished pictures after which the small rating request shows on the completion sheet.</summary>
+    public const int ReviewAfterPictures = 3;
 
     public static readonly Color[] CustomColors =
     [
@@ -30,6 +40,8 @@ public sealed class PainterScreen : Component
     public UiText?[] hintCounts = new UiText?[3];
     public PainterToast toast = null!;
     public SceneObject booster = null!;
+    public UiRect wholePicture = null!;
+    public SceneObject reviewCard = null!;
     public UiImage boosterFill = null!;
     public PainterPanel offerPanel = null!, settingsPanel = null!, colorPanel = null!, completionPanel = null!,
         tutorialPanel = null!, leavingPanel = null!;
@@ -60,8 +72,46 @@ public sealed class PainterScreen : Component
         var (banner, bannerTop) = BannerInset.Banner;
         float below = bannerTop ? 0 : banner;
         top += bannerTop ? banner : 0;
+        // The completion sheet takes the strip's side and more; the picture fits in what is left.
+        if (completionPanel.IsShown)
+        {
+            float sheet = Landscape ? SheetWidth : SheetHeight + (reviewCard.ActiveSelf ? ReviewCardRoom : 0);
+            strip = Math.Max(strip, (sheet + 2 * SheetGap) * s);
+        }
         return Landscape ? new Rect(0, below, w - strip, h - top - below) : new Rect(0, strip + below, w, h - top - strip - below);
     }
+
+    /// <summary>The completion sheet as a bottom sheet in a portrait window, as a column at the right in a landscape one.</summary>
+    public void LayoutCompletion()
+    {
+        var body = completionPanel.panel;
+        if (Landscape)
+        {
+            // In the middle of the height under the top bar, the rating request above it.
+            body.AnchorMin = body.AnchorMax = new System.Numerics.Vector2(1, 0.5f);
+            body.Pivot = new System.Numerics.Vector2(1, 0.5f);
+            body.SizeDelta = new System.Numerics.Vector2(SheetWidth, SheetHeight);
+            body.AnchoredPosition = new System.Numerics.Vector2(-SheetGap, -(TopBarHeight + (reviewCard.ActiveSelf ? ReviewCardRoom : 0)) / 2);
+        }
+        else
+        {
+            body.AnchorMin = new System.Numerics.Vector2(0.5f, 0);
+            body.AnchorMax = new System.Numerics.Vector2(0.5f, 0);
+            body.Pivot = new System.Numerics.Vector2(0.5f, 0);
+            body.SizeDelta = new System.Numerics.Vector2(Math.Min(900, root.Rect.Width - 2 * PainterLook.Margin), SheetHeight);
+            body.AnchoredPosition = new System.Numerics.Vector2(0, SheetGap);
+        }
+    }
+
+    public void onReviewRate()
+    {
+        SoundManager.Play(SoundManager.Click);
+        GameConfig.SetRateGame();
+        PainterServices.OpenUrl(PainterServices.GamePage);
+        HideReviewCard();
+    }
+
+    public void HideReviewCard() => reviewCard.SetActive(false);
 
     public void ShowLoading(bool shown) => loading.SetActive(shown);
 
@@ -69,7 +119,8 @@ public sealed class PainterScreen : Component
     {
         // Placed along the strip by LayoutStrip.
         var rect = Rect(stripContent.SceneObject, group.ToString(CultureInfo.InvariantCulture), UiAnchor.TopLeft.Centred, size: new Vector2(ButtonSize));
-        var hit = Image(rect, Color.Clear, receivesInput: true);
+        // A faint rim around the swatch: the darkest group colours would melt into the strip without it.
+        var hit = Image(rect, PainterLook.TextSecondary.WithAlpha(0.3f), PainterArt.Disc(), receivesInput: true);
         var selected = Image(Fill(rect.SceneObject, "selected", -14), PainterLook.Text, PainterArt.Ring());
         selected.SceneObject.SetActive(false);
         var progress = Image(Fill(rect.SceneObject, "progress", -4), PainterLook.Slime, PainterArt.Ring());
@@ -79,7 +130,7 @@ public sealed class PainterScreen : Component
         progress.FillAmount = 0;
         var swatch = Image(Fill(rect.SceneObject, "swatch", 10), color, PainterArt.Disc());
         var num = Text(Fill(swatch.SceneObject, "number"), (group + 1).ToString(CultureInfo.InvariantCulture), 56, Color.White, bold: true);
-        var tick = Icon(Fill(swatch.SceneObject, "tick", 30), "tick");
+        var tick = Image(Fill(swatch.SceneObject, "tick", 28), Color.White, PainterArt.Check());
         tick.SceneObject.SetActive(false);
         var b = new ColorButton
         {
@@ -156,7 +207,16 @@ public sealed class PainterScreen : Component
 
     protected override void OnUpdate()
     {
-        if (laidOutVersion != Screen.Version && regions.buttons.Count > 0) LayoutStrip();
+        if (laidOutVersion != Screen.Version && regions.buttons.Count > 0)
+        {
+            LayoutStrip();
+            LayoutCompletion();
+        }
+        bool zoomed = regions.IsZoomedIn && !regions.IsLeaving && !AnyPanelShown;
+        if (wholePicture.SceneObject.ActiveSelf != zoomed) wholePicture.SceneObject.SetActive(zoomed);
+        // Beside the colour column in a landscape window, at the right margin otherwise.
+        float right = PainterLook.Margin + WholePictureSize.X / 2 + (Landscape ? StripSize : 0);
+        wholePicture.AnchoredPosition = wholePicture.AnchoredPosition with { X = -right };
     }
 
     public void ShowSwitches()
@@ -208,6 +268,14 @@ public sealed class PainterScreen : Component
         regions.AllowInput(false);
     }
 
+    /// <summary>The colour panel's "Fill all its areas": every area of the selected colour at once.</summary>
+    public void FillSelectedGroup()
+    {
+        SoundManager.Play(SoundManager.Click);
+        HideColorPanel();
+        regions.colorRegion();
+    }
+
     public void HideColorPanel()
     {
         colorPanel.Hide();
@@ -233,12 +301,7 @@ public sealed class PainterScreen : Component
         SoundManager.Play(SoundManager.Click);
         if (tutorialButtonText.Text == "Done")
         {
-            tutorialPanel.Hide();
-            regions.AllowInput(true);
-            tutorialPage = 0;
-            tutorialButtonText.Text = "Next";
-            GameConfig.SetTutorialSkip();
-            hints.StartBoosterWait();
+            FinishTutorial();
             return;
         }
         tutorialPage++;
@@ -251,12 +314,38 @@ public sealed class PainterScreen : Component
         ShowTutorialPage();
     }
 
-    public void ShowCompletion()
+    /// <summary>The tutorial's Done, and Esc on any of its pages: it is not shown again.</summary>
+    public void FinishTutorial()
     {
+        if (!tutorialPanel.IsShown) return;
+        tutorialPanel.Hide();
+        regions.AllowInput(true);
+        tutorialPage = 0;
+        ShowTutorialPage();
+        GameConfig.SetTutorialSkip();
+        hints.StartBoosterWait();
+    }
+
+    public void ShowCompletion(bool askForRating = false)
+    {
+        reviewCard.SetActive(askForRating);
+        LayoutCompletion();
+        // The colours are all done: the sheet takes the strip's place.
+        strip.SceneObject.SetActive(false);
+        // Messages of the sheet's buttons show above it, not over them.
+        if (Landscape && toast.Pill.GetComponent<UiRect>() is { } beside)
+            beside.AnchoredPosition = beside.AnchoredPosition with { X = -(SheetWidth + 2 * SheetGap) / 2 };
+        else if (toast.Pill.GetComponent<UiRect>() is { } pill)
+            pill.AnchoredPosition = pill.AnchoredPosition with
+            {
+                Y = SheetGap + SheetHeight + (askForRating ? ReviewCardRoom : 0) + PainterTuning.ToastAboveStrip
+                    + (BannerInset.Banner.top ? 0 : BannerInset.Banner.height / Scale),
+            };
         completionPanel.Show();
         regions.AllowInput(false);
         GameConfig.zoomPanEnable = true;
         sparkles?.Show(regions.canvas);
+        regions.RefitCamera();
     }
 
     public void ShowLeaving()
@@ -274,11 +363,12 @@ public sealed class PainterScreen : Component
         if (picture == null) return;
         if (mode == 0)
         {
+            regions.share.onShared = shown => toast.Show(shown ? SharedMessage : NotSharedMessage);
             regions.share.ShareScreenshotWithText(picture);
             return;
         }
         var path = Path.Combine(DataPaths.TemporaryCachePath, $"{regions.folder}-{regions.number}.png");
-        bool saved;
+        string? saved;
         try
         {
             PainterFiles.WriteAtomic(path, picture.EncodePng());
@@ -287,8 +377,20 @@ public sealed class PainterScreen : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[PainterScreen] onShareDownloadClick: {path} could not be written: {e.Message}");
-            saved = false;
+            saved = null;
         }
-        toast.Show(saved ? "Image   saved   in   Phone   Gallery" : "The image could not be saved.");
+        toast.Show(saved != null ? SavedMessage(saved) : "The image could not be saved.");
+    }
+
+    public const string SharedMessage = "Opened in your picture viewer; its caption is on the clipboard.";
+    public const string NotSharedMessage = "No picture viewer opened it. Save it to your Pictures folder instead.";
+
+    /// <summary>Where a saved picture went, the home folder written as ~.</summary>
+    public static string SavedMessage(string path)
+    {
+        var folder = Path.GetDirectoryName(path) ?? path;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 0 && folder.StartsWith(home, StringComparison.Ordinal)) folder = "~" + folder[home.Length..];
+        return "Saved to your Pictures folder: " + Path.Combine(folder, Path.GetFileName(path));
     }
 }

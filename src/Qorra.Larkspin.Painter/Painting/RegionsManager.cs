@@ -17,7 +17,8 @@ public sealed class RegionsManager : Component
     public const string LibraryScene = "Main";
     public const int ThumbnailSize = 512;
     public const float CameraSpeed = 750f;
-    public const float HintZoom = 50f;
+    /// <summary>Screen pixels a hinted area's number is drawn at once the camera has flown to it.</summary>
+    public const float HintNumberPixels = 48f;
 
     public static RegionsManager? Instance { get; private set; }
 
@@ -48,6 +49,8 @@ public sealed class RegionsManager : Component
     private int fittedScreenVersion = -1;
     private bool fitted;
     private float completedAt;
+    private bool reviewAsked, finishShown;
+    private RoutineHandle? refit;
 
     public string folder => GameConfig.folderName;
     public int number => GameConfig.regionNumber;
@@ -156,6 +159,45 @@ public sealed class RegionsManager : Component
             cam.Transform.Position = camDefaultPos;
         }
         fitted = true;
+    }
+
+    /// <summary>
+    /// Fits the picture again to the area the screen leaves it now (the completion sheet took some), easing
+    /// there when the camera was at the old fit.
+    /// </summary>
+    public void RefitCamera()
+    {
+        var (pos, size) = (cam.Transform.Position, cam.OrthographicSize);
+        bool atDefault = Vector3.Distance(pos, camDefaultPos) < 0.5f && MathF.Abs(size - camDefaultSize) < 0.5f;
+        FitCamera(force: true);
+        if (!atDefault) return;
+        var (toPos, toSize) = (cam.Transform.Position, cam.OrthographicSize);
+        cam.Transform.Position = pos;
+        cam.OrthographicSize = size;
+        RestartRoutine(ref refit, EaseCamera(pos, size, toPos, toSize, PainterPanel.ShowSeconds));
+    }
+
+    private IEnumerator EaseCamera(Vector3 fromPos, float fromSize, Vector3 toPos, float toSize, float seconds)
+    {
+        for (float t = 0; t < seconds; t += Time.DeltaTime)
+        {
+            float k = 1 - MathF.Pow(1 - t / seconds, 3);
+            cam.Transform.Position = Vector3.Lerp(fromPos, toPos, k);
+            cam.OrthographicSize = fromSize + (toSize - fromSize) * k;
+            yield return null;
+        }
+        cam.Transform.Position = toPos;
+        cam.OrthographicSize = toSize;
+    }
+
+    /// <summary>Finished pictures of every category (the rating request waits for a few).</summary>
+    private static int FinishedPictures()
+    {
+        int done = 0;
+        foreach (var folder in PainterFiles.Categories())
+            for (int n = 1; n <= PainterFiles.PictureCount(folder); n++)
+                if (PlayerPrefs.GetInt(GameConfig.CompleteKey(folder, n), 0) == 1) done++;
+        return done;
     }
 
     // ---- buttons and progress ----
@@ -301,14 +343,19 @@ public sealed class RegionsManager : Component
         anyColored = true;
         int g = clickedRegionIndex;
         var region = info.regions[g];
+        PlayerPrefs.SetInt(GameConfig.EditedKey(folder, number), 1);
         for (int k = 0; k < region.labels.Count; k++)
         {
             labels.SetShown(g, k, false);
             FillLabel(g, k, groupColors[g], !groupCustom[g]);
+            // Counted in the picture's progress as well, now that a player can use it: the percentage and
+            // the bar would otherwise lag until the picture is opened again.
+            if (!IsColored(g, k)) coloredTexts++;
             PlayerPrefs.SetInt(GameConfig.SubRegionKey(folder, number, g, k), 1);
         }
         canvas.textureNeedsUpdate = true;
         region.coloredRegions = region.totalRegions;
+        RefreshProgress();
         RefreshButton(g, withSound: true);
         CheckCompletion();
     }
@@ -363,7 +410,7 @@ public sealed class RegionsManager : Component
         completedAt = Time.TimeSinceStart;
         PlayerPrefs.SetInt(GameConfig.CompleteKey(folder, number), 1);
         moveCamera(camDefaultPos, camDefaultSize);
-        PainterServices.AskForReview();
+        reviewAsked = PainterServices.AskForReview();
         hints.StopBooster();
     }
 
@@ -481,8 +528,10 @@ public sealed class RegionsManager : Component
             yield return null;
         }
         waitForOther = true;
-        if (isComplete && !IsLeaving)
+        if (isComplete && !IsLeaving && !finishShown)
         {
+            // Once: a later camera move (the whole-picture view) only moves the camera.
+            finishShown = true;
             // After the last group's own sound (0.2 s after its last tap), which would cut this one off.
             while (Time.TimeSinceStart < completedAt + 0.6f) yield return null;
             SoundManager.Play(SoundManager.PictureFinished);
@@ -526,7 +575,7 @@ public sealed class RegionsManager : Component
         GameConfig.zoomPanEnable = true;
         ui.progressPanel.SetActive(false);
         yield return new WaitSeconds(0.9f);
-        if (isComplete) ui.ShowCompletion();
+        if (isComplete) ui.ShowCompletion(askForRating: reviewAsked && !GameConfig.IsGameRated() && FinishedPictures() >= PainterScreen.ReviewAfterPictures);
     }
 
     public void onBackClick()
@@ -564,9 +613,30 @@ public sealed class RegionsManager : Component
         SceneManager.LoadSceneAsync(LibraryScene);
     }
 
+    /// <summary>
+    /// Where the find-the-region hint flies to for a label: centred in the picture area, at the zoom that draws
+    /// its number <see cref="HintNumberPixels"/> high (so it is readable and the area around it shows), never
+    /// closer than the zoom limit nor further out than the whole picture.
+    /// </summary>
+    public (Vector3 position, float size) HintView(RegionLabel label)
+    {
+        float size = label.Size * labels.fontRatio * canvas.WorldPerPixel * cam.PixelHeight / (2 * HintNumberPixels);
+        size = Math.Clamp(size, camPan.ZoomBounds.X, Math.Max(camPan.ZoomBounds.X, camDefaultSize));
+        var target = canvas.PixelToWorld(label.X, label.Y);
+        // The fit's offset keeps the picture area's centre on the picture's; it scales with the zoom.
+        float share = size / Math.Max(1e-3f, camDefaultSize);
+        return (new Vector3(target.X + camDefaultPos.X * share, target.Y + camDefaultPos.Y * share, camDefaultPos.Z), size);
+    }
+
+    /// <summary>The camera is away from the whole-picture view (zoomed in or moved).</summary>
+    public bool IsZoomedIn => IsReady && (cam.OrthographicSize < camDefaultSize * 0.95f
+        || new Vector2(cam.Transform.Position.X - camDefaultPos.X, cam.Transform.Position.Y - camDefaultPos.Y).Length() > camDefaultSize * 0.1f);
+
     protected override void OnUpdate()
     {
         if (IsReady) FitCamera();
+        // A full-screen ad has the keys: Esc closes the ad, not the picture.
+        if (PainterAds.OwnsInput) return;
         if (Input.BackPressed) OnDeviceBack();
         if (!IsReady || IsLeaving) return;
         for (int i = 0; i < 9; i++)
@@ -581,7 +651,7 @@ public sealed class RegionsManager : Component
         if (ui.completionPanel.IsShown) LeaveWithoutSnapshot();
         else if (ui.settingsPanel.IsShown) ui.HideSettings();
         else if (ui.colorPanel.IsShown) ui.HideColorPanel();
-        else if (ui.tutorialPanel.IsShown) return;
+        else if (ui.tutorialPanel.IsShown) ui.FinishTutorial();
         else if (ui.offerPanel.IsShown) hints.onNotNow();
         else onBackClick();
     }

@@ -22,11 +22,19 @@ public sealed class CameraPan : Component
     /// <summary>World units per second of the keyboard pan, per unit of orthographic size.</summary>
     public float KeyPanSpeed = 1.2f;
 
+    /// <summary>
+    /// How much closer one notch of the wheel (or a + key) brings the picture. A factor rather than a fixed
+    /// step: a dozen notches cross the whole range, from the closest zoom to the whole picture.
+    /// </summary>
+    public float ZoomStepPerNotch = 1.4f;
+
     private Vector2 lastPanPosition;
     private int panFingerId = -1;
     private bool wasZoomingLastFrame;
     private Vector2[] lastZoomPositions = new Vector2[2];
     private bool mousePressOnUi;
+    // A mouse drag follows the cursor exactly once it has left the dead zone of its press.
+    private bool mouseDragging;
 
     private Camera? cam;
 
@@ -38,6 +46,12 @@ public sealed class CameraPan : Component
         if (c == null) return;
         ShineEffect.starMaxScale = Math.Clamp(c.OrthographicSize / ZoomBounds.Y * 1.5f, 0.25f, 1f);
         if (!GameConfig.zoomPanEnable) return;
+        // Drags, the wheel and the keys under a full-screen ad are the ad's.
+        if (PainterAds.OwnsInput)
+        {
+            mousePressOnUi = true;
+            return;
+        }
 
         int touches = 0;
         foreach (var p in Input.Pointers)
@@ -94,12 +108,30 @@ public sealed class CameraPan : Component
         {
             lastPanPosition = Input.MousePosition;
             mousePressOnUi = EventSystem.Current.IsPointerOverUi(0);
+            mouseDragging = false;
         }
         else if (Input.GetMouseButton(PointerButton.Left) && !mousePressOnUi
             && EventSystem.Current.Selected == null && !GameConfig.brushEnabled)
-            PanTo(Input.MousePosition);
+            DragTo(Input.MousePosition);
         if (Input.WheelDelta != 0 && !EventSystem.Current.IsPointerOverUi(0))
-            ZoomAt(Input.MousePosition, Input.WheelDelta, ZoomSpeedMouse);
+            ZoomAt(Input.MousePosition, MathF.Pow(ZoomStepPerNotch, Input.WheelDelta));
+    }
+
+    /// <summary>
+    /// A mouse drag: nothing inside the dead zone of the press (a click stays a click), then the world point
+    /// grabbed stays under the cursor, within the bounds.
+    /// </summary>
+    public void DragTo(Vector2 p)
+    {
+        var c = Cam;
+        if (c == null) return;
+        var d = lastPanPosition - p;
+        if (!mouseDragging && d.Length() <= PanDeadZone) return;
+        mouseDragging = true;
+        if (d == Vector2.Zero) return;
+        float worldPerPixel = 2 * c.OrthographicSize / Math.Max(1, c.PixelHeight);
+        MoveBy(d * worldPerPixel);
+        lastPanPosition = p;
     }
 
     private void HandleKeys()
@@ -115,10 +147,11 @@ public sealed class CameraPan : Component
             float step = c.OrthographicSize * KeyPanSpeed * Time.DeltaTime;
             MoveBy(new Vector2(dx * step, dy * step));
         }
+        var centre = new Vector2(c.PixelWidth / 2f, c.PixelHeight / 2f);
         if (Input.GetKeyDown(Key.Plus) || Input.GetKeyDown(Key.KeypadPlus) || Input.GetKeyDown(Key.Equals))
-            ZoomBy(1, c.OrthographicSize * 0.2f);
+            ZoomAt(centre, ZoomStepPerNotch);
         if (Input.GetKeyDown(Key.Minus) || Input.GetKeyDown(Key.KeypadMinus))
-            ZoomBy(-1, c.OrthographicSize * 0.25f);
+            ZoomAt(centre, 1 / ZoomStepPerNotch);
     }
 
     /// <summary>Follows a drag to screen point p once it has covered more than the dead zone since the last step.</summary>
@@ -154,13 +187,16 @@ public sealed class CameraPan : Component
         c.OrthographicSize = Math.Clamp(c.OrthographicSize - offset * speed, ZoomBounds.X, ZoomBounds.Y);
     }
 
-    /// <summary>Zooms keeping the world point under the screen point where it is (then clamps the position).</summary>
-    public void ZoomAt(Vector2 screenPoint, float offset, float speed)
+    /// <summary>
+    /// Zooms by a factor (above 1 closer, below 1 further out) keeping the world point under the screen point
+    /// where it is (then clamps the position).
+    /// </summary>
+    public void ZoomAt(Vector2 screenPoint, float closer)
     {
         var c = Cam;
-        if (c == null || offset == 0) return;
+        if (c == null || closer <= 0 || closer == 1) return;
         var before = c.ScreenToWorldPoint(new Vector3(screenPoint, 0));
-        ZoomBy(offset, speed);
+        c.OrthographicSize = Math.Clamp(c.OrthographicSize / closer, ZoomBounds.X, ZoomBounds.Y);
         var after = c.ScreenToWorldPoint(new Vector3(screenPoint, 0));
         MoveBy(new Vector2(before.X - after.X, before.Y - after.Y));
     }

@@ -16,7 +16,25 @@ public sealed class LabelLayer : Component
     /// <summary>Label text height as a share of the sub-region's label size.</summary>
     public float fontRatio = 0.8f;
 
+    /// <summary>Number sizes step by this factor: a few font atlases serve every zoom instead of one per pixel size.</summary>
+    public const float SizeStep = 1.2f;
+
+    public const float MaxNumberPixels = 200f;
+
     public PaintCanvas? canvas;
+
+    /// <summary>Every pixel size a number may be drawn at, smallest first.</summary>
+    public static IEnumerable<int> NumberPixelSizes()
+    {
+        for (float q = MinReadablePixels; q < MaxNumberPixels * SizeStep; q *= SizeStep) yield return QuantisedPixels(q);
+    }
+
+    /// <summary>The drawn size for a wanted one: the nearest step up from the readable minimum, at most the largest.</summary>
+    public static int QuantisedPixels(float px)
+    {
+        float steps = MathF.Round(MathF.Log(Math.Max(px, MinReadablePixels) / MinReadablePixels) / MathF.Log(SizeStep));
+        return (int)MathF.Round(Math.Min(MaxNumberPixels, MinReadablePixels * MathF.Pow(SizeStep, steps)));
+    }
     private readonly List<List<(UiRect rect, UiText text, RegionLabel label)>> groups = [];
     private readonly HashSet<(int, int)> shown = [];
     private UiRect? rect;
@@ -33,7 +51,8 @@ public sealed class LabelLayer : Component
             var list = new List<(UiRect, UiText, RegionLabel)>();
             for (int k = 0; k < info.regions[g].labels.Count; k++)
             {
-                var r = UiBuild.Rect(groupObj, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiAnchor.BottomLeft, size: new Vector2(100, 100));
+                // Pivot in the middle: the rect's centre, where the number is drawn, sits on the label point.
+                var r = UiBuild.Rect(groupObj, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiAnchor.BottomLeft.Centred, size: new Vector2(100, 100));
                 var t = PainterUi.Text(r, (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, PainterLook.Background, bold: true);
                 t.Wrap = false;
                 r.SceneObject.SetActive(false);
@@ -51,6 +70,9 @@ public sealed class LabelLayer : Component
     }
 
     public bool IsShown(int group, int sub) => shown.Contains((group, sub));
+
+    /// <summary>The rect of a sub-region's number (active only while it is drawn).</summary>
+    internal UiRect LabelRect(int group, int sub) => groups[group][sub].rect;
 
     /// <summary>The screen position of a label's sub-region point.</summary>
     public Vector2 ScreenPoint(RegionLabel label)
@@ -79,7 +101,7 @@ public sealed class LabelLayer : Component
             var screen = ScreenPoint(label);
             r.AnchoredPosition = screen / scale;
             r.SizeDelta = new Vector2(px * 2.2f, px * 1.4f) / scale;
-            t.FontSize = MathF.Round(Math.Min(px, 200f) / scale);
+            t.FontSize = QuantisedPixels(px) / scale;
         }
     }
 }

@@ -70,5 +70,5 @@ public sealed class MediationAds : IAdsMediation
 
     public AdsBanner? Banner => Ads is { IsBannerShown: true } ads ? new AdsBanner(ads.BannerPixelRect.Height, ads.BannerAtTop) : null;
 
-    public bool IsShowingFullScreenAd => Ads?.BlocksInput ?? false;
+    public bool IsShowingFullScreenAd => AdsMediation.OwnsInput;
 }

@@ -267,4 +267,97 @@ public sealed class PainterTests
             try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
+
+    private static (float x, float y, float size) Camera(GameProcess game)
+    {
+        var p = game.State("painter-camera").Split(' ').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        return (p[0], p[1], p[2]);
+    }
+
+    [Fact]
+    public void In_the_window_a_number_sits_on_its_area_a_drag_keeps_its_point_and_a_dozen_wheel_notches_span_the_zoom()
+    {
+        using var content = FixtureContent.Create(WritePainterFixture);
+        using var home = new TemporaryHome();
+        using var game = StartWith(content, home, null, "--scene", "Painter");
+        var p = new LarkspinPlayer(game);
+        WaitForPicture(game);
+        // Esc puts the tutorial away.
+        LarkspinPlayer.WaitUntil(() => game.State("painter-panels").Contains("tutorial_panel"), "the tutorial");
+        Thread.Sleep(400);
+        game.Key("Escape");
+        LarkspinPlayer.WaitUntil(() => game.State("painter-panels") == "none", "the tutorial to close: " + game.State("painter-panels"));
+        Assert.Equal("Painter", game.State("scene"));
+
+        // The number "1" of the selected group: its dark pixels gather around the area's point.
+        var at = Regions(game)[(0, 0)];
+        var shot = game.Screenshot();
+        float sx = 0, sy = 0;
+        int n = 0;
+        for (int y = (int)at.y - 50; y <= at.y + 50; y++)
+        for (int x = (int)at.x - 50; x <= at.x + 50; x++)
+        {
+            if (LarkspinPlayer.Distance(shot.GetPixel(x, y), (Color32)PainterLook.Background) > 50) continue;
+            sx += x;
+            sy += y;
+            n++;
+        }
+        Assert.True(n > 20, "no number drawn near the area's point");
+        Assert.InRange(sx / n, at.x - 5, at.x + 5);
+        Assert.InRange(sy / n, at.y - 6, at.y + 6);
+
+        // A drag: the grabbed point follows the cursor all the way, and nothing is painted.
+        p.StrokeThrough([(at.x, at.y), (at.x + 90, at.y - 70)], holdMs: 40);
+        WaitForPicture(game);
+        var moved = Regions(game)[(0, 0)];
+        Assert.InRange(moved.x, at.x + 90 - 3, at.x + 90 + 3);
+        Assert.InRange(moved.y, at.y - 70 - 3, at.y - 70 + 3);
+        Assert.Equal("0 %", game.State("painter-progress"));
+
+        // The wheel zooms by a factor: twelve notches reach the closest zoom, twelve more the furthest.
+        game.Wheel(PainterPaths.PainterScreen, 12);
+        LarkspinPlayer.WaitUntil(() => Camera(game).size <= 25.01f, "the closest zoom: " + game.State("painter-camera"));
+        game.Wheel(PainterPaths.PainterScreen, -12);
+        LarkspinPlayer.WaitUntil(() => Camera(game).size >= 1299.9f, "the widest zoom: " + game.State("painter-camera"));
+
+        // The whole picture is a click away.
+        game.Click(PainterPaths.WholePicture);
+        LarkspinPlayer.WaitUntil(() => Camera(game).size < 1000 && game.State("painter-panels") == "none", "the camera back at the fit: " + game.State("painter-camera"));
+    }
+
+    [Fact]
+    public void Esc_under_the_interstitial_that_opens_a_picture_closes_the_ad_and_keeps_the_picture()
+    {
+        using var content = FixtureContent.Create(WritePainterFixture);
+        using var home = new TemporaryHome();
+        var data = Path.Combine(Path.GetTempPath(), "fizz-e2e-painter-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "ads.json"), "{\"country\": \"France\", \"latencySeconds\": 0.2}");
+        try
+        {
+            using var game = StartWith(content, home, data, "--scene", "Main");
+            var p = new LarkspinPlayer(game);
+            LarkspinPlayer.WaitUntil(() => game.State("ads-ready").Contains("interstitial"), "an interstitial to load", TimeSpan.FromSeconds(30));
+            var cell = WaitForCell(game, 0);
+            p.ClickAt(cell.CentreX, cell.CentreY);
+            LarkspinPlayer.WaitUntil(() => game.State("ad") == "interstitial", "the opening interstitial");
+
+            game.Key("Escape");
+            game.Key("Right");
+            Thread.Sleep(1500);
+            Assert.Equal("interstitial", game.State("ad"));
+            Assert.NotEqual("leaving", game.State("painter-picture"));
+
+            LarkspinPlayer.WaitUntil(() => game.State("ad-close") == "yes", "the ad's close button", TimeSpan.FromSeconds(10));
+            game.Key("Escape");
+            LarkspinPlayer.WaitUntil(() => game.State("ad") == "none", "the ad to close");
+            Thread.Sleep(1500);
+            Assert.Equal("Painter", game.State("scene"));
+            Assert.NotEqual("leaving", game.State("painter-picture"));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
 }

@@ -58,28 +58,24 @@ public sealed class LibraryTests : IDisposable
     private static List<MainScreenView.GridCell> Shown(MainUiHandler h) => h.view.cells.Where(c => c.rect.SceneObject.ActiveSelf).ToList();
 
     [Fact]
-    public void Paging_through_a_category_reaches_its_last_picture_and_promotions_carry_on()
+    public void Paging_through_a_category_shares_its_pictures_evenly_and_reaches_the_last_one()
     {
-        MainUiHandler.adsId = 0;
         var h = rig.OpenLibrary();
         Assert.Equal(3, h.MaxPages);
 
         var first = Shown(h);
-        Assert.Equal(36, first.Count);
-        Assert.Equal([0, 6, 12, 18, 24, 30], first.Select((c, i) => (c, i)).Where(x => x.c.IsPromo).Select(x => x.i));
-        Assert.Equal(Enumerable.Range(0, 30), first.Where(c => !c.IsPromo).Select(c => c.Number));
+        // The game's own grid carries no house ads for itself.
+        Assert.DoesNotContain(first, c => c.IsPromo);
+        Assert.Equal(Enumerable.Range(0, 21), first.Select(c => c.Number));
         Assert.Equal([2, 5, 8], first.Where(c => c.Locked).Select(c => c.Number).Take(3));
-        Assert.Equal(6, MainUiHandler.adsId);
 
         h.LoadNextPage();
         Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
-        Assert.Equal(Enumerable.Range(30, 30), Shown(h).Where(c => !c.IsPromo).Select(c => c.Number));
-        // Nine promotion images: the second page goes on from the seventh and wraps.
-        Assert.Equal([6, 7, 8, 0, 1, 2], Shown(h).Where(c => c.IsPromo).Select(c => c.Number));
+        Assert.Equal(Enumerable.Range(21, 21), Shown(h).Select(c => c.Number));
 
         h.LoadNextPage();
         Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
-        Assert.Equal([60], Shown(h).Where(c => !c.IsPromo).Select(c => c.Number));
+        Assert.Equal(Enumerable.Range(42, 19), Shown(h).Select(c => c.Number));
         Assert.Equal(2, h.Page);
 
         // Past the last page it stays there.
@@ -87,6 +83,25 @@ public sealed class LibraryTests : IDisposable
         Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
         Assert.Equal(2, h.Page);
         Assert.Equal("Page 3 / 3", h.view.pageText.Text);
+    }
+
+    [Fact]
+    public void With_promotions_on_a_tile_stands_at_every_sixth_position_and_they_carry_on_across_pages()
+    {
+        MainUiHandler.adsId = 0;
+        var h = rig.OpenLibrary();
+        h.PromoAds = 30000;
+        h.loadImages();
+        Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
+
+        var first = Shown(h);
+        Assert.Equal([0, 6, 12, 18, 24], first.Select((c, i) => (c, i)).Where(x => x.c.IsPromo).Select(x => x.i));
+        Assert.Equal(Enumerable.Range(0, 21), first.Where(c => !c.IsPromo).Select(c => c.Number));
+
+        h.LoadNextPage();
+        Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
+        // Nine promotion images: the second page goes on from the sixth and wraps.
+        Assert.Equal([5, 6, 7, 8, 0], Shown(h).Where(c => c.IsPromo).Select(c => c.Number));
     }
 
     [Fact]
@@ -103,7 +118,81 @@ public sealed class LibraryTests : IDisposable
         Assert.Equal(1, PlayerPrefs.GetInt(GameConfig.PageKey(0)));
         h.onCategoreyClick(0);
         Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));
-        Assert.Equal(Enumerable.Range(30, 30), Shown(h).Where(c => !c.IsPromo).Select(c => c.Number));
+        Assert.Equal(Enumerable.Range(21, 21), Shown(h).Where(c => !c.IsPromo).Select(c => c.Number));
+    }
+
+    [Theory]
+    [InlineData(600, 1000, 0)]
+    [InlineData(600, 1000, 13)]
+    [InlineData(600, 1000, 20)]
+    [InlineData(1280, 800, 7)]
+    [InlineData(1280, 800, 20)]
+    public void Back_from_painting_the_row_just_opened_stands_whole_in_view_and_takes_the_first_click(int width, int height, int cell)
+    {
+        rig.Dispose();
+        using var sized = new PainterRig(width, height, writePicture: false);
+        var h = sized.OpenLibrary();
+        h.LastCellIndex = cell;
+
+        // The painting screen loads the library again when the player leaves it.
+        h = sized.OpenLibrary();
+        sized.Host.Step();
+
+        var (top, bottom) = h.view.RowInView(cell);
+        Assert.True(top >= -0.5f && bottom <= h.view.gridViewport.Height + 0.5f,
+            $"row of cell {cell} at {top}..{bottom} in a viewport {h.view.gridViewport.Height} high");
+        Assert.False(h.view.AnyPanelShown, "nothing stands between the first click and the grid");
+    }
+
+    [Fact]
+    public void A_damaged_copy_in_the_data_folder_opens_from_the_shipped_picture_and_is_mended()
+    {
+        rig.Host.ExpectError("is not a PNG or JPEG image");
+        var copy = PainterFiles.Downloaded("Halloween", PainterFiles.Large, 1);
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        File.WriteAllBytes(copy, [0x89, 0x50, 0x4E, 0x47, 1, 2, 3]);
+        var layout = PainterFiles.Downloaded("Halloween", PainterFiles.Layout, 1);
+        Directory.CreateDirectory(Path.GetDirectoryName(layout)!);
+        File.WriteAllText(layout, "{\"width\":");
+        GameConfig.regionNumber = 1;
+
+        var r = rig.OpenPainter();
+
+        Assert.True(r.IsReady);
+        Assert.Equal(File.ReadAllBytes(PainterFiles.Shipped("Halloween", PainterFiles.Large, 1)), File.ReadAllBytes(copy));
+        Assert.Equal(File.ReadAllText(PainterFiles.Shipped("Halloween", PainterFiles.Layout, 1)), File.ReadAllText(layout));
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_read_at_all_is_told_in_the_library_before_any_ad()
+    {
+        rig.Dispose();
+        using var withAds = new PainterRig(ads: "{\"fillRate\": 1, \"latencySeconds\": 0.1}");
+        withAds.Host.ExpectError("is not a PNG or JPEG image");
+        File.WriteAllBytes(PainterFiles.Downloaded(PainterRig.Folder, PainterFiles.Large, PainterRig.Number), [0x89, 0x50, 0x4E, 0x47, 1, 2]);
+        var h = withAds.OpenLibrary();
+        Assert.True(withAds.Host.StepUntil(Dunmoor.AdsMediation.instance!.IsInterstitialReadyForAnyNetwork, 600), "no interstitial loaded");
+        GameConfig.regionNumber = PainterRig.Number;
+
+        h.LoadPainting(showAd: true);
+
+        Assert.True(withAds.Host.WaitUntil(() => h.view.toast.Current == MainUiHandler.CannotOpenMessage));
+        Assert.Null(Dunmoor.AdsMediation.instance!.Presenter.Showing);
+        withAds.Host.StepSeconds(1f);
+        Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
+        Assert.False(h.view.loadingPanel.IsShown);
+        Assert.True(h.clickEnabled);
+    }
+
+    [Fact]
+    public void Share_the_game_puts_a_link_to_its_page_on_the_clipboard_and_says_so()
+    {
+        var h = rig.OpenLibrary();
+        h.onShareGameClick();
+        rig.Host.StepFrames(2);
+
+        Assert.EndsWith(PainterServices.GamePage, rig.Device.Clipboard);
+        Assert.Equal(MainUiHandler.ShareGameMessage, h.view.toast.Current);
     }
 
     [Fact]

@@ -229,6 +229,23 @@ public sealed class PaintingTests : IDisposable
     }
 
     [Fact]
+    public void Filling_a_whole_colour_from_the_colour_panel_paints_its_areas_and_counts_them_once()
+    {
+        var r = rig.OpenPainter();
+        rig.TapLabel(r, 0, 0);
+        r.ui.ShowColorPanel();
+        rig.Host.StepSeconds(0.5f);
+
+        r.ui.FillSelectedGroup();
+
+        Assert.Equal(default, CanvasAt(r, 0, 1));
+        Assert.True(PainterRig.Key(0, 1));
+        Assert.Equal("50 %", r.ProgressText);
+        Assert.False(r.ui.colorPanel.IsShown);
+        Assert.Equal(1, r.clickedRegionIndex);
+    }
+
+    [Fact]
     public void Three_of_seven_reads_43_percent()
     {
         var r = rig.OpenPainter();
@@ -297,8 +314,9 @@ public sealed class PaintingTests : IDisposable
 
         r.ui.onShareDownloadClick(1);
         rig.Host.StepFrames(2);
-        Assert.Equal("Image   saved   in   Phone   Gallery", r.ui.toast.Current);
-        Assert.Single(Directory.GetFiles(rig.Device.PicturesFolder, "*.png"));
+        var saved = Assert.Single(Directory.GetFiles(rig.Device.PicturesFolder, "*.png"));
+        // Says where, in the desktop's words.
+        Assert.Equal("Saved to your Pictures folder: " + saved, r.ui.toast.Current);
 
         // A gallery that cannot be written to: a file stands where its folder should be.
         var blocked = Path.Combine(rig.Host.CachePath, "no-pictures");

@@ -26,23 +26,58 @@ public sealed class CameraPanTests : IDisposable
         GameConfig.ResetSession();
     }
 
-    private void Drag(float fromX, float toX)
+    private void Drag(float fromX, float toX, float fromY = 500, float toY = 500, int steps = 1)
     {
-        host.Pointer.Down(fromX, 500);
+        host.Pointer.Down(fromX, fromY);
         host.Step();
-        host.Pointer.Move(toX, 500);
-        host.Step();
+        for (int i = 1; i <= steps; i++)
+        {
+            host.Pointer.Move(fromX + (toX - fromX) * i / steps, fromY + (toY - fromY) * i / steps);
+            host.Step();
+        }
         host.Pointer.Up();
         host.Step();
     }
 
+    private Vector2 WorldAt(float x, float y)
+    {
+        var w = cam.ScreenToWorldPoint(new Vector3(x, y, 0));
+        return new Vector2(w.X, w.Y);
+    }
+
     [Fact]
-    public void A_drag_inside_the_dead_zone_moves_nothing_and_one_past_it_moves_the_whole_way()
+    public void A_mouse_drag_inside_the_dead_zone_moves_nothing()
     {
         Drag(300, 291);
         Assert.Equal(Vector3.Zero, cam.Transform.Position);
+    }
 
-        Drag(300, 289);
+    [Theory]
+    [InlineData(500f, 300f, 500f, 180f, 620f, 1)]
+    [InlineData(500f, 300f, 500f, 420f, 330f, 12)]
+    [InlineData(120f, 250f, 600f, 310f, 760f, 7)]
+    [InlineData(60f, 300f, 400f, 330f, 380f, 5)]
+    public void A_mouse_drag_keeps_the_grabbed_point_under_the_cursor_at_every_zoom(float size, float fromX, float fromY, float toX, float toY, int steps)
+    {
+        cam.OrthographicSize = size;
+        var grabbed = WorldAt(fromX, fromY);
+
+        Drag(fromX, toX, fromY, toY, steps);
+
+        var under = WorldAt(toX, toY);
+        Assert.Equal(grabbed.X, under.X, 2);
+        Assert.Equal(grabbed.Y, under.Y, 2);
+    }
+
+    [Fact]
+    public void A_touch_drag_keeps_the_phone_pan_factor()
+    {
+        host.Pointer.Down(1, 300, 500);
+        host.Step();
+        host.Pointer.Move(1, 289, 500);
+        host.Step();
+        host.Pointer.Up(1);
+        host.Step();
         // 11 pixels of a 600 pixel wide view, times 1.7 × the size.
         Assert.Equal(11f / 600 * 500 * 1.7f, cam.Transform.Position.X, 3);
     }
@@ -71,13 +106,33 @@ public sealed class CameraPanTests : IDisposable
     [Fact]
     public void The_wheel_zooms_in_keeping_the_point_under_the_cursor()
     {
-        var under = cam.ScreenToWorldPoint(new Vector3(450, 800, 0));
-        pan.ZoomAt(new Vector2(450, 800), 5, 8);
+        var under = WorldAt(450, 800);
+        host.Pointer.Move(450, 800);
+        host.Wheel(1);
+        host.Step();
 
-        Assert.Equal(460, cam.OrthographicSize);
-        var after = cam.ScreenToWorldPoint(new Vector3(450, 800, 0));
+        Assert.Equal(500 / pan.ZoomStepPerNotch, cam.OrthographicSize, 2);
+        var after = WorldAt(450, 800);
         Assert.Equal(under.X, after.X, 2);
         Assert.Equal(under.Y, after.Y, 2);
+    }
+
+    [Fact]
+    public void A_dozen_notches_of_the_wheel_cross_the_whole_zoom_range_each_way()
+    {
+        cam.OrthographicSize = pan.ZoomBounds.X;
+        for (int i = 0; i < 12; i++)
+        {
+            host.Wheel(-1);
+            host.Step();
+        }
+        Assert.Equal(pan.ZoomBounds.Y, cam.OrthographicSize);
+        for (int i = 0; i < 12; i++)
+        {
+            host.Wheel(1);
+            host.Step();
+        }
+        Assert.Equal(pan.ZoomBounds.X, cam.OrthographicSize);
     }
 
     [Fact]
