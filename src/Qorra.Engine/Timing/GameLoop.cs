@@ -167,5 +167,6 @@ public sealed class GameLoop : IDisposable
         Time.Reset();
         Input.Reset();
         Application.Reset();
+        StorageNotices.Reset();
     }
 }
