@@ -102,11 +102,15 @@ public sealed class CurrencyManager : SaveableManager<CurrencyManager>, ISaveabl
         if (purchases.Add(purchase)) MarkChanged();
     }
 
-    public override Dictionary<string, object> Save() => new()
+    public override Dictionary<string, object> Save()
     {
-        ["amounts"] = new Dictionary<string, object>(currencyAmounts.Select(p => new KeyValuePair<string, object>(p.Key, p.Value))),
-        ["purchases"] = string.Join(";", purchases),
-    };
+        var map = new Dictionary<string, object>
+        {
+            ["amounts"] = new Dictionary<string, object>(currencyAmounts.Select(p => new KeyValuePair<string, object>(p.Key, p.Value))),
+        };
+        if (purchases.Count > 0) map["purchases"] = string.Join(";", purchases);
+        return map;
+    }
 
     public override void LoadSaveData(bool exists, JsonNode? saveData)
     {

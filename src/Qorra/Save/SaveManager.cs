@@ -252,7 +252,8 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             var node = ReadNode(copy, out _, out string reason, out bool ioError);
             if (node != null)
             {
-                Log.Warning($"[SaveManager] LoadSave: save file {saveId} restored from its copy {copy}");
+                string which = copy.EndsWith(SafeFile.BackupSuffix, StringComparison.Ordinal) ? "backup" : "start copy";
+                Log.Warning($"[SaveManager] LoadSave: save file {saveId} restored from its {which} {copy}");
                 return node;
             }
             Log.Error($"[SaveManager] LoadSave: the copy {copy} of save file {saveId} could not be read either ({reason})");
