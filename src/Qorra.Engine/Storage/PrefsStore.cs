@@ -307,6 +307,10 @@ public sealed class PrefsStore : IDisposable
     {
         try
         {
+            // SQLite cannot open a folder, and would leave it be as "cannot open": it is in the way like a damaged file.
+            if (Directory.Exists(FilePath)) throw new InvalidDataException("a folder stands in its place");
+            // SQLite takes an empty file for an empty database; the store always holds its table, so it was emptied.
+            if (File.Exists(FilePath) && new FileInfo(FilePath).Length == 0) throw new InvalidDataException("the file is empty");
             OpenConnection();
             LoadAll();
             KeepStartCopy();
@@ -314,11 +318,11 @@ public sealed class PrefsStore : IDisposable
         }
         catch (SqliteException e) when (IsCorruption(e) || e.Message.Contains("malformed", StringComparison.OrdinalIgnoreCase))
         {
-            Log.Error($"[PlayerPrefs] Open: {FilePath} is not a usable database ({e.Message}); starting a fresh one");
+            Log.Error($"[PlayerPrefs] Open: {FilePath} is not a usable database ({e.Message}); restoring it");
         }
         catch (InvalidDataException e)
         {
-            Log.Error($"[PlayerPrefs] Open: {FilePath} failed its integrity check ({e.Message}); starting a fresh one");
+            Log.Error($"[PlayerPrefs] Open: {FilePath} failed its integrity check ({e.Message}); restoring it");
         }
         catch (SqliteException e)
         {
