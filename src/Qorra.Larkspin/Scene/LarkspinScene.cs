@@ -131,7 +131,7 @@ public static class LarkspinScene
         Rounded(Fill(notice.SceneObject, "face", 4), LarkspinLook.Panel, 36);
         var icon = Rect(notice.SceneObject, "icon", UiAnchor.Left, position: new Vector2(60, 0), size: new Vector2(64, 64));
         Icon(icon, "ghost");
-        var text = Text(Inset(notice.SceneObject, "text", 112, 32, 8, 8), "", LarkspinLook.Caption, LarkspinLook.Text, bold: true, TextAnchor.MiddleLeft);
+        var text = Text(Inset(notice.SceneObject, "text", 120, 48, 8, 8), "", LarkspinLook.Caption, LarkspinLook.Text, bold: true, TextAnchor.MiddleLeft);
         text.Wrap = true;
         text.BestFit = true;
         text.BestFitMinSize = 20;
