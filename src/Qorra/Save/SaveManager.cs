@@ -279,6 +279,8 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     {
         try
         {
+            // Unchanged since the last start (nothing was saved in between): no write, no flush.
+            if (SafeFile.ReadAllTextOrNull(path + StartCopySuffix) == text) return;
             SafeFile.WriteAllTextAtomic(path + StartCopySuffix, text, keepBackup: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
