@@ -198,11 +198,9 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     {
         if (error == null)
         {
-            if (failures.TryRemove(saveId, out _))
-            {
-                Log.Info($"[SaveManager] {saveId} saved again");
-                if (failures.IsEmpty) StorageNotices.WriteSucceeded(NoticeSource);
-            }
+            if (failures.TryRemove(saveId, out _)) Log.Info($"[SaveManager] {saveId} saved again");
+            // Also clears a notice an earlier save manager left (its scene went before a save succeeded).
+            if (failures.IsEmpty) StorageNotices.WriteSucceeded(NoticeSource);
             return;
         }
         string reason = StorageFailure.Describe(error, path);

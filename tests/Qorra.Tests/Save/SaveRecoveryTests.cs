@@ -180,6 +180,23 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.False(File.Exists(Coins));
     }
 
+    [Fact]
+    public void A_notice_left_by_a_scene_that_went_before_its_save_succeeded_goes_with_the_next_good_save()
+    {
+        host.ExpectError("An exception occured while saving currency_manager");
+        host.ExpectError("No space left");
+        var first = Start();
+        StorageFailure.Inject = path => StorageFailure.DiskFull(path);
+        first.Give("coins", 1);
+        Stop(first);
+        Assert.NotNull(StorageNotices.SaveProblem);
+        StorageFailure.Inject = null;
+        var second = Start();
+        second.Give("coins", 1);
+        SaveManager.Instance!.Save();
+        Assert.Null(StorageNotices.SaveProblem);
+    }
+
     public static TheoryData<string> Obstacles => new() { "a folder in place of the file", "a file in place of SaveFiles" };
 
     [Theory]
