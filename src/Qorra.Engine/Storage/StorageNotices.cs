@@ -18,12 +18,26 @@ public static class StorageNotices
     /// <summary>Changes whenever a failure starts or ends or a loss is reported.</summary>
     public static int Version => Volatile.Read(ref version);
 
+    public const string ClosingText = ". The game closes without it.";
+
+    private static bool closing;
+
     /// <summary>"Progress can't be saved: the disk is full", or null while every save succeeds.</summary>
     public static string? SaveProblem
     {
         get
         {
-            lock (Gate) return failing.Count == 0 ? null : CannotSaveText + failing[0].Reason;
+            lock (Gate) return failing.Count == 0 ? null : CannotSaveText + failing[0].Reason + (closing ? ClosingText : "");
+        }
+    }
+
+    /// <summary>The game is quitting and its last try to save failed: the notice says the progress goes with it.</summary>
+    public static void ClosingUnsaved()
+    {
+        lock (Gate)
+        {
+            closing = true;
+            version++;
         }
     }
 
@@ -90,6 +104,7 @@ public static class StorageNotices
         {
             failing.Clear();
             losses.Clear();
+            closing = false;
             version++;
         }
         StorageFailure.Inject = null;

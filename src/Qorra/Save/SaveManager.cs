@@ -109,8 +109,9 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         Save();
         writer.WaitForQueue();
         // The last try failed too: say so where it can still be read (stderr and the log file).
-        if (!failures.IsEmpty)
-            Log.Error($"[SaveManager] Quitting with progress that could not be saved ({string.Join(", ", failures.Keys)}): {StorageNotices.SaveProblem}");
+        if (failures.IsEmpty) return;
+        Log.Error($"[SaveManager] Quitting with progress that could not be saved ({string.Join(", ", failures.Keys)}): {StorageNotices.SaveProblem}");
+        StorageNotices.ClosingUnsaved();
     }
 
     protected override void OnDestroyed()

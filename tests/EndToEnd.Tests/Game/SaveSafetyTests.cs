@@ -125,6 +125,41 @@ public sealed class SaveSafetyTests
     }
 
     [Fact]
+    public void Closing_while_the_data_folder_is_read_only_tries_once_more_and_says_the_progress_is_lost()
+    {
+        using var content = FixtureContent.Create();
+        using var home = new TemporaryHome();
+        var dataDir = Path.Combine(home.Root, "data");
+        Directory.CreateDirectory(dataDir);
+        using var game = PictureByNumberTests.StartWith(content, home, dataDir);
+        var player = new LarkspinPlayer(game);
+        player.OpenPicture(PictureByNumberFixture);
+        var regions = player.Regions();
+        player.SelectColour(regions[0].Colour);
+        player.ColourRegion(regions[0]);
+        LarkspinPlayer.WaitUntil(() => SavedRegions(dataDir) == 1, "the first region on disk");
+        using (new ReadOnlyFolder(dataDir))
+        {
+            player.SelectColour(regions[1].Colour);
+            player.ColourRegion(regions[1]);
+            LarkspinPlayer.WaitUntil(() => game.State("save-notice").Length > 0, "the save notice");
+            game.RequestClose();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
+            Assert.Equal(0, game.ExitCode);
+            // The window stayed up a moment drawing the notice, without a fault.
+            Assert.DoesNotContain("[GameLoop]", game.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain("[DesktopHost]", game.Output, StringComparison.Ordinal);
+            // Said on stderr (the log file was opened before the folder went read-only, and has it too).
+            var said = game.Output.Split('\n').FirstOrDefault(l => l.Contains("[SaveManager] Quitting with progress that could not be saved", StringComparison.Ordinal));
+            Assert.True(said != null, "the quit did not say the progress was not saved\n" + game.Output);
+            Assert.Contains("game_manager", said, StringComparison.Ordinal);
+            Assert.EndsWith($"Progress can't be saved: the folder {Path.Combine(dataDir, "SaveFiles")} is read-only", said.TrimEnd(), StringComparison.Ordinal);
+        }
+        Assert.Contains("[SaveManager] Quitting with progress that could not be saved", File.ReadAllText(Path.Combine(dataDir, "logs", "fizzmarlow.log")), StringComparison.Ordinal);
+        Assert.Equal(1, SavedRegions(dataDir));
+    }
+
+    [Fact]
     public void A_folder_put_in_place_of_a_save_file_mid_session_is_moved_aside_and_the_save_lands()
     {
         using var content = FixtureContent.Create();
