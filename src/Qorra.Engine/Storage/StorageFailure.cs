@@ -62,7 +62,10 @@ public static class StorageFailure
     {
         if (IsDiskFull(e)) return DiskFullText;
         string folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? path;
-        if (IsReadOnly(e)) return $"the folder {folder} is read-only";
+        // A folder that could not even be made: the read-only one is the first that exists above it.
+        string readOnly = folder;
+        while (!Directory.Exists(readOnly) && Path.GetDirectoryName(readOnly) is { Length: > 0 } parent) readOnly = parent;
+        if (IsReadOnly(e)) return $"the folder {readOnly} is read-only";
         return $"{Path.GetFileName(path)} could not be written in {folder}";
     }
 }
