@@ -345,6 +345,7 @@ public sealed class PrefsStore : IDisposable
     // A verified copy of the store as this open found it: the file just passed its check and was read whole.
     private void KeepStartCopy()
     {
+        RemoveStaleCopies();
         string temp = StartCopyPath + SafeFile.TempMarker + Guid.NewGuid().ToString("N");
         try
         {
@@ -360,6 +361,21 @@ public sealed class PrefsStore : IDisposable
         {
             Log.Warning($"[PlayerPrefs] Open: the start copy of {FilePath} could not be written: {e.Message}");
             try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+        }
+    }
+
+    // A copy cut off by a kill; only ours: other writers keep their temporaries in the same folder.
+    private void RemoveStaleCopies()
+    {
+        try
+        {
+            string dir = Path.GetDirectoryName(FilePath)!;
+            foreach (var file in Directory.EnumerateFiles(dir, Path.GetFileName(StartCopyPath) + SafeFile.TempMarker + "*"))
+                if (SafeFile.IsTemporaryName(Path.GetFileName(file))) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[PlayerPrefs] Open: an unfinished start copy could not be removed: {e.Message}");
         }
     }
 

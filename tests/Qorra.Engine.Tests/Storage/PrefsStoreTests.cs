@@ -161,6 +161,19 @@ public sealed class PrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void An_open_removes_a_start_copy_cut_off_by_a_kill_and_leaves_other_writers_temporaries()
+    {
+        string path = dir.File("prefs.db");
+        string ours = path + PrefsStore.StartCopySuffix + SafeFile.TempMarker + Guid.NewGuid().ToString("N");
+        string theirs = dir.File("picture.png" + SafeFile.TempMarker + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(ours, "half a copy");
+        File.WriteAllText(theirs, "half a picture");
+        using (PrefsStore.Open(path)) { }
+        Assert.False(File.Exists(ours));
+        Assert.True(File.Exists(theirs));
+    }
+
+    [Fact]
     public void Closing_with_refused_writes_tries_once_more_and_says_so_when_it_cannot()
     {
         string path = dir.File("prefs.db");

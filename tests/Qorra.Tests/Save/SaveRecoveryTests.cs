@@ -145,6 +145,7 @@ public sealed class SaveRecoveryTests : IDisposable
     {
         host.ExpectError("An exception occured while saving currency_manager");
         host.ExpectError(fault == "disk full" ? "No space left" : "Read-only file system");
+        Directory.CreateDirectory(Folder);
         var m = Start(interval: 30);
         bool failing = true;
         StorageFailure.Inject = path => !failing ? null
