@@ -48,6 +48,7 @@ internal static class LarkspinAutomation
         AutomationState.Set("reward-timer", RewardTimer);
         AutomationState.Set("ad-break", AdBreak);
         AutomationState.Set("memory", ResidentMemory);
+        AutomationState.Set("save-notice", () => StorageNotices.SaveProblem ?? "");
     }
 
     private static GameManager? Game => GameManager.Exists ? GameManager.Instance : null;

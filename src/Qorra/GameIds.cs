@@ -33,6 +33,8 @@ public static class GameIds
         public const string AdBreak = "AdBreak";
         /// <summary>The reward-granted confirmation.</summary>
         public const string RewardGranted = "reward_ad_granted";
+        /// <summary>Says what saved data could not be restored.</summary>
+        public const string DataLost = "data_lost";
         /// <summary>Asks before quitting or deleting.</summary>
         public const string Confirm = "confirm";
         /// <summary>How to colour, on the first picture a player opens.</summary>

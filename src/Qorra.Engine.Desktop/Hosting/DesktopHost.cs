@@ -145,7 +145,28 @@ public sealed class DesktopHost : IDisposable
 
         // Minimised: nothing to show, so keep working (saves, timers) at a gentle pace.
         if (minimised) Thread.Sleep(50);
+        if (Loop.HasQuit && StorageNotices.SaveProblem != null && !minimised) ShowUnsavedBeforeClosing();
         return !Loop.HasQuit;
+    }
+
+    /// <summary>Seconds the window stays up, drawing its notice, when the game quits with progress it could not save.</summary>
+    public float UnsavedNoticeSeconds { get; set; } = 2.5f;
+
+    // The last try to save failed: the notice (now saying the game closes without it) stays on screen a moment,
+    // drawn as the scene stands; nothing runs any more.
+    private void ShowUnsavedBeforeClosing()
+    {
+        foreach (var banner in SceneObject.FindObjectsOfType<StorageNoticeBanner>()) banner.Refresh();
+        var shown = Stopwatch.StartNew();
+        while (shown.Elapsed.TotalSeconds < UnsavedNoticeSeconds)
+        {
+            UpdateScreen();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Loop.RedrawOnly();
+            Raylib.EndDrawing();
+            Thread.Sleep(30);
+        }
     }
 
     private void UpdateScreen()

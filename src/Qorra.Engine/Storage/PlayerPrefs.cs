@@ -47,6 +47,14 @@ public static class PlayerPrefs
     /// <summary>Every set is already committed; this only folds the journal into the main file.</summary>
     public static void Save() => Store.Save();
 
+    /// <summary>Writes again what the disk refused earlier (without opening a store that is not open); true when all is on disk.</summary>
+    public static bool RetryPendingWrites()
+    {
+        PrefsStore? open;
+        lock (Gate) open = store;
+        return open?.RetryPendingWrites() ?? true;
+    }
+
     /// <summary>Closes the database file (hosts at shutdown, tests before deleting the folder).</summary>
     public static void Close()
     {

@@ -5,8 +5,12 @@ namespace Qorra.Engine;
 
 /// <summary>
 /// A key-value store of ints, floats and strings in one SQLite file (WAL journal). Every set is committed
-/// before it returns; reads come from an in-memory copy. A file that is not a usable database is moved aside
-/// and a fresh one started. Thread-safe. <see cref="PlayerPrefs"/> is the game-wide instance.
+/// before it returns; reads come from an in-memory copy. Each open that finds the file sound takes a verified
+/// copy of it (SQLite's backup API, "&lt;file&gt;.start"); a file that is not a usable database is moved aside and
+/// that copy restored, or, with none good, a fresh one started and the player told. A write the disk refuses
+/// is kept in memory, reported to <see cref="StorageNotices"/> and retried (at the next write and through
+/// <see cref="RetryPendingWrites"/>) until the whole store is on disk again. Thread-safe.
+/// <see cref="PlayerPrefs"/> is the game-wide instance.
 /// </summary>
 public sealed class PrefsStore : IDisposable
 {
@@ -16,6 +20,18 @@ public sealed class PrefsStore : IDisposable
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADb = 26;
+    private const int SqliteReadOnly = 8, SqliteFull = 13;
+
+    /// <summary>The suffix of the verified copy taken at each sound open.</summary>
+    public const string StartCopySuffix = ".start";
+
+    /// <summary>The <see cref="StorageNotices"/> source of the preference store.</summary>
+    public const string NoticeSource = "prefs";
+
+    public const string LossMessage = "The painter's progress and settings could not be read, so they start again.";
+
+    // Seconds between full rewrites while the disk refuses writes (each later write would try otherwise).
+    private const long RetryMilliseconds = 1000;
 
     private readonly object gate = new();
     private readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
@@ -23,8 +39,18 @@ public sealed class PrefsStore : IDisposable
     private SqliteCommand? upsert;
     private SqliteCommand? delete;
     private bool disposed;
+    // A write failed: the cache holds values the file lacks until a full rewrite succeeds.
+    private bool unsaved;
+    private string? unsavedReason;
+    private long lastRetry;
 
     private PrefsStore(string path) => FilePath = path;
+
+    /// <summary>Whether values set in memory are not on disk yet (the disk refused them).</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (gate) return unsaved; }
+    }
 
     /// <summary>The database file.</summary>
     public string FilePath { get; }
@@ -128,11 +154,26 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
+    /// <summary>Writes the whole store again when earlier writes failed; true when everything is on disk.</summary>
+    public bool RetryPendingWrites()
+    {
+        lock (gate)
+        {
+            if (!unsaved) return true;
+            if (disposed || connection == null) return false;
+            lastRetry = Environment.TickCount64;
+            return RewriteAll("Retry");
+        }
+    }
+
     public void Dispose()
     {
         lock (gate)
         {
             if (disposed) return;
+            // One last try; what still fails is said where it can be read.
+            if (unsaved && connection != null && !RewriteAll("Close"))
+                Log.Error($"[PlayerPrefs] Close: preferences set in this run could not be saved ({unsavedReason})");
             disposed = true;
             CloseConnection();
         }
@@ -168,8 +209,17 @@ public sealed class PrefsStore : IDisposable
     private void Run(string operation, Action step)
     {
         if (connection == null) return;
+        if (unsaved)
+        {
+            // The change is in the cache; the next full rewrite carries it with the earlier ones.
+            if (Environment.TickCount64 - lastRetry < RetryMilliseconds) return;
+            lastRetry = Environment.TickCount64;
+            RewriteAll(operation);
+            return;
+        }
         try
         {
+            ThrowIfInjected();
             step();
         }
         catch (SqliteException e) when (IsCorruption(e))
@@ -199,25 +249,80 @@ public sealed class PrefsStore : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Error($"[PlayerPrefs] {operation}: {e.Message}");
+            Refused(operation, e);
         }
+    }
+
+    private void Refused(string operation, SqliteException e)
+    {
+        string reason = StorageFailure.Describe(e, FilePath);
+        // Retries would flood the log: a refusal is logged when its reason changes.
+        if (!unsaved || reason != unsavedReason) Log.Error($"[PlayerPrefs] {operation}: {e.Message}");
+        unsaved = true;
+        unsavedReason = reason;
+        StorageNotices.WriteFailed(NoticeSource, reason);
+    }
+
+    // Everything the cache holds, in one transaction: whatever earlier writes the disk refused.
+    private bool RewriteAll(string operation)
+    {
+        try
+        {
+            ThrowIfInjected();
+            using var tx = connection!.BeginTransaction();
+            upsert!.Transaction = tx;
+            using (var clear = connection.CreateCommand())
+            {
+                clear.Transaction = tx;
+                clear.CommandText = "DELETE FROM prefs";
+                clear.ExecuteNonQuery();
+            }
+            foreach (var (k, v) in cache) Write(k, v);
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Refused(operation, e);
+            return false;
+        }
+        finally
+        {
+            if (upsert != null) upsert.Transaction = null;
+        }
+        unsaved = false;
+        unsavedReason = null;
+        Log.Info("[PlayerPrefs] Preferences saved again");
+        StorageNotices.WriteSucceeded(NoticeSource);
+        return true;
+    }
+
+    // The tests' fault seam, as the error SQLite gives for the same refusal.
+    private void ThrowIfInjected()
+    {
+        if (StorageFailure.Inject?.Invoke(FilePath) is not { } fault) return;
+        throw new SqliteException(fault.Message, StorageFailure.IsDiskFull(fault) ? SqliteFull : SqliteReadOnly);
     }
 
     private void OpenOrRecover()
     {
         try
         {
+            // SQLite cannot open a folder, and would leave it be as "cannot open": it is in the way like a damaged file.
+            if (Directory.Exists(FilePath)) throw new InvalidDataException("a folder stands in its place");
+            // SQLite takes an empty file for an empty database; the store always holds its table, so it was emptied.
+            if (File.Exists(FilePath) && new FileInfo(FilePath).Length == 0) throw new InvalidDataException("the file is empty");
             OpenConnection();
             LoadAll();
+            KeepStartCopy();
             return;
         }
         catch (SqliteException e) when (IsCorruption(e) || e.Message.Contains("malformed", StringComparison.OrdinalIgnoreCase))
         {
-            Log.Error($"[PlayerPrefs] Open: {FilePath} is not a usable database ({e.Message}); starting a fresh one");
+            Log.Error($"[PlayerPrefs] Open: {FilePath} is not a usable database ({e.Message}); restoring it");
         }
         catch (InvalidDataException e)
         {
-            Log.Error($"[PlayerPrefs] Open: {FilePath} failed its integrity check ({e.Message}); starting a fresh one");
+            Log.Error($"[PlayerPrefs] Open: {FilePath} failed its integrity check ({e.Message}); restoring it");
         }
         catch (SqliteException e)
         {
@@ -229,8 +334,71 @@ public sealed class PrefsStore : IDisposable
         }
         CloseConnection();
         cache.Clear();
-        MoveAsideWithSidecars();
+        string? kept = MoveAsideWithSidecars();
+        if (RestoreStartCopy()) return;
+        StorageNotices.ReportLoss($"{LossMessage} The damaged file is kept at {kept ?? FilePath}.");
         TryOpenFresh();
+    }
+
+    private string StartCopyPath => FilePath + StartCopySuffix;
+
+    // A verified copy of the store as this open found it: the file just passed its check and was read whole.
+    private void KeepStartCopy()
+    {
+        RemoveStaleCopies();
+        string temp = StartCopyPath + SafeFile.TempMarker + Guid.NewGuid().ToString("N");
+        try
+        {
+            using (var copy = new SqliteConnection(ConnectionString(temp)))
+            {
+                copy.Open();
+                connection!.BackupDatabase(copy);
+            }
+            File.Move(temp, StartCopyPath, overwrite: true);
+            SafeFile.FlushFolder(Path.GetDirectoryName(FilePath)!);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[PlayerPrefs] Open: the start copy of {FilePath} could not be written: {e.Message}");
+            try { File.Delete(temp); } catch (Exception) { /* nothing more to do */ }
+        }
+    }
+
+    // A copy cut off by a kill; only ours: other writers keep their temporaries in the same folder.
+    private void RemoveStaleCopies()
+    {
+        try
+        {
+            string dir = Path.GetDirectoryName(FilePath)!;
+            foreach (var file in Directory.EnumerateFiles(dir, Path.GetFileName(StartCopyPath) + SafeFile.TempMarker + "*"))
+                if (SafeFile.IsTemporaryName(Path.GetFileName(file))) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[PlayerPrefs] Open: an unfinished start copy could not be removed: {e.Message}");
+        }
+    }
+
+    // The damaged file is out of the way: the copy of the last sound open takes its place when it is sound too.
+    private bool RestoreStartCopy()
+    {
+        if (!File.Exists(StartCopyPath)) return false;
+        try
+        {
+            File.Copy(StartCopyPath, FilePath, overwrite: true);
+            OpenConnection();
+            LoadAll();
+            Log.Warning($"[PlayerPrefs] Open: {FilePath} restored from the copy of the last clean start {StartCopyPath}");
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[PlayerPrefs] Open: the start copy {StartCopyPath} cannot be used either ({e.Message})");
+            CloseConnection();
+            cache.Clear();
+            try { File.Delete(FilePath); } catch (Exception) { /* the fresh open below reports it */ }
+            return false;
+        }
     }
 
     private bool TryOpenFresh()
@@ -252,16 +420,7 @@ public sealed class PrefsStore : IDisposable
     {
         string? dir = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = FilePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            // No pooling: a closed store must release the file so it can be moved or deleted.
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString();
-        connection = new SqliteConnection(cs);
+        connection = new SqliteConnection(ConnectionString(FilePath));
         connection.Open();
         Exec("PRAGMA journal_mode=WAL");
         Exec("PRAGMA synchronous=FULL");
@@ -287,6 +446,16 @@ public sealed class PrefsStore : IDisposable
         delete.Parameters.Add("$key", SqliteType.Text);
         delete.Prepare();
     }
+
+    private static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        Cache = SqliteCacheMode.Private,
+        // No pooling: a closed store must release the file so it can be moved or deleted.
+        Pooling = false,
+        DefaultTimeout = 5,
+    }.ToString();
 
     private void LoadAll()
     {
@@ -327,7 +496,7 @@ public sealed class PrefsStore : IDisposable
         connection = null;
     }
 
-    private void MoveAsideWithSidecars()
+    private string? MoveAsideWithSidecars()
     {
         string? moved = SafeFile.MoveAside(FilePath, "damaged preference database");
         // A stale WAL next to a fresh database would be replayed into it, so it goes along with the file.
@@ -345,6 +514,7 @@ public sealed class PrefsStore : IDisposable
                 Log.Error($"[PlayerPrefs] could not move {side} aside: {e.Message}");
             }
         }
+        return moved;
     }
 
     private static bool IsCorruption(SqliteException e) =>

@@ -19,17 +19,27 @@ public static class SafeFile
     /// <summary>The clock for the move-aside time stamp; tests and hosts can pin it.</summary>
     public static Func<DateTime> UtcClock { get; set; } = () => DateTime.UtcNow;
 
-    public static void WriteAllTextAtomic(string path, string text) => WriteAllBytesAtomic(path, Utf8NoBom.GetBytes(text));
+    public static void WriteAllTextAtomic(string path, string text, bool keepBackup = true) =>
+        WriteAllBytesAtomic(path, Utf8NoBom.GetBytes(text), keepBackup);
 
     /// <summary>
-    /// Writes the bytes atomically. Throws IOException or UnauthorizedAccessException (after removing the
-    /// temporary file) when the disk refuses; the old file is then untouched.
+    /// Writes the bytes atomically and durably: the data is flushed to disk before the rename and the folder
+    /// after it, so a power cut leaves the old file or the new one. A folder in the file's place, or a file in
+    /// its folder's place, is moved aside first like a damaged file. Throws IOException or
+    /// UnauthorizedAccessException (after removing the temporary file) when the disk refuses; the old file is
+    /// then untouched.
     /// </summary>
-    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytesAtomic(string path, ReadOnlySpan<byte> bytes, bool keepBackup = true)
     {
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        StorageFailure.ThrowIfInjected(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            if (File.Exists(dir)) MoveAside(dir, "a file stood where this folder belongs");
+            Directory.CreateDirectory(dir);
+        }
+        if (Directory.Exists(full)) MoveAside(full, "a folder stood where this file belongs");
 
         string temp = full + TempMarker + Guid.NewGuid().ToString("N");
         try
@@ -39,7 +49,7 @@ public static class SafeFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(full)) KeepBackup(full);
+            if (keepBackup && File.Exists(full)) KeepBackup(full);
             // rename(2) replaces the target in one step: readers see the old file or the new one, never a mix.
             File.Move(temp, full, overwrite: true);
         }
@@ -48,6 +58,35 @@ public static class SafeFile
             try { File.Delete(temp); } catch { /* nothing more we can do */ }
             throw;
         }
+        if (!string.IsNullOrEmpty(dir)) FlushFolder(dir);
+    }
+
+    /// <summary>Flushes a folder's entries (a rename just made in it) to disk; POSIX only, best effort.</summary>
+    public static void FlushFolder(string dir)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        int fd = Posix.open(dir, Posix.ReadOnly | Posix.Directory);
+        if (fd < 0) return;
+        Posix.fsync(fd);
+        Posix.close(fd);
+    }
+
+    private static class Posix
+    {
+        public const int ReadOnly = 0;
+        // O_DIRECTORY: 0x10000 on x86-64 and most Linux targets, 0x4000 on arm/arm64 Linux, 0x100000 on macOS.
+        public static readonly int Directory = OperatingSystem.IsMacOS() ? 0x100000
+            : System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture is
+                System.Runtime.InteropServices.Architecture.Arm or System.Runtime.InteropServices.Architecture.Arm64 ? 0x4000 : 0x10000;
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int open([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
     }
 
     private static void KeepBackup(string full)
@@ -64,20 +103,22 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Moves a file that cannot be used (it does not parse, say) out of the way so that nothing overwrites it,
-    /// and logs why. Returns the new path, or null when there was no file to move or it could not be moved.
+    /// Moves a file that cannot be used (it does not parse, say), or a folder standing where a file belongs,
+    /// out of the way so that nothing overwrites it, and logs why. Returns the new path, or null when there was no file to move or it could not be moved.
     /// </summary>
     public static string? MoveAside(string path, string reason)
     {
         string full = Path.GetFullPath(path);
-        if (!File.Exists(full)) return null;
+        bool isFolder = Directory.Exists(full);
+        if (!File.Exists(full) && !isFolder) return null;
         string stamp = UtcClock().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = full + CorruptSuffix + stamp;
-        for (int i = 1; File.Exists(target); i++)
+        for (int i = 1; File.Exists(target) || Directory.Exists(target); i++)
             target = full + CorruptSuffix + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(full, target);
+            if (isFolder) Directory.Move(full, target);
+            else File.Move(full, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

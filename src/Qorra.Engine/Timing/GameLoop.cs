@@ -108,27 +108,7 @@ public sealed class GameLoop : IDisposable
             RoutineScheduler.RunFrameStage();
             SceneWorld.RunLateUpdate();
 
-            stage = systems;
-            for (int i = 0; i < stage.Length; i++)
-            {
-                try { stage[i].LayoutStage(); }
-                catch (Exception e) { Fail(stage[i], "LayoutStage", e); }
-            }
-            stage = systems;
-            for (int i = 0; i < stage.Length; i++)
-            {
-                try { stage[i].MeshStage(); }
-                catch (Exception e) { Fail(stage[i], "MeshStage", e); }
-            }
-            RenderList.Clear();
-            stage = systems;
-            for (int i = 0; i < stage.Length; i++)
-            {
-                try { stage[i].RenderStage(RenderList); }
-                catch (Exception e) { Fail(stage[i], "RenderStage", e); }
-            }
-            try { Renderer.Render(RenderList); }
-            catch (Exception e) { Log.Error($"[GameLoop] Render failed: {e}"); }
+            Draw();
 
             RoutineScheduler.RunEndOfFrame();
             SceneWorld.ProcessDestroys();
@@ -141,6 +121,42 @@ public sealed class GameLoop : IDisposable
         {
             InFrame = false;
         }
+    }
+
+    /// <summary>
+    /// Lays out and draws the scene as it is, running no component: how a host shows a last word (progress that
+    /// could not be saved) after the loop has quit.
+    /// </summary>
+    public void RedrawOnly()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (InFrame) throw new InvalidOperationException("RedrawOnly called from inside a frame");
+        Draw();
+    }
+
+    private void Draw()
+    {
+        var stage = systems;
+        for (int i = 0; i < stage.Length; i++)
+        {
+            try { stage[i].LayoutStage(); }
+            catch (Exception e) { Fail(stage[i], "LayoutStage", e); }
+        }
+        stage = systems;
+        for (int i = 0; i < stage.Length; i++)
+        {
+            try { stage[i].MeshStage(); }
+            catch (Exception e) { Fail(stage[i], "MeshStage", e); }
+        }
+        RenderList.Clear();
+        stage = systems;
+        for (int i = 0; i < stage.Length; i++)
+        {
+            try { stage[i].RenderStage(RenderList); }
+            catch (Exception e) { Fail(stage[i], "RenderStage", e); }
+        }
+        try { Renderer.Render(RenderList); }
+        catch (Exception e) { Log.Error($"[GameLoop] Render failed: {e}"); }
     }
 
     private static void Fail(IFrameSystem system, string stage, Exception e) =>
@@ -167,5 +183,6 @@ public sealed class GameLoop : IDisposable
         Time.Reset();
         Input.Reset();
         Application.Reset();
+        StorageNotices.Reset();
     }
 }

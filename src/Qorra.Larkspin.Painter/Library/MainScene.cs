@@ -44,6 +44,7 @@ public static class MainScene
 
         var toastCanvas = Canvas("painter_main_toast", 5);
         view.toast = PainterScene.BuildToast(toastCanvas.SceneObject, MainScreenView.BottomBarHeight + MainScreenView.PagerHeight);
+        PainterScene.BuildSaveNotice(toastCanvas.SceneObject, MainScreenView.TopBarHeight + 12);
         loader.toast = view.toast;
         Wiring.Checked(view, nameof(MainScreenView.cells));
         Wiring.Checked(handler, nameof(MainUiHandler.category_names), nameof(MainUiHandler.inHousePromoUrls));

@@ -88,6 +88,7 @@ public static class PainterScene
 
         var toastCanvas = Canvas("painter_toast", 3);
         ui.toast = BuildToast(toastCanvas.SceneObject, PainterScreen.StripSize + PainterTuning.ToastAboveStrip);
+        BuildSaveNotice(toastCanvas.SceneObject, PainterScreen.TopBarHeight + 12);
         loader.toast = ui.toast;
         // Wired by the picture as it loads: the colour buttons, its layout and pixels, the capture.
         Wiring.Checked(regions, nameof(RegionsManager.buttons), nameof(RegionsManager.info), nameof(RegionsManager.combinedTexture));
@@ -199,6 +200,32 @@ public static class PainterScene
         Text(Centered(rect.SceneObject, "text", 0, -80, 400, 60), "Loading…", PainterLook.Body, PainterLook.TextSecondary);
         rect.SceneObject.SetActive(false);
         return rect.SceneObject;
+    }
+
+    /// <summary>
+    /// The lasting "Progress can't be saved: …" notice, <paramref name="top"/> below the canvas' top edge: shown
+    /// while the painter's progress (or any save) cannot be written, gone once a write succeeds.
+    /// </summary>
+    public static StorageNoticeBanner BuildSaveNotice(SceneObject canvas, float top)
+    {
+        var host = Fill(canvas, "save_notice_host");
+        var notice = Rect(host.SceneObject, "save_notice", UiAnchor.TopStretch, position: new Vector2(0, -top), size: new Vector2(-2 * PainterLook.Margin, 120));
+        notice.Pivot = new Vector2(0.5f, 1);
+        Rounded(notice, PainterLook.Danger, 40);
+        Rounded(Fill(notice.SceneObject, "face", 4), PainterLook.Panel, 36);
+        var text = Text(Inset(notice.SceneObject, "text", 40, 40, 8, 8), "", PainterLook.Caption, PainterLook.Text, bold: true);
+        text.Wrap = true;
+        text.BestFit = true;
+        text.BestFitMinSize = 20;
+        text.BestFitMaxSize = (int)PainterLook.Caption;
+        var group = host.SceneObject.AddComponent<OpacityGroup>();
+        group.ReceivesInput = false;
+        group.Interactable = false;
+        var view = host.SceneObject.AddComponent<StorageNoticeBanner>();
+        view.banner = notice.SceneObject;
+        view.text = text;
+        notice.SceneObject.SetActive(false);
+        return Wiring.Checked(view);
     }
 
     /// <summary>The message pill, <paramref name="bottom"/> above the canvas' bottom edge.</summary>

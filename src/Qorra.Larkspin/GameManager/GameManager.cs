@@ -6,7 +6,7 @@ namespace Qorra.Larkspin;
 /// The picture-by-number game state: the catalogue, the active level, every level's progress, the unlocked
 /// levels and those whose completion reward has been paid. Saved in game_manager.json.
 /// </summary>
-public sealed class GameManager : SaveableManager<GameManager>
+public sealed class GameManager : SaveableManager<GameManager>, ISaveableLoss
 {
     /// <summary>The analytics event of a finished picture.</summary>
     public const string LevelCompletedAnalyticsEvent = "LevelCompleted";
@@ -36,6 +36,8 @@ public sealed class GameManager : SaveableManager<GameManager>
     private bool activeLevelHeld;
 
     public override string SaveId => "game_manager";
+
+    public string LossMessage => "Your colouring progress could not be read, so My Works starts empty.";
 
     public List<CategoryData> Categories => categories;
 
@@ -85,6 +87,7 @@ public sealed class GameManager : SaveableManager<GameManager>
         }
         LevelData.SaveDataProvider = GetLevelSaveData;
         InitSave();
+        KeepWhatWasPaidFor();
         SubscribeToScreens();
     }
 
@@ -139,12 +142,13 @@ public sealed class GameManager : SaveableManager<GameManager>
                     break;
                 case "unlock":
                     var currency = CurrencyManager.Instance;
-                    if (currency == null || !currency.TrySpend(GameIds.Currencies.Coins, levelData.coinsToUnlock)) return;
+                    if (currency == null || !currency.TrySpend(GameIds.Currencies.Coins, levelData.coinsToUnlock, levelData.Id)) return;
                     Analytics.DesignEvent("UnlockImageWithCoins");
                     UnlockLevel(levelData);
                     StartLevel(levelData);
                     break;
                 case "unlockAd":
+                    CurrencyManager.Instance?.RecordPurchase(levelData.Id);
                     UnlockLevel(levelData);
                     StartLevel(levelData);
                     break;
@@ -359,13 +363,40 @@ public sealed class GameManager : SaveableManager<GameManager>
         };
     }
 
+    /// <summary>
+    /// The unlocks and the coins spent on them live in two files, and either may have been restored from an
+    /// older copy or lost: a picture the player paid for stays unlocked, and every unlock is recorded as paid.
+    /// </summary>
+    private void KeepWhatWasPaidFor()
+    {
+        var currency = CurrencyManager.Exists || SceneObject.FindObjectOfType<CurrencyManager>(true) != null ? CurrencyManager.Instance : null;
+        if (currency == null) return;
+        var restored = currency.Purchases.Where(p => !unlockedLevels.Contains(p)).ToList();
+        foreach (var id in restored) unlockedLevels.Add(id);
+        if (restored.Count > 0)
+        {
+            Log.Warning($"[GameManager] LoadSaveData | {restored.Count} paid unlock(s) missing from {SaveId} kept: {string.Join(", ", restored)}");
+            MarkChanged();
+        }
+        foreach (var id in unlockedLevels)
+            if (id.Length > 0 && !currency.Purchases.Contains(id)) currency.RecordPurchase(id);
+    }
+
     public override void LoadSaveData(bool exists, JsonNode? saveData)
     {
         if (!exists || saveData == null) return;
         var fingerprints = CatalogueFingerprints();
-        foreach (var entry in saveData["levels"])
+        var levels = saveData["levels"];
+        if (levels.Exists && !levels.IsArray) Log.Warning($"[GameManager] LoadSaveData | \"levels\" is not a list ({levels}); no progress read");
+        foreach (var entry in levels.IsArray ? levels : JsonNode.NewArray())
         {
-            string key = entry["key"].AsString;
+            var keyNode = entry["key"];
+            string key = keyNode.AsString;
+            if (!(keyNode.IsString || keyNode.IsNumber) || key.Length == 0 || !entry["data"].IsObject)
+            {
+                Log.Warning($"[GameManager] LoadSaveData | a level record without a usable key or data was dropped: {entry}");
+                continue;
+            }
             string saved = entry["fingerprint"].AsString;
             // Progress made on other regions than the level has now would colour the wrong areas: start afresh.
             if (fingerprints.TryGetValue(key, out var current) && current.Length > 0 && current != saved)
@@ -375,11 +406,22 @@ public sealed class GameManager : SaveableManager<GameManager>
             }
             if (!fingerprints.ContainsKey(key) && saved.Length > 0) savedFingerprints[key] = saved;
             var record = new LevelSaveData();
-            record.FromJson(entry["data"]);
+            var dropped = new List<string>();
+            record.FromJson(entry["data"], dropped);
+            if (dropped.Count > 0) Log.Warning($"[GameManager] LoadSaveData | {key}: kept what could be read; dropped {string.Join(", ", dropped)}");
             playedLevelSaveDatas[key] = record;
         }
-        foreach (var piece in saveData["awarded"].AsString.Split(';')) awardedLevels.Add(piece);
-        foreach (var piece in saveData["unlocked"].AsString.Split(';')) unlockedLevels.Add(piece);
+        ReadIds(saveData, "awarded", awardedLevels);
+        ReadIds(saveData, "unlocked", unlockedLevels);
+    }
+
+    // A ";"-joined id list; a list of ids (a hand edit) is read as what it means.
+    private static void ReadIds(JsonNode saveData, string name, HashSet<string> into)
+    {
+        var node = saveData[name];
+        IEnumerable<string> pieces = node.IsArray ? node.Select(n => n.AsString) : node.AsString.Split(';');
+        if (node.Exists && !node.IsString) Log.Warning($"[GameManager] LoadSaveData | \"{name}\" is not text ({node}); read what it holds");
+        foreach (var piece in pieces) into.Add(piece);
     }
 
     /// <summary>

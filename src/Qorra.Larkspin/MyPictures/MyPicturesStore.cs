@@ -10,7 +10,9 @@ namespace Qorra.Larkspin;
 /// shipped content's levels) and a catalogue of their own, mypictures/catalogue.json, written atomically with
 /// the previous one kept as .bak. A catalogue that does not parse is moved aside and its .bak read instead;
 /// when neither can be read the list is rebuilt from the level folders, so no picture is lost with it, and a
-/// complete level folder the catalogue does not list (the game died between the two writes) is listed again.
+/// complete level folder the catalogue does not list (the game died between the two writes, or the .bak is
+/// older than the newest picture) is listed again on every path. Each level folder holds its picture's name
+/// and reward beside the level (picture.json), so a rebuilt list keeps them.
 /// Ids are confined to [a-z0-9-], so no name can reach outside the levels folder. Add and Remove may run on
 /// any thread (the import worker adds); each writes the catalogue before it returns.
 /// </summary>
@@ -20,6 +22,9 @@ public sealed class MyPicturesStore
     public const string CatalogueFileName = "catalogue.json";
     public const string LevelsFolderName = "levels";
     public const string CategoryName = "My pictures";
+
+    /// <summary>The small file in each level folder that keeps its entry (name, reward, fingerprint).</summary>
+    public const string EntryFileName = "picture.json";
 
     /// <summary>What finishing an imported picture pays: as much as the smallest shipped picture.</summary>
     public const int CoinsToAward = 10;
@@ -88,11 +93,20 @@ public sealed class MyPicturesStore
         if (TryRead(backup, out list, out _))
         {
             Problem = why + "; its backup was read";
-            Recover(list);
+            // The backup is one write older: the newest picture may be only on disk.
+            Recover(WithUnlisted(list));
             return;
         }
         Problem = why + "; the list was rebuilt from the picture folders";
         Recover(FromFolders());
+    }
+
+    private List<MyPictureEntry> WithUnlisted(List<MyPictureEntry> list)
+    {
+        var unlisted = FromFolders().Where(f => !list.Any(e => e.Id == f.Id)).ToList();
+        if (unlisted.Count > 0)
+            Log.Warning($"[MyPictures] {unlisted.Count} picture(s) missing from the backup of {CataloguePath} listed again: {string.Join(", ", unlisted.Select(u => u.Id))}");
+        return [.. unlisted, .. list];
     }
 
     // A picture whose folder was moved into place just before the game died never reached the catalogue: it
@@ -183,7 +197,7 @@ public sealed class MyPicturesStore
             {
                 string id = Path.GetFileName(dir);
                 if (!IsValidId(id) || !File.Exists(Path.Combine(dir, "bytes.bytes"))) continue;
-                result.Add((new MyPictureEntry(id, id, CoinsToAward, ""), Directory.GetLastWriteTimeUtc(dir)));
+                result.Add((ReadEntryFile(dir, id), Directory.GetLastWriteTimeUtc(dir)));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -191,6 +205,47 @@ public sealed class MyPicturesStore
             Log.Warning($"[MyPictures] The picture folders could not be listed: {e.Message}");
         }
         return result.OrderByDescending(r => r.Time).Select(r => r.Entry).ToList();
+    }
+
+    // The entry kept beside the level; a folder without a readable one (made before it existed) is named by its id.
+    private static MyPictureEntry ReadEntryFile(string dir, string id)
+    {
+        var fallback = new MyPictureEntry(id, id, CoinsToAward, "");
+        string path = Path.Combine(dir, EntryFileName);
+        var text = File.Exists(path) ? SafeFile.ReadAllTextOrNull(path) : null;
+        if (text == null) return fallback;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            var e = doc.RootElement;
+            if (e.ValueKind != JsonValueKind.Object) return fallback;
+            int coins = e.TryGetProperty("coinsToAward", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out int n) ? Math.Max(0, n) : CoinsToAward;
+            string name = String(e, "name");
+            return new MyPictureEntry(id, name.Length > 0 ? name : id, coins, String(e, "fingerprint"));
+        }
+        catch (JsonException ex)
+        {
+            Log.Warning($"[MyPictures] {path} could not be read ({ex.Message}); the picture is named {id}");
+            return fallback;
+        }
+    }
+
+    private static byte[] EntryJson(MyPictureEntry entry, bool withId)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            WriteEntry(w, entry, withId);
+        return buffer.ToArray();
+    }
+
+    private static void WriteEntry(Utf8JsonWriter w, MyPictureEntry e, bool withId)
+    {
+        w.WriteStartObject();
+        if (withId) w.WriteString("id", e.Id);
+        w.WriteString("name", e.SourceName);
+        w.WriteNumber("coinsToAward", e.CoinsToAward);
+        w.WriteString("fingerprint", e.Fingerprint);
+        w.WriteEndObject();
     }
 
     private void RemovePartialFolders()
@@ -226,6 +281,8 @@ public sealed class MyPicturesStore
         {
             if (entries.Any(e => e.Id == entry.Id)) throw new IOException($"a picture with the id {entry.Id} exists already");
             string target = LevelFolder(entry.Id);
+            // Written before the folder moves into place, so a listed level always has it.
+            SafeFile.WriteAllBytesAtomic(Path.Combine(writtenFolder, EntryFileName), EntryJson(entry, withId: false), keepBackup: false);
             if (Directory.Exists(target)) TryDeleteFolder(target);
             Directory.Move(writtenFolder, target);
             entries.Insert(0, entry);
@@ -285,15 +342,7 @@ public sealed class MyPicturesStore
         {
             w.WriteStartObject();
             w.WriteStartArray("pictures");
-            foreach (var e in entries)
-            {
-                w.WriteStartObject();
-                w.WriteString("id", e.Id);
-                w.WriteString("name", e.SourceName);
-                w.WriteNumber("coinsToAward", e.CoinsToAward);
-                w.WriteString("fingerprint", e.Fingerprint);
-                w.WriteEndObject();
-            }
+            foreach (var e in entries) WriteEntry(w, e, withId: true);
             w.WriteEndArray();
             w.WriteEndObject();
         }

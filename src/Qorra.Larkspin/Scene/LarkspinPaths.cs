@@ -61,6 +61,10 @@ public static class LarkspinPaths
     public const string UnlockButton = SelectLevelPanel + "/" + PopupBuilder.LockedGroupName + "/" + PopupBuilder.UnlockButtonName;
     public const string UnlockVideoButton = SelectLevelPanel + "/" + PopupBuilder.LockedGroupName + "/" + PopupBuilder.UnlockVideoButtonName;
 
+    /// <summary>The lasting "Progress can't be saved" notice (on the toast canvas, over everything).</summary>
+    public const string SaveNotice = LarkspinScene.ToastCanvasName + "/" + LarkspinScene.ToastLayerName + "/" + LarkspinScene.SaveNoticeName;
+    public const string DataLostOkButton = Popups + "/" + PopupBuilder.DataLostName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName + "/" + PopupBuilder.OkButtonName;
+
     /// <summary>The store's "watch a video" card of the coins section.</summary>
     public const string StoreCoinsOffer = Popups + "/" + PopupBuilder.StoreName + "/" + PopupBuilder.FitName + "/" + PopupBuilder.PanelName + "/"
         + PopupBuilder.StoreListName + "/" + PopupBuilder.StoreContentName + "/" + PopupBuilder.CoinsSectionName + "_" + PopupBuilder.OfferName;

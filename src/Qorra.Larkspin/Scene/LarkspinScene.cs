@@ -14,7 +14,8 @@ public static class LarkspinScene
     public const string Name = "Larkspin";
 
     // Object names on the paths LarkspinPaths exports.
-    internal const string CanvasName = "larkspin_canvas", ScreensName = "screens", PopupsName = "popups";
+    internal const string CanvasName = "larkspin_canvas", ScreensName = "screens", PopupsName = "popups",
+        ToastCanvasName = "larkspin_toast_canvas", ToastLayerName = "toast_layer", SaveNoticeName = "save_notice";
 
     public const int StartingCoins = 50;
     public const int StartingHints = 3;
@@ -72,15 +73,18 @@ public static class LarkspinScene
             // Over the popup that asks it (the select-level popup's Delete).
             new PopupInfo(GameIds.Popups.Confirm, PopupBuilder.Confirm(popupsRoot)),
             new PopupInfo(GameIds.Popups.ColouringGuide, PopupBuilder.ColouringGuide(popupsRoot)),
+            new PopupInfo(GameIds.Popups.DataLost, PopupBuilder.DataLost(popupsRoot)),
             // Last: it confirms rewards over the popup that earned them.
             new PopupInfo(GameIds.Popups.RewardGranted, RewardsBuilder.RewardGranted(popupsRoot)),
         ];
 
         // Messages sit on a canvas of their own above everything, so a toast shown with a popup (the store
         // opening after a failed unlock) is never covered by it.
-        var toastCanvas = Canvas("larkspin_toast_canvas", ToastSortOrder);
+        var toastCanvas = Canvas(ToastCanvasName, ToastSortOrder);
         toastCanvas.SceneObject.SetActive(false);
-        BuildToast(toastCanvas.SceneObject);
+        var toastLayer = BuildToast(toastCanvas.SceneObject);
+        BuildSaveNotice(toastLayer);
+        toastCanvas.SceneObject.AddComponent<DataLossNotice>().popupId = GameIds.Popups.DataLost;
         // Off-screen rendering of finished pictures for saving and sharing (a root of its own).
         ScreenshotManager.Create(LarkspinTuning.ScreenshotMargin);
 
@@ -115,10 +119,35 @@ public static class LarkspinScene
         return obj;
     }
 
-    /// <summary>The shared toast: a light pill above the bottom bar, sized to its message.</summary>
-    private static void BuildToast(SceneObject canvas)
+    /// <summary>
+    /// The lasting "Progress can't be saved: …" notice: a panel pill edged in the danger colour, hung just below
+    /// the top bars, on every screen and over the popups, until a save succeeds.
+    /// </summary>
+    private static void BuildSaveNotice(SceneObject layer)
     {
-        var layer = Fill(canvas, "toast_layer");
+        var notice = Rect(layer, SaveNoticeName, UiAnchor.TopStretch, position: new Vector2(0, -MainScreenBuilder.TopBarHeight - 12),
+            size: new Vector2(-2 * LarkspinLook.Margin, 120));
+        notice.Pivot = new Vector2(0.5f, 1);
+        Rounded(notice, LarkspinLook.Danger, 40);
+        Rounded(Fill(notice.SceneObject, "face", 4), LarkspinLook.Panel, 36);
+        var icon = Rect(notice.SceneObject, "icon", UiAnchor.Left, position: new Vector2(60, 0), size: new Vector2(64, 64));
+        Icon(icon, "ghost");
+        var text = Text(Inset(notice.SceneObject, "text", 120, 48, 8, 8), "", LarkspinLook.Caption, LarkspinLook.Text, bold: true, TextAnchor.MiddleLeft);
+        text.Wrap = true;
+        text.BestFit = true;
+        text.BestFitMinSize = 20;
+        text.BestFitMaxSize = (int)LarkspinLook.Caption;
+        var view = layer.AddComponent<StorageNoticeBanner>();
+        view.banner = notice.SceneObject;
+        view.text = text;
+        notice.SceneObject.SetActive(false);
+        Wiring.Checked(view);
+    }
+
+    /// <summary>The shared toast: a light pill above the bottom bar, sized to its message; returns its layer.</summary>
+    private static SceneObject BuildToast(SceneObject canvas)
+    {
+        var layer = Fill(canvas, ToastLayerName);
         layer.SceneObject.AddComponent<BannerInset>();
         var pill = Rect(layer.SceneObject, "toast", UiAnchor.Bottom, position: new Vector2(0, MainScreenBuilder.NavBarHeight + 48), size: new Vector2(400, 96));
         Rounded(pill, LarkspinLook.Text, 48);
@@ -134,5 +163,6 @@ public static class LarkspinScene
         var text = Text(new SceneObject("text", pill.SceneObject).AddComponent<UiRect>(), "", LarkspinLook.Body, LarkspinLook.Background);
         text.Wrap = false;
         pill.SceneObject.AddComponent<Toast>();
+        return layer.SceneObject;
     }
 }

@@ -18,7 +18,8 @@ internal static class PopupBuilder
         UnlockButtonName = "unlock_button", UnlockVideoButtonName = "unlock_video_button", StoreName = "store_popup",
         StoreListName = "list", StoreContentName = "content", CoinsSectionName = "coins", OfferName = "offer",
         ConfirmName = "confirm_popup", ConfirmButtonName = "confirm_button", KeepButtonName = "keep_button",
-        GuideName = "colouring_guide_popup", GuideNextButtonName = "next_button", GuideSkipButtonName = "skip_button";
+        GuideName = "colouring_guide_popup", GuideNextButtonName = "next_button", GuideSkipButtonName = "skip_button",
+        DataLostName = "data_lost_popup", OkButtonName = "ok_button";
 
     /// <summary>The shell of a popup: returns the component and its panel (content goes in the panel).</summary>
     public static (T popup, UiRect panel) Shell<T>(SceneObject parent, string name, float panelHeight, bool closeIcon = true) where T : Popup, new()
@@ -186,6 +187,23 @@ internal static class PopupBuilder
         next.Pivot = new Vector2(1, 1);
         var nextButton = PillButton(next, ColouringGuidePopup.NextLabel, ButtonStyle.Primary, popup.OnNext);
         popup.nextText = nextButton.SceneObject.GetComponentInChildren<UiText>(true);
+        return Wiring.Checked(popup);
+    }
+
+    /// <summary>"data_lost": a title, the losses in plain words (paths included, so room for several lines) and OK.</summary>
+    public static DataLostPopup DataLost(SceneObject parent)
+    {
+        const float messageHeight = 640f;
+        float height = Padding + 72 + 32 + messageHeight + 40 + ButtonHeight + Padding;
+        var (popup, panel) = Shell<DataLostPopup>(parent, DataLostName, height);
+        Title(panel, DataLostPopup.TitleText);
+        var body = Text(Row(panel, "message", Padding + 72 + 32, messageHeight), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        body.Wrap = true;
+        body.BestFit = true;
+        body.BestFitMinSize = 24;
+        body.BestFitMaxSize = (int)LarkspinLook.Body;
+        popup.messageText = body;
+        PillButton(Row(panel, OkButtonName, height - Padding - ButtonHeight, ButtonHeight), "OK", ButtonStyle.Primary, () => popup.Hide(false));
         return Wiring.Checked(popup);
     }
 

@@ -15,9 +15,13 @@ internal sealed class SaveFileWriter
     private readonly Dictionary<string, (string saveId, string text)> queued = [];
     private readonly List<string> order = [];
     private Task? draining;
+    private readonly Action<string, string, Exception?> finished;
+
+    /// <param name="finished">Told (save id, path, null or the failure) after every write, on the thread that wrote.</param>
+    public SaveFileWriter(Action<string, string, Exception?> finished) => this.finished = finished;
 
     /// <summary>Writes after every write queued before it; a queued older text for the same file is dropped.</summary>
-    public void WriteNow(string path, string text)
+    public void WriteNow(string saveId, string path, string text)
     {
         lock (writeLock)
         {
@@ -25,11 +29,25 @@ internal sealed class SaveFileWriter
             {
                 if (queued.Remove(path)) order.Remove(path);
             }
-            SafeFile.WriteAllTextAtomic(path, text);
+            Write(saveId, path, text);
         }
     }
 
-    /// <summary>Queues the text for the background thread; failures are logged there.</summary>
+    private void Write(string saveId, string path, string text)
+    {
+        Exception? error = null;
+        try
+        {
+            SafeFile.WriteAllTextAtomic(path, text);
+        }
+        catch (Exception e)
+        {
+            error = e;
+        }
+        finished(saveId, path, error);
+    }
+
+    /// <summary>Queues the text for the background thread; its outcome is reported from there.</summary>
     public void Enqueue(string saveId, string path, string text)
     {
         lock (queueLock)
@@ -68,15 +86,7 @@ internal sealed class SaveFileWriter
                     (saveId, text) = queued[path];
                     queued.Remove(path);
                 }
-                try
-                {
-                    SafeFile.WriteAllTextAtomic(path, text);
-                }
-                catch (Exception e)
-                {
-                    Log.Error("An exception occured while saving " + saveId);
-                    Log.Error(e.ToString());
-                }
+                Write(saveId, path, text);
             }
         }
     }

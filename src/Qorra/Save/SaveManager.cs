@@ -6,9 +6,11 @@ namespace Qorra;
 /// <summary>
 /// Writes every registered saveable to its own JSON file in the SaveFiles folder: half a second after a
 /// saveable reports a change (off the frame), at a fixed interval, when the app is paused and at shutdown. Files are replaced
-/// atomically (the previous one kept as .bak). A file that does not parse is moved aside and its .bak loaded
-/// instead; when neither can be read the saveable starts from its defaults, and those are not written over
-/// the damaged files until the player changes something, so nothing is silently lost.
+/// atomically and durably, the previous one kept as .bak, and a verified copy of each is taken at every start
+/// that reads it cleanly (.start). A file that does not parse is moved aside and the newest good copy loaded
+/// instead; when none is left the saveable starts from its defaults and the player is told what was lost and
+/// where the damaged file is kept. A write that fails is retried every couple of seconds, and the player sees
+/// why until one succeeds.
 /// </summary>
 public sealed class SaveManager : SingletonComponent<SaveManager>
 {
@@ -32,13 +34,27 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
     public bool enableEncryption;
 
+    /// <summary>Seconds between tries of a write that failed.</summary>
+    public float retryDelay = 2f;
+
+    /// <summary>The suffix of the copy taken when a start reads a save file cleanly.</summary>
+    public const string StartCopySuffix = ".start";
+
+    /// <summary>The <see cref="StorageNotices"/> source of the save files.</summary>
+    public const string NoticeSource = "saves";
+
     private List<ISaveable>? saveables;
     private DateTime nextSaveTime;
     private readonly Dictionary<ISaveable, DateTime> changedSince = [];
     // Save ids whose file and backup could not be read: their defaults are not written until a real change,
     // and the damaged files still in place (listed here) are moved aside just before that first write.
     private readonly Dictionary<string, List<string>> held = [];
-    private readonly SaveFileWriter writer = new();
+    private readonly SaveFileWriter writer;
+    // Save id -> why its last write failed; written by the background writer too.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> failures = new();
+    private DateTime nextRetryTime;
+
+    public SaveManager() => writer = new SaveFileWriter(WriteFinished);
 
     public static string SaveFolderPath => string.Format(CultureInfo.InvariantCulture, "{0}/SaveFiles", DataPaths.PersistentDataPath);
 
@@ -69,6 +85,12 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             SaveAll(writeInBackground);
             return;
         }
+        if (!failures.IsEmpty && Time.UtcNow >= nextRetryTime)
+        {
+            nextRetryTime = Time.UtcNow.AddSeconds(retryDelay);
+            foreach (var s in Saveables.ToArray())
+                if (failures.ContainsKey(s.SaveId)) Write(s, writeInBackground);
+        }
         if (changedSince.Count == 0) return;
         var now = Time.UtcNow;
         foreach (var (saveable, since) in changedSince.ToArray())
@@ -86,6 +108,10 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     {
         Save();
         writer.WaitForQueue();
+        // The last try failed too: say so where it can still be read (stderr and the log file).
+        if (failures.IsEmpty) return;
+        Log.Error($"[SaveManager] Quitting with progress that could not be saved ({string.Join(", ", failures.Keys)}): {StorageNotices.SaveProblem}");
+        StorageNotices.ClosingUnsaved();
     }
 
     protected override void OnDestroyed()
@@ -127,6 +153,9 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         changedSince.TryAdd(saveable, Time.UtcNow);
     }
 
+    /// <summary>Whether the last write of the save id failed (it is being retried).</summary>
+    public bool IsFailing(string saveId) => failures.ContainsKey(saveId);
+
     /// <summary>Whether a change of the saveable is waiting for its write.</summary>
     public bool HasPendingChange(ISaveable saveable) => changedSince.ContainsKey(saveable);
 
@@ -148,80 +177,138 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     {
         changedSince.Remove(saveable);
         if (!saveable.ShouldSave) return;
-        // Defaults that replaced unreadable files are not data the player made; the damaged files stay.
+        // Defaults that stand in for files that could not be read are not data the player made; those files stay.
         if (held.ContainsKey(saveable.SaveId)) return;
+        var path = GetSaveFilePath(saveable.SaveId);
         try
         {
-            Directory.CreateDirectory(SaveFolderPath);
             var map = saveable.Save();
-            var path = GetSaveFilePath(saveable.SaveId);
             var text = Utilities.ConvertToJsonString(map, false);
             if (enableEncryption) text = Utilities.EncryptDecrypt(text, key);
             if (background) writer.Enqueue(saveable.SaveId, path, text);
-            else writer.WriteNow(path, text);
+            else writer.WriteNow(saveable.SaveId, path, text);
         }
         catch (Exception e)
         {
-            Log.Error("An exception occured while saving " + saveable.SaveId);
-            Log.Error(e.ToString());
+            WriteFinished(saveable.SaveId, path, e);
         }
     }
 
-    public JsonNode? LoadSave(ISaveable saveable) => LoadSave(saveable.SaveId);
+    // Any thread (the background writer reports here too).
+    private void WriteFinished(string saveId, string path, Exception? error)
+    {
+        if (error == null)
+        {
+            if (failures.TryRemove(saveId, out _)) Log.Info($"[SaveManager] {saveId} saved again");
+            // Also clears a notice an earlier save manager left (its scene went before a save succeeded).
+            if (failures.IsEmpty) StorageNotices.WriteSucceeded(NoticeSource);
+            return;
+        }
+        string reason = StorageFailure.Describe(error, path);
+        bool first = !failures.TryGetValue(saveId, out var before) || before != reason;
+        failures[saveId] = reason;
+        StorageNotices.WriteFailed(NoticeSource, reason);
+        // Retries every couple of seconds would flood the log: a failure is logged when its reason changes.
+        if (!first) return;
+        Log.Error("An exception occured while saving " + saveId);
+        Log.Error(error.ToString());
+    }
+
+    public JsonNode? LoadSave(ISaveable saveable) =>
+        LoadSave(saveable.SaveId, (saveable as ISaveableLoss)?.LossMessage);
+
+    public JsonNode? LoadSave(string saveId) => LoadSave(saveId, null);
 
     /// <summary>
-    /// The saved node; null when there is no file, or when neither the file nor its backup can be read. A
-    /// file that does not parse is moved aside and the backup tried instead.
+    /// The saved node; null when there is no file, or when no copy of it can be read. A file that does not
+    /// parse (or a folder in its place) is moved aside and the newest good copy (the .bak of the last write
+    /// or the .start copy of the last clean start) loaded instead; with none left the player is told
+    /// <paramref name="lossMessage"/> once, with where the damaged file is kept.
     /// </summary>
-    public JsonNode? LoadSave(string saveId)
+    private JsonNode? LoadSave(string saveId, string? lossMessage)
     {
         var path = GetSaveFilePath(saveId);
-        var backup = path + SafeFile.BackupSuffix;
-        bool hasFile = File.Exists(path), hasBackup = File.Exists(backup);
-        if (!hasFile && !hasBackup) return null;
-        var damaged = new List<string>();
+        string[] copies = [path + SafeFile.BackupSuffix, path + StartCopySuffix];
+        bool hasFile = OnDisk(path);
+        if (!hasFile && !copies.Any(OnDisk)) return null;
+        var unreadable = new List<string>();
+        string? kept = null;
         if (hasFile)
         {
-            var node = ReadNode(path, out string reason, out bool unreadable);
-            if (node != null) return node;
-            // Kept aside, not overwritten by the next save: the player's data may still be recoverable.
-            if (unreadable || SafeFile.MoveAside(path, reason) == null) damaged.Add(path);
-            Log.Error(hasBackup
-                ? $"[SaveManager] LoadSave: save file {saveId} could not be read ({reason}); trying its backup"
-                : $"[SaveManager] LoadSave: save file {saveId} could not be read and is treated as absent ({reason})");
-        }
-        if (hasBackup)
-        {
-            var node = ReadNode(backup, out string reason, out _);
+            var node = ReadNode(path, out string text, out string reason, out bool ioError);
             if (node != null)
             {
-                Log.Warning($"[SaveManager] LoadSave: save file {saveId} restored from its backup {backup}");
+                KeepStartCopy(path, text);
                 return node;
             }
-            damaged.Add(backup);
-            Log.Error($"[SaveManager] LoadSave: the backup of save file {saveId} could not be read either ({reason})");
+            Log.Error($"[SaveManager] LoadSave: save file {saveId} could not be read ({reason}); trying its copies");
+            // Kept aside, not overwritten by the next save: the player's data may still be recoverable.
+            if (ioError || (kept = SafeFile.MoveAside(path, reason)) == null) unreadable.Add(path);
         }
-        held[saveId] = damaged;
-        Log.Warning($"[SaveManager] LoadSave: {saveId} starts from its defaults; they are not saved over the damaged files until something changes");
+        // The newest copy first: the .bak is the last write but one, the start copy the last clean start.
+        foreach (var copy in copies.Where(OnDisk).OrderByDescending(LastWrite))
+        {
+            var node = ReadNode(copy, out _, out string reason, out bool ioError);
+            if (node != null)
+            {
+                string which = copy.EndsWith(SafeFile.BackupSuffix, StringComparison.Ordinal) ? "backup" : "start copy";
+                Log.Warning($"[SaveManager] LoadSave: save file {saveId} restored from its {which} {copy}");
+                return node;
+            }
+            Log.Error($"[SaveManager] LoadSave: the copy {copy} of save file {saveId} could not be read either ({reason})");
+            string? aside = ioError ? null : SafeFile.MoveAside(copy, reason);
+            if (aside == null) unreadable.Add(copy);
+            kept ??= aside;
+        }
+        // Files that could not even be read stay where they are, and nothing is written over them until the
+        // player changes something; those that were read and found damaged are already aside.
+        if (unreadable.Count > 0) held[saveId] = unreadable;
+        Log.Warning($"[SaveManager] LoadSave: {saveId} starts from its defaults");
+        string where = kept ?? unreadable.FirstOrDefault() ?? path;
+        StorageNotices.ReportLoss($"{lossMessage ?? $"Saved data \"{saveId}\" could not be read and starts again."} The damaged file is kept at {where}.");
         return null;
     }
 
-    private JsonNode? ReadNode(string path, out string reason, out bool unreadable)
+    private static bool OnDisk(string path) => File.Exists(path) || Directory.Exists(path);
+
+    private static DateTime LastWrite(string path) => File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
+
+    // A verified copy of what this start read, for when both the file and its .bak are damaged later.
+    private static void KeepStartCopy(string path, string text)
     {
-        unreadable = false;
-        string text;
+        try
+        {
+            // Unchanged since the last start (nothing was saved in between): no write, no flush.
+            if (SafeFile.ReadAllTextOrNull(path + StartCopySuffix) == text) return;
+            SafeFile.WriteAllTextAtomic(path + StartCopySuffix, text, keepBackup: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[SaveManager] The start copy of {path} could not be written: {e.Message}");
+        }
+    }
+
+    private JsonNode? ReadNode(string path, out string text, out string reason, out bool ioError)
+    {
+        ioError = false;
+        text = "";
+        if (Directory.Exists(path))
+        {
+            reason = "a folder stands in its place";
+            return null;
+        }
         try
         {
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            unreadable = true;
+            ioError = true;
             reason = e.Message;
             return null;
         }
-        if (enableEncryption) text = Utilities.EncryptDecrypt(text, key);
-        if (JsonNode.TryParse(text, out var node, out string error) && node.IsObject)
+        string plain = enableEncryption ? Utilities.EncryptDecrypt(text, key) : text;
+        if (JsonNode.TryParse(plain, out var node, out string error) && node.IsObject)
         {
             reason = "";
             return node;
@@ -254,8 +341,8 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         writer.WaitForQueue();
         held.Remove(saveId);
         // The backup holds the same progress and would be loaded in the file's place: it goes too.
-        var backup = path + SafeFile.BackupSuffix;
-        if (File.Exists(backup)) File.Delete(backup);
+        foreach (var copy in new[] { path + SafeFile.BackupSuffix, path + StartCopySuffix })
+            if (File.Exists(copy)) File.Delete(copy);
         if (!File.Exists(path))
         {
             Log.Warning("[SaveManager] Could not delete save file because it does not exist: " + path);

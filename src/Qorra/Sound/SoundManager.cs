@@ -5,8 +5,10 @@ namespace Qorra;
 /// <summary>
 /// Plays sound effects and music by id. The two switches (music, sound effects) are saved in sound_manager.json.
 /// </summary>
-public sealed class SoundManager : SaveableManager<SoundManager>
+public sealed class SoundManager : SaveableManager<SoundManager>, ISaveableLoss
 {
+    public string LossMessage => "Your sound settings could not be read, so music and sounds are back on.";
+
     public List<SoundInfo> soundInfos = [];
 
     private List<PlayingSound> playingAudioSources = [];

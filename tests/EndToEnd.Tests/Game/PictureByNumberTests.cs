@@ -291,7 +291,7 @@ public sealed partial class PictureByNumberTests
         catch (InvalidOperationException) { return false; }
     }
 
-    private static GameProcess StartWith(FixtureContent content, TemporaryHome home, string? dataDir = null)
+    internal static GameProcess StartWith(FixtureContent content, TemporaryHome home, string? dataDir = null)
     {
         using var env = new EnvironmentOverride(new()
         {

@@ -1,6 +1,7 @@
 using Fizzmarlow;
 using System.Globalization;
 using Qorra.Engine;
+using Qorra.Larkspin;
 
 namespace EndToEnd.Tests.Game;
 
@@ -81,6 +82,121 @@ public sealed class SaveSafetyTests
         {
             Directory.Delete(dataDir, true);
         }
+    }
+
+    [Fact]
+    public void With_the_data_folder_read_only_the_notice_shows_and_once_writable_again_everything_coloured_is_on_disk()
+    {
+        using var content = FixtureContent.Create();
+        using var home = new TemporaryHome();
+        var dataDir = Path.Combine(home.Root, "data");
+        Directory.CreateDirectory(dataDir);
+        using var game = PictureByNumberTests.StartWith(content, home, dataDir);
+        var player = new LarkspinPlayer(game);
+        player.OpenPicture(PictureByNumberFixture);
+        var regions = player.Regions();
+        player.SelectColour(regions[0].Colour);
+        player.ColourRegion(regions[0]);
+        LarkspinPlayer.WaitUntil(() => SavedRegions(dataDir) == 1, "the first region on disk");
+
+        string how;
+        using (var readOnly = new ReadOnlyFolder(dataDir))
+        {
+            how = readOnly.How;
+            foreach (var r in regions.Skip(1).Take(3))
+            {
+                player.SelectColour(r.Colour);
+                player.ColourRegion(r);
+            }
+            LarkspinPlayer.WaitUntil(() => game.State("save-notice").Length > 0, $"the save notice ({how})");
+            Assert.Equal($"Progress can't be saved: the folder {Path.Combine(dataDir, "SaveFiles")} is read-only", game.State("save-notice"));
+            // On screen, in the danger colour's edge, over the picture.
+            var notice = game.Rect(LarkspinPaths.SaveNotice);
+            var shot = game.Screenshot();
+            File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "fizz-e2e-save-notice.png"), shot.EncodePng());
+            Assert.True(LarkspinPlayer.Distance(LarkspinPlayer.Sample(shot, notice.X + notice.Width / 2f, notice.Y + 2, 0), Color32.FromHex("#E5484D")) < 40,
+                "the notice's edge is not on screen");
+            Assert.Equal(1, SavedRegions(dataDir));
+        }
+        // Writable again: the retry lands every region coloured meanwhile and the notice goes.
+        LarkspinPlayer.WaitUntil(() => game.State("save-notice").Length == 0, "the notice to go");
+        LarkspinPlayer.WaitUntil(() => SavedRegions(dataDir) == 4, "all four regions on disk");
+        Assert.Equal("4/6", player.State("progress"));
+    }
+
+    [Fact]
+    public void Closing_while_the_data_folder_is_read_only_tries_once_more_and_says_the_progress_is_lost()
+    {
+        using var content = FixtureContent.Create();
+        using var home = new TemporaryHome();
+        var dataDir = Path.Combine(home.Root, "data");
+        Directory.CreateDirectory(dataDir);
+        using var game = PictureByNumberTests.StartWith(content, home, dataDir);
+        var player = new LarkspinPlayer(game);
+        player.OpenPicture(PictureByNumberFixture);
+        var regions = player.Regions();
+        player.SelectColour(regions[0].Colour);
+        player.ColourRegion(regions[0]);
+        LarkspinPlayer.WaitUntil(() => SavedRegions(dataDir) == 1, "the first region on disk");
+        using (new ReadOnlyFolder(dataDir))
+        {
+            player.SelectColour(regions[1].Colour);
+            player.ColourRegion(regions[1]);
+            LarkspinPlayer.WaitUntil(() => game.State("save-notice").Length > 0, "the save notice");
+            game.RequestClose();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
+            Assert.Equal(0, game.ExitCode);
+            // The window stayed up a moment drawing the notice, without a fault.
+            Assert.DoesNotContain("[GameLoop]", game.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain("[DesktopHost]", game.Output, StringComparison.Ordinal);
+            // Said on stderr (the log file was opened before the folder went read-only, and has it too).
+            var said = game.Output.Split('\n').FirstOrDefault(l => l.Contains("[SaveManager] Quitting with progress that could not be saved", StringComparison.Ordinal));
+            Assert.True(said != null, "the quit did not say the progress was not saved\n" + game.Output);
+            Assert.Contains("game_manager", said, StringComparison.Ordinal);
+            Assert.EndsWith($"Progress can't be saved: the folder {Path.Combine(dataDir, "SaveFiles")} is read-only", said.TrimEnd(), StringComparison.Ordinal);
+        }
+        Assert.Contains("[SaveManager] Quitting with progress that could not be saved", File.ReadAllText(Path.Combine(dataDir, "logs", "fizzmarlow.log")), StringComparison.Ordinal);
+        Assert.Equal(1, SavedRegions(dataDir));
+    }
+
+    [Fact]
+    public void A_folder_put_in_place_of_a_save_file_mid_session_is_moved_aside_and_the_save_lands()
+    {
+        using var content = FixtureContent.Create();
+        using var home = new TemporaryHome();
+        var dataDir = Path.Combine(home.Root, "data");
+        Directory.CreateDirectory(dataDir);
+        using var game = PictureByNumberTests.StartWith(content, home, dataDir);
+        var player = new LarkspinPlayer(game);
+        player.OpenPicture(PictureByNumberFixture);
+        var regions = player.Regions();
+        player.SelectColour(regions[0].Colour);
+        player.ColourRegion(regions[0]);
+        LarkspinPlayer.WaitUntil(() => SavedRegions(dataDir) == 1, "the first region on disk");
+
+        string file = Path.Combine(dataDir, "SaveFiles", "game_manager.json");
+        File.Delete(file);
+        Directory.CreateDirectory(Path.Combine(file, "in-the-way"));
+        player.SelectColour(regions[1].Colour);
+        player.ColourRegion(regions[1]);
+        LarkspinPlayer.WaitUntil(() => SavedRegions(dataDir) == 2, "the second region on disk");
+        Assert.Single(Directory.GetDirectories(Path.Combine(dataDir, "SaveFiles"), "game_manager.json.corrupt-*"));
+        Assert.Equal("", game.State("save-notice"));
+    }
+
+    private const string PictureByNumberFixture = "six-squares";
+
+    /// <summary>How many regions of the fixture picture game_manager.json holds (0 while it cannot be read).</summary>
+    private static int SavedRegions(string dataDir)
+    {
+        string file = Path.Combine(dataDir, "SaveFiles", "game_manager.json");
+        if (!File.Exists(file)) return 0;
+        var node = JsonNode.Parse(File.ReadAllText(file));
+        if (node == null) return 0;
+        foreach (var level in node["levels"])
+            if (level["key"].AsString == PictureByNumberFixture)
+                return level["data"]["colored_regions"].AsString.Split(';', StringSplitOptions.RemoveEmptyEntries).Length;
+        return 0;
     }
 
     private static string NewDataDir()

@@ -8,6 +8,7 @@ public sealed class PrefsStoreTests : IDisposable
 
     public void Dispose()
     {
+        StorageNotices.Reset();
         PlayerPrefs.Close();
         DataPaths.Reset();
         dir.Dispose();
@@ -95,6 +96,96 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(original, File.ReadAllBytes(aside[0]));
         using (var store = PrefsStore.Open(path))
             Assert.Equal(1, store.GetInt("fresh"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_damaged_database_is_restored_from_the_copy_of_the_last_clean_open_or_the_player_is_told(bool goodCopy)
+    {
+        string path = dir.File("prefs.db");
+        using (var store = PrefsStore.Open(path)) store.SetInt("painted", 12);
+        // This open finds 12 and copies it; what is set afterwards is only in the damaged file.
+        using (var store = PrefsStore.Open(path)) store.SetInt("painted", 13);
+        Assert.True(File.Exists(path + PrefsStore.StartCopySuffix));
+        File.WriteAllBytes(path, Enumerable.Range(0, 8192).Select(i => (byte)(i * 37 % 251)).ToArray());
+        if (!goodCopy) File.WriteAllText(path + PrefsStore.StartCopySuffix, "not a database");
+
+        using var cap = Log.Capture();
+        using (var store = PrefsStore.Open(path))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Equal(goodCopy ? 12 : 0, store.GetInt("painted"));
+        }
+        var told = StorageNotices.TakeLosses();
+        if (goodCopy)
+        {
+            Assert.Empty(told);
+            Assert.Contains(cap.Warnings, w => w.Contains("restored from the copy of the last clean start", StringComparison.Ordinal));
+        }
+        else
+        {
+            var aside = Assert.Single(Directory.GetFiles(dir.Path, "prefs.db.corrupt-*"));
+            Assert.Equal($"{PrefsStore.LossMessage} The damaged file is kept at {aside}.", Assert.Single(told));
+        }
+    }
+
+    [Fact]
+    public void Writes_the_disk_refuses_stay_in_memory_are_reported_and_land_with_the_next_try()
+    {
+        string path = dir.File("prefs.db");
+        using var cap = Log.Capture();
+        using (var store = PrefsStore.Open(path))
+        {
+            store.SetInt("before", 1);
+            StorageFailure.Inject = p => p == path ? StorageFailure.ReadOnly(p) : null;
+            store.SetInt("painted", 5);
+            store.SetString("colour", "orange");
+            store.DeleteKey("before");
+            Assert.True(store.HasUnsavedChanges);
+            Assert.Equal(5, store.GetInt("painted"));
+            Assert.Equal($"Progress can't be saved: the folder {dir.Path} is read-only", StorageNotices.SaveProblem);
+            Assert.False(store.RetryPendingWrites());
+            // One error for the refusal, not one per write.
+            Assert.Single(cap.Errors);
+
+            StorageFailure.Inject = null;
+            Assert.True(store.RetryPendingWrites());
+            Assert.False(store.HasUnsavedChanges);
+            Assert.Null(StorageNotices.SaveProblem);
+        }
+        using (var store = PrefsStore.Open(path))
+        {
+            Assert.Equal((5, "orange", false), (store.GetInt("painted"), store.GetString("colour"), store.HasKey("before")));
+        }
+    }
+
+    [Fact]
+    public void An_open_removes_a_start_copy_cut_off_by_a_kill_and_leaves_other_writers_temporaries()
+    {
+        string path = dir.File("prefs.db");
+        string ours = path + PrefsStore.StartCopySuffix + SafeFile.TempMarker + Guid.NewGuid().ToString("N");
+        string theirs = dir.File("picture.png" + SafeFile.TempMarker + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(ours, "half a copy");
+        File.WriteAllText(theirs, "half a picture");
+        using (PrefsStore.Open(path)) { }
+        Assert.False(File.Exists(ours));
+        Assert.True(File.Exists(theirs));
+    }
+
+    [Fact]
+    public void Closing_with_refused_writes_tries_once_more_and_says_so_when_it_cannot()
+    {
+        string path = dir.File("prefs.db");
+        using var cap = Log.Capture();
+        var store = PrefsStore.Open(path);
+        StorageFailure.Inject = p => StorageFailure.DiskFull(p);
+        store.SetInt("painted", 5);
+        store.Dispose();
+        StorageFailure.Inject = null;
+        Assert.Contains(cap.Errors, e => e == "[PlayerPrefs] Close: preferences set in this run could not be saved (the disk is full)");
+        using var again = PrefsStore.Open(path);
+        Assert.False(again.HasKey("painted"));
     }
 
     [Fact]

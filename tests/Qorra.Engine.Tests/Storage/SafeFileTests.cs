@@ -43,14 +43,36 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_write_throws_and_leaves_no_temporary_file()
+    public void A_folder_in_the_way_is_moved_aside_with_its_contents_and_the_write_succeeds()
     {
+        using var cap = Log.Capture();
         string path = dir.File("taken");
         Directory.CreateDirectory(path);
-        var e = Record.Exception(() => SafeFile.WriteAllTextAtomic(path, "data"));
-        Assert.True(e is IOException or UnauthorizedAccessException, e?.GetType().Name);
-        Assert.Empty(Directory.GetFiles(dir.Path));
-        Assert.True(Directory.Exists(path));
+        File.WriteAllText(Path.Combine(path, "inside"), "mine");
+        SafeFile.WriteAllTextAtomic(path, "data");
+        Assert.Equal("data", File.ReadAllText(path));
+        var aside = Assert.Single(Directory.GetDirectories(dir.Path, "taken.corrupt-*"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "inside")));
+        Assert.Contains(cap.Errors, e => e.Contains("a folder stood where this file belongs", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_write_throws_and_leaves_the_old_file_and_no_temporary_file()
+    {
+        string path = dir.File("kept");
+        File.WriteAllText(path, "old");
+        StorageFailure.Inject = p => p == path ? StorageFailure.DiskFull(p) : null;
+        try
+        {
+            var e = Assert.IsType<IOException>(Record.Exception(() => SafeFile.WriteAllTextAtomic(path, "new")));
+            Assert.Equal(StorageFailure.DiskFullText, StorageFailure.Describe(e, path));
+        }
+        finally
+        {
+            StorageFailure.Inject = null;
+        }
+        Assert.Equal("old", File.ReadAllText(path));
+        Assert.Equal([path], Directory.GetFiles(dir.Path));
     }
 
     [Fact]

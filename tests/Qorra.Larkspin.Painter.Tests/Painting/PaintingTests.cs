@@ -42,6 +42,26 @@ public sealed class PaintingTests : IDisposable
     }
 
     [Fact]
+    public void Taps_the_disk_refuses_show_the_save_notice_and_land_once_it_takes_them_again()
+    {
+        var r = rig.OpenPainter();
+        rig.Host.ExpectError("[PlayerPrefs] Set");
+        var notice = SceneObject.FindObjectOfType<StorageNoticeBanner>()!;
+        StorageFailure.Inject = _ => StorageFailure.DiskFull("prefs.db");
+        rig.TapLabel(r, 0, 1);
+        rig.Host.StepFrames(2);
+        Assert.True(notice.IsShown);
+        Assert.Equal("Progress can't be saved: the disk is full", notice.text!.Text);
+        Assert.True(PainterRig.Key(0, 1));
+
+        StorageFailure.Inject = null;
+        rig.Host.StepSeconds(2.5f);
+        Assert.False(notice.IsShown);
+        PlayerPrefs.Close();
+        Assert.True(PainterRig.Key(0, 1), "the tap did not reach the disk");
+    }
+
+    [Fact]
     public void A_tap_on_an_area_of_another_group_fills_nothing()
     {
         var r = rig.OpenPainter();

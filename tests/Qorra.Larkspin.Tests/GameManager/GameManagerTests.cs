@@ -383,6 +383,36 @@ public sealed class GameManagerLoadTests : IDisposable
         Assert.Equal(JsonNode.Parse(expected)!.ToString(), saved.ToString());
     }
 
+    public static TheoryData<string, int[], bool, string> WrongTypes => new()
+    {
+        // the record's data, the regions kept, completed, what the log says was dropped
+        { "{\"colored_regions\":\"0;1\",\"is_completed\":\"maybe\"}", [0, 1], false, "is_completed (\"maybe\")" },
+        { "{\"colored_regions\":[0,1],\"is_completed\":true}", [0, 1], true, "colored_regions was a list (read as one)" },
+        { "{\"colored_regions\":{\"x\":1},\"is_completed\":false}", [], false, "colored_regions ({\"x\":1})" },
+        { "{\"colored_regions\":\"0;x;1\",\"is_completed\":false}", [0, 1], false, "1 region number(s) that are not numbers" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongTypes))]
+    public void A_record_with_a_wrong_typed_field_keeps_the_rest_logs_what_it_dropped_and_saves_what_it_kept(string data, int[] regions, bool completed, string dropped)
+    {
+        Directory.CreateDirectory(SaveManager.SaveFolderPath);
+        File.WriteAllText(SaveManager.GetSaveFilePath("game_manager"),
+            "{\"levels\":[{\"key\":\"c\",\"data\":" + data + "},{\"key\":7}],\"awarded\":\"\",\"unlocked\":[\"b\"]}");
+        f.CreateGame();
+        Assert.True(f.game.IsLevelPlaying("c"));
+        Assert.Equal(regions, f.game.GetLevelSaveData("c").coloredRegions.Order());
+        Assert.Equal(completed, f.game.GetLevelSaveData("c").isCompleted);
+        Assert.True(f.b.LevelSaveData.isUnlocked);
+        Assert.Contains(f.Host.Log.Warnings, w => w.Contains("c: kept what could be read; dropped " + dropped, StringComparison.Ordinal));
+        Assert.Contains(f.Host.Log.Warnings, w => w.Contains("a level record without a usable key or data was dropped", StringComparison.Ordinal));
+        Assert.Contains(f.Host.Log.Warnings, w => w.Contains("\"unlocked\" is not text", StringComparison.Ordinal));
+        f.saves.Save();
+        var saved = JsonNode.Parse(File.ReadAllText(SaveManager.GetSaveFilePath("game_manager")))!;
+        Assert.Equal(string.Join(";", regions), string.Join(";", saved["levels"][0]["data"]["colored_regions"].AsString.Split(';').Where(p => p.Length > 0).Order()));
+        Assert.Equal("b", saved["unlocked"].AsString);
+    }
+
     [Fact]
     public void Without_a_file_everything_is_empty()
     {

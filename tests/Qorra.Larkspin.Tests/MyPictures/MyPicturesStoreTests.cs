@@ -96,7 +96,7 @@ public sealed class MyPicturesStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_catalogue_is_moved_aside_and_its_backup_read()
+    public void A_damaged_catalogue_is_moved_aside_and_its_backup_read_with_the_newer_pictures_it_lacks()
     {
         var store = MyPicturesStore.Open(root);
         store.Add(new MyPictureEntry("cat", "Cat.png", 10, "f1"), WrittenLevel(store));
@@ -106,7 +106,8 @@ public sealed class MyPicturesStoreTests : IDisposable
 
         var again = MyPicturesStore.Open(root);
         Assert.Contains("not valid JSON", again.Problem);
-        Assert.Equal(["cat"], again.Entries.Select(e => e.Id));
+        // The backup predates "dog": its folder lists it again, first, with its own name and fingerprint.
+        Assert.Equal([new MyPictureEntry("dog", "Dog.png", 10, "f2"), new MyPictureEntry("cat", "Cat.png", 10, "f1")], again.Entries);
         Assert.Single(Directory.GetFiles(root, MyPicturesStore.CatalogueFileName + SafeFile.CorruptSuffix + "*"));
         // What was recovered is written at once: the next start reads it without a problem.
         Assert.Null(MyPicturesStore.Open(root).Problem);
@@ -126,7 +127,7 @@ public sealed class MyPicturesStoreTests : IDisposable
 
         var again = MyPicturesStore.Open(root);
         Assert.Contains("rebuilt", again.Problem);
-        Assert.Equal(["cat"], again.Entries.Select(e => e.Id));
+        Assert.Equal([new MyPictureEntry("cat", "Cat.png", 10, "f1")], again.Entries);
         Assert.False(Directory.Exists(partial), "a folder of an import cut short is removed");
         Assert.True(File.Exists(Path.Combine(root, "levels", "cat", "bytes.bytes")), "the picture's files are kept");
     }

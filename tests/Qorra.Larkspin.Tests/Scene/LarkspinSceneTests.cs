@@ -13,7 +13,7 @@ public sealed class LarkspinSceneTests
         Assert.IsType<GameScreen>(screens[1]);
         Assert.Equal(GameIds.Screens.Main, rig.Screens.CurrentScreenId);
         Assert.Equal("library", rig.Find<MainScreen>().CurrentSubScreen!.Id);
-        Assert.Equal(["level_selected", "store", "permissions", "settings", "OutOfHints", "AdBreak", "import", "confirm", "colouring_guide", "reward_ad_granted"], rig.Popups.popupInfos.Select(p => p.popupId));
+        Assert.Equal(["level_selected", "store", "permissions", "settings", "OutOfHints", "AdBreak", "import", "confirm", "colouring_guide", "data_lost", "reward_ad_granted"], rig.Popups.popupInfos.Select(p => p.popupId));
         Assert.All(rig.Popups.popupInfos, p => Assert.Equal(Popup.State.Hidden, p.popup!.CurrentState));
         Assert.NotNull(Toast.current);
         Assert.NotNull(ScreenshotManager.Instance);

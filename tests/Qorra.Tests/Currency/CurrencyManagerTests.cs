@@ -96,14 +96,30 @@ public sealed class CurrencyManagerTests : IDisposable
     }
 
     [Fact]
-    public void Give_has_no_bounds()
+    public void A_negative_give_stops_at_zero_and_still_reports_the_change()
     {
         var m = Create();
         m.Give("hints", 2);
         m.Give("hints", -10);
-        Assert.Equal(-5, m.GetAmount("hints"));
+        Assert.Equal(0, m.GetAmount("hints"));
         Assert.Equal(["hints", "hints"], changes);
-        Assert.False(m.TrySpend("hints", 0));
+        Assert.Contains(host.Log.Warnings, w => w.Contains("hints would go below zero", StringComparison.Ordinal));
+        Assert.True(m.TrySpend("hints", 0));
+    }
+
+    [Fact]
+    public void Hand_edited_negative_balances_load_as_zero_and_are_logged()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+        File.WriteAllText(SaveFile, "{\"amounts\":{\"coins\":-30,\"hints\":\"4\"}}");
+        var m = Create();
+        Assert.Equal((0, 4), (m.GetAmount("coins"), m.GetAmount("hints")));
+        Assert.Contains(host.Log.Warnings, w => w.Contains("the balance of coins was -30", StringComparison.Ordinal));
+        Assert.Contains(host.Log.Warnings, w => w.Contains("the balance of hints is not a number", StringComparison.Ordinal));
+        // What was bought is saved with the balances, and read back.
+        Assert.True(m.TrySpend("coins", 0, "haunted-house"));
+        SaveManager.Instance!.Save();
+        Assert.Equal("{\"amounts\":{\"coins\":0,\"hints\":4},\"purchases\":\"haunted-house\"}", File.ReadAllText(SaveFile));
     }
 
     [Theory]

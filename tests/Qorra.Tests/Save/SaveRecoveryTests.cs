@@ -91,37 +91,137 @@ public sealed class SaveRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void When_neither_file_parses_defaults_start_and_the_damaged_files_stay_until_the_first_change()
+    public void When_no_copy_parses_defaults_start_the_damaged_files_are_kept_aside_and_the_player_is_told_once()
     {
         host.ExpectError("[SafeFile] MoveAside");
         host.ExpectError("save file currency_manager could not be read");
-        host.ExpectError("the backup of save file currency_manager could not be read either");
+        host.ExpectError("could not be read either");
         Write(Coins, "{\"amounts\":");
         Write(Coins + ".bak", "{\"amounts\":{\"coi");
 
         var first = Start();
         Assert.Equal((50, 3), (first.GetAmount("coins"), first.GetAmount("hints")));
-        Assert.True(SaveManager.Instance!.IsHeld("currency_manager"));
-        SaveManager.Instance.Save();
-        host.Pause(true);
-        host.Step();
-        Stop(first);
-        // Neither the pause nor the shutdown saves put the defaults in place of the damaged files.
-        Assert.False(File.Exists(Coins));
-        Assert.Equal("{\"amounts\":{\"coi", File.ReadAllText(Coins + ".bak"));
-        Assert.Equal("{\"amounts\":", File.ReadAllText(Assert.Single(Directory.GetFiles(Folder, "currency_manager.json.corrupt-*"))));
-
-        // The next start finds the same damaged backup and still keeps it; a real change then saves, and the
-        // damaged backup goes aside unchanged instead of being replaced.
-        var second = Start();
-        Assert.Equal(50, second.GetAmount("coins"));
-        second.Give("coins", 5);
-        SaveManager.Instance!.Save();
-        SaveManager.Instance.Save();
-        Assert.Equal("{\"amounts\":{\"coins\":55,\"hints\":3}}", File.ReadAllText(Coins));
+        // Both damaged files are kept aside as they were, and the message says where.
+        var mainAside = Assert.Single(Directory.GetFiles(Folder, "currency_manager.json.corrupt-*"));
         var backupAside = Assert.Single(Directory.GetFiles(Folder, "currency_manager.json.bak.corrupt-*"));
+        Assert.Equal("{\"amounts\":", File.ReadAllText(mainAside));
         Assert.Equal("{\"amounts\":{\"coi", File.ReadAllText(backupAside));
+        var told = Assert.Single(StorageNotices.TakeLosses());
+        Assert.Contains("coins and hints could not be read", told, StringComparison.Ordinal);
+        Assert.Contains(mainAside, told, StringComparison.Ordinal);
+        first.Give("coins", 5);
+        Stop(first);
+        Assert.Equal("{\"amounts\":{\"coins\":55,\"hints\":3}}", File.ReadAllText(Coins));
+
+        // The next start reads what the player has now and tells nothing again.
+        var second = Start();
+        Assert.Equal(55, second.GetAmount("coins"));
+        Assert.Empty(StorageNotices.TakeLosses());
         Stop(second);
+    }
+
+    [Fact]
+    public void With_the_file_and_its_backup_damaged_the_copy_of_the_last_clean_start_is_restored()
+    {
+        host.ExpectError("[SafeFile] MoveAside");
+        host.ExpectError("save file currency_manager could not be read");
+        host.ExpectError("could not be read either");
+        Write(Coins, Good);
+        Stop(Start());
+        Assert.Equal(Good, File.ReadAllText(Coins + SaveManager.StartCopySuffix));
+        Write(Coins, "");
+        Write(Coins + ".bak", "{\"amounts\"");
+        var m = Start();
+        Assert.Equal((120, 7), (m.GetAmount("coins"), m.GetAmount("hints")));
+        Assert.Contains(host.Log.Warnings, w => w.Contains("restored from its start copy", StringComparison.Ordinal));
+        Assert.Empty(StorageNotices.TakeLosses());
+    }
+
+    public static TheoryData<string> FailingDisks => new() { "disk full", "read-only" };
+
+    [Theory]
+    [MemberData(nameof(FailingDisks))]
+    public void A_failing_write_shows_its_reason_until_a_retry_succeeds_and_the_change_is_then_on_disk(string fault)
+    {
+        host.ExpectError("An exception occured while saving currency_manager");
+        host.ExpectError(fault == "disk full" ? "No space left" : "Read-only file system");
+        Directory.CreateDirectory(Folder);
+        var m = Start(interval: 30);
+        bool failing = true;
+        StorageFailure.Inject = path => !failing ? null
+            : fault == "disk full" ? StorageFailure.DiskFull(path) : StorageFailure.ReadOnly(path);
+        m.Give("coins", 7);
+        host.StepSeconds(0.6f);
+        Assert.Equal(fault == "disk full"
+            ? "Progress can't be saved: the disk is full"
+            : $"Progress can't be saved: the folder {Folder} is read-only", StorageNotices.SaveProblem);
+        Assert.True(SaveManager.Instance!.IsFailing("currency_manager"));
+        // Retries keep failing quietly: one error for the reason, not one per try.
+        host.StepSeconds(5f);
+        Assert.Equal(2, host.Log.Errors.Count());
+        Assert.False(File.Exists(Coins));
+
+        failing = false;
+        host.StepSeconds(2.5f);
+        Assert.Null(StorageNotices.SaveProblem);
+        Assert.Equal("{\"amounts\":{\"coins\":57,\"hints\":3}}", File.ReadAllText(Coins));
+    }
+
+    [Fact]
+    public void Quitting_while_saves_fail_tries_once_more_and_says_so()
+    {
+        host.ExpectError("An exception occured while saving currency_manager");
+        host.ExpectError("No space left");
+        host.ExpectError("Quitting with progress that could not be saved (currency_manager): Progress can't be saved: the disk is full");
+        var m = Start();
+        StorageFailure.Inject = path => StorageFailure.DiskFull(path);
+        m.Give("coins", 1);
+        Application.Quit();
+        host.Step();
+        Assert.False(File.Exists(Coins));
+    }
+
+    [Fact]
+    public void A_notice_left_by_a_scene_that_went_before_its_save_succeeded_goes_with_the_next_good_save()
+    {
+        host.ExpectError("An exception occured while saving currency_manager");
+        host.ExpectError("No space left");
+        var first = Start();
+        StorageFailure.Inject = path => StorageFailure.DiskFull(path);
+        first.Give("coins", 1);
+        Stop(first);
+        Assert.NotNull(StorageNotices.SaveProblem);
+        StorageFailure.Inject = null;
+        var second = Start();
+        second.Give("coins", 1);
+        SaveManager.Instance!.Save();
+        Assert.Null(StorageNotices.SaveProblem);
+    }
+
+    public static TheoryData<string> Obstacles => new() { "a folder in place of the file", "a file in place of SaveFiles" };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void Whatever_stands_in_the_way_of_a_save_is_moved_aside_and_the_save_succeeds(string obstacle)
+    {
+        host.ExpectError("[SafeFile] MoveAside");
+        if (obstacle == "a folder in place of the file")
+        {
+            Directory.CreateDirectory(Path.Combine(Coins, "inside"));
+            File.WriteAllText(Path.Combine(Coins, "inside", "note.txt"), "mine");
+        }
+        else File.WriteAllText(Folder, "not a folder");
+        host.ExpectError("save file currency_manager could not be read");
+        var m = Start();
+        m.Give("coins", 1);
+        SaveManager.Instance!.Save();
+        Assert.Equal("{\"amounts\":{\"coins\":51,\"hints\":3}}", File.ReadAllText(Coins));
+        Assert.Null(StorageNotices.SaveProblem);
+        // What stood there is kept, untouched.
+        string aside = obstacle == "a folder in place of the file"
+            ? Path.Combine(Assert.Single(Directory.GetDirectories(Folder, "currency_manager.json.corrupt-*")), "inside", "note.txt")
+            : Assert.Single(Directory.GetFiles(Path.GetDirectoryName(Folder)!, "SaveFiles.corrupt-*"));
+        Assert.Equal(obstacle == "a folder in place of the file" ? "mine" : "not a folder", File.ReadAllText(aside));
     }
 
     [Fact]
