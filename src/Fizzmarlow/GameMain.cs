@@ -124,9 +124,16 @@ public static class GameMain
     /// <summary>--screenshot: after the given frame is drawn, write it as PNG and quit.</summary>
     private static void ScreenshotAfter(DesktopHost host, string path, int frames)
     {
+        // That frame is drawn even if nothing changed in it.
+        host.FrameEnded += () =>
+        {
+            if (host.FrameCount == frames - 1) host.Loop.RequestDraw();
+        };
+        bool taken = false;
         host.FrameRendered += () =>
         {
-            if (host.FrameCount != frames) return;
+            if (host.FrameCount < frames || taken) return;
+            taken = true;
             try
             {
                 var full = Path.GetFullPath(path);

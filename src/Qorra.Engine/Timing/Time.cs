@@ -34,12 +34,30 @@ public static class Time
 
     internal static double TimeSinceStartPrecise => timeSinceStart;
 
-    internal static void BeginFrame(float realDeltaSeconds)
+    /// <summary>Length of an ordinary frame: what the first frame after a rest reports as its delta.</summary>
+    public const float NominalFrame = 1f / 60f;
+
+    /// <summary>
+    /// <paramref name="stillSeconds"/>: how much of the span the host spent resting because nothing moved. A rest
+    /// is not a hitch: game time moves by all of it, so waits and delayed calls end on time; the frame itself
+    /// reports an ordinary delta, so a tween started by the input that woke the loop begins from its start.
+    /// </summary>
+    internal static void BeginFrame(float realDeltaSeconds, float stillSeconds = 0f)
     {
         float real = float.IsFinite(realDeltaSeconds) && realDeltaSeconds > 0f ? realDeltaSeconds : 0f;
-        UnscaledDeltaTime = real;
-        DeltaTime = MathF.Min(real, MaxDeltaTime);
-        timeSinceStart += DeltaTime;
+        float still = float.IsFinite(stillSeconds) && stillSeconds > 0f ? MathF.Min(stillSeconds, real) : 0f;
+        if (still > 0f)
+        {
+            UnscaledDeltaTime = MathF.Max(real - still, MathF.Min(NominalFrame, real));
+            DeltaTime = MathF.Min(UnscaledDeltaTime, MaxDeltaTime);
+            timeSinceStart += MathF.Max(real - UnscaledDeltaTime, 0f) + DeltaTime;
+        }
+        else
+        {
+            UnscaledDeltaTime = real;
+            DeltaTime = MathF.Min(real, MaxDeltaTime);
+            timeSinceStart += DeltaTime;
+        }
         realtimeSinceStartup += real;
         FrameCount++;
     }
