@@ -77,10 +77,21 @@ public sealed class GameLoop : IDisposable
     /// After a frame: nothing moves, so the host may rest until an event, a post, <see cref="SecondsUntilDue"/> or
     /// <see cref="StillTickSeconds"/>. False while anything animates, input is under way or work arrived.
     /// </summary>
-    public bool IsStill { get; private set; }
+    public bool IsStill => AwakeReason.Length == 0;
 
-    /// <summary>What kept the last frame from being still ("drawn", "input", "posted", "tween", "routine", ...); empty when still.</summary>
-    public string AwakeReason { get; private set; } = "";
+    /// <summary>
+    /// What keeps the loop from resting ("drawn", "input", "posted", "tween", "routine", ...), from the last frame
+    /// and from what was started since; empty when still.
+    /// </summary>
+    public string AwakeReason =>
+        frameAwakeReason.Length > 0 ? frameAwakeReason
+        : MainThread.HasPending ? "posted"
+        : TweenRunner.Count > 0 ? "tween"
+        : RoutineScheduler.WantsNextFrame ? "routine"
+        : SceneManager.IsLoading ? "scene load"
+        : drawRequested || Application.QuitRequested ? "host" : "";
+
+    private string frameAwakeReason = "first frame";
 
     /// <summary>Game seconds until the earliest routine waiting for time or delayed call is due; null when none waits.</summary>
     public double? SecondsUntilDue => RoutineScheduler.SecondsUntilDue();
@@ -216,15 +227,11 @@ public sealed class GameLoop : IDisposable
             SceneWorld.ProcessDestroys();
             ReleasedPixels.AfterFrame(Input.LastActivity);
             if (Application.QuitRequested) Application.PerformQuit();
-            AwakeReason = draw ? "drawn"
+            frameAwakeReason = draw ? "drawn"
                 : Input.ActiveThisFrame ? "input"
-                : posted > 0 || MainThread.HasPending ? "posted"
-                : TweenRunner.Count > 0 ? "tween"
-                : RoutineScheduler.WantsNextFrame ? "routine"
-                : frameRequested ? "requested"
-                : SceneManager.IsLoading ? "scene load"
-                : paused != Application.IsPaused || drawRequested || Application.QuitRequested ? "host" : "";
-            IsStill = AwakeReason.Length == 0;
+                : posted > 0 ? "posted"
+                : paused != Application.IsPaused ? "host"
+                : frameRequested ? "requested" : "";
         }
         finally
         {
