@@ -117,6 +117,7 @@ public sealed class UIAnimation : Component
     protected override void OnUpdate()
     {
         if (!isPlaying || isDestroyed) return;
+        GameLoop.RequestFrame();
         elapsedTime += Time.DeltaTime;
         SetValue(elapsedTime);
         if (elapsedTime < duration) return;
