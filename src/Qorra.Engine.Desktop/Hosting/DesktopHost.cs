@@ -290,6 +290,8 @@ public sealed class DesktopHost : IDisposable
         server.Register("state", (name, reply) =>
             reply(AutomationState.TryGet(name, out var v) ? "ok " + v : $"error no state {name}"));
         AutomationState.Set("paused", () => Application.IsPaused ? "yes" : "no");
+        // Pacing: frames run and drawn, and what keeps the loop from resting ("" = still).
+        AutomationState.Set("pacing", () => FormattableString.Invariant($"{FrameCount} {DrawnFrameCount} {Loop.AwakeReason}"));
         // A file dropped on the window, as the window reports one: the test harness cannot drag between X clients.
         server.Register("drop", (path, reply) =>
         {
