@@ -155,7 +155,13 @@ public sealed class DesktopHost : IDisposable
         hadFocus |= focused;
         // Without a window manager (a bare X server) focus may never arrive: only losing it pauses.
         bool paused = minimised || (hadFocus && !focused);
-        if (paused != Application.IsPaused) Loop.SetPaused(paused);
+        if (paused != Application.IsPaused)
+        {
+            Loop.SetPaused(paused);
+            // Coming back (or going) the window may have lost what it showed: draw it again.
+            Loop.RequestDraw();
+        }
+        if (Raylib.IsWindowResized()) Loop.RequestDraw();
 
         UpdateScreen();
         float dt = frameClock.IsRunning ? (float)frameClock.Elapsed.TotalSeconds : 1f / 60f;
