@@ -86,6 +86,8 @@ public sealed class GameLoop : IDisposable
     public string AwakeReason =>
         frameAwakeReason.Length > 0 ? frameAwakeReason
         : MainThread.HasPending ? "posted"
+        : frameRequested ? "requested"
+        : SceneWorld.HasPendingStarts ? "start"
         : TweenRunner.Count > 0 ? "tween"
         : RoutineScheduler.WantsNextFrame ? "routine"
         : SceneManager.IsLoading ? "scene load"
@@ -93,8 +95,20 @@ public sealed class GameLoop : IDisposable
 
     private string frameAwakeReason = "first frame";
 
-    /// <summary>Game seconds until the earliest routine waiting for time or delayed call is due; null when none waits.</summary>
-    public double? SecondsUntilDue => RoutineScheduler.SecondsUntilDue();
+    /// <summary>Game seconds until the earliest routine waiting for time, delayed call or delayed destroy is due; null when none waits.</summary>
+    public double? SecondsUntilDue
+    {
+        get
+        {
+            var due = RoutineScheduler.SecondsUntilDue();
+            if (SceneWorld.NextTimedDestroy() is { } destroy)
+            {
+                double d = Math.Max(0, destroy - Time.TimeSinceStartPrecise);
+                due = due is { } r ? Math.Min(r, d) : d;
+            }
+            return due;
+        }
+    }
 
     /// <summary>
     /// Asks for the next frame at the display's rate even though nothing drawn changes this frame: a component
@@ -156,7 +170,6 @@ public sealed class GameLoop : IDisposable
         try
         {
             Time.BeginFrame(realDeltaSeconds, stillSeconds);
-            frameRequested = false;
             bool paused = Application.IsPaused;
             int posted = MainThread.RunPending();
 
@@ -232,6 +245,7 @@ public sealed class GameLoop : IDisposable
                 : posted > 0 ? "posted"
                 : paused != Application.IsPaused ? "host"
                 : frameRequested ? "requested" : "";
+            frameRequested = false;
         }
         finally
         {
