@@ -109,6 +109,14 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     /// <summary>What was put off or stood in must still arrive: a still screen is drawn again until it has.</summary>
     public bool WantsAnotherFrame => LastDeferredUploads > 0 || LastIncompleteDraws > 0;
 
+    /// <summary>The loop left a frame undrawn: housekeeping of the textures goes on (see <see cref="GpuTextureCache.Rest"/>).</summary>
+    public void FrameSkipped(float seconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        while (releasedTargets.TryDequeue(out var released)) Free(released);
+        textures.Rest(seconds);
+    }
+
     public void Render(RenderList list)
     {
         ObjectDisposedException.ThrowIf(disposed, this);

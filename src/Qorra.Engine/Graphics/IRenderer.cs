@@ -13,6 +13,9 @@ public interface IRenderer
     /// </summary>
     bool WantsAnotherFrame => false;
 
+    /// <summary>A frame of <paramref name="seconds"/> was not drawn because nothing changed (housekeeping that counts frames).</summary>
+    void FrameSkipped(float seconds) { }
+
     /// <summary>Draws every pass of the list in order.</summary>
     void Render(RenderList list);
 

@@ -232,7 +232,12 @@ public sealed class GameLoop : IDisposable
                 spareList = drawnList;
                 drawnList = RenderList;
             }
-            else FramesSkipped++;
+            else
+            {
+                FramesSkipped++;
+                try { Renderer.FrameSkipped(realDeltaSeconds); }
+                catch (Exception e) { Log.Error($"[GameLoop] Renderer housekeeping failed: {e}"); }
+            }
 
             RoutineScheduler.RunEndOfFrame();
             SceneWorld.ProcessDestroys();
