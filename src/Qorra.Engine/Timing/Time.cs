@@ -2,7 +2,8 @@ namespace Qorra.Engine;
 
 /// <summary>
 /// Frame time. The loop advances it once at the start of every frame. Game time (<see cref="TimeSinceStart"/>)
-/// adds up the clamped deltas, so a long hitch (a debugger stop, a slow load) moves the game by 0.1 s at most.
+/// adds up the clamped deltas, so a long hitch (a debugger stop, a slow load) moves the game by 0.1 s at most,
+/// plus, in full, the time the host rested because nothing moved.
 /// </summary>
 public static class Time
 {
@@ -18,7 +19,7 @@ public static class Time
     /// <summary>Seconds since the previous frame as the host measured them, not clamped.</summary>
     public static float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Game seconds since start: the sum of <see cref="DeltaTime"/>. Routine waits and delayed calls use it.</summary>
+    /// <summary>Game seconds since start: the sum of <see cref="DeltaTime"/> and of the host's rests. Routine waits and delayed calls use it.</summary>
     public static float TimeSinceStart => (float)timeSinceStart;
 
     /// <summary>Real seconds since start: the sum of <see cref="UnscaledDeltaTime"/>.</summary>
