@@ -13,11 +13,19 @@ namespace Fizzmarlow;
 /// </summary>
 internal static class Bench
 {
-    public static int Run(LaunchOptions options) => options.Bench switch
+    public static int Run(LaunchOptions options)
+    {
+        // The scenarios time frames drawn back to back as fast as they go; the idle one measures the game's own pacing.
+        DesktopHostOptions.IdleByDefault = options.Bench == IdleBench.Name;
+        return Scenario(options);
+    }
+
+    private static int Scenario(LaunchOptions options) => options.Bench switch
     {
         "startup" => Startup(options),
         "frame" => Frames(options),
         MemoryBench.Name => MemoryBench.Run(options),
+        IdleBench.Name => IdleBench.Run(options),
         var name when GameBench.Has(name) => GameBench.Run(options),
         var name when PainterBench.Has(name) => PainterBench.Run(options),
         _ => Unknown(options.Bench!),
@@ -25,7 +33,7 @@ internal static class Bench
 
     private static int Unknown(string name)
     {
-        Console.Error.WriteLine($"Fizzmarlow: no benchmark \"{name}\" (try startup, frame, {string.Join(", ", GameBench.Names.Concat(PainterBench.Names))}, {MemoryBench.Name})");
+        Console.Error.WriteLine($"Fizzmarlow: no benchmark \"{name}\" (try startup, frame, {string.Join(", ", GameBench.Names.Concat(PainterBench.Names))}, {MemoryBench.Name}, {IdleBench.Name})");
         return 2;
     }
 

@@ -144,9 +144,19 @@ public static class GameMain
     /// <summary>--screenshot: after the given frame is drawn, write it as PNG and quit.</summary>
     private static void ScreenshotAfter(DesktopHost host, string path, int frames)
     {
+        // A still window rests instead of running frames: its rest counts as the frames a 60 Hz display
+        // would have shown meanwhile, so a still screen is shot as soon as it would have been before.
+        int Frames() => host.FrameCount + (int)(host.RestedSeconds * 60);
+        // The frame of the shot is drawn even if nothing changed in it.
+        host.FrameEnded += () =>
+        {
+            if (Frames() >= frames - 1) host.Loop.RequestDraw();
+        };
+        bool taken = false;
         host.FrameRendered += () =>
         {
-            if (host.FrameCount != frames) return;
+            if (Frames() < frames || taken) return;
+            taken = true;
             try
             {
                 var full = Path.GetFullPath(path);

@@ -25,7 +25,7 @@ public sealed class LaunchOptions
           --import FILE           turn a PNG or JPEG into a picture of "My pictures" and open it
           --bench NAME            run a benchmark scenario and print its figures (startup, frame,
                                   pan-zoom, thumb-open, library-scroll, import, painter-open, painter-tap,
-                                  memory)
+                                  memory, idle)
           --ad-break SECONDS      seconds of play on a picture before an ad break (default 180)
           --reward-timer A,D      the reward timer button comes after A seconds and waits D seconds
                                   (default 45,10)

@@ -10,6 +10,12 @@ namespace Qorra.Engine.Desktop;
 /// Runs the engine's frame loop in a raylib window: the GPU renderer, mouse/touch/keyboard, the sound device
 /// (silent without one), window focus and minimising as app pause, F11 for fullscreen, and the close button,
 /// SIGTERM or Ctrl+C as a quit that lets OnQuit save before the process ends.
+/// <para>
+/// Pacing (<see cref="DesktopHostOptions.Idle"/>): a frame that would draw what the screen shows is not drawn
+/// nor swapped; while something moves, frames come at most at the display's rate (a limiter, since vsync is
+/// not honoured everywhere, a virtual display among them); when nothing moves the host blocks in the window's
+/// event wait until input, posted work, the earliest timer of the loop or its still tick.
+/// </para>
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -17,6 +23,11 @@ public sealed class DesktopHost : IDisposable
     private readonly List<Action> afterRender = [];
     private readonly Stopwatch frameClock = new();
     private readonly List<PosixSignalRegistration> signals = [];
+    private readonly Stopwatch paceClock = Stopwatch.StartNew();
+    private readonly X11Waker? waker;
+    private readonly Action? wakeOnPost;
+    private readonly double framePeriod;
+    private double lastFrameStart = double.NegativeInfinity;
     private volatile bool signalQuit;
     private bool hadFocus;
     private bool disposed;
@@ -48,8 +59,22 @@ public sealed class DesktopHost : IDisposable
         Input = new RaylibInputSource();
         AudioBackend = this.options.Audio ? RaylibAudioBackend.Create() : new SilentAudioBackend();
         Qorra.Engine.Audio.Backend = AudioBackend;
-        Loop = new GameLoop(Renderer, Input);
+        Loop = new GameLoop(Renderer, Input) { SkipUnchangedFrames = this.options.Idle };
+        // A defined back buffer even when nothing else draws to the screen this frame.
+        Loop.BeforeRender += () => Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         UpdateScreen();
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        framePeriod = 1.0 / (hz is >= 30 and <= 360 ? hz : 60);
+        if (this.options.Idle)
+        {
+            waker = X11Waker.TryStart();
+            if (waker != null)
+            {
+                var w = waker;
+                wakeOnPost = w.WakeNow;
+                MainThread.Posted += wakeOnPost;
+            }
+        }
 
         foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
         {
@@ -79,17 +104,30 @@ public sealed class DesktopHost : IDisposable
     public IAudioBackend AudioBackend { get; }
     public AutomationServer? Automation { get; }
 
-    /// <summary>Frames run so far by this host.</summary>
+    /// <summary>Frames run so far by this host (drawn or not).</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>Frames run so far that were drawn and shown.</summary>
+    public int DrawnFrameCount { get; private set; }
+
+    /// <summary>Seconds the host has rested in all, waiting for an event or a timer while nothing moved.</summary>
+    public double RestedSeconds { get; private set; }
 
     /// <summary>Set once the loop has ended (after OnQuit).</summary>
     public bool Finished => Loop.HasQuit || disposed;
 
-    /// <summary>Runs the action once, right after the next frame has been drawn and before it is shown.</summary>
-    public void AfterNextRender(Action action) => afterRender.Add(action);
+    /// <summary>Runs the action once, right after the next frame has been drawn and before it is shown (that frame is drawn).</summary>
+    public void AfterNextRender(Action action)
+    {
+        afterRender.Add(action);
+        Loop.RequestDraw();
+    }
 
-    /// <summary>Runs after every frame's render (screenshots, benchmarks). Main thread.</summary>
+    /// <summary>Runs after every drawn frame's render (screenshots, benchmarks). Main thread.</summary>
     public event Action? FrameRendered;
+
+    /// <summary>Runs after every frame, drawn or not. Main thread.</summary>
+    public event Action? FrameEnded;
 
     /// <summary>The window's pixels as the last frame drew them. Valid only inside an after-render callback.</summary>
     public Texture CaptureScreen() => Renderer.ReadPixels(null, new RectInt(0, 0, Renderer.ScreenWidth, Renderer.ScreenHeight));
@@ -105,6 +143,7 @@ public sealed class DesktopHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (Loop.HasQuit) return false;
+        float still = Pace();
         if ((Raylib.WindowShouldClose() || signalQuit) && !Application.QuitRequested)
         {
             Log.Info("[DesktopHost] Close requested");
@@ -117,31 +156,42 @@ public sealed class DesktopHost : IDisposable
         hadFocus |= focused;
         // Without a window manager (a bare X server) focus may never arrive: only losing it pauses.
         bool paused = minimised || (hadFocus && !focused);
-        if (paused != Application.IsPaused) Loop.SetPaused(paused);
+        if (paused != Application.IsPaused)
+        {
+            Loop.SetPaused(paused);
+            // Coming back (or going) the window may have lost what it showed: draw it again.
+            Loop.RequestDraw();
+        }
+        if (Raylib.IsWindowResized()) Loop.RequestDraw();
 
         UpdateScreen();
         float dt = frameClock.IsRunning ? (float)frameClock.Elapsed.TotalSeconds : 1f / 60f;
         frameClock.Restart();
 
         Raylib.BeginDrawing();
-        // A defined back buffer even when nothing draws to the screen this frame.
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        Loop.RunFrame(dt);
+        Loop.RunFrame(dt, still);
         Qorra.Engine.Audio.Update(Time.UnscaledDeltaTime);
         FrameCount++;
-        if (afterRender.Count > 0)
+        if (Loop.LastFrameDrawn)
         {
-            var pending = afterRender.ToArray();
-            afterRender.Clear();
-            foreach (var action in pending)
+            DrawnFrameCount++;
+            if (afterRender.Count > 0)
             {
-                try { action(); }
-                catch (Exception e) { Log.Error($"[DesktopHost] After-render action failed: {e}"); }
+                var pending = afterRender.ToArray();
+                afterRender.Clear();
+                foreach (var action in pending)
+                {
+                    try { action(); }
+                    catch (Exception e) { Log.Error($"[DesktopHost] After-render action failed: {e}"); }
+                }
             }
+            try { FrameRendered?.Invoke(); }
+            catch (Exception e) { Log.Error($"[DesktopHost] FrameRendered handler failed: {e}"); }
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
         }
-        try { FrameRendered?.Invoke(); }
-        catch (Exception e) { Log.Error($"[DesktopHost] FrameRendered handler failed: {e}"); }
-        Raylib.EndDrawing();
+        try { FrameEnded?.Invoke(); }
+        catch (Exception e) { Log.Error($"[DesktopHost] FrameEnded handler failed: {e}"); }
 
         // Minimised: nothing to show, so keep working (saves, timers) at a gentle pace.
         if (minimised) Thread.Sleep(50);
@@ -167,6 +217,57 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             Thread.Sleep(30);
         }
+    }
+
+    /// <summary>
+    /// Waits for this frame's input: while the loop moves, until a display period after the previous frame began;
+    /// while it is still, until an event, posted work, its earliest timer or the still tick. Then polls the window
+    /// once (the frame's input). Returns the seconds rested because the loop was still.
+    /// </summary>
+    private float Pace()
+    {
+        if (!options.Idle)
+        {
+            Raylib.PollInputEvents();
+            return 0f;
+        }
+        double now = paceClock.Elapsed.TotalSeconds;
+        if (!Loop.IsStill || FrameCount == 0)
+        {
+            double wait = lastFrameStart + framePeriod - now;
+            if (wait > 0.001) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(wait * 1000)));
+            Raylib.PollInputEvents();
+            lastFrameStart = paceClock.Elapsed.TotalSeconds;
+            return 0f;
+        }
+        double rest = Math.Min(Loop.SecondsUntilDue ?? double.MaxValue, GameLoop.StillTickSeconds);
+        if (rest > 0.002 && !MainThread.HasPending)
+        {
+            if (waker != null)
+            {
+                waker.Arm(TimeSpan.FromSeconds(rest));
+                // Work posted before the waker was armed found nothing to wake.
+                if (!MainThread.HasPending)
+                {
+                    Raylib.EnableEventWaiting();
+                    Raylib.PollInputEvents();
+                    Raylib.DisableEventWaiting();
+                }
+                else Raylib.PollInputEvents();
+                waker.Disarm();
+            }
+            else
+            {
+                // Nothing can end a wait early: rest no longer than a display period, so input is never late.
+                Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(Math.Min(rest, framePeriod) * 1000)));
+                Raylib.PollInputEvents();
+            }
+        }
+        else Raylib.PollInputEvents();
+        double end = paceClock.Elapsed.TotalSeconds;
+        lastFrameStart = end;
+        RestedSeconds += end - now;
+        return (float)(end - now);
     }
 
     private void UpdateScreen()
@@ -217,6 +318,8 @@ public sealed class DesktopHost : IDisposable
         server.Register("state", (name, reply) =>
             reply(AutomationState.TryGet(name, out var v) ? "ok " + v : $"error no state {name}"));
         AutomationState.Set("paused", () => Application.IsPaused ? "yes" : "no");
+        // Pacing: frames run and drawn, and what keeps the loop from resting ("" = still).
+        AutomationState.Set("pacing", () => FormattableString.Invariant($"{FrameCount} {DrawnFrameCount} {Loop.AwakeReason}"));
         // A file dropped on the window, as the window reports one: the test harness cannot drag between X clients.
         server.Register("drop", (path, reply) =>
         {
@@ -270,6 +373,8 @@ public sealed class DesktopHost : IDisposable
         Application.TitleChanged -= ShowTitle;
         foreach (var s in signals) s.Dispose();
         Automation?.Dispose();
+        if (wakeOnPost != null) MainThread.Posted -= wakeOnPost;
+        waker?.Dispose();
         // Completions posted by background writers during OnQuit still get their turn.
         for (int i = 0; i < 3; i++)
         {

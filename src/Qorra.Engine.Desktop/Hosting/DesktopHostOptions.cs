@@ -10,6 +10,15 @@ public sealed class DesktopHostOptions
     public int MinHeight { get; init; } = 600;
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// Draw only frames that change, at most at the display's rate, and rest while nothing moves. Off: every
+    /// frame is drawn and the loop runs as fast as it can (benchmarks that time frames).
+    /// </summary>
+    public bool Idle { get; init; } = IdleByDefault;
+
+    /// <summary>What <see cref="Idle"/> is when not given: the game's benchmarks turn it off for the frames they time.</summary>
+    public static bool IdleByDefault { get; set; } = true;
+
     /// <summary>A PNG for the window icon; ignored when missing.</summary>
     public string? IconPath { get; init; }
 

@@ -103,6 +103,20 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     /// <summary>Uploads the last <see cref="Render"/> put off to a later frame.</summary>
     public int LastDeferredUploads { get; private set; }
 
+    /// <summary>Draws the last <see cref="Render"/> left out or made from something else while their texture was on its way.</summary>
+    public int LastIncompleteDraws { get; private set; }
+
+    /// <summary>What was put off or stood in must still arrive: a still screen is drawn again until it has.</summary>
+    public bool WantsAnotherFrame => LastDeferredUploads > 0 || LastIncompleteDraws > 0;
+
+    /// <summary>The loop left a frame undrawn: housekeeping of the textures goes on (see <see cref="GpuTextureCache.Rest"/>).</summary>
+    public void FrameSkipped(float seconds)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        while (releasedTargets.TryDequeue(out var released)) Free(released);
+        textures.Rest(seconds);
+    }
+
     public void Render(RenderList list)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -122,7 +136,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
 
         var passes = list.Passes;
         var calls = list.Calls;
-        int s = 0, draws = 0;
+        int s = 0, draws = 0, incomplete = 0;
         for (int p = 0; p < passes.Length; p++)
         {
             ref readonly var pass = ref passes[p];
@@ -184,8 +198,13 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
                 // Text and the painter's canvas must never miss a frame; pictures and images may wait.
                 bool urgent = material.Kind is MaterialKind.Text or MaterialKind.PainterCanvas;
                 int level = StandInLevel(list, call, texture, pass.ViewProjection, width, height);
+                if (level < 0) incomplete++;
                 uint mainId = textures.For(texture, level, urgent, textures.White);
-                if (mainId == 0) continue;
+                if (mainId == 0)
+                {
+                    incomplete++;
+                    continue;
+                }
                 Rlgl.ActiveTextureSlot(1);
                 Rlgl.EnableTexture(material.Kind == MaterialKind.PainterCanvas
                     ? textures.For(material.MaskTexture, 0, urgent: true, textures.Clear) : textures.Clear);
@@ -223,6 +242,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
         LastDrawCount = draws;
         LastDeferredUploads = textures.FrameDeferred;
+        LastIncompleteDraws = incomplete;
     }
 
     /// <summary>

@@ -97,6 +97,25 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     public long ResidentBytesOf(Texture texture) =>
         entries.TryGetValue(texture, out var e) ? (e.Id != 0 ? e.FullBytes + (e.HasMips ? e.FullBytes / 3 : 0) : 0) + e.StandInBytes : 0;
 
+    private double restedSeconds;
+
+    /// <summary>
+    /// A frame the loop did not draw (nothing on screen changed): the ages of the textures move on as if a 60 Hz
+    /// display had drawn frames meanwhile, so a still screen lets go of what it no longer shows on the same
+    /// schedule as a moving one; what was disposed is freed now.
+    /// </summary>
+    public void Rest(float seconds)
+    {
+        while (disposed.TryDequeue(out var e)) Free(e);
+        restedSeconds += Math.Max(0f, seconds);
+        int frames = (int)(restedSeconds * 60);
+        if (frames <= 0) return;
+        restedSeconds -= frames / 60.0;
+        int before = frame;
+        frame += frames;
+        if ((before >> 5) != (frame >> 5)) Sweep();
+    }
+
     /// <summary>Starts a frame: a fresh budget, and what is no longer needed is freed.</summary>
     public void BeginFrame()
     {

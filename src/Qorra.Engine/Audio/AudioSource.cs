@@ -152,6 +152,10 @@ public sealed class AudioSource : Component
             startAt = null;
             EnsureVoice()?.Play(0f);
         }
+        // A delayed start, and the seam of a loop (restarted by the backend's frame update), must not wait
+        // for a resting loop's still tick.
+        if (startAt != null || (voice is { IsPlaying: true, Loop: true } looping && looping.Clip.Length - looping.Time < 2 * GameLoop.StillTickSeconds))
+            GameLoop.RequestFrame();
         ApplyVolume();
         for (int i = oneShots.Count - 1; i >= 0; i--)
         {

@@ -7,6 +7,15 @@ public interface IRenderer
     int ScreenWidth { get; }
     int ScreenHeight { get; }
 
+    /// <summary>
+    /// The last <see cref="Render"/> drew something short of the list (an upload put off, a stand-in in place of a
+    /// texture still on its way): the next frame must be drawn even if its list is the same.
+    /// </summary>
+    bool WantsAnotherFrame => false;
+
+    /// <summary>A frame of <paramref name="seconds"/> was not drawn because nothing changed (housekeeping that counts frames).</summary>
+    void FrameSkipped(float seconds) { }
+
     /// <summary>Draws every pass of the list in order.</summary>
     void Render(RenderList list);
 

@@ -17,17 +17,47 @@ public sealed class Material
     public MaterialKind Kind { get; }
     public string Name { get; set; }
 
+    /// <summary>Goes up whenever a setting or texture changes, so the loop knows a frame would draw differently.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Region material: colour of the highlight stripes.</summary>
-    public Color HighlightColor { get; set; } = new(0.55f, 0.55f, 0.55f, 1f);
+    public Color HighlightColor
+    {
+        get => highlightColor;
+        set
+        {
+            if (highlightColor == value) return;
+            highlightColor = value;
+            Version++;
+        }
+    }
+
+    private Color highlightColor = new(0.55f, 0.55f, 0.55f, 1f);
 
     /// <summary>Region material: stripe period in uv1 units (uv1 = picture position / picture width).</summary>
-    public float StripePeriod { get; set; } = 0.012f;
+    public float StripePeriod
+    {
+        get => stripePeriod;
+        set
+        {
+            if (stripePeriod == value) return;
+            stripePeriod = value;
+            Version++;
+        }
+    }
+
+    private float stripePeriod = 0.012f;
 
     public bool HasProperty(string name) => textures.ContainsKey(name) || name is "_MainTex" or "_MaskTex";
 
     public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
 
-    public void SetTexture(string name, Texture? texture) => textures[name] = texture;
+    public void SetTexture(string name, Texture? texture)
+    {
+        if (textures.TryGetValue(name, out var old) && old == texture) return;
+        textures[name] = texture;
+        Version++;
+    }
 
     /// <summary>The main texture ("_MainTex").</summary>
     public Texture? MainTexture

@@ -38,6 +38,10 @@ public sealed class RenderList
     private int[] indices = new int[1536];
     private DrawCall[] calls = new DrawCall[64];
     private RenderPass[] passes = new RenderPass[4];
+    // What the list's textures and materials held when it was sealed: a texture drawn with new pixels, or a
+    // material with new settings, makes an otherwise equal list draw something else.
+    private long[] stamps = new long[64];
+    private int stampCount;
 
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
@@ -51,7 +55,56 @@ public sealed class RenderList
 
     public void Clear()
     {
-        VertexCount = IndexCount = CallCount = PassCount = 0;
+        VertexCount = IndexCount = CallCount = PassCount = stampCount = 0;
+    }
+
+    /// <summary>Notes the state of every texture and material the list draws with (the loop does this once it is built).</summary>
+    public void Seal()
+    {
+        Grow(ref stamps, CallCount * 4);
+        int n = 0;
+        for (int i = 0; i < CallCount; i++)
+        {
+            ref readonly var c = ref calls[i];
+            var m = c.Material;
+            stamps[n++] = Stamp(c.Texture);
+            stamps[n++] = m?.Version ?? 0;
+            stamps[n++] = Stamp(m?.MainTexture);
+            stamps[n++] = Stamp(m?.MaskTexture);
+        }
+        stampCount = n;
+    }
+
+    private static long Stamp(Texture? t) =>
+        t == null ? 0 : t.IsDisposed ? -1 : ((long)t.Version << 8) | ((long)t.Filter << 4) | ((long)t.Wrap << 1) | (t.MipMaps ? 1L : 0L);
+
+    /// <summary>
+    /// True when drawing this list would put the same pixels on every target as drawing <paramref name="other"/>
+    /// did: the same passes, calls, vertices and indices, and textures and materials unchanged since each was sealed.
+    /// </summary>
+    public bool SameAs(RenderList other)
+    {
+        if (other.PassCount != PassCount || other.CallCount != CallCount || other.VertexCount != VertexCount
+            || other.IndexCount != IndexCount || other.stampCount != stampCount) return false;
+        for (int i = 0; i < PassCount; i++)
+        {
+            ref readonly var a = ref passes[i];
+            ref readonly var b = ref other.passes[i];
+            if (a.Target != b.Target || a.ClearColor != b.ClearColor || a.ViewProjection != b.ViewProjection
+                || a.Width != b.Width || a.Height != b.Height) return false;
+        }
+        for (int i = 0; i < CallCount; i++)
+        {
+            ref readonly var a = ref calls[i];
+            ref readonly var b = ref other.calls[i];
+            if (a.Pass != b.Pass || a.VertexStart != b.VertexStart || a.VertexCount != b.VertexCount
+                || a.IndexStart != b.IndexStart || a.IndexCount != b.IndexCount || a.Texture != b.Texture
+                || a.Material != b.Material || a.HasClip != b.HasClip || (a.HasClip && a.Clip != b.Clip)) return false;
+        }
+        return stamps.AsSpan(0, stampCount).SequenceEqual(other.stamps.AsSpan(0, stampCount))
+               && Indices.SequenceEqual(other.Indices)
+               && System.Runtime.InteropServices.MemoryMarshal.AsBytes(Vertices)
+                   .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(other.Vertices));
     }
 
     /// <summary>Starts a new pass; following calls draw into it.</summary>

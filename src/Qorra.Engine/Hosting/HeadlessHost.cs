@@ -105,6 +105,40 @@ public sealed class HeadlessHost : IDisposable
         if (unexpected != null) throw new UnexpectedErrorException(unexpected);
     }
 
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of clock time paced as the desktop host paces the loop: a frame every
+    /// <paramref name="step"/> while anything moves; while the loop is still, one frame when its earliest timer is
+    /// due or after <see cref="GameLoop.StillTickSeconds"/>, the clock jumping over the rest. Scripted input or
+    /// work posted before the call counts as the event that ends a rest. Returns the frames run.
+    /// </summary>
+    public int RunPaced(float seconds, float step = DefaultStep)
+    {
+        if (step <= 0) throw new ArgumentOutOfRangeException(nameof(step));
+        int frames = 0;
+        double done = 0;
+        while (done < seconds - 1e-6 && !Application.HasQuit)
+        {
+            double left = seconds - done;
+            if (!Loop.IsStill || Loop.FramesDrawn == 0 || input.HasQueuedEvents || MainThread.HasPending)
+            {
+                float s = (float)Math.Min(step, left);
+                Step(s);
+                done += s;
+            }
+            else
+            {
+                float rest = (float)Math.Min(left, Math.Min(Loop.SecondsUntilDue ?? double.MaxValue, GameLoop.StillTickSeconds));
+                rest = Math.Max(rest, 1e-4f);
+                Clock.Advance(rest);
+                Loop.RunFrame(rest, rest);
+                ThrowOnUnexpectedErrors();
+                done += rest;
+            }
+            frames++;
+        }
+        return frames;
+    }
+
     public void StepFrames(int frames, float seconds = DefaultStep)
     {
         for (int i = 0; i < frames; i++) Step(seconds);

@@ -119,7 +119,9 @@ public static class Input
         DroppedFileList.Clear();
         DroppedFileList.AddRange(frame.DroppedFiles);
         BackPressed = frame.Back || GetKeyDown(Key.Escape) || GetMouseButtonDown(PointerButton.Back);
-        if (Touched()) LastActivity = Environment.TickCount64;
+        ActiveThisFrame = Touched() || DroppedFileList.Count > 0 || !Keys.AsSpan().SequenceEqual(PreviousKeys)
+                          || !Buttons.AsSpan().SequenceEqual(PreviousButtons);
+        if (ActiveThisFrame) LastActivity = Environment.TickCount64;
     }
 
     private static void ApplyKeys(InputFrame frame)
@@ -143,6 +145,9 @@ public static class Input
             else Keys[i] = down;
         }
     }
+
+    /// <summary>This frame a pointer moved, was down or let go, a key was held, the wheel turned or a file was dropped.</summary>
+    internal static bool ActiveThisFrame { get; private set; }
 
     /// <summary>When a pointer last moved or was down, a key held or the wheel turned (milliseconds of the system's tick count).</summary>
     internal static long LastActivity { get; private set; }
@@ -183,5 +188,6 @@ public static class Input
         WheelDelta = 0;
         BackPressed = false;
         DroppedFileList.Clear();
+        ActiveThisFrame = false;
     }
 }

@@ -26,6 +26,18 @@ internal static class SceneWorld
 
     public static void MarkListsDirty() => listsDirty = true;
 
+    /// <summary>Components wait for their OnStart: the next frame must come.</summary>
+    internal static bool HasPendingStarts => StartQueue.Count > 0;
+
+    /// <summary>Game time of the earliest delayed destroy; null when none waits.</summary>
+    internal static double? NextTimedDestroy()
+    {
+        double due = double.MaxValue;
+        foreach (var t in TimedDestroys)
+            if (!t.Obj.IsDestroyed) due = Math.Min(due, t.Due);
+        return due == double.MaxValue ? null : due;
+    }
+
     public static void QueueStart(Component c)
     {
         if (c.StartQueued) return;

@@ -7,13 +7,31 @@ namespace Qorra.Engine;
 /// (hierarchy order), routines waiting for the next frame / time / a condition / a handle / an operation, then
 /// delayed calls, OnLateUpdate, systems' LayoutStage, MeshStage, RenderStage into the cleared render list,
 /// renderer.Render, routines waiting for the end of the frame, queued destroys, queued scene loads, quit.
+/// <para>
+/// A frame whose render list would draw what the last drawn one did is not drawn (<see cref="LastFrameDrawn"/>).
+/// After each frame the loop says whether the host may rest (<see cref="IsStill"/>): nothing was drawn, no input
+/// or posted work arrived, no tween runs, no routine waits for the next frame and nothing asked for one
+/// (<see cref="RequestFrame"/>). A resting host runs the next frame on an OS event, on <see cref="MainThread.Post"/>,
+/// when the earliest wait for time or delayed call is due (<see cref="SecondsUntilDue"/>) or after
+/// <see cref="StillTickSeconds"/>, whichever comes first, and tells the loop how long it rested.
+/// </para>
 /// </summary>
 public sealed class GameLoop : IDisposable
 {
     private readonly List<IFrameSystem> systemList = [];
     private IFrameSystem[] systems = [];
     private readonly InputFrame inputFrame = new();
+    private RenderList drawnList = new(), spareList = new();
+    private bool drawnOnce, drawRequested;
+    private static bool frameRequested;
+    private int drawnWidth, drawnHeight;
     private bool disposed;
+
+    /// <summary>
+    /// Longest rest between two frames of a still loop: a component that polls something in OnUpdate without
+    /// a timer, an event or a posted call still sees it this often.
+    /// </summary>
+    public const float StillTickSeconds = 0.25f;
 
     public GameLoop(IRenderer renderer, IInputSource? input = null)
     {
@@ -42,7 +60,67 @@ public sealed class GameLoop : IDisposable
     public IInputSource? InputSource { get; set; }
 
     /// <summary>The list built this frame; valid after the render stage until the next frame.</summary>
-    public RenderList RenderList { get; } = new();
+    public RenderList RenderList { get; private set; } = new();
+
+    /// <summary>False: every frame is drawn, changed or not (benchmarks that time the drawing).</summary>
+    public bool SkipUnchangedFrames { get; set; } = true;
+
+    /// <summary>The last frame went to the renderer (its list differed from the last drawn one, or a draw was due).</summary>
+    public bool LastFrameDrawn { get; private set; }
+
+    /// <summary>Frames that went to the renderer, and frames that did not because nothing they draw had changed.</summary>
+    public int FramesDrawn { get; private set; }
+
+    public int FramesSkipped { get; private set; }
+
+    /// <summary>
+    /// After a frame: nothing moves, so the host may rest until an event, a post, <see cref="SecondsUntilDue"/> or
+    /// <see cref="StillTickSeconds"/>. False while anything animates, input is under way or work arrived.
+    /// </summary>
+    public bool IsStill => AwakeReason.Length == 0;
+
+    /// <summary>
+    /// What keeps the loop from resting ("drawn", "input", "posted", "tween", "routine", ...), from the last frame
+    /// and from what was started since; empty when still.
+    /// </summary>
+    public string AwakeReason =>
+        frameAwakeReason.Length > 0 ? frameAwakeReason
+        : MainThread.HasPending ? "posted"
+        : frameRequested ? "requested"
+        : SceneWorld.HasPendingStarts ? "start"
+        : TweenRunner.Count > 0 ? "tween"
+        : RoutineScheduler.WantsNextFrame ? "routine"
+        : SceneManager.IsLoading ? "scene load"
+        : drawRequested || Application.QuitRequested ? "host" : "";
+
+    private string frameAwakeReason = "first frame";
+
+    /// <summary>Game seconds until the earliest routine waiting for time, delayed call or delayed destroy is due; null when none waits.</summary>
+    public double? SecondsUntilDue
+    {
+        get
+        {
+            var due = RoutineScheduler.SecondsUntilDue();
+            if (SceneWorld.NextTimedDestroy() is { } destroy)
+            {
+                double d = Math.Max(0, destroy - Time.TimeSinceStartPrecise);
+                due = due is { } r ? Math.Min(r, d) : d;
+            }
+            return due;
+        }
+    }
+
+    /// <summary>
+    /// Asks for the next frame at the display's rate even though nothing drawn changes this frame: a component
+    /// counting down, holding or waiting inside an animation calls it every frame it does.
+    /// </summary>
+    public static void RequestFrame() => frameRequested = true;
+
+    /// <summary>The next frame is drawn even if it would show what the screen shows (a screenshot is to be read).</summary>
+    public void RequestDraw() => drawRequested = true;
+
+    /// <summary>Runs after the frame's list is built, just before it is drawn; not on frames that are not drawn.</summary>
+    public event Action? BeforeRender;
 
     public IReadOnlyList<IFrameSystem> Systems => systemList;
 
@@ -77,7 +155,13 @@ public sealed class GameLoop : IDisposable
     /// <summary>Window minimised / unfocused (true) or back (false): OnPause on every component, then Application.Paused.</summary>
     public void SetPaused(bool paused) => Application.SetPaused(paused);
 
-    public void RunFrame(float realDeltaSeconds)
+    public void RunFrame(float realDeltaSeconds) => RunFrame(realDeltaSeconds, 0f);
+
+    /// <summary>
+    /// One frame after <paramref name="realDeltaSeconds"/>, of which the host rested <paramref name="stillSeconds"/>
+    /// because the loop was still (game time moves by all of it; the frame's delta is an ordinary one).
+    /// </summary>
+    public void RunFrame(float realDeltaSeconds, float stillSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (Application.HasQuit) return;
@@ -85,8 +169,9 @@ public sealed class GameLoop : IDisposable
         InFrame = true;
         try
         {
-            Time.BeginFrame(realDeltaSeconds);
-            MainThread.RunPending();
+            Time.BeginFrame(realDeltaSeconds, stillSeconds);
+            bool paused = Application.IsPaused;
+            int posted = MainThread.RunPending();
 
             if (InputSource != null)
             {
@@ -108,7 +193,51 @@ public sealed class GameLoop : IDisposable
             RoutineScheduler.RunFrameStage();
             SceneWorld.RunLateUpdate();
 
-            Draw();
+            stage = systems;
+            for (int i = 0; i < stage.Length; i++)
+            {
+                try { stage[i].LayoutStage(); }
+                catch (Exception e) { Fail(stage[i], "LayoutStage", e); }
+            }
+            stage = systems;
+            for (int i = 0; i < stage.Length; i++)
+            {
+                try { stage[i].MeshStage(); }
+                catch (Exception e) { Fail(stage[i], "MeshStage", e); }
+            }
+            if (ReferenceEquals(RenderList, drawnList)) RenderList = spareList;
+            RenderList.Clear();
+            stage = systems;
+            for (int i = 0; i < stage.Length; i++)
+            {
+                try { stage[i].RenderStage(RenderList); }
+                catch (Exception e) { Fail(stage[i], "RenderStage", e); }
+            }
+            RenderList.Seal();
+            bool draw = !SkipUnchangedFrames || !drawnOnce || drawRequested || Renderer.WantsAnotherFrame
+                        || drawnWidth != Screen.Width || drawnHeight != Screen.Height || !RenderList.SameAs(drawnList);
+            LastFrameDrawn = draw;
+            if (draw)
+            {
+                drawRequested = false;
+                drawnOnce = true;
+                drawnWidth = Screen.Width;
+                drawnHeight = Screen.Height;
+                try { BeforeRender?.Invoke(); }
+                catch (Exception e) { Log.Error($"[GameLoop] BeforeRender handler failed: {e}"); }
+                try { Renderer.Render(RenderList); }
+                catch (Exception e) { Log.Error($"[GameLoop] Render failed: {e}"); }
+                FramesDrawn++;
+                // The list just drawn is the one to compare with; the next frame builds into the other buffer.
+                spareList = drawnList;
+                drawnList = RenderList;
+            }
+            else
+            {
+                FramesSkipped++;
+                try { Renderer.FrameSkipped(realDeltaSeconds); }
+                catch (Exception e) { Log.Error($"[GameLoop] Renderer housekeeping failed: {e}"); }
+            }
 
             RoutineScheduler.RunEndOfFrame();
             SceneWorld.ProcessDestroys();
@@ -116,6 +245,12 @@ public sealed class GameLoop : IDisposable
             SceneWorld.ProcessDestroys();
             ReleasedPixels.AfterFrame(Input.LastActivity);
             if (Application.QuitRequested) Application.PerformQuit();
+            frameAwakeReason = draw ? "drawn"
+                : Input.ActiveThisFrame ? "input"
+                : posted > 0 ? "posted"
+                : paused != Application.IsPaused ? "host"
+                : frameRequested ? "requested" : "";
+            frameRequested = false;
         }
         finally
         {
@@ -148,6 +283,7 @@ public sealed class GameLoop : IDisposable
             try { stage[i].MeshStage(); }
             catch (Exception e) { Fail(stage[i], "MeshStage", e); }
         }
+        if (ReferenceEquals(RenderList, drawnList)) RenderList = spareList;
         RenderList.Clear();
         stage = systems;
         for (int i = 0; i < stage.Length; i++)
@@ -155,8 +291,12 @@ public sealed class GameLoop : IDisposable
             try { stage[i].RenderStage(RenderList); }
             catch (Exception e) { Fail(stage[i], "RenderStage", e); }
         }
+        RenderList.Seal();
         try { Renderer.Render(RenderList); }
         catch (Exception e) { Log.Error($"[GameLoop] Render failed: {e}"); }
+        // The next frame compares with what is on screen now.
+        spareList = drawnList;
+        drawnList = RenderList;
     }
 
     private static void Fail(IFrameSystem system, string stage, Exception e) =>

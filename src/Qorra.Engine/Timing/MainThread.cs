@@ -10,7 +10,18 @@ public static class MainThread
 
     public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
-    public static void Post(Action action) => Pending.Enqueue(action);
+    public static void Post(Action action)
+    {
+        Pending.Enqueue(action);
+        // A resting loop must see the work now, not at its next timer.
+        try { Posted?.Invoke(); }
+        catch (Exception e) { Log.Error($"[MainThread] Wake-up handler failed: {e.Message}"); }
+    }
+
+    /// <summary>After every <see cref="Post"/>, on the posting thread: the host wakes a resting loop here.</summary>
+    public static event Action? Posted;
+
+    internal static bool HasPending => !Pending.IsEmpty;
 
     /// <summary>Claims the calling thread as the main thread (the host does this before its first frame).</summary>
     public static void Bind() => mainThreadId = Environment.CurrentManagedThreadId;
@@ -18,14 +29,16 @@ public static class MainThread
     /// <summary>Drops work posted for an engine instance that has ended.</summary>
     internal static void Clear() => Pending.Clear();
 
-    /// <summary>Runs what has been posted so far; an exception in one action is logged and the rest still run.</summary>
-    public static void RunPending()
+    /// <summary>Runs what has been posted so far; an exception in one action is logged and the rest still run. Returns how many ran.</summary>
+    public static int RunPending()
     {
-        int n = Pending.Count;
+        int n = Pending.Count, ran = 0;
         while (n-- > 0 && Pending.TryDequeue(out var action))
         {
+            ran++;
             try { action(); }
             catch (Exception e) { Log.Error($"[MainThread] Posted action failed: {e}"); }
         }
+        return ran;
     }
 }

@@ -32,6 +32,42 @@ internal static class RoutineScheduler
         }
     }
 
+    /// <summary>A routine waits for the next frame or a frame's end: the loop may not rest.</summary>
+    internal static bool WantsNextFrame
+    {
+        get
+        {
+            for (int i = 0; i < Routines.Count; i++)
+            {
+                var r = Routines[i];
+                if (r.IsRunning && r.Wait is RoutineWait.NextFrame or RoutineWait.EndOfFrame) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Game seconds until the earliest wait for time or delayed call is due; null when none waits.</summary>
+    internal static double? SecondsUntilDue()
+    {
+        double now = Time.TimeSinceStartPrecise;
+        double due = double.MaxValue;
+        // A wait on unpaused time ends as far ahead in game time as it has left (it stands still while paused).
+        double unpausedLead = now - Time.UnpausedTimeSinceStartPrecise;
+        for (int i = 0; i < Routines.Count; i++)
+        {
+            var r = Routines[i];
+            if (!r.IsRunning) continue;
+            if (r.Wait == RoutineWait.Seconds) due = Math.Min(due, r.WakeTime);
+            else if (r.Wait == RoutineWait.UnpausedSeconds && !Application.IsPaused) due = Math.Min(due, r.WakeTime + unpausedLead);
+        }
+        for (int i = 0; i < Calls.Count; i++)
+        {
+            var c = Calls[i];
+            if (!c.Done && !c.Owner.IsDestroyed) due = Math.Min(due, c.Due);
+        }
+        return due == double.MaxValue ? null : Math.Max(0, due - now);
+    }
+
     internal static RoutineHandle Start(Component owner, IEnumerator routine)
     {
         var handle = new RoutineHandle(owner) { IsRunning = true };

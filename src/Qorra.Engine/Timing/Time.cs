@@ -2,7 +2,8 @@ namespace Qorra.Engine;
 
 /// <summary>
 /// Frame time. The loop advances it once at the start of every frame. Game time (<see cref="TimeSinceStart"/>)
-/// adds up the clamped deltas, so a long hitch (a debugger stop, a slow load) moves the game by 0.1 s at most.
+/// adds up the clamped deltas, so a long hitch (a debugger stop, a slow load) moves the game by 0.1 s at most,
+/// plus, in full, the time the host rested because nothing moved.
 /// </summary>
 public static class Time
 {
@@ -19,7 +20,7 @@ public static class Time
     /// <summary>Seconds since the previous frame as the host measured them, not clamped.</summary>
     public static float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Game seconds since start: the sum of <see cref="DeltaTime"/>. Routine waits and delayed calls use it.</summary>
+    /// <summary>Game seconds since start: the sum of <see cref="DeltaTime"/> and of the host's rests. Routine waits and delayed calls use it.</summary>
     public static float TimeSinceStart => (float)timeSinceStart;
 
     /// <summary>
@@ -43,14 +44,34 @@ public static class Time
 
     internal static double UnpausedTimeSinceStartPrecise => unpausedSinceStart;
 
-    internal static void BeginFrame(float realDeltaSeconds)
+    /// <summary>Length of an ordinary frame: what the first frame after a rest reports as its delta.</summary>
+    public const float NominalFrame = 1f / 60f;
+
+    /// <summary>
+    /// <paramref name="stillSeconds"/>: how much of the span the host spent resting because nothing moved. A rest
+    /// is not a hitch: game time moves by all of it, so waits and delayed calls end on time; the frame itself
+    /// reports an ordinary delta, so a tween started by the input that woke the loop begins from its start.
+    /// </summary>
+    internal static void BeginFrame(float realDeltaSeconds, float stillSeconds = 0f)
     {
         float real = float.IsFinite(realDeltaSeconds) && realDeltaSeconds > 0f ? realDeltaSeconds : 0f;
-        UnscaledDeltaTime = real;
-        DeltaTime = MathF.Min(real, MaxDeltaTime);
-        timeSinceStart += DeltaTime;
-        // The host reports a pause before the frame, so the frame that covers the time away adds nothing.
-        if (!Application.IsPaused) unpausedSinceStart += DeltaTime;
+        float still = float.IsFinite(stillSeconds) && stillSeconds > 0f ? MathF.Min(stillSeconds, real) : 0f;
+        double before = timeSinceStart;
+        if (still > 0f)
+        {
+            UnscaledDeltaTime = MathF.Max(real - still, MathF.Min(NominalFrame, real));
+            DeltaTime = MathF.Min(UnscaledDeltaTime, MaxDeltaTime);
+            timeSinceStart += MathF.Max(real - UnscaledDeltaTime, 0f) + DeltaTime;
+        }
+        else
+        {
+            UnscaledDeltaTime = real;
+            DeltaTime = MathF.Min(real, MaxDeltaTime);
+            timeSinceStart += DeltaTime;
+        }
+        // The host reports a pause before the frame, so the frame that covers the time away adds nothing; a
+        // rest in front of the player counts like the game time it is.
+        if (!Application.IsPaused) unpausedSinceStart += timeSinceStart - before;
         realtimeSinceStartup += real;
         FrameCount++;
     }

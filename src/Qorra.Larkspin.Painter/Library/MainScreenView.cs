@@ -269,7 +269,10 @@ public sealed class MainScreenView : Component
         var download = PainterDownload.Instance;
         bool busy = download is { IsDone: false };
         if (downloadRow.ActiveSelf != busy) downloadRow.SetActive(busy);
-        if (busy) downloadBar.FillAmount = download!.Progress;
+        if (!busy) return;
+        // The copy runs on a thread: follow its progress every frame.
+        GameLoop.RequestFrame();
+        downloadBar.FillAmount = download!.Progress;
     }
 
     /// <summary>Three columns in a portrait window, more in a landscape one; cells fill the width.</summary>

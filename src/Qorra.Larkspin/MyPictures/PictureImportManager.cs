@@ -49,6 +49,8 @@ public sealed class PictureImportManager : SingletonComponent<PictureImportManag
         if (worker == null) return;
         if (!worker.Stopped)
         {
+            // The bar follows a thread's progress: every frame, however long a stage stands still.
+            GameLoop.RequestFrame();
             popup?.SetProgress(worker.Progress);
             return;
         }

@@ -308,6 +308,7 @@ public sealed class PictureScrollArea : Component
     {
         if (isAnimating)
         {
+            GameLoop.RequestFrame();
             StepAnimation();
             return;
         }

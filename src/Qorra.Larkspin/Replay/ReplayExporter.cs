@@ -123,7 +123,10 @@ public sealed class ReplayExporter : Component
 
     protected override void OnUpdate()
     {
-        if (IsSaving && progressBar != null) progressBar.Value = Volatile.Read(ref progress);
+        if (!IsSaving) return;
+        // The writer is a thread: its progress and its end are seen only here.
+        GameLoop.RequestFrame();
+        if (progressBar != null) progressBar.Value = Volatile.Read(ref progress);
     }
 
     protected override void OnDestroyed() => cancel?.Cancel();

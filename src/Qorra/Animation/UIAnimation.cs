@@ -77,6 +77,8 @@ public sealed class UIAnimation : Component
 
     public void Play()
     {
+        // Started between two frames or late in one, it still needs the next frame at once.
+        GameLoop.RequestFrame();
         Init();
         if (!Check()) return;
         if (useCurrentFrom)
@@ -117,6 +119,7 @@ public sealed class UIAnimation : Component
     protected override void OnUpdate()
     {
         if (!isPlaying || isDestroyed) return;
+        GameLoop.RequestFrame();
         elapsedTime += Time.DeltaTime;
         SetValue(elapsedTime);
         if (elapsedTime < duration) return;

@@ -23,6 +23,8 @@ public sealed class ObjectSpawner : UiElement
     protected override void OnUpdate()
     {
         if (spawnObjectPool == null) return;
+        // Counts down in frames: the loop may not rest between spawns.
+        GameLoop.RequestFrame();
         timer -= Time.DeltaTime;
         if (timer > 0) return;
         spawnObjectPool.GetObject<SpawnObject>()?.Spawned();

@@ -27,7 +27,13 @@ public sealed class WorkerBehaviour : Component
     protected override void OnUpdate()
     {
         var w = worker;
-        if (w == null || !w.Stopped) return;
+        if (w == null) return;
+        if (!w.Stopped)
+        {
+            // The worker's end is seen here only: keep looking every frame, not at a resting loop's still tick.
+            GameLoop.RequestFrame();
+            return;
+        }
         var callback = finishedCallback;
         worker = null;
         finishedCallback = null;

@@ -17,6 +17,26 @@ public sealed class RewardedAdTests
         return heard;
     }
 
+    [Fact]
+    public void A_paced_rewarded_video_counts_down_at_the_display_rate_and_pays_when_its_time_is_up()
+    {
+        using var f = new AdsFixture(Fast, country: "United States");
+        var ads = f.Create();
+        f.StepUntil(ads.IsRewardedVideoReadyForAnyNetwork, what: "a rewarded ad");
+        var heard = Subscribe();
+        ads.ShowRewardedVideo();
+
+        int frames = f.Host.RunPaced(AdPresenter.RewardedSeconds - 0.1f);
+        // Nothing the countdown does lets the loop rest: a frame every display period.
+        Assert.InRange(frames, (int)((AdPresenter.RewardedSeconds - 0.1f) * 60) - 1, (int)((AdPresenter.RewardedSeconds - 0.1f) * 60) + 1);
+        Assert.NotNull(f.Presenter.SkipButton);
+        f.Host.RunPaced(0.2f);
+        Assert.Null(f.Presenter.SkipButton);
+        f.Presenter.Close();
+        f.Host.RunPaced(1f);
+        Assert.Equal([true], heard);
+    }
+
     [Theory]
     [InlineData("United States", AdsMediation.Google, true)]
     [InlineData("United States", AdsMediation.Google, false)]

@@ -184,4 +184,18 @@ public sealed class PopupTests : IDisposable
         CurrencyManager.StorePopupOpener!(["currency"]);
         Assert.Contains("[PopupController] Popup with id store does not exist", Host.Log.Errors);
     }
+
+    [Fact]
+    public void A_paced_zoom_runs_a_frame_every_display_period_until_shown_then_the_loop_rests()
+    {
+        Host.RunPaced(1f);
+        popups.Show("zoom");
+
+        int frames = Host.RunPaced(0.5f);
+        Assert.InRange(frames, 29, 31);
+        Assert.Equal(Popup.State.Shown, zoom.CurrentState);
+        frames = Host.RunPaced(1f);
+        Assert.InRange(frames, 1, 6);
+        Assert.True(Host.Loop.IsStill, $"awake: {Host.Loop.AwakeReason}");
+    }
 }

@@ -341,6 +341,23 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.Equal(1f, settings.CG.Alpha);
     }
 
+    [Fact]
+    public void A_paced_swipe_runs_a_frame_every_display_period_through_the_slide_then_the_loop_rests()
+    {
+        settings.showTransition = new TransitionInfo
+        {
+            animate = true, animationType = TransitionInfo.Type.Swipe, animationDuration = 0.35f, animationStyle = UIAnimation.Style.EaseOut,
+        };
+        Host.RunPaced(1f);
+        manager.Show("settings");
+
+        int frames = Host.RunPaced(0.35f);
+        Assert.InRange(frames, 20, 22);
+        Assert.Equal(0f, settings.RectT!.AnchoredPosition.X, 0.01f);
+        Host.RunPaced(1f);
+        Assert.True(Host.Loop.IsStill, $"awake: {Host.Loop.AwakeReason}");
+    }
+
     [Theory]
     [InlineData(false, -1080f)]
     [InlineData(true, 1080f)]

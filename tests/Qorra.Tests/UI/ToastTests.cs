@@ -58,4 +58,18 @@ public sealed class ToastTests : IDisposable
         toast.Hide();
         Assert.False(toast.IsShown);
     }
+
+    [Fact]
+    public void A_paced_toast_rests_through_its_time_and_hides_when_it_is_up()
+    {
+        var toast = CreateToast();
+        host.Step();
+        toast.Show("Not enough coins.", 1.5f);
+
+        int frames = host.RunPaced(1.45f);
+        Assert.True(toast.IsShown);
+        Assert.InRange(frames, 2, 10);
+        host.RunPaced(0.07f);
+        Assert.False(toast.IsShown);
+    }
 }
