@@ -10,19 +10,18 @@ namespace Fizzmarlow;
 
 /// <summary>
 /// Picture-by-number scenarios for --bench, in the real window with the GPU renderer and without vsync:
-/// "pan-zoom" (frame times while panning and zooming the busiest shipped picture at full zoom with every
-/// number shown), "thumb-open" (cold opens of pictures not opened before, clicked through the X server: from
-/// the press to the first frame that shows the picture and to the frame where the screen stands still),
+/// "pan-zoom" (frame times while panning and zooming the shipped picture with the most regions, found at run
+/// time, at full zoom with every number shown), "thumb-open" (opens of pictures not opened before in the
+/// process, clicked through the X server: from the press to the first frame that shows the picture and to the
+/// frame where the screen stands still; the first open of the process is reported beside the median),
 /// "library-scroll" (the "All" grid scrolled from top to bottom on a fresh start while its thumbnails load),
 /// "import" (a 2048 × 2048 photo dropped on the window: from the drop to the first frame of its new picture, and
 /// the frame times meanwhile).
-/// Every scenario prints its figures and where the frame time went (stage means, and the worst frame's).
+/// Every scenario prints its figures, its first (cold) run or frame beside the median, and where the frame
+/// time went (stage means, and the worst frame's).
 /// </summary>
 internal static class GameBench
 {
-    /// <summary>The shipped picture with the most regions.</summary>
-    public const string BusiestLevel = "moonlit-castle";
-
     internal static readonly string[] Names = ["pan-zoom", "thumb-open", "library-scroll", "import"];
 
     public static bool Has(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
@@ -133,18 +132,36 @@ internal static class GameBench
             return item!;
         }
 
+        /// <summary>The shipped picture with the most regions, read from the level files themselves.</summary>
+        private static string BusiestLevel()
+        {
+            string best = "";
+            int most = -1;
+            foreach (var level in GameManager.Instance!.AllLevels.DistinctBy(l => l.Id))
+            {
+                var path = Path.Combine(level.assetRoot ?? DataPaths.ContentRoot, level.AssetPath, "bytes.bytes");
+                if (!File.Exists(path)) continue;
+                int regions;
+                try { regions = LoadLevelFileDataWorker.ParseLevelFileContents(File.ReadAllBytes(path)).regions.Count; }
+                catch (InvalidDataException) { continue; }
+                if (regions > most) (best, most) = (level.Id, regions);
+            }
+            return most >= 0 ? best : throw new InvalidOperationException("no shipped level file could be read");
+        }
+
         public int PanZoom()
         {
             StepUntil(() => GameManager.Exists && ScreenManager.Exists && Library.CategoryListItems.Count > 0, "the library");
-            ShowCategoryOf(BusiestLevel);
-            WaitForThumbnail(BusiestLevel).uiButton!.Press();
-            StepUntil(() => PictureShown(BusiestLevel) && ScreenSettled(Game),
+            string busiest = BusiestLevel();
+            ShowCategoryOf(busiest);
+            WaitForThumbnail(busiest).uiButton!.Press();
+            StepUntil(() => PictureShown(busiest) && ScreenSettled(Game),
                 () => $"the picture (screen {ScreenManager.Instance!.CurrentScreenId}, level {GameManager.Instance!.ActiveLevelData?.Id}, loading {Game.levelLoadingIndicator?.ActiveSelf}, container {Game.pictureArea?.PictureContainer?.SceneObject.ActiveInHierarchy}, settled {ScreenSettled(Game)})");
             var area = Game.pictureArea!;
             var scroll = area.pictureScrollArea!;
             var content = scroll.Content!;
             var numbers = area.ColorNumbers!;
-            int regions = Level(BusiestLevel).LevelFileData!.regions.Count;
+            int regions = Level(busiest).LevelFileData!.regions.Count;
 
             void SetView(float zoom, Vector2 offset)
             {
@@ -186,7 +203,7 @@ internal static class GameBench
                 fewestLabels = Math.Min(fewestLabels, numbers.LabelCount);
             }
 
-            Console.WriteLine(Inv($"pan-zoom {BusiestLevel} ({regions} regions) at {host.Renderer.ScreenWidth}x{host.Renderer.ScreenHeight}, zoom {allShown:0.##}..{max:0.##}, labels shown >= {fewestLabels} of {regions}"));
+            Console.WriteLine(Inv($"pan-zoom {busiest} ({regions} regions) at {host.Renderer.ScreenWidth}x{host.Renderer.ScreenHeight}, zoom {allShown:0.##}..{max:0.##}, labels shown >= {fewestLabels} of {regions}"));
             Report("pan", pan);
             Report("zoom", zoom);
             Report("pan-zoom", [.. pan, .. zoom]);
@@ -194,9 +211,13 @@ internal static class GameBench
         }
 
         /// <summary>
-        /// Cold opens: each run clicks, through the X server, the thumbnail of a picture this process has not
-        /// opened yet, and times from the press to the first frame that shows the picture and to the frame in
-        /// which the screen stands still (slide over, no zoom moving, nothing left for the renderer to upload).
+        /// Opens of pictures this process has not opened yet: each run clicks, through the X server, the
+        /// picture's thumbnail, and times from the press to the first frame that shows the picture and to the
+        /// frame in which the screen stands still (slide over, no zoom moving, nothing left for the renderer to
+        /// upload). Before the click the library stands as a player looks at it: the thumbnail's level is loaded
+        /// (any thumbnail a player can click is), and its atlases' full pixels have gone from memory as they do
+        /// for a thumbnail on view, so the open decodes them again. The first run is the process's first open of
+        /// any picture, and is reported beside the median.
         /// </summary>
         public int ThumbOpen()
         {
@@ -215,6 +236,8 @@ internal static class GameBench
                 var item = WaitForThumbnail(level);
                 StepUntil(() => LibraryProbe.Ready(host, out _), "every thumbnail drawn");
                 for (int i = 0; i < 20; i++) Frame();
+                var glance = Stopwatch.StartNew();
+                while (AtlasPixelsHeld(level) && glance.Elapsed.TotalSeconds < 3) Frame();
 
                 var (x, y) = WindowPoint(DesktopHost.ScreenBounds(item.RectT!));
                 pointer.MoveTo(x, y);
@@ -253,10 +276,21 @@ internal static class GameBench
                 StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && ScreenSettled(Library), "back to the library");
             }
             var sorted = times.Order().ToList();
-            Console.WriteLine(Inv($"thumb-open median {sorted[runs / 2]:0.0} ms (min {sorted[0]:0.0}, max {sorted[^1]:0.0}) over {runs} cold opens to the first frame showing the picture"));
+            Console.WriteLine(Inv($"thumb-open first open in the process (cold) {times[0]:0.0} ms; median {sorted[runs / 2]:0.0} ms (min {sorted[0]:0.0}, max {sorted[^1]:0.0}) over {runs} first opens of their pictures, to the first frame showing the picture"));
             var still2 = settled.Order().ToList();
-            Console.WriteLine(Inv($"thumb-open until the screen stands still: median {still2[runs / 2]:0.0} ms (min {still2[0]:0.0}, max {still2[^1]:0.0})"));
+            Console.WriteLine(Inv($"thumb-open until the screen stands still: first {settled[0]:0.0} ms; median {still2[runs / 2]:0.0} ms (min {still2[0]:0.0}, max {still2[^1]:0.0})"));
             return 0;
+        }
+
+        /// <summary>Whether any atlas of the loaded level still has its full pixels in memory.</summary>
+        private static bool AtlasPixelsHeld(string level)
+        {
+            var loader = LoadManager.Instance!;
+            if (!loader.TryGetState(level, out var state, out _) || state != LevelLoadHandler.State.Loaded) return false;
+            var file = loader.GetLevelFileData(level);
+            for (int i = 0; i < (file?.atlases ?? 0); i++)
+                if (loader.GetRegionSprite(level, i)?.Texture is { PixelsResident: true }) return true;
+            return false;
         }
 
         /// <summary>The game screen in place with the picture, no zoom moving and no upload put off in the last frame.</summary>
@@ -347,7 +381,7 @@ internal static class GameBench
                 GameManager.Instance.RemoveMyPicture(level);
             }
             var sorted = times.Order().ToList();
-            Console.WriteLine(Inv($"import median {sorted[runs / 2]:0} ms (min {sorted[0]:0}, max {sorted[^1]:0}) from the drop to the first frame of the new picture over {runs} runs; median {storedTimes.Order().ElementAt(runs / 2):0} ms to the level stored"));
+            Console.WriteLine(Inv($"import first (cold) {times[0]:0} ms, median {sorted[runs / 2]:0} ms (min {sorted[0]:0}, max {sorted[^1]:0}) from the drop to the first frame of the new picture over {runs} runs; median {storedTimes.Order().ElementAt(runs / 2):0} ms to the level stored"));
             Report("import frames", during);
             return 0;
         }
@@ -356,7 +390,7 @@ internal static class GameBench
         {
             var totals = records.Select(r => r.TotalMs).Order().ToList();
             double P(double q) => totals[Math.Min(totals.Count - 1, (int)(totals.Count * q))];
-            Console.WriteLine(Inv($"{name}: median {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {totals[^1]:0.00} ms over {totals.Count} frames"));
+            Console.WriteLine(Inv($"{name}: first frame {records[0].TotalMs:0.00} ms, median {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {totals[^1]:0.00} ms over {totals.Count} frames"));
             Console.WriteLine($"{name} stage means: {FrameRecord.Describe(FrameRecord.Mean(records))}");
             var worst = records.MaxBy(r => r.TotalMs);
             Console.WriteLine($"{name} worst frame: {FrameRecord.Describe(worst)}");

@@ -108,8 +108,9 @@ internal static class PainterBench
             times.Add(ms);
             Console.WriteLine(Inv($"run {run + 1}: {ms:0.0} ms ({frames} frames, scene active at {activeAt:0.0} ms) to the first frame of the replayed picture, progress {RegionsManager.Instance!.ProgressText}"));
         }
-        var warm = times.Skip(1).Order().ToList();
-        Console.WriteLine(Inv($"painter-open median {warm[warm.Count / 2]:0.0} ms (min {warm[0]:0.0}, max {warm[^1]:0.0}) over {warm.Count} runs after the first ({times[0]:0.0} ms)"));
+        var all = times.Order().ToList();
+        var later = times.Skip(1).Order().ToList();
+        Console.WriteLine(Inv($"painter-open first open in the process (cold) {times[0]:0.0} ms; median {all[all.Count / 2]:0.0} ms (min {all[0]:0.0}, max {all[^1]:0.0}) over all {all.Count} runs, {later[later.Count / 2]:0.0} ms over the {later.Count} after the first"));
         return 0;
     }
 
@@ -143,8 +144,9 @@ internal static class PainterBench
                 times.Add(ms);
             }
         }
+        double first = times[0];
         times.Sort();
-        Console.WriteLine(Inv($"painter-tap: {times.Count} taps, median {times[times.Count / 2]:0.00} ms, max {times[^1]:0.00} ms from the tap to the end of the frame that draws it"));
+        Console.WriteLine(Inv($"painter-tap: {times.Count} taps, first (cold) {first:0.00} ms, median {times[times.Count / 2]:0.00} ms, max {times[^1]:0.00} ms from the tap to the end of the frame that draws it"));
         Console.WriteLine(Inv($"painter-tap: {seen - late} of {seen} filled areas were on screen in the frame right after their tap"));
         return late == 0 ? 0 : 1;
     }
