@@ -14,6 +14,8 @@ namespace Fizzmarlow;
 /// time, at full zoom with every number shown), "thumb-open" (opens of pictures not opened before in the
 /// process, clicked through the X server: from the press to the first frame that shows the picture and to the
 /// frame where the screen stands still; the first open of the process is reported beside the median),
+/// "colour" (on the shipped picture with the most regions, the frames in which the game colours a region as a
+/// tap does, and in which it colours every region of one colour at once as a stroke across them does),
 /// "library-scroll" (the "All" grid scrolled from top to bottom on a fresh start while its thumbnails load),
 /// "import" (a 2048 × 2048 photo dropped on the window: from the drop to the first frame of its new picture, and
 /// the frame times meanwhile).
@@ -22,7 +24,7 @@ namespace Fizzmarlow;
 /// </summary>
 internal static class GameBench
 {
-    internal static readonly string[] Names = ["pan-zoom", "thumb-open", "library-scroll", "import"];
+    internal static readonly string[] Names = ["pan-zoom", "thumb-open", "library-scroll", "import", "colour"];
 
     public static bool Has(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 
@@ -50,6 +52,7 @@ internal static class GameBench
                 "pan-zoom" => bench.PanZoom(),
                 "thumb-open" => bench.ThumbOpen(),
                 "import" => bench.Import(options.ImportFile),
+                "colour" => bench.Colour(),
                 _ => bench.LibraryScroll(),
             };
         }
@@ -147,6 +150,74 @@ internal static class GameBench
                 if (regions > most) (best, most) = (level.Id, regions);
             }
             return most >= 0 ? best : throw new InvalidOperationException("no shipped level file could be read");
+        }
+
+        /// <summary>The busiest picture opened from its thumbnail, on screen and still.</summary>
+        private string OpenBusiest()
+        {
+            StepUntil(() => GameManager.Exists && ScreenManager.Exists && Library.CategoryListItems.Count > 0, "the library");
+            string busiest = BusiestLevel();
+            ShowCategoryOf(busiest);
+            WaitForThumbnail(busiest).uiButton!.Press();
+            StepUntil(() => StandsStill(busiest), "the picture " + busiest);
+            return busiest;
+        }
+
+        /// <summary>
+        /// Frames of the game colouring regions of the busiest picture through its own colouring (the swatch
+        /// chosen, the pixel clicked, as a tap on the picture delivers it), drawn in the window: one region per
+        /// frame for a tap, then every region of the colour with the most left in one frame, as a stroke
+        /// across them colours them.
+        /// </summary>
+        public int Colour()
+        {
+            string id = OpenBusiest();
+            var level = Level(id);
+            var file = level.LevelFileData!;
+            for (int i = 0; i < 30; i++) Frame();
+            var pixels = file.regions.Select(r => (r, p: PixelOf(file, r))).Where(x => x.p != null)
+                .GroupBy(x => x.r.colorIndex).OrderByDescending(g => g.Count()).ToList();
+            var taps = new List<FrameRecord>();
+            // Taps: one region of each of the other colours per frame, as a player goes from swatch to swatch.
+            foreach (var group in pixels.Skip(1))
+            foreach (var (region, p) in group.Take(3))
+            {
+                Game.colorList!.OnColorListItemClicked(region.colorIndex, null);
+                Frame();
+                stages.Begin();
+                int uploads = host.Renderer.UploadCount;
+                Game.OnPixelClicked(p!.Value.x, p.Value.y);
+                if (!host.Step()) throw new InvalidOperationException("the game ended");
+                taps.Add(stages.End() with { Uploads = host.Renderer.UploadCount - uploads });
+                if (!level.LevelSaveData.coloredRegions.Contains(region.id)) throw new InvalidOperationException($"region {region.id} was not coloured");
+                for (int i = 0; i < 5; i++) Frame();
+            }
+            var stroke = pixels[0].ToList();
+            Game.colorList!.OnColorListItemClicked(stroke[0].r.colorIndex, null);
+            for (int i = 0; i < 5; i++) Frame();
+            stages.Begin();
+            int before = host.Renderer.UploadCount;
+            foreach (var (_, p) in stroke) Game.OnPixelClicked(p!.Value.x, p.Value.y);
+            if (!host.Step()) throw new InvalidOperationException("the game ended");
+            var strokeFrame = stages.End() with { Uploads = host.Renderer.UploadCount - before };
+            int coloured = stroke.Count(x => level.LevelSaveData.coloredRegions.Contains(x.r.id));
+            Console.WriteLine(Inv($"colour {id} ({file.regions.Count} regions) at {host.Renderer.ScreenWidth}x{host.Renderer.ScreenHeight}: {taps.Count} taps, then one stroke frame colouring {coloured} regions of colour {stroke[0].r.colorIndex}"));
+            Report("colour tap frame", taps);
+            Console.WriteLine($"colour stroke frame ({coloured} regions): {FrameRecord.Describe(strokeFrame)}");
+            return coloured == stroke.Count ? 0 : 1;
+        }
+
+        /// <summary>A pixel that belongs to the region (the first of its first run), or null.</summary>
+        private static (int x, int y)? PixelOf(LevelFileData file, Region r)
+        {
+            for (int k = 0; k < r.LineCount; k++)
+            {
+                if (r.GetRunCount(k) == 0) continue;
+                var (start, _) = r.GetRun(k, 0);
+                int x = r.pixelsByX ? r.bounds.minX + k : start, y = r.pixelsByX ? start : r.bounds.minY + k;
+                return file.GetRegionAt(x, y) == r ? (x, y) : null;
+            }
+            return null;
         }
 
         public int PanZoom()
@@ -271,7 +342,8 @@ internal static class GameBench
                 double settledMs = clock.Elapsed.TotalMilliseconds;
                 settled.Add(settledMs);
                 times.Add(ms);
-                Console.WriteLine(Inv($"run {run + 1} {level}: {ms:0.0} ms ({n} frames) to the first frame showing it, {settledMs:0.0} ms ({still} frames) until the screen stands still"));
+                string warm = CodeWarmup.Took("game screen") is { } took ? Inv($"warm-up done in {took.TotalMilliseconds:0} ms") : "warm-up not done";
+                Console.WriteLine(Inv($"run {run + 1} {level}: {ms:0.0} ms ({n} frames) to the first frame showing it, {settledMs:0.0} ms ({still} frames) until the screen stands still; {warm}"));
                 ScreenManager.Instance!.Back();
                 StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && ScreenSettled(Library), "back to the library");
             }

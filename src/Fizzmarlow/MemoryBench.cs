@@ -83,9 +83,10 @@ internal static class MemoryBench
             double drift = (end.RssMb - basis) / basis;
             Console.WriteLine(FormattableString.Invariant(
                 $"memory: start {start.RssMb:0} MB, after {Checkpoint} pictures {basis:0} MB, after {levels.Count} {afterPictures.RssMb:0} MB, after {Imports} imports {end.RssMb:0} MB ({drift * 100:+0.0;-0.0} % of the figure after {Checkpoint}), highest {MemoryFigures.PeakRssMb():0} MB"));
-            bool met = end.RssMb <= GoalMb && Math.Abs(drift) <= 0.10;
+            // Flat means not growing: ending below the figure after the first pictures is fine.
+            bool met = end.RssMb <= GoalMb && drift <= 0.10;
             Console.WriteLine(FormattableString.Invariant(
-                $"memory goal (at the end at most {GoalMb:0} MB and within 10 % of the figure after {Checkpoint} pictures): {(met ? "met" : "not met")}"));
+                $"memory goal (at the end at most {GoalMb:0} MB and at most 10 % above the figure after {Checkpoint} pictures): {(met ? "met" : "not met")}"));
             return 0;
         }
 

@@ -9,13 +9,17 @@ namespace Fizzmarlow;
 
 /// <summary>
 /// Painter scenarios for --bench, in the real window with the GPU renderer and without vsync:
-/// "painter-open" (from the library's Continue on a picture whose every area is saved as painted to the
-/// first frame that shows it replayed), "painter-tap" (a tap on each area of a picture, from the tap to the frame that
+/// "painter-open" (from the library's Continue, after a moment's look at the library, on a picture whose every
+/// area is saved as painted to the first frame that shows it replayed; the first open of the process is
+/// reported beside the median), "painter-tap" (a tap on each area of a picture, from the tap to the frame that
 /// shows it filled, checked on the screen).
 /// </summary>
 internal static class PainterBench
 {
     internal static readonly string[] Names = ["painter-open", "painter-tap"];
+
+    /// <summary>How long the library shows before each open, as a player looks at it before choosing.</summary>
+    private const double LibraryLookSeconds = 1.5;
 
     public static bool Has(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 
@@ -91,7 +95,10 @@ internal static class PainterBench
         {
             SceneManager.LoadScene(MainScene.Name);
             StepUntil(host, () => SceneManager.ActiveScene.Name == MainScene.Name, "the library");
-            host.Step();
+            // The library as a player sees it before choosing: a moment's look.
+            var look = Stopwatch.StartNew();
+            while (look.Elapsed.TotalSeconds < LibraryLookSeconds) host.Step();
+            string warm = CodeWarmup.Took("painter") is { } took ? Inv($"warm-up done in {took.TotalMilliseconds:0} ms") : "warm-up not done";
             // As the library's Continue does it: the picture is read while the scene changes.
             var sw = Stopwatch.StartNew();
             MainUiHandler.Instance!.LoadPainting(showAd: false);
@@ -106,7 +113,7 @@ internal static class PainterBench
             // The frame that set the picture up has drawn it too: it is on screen when that step returns.
             double ms = sw.Elapsed.TotalMilliseconds;
             times.Add(ms);
-            Console.WriteLine(Inv($"run {run + 1}: {ms:0.0} ms ({frames} frames, scene active at {activeAt:0.0} ms) to the first frame of the replayed picture, progress {RegionsManager.Instance!.ProgressText}"));
+            Console.WriteLine(Inv($"run {run + 1}: {ms:0.0} ms ({frames} frames, scene active at {activeAt:0.0} ms) to the first frame of the replayed picture, progress {RegionsManager.Instance!.ProgressText}; {warm}"));
         }
         var all = times.Order().ToList();
         var later = times.Skip(1).Order().ToList();

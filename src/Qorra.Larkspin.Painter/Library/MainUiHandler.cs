@@ -66,6 +66,9 @@ public sealed class MainUiHandler : Component
 
     protected override void OnStart()
     {
+        // While the library shows, what the first painting of the process runs.
+        CodeWarmup.Start("painter", [typeof(PainterScene), typeof(PainterScreen), typeof(RegionsManager), typeof(PaintCanvas)],
+            typeof(PainterScene).Assembly);
         if (category_names.Count == 0) category_names = PainterFiles.Categories();
         GameConfig.categoryIndex = Math.Clamp(GameConfig.categoryIndex, 0, Math.Max(0, category_names.Count - 1));
         if (category_names.Count > 0) GameConfig.folderName = category_names[GameConfig.categoryIndex];

@@ -41,6 +41,11 @@ public sealed class LibraryScreen : Screen
     public override void Initialize()
     {
         base.Initialize();
+        // While the library shows, what the first open of a picture runs: the game screen first.
+        CodeWarmup.Start("game screen",
+            [typeof(GameScreen), typeof(PictureArea), typeof(PictureCreator), typeof(PictureImage), typeof(PictureScrollArea),
+             typeof(ColorNumbersText), typeof(StrokeColoring), typeof(TapFeedback), typeof(ColorList), typeof(ColorListItem)],
+            typeof(GameScreen).Assembly, typeof(Screen).Assembly);
         activeCategoryListItems = [];
         if (categoryListItemTemplate != null && categoryListContainer != null)
             categoryListItemPool = new ObjectPool(categoryListItemTemplate, 1, categoryListContainer, PoolBehaviour.ByActivation);
