@@ -313,6 +313,8 @@ internal static class GameBench
                 var (x, y) = WindowPoint(DesktopHost.ScreenBounds(item.RectT!));
                 pointer.MoveTo(x, y);
                 for (int i = 0; i < 5; i++) Frame();
+                long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+                var jitTimeBefore = System.Runtime.JitInfo.GetCompilationTime();
                 var clock = Stopwatch.StartNew();
                 // Held for one frame, as the quickest real click is.
                 pointer.Press();
@@ -343,7 +345,7 @@ internal static class GameBench
                 settled.Add(settledMs);
                 times.Add(ms);
                 string warm = CodeWarmup.Took("game screen") is { } took ? Inv($"warm-up done in {took.TotalMilliseconds:0} ms") : "warm-up not done";
-                Console.WriteLine(Inv($"run {run + 1} {level}: {ms:0.0} ms ({n} frames) to the first frame showing it, {settledMs:0.0} ms ({still} frames) until the screen stands still; {warm}"));
+                Console.WriteLine(Inv($"run {run + 1} {level}: {ms:0.0} ms ({n} frames) to the first frame showing it, {settledMs:0.0} ms ({still} frames) until the screen stands still; {warm}; {System.Runtime.JitInfo.GetCompiledMethodCount() - jitBefore} methods compiled meanwhile ({(System.Runtime.JitInfo.GetCompilationTime() - jitTimeBefore).TotalMilliseconds:0} ms of compiling on any thread)"));
                 ScreenManager.Instance!.Back();
                 StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && ScreenSettled(Library), "back to the library");
             }

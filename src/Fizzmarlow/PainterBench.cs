@@ -100,6 +100,8 @@ internal static class PainterBench
             while (look.Elapsed.TotalSeconds < LibraryLookSeconds) host.Step();
             string warm = CodeWarmup.Took("painter") is { } took ? Inv($"warm-up done in {took.TotalMilliseconds:0} ms") : "warm-up not done";
             // As the library's Continue does it: the picture is read while the scene changes.
+            long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var jitTimeBefore = System.Runtime.JitInfo.GetCompilationTime();
             var sw = Stopwatch.StartNew();
             MainUiHandler.Instance!.LoadPainting(showAd: false);
             int frames = 0;
@@ -113,7 +115,7 @@ internal static class PainterBench
             // The frame that set the picture up has drawn it too: it is on screen when that step returns.
             double ms = sw.Elapsed.TotalMilliseconds;
             times.Add(ms);
-            Console.WriteLine(Inv($"run {run + 1}: {ms:0.0} ms ({frames} frames, scene active at {activeAt:0.0} ms) to the first frame of the replayed picture, progress {RegionsManager.Instance!.ProgressText}; {warm}"));
+            Console.WriteLine(Inv($"run {run + 1}: {ms:0.0} ms ({frames} frames, scene active at {activeAt:0.0} ms) to the first frame of the replayed picture, progress {RegionsManager.Instance!.ProgressText}; {warm}; {System.Runtime.JitInfo.GetCompiledMethodCount() - jitBefore} methods compiled meanwhile ({(System.Runtime.JitInfo.GetCompilationTime() - jitTimeBefore).TotalMilliseconds:0} ms of compiling on any thread)"));
         }
         var all = times.Order().ToList();
         var later = times.Skip(1).Order().ToList();
