@@ -318,7 +318,7 @@ internal static class GameBench
                 var clock = Stopwatch.StartNew();
                 // Held for one frame, as the quickest real click is.
                 pointer.Press();
-                Frame();
+                var opening = new List<FrameRecord> { Frame() };
                 pointer.Release();
                 stages.WatchPicture = () => PictureShown(level) && Game.pictureArea!.GetPictureCreator() is { IsInitialized: true }
                     ? Game.pictureArea!.PictureContainer : null;
@@ -326,7 +326,7 @@ internal static class GameBench
                 double ms = 0;
                 while (n < MaxWaitFrames)
                 {
-                    Frame();
+                    opening.Add(Frame());
                     n++;
                     if (!stages.LastPictureDrawn) continue;
                     // Shown once that frame's buffer is swapped in.
@@ -346,6 +346,7 @@ internal static class GameBench
                 times.Add(ms);
                 string warm = CodeWarmup.Took("game screen") is { } took ? Inv($"warm-up done in {took.TotalMilliseconds:0} ms") : "warm-up not done";
                 Console.WriteLine(Inv($"run {run + 1} {level}: {ms:0.0} ms ({n} frames) to the first frame showing it, {settledMs:0.0} ms ({still} frames) until the screen stands still; {warm}; {System.Runtime.JitInfo.GetCompiledMethodCount() - jitBefore} methods compiled meanwhile ({(System.Runtime.JitInfo.GetCompilationTime() - jitTimeBefore).TotalMilliseconds:0} ms of compiling on any thread)"));
+                Console.WriteLine($"  its longest frame until shown: {FrameRecord.Describe(opening.MaxBy(f => f.TotalMs))}");
                 ScreenManager.Instance!.Back();
                 StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && ScreenSettled(Library), "back to the library");
             }
