@@ -103,6 +103,13 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
     /// <summary>Uploads the last <see cref="Render"/> put off to a later frame.</summary>
     public int LastDeferredUploads { get; private set; }
 
+    /// <summary>Sends the texture to the GPU now, whatever this frame's upload budget (a warm-up asks for a few).</summary>
+    public void Prepare(Texture texture)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        textures.Prepare(texture);
+    }
+
     public void Render(RenderList list)
     {
         ObjectDisposedException.ThrowIf(disposed, this);

@@ -139,7 +139,22 @@ public sealed class LibraryScreen : Screen
         levelListHandler.Setup();
     }
 
-    public override void OnShowing() => levelListHandler?.Refresh();
+    public override void OnShowing()
+    {
+        levelListHandler?.Refresh();
+        if (!gameScreenWarmed) StartRoutine(WarmGameScreen());
+    }
+
+    private bool gameScreenWarmed;
+
+    /// <summary>The game screen made ready to draw once the library's own first loads are under way.</summary>
+    private System.Collections.IEnumerator WarmGameScreen()
+    {
+        gameScreenWarmed = true;
+        yield return new WaitSeconds(0.5f);
+        if (GameLoop.Current?.Renderer is { } renderer && SceneObject.FindObjectOfType<GameScreen>(includeInactive: true) is { } game)
+            ScreenWarmup.Prepare(game.SceneObject, renderer);
+    }
 
     /// <summary>Selects the tab of a category (and scrolls the strip to it); false when it has none.</summary>
     public bool ShowCategory(CategoryData category)
