@@ -147,13 +147,29 @@ public sealed class LibraryScreen : Screen
 
     private bool gameScreenWarmed;
 
-    /// <summary>The game screen made ready to draw once the library's own first loads are under way.</summary>
+    /// <summary>
+    /// The game screen made ready to draw while the library stands still: a step a frame once the list has
+    /// not moved for half a second, paused while it moves, so none of it lands in a scroll or a drag.
+    /// </summary>
     private System.Collections.IEnumerator WarmGameScreen()
     {
         gameScreenWarmed = true;
-        yield return new WaitSeconds(0.5f);
-        if (GameLoop.Current?.Renderer is { } renderer && SceneObject.FindObjectOfType<GameScreen>(includeInactive: true) is { } game)
-            ScreenWarmup.Prepare(game.SceneObject, renderer);
+        if (GameLoop.Current?.Renderer is not { } renderer || SceneObject.FindObjectOfType<GameScreen>(includeInactive: true) is not { } game)
+            yield break;
+        using var steps = ScreenWarmup.Steps(game.SceneObject, renderer).GetEnumerator();
+        var scroll = levelListScrollRect;
+        var last = scroll?.NormalizedPosition ?? default;
+        float still = 0;
+        while (true)
+        {
+            yield return null;
+            var now = scroll?.NormalizedPosition ?? default;
+            bool moving = scroll is { IsDragging: true } || (scroll?.Velocity.LengthSquared() ?? 0) > 1 || now != last;
+            last = now;
+            still = moving ? 0 : still + Time.UnscaledDeltaTime;
+            if (still < 0.5f) continue;
+            if (!steps.MoveNext()) yield break;
+        }
     }
 
     /// <summary>Selects the tab of a category (and scrolls the strip to it); false when it has none.</summary>

@@ -10,20 +10,36 @@ namespace Qorra.Larkspin;
 /// </summary>
 public static class ScreenWarmup
 {
-    public static void Prepare(SceneObject root, IRenderer renderer)
+    /// <summary>
+    /// The work in small steps, one text or one texture each, for a caller that spreads them over frames:
+    /// every text first, so that each atlas goes to the GPU once with all its glyphs.
+    /// </summary>
+    public static IEnumerable<int> Steps(SceneObject root, IRenderer renderer)
     {
+        var graphics = root.GetComponentsInChildren<Graphic>(includeInactive: true);
         var stream = new List<UiVertex>();
-        var done = new HashSet<Texture>();
-        foreach (var graphic in root.GetComponentsInChildren<Graphic>(includeInactive: true))
+        int step = 0;
+        foreach (var graphic in graphics)
         {
             // A best-fit text picks its size from its laid-out rect, which a hidden screen does not have yet.
-            if (graphic is UiText { BestFit: false } text && text.Canvas != null)
-            {
-                text.GetCharacterStream(stream);
-                stream.Clear();
-            }
-            else if (graphic is UiText) continue;
-            if (graphic.MainTexture is { IsDisposed: false } texture && done.Add(texture)) renderer.Prepare(texture);
+            if (graphic is not UiText { BestFit: false } text || text.Canvas == null) continue;
+            text.GetCharacterStream(stream);
+            stream.Clear();
+            yield return step++;
         }
+        var done = new HashSet<Texture>();
+        foreach (var graphic in graphics)
+        {
+            if (graphic is UiText { BestFit: true } or UiText { Canvas: null }) continue;
+            if (graphic.MainTexture is not { IsDisposed: false } texture || !done.Add(texture)) continue;
+            renderer.Prepare(texture);
+            yield return step++;
+        }
+    }
+
+    /// <summary>All of it at once.</summary>
+    public static void Prepare(SceneObject root, IRenderer renderer)
+    {
+        foreach (var _ in Steps(root, renderer)) { }
     }
 }
