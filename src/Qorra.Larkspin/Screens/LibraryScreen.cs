@@ -149,7 +149,7 @@ public sealed class LibraryScreen : Screen
 
     /// <summary>
     /// The game screen made ready to draw while the library stands still: a step a frame once the list has
-    /// not moved for half a second, paused while it moves, so none of it lands in a scroll or a drag.
+    /// not moved for a quarter of a second, paused while it moves, so none of it lands in a scroll or a drag.
     /// </summary>
     private System.Collections.IEnumerator WarmGameScreen()
     {
@@ -167,7 +167,7 @@ public sealed class LibraryScreen : Screen
             bool moving = scroll is { IsDragging: true } || (scroll?.Velocity.LengthSquared() ?? 0) > 1 || now != last;
             last = now;
             still = moving ? 0 : still + Time.UnscaledDeltaTime;
-            if (still < 0.5f) continue;
+            if (still < 0.25f) continue;
             if (!steps.MoveNext()) yield break;
         }
     }
