@@ -2,7 +2,11 @@ using BenchmarkDotNet.Attributes;
 
 namespace Qorra.Larkspin.Bench;
 
-/// <summary>Parsing the largest shipped level file against a plain copy of the same bytes; MB/s = size / time.</summary>
+/// <summary>
+/// Parsing the largest shipped level file against a plain copy of the same bytes; MB/s = size / time.
+/// <see cref="ParseAndIndex"/> also asks every region for a line, as a picture's first hit tests and
+/// colouring do, so whatever the parse leaves for later is counted.
+/// </summary>
 [MemoryDiagnoser]
 public class LevelParseBench
 {
@@ -27,4 +31,14 @@ public class LevelParseBench
 
     [Benchmark]
     public LevelFileData Parse() => LoadLevelFileDataWorker.ParseLevelFileContents(bytes);
+
+    [Benchmark]
+    public int ParseAndIndex()
+    {
+        var file = LoadLevelFileDataWorker.ParseLevelFileContents(bytes);
+        int runs = 0;
+        foreach (var region in file.regions)
+            if (region.LineCount > 0) runs += region.GetRunCount(region.LineCount - 1);
+        return runs;
+    }
 }

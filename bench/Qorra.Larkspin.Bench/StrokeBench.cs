@@ -5,76 +5,65 @@ using Qorra.Engine;
 namespace Qorra.Larkspin.Bench;
 
 /// <summary>
-/// The frame in which one stroke crosses a row of 100 regions on a 2048-pixel picture and colours the 50 of
-/// the selected colour (each as a tap colours it: the save, the number layer and the picture meshes), against
-/// a frame in which the pointer rests. The picture view's budget is one frame at 60 Hz (16.7 ms).
+/// The frame in which one stroke crosses the shipped picture with the most regions from side to side and
+/// colours every region of the colour it meets most on its way, through the whole game on a headless screen: the
+/// stroke's path, the game screen's colouring of each region (the save, the palette, the number layer, the
+/// picture meshes, the reveal), against a frame in which the pointer rests. CPU side only: the headless
+/// renderer draws nothing, so `--bench colour` times the same frame drawn in the window. The picture view's
+/// budget is one frame at 60 Hz (16.7 ms).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class StrokeBench
 {
-    private const int Regions = 100, Pitch = 20;
     private HeadlessHost host = null!;
-    private PictureArea area = null!;
-    private LevelFileData data = null!;
-    private readonly LevelSaveData save = new();
+    private GameScreen game = null!;
+    private LevelData level = null!;
+    private HashSet<int> crossed = [];
     private Vector2 start, end;
-
-    private sealed class Source(LevelFileData file, Sprite sprite, LevelSaveData save) : IPictureLevelSource
-    {
-        public LevelData? ActiveLevelData { get; set; } = new() { levelFile = new TextAsset("bench", "bench\nlevels/bench") };
-        public LevelFileData? GetLevelFileData(string levelId) => file;
-        public Sprite? GetRegionSprite(string levelId, int atlasIndex) => sprite;
-        public LevelSaveData GetLevelSaveData(string levelId) => save;
-    }
 
     [GlobalSetup]
     public void Setup()
     {
         host = new HeadlessHost(1080, 1920);
-        var regions = new Region[Regions];
-        for (int i = 0; i < Regions; i++)
-        {
-            int x0 = 24 + i * Pitch, x1 = x0 + Pitch - 3;
-            var lines = new List<IReadOnlyList<(int, int)>>();
-            for (int y = 900; y <= 1100; y++) lines.Add([(x0, x1)]);
-            regions[i] = Region.FromLines(i, i % 2, new RegionBounds(x0, 900, x1, 1100), (x0 + x1) / 2, 1000, 14, false, lines, 0, [0, 0, 1, 1]);
-        }
-        data = new LevelFileData(2048, 2048, [new Color(1, 0.5f, 0.1f, 1), new Color(0.4f, 0.2f, 0.7f, 1)], regions, 1);
-        var atlas = new Texture(64, 64);
-        atlas.Fill(Color32.White);
-        PictureLevelSource.Current = new Source(data, new Sprite(atlas), save);
+        DataPaths.Configure(dataDir: host.DataPath, contentRoot: ShippedLevels.ContentRoot());
+        SceneManager.Register(LarkspinScene.Name, LarkspinScene.Build);
+        SceneManager.LoadScene(LarkspinScene.Name);
+        host.StepFrames(2);
 
-        var root = new SceneObject("canvas");
-        root.AddComponent<Canvas>();
-        var scrollObj = new SceneObject("scroll", root);
-        scrollObj.AddComponent<UiRect>().SizeDelta = new Vector2(1080, 1500);
-        var content = new SceneObject("content", scrollObj);
-        content.AddComponent<UiRect>().SizeDelta = new Vector2(1080, 1500);
-        var scroll = scrollObj.AddComponent<PictureScrollArea>();
-        scroll.content = content;
-        area = new SceneObject("area", root).AddComponent<PictureArea>();
-        area.pictureScrollArea = scroll;
-        area.regionMaterial = new Material(MaterialKind.Region);
-        area.Initialize();
-        area.Setup(0);
-        area.OnPixelClicked = (x, y) =>
+        var (path, _) = ShippedLevels.MostRegions();
+        string folder = Path.GetFileName(Path.GetDirectoryName(path)!);
+        level = GameManager.Instance!.AllLevels.First(l => Path.GetFileName(l.AssetPath) == folder);
+        GameManager.Instance.StartLevel(level);
+        game = SceneObject.FindObjectOfType<GameScreen>(true)!;
+        if (!host.WaitUntil(() => LoadManager.Instance!.TryGetState(level.Id, out var s, out _) && s == LevelLoadHandler.State.Loaded
+                                  && game.colorList!.Items.Count > 0, TimeSpan.FromSeconds(20)))
+            throw new InvalidOperationException(level.Id + " did not load");
+        host.StepSeconds(1f);
+
+        // Of a few rows across the picture, the one crossing the most regions of one colour, and that colour.
+        var file = level.LevelFileData!;
+        int y = 0, color = 0;
+        for (int row = file.imageHeight / 16; row < file.imageHeight; row += file.imageHeight / 16)
         {
-            var r = data.GetRegionAt(x, y);
-            if (r == null || r.colorIndex != 0 || !save.coloredRegions.Add(r.id)) return;
-            area.NotifyRegionColored();
-        };
-        var stroke = scrollObj.AddComponent<StrokeColoring>();
-        stroke.pictureArea = area;
-        stroke.scrollArea = scroll;
-        stroke.selectedColor = () => 0;
-        scroll.StrokeModifier = () => true;
+            var along = new List<Region>();
+            for (int x = 2; x < file.imageWidth - 2; x++)
+                if (file.GetRegionAt(x, row) is { } r && (along.Count == 0 || along[^1] != r)) along.Add(r);
+            if (along.Count == 0) continue;
+            var most = along.GroupBy(r => r.colorIndex).Select(g => (g.Key, ids: g.Select(r => r.id).ToHashSet())).MaxBy(g => g.ids.Count);
+            if (most.ids.Count <= crossed.Count) continue;
+            (y, color, crossed) = (row, most.Key, most.ids);
+        }
+        var area = game.pictureArea!;
+        start = Screen(area, new Vector2(2.5f, y + 0.5f));
+        end = Screen(area, new Vector2(file.imageWidth - 2.5f, y + 0.5f));
+        area.pictureScrollArea!.StrokeModifier = () => true;
+        game.colorList!.OnColorListItemClicked(color, null);
         host.Step();
-        start = Screen(new Vector2(data.regions[0].numberX, 1000));
-        end = Screen(new Vector2(data.regions[Regions - 1].numberX, 1000));
+        Console.WriteLine($"// {level.Id}: {file.regions.Count} regions; the stroke along row {y} crosses {crossed.Count} regions of colour {color}");
     }
 
-    private Vector2 Screen(Vector2 picture)
+    private static Vector2 Screen(PictureArea area, Vector2 picture)
     {
         var c = area.PictureContainer!;
         var w = Vector3.Transform(new Vector3(picture - c.Size / 2, 0), c.Transform.WorldMatrix);
@@ -84,15 +73,16 @@ public class StrokeBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        PictureLevelSource.Reset();
         host.Dispose();
+        DataPaths.Reset();
     }
 
     [IterationSetup(Target = nameof(StrokeFrame))]
     public void PressAtTheRowStart()
     {
-        save.coloredRegions.Clear();
-        area.NotifyRegionColored();
+        level.LevelSaveData.coloredRegions.Clear();
+        game.pictureArea!.NotifyRegionColored();
+        host.Step();
         host.Pointer.Down(1, start.X, start.Y);
         host.Step();
     }
@@ -102,14 +92,17 @@ public class StrokeBench
     {
         host.Pointer.Up(1);
         host.Step();
-        if (save.coloredRegions.Count != Regions / 2) throw new InvalidOperationException($"the stroke coloured {save.coloredRegions.Count} regions");
+        var coloured = level.LevelSaveData.coloredRegions;
+        // The path is sampled in screen space, so a sliver at a region's edge may fall either way.
+        if (!coloured.IsSubsetOf(crossed) || coloured.Count < crossed.Count - 2)
+            throw new InvalidOperationException($"the stroke coloured {coloured.Count} of the {crossed.Count} regions it crosses");
     }
 
     /// <summary>A frame with nothing happening, for comparison.</summary>
     [Benchmark(Baseline = true)]
     public void RestingFrame() => host.Step();
 
-    /// <summary>The pointer crosses the whole row in one frame: 50 regions coloured.</summary>
+    /// <summary>The pointer crosses the whole row in one frame: every region of the colour on it coloured.</summary>
     [Benchmark]
     public void StrokeFrame()
     {

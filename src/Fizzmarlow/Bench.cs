@@ -84,10 +84,11 @@ internal static class Bench
                 try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             }
         }
+        double firstWall = wall[0];
         wall.Sort();
         sceneOne.Sort();
         Console.WriteLine(FormattableString.Invariant(
-            $"startup median {wall[runs / 2]:0} ms to the library with its thumbnails drawn (min {wall[0]:0}, max {wall[^1]:0}) over {runs} runs; first frame of scene 1: median {sceneOne[runs / 2]:0} ms"));
+            $"startup first {firstWall:0} ms, median {wall[runs / 2]:0} ms to the library with its thumbnails drawn (min {wall[0]:0}, max {wall[^1]:0}) over {runs} runs; first frame of scene 1: median {sceneOne[runs / 2]:0} ms"));
         return 0;
     }
 
@@ -110,9 +111,10 @@ internal static class Bench
             if (SceneManager.ActiveScene.BuildIndex == 1) times.Add(sw.Elapsed.TotalMilliseconds);
         }
         if (times.Count == 0) return 1;
+        double first = times[0];
         times.Sort();
         Console.WriteLine(FormattableString.Invariant(
-            $"frame {options.Width}x{options.Height}: median {times[times.Count / 2]:0.00} ms, p95 {times[(int)(times.Count * 0.95)]:0.00} ms, max {times[^1]:0.00} ms over {times.Count} frames"));
+            $"frame {options.Width}x{options.Height}: first {first:0.00} ms, median {times[times.Count / 2]:0.00} ms, p95 {times[(int)(times.Count * 0.95)]:0.00} ms, max {times[^1]:0.00} ms over {times.Count} frames"));
         return 0;
     }
 

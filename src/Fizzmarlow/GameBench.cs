@@ -10,20 +10,21 @@ namespace Fizzmarlow;
 
 /// <summary>
 /// Picture-by-number scenarios for --bench, in the real window with the GPU renderer and without vsync:
-/// "pan-zoom" (frame times while panning and zooming the busiest shipped picture at full zoom with every
-/// number shown), "thumb-open" (cold opens of pictures not opened before, clicked through the X server: from
-/// the press to the first frame that shows the picture and to the frame where the screen stands still),
+/// "pan-zoom" (frame times while panning and zooming the shipped picture with the most regions, found at run
+/// time, at full zoom with every number shown), "thumb-open" (opens of pictures not opened before in the
+/// process, clicked through the X server: from the press to the first frame that shows the picture and to the
+/// frame where the screen stands still; the first open of the process is reported beside the median),
+/// "colour" (on the shipped picture with the most regions, the frames in which the game colours a region as a
+/// tap does, and in which it colours every region of one colour at once as a stroke across them does),
 /// "library-scroll" (the "All" grid scrolled from top to bottom on a fresh start while its thumbnails load),
 /// "import" (a 2048 × 2048 photo dropped on the window: from the drop to the first frame of its new picture, and
 /// the frame times meanwhile).
-/// Every scenario prints its figures and where the frame time went (stage means, and the worst frame's).
+/// Every scenario prints its figures, its first (cold) run or frame beside the median, and where the frame
+/// time went (stage means, and the worst frame's).
 /// </summary>
 internal static class GameBench
 {
-    /// <summary>The shipped picture with the most regions.</summary>
-    public const string BusiestLevel = "moonlit-castle";
-
-    internal static readonly string[] Names = ["pan-zoom", "thumb-open", "library-scroll", "import"];
+    internal static readonly string[] Names = ["pan-zoom", "thumb-open", "library-scroll", "import", "colour"];
 
     public static bool Has(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 
@@ -51,6 +52,7 @@ internal static class GameBench
                 "pan-zoom" => bench.PanZoom(),
                 "thumb-open" => bench.ThumbOpen(),
                 "import" => bench.Import(options.ImportFile),
+                "colour" => bench.Colour(),
                 _ => bench.LibraryScroll(),
             };
         }
@@ -73,6 +75,23 @@ internal static class GameBench
             .OfType<System.Reflection.AssemblyMetadataAttribute>()
             .FirstOrDefault(a => a.Key == "SourceContentRoot")?.Value;
         if (built != null && Directory.Exists(built)) DataPaths.Configure(contentRoot: built);
+    }
+
+    /// <summary>The shipped picture with the most regions, read from the level files themselves.</summary>
+    internal static string BusiestLevel()
+    {
+        string best = "";
+        int most = -1;
+        foreach (var level in GameManager.Instance!.AllLevels.DistinctBy(l => l.Id))
+        {
+            var path = Path.Combine(level.assetRoot ?? DataPaths.ContentRoot, level.AssetPath, "bytes.bytes");
+            if (!File.Exists(path)) continue;
+            int regions;
+            try { regions = LoadLevelFileDataWorker.ParseLevelFileContents(File.ReadAllBytes(path)).regions.Count; }
+            catch (InvalidDataException) { continue; }
+            if (regions > most) (best, most) = (level.Id, regions);
+        }
+        return most >= 0 ? best : throw new InvalidOperationException("no shipped level file could be read");
     }
 
     private sealed class Runner(DesktopHost host, StageClock stages)
@@ -133,18 +152,87 @@ internal static class GameBench
             return item!;
         }
 
+        /// <summary>The busiest picture opened from its thumbnail, on screen and still.</summary>
+        private string OpenBusiest()
+        {
+            StepUntil(() => GameManager.Exists && ScreenManager.Exists && Library.CategoryListItems.Count > 0, "the library");
+            string busiest = BusiestLevel();
+            ShowCategoryOf(busiest);
+            WaitForThumbnail(busiest).uiButton!.Press();
+            StepUntil(() => StandsStill(busiest), "the picture " + busiest);
+            return busiest;
+        }
+
+        /// <summary>
+        /// Frames of the game colouring regions of the busiest picture through its own colouring (the swatch
+        /// chosen, the pixel clicked, as a tap on the picture delivers it), drawn in the window: one region per
+        /// frame for a tap, then every region of the colour with the most left in one frame, as a stroke
+        /// across them colours them.
+        /// </summary>
+        public int Colour()
+        {
+            string id = OpenBusiest();
+            var level = Level(id);
+            var file = level.LevelFileData!;
+            for (int i = 0; i < 30; i++) Frame();
+            var pixels = file.regions.Select(r => (r, p: PixelOf(file, r))).Where(x => x.p != null)
+                .GroupBy(x => x.r.colorIndex).OrderByDescending(g => g.Count()).ToList();
+            var taps = new List<FrameRecord>();
+            // Taps: one region of each of the other colours per frame, as a player goes from swatch to swatch.
+            foreach (var group in pixels.Skip(1))
+            foreach (var (region, p) in group.Take(3))
+            {
+                Game.colorList!.OnColorListItemClicked(region.colorIndex, null);
+                Frame();
+                stages.Begin();
+                int uploads = host.Renderer.UploadCount;
+                Game.OnPixelClicked(p!.Value.x, p.Value.y);
+                if (!host.Step()) throw new InvalidOperationException("the game ended");
+                taps.Add(stages.End() with { Uploads = host.Renderer.UploadCount - uploads });
+                if (!level.LevelSaveData.coloredRegions.Contains(region.id)) throw new InvalidOperationException($"region {region.id} was not coloured");
+                for (int i = 0; i < 5; i++) Frame();
+            }
+            var stroke = pixels[0].ToList();
+            Game.colorList!.OnColorListItemClicked(stroke[0].r.colorIndex, null);
+            for (int i = 0; i < 5; i++) Frame();
+            stages.Begin();
+            int before = host.Renderer.UploadCount;
+            foreach (var (_, p) in stroke) Game.OnPixelClicked(p!.Value.x, p.Value.y);
+            if (!host.Step()) throw new InvalidOperationException("the game ended");
+            var strokeFrame = stages.End() with { Uploads = host.Renderer.UploadCount - before };
+            int coloured = stroke.Count(x => level.LevelSaveData.coloredRegions.Contains(x.r.id));
+            Console.WriteLine(Inv($"colour {id} ({file.regions.Count} regions) at {host.Renderer.ScreenWidth}x{host.Renderer.ScreenHeight}: {taps.Count} taps, then one stroke frame colouring {coloured} regions of colour {stroke[0].r.colorIndex}"));
+            Report("colour tap frame", taps);
+            Console.WriteLine($"colour stroke frame ({coloured} regions): {FrameRecord.Describe(strokeFrame)}");
+            return coloured == stroke.Count ? 0 : 1;
+        }
+
+        /// <summary>A pixel that belongs to the region (the first of its first run), or null.</summary>
+        private static (int x, int y)? PixelOf(LevelFileData file, Region r)
+        {
+            for (int k = 0; k < r.LineCount; k++)
+            {
+                if (r.GetRunCount(k) == 0) continue;
+                var (start, _) = r.GetRun(k, 0);
+                int x = r.pixelsByX ? r.bounds.minX + k : start, y = r.pixelsByX ? start : r.bounds.minY + k;
+                return file.GetRegionAt(x, y) == r ? (x, y) : null;
+            }
+            return null;
+        }
+
         public int PanZoom()
         {
             StepUntil(() => GameManager.Exists && ScreenManager.Exists && Library.CategoryListItems.Count > 0, "the library");
-            ShowCategoryOf(BusiestLevel);
-            WaitForThumbnail(BusiestLevel).uiButton!.Press();
-            StepUntil(() => PictureShown(BusiestLevel) && ScreenSettled(Game),
+            string busiest = BusiestLevel();
+            ShowCategoryOf(busiest);
+            WaitForThumbnail(busiest).uiButton!.Press();
+            StepUntil(() => PictureShown(busiest) && ScreenSettled(Game),
                 () => $"the picture (screen {ScreenManager.Instance!.CurrentScreenId}, level {GameManager.Instance!.ActiveLevelData?.Id}, loading {Game.levelLoadingIndicator?.ActiveSelf}, container {Game.pictureArea?.PictureContainer?.SceneObject.ActiveInHierarchy}, settled {ScreenSettled(Game)})");
             var area = Game.pictureArea!;
             var scroll = area.pictureScrollArea!;
             var content = scroll.Content!;
             var numbers = area.ColorNumbers!;
-            int regions = Level(BusiestLevel).LevelFileData!.regions.Count;
+            int regions = Level(busiest).LevelFileData!.regions.Count;
 
             void SetView(float zoom, Vector2 offset)
             {
@@ -186,7 +274,7 @@ internal static class GameBench
                 fewestLabels = Math.Min(fewestLabels, numbers.LabelCount);
             }
 
-            Console.WriteLine(Inv($"pan-zoom {BusiestLevel} ({regions} regions) at {host.Renderer.ScreenWidth}x{host.Renderer.ScreenHeight}, zoom {allShown:0.##}..{max:0.##}, labels shown >= {fewestLabels} of {regions}"));
+            Console.WriteLine(Inv($"pan-zoom {busiest} ({regions} regions) at {host.Renderer.ScreenWidth}x{host.Renderer.ScreenHeight}, zoom {allShown:0.##}..{max:0.##}, labels shown >= {fewestLabels} of {regions}"));
             Report("pan", pan);
             Report("zoom", zoom);
             Report("pan-zoom", [.. pan, .. zoom]);
@@ -194,9 +282,13 @@ internal static class GameBench
         }
 
         /// <summary>
-        /// Cold opens: each run clicks, through the X server, the thumbnail of a picture this process has not
-        /// opened yet, and times from the press to the first frame that shows the picture and to the frame in
-        /// which the screen stands still (slide over, no zoom moving, nothing left for the renderer to upload).
+        /// Opens of pictures this process has not opened yet: each run clicks, through the X server, the
+        /// picture's thumbnail, and times from the press to the first frame that shows the picture and to the
+        /// frame in which the screen stands still (slide over, no zoom moving, nothing left for the renderer to
+        /// upload). Before the click the library stands as a player looks at it: the thumbnail's level is loaded
+        /// (any thumbnail a player can click is), and its atlases' full pixels have gone from memory as they do
+        /// for a thumbnail on view, so the open decodes them again. The first run is the process's first open of
+        /// any picture, and is reported beside the median.
         /// </summary>
         public int ThumbOpen()
         {
@@ -215,14 +307,18 @@ internal static class GameBench
                 var item = WaitForThumbnail(level);
                 StepUntil(() => LibraryProbe.Ready(host, out _), "every thumbnail drawn");
                 for (int i = 0; i < 20; i++) Frame();
+                var glance = Stopwatch.StartNew();
+                while (AtlasPixelsHeld(level) && glance.Elapsed.TotalSeconds < 3) Frame();
 
                 var (x, y) = WindowPoint(DesktopHost.ScreenBounds(item.RectT!));
                 pointer.MoveTo(x, y);
                 for (int i = 0; i < 5; i++) Frame();
+                long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+                var jitTimeBefore = System.Runtime.JitInfo.GetCompilationTime();
                 var clock = Stopwatch.StartNew();
                 // Held for one frame, as the quickest real click is.
                 pointer.Press();
-                Frame();
+                var opening = new List<FrameRecord> { Frame() };
                 pointer.Release();
                 stages.WatchPicture = () => PictureShown(level) && Game.pictureArea!.GetPictureCreator() is { IsInitialized: true }
                     ? Game.pictureArea!.PictureContainer : null;
@@ -230,7 +326,7 @@ internal static class GameBench
                 double ms = 0;
                 while (n < MaxWaitFrames)
                 {
-                    Frame();
+                    opening.Add(Frame());
                     n++;
                     if (!stages.LastPictureDrawn) continue;
                     // Shown once that frame's buffer is swapped in.
@@ -248,15 +344,28 @@ internal static class GameBench
                 double settledMs = clock.Elapsed.TotalMilliseconds;
                 settled.Add(settledMs);
                 times.Add(ms);
-                Console.WriteLine(Inv($"run {run + 1} {level}: {ms:0.0} ms ({n} frames) to the first frame showing it, {settledMs:0.0} ms ({still} frames) until the screen stands still"));
+                string warm = CodeWarmup.Took("game screen") is { } took ? Inv($"warm-up done in {took.TotalMilliseconds:0} ms") : "warm-up not done";
+                Console.WriteLine(Inv($"run {run + 1} {level}: {ms:0.0} ms ({n} frames) to the first frame showing it, {settledMs:0.0} ms ({still} frames) until the screen stands still; {warm}; {System.Runtime.JitInfo.GetCompiledMethodCount() - jitBefore} methods compiled meanwhile ({(System.Runtime.JitInfo.GetCompilationTime() - jitTimeBefore).TotalMilliseconds:0} ms of compiling on any thread)"));
+                Console.WriteLine($"  its longest frame until shown: {FrameRecord.Describe(opening.MaxBy(f => f.TotalMs))}");
                 ScreenManager.Instance!.Back();
                 StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && ScreenSettled(Library), "back to the library");
             }
             var sorted = times.Order().ToList();
-            Console.WriteLine(Inv($"thumb-open median {sorted[runs / 2]:0.0} ms (min {sorted[0]:0.0}, max {sorted[^1]:0.0}) over {runs} cold opens to the first frame showing the picture"));
+            Console.WriteLine(Inv($"thumb-open first open in the process (cold) {times[0]:0.0} ms; median {sorted[runs / 2]:0.0} ms (min {sorted[0]:0.0}, max {sorted[^1]:0.0}) over {runs} first opens of their pictures, to the first frame showing the picture"));
             var still2 = settled.Order().ToList();
-            Console.WriteLine(Inv($"thumb-open until the screen stands still: median {still2[runs / 2]:0.0} ms (min {still2[0]:0.0}, max {still2[^1]:0.0})"));
+            Console.WriteLine(Inv($"thumb-open until the screen stands still: first {settled[0]:0.0} ms; median {still2[runs / 2]:0.0} ms (min {still2[0]:0.0}, max {still2[^1]:0.0})"));
             return 0;
+        }
+
+        /// <summary>Whether any atlas of the loaded level still has its full pixels in memory.</summary>
+        private static bool AtlasPixelsHeld(string level)
+        {
+            var loader = LoadManager.Instance!;
+            if (!loader.TryGetState(level, out var state, out _) || state != LevelLoadHandler.State.Loaded) return false;
+            var file = loader.GetLevelFileData(level);
+            for (int i = 0; i < (file?.atlases ?? 0); i++)
+                if (loader.GetRegionSprite(level, i)?.Texture is { PixelsResident: true }) return true;
+            return false;
         }
 
         /// <summary>The game screen in place with the picture, no zoom moving and no upload put off in the last frame.</summary>
@@ -347,7 +456,7 @@ internal static class GameBench
                 GameManager.Instance.RemoveMyPicture(level);
             }
             var sorted = times.Order().ToList();
-            Console.WriteLine(Inv($"import median {sorted[runs / 2]:0} ms (min {sorted[0]:0}, max {sorted[^1]:0}) from the drop to the first frame of the new picture over {runs} runs; median {storedTimes.Order().ElementAt(runs / 2):0} ms to the level stored"));
+            Console.WriteLine(Inv($"import first (cold) {times[0]:0} ms, median {sorted[runs / 2]:0} ms (min {sorted[0]:0}, max {sorted[^1]:0}) from the drop to the first frame of the new picture over {runs} runs; median {storedTimes.Order().ElementAt(runs / 2):0} ms to the level stored"));
             Report("import frames", during);
             return 0;
         }
@@ -356,7 +465,7 @@ internal static class GameBench
         {
             var totals = records.Select(r => r.TotalMs).Order().ToList();
             double P(double q) => totals[Math.Min(totals.Count - 1, (int)(totals.Count * q))];
-            Console.WriteLine(Inv($"{name}: median {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {totals[^1]:0.00} ms over {totals.Count} frames"));
+            Console.WriteLine(Inv($"{name}: first frame {records[0].TotalMs:0.00} ms, median {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms, max {totals[^1]:0.00} ms over {totals.Count} frames"));
             Console.WriteLine($"{name} stage means: {FrameRecord.Describe(FrameRecord.Mean(records))}");
             var worst = records.MaxBy(r => r.TotalMs);
             Console.WriteLine($"{name} worst frame: {FrameRecord.Describe(worst)}");

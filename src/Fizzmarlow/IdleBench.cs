@@ -63,7 +63,7 @@ internal static class IdleBench
         {
             host.FrameRendered += () => drawn++;
             StepUntil(() => GameManager.Exists && ScreenManager.Exists && Library.LevelListHandler != null, "the library");
-            var level = GameManager.Instance!.AllLevels.FirstOrDefault(l => l.Id == GameBench.BusiestLevel)
+            var level = GameManager.Instance!.AllLevels.FirstOrDefault(l => l.Id == GameBench.BusiestLevel())
                         ?? GameManager.Instance.AllLevels[0];
             var library = new List<Sample>();
             var picture = new List<Sample>();

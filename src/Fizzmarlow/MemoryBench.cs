@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Qorra;
 using Qorra.Engine;
@@ -7,16 +8,20 @@ using Qorra.Larkspin;
 namespace Fizzmarlow;
 
 /// <summary>
-/// --bench memory: in the real window, opens every shipped picture once from its category's grid and goes
-/// back to the library, three passes, and prints the process's resident memory at the library (after three
-/// seconds there) before the first pass and after each pass. Nothing is collected or trimmed by hand: the figures are what the player's
-/// machine sees. The managed heap and the native rest are printed beside them to show where memory sits.
+/// --bench memory: a play session in the real window. Fifty shipped pictures, one after another, each opened
+/// from its category's grid, three of its regions coloured through the game's own colouring (a swatch chosen,
+/// a pixel of the region clicked), and back to the library; then twenty imports of a 2048 × 2048 photo dropped
+/// on the window, each shown and left again. There is no pause between pictures beyond what the screens' slides
+/// take. The process's resident memory is printed at the library on a fresh start, after the first ten
+/// pictures, after all fifty and after the imports, each after a second and a half at the library (a player's
+/// glance), with the highest it reached. Nothing is collected or trimmed by hand. The managed heap and what the
+/// loader and the GPU hold are printed beside them to show where memory sits.
 /// </summary>
 internal static class MemoryBench
 {
     public const string Name = "memory";
-    private const int Passes = 3;
-    private const double GoalMb = 400;
+    private const int Pictures = 50, Checkpoint = 10, Imports = 20, RegionsEach = 3;
+    private const double GoalMb = 450;
     private const int MaxWaitFrames = 5000;
 
     public static int Run(LaunchOptions options)
@@ -33,7 +38,7 @@ internal static class MemoryBench
             });
             Scenes.Register();
             SceneManager.LoadScene(LarkspinScene.Name);
-            return new Runner(host).Run();
+            return new Runner(host).Run(options.ImportFile);
         }
         finally
         {
@@ -53,29 +58,113 @@ internal static class MemoryBench
         private static GameScreen Game => SceneObject.FindObjectOfType<GameScreen>(includeInactive: true)
                                           ?? throw new InvalidOperationException("no game screen");
 
-        public int Run()
+        public int Run(string? importFile)
         {
             StepUntil(() => GameManager.Exists && ScreenManager.Exists && Library.LevelListHandler != null, "the library");
-            SettleAtLibrary(0);
-            var start = MemoryFigures.Take();
-            Console.WriteLine($"memory at start: {start}; {Held()}");
-            var levels = GameManager.Instance!.AllLevels;
-            var after = new List<MemoryFigures>();
-            for (int pass = 1; pass <= Passes; pass++)
+            var start = Figures(0, "at start");
+            var levels = GameManager.Instance!.AllLevels.DistinctBy(l => l.Id).Take(Pictures).ToList();
+            var clock = Stopwatch.StartNew();
+            MemoryFigures? atCheckpoint = null;
+            int coloured = 0;
+            for (int i = 0; i < levels.Count; i++)
             {
-                foreach (var level in levels) Open(level);
-                SettleAtLibrary(0);
-                var figures = MemoryFigures.Take();
-                after.Add(figures);
-                Console.WriteLine($"memory after pass {pass} ({levels.Count} pictures): {figures}; {Held()}");
+                coloured += Play(levels[i]);
+                if (i + 1 == Checkpoint) atCheckpoint = Figures(0, $"after {Checkpoint} pictures");
             }
-            double first = after[0].RssMb;
-            double drift = after.Skip(1).Max(f => Math.Abs(f.RssMb - first)) / first;
+            var afterPictures = Figures(0, $"after {levels.Count} pictures ({coloured} regions coloured, {clock.Elapsed.TotalSeconds:0} s)");
+
+            string photo = importFile ?? Path.Combine(DataPaths.PersistentDataPath, "bench-photo.jpg");
+            if (importFile == null) File.WriteAllBytes(photo, BenchPhoto.Jpeg(2048, 2048));
+            clock.Restart();
+            for (int i = 0; i < Imports; i++) Import(photo);
+            var end = Figures(0, $"after {Imports} imports ({clock.Elapsed.TotalSeconds:0} s)");
+
+            double basis = atCheckpoint!.Value.RssMb;
+            double drift = (end.RssMb - basis) / basis;
             Console.WriteLine(FormattableString.Invariant(
-                $"memory: start {start.RssMb:0} MB, after passes {string.Join(" / ", after.Select(f => f.RssMb.ToString("0", CultureInfo.InvariantCulture)))} MB, later passes within {drift * 100:0.0} % of the first"));
-            bool met = first <= GoalMb && drift <= 0.10;
-            Console.WriteLine($"memory goal (at most {GoalMb} MB after the first pass, later passes within 10 %): {(met ? "met" : "not met")}");
+                $"memory: start {start.RssMb:0} MB, after {Checkpoint} pictures {basis:0} MB, after {levels.Count} {afterPictures.RssMb:0} MB, after {Imports} imports {end.RssMb:0} MB ({drift * 100:+0.0;-0.0} % of the figure after {Checkpoint}), highest {MemoryFigures.PeakRssMb():0} MB"));
+            // Flat means not growing: ending below the figure after the first pictures is fine.
+            bool met = end.RssMb <= GoalMb && drift <= 0.10;
+            Console.WriteLine(FormattableString.Invariant(
+                $"memory goal (at the end at most {GoalMb:0} MB and at most 10 % above the figure after {Checkpoint} pictures): {(met ? "met" : "not met")}"));
             return 0;
+        }
+
+        /// <summary>Opens the picture from its category's grid, colours a few regions as a player's taps would, goes back.</summary>
+        private int Play(LevelData level)
+        {
+            int category = GameManager.Instance!.Categories.FindIndex(c => c.levels.Contains(level));
+            AtLibrary(category + 1);
+            GameManager.Instance.StartLevel(level);
+            StepUntil(() => PictureShown(level.Id) && GameBench.ScreenSettled(Game), "the picture " + level.Id);
+            int coloured = 0;
+            foreach (var (x, y, color) in Uncoloured(level).Take(RegionsEach))
+            {
+                Game.colorList!.OnColorListItemClicked(color, null);
+                Step();
+                int before = level.LevelSaveData.coloredRegions.Count;
+                Game.OnPixelClicked(x, y);
+                if (level.LevelSaveData.coloredRegions.Count == before)
+                    throw new InvalidOperationException($"colouring {level.Id} at {x},{y} coloured nothing");
+                coloured++;
+                // The fill's reveal plays out as it would under the player's eyes.
+                for (int f = 0; f < 10; f++) Step();
+            }
+            ScreenManager.Instance!.Back();
+            StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && GameBench.ScreenSettled(Library), "back to the library");
+            return coloured;
+        }
+
+        /// <summary>A pixel of each region still to colour, with its colour, spread over the picture's regions.</summary>
+        private static IEnumerable<(int x, int y, int color)> Uncoloured(LevelData level)
+        {
+            var file = level.LevelFileData!;
+            var done = level.LevelSaveData.coloredRegions;
+            int n = file.regions.Count;
+            for (int j = 0; j < n; j++)
+            {
+                var r = file.regions[j * 7919 % n];
+                if (done.Contains(r.id) || r.colorIndex < 0 || r.colorIndex >= file.colors.Count) continue;
+                for (int k = 0; k < r.LineCount; k++)
+                {
+                    if (r.GetRunCount(k) == 0) continue;
+                    var (s, _) = r.GetRun(k, 0);
+                    int x = r.pixelsByX ? r.bounds.minX + k : s, y = r.pixelsByX ? s : r.bounds.minY + k;
+                    if (file.GetRegionAt(x, y) == r) yield return (x, y, r.colorIndex);
+                    break;
+                }
+            }
+        }
+
+        /// <summary>Drops the photo on the window, waits for its picture to show, goes back.</summary>
+        private void Import(string photo)
+        {
+            var manager = PictureImportManager.Instance!;
+            host.Input.InjectDroppedFile(photo);
+            Step();
+            if (!manager.IsImporting) throw new InvalidOperationException("the drop started no import: " + manager.LastRefusal);
+            string? id = null;
+            var clock = Stopwatch.StartNew();
+            while (true)
+            {
+                Step();
+                id ??= manager.IsImporting ? null : manager.LastImportedId ?? throw new InvalidOperationException("refused: " + manager.LastRefusal);
+                if (id != null && PictureShown(id) && GameBench.ScreenSettled(Game)) break;
+                if (clock.Elapsed.TotalSeconds > 120) throw new TimeoutException("the imported picture never showed");
+            }
+            ScreenManager.Instance!.Back();
+            StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && GameBench.ScreenSettled(Library), "back to the library");
+        }
+
+        /// <summary>At the library on the given tab for a player's glance, then the figures.</summary>
+        private MemoryFigures Figures(int tab, string when)
+        {
+            AtLibrary(tab);
+            var shown = Stopwatch.StartNew();
+            while (shown.Elapsed.TotalSeconds < 1.5) Step();
+            var figures = MemoryFigures.Take();
+            Console.WriteLine($"memory {when}: {figures}; {Held()}");
+            return figures;
         }
 
         /// <summary>The levels the loader holds and the pixels of their atlases.</summary>
@@ -84,7 +173,7 @@ internal static class MemoryBench
             var loader = LoadManager.Instance!;
             int held = 0;
             long pixels = 0, halved = 0;
-            foreach (var level in GameManager.Instance!.AllLevels)
+            foreach (var level in GameManager.Instance!.AllLevels.Concat(GameManager.Instance.MyPicturesCategory?.levels ?? []).DistinctBy(l => l.Id))
             {
                 if (!loader.TryGetState(level.Id, out var state, out _) || state != LevelLoadHandler.State.Loaded) continue;
                 held++;
@@ -100,28 +189,14 @@ internal static class MemoryBench
             return FormattableString.Invariant($"{held} levels held, their atlases' pixels {pixels / 1048576.0:0} MB + halved copies {halved / 1048576.0:0} MB on the CPU, textures on the GPU {host.Renderer.ResidentTextureBytes / 1048576.0:0} MB");
         }
 
-        /// <summary>Shows the picture's category, opens the picture as a tap on its thumbnail would, waits for it, goes back.</summary>
-        private void Open(LevelData level)
-        {
-            int category = GameManager.Instance!.Categories.FindIndex(c => c.levels.Contains(level));
-            SettleAtLibrary(category + 1);
-            GameManager.Instance.StartLevel(level);
-            StepUntil(() => PictureShown(level.Id) && GameBench.ScreenSettled(Game), "the picture " + level.Id);
-            ScreenManager.Instance!.Back();
-            StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && GameBench.ScreenSettled(Library), "back to the library");
-        }
-
         /// <summary>The library on the given tab, in place, with every thumbnail in view drawn.</summary>
-        private void SettleAtLibrary(int tab)
+        private void AtLibrary(int tab)
         {
             if (Library.ActiveCategoryIndex != tab) Library.OnCategoryListItemSelected(tab, null);
             StepUntil(() => ScreenManager.Instance!.CurrentScreenId == GameIds.Screens.Main && GameBench.ScreenSettled(Library)
                             && Library.SceneObject.GetComponentsInChildren<LevelListItem>()
                                 .All(i => i.loadingIndicator is not { ActiveSelf: true } && !i.ImagesPending),
                 "the library's thumbnails");
-            // As a player looks at it: three seconds, and at least as many frames as that takes at 60 Hz.
-            var shown = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < 180 || shown.Elapsed.TotalSeconds < 3; i++) Step();
         }
 
         private static bool PictureShown(string id) =>

@@ -28,6 +28,19 @@ internal readonly record struct MemoryFigures(double RssMb, double AnonMb, doubl
         return new MemoryFigures(rss, anon, file, GC.GetTotalMemory(false) / mb, gc.TotalCommittedBytes / mb);
     }
 
+    /// <summary>The highest resident set the process has had so far (VmHWM), MB; 0 where it cannot be read.</summary>
+    public static double PeakRssMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) return Kb(line);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
     // "VmRSS:	  123456 kB"
     private static double Kb(string line)
     {

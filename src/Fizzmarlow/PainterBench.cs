@@ -9,13 +9,17 @@ namespace Fizzmarlow;
 
 /// <summary>
 /// Painter scenarios for --bench, in the real window with the GPU renderer and without vsync:
-/// "painter-open" (from the library's Continue on a picture whose every area is saved as painted to the
-/// first frame that shows it replayed), "painter-tap" (a tap on each area of a picture, from the tap to the frame that
+/// "painter-open" (from the library's Continue, after a moment's look at the library, on a picture whose every
+/// area is saved as painted to the first frame that shows it replayed; the first open of the process is
+/// reported beside the median), "painter-tap" (a tap on each area of a picture, from the tap to the frame that
 /// shows it filled, checked on the screen).
 /// </summary>
 internal static class PainterBench
 {
     internal static readonly string[] Names = ["painter-open", "painter-tap"];
+
+    /// <summary>How long the library shows before each open, as a player looks at it before choosing.</summary>
+    private const double LibraryLookSeconds = 1.5;
 
     public static bool Has(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 
@@ -91,10 +95,14 @@ internal static class PainterBench
         {
             SceneManager.LoadScene(MainScene.Name);
             StepUntil(host, () => SceneManager.ActiveScene.Name == MainScene.Name, "the library");
-            // As a player does: the page is up (and the painter got ready behind it) before a picture is opened.
+            // As a player does: the page is up (and the painter got ready behind it), then a moment's look.
             StepUntil(host, () => MainUiHandler.Instance is { IsLoadingPage: false } && PainterWarmup.IsDone, "the library's page");
-            host.Step();
+            var look = Stopwatch.StartNew();
+            while (look.Elapsed.TotalSeconds < LibraryLookSeconds) host.Step();
+            string warm = CodeWarmup.Took(PainterWarmup.CodeKey) is { } took ? Inv($"warm-up done in {took.TotalMilliseconds:0} ms") : "warm-up not done";
             // As the library's Continue does it: the picture is read while the scene changes.
+            long jitBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var jitTimeBefore = System.Runtime.JitInfo.GetCompilationTime();
             var sw = Stopwatch.StartNew();
             MainUiHandler.Instance!.LoadPainting(showAd: false);
             int frames = 0;
@@ -108,10 +116,11 @@ internal static class PainterBench
             // The frame that set the picture up has drawn it too: it is on screen when that step returns.
             double ms = sw.Elapsed.TotalMilliseconds;
             times.Add(ms);
-            Console.WriteLine(Inv($"run {run + 1}: {ms:0.0} ms ({frames} frames, scene active at {activeAt:0.0} ms) to the first frame of the replayed picture, progress {RegionsManager.Instance!.ProgressText}"));
+            Console.WriteLine(Inv($"run {run + 1}: {ms:0.0} ms ({frames} frames, scene active at {activeAt:0.0} ms) to the first frame of the replayed picture, progress {RegionsManager.Instance!.ProgressText}; {warm}; {System.Runtime.JitInfo.GetCompiledMethodCount() - jitBefore} methods compiled meanwhile ({(System.Runtime.JitInfo.GetCompilationTime() - jitTimeBefore).TotalMilliseconds:0} ms of compiling on any thread)"));
         }
-        var warm = times.Skip(1).Order().ToList();
-        Console.WriteLine(Inv($"painter-open median {warm[warm.Count / 2]:0.0} ms (min {warm[0]:0.0}, max {warm[^1]:0.0}) over {warm.Count} runs after the first ({times[0]:0.0} ms)"));
+        var all = times.Order().ToList();
+        var later = times.Skip(1).Order().ToList();
+        Console.WriteLine(Inv($"painter-open first open in the process (cold) {times[0]:0.0} ms; median {all[all.Count / 2]:0.0} ms (min {all[0]:0.0}, max {all[^1]:0.0}) over all {all.Count} runs, {later[later.Count / 2]:0.0} ms over the {later.Count} after the first"));
         return 0;
     }
 
@@ -145,8 +154,9 @@ internal static class PainterBench
                 times.Add(ms);
             }
         }
+        double first = times[0];
         times.Sort();
-        Console.WriteLine(Inv($"painter-tap: {times.Count} taps, median {times[times.Count / 2]:0.00} ms, max {times[^1]:0.00} ms from the tap to the end of the frame that draws it"));
+        Console.WriteLine(Inv($"painter-tap: {times.Count} taps, first (cold) {first:0.00} ms, median {times[times.Count / 2]:0.00} ms, max {times[^1]:0.00} ms from the tap to the end of the frame that draws it"));
         Console.WriteLine(Inv($"painter-tap: {seen - late} of {seen} filled areas were on screen in the frame right after their tap"));
         return late == 0 ? 0 : 1;
     }

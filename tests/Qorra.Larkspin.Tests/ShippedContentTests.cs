@@ -97,4 +97,35 @@ public sealed class ShippedContentTests : IDisposable
         Assert.Null(request.Result);
         request.Release();
     }
+
+    [Fact]
+    public void An_atlas_nobody_draws_lets_its_full_pixels_go_soon_after_it_loads_and_reading_them_decodes_them_again()
+    {
+        string root = ContentRoot();
+        DataPaths.Configure(contentRoot: root);
+        var level = Catalogue.Load(root).SelectMany(c => c.levels).First();
+        var request = EngineLevelAssetSource.Shared.Load<Sprite>(level.AssetPath + "/atlas_0.png");
+        var watch = Stopwatch.StartNew();
+        while (!request.Operation.IsDone)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the atlas never loaded");
+            host.Step(0.05f);
+            Thread.Sleep(1);
+        }
+        var texture = request.Result!.Texture;
+        Assert.True(texture.PixelsResident);
+        var sample = Enumerable.Range(0, 16).Select(i => texture.GetPixel(i * texture.Width / 16, i * texture.Height / 16)).ToArray();
+
+        // Nothing draws it: no renderer ever has a reason to let the pixels go.
+        watch.Restart();
+        while (texture.PixelsResident)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the undrawn atlas kept its pixels");
+            host.Step(0.05f);
+            Thread.Sleep(5);
+        }
+        Assert.NotNull(texture.MipChain);
+        Assert.Equal(sample, Enumerable.Range(0, 16).Select(i => texture.GetPixel(i * texture.Width / 16, i * texture.Height / 16)));
+        request.Release();
+    }
 }

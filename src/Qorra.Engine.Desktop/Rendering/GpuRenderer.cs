@@ -117,6 +117,13 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
         textures.Rest(seconds);
     }
 
+    /// <summary>Sends the texture to the GPU now, whatever this frame's upload budget (a warm-up asks for a few).</summary>
+    public void Prepare(Texture texture)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        textures.Prepare(texture);
+    }
+
     public void Render(RenderList list)
     {
         ObjectDisposedException.ThrowIf(disposed, this);

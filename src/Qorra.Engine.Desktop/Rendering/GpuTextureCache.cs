@@ -146,6 +146,13 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         return id != 0 ? id : AnyUploaded(texture);
     }
 
+    /// <summary>Uploads the texture now if it is not on the GPU as it is (its GL mip levels too, when it has them).</summary>
+    public void Prepare(Texture texture)
+    {
+        if (texture.IsDisposed) return;
+        Full(texture, urgent: true, White);
+    }
+
     /// <summary>The texture itself, uploaded first when it changed and the budget allows; 0 while it waits.</summary>
     private uint Full(Texture texture, bool urgent, uint fallback)
     {

@@ -21,4 +21,13 @@ public interface IRenderer
 
     /// <summary>Reads a rectangle (origin bottom-left) of a target, or of the screen when target is null.</summary>
     Texture ReadPixels(RenderTarget? target, RectInt rect);
+
+    /// <summary>
+    /// Gets the texture ready to draw now (a GPU renderer sends it to the GPU), so that the frame that first
+    /// draws it does not pay for it; main thread, outside <see cref="Render"/>. Renderers with nothing to
+    /// prepare do nothing.
+    /// </summary>
+    void Prepare(Texture texture)
+    {
+    }
 }

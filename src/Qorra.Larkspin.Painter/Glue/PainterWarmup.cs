@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Qorra.Engine;
 
 namespace Qorra.Larkspin.Painter;
@@ -12,10 +10,8 @@ namespace Qorra.Larkspin.Painter;
 /// </summary>
 public static class PainterWarmup
 {
-    private static Task? warming;
-
-    /// <summary>Done (or never started); for tests and the benchmark.</summary>
-    public static bool IsDone => warming is { IsCompleted: true } && fontsDone;
+    /// <summary>The code compiled and the screen's fonts and pictures made; for tests and the benchmark.</summary>
+    public static bool IsDone => CodeWarmup.Took(CodeKey) != null && fontsDone;
 
     private static bool fontsDone;
 
@@ -62,40 +58,10 @@ public static class PainterWarmup
     private static readonly float[] ScreenBoldSizes = [PainterLook.Heading, 28, 56, 60, PainterLook.ButtonText];
     private const string Printable = " !%0123456789?ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz…,.'";
 
-    public static void Start()
-    {
-        if (warming != null) return;
-        // The painter's own code only: the engine's paths are mostly warm from the library already.
-        warming = Task.Run(() => Prepare(typeof(PainterWarmup).Assembly));
-    }
+    /// <summary>The painter's code, compiled on a worker of low priority (the library starts it as it opens).</summary>
+    public static void Start() =>
+        CodeWarmup.Start(CodeKey, [typeof(PainterScene), typeof(PainterScreen), typeof(RegionsManager), typeof(PaintCanvas)],
+            typeof(PainterWarmup).Assembly);
 
-    private static void Prepare(Assembly assembly)
-    {
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types.OfType<Type>().ToArray();
-        }
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var type in types)
-        {
-            if (type.IsGenericTypeDefinition || type.IsInterface) continue;
-            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
-            {
-                if (method.IsAbstract || method.ContainsGenericParameters) continue;
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException or MissingMethodException or TypeLoadException)
-                {
-                    // A method the runtime cannot compile ahead is compiled when it is first called, as before.
-                }
-            }
-        }
-    }
+    public const string CodeKey = "painter";
 }

@@ -67,6 +67,8 @@ public sealed class MainUiHandler : Component
 
     protected override void OnStart()
     {
+        // While the library shows, what the first painting of the process runs.
+        PainterWarmup.Start();
         if (category_names.Count == 0) category_names = PainterFiles.Categories();
         GameConfig.categoryIndex = Math.Clamp(GameConfig.categoryIndex, 0, Math.Max(0, category_names.Count - 1));
         if (category_names.Count > 0) GameConfig.folderName = category_names[GameConfig.categoryIndex];
@@ -162,8 +164,7 @@ public sealed class MainUiHandler : Component
         if (page == 0) PlayerPrefs.SetInt(GameConfig.First10Key, 1);
         IsLoadingPage = false;
         loadInScroller(null);
-        // The grid is up: the painting screen's code gets ready while the player looks at it.
-        PainterWarmup.Start();
+        // The grid is up: the painting screen's fonts and pictures are made while the player looks at it.
         while (PainterWarmup.WarmNextNumberSize(view.CanvasScale)) yield return null;
     }
 

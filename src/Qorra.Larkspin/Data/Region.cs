@@ -21,20 +21,17 @@ public sealed class Region
     /// <summary>uMin, vMin, uMax, vMax of the region's image in its atlas.</summary>
     public readonly float[] atlasUvs;
 
-    // The region's line records where they lie in the level file (native-order int32 values), from value
-    // firstLine on: for line k, value lineStarts[k] is its value count V and the run values follow, up to
-    // lineStarts[k + 1]. The regions of a level share the file's bytes, so parsing copies nothing; the
-    // parser has checked every count, and the line index is made when the region is first asked, since
-    // most regions of a thumbnail never are.
+    // The region's line records where they lie in the level file (native-order int32 values): for line k,
+    // value lineStarts[k] is its value count V and the run values follow, up to lineStarts[k + 1]. The
+    // regions of a level share the file's bytes, so parsing copies nothing; the parser has checked every
+    // count and notes where each line starts as it goes, which costs less than walking the lines again later.
     private readonly byte[] data;
-    private readonly int firstLine;
-    private readonly int lineCount;
-    private int[]? lineStarts;
+    private readonly int[] lineStarts;
 
     internal Region(int id, int colorIndex, RegionBounds bounds, int numberX, int numberY, int numberSize,
-        bool pixelsByX, byte[] data, int firstLine, int lineCount, int atlasIndex, float[] atlasUvs)
+        bool pixelsByX, byte[] data, int[] lineStarts, int atlasIndex, float[] atlasUvs)
     {
-        if (lineCount < 0) throw new ArgumentOutOfRangeException(nameof(lineCount));
+        if (lineStarts.Length < 1) throw new ArgumentException("lineStarts needs the end of the last line", nameof(lineStarts));
         if (atlasUvs.Length != 4) throw new ArgumentException("atlasUvs needs exactly 4 values", nameof(atlasUvs));
         this.id = id;
         this.colorIndex = colorIndex;
@@ -44,8 +41,7 @@ public sealed class Region
         this.numberSize = numberSize;
         this.pixelsByX = pixelsByX;
         this.data = data;
-        this.firstLine = firstLine;
-        this.lineCount = lineCount;
+        this.lineStarts = lineStarts;
         this.atlasIndex = atlasIndex;
         this.atlasUvs = atlasUvs;
     }
@@ -64,31 +60,20 @@ public sealed class Region
                 block.Add(end);
             }
         }
+        var starts = new int[lines.Count + 1];
+        for (int k = 0, c = 0; k <= lines.Count; k++)
+        {
+            starts[k] = c;
+            if (k < lines.Count) c += 1 + lines[k].Count * 2;
+        }
         var bytes = MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(block)).ToArray();
-        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, bytes, 0, lines.Count, atlasIndex, atlasUvs);
+        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, bytes, starts, atlasIndex, atlasUvs);
     }
 
     private ReadOnlySpan<int> Values => MemoryMarshal.Cast<byte, int>(data.AsSpan());
 
     /// <summary>Number of lines in <c>pixelsInRegion</c> (0 for a region with no positive width or height).</summary>
-    public int LineCount => lineCount;
-
-    // Threads that race here each make the same index, so whichever is kept is right.
-    private int[] LineStarts => lineStarts ??= IndexLines();
-
-    private int[] IndexLines()
-    {
-        var values = Values;
-        var starts = new int[lineCount + 1];
-        int c = firstLine;
-        for (int k = 0; k < lineCount; k++)
-        {
-            starts[k] = c;
-            c += 1 + (int)RunValueCount(values[c]);
-        }
-        starts[lineCount] = c;
-        return starts;
-    }
+    public int LineCount => lineStarts.Length - 1;
 
     /// <summary>
     /// Values that follow a line's count V: runs are read while a counter stepping by 2 stays below V, so an
@@ -100,7 +85,6 @@ public sealed class Region
     public ReadOnlySpan<int> GetLineRuns(int k)
     {
         if ((uint)k >= (uint)LineCount) throw new ArgumentOutOfRangeException(nameof(k));
-        var lineStarts = LineStarts;
         int from = lineStarts[k] + 1;
         return Values.Slice(from, lineStarts[k + 1] - from);
     }
@@ -140,8 +124,7 @@ public sealed class Region
             c = px;
         }
         // Bounds larger than the stored lines (hostile or inconsistent files) simply miss.
-        if ((uint)k >= (uint)lineCount) return false;
-        var lineStarts = LineStarts;
+        if ((uint)k >= (uint)LineCount) return false;
         int from = lineStarts[k] + 1, to = lineStarts[k + 1];
         var r = Values;
         for (int i = from; i + 1 < to; i += 2)

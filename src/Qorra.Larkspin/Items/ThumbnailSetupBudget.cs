@@ -3,8 +3,8 @@ using Qorra.Engine;
 namespace Qorra.Larkspin;
 
 /// <summary>
-/// How many thumbnails may build their picture in one frame. Loads finish in batches (the loader looks at
-/// its workers every 100 ms), and a whole screen of thumbnails setting up together makes one long frame;
+/// How many thumbnails may build their picture in one frame. A screen of thumbnails asks for its levels at
+/// once and their loads finish close together, and all of them setting up together makes one long frame;
 /// the rest wait a frame or two with their spinner on.
 /// </summary>
 public static class ThumbnailSetupBudget

@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Qorra.Engine;
 
 namespace Qorra.Larkspin;
@@ -26,32 +24,7 @@ public static class ThumbnailWarmup
         ];
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
-            foreach (var type in types) Prepare(type);
+            foreach (var type in types) CodeWarmup.Prepare(type);
         }, null);
-    }
-
-    private static void Prepare(Type type)
-    {
-        if (type.ContainsGenericParameters) return;
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance
-                                 | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        foreach (var method in type.GetMethods(all))
-        {
-            if (method.IsAbstract || method.ContainsGenericParameters) continue;
-            TryPrepare(method.MethodHandle);
-        }
-        foreach (var ctor in type.GetConstructors(all)) TryPrepare(ctor.MethodHandle);
-        // Lambdas and iterators live in nested compiler-made types.
-        foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) Prepare(nested);
-    }
-
-    private static void TryPrepare(RuntimeMethodHandle handle)
-    {
-        // Only a head start: a method that cannot be compiled ahead is compiled on first call as usual.
-        try { RuntimeHelpers.PrepareMethod(handle); }
-        catch (ArgumentException) { }
-        catch (InvalidOperationException) { }
-        catch (NotSupportedException) { }
-        catch (BadImageFormatException) { }
     }
 }

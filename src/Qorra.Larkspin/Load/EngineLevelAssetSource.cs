@@ -27,6 +27,18 @@ public sealed class EngineLevelAssetSource : ILevelAssetSource
         public void Release() => Assets.Release(request);
     }
 
+    /// <summary>How long a loaded atlas may keep its full pixels when nothing has drawn it at full size.</summary>
+    public static readonly TimeSpan UndrawnPixelsKept = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// The renderer drops an atlas's full pixels once it has them on the GPU or has drawn only the halved
+    /// copies for a while; an atlas nobody draws (a level held by a grid that is not on screen) would keep
+    /// them for as long as it is held. Dropping them some time after the load covers that case; whoever
+    /// draws the atlas at full size later has them decoded again while its halved copies stand in.
+    /// </summary>
+    private static void DropPixelsIfUndrawn(Texture texture) =>
+        Task.Delay(UndrawnPixelsKept).ContinueWith(_ => MainThread.Post(() => texture.TryDropPixels()), TaskScheduler.Default);
+
     /// <summary>Done when the sprite has loaded and its texture's mip chain is made (or at once when nothing loaded).</summary>
     private sealed class WithMipChain : AsyncOperation
     {
@@ -42,7 +54,11 @@ public sealed class EngineLevelAssetSource : ILevelAssetSource
                 }
                 // Nothing changes an atlas: its pixels may go once the renderer no longer needs them.
                 texture.MayDropPixels = true;
-                texture.BuildMipChainAsync().ContinueWith(_ => MainThread.Post(Complete), TaskScheduler.Default);
+                texture.BuildMipChainAsync().ContinueWith(_ =>
+                {
+                    MainThread.Post(Complete);
+                    DropPixelsIfUndrawn(texture);
+                }, TaskScheduler.Default);
             };
         }
     }

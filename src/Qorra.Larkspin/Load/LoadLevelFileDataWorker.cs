@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Qorra.Engine;
 
@@ -113,29 +114,36 @@ public sealed class LoadLevelFileDataWorker : Worker
         if ((long)lineCount + RegionTailValues > cursor.Remaining)
             throw new InvalidDataException($"Region {id} at offset {start} declares {lineCount} lines, more than the {cursor.RemainingBytes} bytes left can hold");
 
-        // One pass checks each line's count against what is left and finds where the region ends; the
-        // records stay in the file's bytes, and the region indexes its lines when first asked.
+        // One pass checks each line's count against what is left, finds where the region ends and notes
+        // where each line starts; the records stay in the file's bytes.
         var values = cursor.Values;
         int firstLine = cursor.Index;
         int c = firstLine;
         int length = values.Length;
+        // Below this, a one-run line's three values are all inside the file.
+        int oneRunLimit = length - 2;
+        var starts = new int[lineCount + 1];
+        ref int first = ref MemoryMarshal.GetReference(values);
+        ref int noted = ref MemoryMarshal.GetArrayDataReference(starts);
         for (int k = 0; k < lineCount; k++)
         {
-            // Earlier lines' runs may have used the room the line count check saw.
-            if ((uint)c >= (uint)length) throw cursor.TruncatedAt(c);
-            int v = values[c];
+            Unsafe.Add(ref noted, k) = c;
             // One run per line is the common case; this branch lets the next position not wait for the load.
-            if (v == 2 && length - c > 2)
+            if (c < oneRunLimit && Unsafe.Add(ref first, c) == 2)
             {
                 c += 3;
                 continue;
             }
+            // Earlier lines' runs may have used the room the line count check saw.
+            if ((uint)c >= (uint)length) throw cursor.TruncatedAt(c);
+            int v = values[c];
             c++;
             long n = Region.RunValueCount(v);
             if (n > length - c)
                 throw new InvalidDataException($"Line {k} of region {id} at offset {(c - 1) * 4} declares {v} values, more than the {cursor.BytesFrom(c)} bytes left can hold");
             c += (int)n;
         }
+        starts[lineCount] = c;
         cursor.Index = c;
 
         int atlasIndex = cursor.GetNextInt();
@@ -146,7 +154,7 @@ public sealed class LoadLevelFileDataWorker : Worker
             BitConverter.Int32BitsToSingle(uv[2]), BitConverter.Int32BitsToSingle(uv[3])];
 
         var bounds = new RegionBounds(x, y, x + width - 1, y + height - 1);
-        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, cursor.Data, firstLine, lineCount, atlasIndex, uvs);
+        return new Region(id, colorIndex, bounds, numberX, numberY, numberSize, pixelsByX, cursor.Data, starts, atlasIndex, uvs);
     }
 
     /// <summary>The shared read position over the file's values.</summary>

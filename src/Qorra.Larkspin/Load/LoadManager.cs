@@ -12,9 +12,6 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
 {
     public delegate void LoadComplete(string levelId, bool success);
 
-    /// <summary>How often the main thread looks at the parsing worker.</summary>
-    public const float WorkerPollSeconds = 0.1f;
-
     private Dictionary<string, LevelLoadHandler> levelLoadHandlers = [];
 
     /// <summary>Where assets come from; the engine's async assets by default.</summary>
@@ -147,8 +144,9 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
         }
 
         var worker = new LoadLevelFileDataWorker(bytes);
+        var parsed = new WorkerDone(worker);
         worker.StartWorker();
-        while (!worker.Stopped) yield return new WaitSeconds(WorkerPollSeconds);
+        yield return parsed;
 
         handler.levelFileData = worker.outLevelFileData;
         bytesAsset.Release();
@@ -183,6 +181,19 @@ public sealed class LoadManager : SingletonComponent<LoadManager>
             }
         }
         LoadFinished(handler, null);
+    }
+
+    /// <summary>
+    /// Done on the main thread as soon as the worker has stopped: the load goes on in the next frame
+    /// instead of waiting for a poll (a tenth of a second on every load, thumbnails and opens alike).
+    /// </summary>
+    private sealed class WorkerDone : AsyncOperation
+    {
+        public WorkerDone(Worker worker)
+        {
+            // The worker's result is visible once it reports stopped, which it does before this runs.
+            worker.OnStopped = () => MainThread.Post(Complete);
+        }
     }
 
     private void LoadFinished(LevelLoadHandler handler, string? errorMessage)

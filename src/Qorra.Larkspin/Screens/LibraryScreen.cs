@@ -41,6 +41,11 @@ public sealed class LibraryScreen : Screen
     public override void Initialize()
     {
         base.Initialize();
+        // While the library shows, what the first open of a picture runs: the game screen first.
+        CodeWarmup.Start("game screen",
+            [typeof(GameScreen), typeof(PictureArea), typeof(PictureCreator), typeof(PictureImage), typeof(PictureScrollArea),
+             typeof(ColorNumbersText), typeof(StrokeColoring), typeof(TapFeedback), typeof(ColorList), typeof(ColorListItem)],
+            typeof(GameScreen).Assembly, typeof(Screen).Assembly);
         activeCategoryListItems = [];
         if (categoryListItemTemplate != null && categoryListContainer != null)
             categoryListItemPool = new ObjectPool(categoryListItemTemplate, 1, categoryListContainer, PoolBehaviour.ByActivation);
@@ -134,7 +139,38 @@ public sealed class LibraryScreen : Screen
         levelListHandler.Setup();
     }
 
-    public override void OnShowing() => levelListHandler?.Refresh();
+    public override void OnShowing()
+    {
+        levelListHandler?.Refresh();
+        if (!gameScreenWarmed) StartRoutine(WarmGameScreen());
+    }
+
+    private bool gameScreenWarmed;
+
+    /// <summary>
+    /// The game screen made ready to draw while the library stands still: a step a frame once the list has
+    /// not moved for a quarter of a second, paused while it moves, so none of it lands in a scroll or a drag.
+    /// </summary>
+    private System.Collections.IEnumerator WarmGameScreen()
+    {
+        gameScreenWarmed = true;
+        if (GameLoop.Current?.Renderer is not { } renderer || SceneObject.FindObjectOfType<GameScreen>(includeInactive: true) is not { } game)
+            yield break;
+        using var steps = ScreenWarmup.Steps(game.SceneObject, renderer).GetEnumerator();
+        var scroll = levelListScrollRect;
+        var last = scroll?.NormalizedPosition ?? default;
+        float still = 0;
+        while (true)
+        {
+            yield return null;
+            var now = scroll?.NormalizedPosition ?? default;
+            bool moving = scroll is { IsDragging: true } || (scroll?.Velocity.LengthSquared() ?? 0) > 1 || now != last;
+            last = now;
+            still = moving ? 0 : still + Time.UnscaledDeltaTime;
+            if (still < 0.25f) continue;
+            if (!steps.MoveNext()) yield break;
+        }
+    }
 
     /// <summary>Selects the tab of a category (and scrolls the strip to it); false when it has none.</summary>
     public bool ShowCategory(CategoryData category)

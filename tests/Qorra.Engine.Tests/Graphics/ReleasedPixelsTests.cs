@@ -11,18 +11,22 @@ public sealed class ReleasedPixelsTests : IDisposable
     private readonly List<bool> collections = [];
     private readonly Func<long> clock = ReleasedPixels.Clock;
     private readonly Action<bool> collect = ReleasedPixels.Collect;
+    private readonly Func<long> heapBytes = ReleasedPixels.HeapBytes;
+    private long heap = 200 * Mb;
 
     public ReleasedPixelsTests()
     {
-        ReleasedPixels.Reset();
         ReleasedPixels.Clock = () => now;
         ReleasedPixels.Collect = collections.Add;
+        ReleasedPixels.HeapBytes = () => heap;
+        ReleasedPixels.Reset();
     }
 
     public void Dispose()
     {
         ReleasedPixels.Clock = clock;
         ReleasedPixels.Collect = collect;
+        ReleasedPixels.HeapBytes = heapBytes;
         ReleasedPixels.Reset();
     }
 
@@ -40,6 +44,24 @@ public sealed class ReleasedPixelsTests : IDisposable
         Assert.Equal(expected ? [true] : [], collections);
         if (!expected) return;
         // What was collected is not collected again.
+        now += 5000;
+        ReleasedPixels.AfterFrame(lastInput: 0);
+        Assert.Equal([true], collections);
+    }
+
+    [Theory]
+    // MB the heap grew by without any release, full collection expected at a quiet moment
+    [InlineData(63, false)]
+    [InlineData(64, true)]
+    public void A_heap_grown_by_enough_since_the_last_full_collection_is_collected_at_a_quiet_moment(long grown, bool expected)
+    {
+        heap += grown * Mb;
+        now += 5000;
+        ReleasedPixels.AfterFrame(lastInput: 0);
+        Assert.Equal(expected ? [true] : [], collections);
+        if (!expected) return;
+        // Measured again after the collection: what is left is the new floor.
+        heap -= 10 * Mb;
         now += 5000;
         ReleasedPixels.AfterFrame(lastInput: 0);
         Assert.Equal([true], collections);

@@ -133,6 +133,17 @@ public sealed class LoadManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_load_goes_on_as_soon_as_the_parse_ends_without_waiting_for_game_time()
+    {
+        loader.LoadLevel(level, Callback("a"));
+        assets.Arrive(Bytes);
+        // Frames of no game time: a load that waited on a timer between the parse and the atlases would stall.
+        Assert.True(host.WaitUntil(() => assets.requests.Count > 1, TimeSpan.FromSeconds(10), 0f), "the atlas was never asked for");
+        Assert.Equal("levels/lvl/atlas_0.png", assets.requests[^1].Key);
+        Assert.True(assets.Request(Bytes).Released);
+    }
+
+    [Fact]
     public void Release_while_the_data_file_loads_forgets_the_level_and_still_parses_then_ends_silently()
     {
         loader.LoadLevel(level, Callback("a"));
