@@ -17,6 +17,8 @@ internal static class Bench
     {
         // The scenarios time frames drawn back to back as fast as they go; the idle one measures the game's own pacing.
         DesktopHostOptions.IdleByDefault = options.Bench == IdleBench.Name;
+        // A benchmark clicks its way through pictures as a returning player would.
+        Qorra.Larkspin.ColouringGuidePopup.Disabled = true;
         return Scenario(options);
     }
 

@@ -76,8 +76,7 @@ public static class GameMain
             DeviceServices.Current = new DesktopDeviceServices();
             SweepTemporaries();
             Dunmoor.AdsMediation.FixedCountry = options.Country;
-            // A benchmark clicks its way through pictures as a returning player would.
-            Qorra.Larkspin.ColouringGuidePopup.Disabled = options.NoGuide || options.Bench != null;
+            Qorra.Larkspin.ColouringGuidePopup.Disabled = options.NoGuide;
             Qorra.Larkspin.MediationAds.Install();
             var timings = Qorra.Larkspin.RewardTimings.Default;
             if (options.AdBreakSeconds is { } adBreak) timings = timings with { AdBreakSeconds = adBreak };
