@@ -240,7 +240,8 @@ public sealed class DesktopHost : IDisposable
             lastFrameStart = paceClock.Elapsed.TotalSeconds;
             return 0f;
         }
-        double rest = Math.Min(Loop.SecondsUntilDue ?? double.MaxValue, GameLoop.StillTickSeconds);
+        // A wake a hair before the timer is due resumes nothing and spins a few frames until it is: wake just after.
+        double rest = Math.Min(Loop.SecondsUntilDue is { } due ? due + DueMarginSeconds : double.MaxValue, GameLoop.StillTickSeconds);
         if (rest > 0.002 && !MainThread.HasPending)
         {
             if (waker != null)
@@ -269,6 +270,8 @@ public sealed class DesktopHost : IDisposable
         RestedSeconds += end - now;
         return (float)(end - now);
     }
+
+    private const double DueMarginSeconds = 0.003;
 
     private void UpdateScreen()
     {

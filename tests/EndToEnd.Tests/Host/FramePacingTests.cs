@@ -26,6 +26,9 @@ public sealed class FramePacingTests
                                        && player.Thumbnails().All(t => !t.Flags.Contains('W')), "the library with its thumbnails", TimeSpan.FromSeconds(40));
         LarkspinPlayer.WaitUntil(() => Read(game).Awake.Length == 0, "the library to stand still", TimeSpan.FromSeconds(20));
 
+        // The loads' housekeeping (pixels of pictures nobody draws let go, the quiet-moment collection) ends within
+        // about a second and a half of the last load; the library is still from then on.
+        Thread.Sleep(3000);
         var before = Read(game);
         Thread.Sleep(2000);
         var after = Read(game);
