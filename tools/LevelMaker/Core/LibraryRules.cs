@@ -11,7 +11,7 @@ public static class LibraryRules
 {
     public const int MinPictures = 60, MinCategories = 6;
     /// <summary>Regions per picture.</summary>
-    public const int MinRegions = 250, MaxRegions = 600;
+    public const int MinRegions = 100, MaxRegions = 800;
     /// <summary>The number's circle (picture pixels, on a 1024 picture) and the smallest label the game draws.</summary>
     public const int NumberRadius = 8, MinNumberSize = 10;
     /// <summary>A figure may appear in this many pictures at most.</summary>

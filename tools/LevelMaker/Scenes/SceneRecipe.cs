@@ -26,6 +26,10 @@ public sealed class SceneRecipe
     public string Sky { get; set; } = "bands";
     /// <summary>The border: tiles, band, arch, round, scallop or none.</summary>
     public string Frame { get; set; } = "tiles";
+    /// <summary>What kind of picture it is: portrait (one big subject), scene, pattern or stilllife.</summary>
+    public string Composition { get; set; } = "";
+    /// <summary>A pattern picture whose repeated motifs are the point: exempt from the repeat bar, kept in the patterns' category.</summary>
+    public bool RepeatExempt { get; set; }
     /// <summary>Where the horizon lies, as a fraction of the height from the top.</summary>
     public float Horizon { get; set; } = 0.64f;
 
