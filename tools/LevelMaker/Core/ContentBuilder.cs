@@ -89,7 +89,9 @@ public static class ContentBuilder
                 w.WriteStartObject();
                 w.WriteString("displayName", cat.DisplayName);
                 w.WriteStartArray("levels");
-                foreach (var id in cat.Levels)
+                // Each category runs from its quickest pictures to its most detailed (a stable sort keeps the recipe order within a grade).
+                var files = cat.Levels.ToDictionary(id => id, id => LevelFile.Parse(File.ReadAllBytes(Path.Combine(contentDir, "levels", id, "bytes.bytes"))));
+                foreach (var id in cat.Levels.OrderBy(id => LevelDifficulty.Of(files[id])))
                 {
                     var r = recipes[id];
                     w.WriteStartObject();
@@ -97,7 +99,8 @@ public static class ContentBuilder
                     w.WriteNumber("coinsToAward", r.CoinsToAward);
                     w.WriteBoolean("locked", r.Locked);
                     w.WriteNumber("coinsToUnlock", r.CoinsToUnlock);
-                    w.WriteString("fingerprint", LevelFile.Parse(File.ReadAllBytes(Path.Combine(contentDir, "levels", id, "bytes.bytes"))).RegionFingerprint());
+                    w.WriteString("fingerprint", files[id].RegionFingerprint());
+                    w.WriteString("difficulty", LevelDifficulty.Of(files[id]).ToString());
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();

@@ -33,6 +33,7 @@ public static class ContentChecker
         var ids = new List<string>();
         var fingerprints = new Dictionary<string, string>();
         var categoryOf = new Dictionary<string, string>();
+        var grades = new Dictionary<string, string>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
@@ -54,6 +55,7 @@ public static class ContentChecker
                     ids.Add(id);
                     categoryOf[id] = name ?? "";
                     fingerprints[id] = level.TryGetProperty("fingerprint", out var fp) ? fp.GetString() ?? "" : "";
+                    grades[id] = level.TryGetProperty("difficulty", out var dg) ? dg.GetString() ?? "" : "";
                     int award = level.GetProperty("coinsToAward").GetInt32(), price = level.GetProperty("coinsToUnlock").GetInt32();
                     bool isLocked = level.GetProperty("locked").GetBoolean();
                     if (award < 10 || award > 40) problems.Add($"{id}: coinsToAward {award} outside 10..40");
@@ -83,6 +85,10 @@ public static class ContentChecker
             if (figures[i] is { } f) CompositionRules.Check(f, exempt, s => shortfalls[i].Add($"{ids[i]}: {s}"));
         });
         foreach (var r in results) problems.AddRange(r);
+        // The grade the library shows must be the one the level gives.
+        for (int i = 0; i < ids.Count; i++)
+            if (figures[i] is { } f && grades[ids[i]] != f.Difficulty.ToString())
+                problems.Add($"{ids[i]}: catalogue difficulty '{grades[ids[i]]}' is not the level's ({f.Difficulty})");
         // The composition bars bind every picture drawn for them (its recipe names its composition); the
         // pictures of the earlier editions are listed until they are redrawn, and the library's spread binds
         // once all are.
