@@ -21,12 +21,6 @@ public static class CompositionRules
     /// <summary>Library spread of difficulty.</summary>
     public const double MinQuickShare = 1 / 5.0, MinDetailedShare = 1 / 6.0;
     public const int QuickRegions = 200, DetailedRegions = 400, MinPerComposition = 10;
-    /// <summary>A piece of line that separates nothing and hangs off one that does is a stub from this long
-    /// (picture pixels on a 1024 picture); shorter ones are the outline wrapping round a sharp tip.</summary>
-    public const int StubLength = 8;
-    /// <summary>Loose line pieces up to this long, this many of them near each other, make a dashed outline.</summary>
-    public const int DashLength = 40, DashRun = 3;
-
     public static readonly string[] Compositions = ["portrait", "scene", "pattern", "stilllife"];
 
     public static PictureFigures Measure(LevelFile file, int[] owner)

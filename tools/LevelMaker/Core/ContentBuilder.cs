@@ -70,7 +70,7 @@ public static class ContentBuilder
                 var built = LevelPipeline.Build(labels, colors, recipe.Size, recipe.Size, o);
                 if (built.File.Regions.Count > LibraryRules.MaxRegions) continue;
                 if (best == null || built.File.Regions.Count > best.File.Regions.Count) best = built;
-                if (built.File.Regions.Count >= LibraryRules.MinRegions + 10 && built.File.Colors.Count >= PaletteRules.MinColors) return built;
+                if (built.File.Regions.Count >= recipe.MinRegions && built.File.Colors.Count >= PaletteRules.MinColors) return built;
             }
         return best!;
     }

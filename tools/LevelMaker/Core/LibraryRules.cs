@@ -148,8 +148,10 @@ public static class LibraryRules
         }
         foreach (var (art, users) in figures.OrderBy(e => e.Key, StringComparer.Ordinal))
             if (users.Count > MaxFigureUses) problems.Add($"figure '{art}' is in {users.Count} pictures (want at most {MaxFigureUses})");
+        // No frame is the best frame: only the framed pictures need to vary theirs.
         int total = frames.Values.Sum();
-        if (total > 0)
+        frames.Remove("none");
+        if (frames.Count > 0)
         {
             if (frames.Count < MinFrameStyles) problems.Add($"only {frames.Count} frame styles (want at least {MinFrameStyles})");
             foreach (var (frame, n) in frames)

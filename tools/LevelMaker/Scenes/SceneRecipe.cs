@@ -26,6 +26,8 @@ public sealed class SceneRecipe
     public string Sky { get; set; } = "bands";
     /// <summary>The border: tiles, band, arch, round, scallop or none.</summary>
     public string Frame { get; set; } = "tiles";
+    /// <summary>The fewest regions the picture should have: a scene short of them is laid again, denser.</summary>
+    public int MinRegions { get; set; } = LibraryRules.MinRegions + 10;
     /// <summary>What kind of picture it is: portrait (one big subject), scene, pattern or stilllife.</summary>
     public string Composition { get; set; } = "";
     /// <summary>A pattern picture whose repeated motifs are the point: exempt from the repeat bar, kept in the patterns' category.</summary>

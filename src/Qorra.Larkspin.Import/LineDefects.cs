@@ -1,4 +1,4 @@
-namespace LevelMaker;
+namespace Qorra.Larkspin.Import;
 
 /// <summary>
 /// Faults of the line art found from a level's regions alone. A line pixel "sees" the regions within a few
@@ -7,6 +7,12 @@ namespace LevelMaker;
 /// </summary>
 public static class LineDefects
 {
+    /// <summary>A stub is at least this long (picture pixels on a 1024 picture); shorter pinched line is the
+    /// outline wrapping round a sharp tip.</summary>
+    public const int StubLength = 8;
+    /// <summary>Loose line pieces up to this long, this many of them near each other, make a dashed outline.</summary>
+    public const int DashLength = 40, DashRun = 3;
+
     /// <summary>A piece of loose line, in picture pixels.</summary>
     public readonly record struct Piece(int MinX, int MinY, int MaxX, int MaxY, int Area)
     {
@@ -96,7 +102,7 @@ public static class LineDefects
         float k = Scale(w, h);
         var pinched = Pinched(owner, w, h, reach);
         return Pieces(owner, w, h, i => pinched[i], i => owner[i] < 0 && !pinched[i])
-            .Where(p => p.Touches && p.Piece.Extent >= CompositionRules.StubLength * k)
+            .Where(p => p.Touches && p.Piece.Extent >= StubLength * k)
             .Select(p => p.Piece).ToList();
     }
 
@@ -109,7 +115,7 @@ public static class LineDefects
         // A blob (a dark dot, a pupil) is not a dash.
         var loose = Pieces(owner, w, h, i => pinched[i], i => owner[i] < 0 && !pinched[i])
             .Where(p => !p.Touches).Select(p => p.Piece)
-            .Where(p => p.Extent <= CompositionRules.DashLength * k && p.Area <= p.Extent * reach)
+            .Where(p => p.Extent <= DashLength * k && p.Area <= p.Extent * reach)
             .ToList();
         // Rows: pieces closer to each other than their own length, grouped.
         var group = Enumerable.Range(0, loose.Count).ToArray();
@@ -121,6 +127,6 @@ public static class LineDefects
                 int gap = Math.Max(Math.Max(a.MinX - b.MaxX, b.MinX - a.MaxX), Math.Max(a.MinY - b.MaxY, b.MinY - a.MaxY));
                 if (gap <= Math.Max(a.Extent, b.Extent)) group[Find(i)] = Find(j);
             }
-        return Enumerable.Range(0, loose.Count).GroupBy(Find).Where(g => g.Count() >= CompositionRules.DashRun).Select(g => loose[g.Key]).ToList();
+        return Enumerable.Range(0, loose.Count).GroupBy(Find).Where(g => g.Count() >= DashRun).Select(g => loose[g.Key]).ToList();
     }
 }
