@@ -106,6 +106,56 @@ public static class LineDefects
             .Select(p => p.Piece).ToList();
     }
 
+    /// <summary>
+    /// Erases the stubs of a region map (−1 on lines): each stub pixel joins the region on both its sides, but
+    /// for pixels near another region, so every boundary keeps its outline. A stub wider than the reach is
+    /// peeled from its middle outwards over a few passes; a thick dark shape stays. Returns the pixels erased.
+    /// </summary>
+    public static int EraseStubs(int[] region, int w, int h, int passes = 4)
+    {
+        int reach = Reach(w, h), erased = 0;
+        ReadOnlySpan<(int X, int Y)> dirs = [(1, 0), (0, 1), (1, 1), (1, -1)];
+        for (int pass = 0; pass < passes; pass++)
+        {
+            var take = new List<(int I, int R)>();
+            // The stubs, and the crumbs of line an erased stub can leave loose.
+            float k = Scale(w, h);
+            var pinched = Pinched(region, w, h, reach);
+            var pieces = Pieces(region, w, h, i => pinched[i], i => region[i] < 0 && !pinched[i])
+                .Where(p => p.Touches ? p.Piece.Extent >= StubLength * k : p.Piece.Extent < StubLength * k)
+                .Select(p => p.Piece);
+            foreach (var p in pieces)
+                for (int y = p.MinY; y <= p.MaxY; y++)
+                    for (int x = p.MinX; x <= p.MaxX; x++)
+                    {
+                        if (region[y * w + x] >= 0) continue;
+                        int r = -1;
+                        foreach (var (dx, dy) in dirs)
+                        {
+                            int steps = dx != 0 && dy != 0 ? reach * 7 / 10 + 1 : reach;
+                            int a = First(region, w, h, x, y, dx, dy, steps);
+                            if (a >= 0 && a == First(region, w, h, x, y, -dx, -dy, steps)) { r = a; break; }
+                        }
+                        if (r >= 0 && OnlyRegionNear(region, w, h, x, y, r, 2)) take.Add((y * w + x, r));
+                    }
+            if (take.Count == 0) break;
+            foreach (var (i, r) in take) region[i] = r;
+            erased += take.Count;
+        }
+        return erased;
+    }
+
+    static bool OnlyRegionNear(int[] region, int w, int h, int x, int y, int r, int d)
+    {
+        for (int yy = Math.Max(0, y - d); yy <= Math.Min(h - 1, y + d); yy++)
+            for (int xx = Math.Max(0, x - d); xx <= Math.Min(w - 1, x + d); xx++)
+            {
+                int o = region[yy * w + xx];
+                if (o >= 0 && o != r) return false;
+            }
+        return true;
+    }
+
     /// <summary>Rows of loose thin line pieces (none joined to another line), counted once per row.</summary>
     public static List<Piece> Dashes(int[] owner, int w, int h)
     {

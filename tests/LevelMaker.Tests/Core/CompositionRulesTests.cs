@@ -153,4 +153,27 @@ public class CompositionRulesTests
         Assert.Contains(problems, p => p.StartsWith("brick-ghost: exempt"));
         Assert.Contains(problems, p => p.StartsWith("cat: a 'portrait' picture in 'Patterns'"));
     }
+
+    [Fact]
+    public void The_bars_bind_a_picture_whose_recipe_names_its_composition_and_list_the_others()
+    {
+        // A checker board: sixteen squares of one size, a wall of tiles.
+        var root = TestPaths.TempDir();
+        var (labels, colors) = FillQuantizer.FromRgba(FixtureArt.Checker(), 512, 512);
+        LevelPipeline.Build(labels, colors, 512, 512, PipelineOptions.For(512, 512)).Write(Path.Combine(root, "levels", "board"), "board");
+        File.WriteAllText(Path.Combine(root, "catalogue.json"),
+            """{"categories":[{"displayName":"Only","levels":[{"descriptor":"levels/board/descriptor.txt","coinsToAward":20,"locked":false,"coinsToUnlock":0}]}]}""");
+        var recipes = Path.Combine(root, "recipes");
+        Directory.CreateDirectory(recipes);
+        foreach (var (composition, binds) in new[] { ("", false), ("scene", true) })
+        {
+            File.WriteAllText(Path.Combine(recipes, "board.json"), $$"""{"id":"board","composition":"{{composition}}"}""");
+            var listed = new List<string>();
+            var problems = ContentChecker.Check(root, recipes, listed.Add);
+            Assert.Equal(binds, problems.Any(p => p.StartsWith("board: ") && p.Contains("groups of 8+")));
+            Assert.Equal(!binds, listed.Any(l => l.StartsWith("not yet redrawn, board: ") && l.Contains("groups of 8+")));
+            // The catalogue says no grade: the library would show none, or a wrong one.
+            Assert.Contains(problems, p => p.StartsWith("board: catalogue difficulty ''"));
+        }
+    }
 }

@@ -57,17 +57,27 @@ public sealed partial class SceneComposer
             counts[(uint)p] = counts.GetValueOrDefault((uint)p) + 1;
         }
         if (opaque == 0) return;
-        var areas = counts.Where(e => e.Value >= opaque * s.ShadeShare).Select(e => e.Key).ToHashSet();
-        // The light's distance to each pixel; each area's own range, so each gets all its bands.
-        float lx = -0.25f * w, ly = -0.35f * w;
-        var lo = new Dictionary<uint, float>(); var hi = new Dictionary<uint, float>();
+        // The areas that take light: big enough, and either on the figure's rim or very big (a belly), so
+        // eyes, mouths and buttons inside the figure keep their flat colour.
+        var rim = new HashSet<uint>();
         for (int i = 0; i < pixels.Length; i++)
         {
-            uint key = (uint)pixels[i];
-            if (pixels[i].Alpha != 255 || !areas.Contains(key)) continue;
+            if (pixels[i].Alpha != 255) continue;
+            int x = i % w, y = i / w;
+            if (x == 0 || y == 0 || x == w - 1 || y == w - 1 || pixels[i - 1].Alpha == 0 || pixels[i + 1].Alpha == 0 || pixels[i - w].Alpha == 0 || pixels[i + w].Alpha == 0)
+                rim.Add((uint)pixels[i]);
+        }
+        // Dark areas are holes and features (a carved mouth, pupils): they stay flat too.
+        var areas = counts.Where(e => e.Value >= opaque * s.ShadeShare && LabOf(e.Key).L >= 35 && (rim.Contains(e.Key) || e.Value >= opaque * 0.12f))
+            .Select(e => e.Key).ToHashSet();
+        // One light for the whole figure, above its top left: the bands run round the figure, not across each part.
+        float lx = -0.25f * w, ly = -0.35f * w, lo = float.MaxValue, hi = 0;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            if (pixels[i].Alpha != 255) continue;
             float d = MathF.Sqrt((i % w - lx) * (i % w - lx) + (i / w - ly) * (i / w - ly));
-            lo[key] = Math.Min(lo.GetValueOrDefault(key, float.MaxValue), d);
-            hi[key] = Math.Max(hi.GetValueOrDefault(key, 0), d);
+            lo = Math.Min(lo, d);
+            hi = Math.Max(hi, d);
         }
         var outPixels = new SKColor[pixels.Length];
         for (int i = 0; i < pixels.Length; i++)
@@ -75,10 +85,16 @@ public sealed partial class SceneComposer
             uint key = (uint)pixels[i];
             if (pixels[i].Alpha != 255 || !areas.Contains(key)) continue;
             float d = MathF.Sqrt((i % w - lx) * (i % w - lx) + (i / w - ly) * (i / w - ly));
-            float t = (d - lo[key]) / Math.Max(1, hi[key] - lo[key]);
+            float t = (d - lo) / Math.Max(1, hi - lo);
             var c = pixels[i];
-            // Lab lightness moves the shade the way paint would: lighter towards the light, darker away.
-            outPixels[i] = t < s.Highlight ? Toward(c, SKColors.White, 0.42f) : t > 1 - s.Shadow ? Toward(c, SKColors.Black, 0.34f) : c;
+            // Lighter towards the light, darker away; more bands step through the same range.
+            if (s.Bands <= 3) outPixels[i] = t < s.Highlight ? Toward(c, SKColors.White, 0.42f) : t > 1 - s.Shadow ? Toward(c, SKColors.Black, 0.34f) : c;
+            else
+            {
+                int band = Math.Min(s.Bands - 1, (int)(t * s.Bands));
+                float f = band / (float)(s.Bands - 1);
+                outPixels[i] = f < 0.5f ? Toward(c, SKColors.White, 0.45f * (1 - 2 * f)) : Toward(c, SKColors.Black, 0.38f * (2 * f - 1));
+            }
         }
         using var overlay = new SKBitmap(w, w, SKColorType.Rgba8888, SKAlphaType.Premul);
         overlay.Pixels = outPixels;

@@ -20,6 +20,8 @@ public sealed class SceneSubject
     /// <summary>How much of each shaded area (by distance from the light) is highlight, and how much shadow.</summary>
     public float Highlight { get; set; } = 0.3f;
     public float Shadow { get; set; } = 0.3f;
+    /// <summary>Tonal bands per shaded area: 3 (highlight, body, shadow) or more for a detailed picture.</summary>
+    public int Bands { get; set; } = 3;
     /// <summary>The smallest share of the figure its largest colour area needs for the detail to be drawn.</summary>
     public float DetailShare { get; set; } = 0.1f;
 }
