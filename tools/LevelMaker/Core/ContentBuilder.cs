@@ -75,7 +75,7 @@ public static class ContentBuilder
         return best!;
     }
 
-    static readonly float[] Densities = [1f, 1.3f, 1.6f, 1.9f];
+    static readonly float[] Densities = [1f, 1.3f, 1.6f, 1.9f, 2.2f];
 
     static void WriteCatalogue(string contentDir, CatalogueRecipe catalogue, Dictionary<string, SceneRecipe> recipes)
     {

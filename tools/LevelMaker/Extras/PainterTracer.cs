@@ -32,12 +32,12 @@ public static class PainterTracer
     const int MinFillArea = 90;
     const int MaxRegionsPerGroup = 40;
     /// <summary>
-    /// The painter fits a 1024 mask into a 600-wide window at about 576 screen pixels; an area must stay this
-    /// many screen pixels across there (after its outline) to be seen and tapped without zooming.
+    /// The painter fits its mask into a 600-wide window at about 576 screen pixels across; an area must stay
+    /// this many screen pixels across there (after its outline) to be seen and tapped without zooming.
     /// </summary>
-    public const float FitPixelsPerMaskPixel = 576f / 1024, MinScreenAcross = 8;
-    /// <summary>The same in mask pixels, as the largest circle inside a fillable area.</summary>
-    public static float MinOpenRadius => MinScreenAcross / FitPixelsPerMaskPixel / 2;
+    public const float FitScreenPixels = 576, MinScreenAcross = 8;
+    /// <summary>The same in pixels of a mask of the given side, as the radius of the largest circle inside a fillable area.</summary>
+    public static float MinOpenRadius(int side) => MinScreenAcross * side / FitScreenPixels / 2;
 
     public static PainterTraceResult Trace(byte[] rgba, int w, int h)
     {
@@ -120,7 +120,7 @@ public static class PainterTracer
         {
             int label = labels[firsts[f]];
             // What is still too thin to see at the fit zoom after the merging (a sliver between two outlines) becomes ink.
-            if (label == Ink || areas[f] < MinFillArea || best[f] < 0 || dist[best[f]] < MinOpenRadius * MinOpenRadius) continue;
+            if (label == Ink || areas[f] < MinFillArea || best[f] < 0 || dist[best[f]] < MinOpenRadius(Math.Max(w, h)) * MinOpenRadius(Math.Max(w, h))) continue;
             keep[f] = true;
             if (!byColor.TryGetValue(palette[label], out var list)) byColor[palette[label]] = list = [];
             list.Add(f);
@@ -311,7 +311,7 @@ public static class PainterTracer
             int count = areas.Count;
             var action = new int[count]; // 0 keep, 1 merge, 2 ink
             var open = Openness(comp, w, h, count);
-            float minOpen = MinOpenRadius + LineHalfWidth + 1;
+            float minOpen = MinOpenRadius(Math.Max(w, h)) + LineHalfWidth + 1;
             for (int c = 0; c < count; c++)
             {
                 if (dark[compLabels[c]] && areas[c] < DarkInkMaxArea) action[c] = 2;

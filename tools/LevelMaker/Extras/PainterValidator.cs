@@ -59,7 +59,7 @@ public static class PainterValidator
         for (int p = 0; p < w * h; p++)
             if (owner[p] > 0) { filled[owner[p]] = true; if (open[p] > widest[owner[p]]) widest[owner[p]] = open[p]; }
         int thin = 0;
-        for (int l = 1; l <= label; l++) if (filled[l] && MathF.Sqrt(widest[l]) < PainterTracer.MinOpenRadius) thin++;
+        for (int l = 1; l <= label; l++) if (filled[l] && MathF.Sqrt(widest[l]) < PainterTracer.MinOpenRadius(Math.Max(w, h))) thin++;
         if (thin > 0) problems.Add($"{thin} areas are under {PainterTracer.MinScreenAcross} screen pixels across at the painter's fit zoom");
         int unreached = 0;
         for (int p = 0; p < w * h; p++)

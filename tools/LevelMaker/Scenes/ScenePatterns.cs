@@ -55,6 +55,13 @@ public sealed partial class SceneComposer
                     var (mx, my) = Polar(cx, cy, mid, ang);
                     Emoji(motifs[(k + ring) % motifs.Count], mx, my, side, ang + 90);
                 }
+                else if (MathF.PI * 2 * ri / sectors < 70)
+                {
+                    // A narrow sector holds one petal on its mirror line; two would be slivers that turn to line.
+                    using var petal = Petal(cx, cy, ri + 3, ro - 3, ang, step * 0.8f);
+                    canvas.DrawPath(petal, Fill(k % 2 == 0 ? a : b));
+                    canvas.DrawPath(petal, ink);
+                }
                 else
                 {
                     // Two mirrored petals per sector: the sector's own mirror line runs between them.
