@@ -48,6 +48,8 @@ public static class LevelPipeline
             if (c < 0) line[i] = true;
         }
         if (n == 0) throw new ImportRefusedException("There is nothing to colour in this picture: it has no closed regions.");
+        if (o.ErasesStubs && LineDefects.EraseStubs(region, w, h) > 0)
+            for (int i = 0; i < region.Length; i++) line[i] = region[i] < 0;
         // Line grown over a sliver moves the outline: distances are measured again for the labels.
         dist = DistanceField.Compute(line, w, h);
         stage?.Invoke(0.5);

@@ -26,6 +26,8 @@ public sealed record PipelineOptions
     /// drawn scenes keep the shapes their art drew.
     /// </summary>
     public bool MergedColoursShareShapes { get; init; }
+    /// <summary>Line that separates nothing and hangs off a line that does (a stub) joins the region round it.</summary>
+    public bool ErasesStubs { get; init; }
     /// <summary>Atlases compressed for speed rather than the last byte (a level made while the player waits).</summary>
     public bool QuickAtlasPng { get; init; }
 

@@ -32,7 +32,7 @@ namespace LevelMaker
               build [--content DIR] [--recipes DIR] [--only ID]   regenerate content/ from tools/LevelMaker/recipes
               import IMAGE --out DIR [--colors N] [--size PX]   turn a PNG or JPEG into a level
               sheet OUT.png [--plain] [--content DIR]   contact sheet of every shipped picture, finished or uncoloured
-              render ID OUT.png [--plain|--numbers] [--content DIR]   one picture at full size
+              render ID OUT.png [--plain|--numbers|--defects] [--content DIR]   one picture at full size
               check [--content DIR]                 validate everything under content/
             """;
 
@@ -44,7 +44,7 @@ namespace LevelMaker
             var pos = new List<string>();
             for (int i = 1; i < args.Length; i++)
             {
-                if (args[i] is "--plain" or "--numbers") flags.Add(args[i]);
+                if (args[i] is "--plain" or "--numbers" or "--defects") flags.Add(args[i]);
                 else if (args[i].StartsWith("--"))
                 {
                     if (i + 1 >= args.Length) throw new UserError($"{args[i]} needs a value");
@@ -102,8 +102,8 @@ namespace LevelMaker
                 }
                 case "render":
                 {
-                    if (pos.Count != 2) throw new UserError("usage: render ID OUT.png [--plain|--numbers]");
-                    var mode = flags.Contains("--plain") ? LevelRenderer.Mode.Plain : flags.Contains("--numbers") ? LevelRenderer.Mode.Numbers : LevelRenderer.Mode.Finished;
+                    if (pos.Count != 2) throw new UserError("usage: render ID OUT.png [--plain|--numbers|--defects]");
+                    var mode = flags.Contains("--plain") ? LevelRenderer.Mode.Plain : flags.Contains("--defects") ? LevelRenderer.Mode.Defects : flags.Contains("--numbers") ? LevelRenderer.Mode.Numbers : LevelRenderer.Mode.Finished;
                     var dir = Path.Combine(content, "levels", pos[0]);
                     if (!Directory.Exists(dir)) dir = Path.GetFullPath(pos[0]);
                     if (!File.Exists(Path.Combine(dir, "bytes.bytes"))) throw new UserError($"no level '{pos[0]}'");
@@ -114,7 +114,7 @@ namespace LevelMaker
                 }
                 case "check":
                 {
-                    var problems = ContentChecker.Check(content, recipes);
+                    var problems = ContentChecker.Check(content, recipes, Console.WriteLine);
                     problems.AddRange(LevelMaker.Extras.ExtrasBuilder.Check(content));
                     foreach (var p in problems) Console.Error.WriteLine(p);
                     if (problems.Count > 0) { Console.Error.WriteLine($"check: {problems.Count} problems"); return 1; }

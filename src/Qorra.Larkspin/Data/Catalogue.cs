@@ -77,6 +77,7 @@ public static class Catalogue
                             locked = l.TryGetProperty("locked", out var locked) && locked.ValueKind == JsonValueKind.True,
                             coinsToUnlock = GetInt(l, "coinsToUnlock"),
                             fingerprint = GetString(l, "fingerprint"),
+                            difficulty = Difficulty(GetString(l, "difficulty")),
                         });
                     }
                 }
@@ -85,6 +86,11 @@ public static class Catalogue
         }
         return result;
     }
+
+    /// <summary>The grades the thumbnails show; anything else shows none.</summary>
+    public static readonly string[] Difficulties = ["Easy", "Medium", "Hard"];
+
+    private static string Difficulty(string value) => Array.IndexOf(Difficulties, value) >= 0 ? value : "";
 
     /// <summary>Text of a content file by key; empty, with an error, when missing or outside the content folder.</summary>
     public static string ReadContentText(string contentRoot, string key)

@@ -21,6 +21,9 @@ public sealed class LevelData
     /// </summary>
     public string fingerprint = "";
 
+    /// <summary>"Easy", "Medium" or "Hard" as the level maker graded the picture; empty when not graded (own pictures).</summary>
+    public string difficulty = "";
+
     /// <summary>
     /// The folder the level's asset keys are relative to: null for the shipped content, the data folder's
     /// "My pictures" folder for a picture the player imported.

@@ -21,6 +21,11 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     public SceneObject? coinCostContainer;
     public UiText? coinCostText;
 
+    /// <summary>The picture's grade in a pill at the bottom left, hidden for ungraded pictures.</summary>
+    public SceneObject? difficultyBadge;
+    public UiText? difficultyText;
+    public UiImage? difficultyPill;
+
     /// <summary>Shown instead of the spinner when the level could not be loaded.</summary>
     public SceneObject? brokenIndicator;
 
@@ -157,5 +162,18 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
         // A broken picture is not offered for coins: its sign alone is shown.
         lockedIndicator?.SetActive(locked && !IsBroken);
         if (coinCostText != null) coinCostText.Text = levelData.coinsToUnlock.ToString(CultureInfo.InvariantCulture);
+        // Under the padlock's veil the price speaks; the grade shows on open pictures.
+        bool graded = levelData.difficulty != "" && !(locked && !IsBroken);
+        difficultyBadge?.SetActive(graded);
+        if (graded && difficultyText != null) difficultyText.Text = levelData.difficulty;
+        if (graded && difficultyPill != null) difficultyPill.Color = DifficultyColour(levelData.difficulty);
     }
+
+    /// <summary>Green, orange, red: the colours players know for easy to hard.</summary>
+    public static Color DifficultyColour(string difficulty) => difficulty switch
+    {
+        "Easy" => LarkspinLook.Slime,
+        "Medium" => LarkspinLook.Pumpkin,
+        _ => LarkspinLook.Danger,
+    };
 }

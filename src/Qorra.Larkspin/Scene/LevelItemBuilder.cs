@@ -67,6 +67,13 @@ internal static class LevelItemBuilder
         var played = Rect(root, "played", UiAnchor.TopRight.Centred, position: new Vector2(-36, -36), size: new Vector2(28, 28));
         Image(played, LarkspinLook.Pumpkin, LarkspinArt.Circle());
 
+        // The grade: a small pill at the bottom left, dark text on its colour.
+        var grade = Rect(root, "difficulty", UiAnchor.BottomLeft, position: new Vector2(14, 14), size: new Vector2(120, 40));
+        var pill = Rounded(grade, LarkspinLook.Slime, 20);
+        var gradeText = Text(Fill(grade.SceneObject, "label", 4), "Easy", 28, LarkspinLook.Background, bold: true);
+        gradeText.Wrap = false;
+        grade.SceneObject.SetActive(false);
+
         done.SceneObject.SetActive(false);
         played.SceneObject.SetActive(false);
         locked.SceneObject.SetActive(false);
@@ -81,6 +88,9 @@ internal static class LevelItemBuilder
         item.lockedIndicator = locked.SceneObject;
         item.coinCostContainer = price.SceneObject;
         item.coinCostText = cost;
+        item.difficultyBadge = grade.SceneObject;
+        item.difficultyText = gradeText;
+        item.difficultyPill = pill;
         Wiring.Checked(item);
     });
 }

@@ -92,7 +92,7 @@ public class LibraryRulesTests
         }
         var problems = Problems(file, owner);
         Assert.Contains(problems, p => p.Contains(expected));
-        if (damage == "many-regions") Assert.Equal(["1024 regions (want 250..600)"], problems);
+        if (damage == "many-regions") Assert.Equal([$"1024 regions (want {LibraryRules.MinRegions}..{LibraryRules.MaxRegions})"], problems);
     }
 
     [Fact]

@@ -53,6 +53,34 @@ public class ExtrasTracerTests
     }
 
     [Fact]
+    public void A_stripe_too_thin_to_see_at_the_fit_zoom_joins_its_neighbour_and_a_wide_one_stays()
+    {
+        // Two stripes over the hill of a 1024 mask: 16 px (about 9 screen pixels at the fit zoom, less once
+        // outlined) and 80 px, and a moon.
+        const int side = 1024;
+        var info = new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint { IsAntialias = false })
+        {
+            canvas.Clear(Sky);
+            paint.Color = Hill;
+            canvas.DrawRect(0, 512, side, 512, paint);
+            paint.Color = Pumpkin;
+            canvas.DrawRect(0, 240, side, 16, paint);
+            paint.Color = Moon;
+            canvas.DrawRect(0, 700, side, 80, paint);
+            paint.Color = new SKColor(200, 20, 40);
+            canvas.DrawCircle(800, 150, 90, paint);
+        }
+        var result = PainterTracer.Trace(bitmap.Bytes.ToArray(), side, side);
+        var colours = result.Layout.Groups.Select(g => new SKColor(g.R, g.G, g.B)).ToHashSet();
+        Assert.DoesNotContain(Pumpkin, colours);
+        Assert.Contains(Moon, colours);
+        Assert.Empty(PainterValidator.Validate(result.Mask, side, side, result.Layout));
+    }
+
+    [Fact]
     public void Labels_count_y_from_the_bottom_and_sit_inside_their_area()
     {
         var result = PainterTracer.Trace(Fixture(), 256, 256);

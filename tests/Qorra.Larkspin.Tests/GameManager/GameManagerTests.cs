@@ -310,12 +310,13 @@ public sealed class GameManagerLoadTests : IDisposable
         string stamp = saved == null ? "" : $",\"fingerprint\":\"{saved}\"";
         Directory.CreateDirectory(SaveManager.SaveFolderPath);
         File.WriteAllText(SaveManager.GetSaveFilePath("game_manager"),
-            "{\"levels\":[{\"key\":\"c\",\"data\":{\"colored_regions\":\"0;1\",\"is_completed\":true}" + stamp + "}],\"awarded\":\"c\",\"unlocked\":\"\"}");
+            "{\"levels\":[{\"key\":\"c\",\"data\":{\"colored_regions\":\"0;1\",\"is_completed\":true}" + stamp + "}],\"awarded\":\"c\",\"unlocked\":\"c\"}");
         f.CreateGame();
         Assert.Equal(kept, f.game.IsLevelPlaying("c"));
         Assert.Equal(kept ? [0, 1] : [], f.game.GetLevelSaveData("c").coloredRegions.Order());
         Assert.Equal(kept, f.game.GetLevelSaveData("c").isCompleted);
         Assert.Equal(["c"], f.game.AwardedLevels); // a reward once paid is not paid again
+        Assert.True(f.c.LevelSaveData.isUnlocked); // coins spent on unlocking it are not lost either
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public static class ContentBuilder
             foreach (var dir in Directory.GetDirectories(levelsDir))
                 if (!seen.Contains(Path.GetFileName(dir))) Directory.Delete(dir, true);
             WriteCatalogue(contentDir, catalogue, entries.ToDictionary(e => e.Recipe.Id, e => e.Recipe));
-            WriteAttribution(contentDir, levelMakerDir);
+            WriteAttribution(contentDir, levelMakerDir, entries.Select(e => e.Recipe));
         }
         return stats.ToList();
     }
@@ -66,16 +66,16 @@ public static class ContentBuilder
                 var r = throwOf == 0 ? recipe : recipe.WithSeed(recipe.Seed + 7919 * throwOf);
                 var rgba = SceneComposer.Render(r, emoji, density);
                 var (labels, colors) = FillQuantizer.FromRgba(rgba, recipe.Size, recipe.Size);
-                var o = PipelineOptions.For(recipe.Size, recipe.Size, recipe.Seed);
+                var o = PipelineOptions.For(recipe.Size, recipe.Size, recipe.Seed) with { ErasesStubs = true };
                 var built = LevelPipeline.Build(labels, colors, recipe.Size, recipe.Size, o);
                 if (built.File.Regions.Count > LibraryRules.MaxRegions) continue;
                 if (best == null || built.File.Regions.Count > best.File.Regions.Count) best = built;
-                if (built.File.Regions.Count >= LibraryRules.MinRegions + 10 && built.File.Colors.Count >= PaletteRules.MinColors) return built;
+                if (built.File.Regions.Count >= recipe.MinRegions && built.File.Colors.Count >= PaletteRules.MinColors) return built;
             }
         return best!;
     }
 
-    static readonly float[] Densities = [1f, 1.3f, 1.6f, 1.9f];
+    static readonly float[] Densities = [1f, 1.3f, 1.6f, 1.9f, 2.2f];
 
     static void WriteCatalogue(string contentDir, CatalogueRecipe catalogue, Dictionary<string, SceneRecipe> recipes)
     {
@@ -89,7 +89,9 @@ public static class ContentBuilder
                 w.WriteStartObject();
                 w.WriteString("displayName", cat.DisplayName);
                 w.WriteStartArray("levels");
-                foreach (var id in cat.Levels)
+                // Each category runs from its quickest pictures to its most detailed (a stable sort keeps the recipe order within a grade).
+                var files = cat.Levels.ToDictionary(id => id, id => LevelFile.Parse(File.ReadAllBytes(Path.Combine(contentDir, "levels", id, "bytes.bytes"))));
+                foreach (var id in cat.Levels.OrderBy(id => LevelDifficulty.Of(files[id])))
                 {
                     var r = recipes[id];
                     w.WriteStartObject();
@@ -97,7 +99,8 @@ public static class ContentBuilder
                     w.WriteNumber("coinsToAward", r.CoinsToAward);
                     w.WriteBoolean("locked", r.Locked);
                     w.WriteNumber("coinsToUnlock", r.CoinsToUnlock);
-                    w.WriteString("fingerprint", LevelFile.Parse(File.ReadAllBytes(Path.Combine(contentDir, "levels", id, "bytes.bytes"))).RegionFingerprint());
+                    w.WriteString("fingerprint", files[id].RegionFingerprint());
+                    w.WriteString("difficulty", LevelDifficulty.Of(files[id]).ToString());
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();
@@ -110,8 +113,14 @@ public static class ContentBuilder
     }
 
     /// <summary>Rewrites only the level makers' section of ATTRIBUTION.md, keeping what others wrote.</summary>
-    static void WriteAttribution(string contentDir, string levelMakerDir)
+    static void WriteAttribution(string contentDir, string levelMakerDir, IEnumerable<SceneRecipe> recipes)
     {
+        // Every icon the shipped pictures draw, by set: the recipes' figures and motifs and the props' scattered ones.
+        var art = recipes.SelectMany(r => r.Subjects.Select(s => s.Art).Concat(r.Motifs).Concat(r.Pattern != "" ? [r.Centre] : [])
+                .Concat(SceneComposer.PropArt(r.Props)))
+            .Where(a => a != SceneComposer.DrawnPumpkin).Distinct().OrderBy(a => a, StringComparer.Ordinal).ToList();
+        string fluentList = string.Join(", ", art.Where(a => !a.StartsWith("noto:", StringComparison.Ordinal)));
+        string notoList = string.Join(", ", art.Where(a => a.StartsWith("noto:", StringComparison.Ordinal)).Select(a => a[5..]));
         var path = Path.Combine(contentDir, "ATTRIBUTION.md");
         var version = PackageVersion(levelMakerDir, NpmArt.FluentPackage);
         var notoVersion = PackageVersion(levelMakerDir, NpmArt.NotoPackage);
@@ -120,17 +129,17 @@ public static class ContentBuilder
             ## Level pictures (content/levels/)
 
             The level pictures are composed by tools/LevelMaker (skies, moons, stars, clouds, hills, fields, mountains,
-            bricks, fences, graves, houses, castles, trees, windows, stained glass, pumpkins, frames are drawn by its own code) with characters and props from:
+            fences, graves, houses, castles, trees, windows, stained glass, pumpkins, wallpaper, table cloths, the
+            mandalas' rings and petals, and the light-and-shadow bands over the figures are drawn by its own code)
+            with characters and props from:
 
             - **Fluent Emoji Flat** by Microsoft, npm package `{NpmArt.FluentPackage}` {version}
               (iconify packaging of https://github.com/microsoft/fluentui-emoji), licence **MIT**.
-              Copyright (c) Microsoft Corporation. Used: the SVG icons named in tools/LevelMaker/recipes/*.json
-              and in tools/LevelMaker/Scenes/SceneComposer.cs (bat, spider, candle, jack-o-lantern, mushrooms,
-              leaves, sweets), re-drawn as flat colour areas with our own outlines.
+              Copyright (c) Microsoft Corporation. Re-drawn as flat colour areas, shaded, with our own outlines.
+              Icons used: {fluentList}.
             - **Noto Emoji** by Google Inc., npm package `{NpmArt.NotoPackage}` {notoVersion}
               (iconify packaging of https://github.com/googlefonts/noto-emoji), licence **Apache-2.0**.
-              Used: the icons named "noto:..." in tools/LevelMaker/recipes/*.json, modified (re-drawn as flat
-              colour areas with our own outlines).
+              Modified (re-drawn as flat colour areas with our own outlines). Icons used: {notoList}.
             {AttributionEnd}
             """;
         string text = File.Exists(path) ? File.ReadAllText(path) : "# Third-party assets\n\nEvery asset in content/ that is not made by our own tools, with its licence and source.\n";

@@ -24,13 +24,16 @@ public static class ContentChecker
         return ids;
     }
 
-    public static List<string> Check(string contentDir, string? recipesDir = null)
+    /// <summary>Problems of content/; <paramref name="report"/> receives one line of figures per picture.</summary>
+    public static List<string> Check(string contentDir, string? recipesDir = null, Action<string>? report = null)
     {
         var problems = new List<string>();
         var path = Path.Combine(contentDir, "catalogue.json");
         if (!File.Exists(path)) { problems.Add("catalogue.json is missing"); return problems; }
         var ids = new List<string>();
         var fingerprints = new Dictionary<string, string>();
+        var categoryOf = new Dictionary<string, string>();
+        var grades = new Dictionary<string, string>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
@@ -50,7 +53,9 @@ public static class ContentChecker
                     var id = m.Groups[1].Value;
                     if (ids.Contains(id)) problems.Add($"catalogue: '{id}' listed twice");
                     ids.Add(id);
+                    categoryOf[id] = name ?? "";
                     fingerprints[id] = level.TryGetProperty("fingerprint", out var fp) ? fp.GetString() ?? "" : "";
+                    grades[id] = level.TryGetProperty("difficulty", out var dg) ? dg.GetString() ?? "" : "";
                     int award = level.GetProperty("coinsToAward").GetInt32(), price = level.GetProperty("coinsToUnlock").GetInt32();
                     bool isLocked = level.GetProperty("locked").GetBoolean();
                     if (award < 10 || award > 40) problems.Add($"{id}: coinsToAward {award} outside 10..40");
@@ -68,9 +73,45 @@ public static class ContentChecker
             problems.Add($"catalogue.json does not have the expected shape: {e.Message}");
             return problems;
         }
+        var recipes = LoadRecipes(recipesDir, ids, problems);
         var results = new List<string>[ids.Count];
-        Parallel.For(0, ids.Count, i => results[i] = CheckLevel(Path.Combine(contentDir, "levels", ids[i]), ids[i], shipped: true, fingerprints[ids[i]]));
+        var figures = new PictureFigures?[ids.Count];
+        var shortfalls = new List<string>[ids.Count];
+        Parallel.For(0, ids.Count, i =>
+        {
+            bool exempt = recipes.TryGetValue(ids[i], out var recipe) && recipe.RepeatExempt;
+            results[i] = CheckLevel(Path.Combine(contentDir, "levels", ids[i]), ids[i], shipped: true, fingerprints[ids[i]], out figures[i]);
+            shortfalls[i] = [];
+            if (figures[i] is { } f) CompositionRules.Check(f, exempt, s => shortfalls[i].Add($"{ids[i]}: {s}"));
+        });
         foreach (var r in results) problems.AddRange(r);
+        // The grade the library shows must be the one the level gives.
+        for (int i = 0; i < ids.Count; i++)
+            if (figures[i] is { } f && grades[ids[i]] != f.Difficulty.ToString())
+                problems.Add($"{ids[i]}: catalogue difficulty '{grades[ids[i]]}' is not the level's ({f.Difficulty})");
+        // The composition bars bind every picture drawn for them (its recipe names its composition); the
+        // pictures of the earlier editions are listed until they are redrawn, and the library's spread binds
+        // once all are.
+        var rebuilt = ids.Where(id => recipes.TryGetValue(id, out var r) && r.Composition != "").ToHashSet();
+        bool allRebuilt = recipes.Count == 0 || rebuilt.Count == ids.Count;
+        for (int i = 0; i < ids.Count; i++)
+            if (rebuilt.Contains(ids[i]) || recipes.Count == 0) problems.AddRange(shortfalls[i]);
+            else foreach (var s in shortfalls[i]) report?.Invoke($"not yet redrawn, {s}");
+        if (report != null)
+        {
+            report($"{"picture",-24} {"kind",-9} regions frame repeat colour small stubs dashes difficulty");
+            for (int i = 0; i < ids.Count; i++)
+                if (figures[i] is { } f)
+                    report($"{ids[i],-24} {(recipes.TryGetValue(ids[i], out var rc) ? rc.Composition : ""),-9} {f.Regions,7} {f.FrameShare,5:P0} {f.RepeatShare,6:P0} {f.TopColourShare,6:P0} {f.SmallNumberShare,5:P0} {f.Stubs,5} {f.Dashes,6} {f.Difficulty}");
+        }
+        var counts = figures.Where(f => f != null).Select(f => f!.Regions).ToList();
+        var library = new List<string>();
+        CompositionRules.CheckLibrary(counts, recipes.Count > 0 ? recipes.ToDictionary(e => e.Key, e => e.Value.Composition) : new Dictionary<string, string>(), library.Add);
+        if (allRebuilt) problems.AddRange(library);
+        else foreach (var s in library) report?.Invoke($"library, once every picture is redrawn: {s}");
+        report?.Invoke($"{ids.Count(id => rebuilt.Contains(id) && shortfalls[ids.IndexOf(id)].Count == 0)} of {ids.Count} pictures redrawn and clearing every composition bar; " +
+                       $"{shortfalls.Count(s => s.Count == 0)} clear them");
+        CompositionRules.CheckExemptions(ids.Where(recipes.ContainsKey).Select(id => (categoryOf[id], id, recipes[id].Composition, recipes[id].RepeatExempt)), problems.Add);
         problems.AddRange(LibraryRules.CheckDistinct(contentDir, ids));
         if (recipesDir != null && Directory.Exists(recipesDir)) problems.AddRange(LibraryRules.CheckRecipes(recipesDir, ids));
         var levelsDir = Path.Combine(contentDir, "levels");
@@ -82,9 +123,29 @@ public static class ContentChecker
         return problems;
     }
 
-    /// <summary>Problems of one level folder; <paramref name="shipped"/> adds the library's content rules.</summary>
-    public static List<string> CheckLevel(string dir, string id, bool shipped, string? fingerprint = null)
+    /// <summary>The recipes of the shipped pictures, by id; none when there is no recipes folder.</summary>
+    static Dictionary<string, SceneRecipe> LoadRecipes(string? recipesDir, IEnumerable<string> ids, List<string> problems)
     {
+        var recipes = new Dictionary<string, SceneRecipe>();
+        if (recipesDir == null || !Directory.Exists(recipesDir)) return recipes;
+        foreach (var id in ids)
+        {
+            var path = Path.Combine(recipesDir, id + ".json");
+            if (!File.Exists(path)) continue;
+            try { recipes[id] = SceneRecipe.Load(path); }
+            catch (UserError e) { problems.Add(e.Message); }
+        }
+        return recipes;
+    }
+
+    /// <summary>Problems of one level folder; <paramref name="shipped"/> adds the library's content rules.</summary>
+    public static List<string> CheckLevel(string dir, string id, bool shipped, string? fingerprint = null) =>
+        CheckLevel(dir, id, shipped, fingerprint, out _);
+
+    /// <summary>As above, with the picture's figures when it could be read.</summary>
+    public static List<string> CheckLevel(string dir, string id, bool shipped, string? fingerprint, out PictureFigures? figures)
+    {
+        figures = null;
         var p = new List<string>();
         void Add(string s) { if (p.Count < 20) p.Add($"{id}: {s}"); }
         var descriptor = Path.Combine(dir, "descriptor.txt");
@@ -155,6 +216,7 @@ public static class ContentChecker
         if (shipped)
         {
             LibraryRules.CheckPlayability(file, owner, Add);
+            figures = CompositionRules.Measure(file, owner);
             for (int c = 0; c < use.Length; c++) if (use[c] < 1) Add($"palette colour {c + 1} is used by no region");
             // Progress is kept by region fingerprint: a stale one would keep progress made on other regions.
             if (fingerprint != null && fingerprint != file.RegionFingerprint()) Add($"catalogue fingerprint '{fingerprint}' does not match the level's regions ({file.RegionFingerprint()})");

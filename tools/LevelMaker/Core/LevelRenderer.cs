@@ -5,7 +5,7 @@ namespace LevelMaker;
 /// <summary>Draws a built level the way the game does: black backdrop, region images from the atlases, tinted.</summary>
 public static class LevelRenderer
 {
-    public enum Mode { Finished, Plain, Numbers }
+    public enum Mode { Finished, Plain, Numbers, Defects }
 
     public static SKBitmap Render(string levelDir, Mode mode)
     {
@@ -45,6 +45,16 @@ public static class LevelRenderer
                 float y = file.Height - 1 - r.NumberY;
                 canvas.DrawText(text, r.NumberX - tw / 2, y + font.Size * 0.36f, font, ink);
             }
+        }
+        if (mode == Mode.Defects)
+        {
+            // Line stubs ringed red, dashed rows blue, to find them on the picture.
+            var owner = CompositionRules.Owners(file);
+            using var red = new SKPaint { Color = SKColors.Red, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true };
+            using var blue = new SKPaint { Color = SKColors.DeepSkyBlue, Style = SKPaintStyle.Stroke, StrokeWidth = 3, IsAntialias = true };
+            foreach (var (pieces, paint) in new[] { (LineDefects.Stubs(owner, file.Width, file.Height), red), (LineDefects.Dashes(owner, file.Width, file.Height), blue) })
+                foreach (var p in pieces)
+                    canvas.DrawCircle((p.MinX + p.MaxX) / 2f, file.Height - 1 - (p.MinY + p.MaxY) / 2f, p.Extent / 2f + 10, paint);
         }
         foreach (var i in images) i.Dispose();
         foreach (var a in atlases) a.Dispose();

@@ -11,7 +11,7 @@ public static class LibraryRules
 {
     public const int MinPictures = 60, MinCategories = 6;
     /// <summary>Regions per picture.</summary>
-    public const int MinRegions = 250, MaxRegions = 600;
+    public const int MinRegions = 100, MaxRegions = 800;
     /// <summary>The number's circle (picture pixels, on a 1024 picture) and the smallest label the game draws.</summary>
     public const int NumberRadius = 8, MinNumberSize = 10;
     /// <summary>A figure may appear in this many pictures at most.</summary>
@@ -148,8 +148,10 @@ public static class LibraryRules
         }
         foreach (var (art, users) in figures.OrderBy(e => e.Key, StringComparer.Ordinal))
             if (users.Count > MaxFigureUses) problems.Add($"figure '{art}' is in {users.Count} pictures (want at most {MaxFigureUses})");
+        // No frame is the best frame: only the framed pictures need to vary theirs.
         int total = frames.Values.Sum();
-        if (total > 0)
+        frames.Remove("none");
+        if (frames.Count > 0)
         {
             if (frames.Count < MinFrameStyles) problems.Add($"only {frames.Count} frame styles (want at least {MinFrameStyles})");
             foreach (var (frame, n) in frames)

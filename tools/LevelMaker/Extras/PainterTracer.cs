@@ -30,8 +30,14 @@ public static class PainterTracer
     const int MaxComponentsPerColor = 34;
     const float LineHalfWidth = 1.15f;
     const int MinFillArea = 90;
-    const float MinLabelRadius = 3f; // thinner slivers cannot be tapped; they become ink
     const int MaxRegionsPerGroup = 40;
+    /// <summary>
+    /// The painter fits its mask into a 600-wide window at about 576 screen pixels across; an area must stay
+    /// this many screen pixels across there (after its outline) to be seen and tapped without zooming.
+    /// </summary>
+    public const float FitScreenPixels = 576, MinScreenAcross = 8;
+    /// <summary>The same in pixels of a mask of the given side, as the radius of the largest circle inside a fillable area.</summary>
+    public static float MinOpenRadius(int side) => MinScreenAcross * side / FitScreenPixels / 2;
 
     public static PainterTraceResult Trace(byte[] rgba, int w, int h)
     {
@@ -113,7 +119,8 @@ public static class PainterTracer
         for (int f = 0; f < fills; f++)
         {
             int label = labels[firsts[f]];
-            if (label == Ink || areas[f] < MinFillArea || best[f] < 0 || dist[best[f]] < MinLabelRadius * MinLabelRadius) continue;
+            // What is still too thin to see at the fit zoom after the merging (a sliver between two outlines) becomes ink.
+            if (label == Ink || areas[f] < MinFillArea || best[f] < 0 || dist[best[f]] < MinOpenRadius(Math.Max(w, h)) * MinOpenRadius(Math.Max(w, h))) continue;
             keep[f] = true;
             if (!byColor.TryGetValue(palette[label], out var list)) byColor[palette[label]] = list = [];
             list.Add(f);
@@ -303,10 +310,13 @@ public static class PainterTracer
             var areas = Components(labels, comp, stack, w, h, out var compLabels);
             int count = areas.Count;
             var action = new int[count]; // 0 keep, 1 merge, 2 ink
+            var open = Openness(comp, w, h, count);
+            float minOpen = MinOpenRadius(Math.Max(w, h)) + LineHalfWidth + 1;
             for (int c = 0; c < count; c++)
             {
                 if (dark[compLabels[c]] && areas[c] < DarkInkMaxArea) action[c] = 2;
-                else if (areas[c] < MinSegmentArea) action[c] = 1;
+                // Too thin to see at the fit zoom once outlined (a wrapper's stripe): it joins its neighbour.
+                else if (areas[c] < MinSegmentArea || open[c] < minOpen * minOpen) action[c] = 1;
             }
             for (int l = 0; l < colors; l++)
             {
@@ -349,6 +359,23 @@ public static class PainterTracer
                 if (c >= 0) labels[i] = newLabel[c];
             }
         }
+    }
+
+    /// <summary>Per component, the squared radius of the largest circle inside it.</summary>
+    static float[] Openness(int[] comp, int w, int h, int count)
+    {
+        var dist = new float[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x, c = comp[i];
+                bool edge = x == 0 || y == 0 || x == w - 1 || y == h - 1 || comp[i - 1] != c || comp[i + 1] != c || comp[i - w] != c || comp[i + w] != c;
+                dist[i] = edge ? 0 : float.MaxValue;
+            }
+        DistanceTransform(dist, w, h);
+        var best = new float[count];
+        for (int i = 0; i < dist.Length; i++) if (comp[i] >= 0 && dist[i] > best[comp[i]]) best[comp[i]] = dist[i];
+        return best;
     }
 
     /// <summary>Exact squared Euclidean distance transform in place (0 at seeds, float.MaxValue elsewhere).</summary>

@@ -50,6 +50,17 @@ public static class PainterValidator
                 if (overlap) problems.Add($"group {g} region {r} fills into another sub-region");
             }
         }
+        // Every area wide enough to see at the painter's fit zoom: the largest circle of clear pixels inside it.
+        var open = new float[w * h];
+        for (int p = 0; p < w * h; p++) open[p] = maskRgba[p * 4 + 3] > 0 || p % w == 0 || p / w == 0 || p % w == w - 1 || p / w == h - 1 ? 0 : float.MaxValue;
+        PainterTracer.DistanceTransform(open, w, h);
+        var widest = new float[label + 1];
+        var filled = new bool[label + 1];
+        for (int p = 0; p < w * h; p++)
+            if (owner[p] > 0) { filled[owner[p]] = true; if (open[p] > widest[owner[p]]) widest[owner[p]] = open[p]; }
+        int thin = 0;
+        for (int l = 1; l <= label; l++) if (filled[l] && MathF.Sqrt(widest[l]) < PainterTracer.MinOpenRadius(Math.Max(w, h))) thin++;
+        if (thin > 0) problems.Add($"{thin} areas are under {PainterTracer.MinScreenAcross} screen pixels across at the painter's fit zoom");
         int unreached = 0;
         for (int p = 0; p < w * h; p++)
             if (owner[p] == 0 && maskRgba[p * 4 + 3] <= PainterTracer.FillThreshold) unreached++;

@@ -37,6 +37,9 @@ public sealed partial class SceneComposer
             if (!DetailKinds.Contains(s.Detail)) throw new UserError($"recipe '{recipe.Id}' names an unknown detail '{s.Detail}'");
         }
         SceneTheme.Get(recipe.Theme);
+        if (!PatternKinds.Contains(recipe.Pattern)) throw new UserError($"recipe '{recipe.Id}' names an unknown pattern '{recipe.Pattern}'");
+        foreach (var m in recipe.Motifs.Append(recipe.Pattern != "" ? recipe.Centre : DrawnPumpkin))
+            if (m != DrawnPumpkin && !emoji.Has(m)) throw new UserError($"recipe '{recipe.Id}' names missing art '{m}'");
         foreach (var p in recipe.Props.Concat(recipe.Backdrop).Append(recipe.Ground).Append(recipe.Moon))
             if (!Known.Contains(p)) throw new UserError($"recipe '{recipe.Id}' names missing art '{p}'");
         if (!SkyKinds.Contains(recipe.Sky)) throw new UserError($"recipe '{recipe.Id}' names an unknown sky '{recipe.Sky}'");
@@ -67,6 +70,19 @@ public sealed partial class SceneComposer
     }
 
     bool Has(string prop) => r.Props.Contains(prop);
+
+    /// <summary>The icons the props scatter over a picture.</summary>
+    public static IEnumerable<string> PropArt(IEnumerable<string> props) => props.SelectMany(p => p switch
+    {
+        "pumpkins" => ["jack-o-lantern"],
+        "mushrooms" => ["mushroom", "brown-mushroom"],
+        "leaves" => ["fallen-leaf", "maple-leaf", "leaf-fluttering-in-wind"],
+        "candy" => ["candy", "lollipop", "wrapped-gift"],
+        "candles" => ["candle"],
+        "bats" => ["bat"],
+        "web" => ["spider"],
+        _ => Array.Empty<string>(),
+    });
     /// <summary>How many more of the small scene elements (stars, bushes, tufts, scattered leaves) a picture that needs more pieces gets.</summary>
     float More => 1 + (density - 1) * 1.7f;
     float Rand(float a, float b) => a + (float)rng.NextDouble() * (b - a);
@@ -75,6 +91,7 @@ public sealed partial class SceneComposer
 
     void Draw()
     {
+        if (r.Pattern != "") { Mandala(); return; }
         horizon = Math.Clamp(r.Horizon, 0.35f, 0.8f) * 1000;
         bool inside = r.Ground is "interior" or "table";
         if (inside) Interior();
@@ -131,7 +148,8 @@ public sealed partial class SceneComposer
     {
         for (int i = 0; i < count; i++)
         {
-            float x = Rand(30, 970), y = Rand(top + 30, bottom);
+            // Clear of the picture's edge: a star there is a piece of border, not of the sky.
+            float x = Rand(110, 890), y = Rand(top + 110, bottom);
             float dx = x - r.MoonX * 1000, dy = y - r.MoonY * 1000;
             if (r.Moon != "none" && MathF.Sqrt(dx * dx + dy * dy) < r.MoonR * 1000 * 1.7f) continue;
             bool sparkle = rng.Next(3) == 0;
@@ -452,8 +470,8 @@ public sealed partial class SceneComposer
                 p.AddRoundRect(SKRect.Create(x - w / 2, baseY - h, w, h), 18, 18);
             }
             canvas.DrawPath(p, Fill(rng.Next(2) == 0 ? t.Stone : t.StoneDark));
-            if (kind != 1)
-                for (int l = 0; l < 2; l++) canvas.DrawLine(x - w / 4, baseY - h + w / 2 + 24 + l * 28, x + w / 4, baseY - h + w / 2 + 24 + l * 28, Line());
+            // A plaque, not lines of writing: loose strokes read as a dashed outline.
+            if (kind != 1) canvas.DrawRoundRect(SKRect.Create(x - w / 4, baseY - h + w / 2 + 14, w / 2, 46), 8, 8, Fill(rng.Next(2) == 0 ? t.Halo : t.MoonShade));
             canvas.DrawOval(x, baseY, w * 0.75f, 20, Fill(t.Grass));
         }
     }

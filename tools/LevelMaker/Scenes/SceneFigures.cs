@@ -16,27 +16,100 @@ public sealed partial class SceneComposer
         float cx = s.X * 1000, cy = s.Y * 1000, side = s.Size * 1000;
         if (s.Art == DrawnPumpkin) { Pumpkin(cx, cy, side); return; }
         Emoji(s.Art, cx, cy, side, s.Rotate, s.Flip);
+        if (s.Shade) Shade(s, cx, cy, side);
         if (s.Detail != "") Detail(s, cx, cy, side);
     }
 
-    void Detail(SceneSubject s, float cx, float cy, float side)
+    /// <summary>The figure alone, in device pixels, to find its large colour areas: a w × w box at (x0, y0).</summary>
+    SKBitmap FigureAlone(SceneSubject s, float cx, float cy, float side, out int w, out int x0, out int y0)
     {
         float k = size / 1000f;
-        int w = (int)MathF.Ceiling(side * k) + 2, x0 = (int)MathF.Floor((cx - side / 2) * k), y0 = (int)MathF.Floor((cy - side / 2) * k);
-        // The figure alone, in device pixels, to find its large colour areas.
-        using var art = new SKBitmap(w, w, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using (var c = new SKCanvas(art))
+        w = (int)MathF.Ceiling(side * k) + 2; x0 = (int)MathF.Floor((cx - side / 2) * k); y0 = (int)MathF.Floor((cy - side / 2) * k);
+        var art = new SKBitmap(w, w, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var c = new SKCanvas(art);
+        c.Clear(SKColors.Transparent);
+        c.Translate(-x0, -y0);
+        c.Scale(k);
+        c.Translate(cx, cy);
+        if (s.Rotate != 0) c.RotateDegrees(s.Rotate);
+        float e = side / 32f;
+        c.Scale(s.Flip ? -e : e, e);
+        c.Translate(-16, -16);
+        c.DrawPicture(emoji.Get(s.Art));
+        return art;
+    }
+
+    /// <summary>
+    /// Light and shadow: every large colour area of the figure split into a highlight, its body and a shadow
+    /// by arcs round a light above its top left, each band a shade of the area's own colour. Small areas (eyes,
+    /// mouths, buttons) keep their flat colour, so no band crosses a face.
+    /// </summary>
+    void Shade(SceneSubject s, float cx, float cy, float side)
+    {
+        using var art = FigureAlone(s, cx, cy, side, out int w, out int x0, out int y0);
+        var pixels = art.Pixels;
+        var counts = new Dictionary<uint, int>();
+        int opaque = 0;
+        foreach (var p in pixels)
         {
-            c.Clear(SKColors.Transparent);
-            c.Translate(-x0, -y0);
-            c.Scale(k);
-            c.Translate(cx, cy);
-            if (s.Rotate != 0) c.RotateDegrees(s.Rotate);
-            float e = side / 32f;
-            c.Scale(s.Flip ? -e : e, e);
-            c.Translate(-16, -16);
-            c.DrawPicture(emoji.Get(s.Art));
+            if (p.Alpha != 255) continue;
+            opaque++;
+            counts[(uint)p] = counts.GetValueOrDefault((uint)p) + 1;
         }
+        if (opaque == 0) return;
+        // The areas that take light: big enough, and either on the figure's rim or very big (a belly), so
+        // eyes, mouths and buttons inside the figure keep their flat colour.
+        var rim = new HashSet<uint>();
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            if (pixels[i].Alpha != 255) continue;
+            int x = i % w, y = i / w;
+            if (x == 0 || y == 0 || x == w - 1 || y == w - 1 || pixels[i - 1].Alpha == 0 || pixels[i + 1].Alpha == 0 || pixels[i - w].Alpha == 0 || pixels[i + w].Alpha == 0)
+                rim.Add((uint)pixels[i]);
+        }
+        // Dark areas are holes and features (a carved mouth, pupils): they stay flat too.
+        var areas = counts.Where(e => e.Value >= opaque * s.ShadeShare && LabOf(e.Key).L >= 35 && (rim.Contains(e.Key) || e.Value >= opaque * 0.12f))
+            .Select(e => e.Key).ToHashSet();
+        // One light for the whole figure, above its top left: the bands run round the figure, not across each part.
+        float lx = -0.25f * w, ly = -0.35f * w, lo = float.MaxValue, hi = 0;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            if (pixels[i].Alpha != 255) continue;
+            float d = MathF.Sqrt((i % w - lx) * (i % w - lx) + (i / w - ly) * (i / w - ly));
+            lo = Math.Min(lo, d);
+            hi = Math.Max(hi, d);
+        }
+        var outPixels = new SKColor[pixels.Length];
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            uint key = (uint)pixels[i];
+            if (pixels[i].Alpha != 255 || !areas.Contains(key)) continue;
+            float d = MathF.Sqrt((i % w - lx) * (i % w - lx) + (i / w - ly) * (i / w - ly));
+            float t = (d - lo) / Math.Max(1, hi - lo);
+            var c = pixels[i];
+            // Lighter towards the light, darker away; more bands step through the same range.
+            if (s.Bands <= 3) outPixels[i] = t < s.Highlight ? Toward(c, SKColors.White, 0.42f) : t > 1 - s.Shadow ? Toward(c, SKColors.Black, 0.34f) : c;
+            else
+            {
+                int band = Math.Min(s.Bands - 1, (int)(t * s.Bands));
+                float f = band / (float)(s.Bands - 1);
+                outPixels[i] = f < 0.5f ? Toward(c, SKColors.White, 0.45f * (1 - 2 * f)) : Toward(c, SKColors.Black, 0.38f * (2 * f - 1));
+            }
+        }
+        using var overlay = new SKBitmap(w, w, SKColorType.Rgba8888, SKAlphaType.Premul);
+        overlay.Pixels = outPixels;
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.DrawBitmap(overlay, x0, y0);
+        canvas.Restore();
+    }
+
+    static SKColor Toward(SKColor c, SKColor to, float t) => new(
+        (byte)(c.Red + (to.Red - c.Red) * t), (byte)(c.Green + (to.Green - c.Green) * t), (byte)(c.Blue + (to.Blue - c.Blue) * t), 255);
+
+    void Detail(SceneSubject s, float cx, float cy, float side)
+    {
+        using var art = FigureAlone(s, cx, cy, side, out int w, out int x0, out int y0);
         var pixels = art.Pixels;
         var counts = new Dictionary<uint, int>();
         int opaque = 0;

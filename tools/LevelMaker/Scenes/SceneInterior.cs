@@ -14,17 +14,14 @@ public sealed partial class SceneComposer
         }
         else
         {
-            // Striped wallpaper with a motif every so often, over wainscot panels.
-            const float stripe = 100;
-            for (int i = 0; i * stripe < 1000; i++) canvas.DrawRect(i * stripe, 0, stripe, horizon, Fill(i % 2 == 0 ? t.Wall : t.WallDark));
-            for (int i = 0; i * stripe < 1000; i++)
-                for (float y = 70 + (i % 2) * 60 / density; y < horizon - 260; y += 120 / density)
-                {
-                    using var d = new SKPath();
-                    float cx = i * stripe + stripe / 2;
-                    d.MoveTo(cx, y - 30); d.LineTo(cx + 22, y); d.LineTo(cx, y + 30); d.LineTo(cx - 22, y); d.Close();
-                    canvas.DrawPath(d, Fill(i % 2 == 0 ? t.WallDark : t.Wall));
-                }
+            // Broad wallpaper stripes of uneven widths over wainscot panels: calm behind the figures.
+            float sx = 0;
+            for (int i = 0; sx < 1000; i++)
+            {
+                float sw = Rand(90, 170);
+                canvas.DrawRect(sx, 0, sw, horizon, Fill(i % 2 == 0 ? t.Wall : t.WallDark));
+                sx += sw;
+            }
             Wainscot(horizon - 220, horizon);
         }
         if (Has("window")) { NightWindow(500, 90, 360, 420); Curtains(500, 60, 360, 520); }
@@ -34,10 +31,14 @@ public sealed partial class SceneComposer
         {
             canvas.DrawRect(0, horizon - 60, 1000, 60, Fill(t.Wood));
             canvas.DrawLine(0, horizon - 30, 1000, horizon - 30, Line());
-            for (int i = 0; i * 62 < 1000; i++)
-                for (int j = 0; horizon + j * 62 < 1000; j++)
-                    canvas.DrawRect(i * 62.5f, horizon + j * 62, 62.5f, 62, Fill((i + j) % 2 == 0 ? t.Wood : t.Lit));
-            for (int i = 0; i < 16; i++) canvas.DrawCircle(i * 62.5f + 31, horizon, 31, Fill(i % 2 == 0 ? t.Wood : t.Lit));
+            // A cloth hanging from the table top in folds of uneven widths, lit and shaded in turn.
+            float fx = 0;
+            for (int i = 0; fx < 1000; i++)
+            {
+                float fw = Rand(80, 160);
+                canvas.DrawRect(fx, horizon, fw, 1000 - horizon, Fill(i % 3 == 0 ? t.Lit : i % 3 == 1 ? t.Wood : t.WoodDark));
+                fx += fw;
+            }
         }
         else
         {
@@ -48,7 +49,8 @@ public sealed partial class SceneComposer
                 canvas.DrawRect(px, horizon, pw, 1000 - horizon, Fill(i % 2 == 0 ? t.Wood : t.WoodDark));
                 px += pw;
             }
-            for (float y = horizon + 46; y < 1000; y += 46 / MathF.Sqrt(density)) canvas.DrawLine(0, y, 1000, y, Line());
+            // Boards stop short of the bottom edge, so the floor is not a border of slivers.
+            for (float y = horizon + 46; y < 900; y += 46 / MathF.Sqrt(density)) canvas.DrawLine(0, y, 1000, y, Line());
             canvas.DrawRect(0, horizon - 24, 1000, 24, Fill(t.WoodDark));
             Rug();
         }

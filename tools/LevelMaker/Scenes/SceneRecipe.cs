@@ -26,6 +26,19 @@ public sealed class SceneRecipe
     public string Sky { get; set; } = "bands";
     /// <summary>The border: tiles, band, arch, round, scallop or none.</summary>
     public string Frame { get; set; } = "tiles";
+    /// <summary>The fewest regions the picture should have: a scene short of them is laid again, denser.</summary>
+    public int MinRegions { get; set; } = LibraryRules.MinRegions + 10;
+    /// <summary>A pattern picture instead of a scene: mandala or rose (rose doubles the outer rings' sectors).</summary>
+    public string Pattern { get; set; } = "";
+    /// <summary>A pattern's rotational symmetry, its number of rings and the motifs on its rings and centre.</summary>
+    public int Folds { get; set; } = 8;
+    public int Rings { get; set; } = 4;
+    public List<string> Motifs { get; set; } = [];
+    public string Centre { get; set; } = "jack-o-lantern";
+    /// <summary>What kind of picture it is: portrait (one big subject), scene, pattern or stilllife.</summary>
+    public string Composition { get; set; } = "";
+    /// <summary>A pattern picture whose repeated motifs are the point: exempt from the repeat bar, kept in the patterns' category.</summary>
+    public bool RepeatExempt { get; set; }
     /// <summary>Where the horizon lies, as a fraction of the height from the top.</summary>
     public float Horizon { get; set; } = 0.64f;
 
