@@ -98,11 +98,9 @@ internal static class GameBench
     {
         private const int MaxWaitFrames = 3000;
 
-        private GameScreen Game => SceneObject.FindObjectOfType<GameScreen>(includeInactive: true)
-                                   ?? throw new InvalidOperationException("no game screen");
+        private static GameScreen Game => BenchScene.Game;
 
-        private LibraryScreen Library => SceneObject.FindObjectOfType<LibraryScreen>(includeInactive: true)
-                                         ?? throw new InvalidOperationException("no library screen");
+        private static LibraryScreen Library => BenchScene.Library;
 
         /// <summary>One timed frame.</summary>
         private FrameRecord Frame()
@@ -128,9 +126,7 @@ internal static class GameBench
         private LevelData Level(string id) =>
             GameManager.Instance!.AllLevels.FirstOrDefault(l => l.Id == id) ?? throw new InvalidOperationException($"no level {id}");
 
-        private bool PictureShown(string id) =>
-            GameManager.Instance?.ActiveLevelData?.Id == id && Game.pictureArea?.PictureContainer is { } c && c.SceneObject.ActiveInHierarchy
-            && Game.levelLoadingIndicator is not { ActiveSelf: true };
+        private static bool PictureShown(string id) => BenchScene.PictureShown(id);
 
         private void ShowCategoryOf(string level)
         {

@@ -18,7 +18,6 @@ internal static class IdleBench
 {
     public const string Name = "idle";
     private const int Runs = 3;
-    private const int MaxWaitFrames = 5000;
 
     /// <summary>Seconds of each measurement; FIZZMARLOW_IDLE_SECONDS shortens it for a quick look.</summary>
     private static double Seconds =>
@@ -53,11 +52,9 @@ internal static class IdleBench
     {
         private int drawn;
 
-        private static LibraryScreen Library => SceneObject.FindObjectOfType<LibraryScreen>(includeInactive: true)
-                                                ?? throw new InvalidOperationException("no library screen");
+        private static LibraryScreen Library => BenchScene.Library;
 
-        private static GameScreen Game => SceneObject.FindObjectOfType<GameScreen>(includeInactive: true)
-                                          ?? throw new InvalidOperationException("no game screen");
+        private static GameScreen Game => BenchScene.Game;
 
         public int Run()
         {
@@ -127,23 +124,10 @@ internal static class IdleBench
             while (shown.Elapsed.TotalSeconds < 2) Step();
         }
 
-        private static bool PictureShown(string id) =>
-            GameManager.Instance?.ActiveLevelData?.Id == id && Game.pictureArea?.PictureContainer is { } c
-            && c.SceneObject.ActiveInHierarchy && Game.levelLoadingIndicator is not { ActiveSelf: true };
+        private static bool PictureShown(string id) => BenchScene.PictureShown(id);
 
-        private void Step()
-        {
-            if (!host.Step()) throw new InvalidOperationException("the game ended");
-        }
+        private void Step() => BenchScene.Step(host);
 
-        private void StepUntil(Func<bool> condition, string what)
-        {
-            for (int i = 0; i < MaxWaitFrames; i++)
-            {
-                if (condition()) return;
-                Step();
-            }
-            throw new TimeoutException($"gave up waiting for {what}");
-        }
+        private void StepUntil(Func<bool> condition, string what) => BenchScene.StepUntil(host, condition, what);
     }
 }

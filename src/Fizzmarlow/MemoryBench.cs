@@ -22,7 +22,6 @@ internal static class MemoryBench
     public const string Name = "memory";
     private const int Pictures = 50, Checkpoint = 10, Imports = 20, RegionsEach = 3;
     private const double GoalMb = 450;
-    private const int MaxWaitFrames = 5000;
 
     public static int Run(LaunchOptions options)
     {
@@ -52,11 +51,9 @@ internal static class MemoryBench
 
     private sealed class Runner(DesktopHost host)
     {
-        private static LibraryScreen Library => SceneObject.FindObjectOfType<LibraryScreen>(includeInactive: true)
-                                                ?? throw new InvalidOperationException("no library screen");
+        private static LibraryScreen Library => BenchScene.Library;
 
-        private static GameScreen Game => SceneObject.FindObjectOfType<GameScreen>(includeInactive: true)
-                                          ?? throw new InvalidOperationException("no game screen");
+        private static GameScreen Game => BenchScene.Game;
 
         public int Run(string? importFile)
         {
@@ -199,23 +196,10 @@ internal static class MemoryBench
                 "the library's thumbnails");
         }
 
-        private static bool PictureShown(string id) =>
-            GameManager.Instance?.ActiveLevelData?.Id == id && Game.pictureArea?.PictureContainer is { } c
-            && c.SceneObject.ActiveInHierarchy && Game.levelLoadingIndicator is not { ActiveSelf: true };
+        private static bool PictureShown(string id) => BenchScene.PictureShown(id);
 
-        private void Step()
-        {
-            if (!host.Step()) throw new InvalidOperationException("the game ended");
-        }
+        private void Step() => BenchScene.Step(host);
 
-        private void StepUntil(Func<bool> condition, string what)
-        {
-            for (int i = 0; i < MaxWaitFrames; i++)
-            {
-                if (condition()) return;
-                Step();
-            }
-            throw new TimeoutException($"gave up waiting for {what}");
-        }
+        private void StepUntil(Func<bool> condition, string what) => BenchScene.StepUntil(host, condition, what);
     }
 }

@@ -72,15 +72,7 @@ internal static class PainterBench
         return best;
     }
 
-    private static void StepUntil(DesktopHost host, Func<bool> condition, string what)
-    {
-        for (int i = 0; i < 5000; i++)
-        {
-            if (condition()) return;
-            if (!host.Step()) throw new InvalidOperationException("the game ended");
-        }
-        throw new TimeoutException("gave up waiting for " + what);
-    }
+    private static void StepUntil(DesktopHost host, Func<bool> condition, string what) => BenchScene.StepUntil(host, condition, what);
 
     private static int Open(DesktopHost host, string folder, int number)
     {

@@ -193,27 +193,7 @@ public sealed class GameLoop : IDisposable
             RoutineScheduler.RunFrameStage();
             SceneWorld.RunLateUpdate();
 
-            stage = systems;
-            for (int i = 0; i < stage.Length; i++)
-            {
-                try { stage[i].LayoutStage(); }
-                catch (Exception e) { Fail(stage[i], "LayoutStage", e); }
-            }
-            stage = systems;
-            for (int i = 0; i < stage.Length; i++)
-            {
-                try { stage[i].MeshStage(); }
-                catch (Exception e) { Fail(stage[i], "MeshStage", e); }
-            }
-            if (ReferenceEquals(RenderList, drawnList)) RenderList = spareList;
-            RenderList.Clear();
-            stage = systems;
-            for (int i = 0; i < stage.Length; i++)
-            {
-                try { stage[i].RenderStage(RenderList); }
-                catch (Exception e) { Fail(stage[i], "RenderStage", e); }
-            }
-            RenderList.Seal();
+            BuildRenderList();
             bool draw = !SkipUnchangedFrames || !drawnOnce || drawRequested || Renderer.WantsAnotherFrame
                         || drawnWidth != Screen.Width || drawnHeight != Screen.Height || !RenderList.SameAs(drawnList);
             LastFrameDrawn = draw;
@@ -225,12 +205,8 @@ public sealed class GameLoop : IDisposable
                 drawnHeight = Screen.Height;
                 try { BeforeRender?.Invoke(); }
                 catch (Exception e) { Log.Error($"[GameLoop] BeforeRender handler failed: {e}"); }
-                try { Renderer.Render(RenderList); }
-                catch (Exception e) { Log.Error($"[GameLoop] Render failed: {e}"); }
+                Present();
                 FramesDrawn++;
-                // The list just drawn is the one to compare with; the next frame builds into the other buffer.
-                spareList = drawnList;
-                drawnList = RenderList;
             }
             else
             {
@@ -266,10 +242,12 @@ public sealed class GameLoop : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         if (InFrame) throw new InvalidOperationException("RedrawOnly called from inside a frame");
-        Draw();
+        BuildRenderList();
+        Present();
     }
 
-    private void Draw()
+    /// <summary>Layout, meshes and this frame's render list, built into the buffer not on screen.</summary>
+    private void BuildRenderList()
     {
         var stage = systems;
         for (int i = 0; i < stage.Length; i++)
@@ -292,9 +270,13 @@ public sealed class GameLoop : IDisposable
             catch (Exception e) { Fail(stage[i], "RenderStage", e); }
         }
         RenderList.Seal();
+    }
+
+    private void Present()
+    {
         try { Renderer.Render(RenderList); }
         catch (Exception e) { Log.Error($"[GameLoop] Render failed: {e}"); }
-        // The next frame compares with what is on screen now.
+        // The list just drawn is the one to compare with; the next frame builds into the other buffer.
         spareList = drawnList;
         drawnList = RenderList;
     }
