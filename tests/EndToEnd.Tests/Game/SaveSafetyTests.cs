@@ -90,14 +90,8 @@ public sealed class SaveSafetyTests
         using var content = FixtureContent.Create();
         using var home = new TemporaryHome();
         var dataDir = Path.Combine(home.Root, "data");
-        Directory.CreateDirectory(dataDir);
-        using var game = PictureByNumberTests.StartWith(content, home, dataDir);
-        var player = new LarkspinPlayer(game);
-        player.OpenPicture(PictureByNumberFixture);
-        var regions = player.Regions();
-        player.SelectColour(regions[0].Colour);
-        player.ColourRegion(regions[0]);
-        LarkspinPlayer.WaitUntil(() => SavedRegions(dataDir) == 1, "the first region on disk");
+        var (game, player, regions) = StartWithOneRegionSaved(content, home, dataDir);
+        using var _ = game;
 
         string how;
         using (var readOnly = new ReadOnlyFolder(dataDir))
@@ -113,7 +107,6 @@ public sealed class SaveSafetyTests
             // On screen, in the danger colour's edge, over the picture.
             var notice = game.Rect(LarkspinPaths.SaveNotice);
             var shot = game.Screenshot();
-            File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "fizz-e2e-save-notice.png"), shot.EncodePng());
             Assert.True(LarkspinPlayer.Distance(LarkspinPlayer.Sample(shot, notice.X + notice.Width / 2f, notice.Y + 2, 0), Color32.FromHex("#E5484D")) < 40,
                 "the notice's edge is not on screen");
             Assert.Equal(1, SavedRegions(dataDir));
@@ -130,14 +123,8 @@ public sealed class SaveSafetyTests
         using var content = FixtureContent.Create();
         using var home = new TemporaryHome();
         var dataDir = Path.Combine(home.Root, "data");
-        Directory.CreateDirectory(dataDir);
-        using var game = PictureByNumberTests.StartWith(content, home, dataDir);
-        var player = new LarkspinPlayer(game);
-        player.OpenPicture(PictureByNumberFixture);
-        var regions = player.Regions();
-        player.SelectColour(regions[0].Colour);
-        player.ColourRegion(regions[0]);
-        LarkspinPlayer.WaitUntil(() => SavedRegions(dataDir) == 1, "the first region on disk");
+        var (game, player, regions) = StartWithOneRegionSaved(content, home, dataDir);
+        using var _ = game;
         using (new ReadOnlyFolder(dataDir))
         {
             player.SelectColour(regions[1].Colour);
@@ -165,14 +152,8 @@ public sealed class SaveSafetyTests
         using var content = FixtureContent.Create();
         using var home = new TemporaryHome();
         var dataDir = Path.Combine(home.Root, "data");
-        Directory.CreateDirectory(dataDir);
-        using var game = PictureByNumberTests.StartWith(content, home, dataDir);
-        var player = new LarkspinPlayer(game);
-        player.OpenPicture(PictureByNumberFixture);
-        var regions = player.Regions();
-        player.SelectColour(regions[0].Colour);
-        player.ColourRegion(regions[0]);
-        LarkspinPlayer.WaitUntil(() => SavedRegions(dataDir) == 1, "the first region on disk");
+        var (game, player, regions) = StartWithOneRegionSaved(content, home, dataDir);
+        using var _ = game;
 
         string file = Path.Combine(dataDir, "SaveFiles", "game_manager.json");
         File.Delete(file);
@@ -185,6 +166,29 @@ public sealed class SaveSafetyTests
     }
 
     private const string PictureByNumberFixture = "six-squares";
+
+    /// <summary>The fixture picture open on a fresh data folder, its first region coloured and on disk.</summary>
+    private static (GameProcess Game, LarkspinPlayer Player, IReadOnlyList<RegionOnScreen> Regions) StartWithOneRegionSaved(
+        FixtureContent content, TemporaryHome home, string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var game = PictureByNumberTests.StartWith(content, home, dataDir);
+        try
+        {
+            var player = new LarkspinPlayer(game);
+            player.OpenPicture(PictureByNumberFixture);
+            var regions = player.Regions();
+            player.SelectColour(regions[0].Colour);
+            player.ColourRegion(regions[0]);
+            LarkspinPlayer.WaitUntil(() => SavedRegions(dataDir) == 1, "the first region on disk");
+            return (game, player, regions);
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
 
     /// <summary>How many regions of the fixture picture game_manager.json holds (0 while it cannot be read).</summary>
     private static int SavedRegions(string dataDir)
