@@ -48,14 +48,7 @@ public sealed partial class SceneComposer
     {
         using var art = FigureAlone(s, cx, cy, side, out int w, out int x0, out int y0);
         var pixels = art.Pixels;
-        var counts = new Dictionary<uint, int>();
-        int opaque = 0;
-        foreach (var p in pixels)
-        {
-            if (p.Alpha != 255) continue;
-            opaque++;
-            counts[(uint)p] = counts.GetValueOrDefault((uint)p) + 1;
-        }
+        var counts = OpaqueColours(pixels, out int opaque);
         if (opaque == 0) return;
         // The areas that take light: big enough, and either on the figure's rim or very big (a belly), so
         // eyes, mouths and buttons inside the figure keep their flat colour.
@@ -104,6 +97,20 @@ public sealed partial class SceneComposer
         canvas.Restore();
     }
 
+    /// <summary>How many fully opaque pixels of each colour the figure has, and how many in all.</summary>
+    static Dictionary<uint, int> OpaqueColours(SKColor[] pixels, out int opaque)
+    {
+        var counts = new Dictionary<uint, int>();
+        opaque = 0;
+        foreach (var p in pixels)
+        {
+            if (p.Alpha != 255) continue;
+            opaque++;
+            counts[(uint)p] = counts.GetValueOrDefault((uint)p) + 1;
+        }
+        return counts;
+    }
+
     static SKColor Toward(SKColor c, SKColor to, float t) => new(
         (byte)(c.Red + (to.Red - c.Red) * t), (byte)(c.Green + (to.Green - c.Green) * t), (byte)(c.Blue + (to.Blue - c.Blue) * t), 255);
 
@@ -111,15 +118,7 @@ public sealed partial class SceneComposer
     {
         using var art = FigureAlone(s, cx, cy, side, out int w, out int x0, out int y0);
         var pixels = art.Pixels;
-        var counts = new Dictionary<uint, int>();
-        int opaque = 0;
-        foreach (var p in pixels)
-        {
-            if (p.Alpha != 255) continue;
-            opaque++;
-            uint key = (uint)p;
-            counts[key] = counts.GetValueOrDefault(key) + 1;
-        }
+        var counts = OpaqueColours(pixels, out int opaque);
         if (opaque == 0) return;
         // The largest area, and the big areas in nearly its colour (its shading), never a face or a hand.
         // Shades that merge into the main colour later must take the lines too, or a line stops short of the edge.
