@@ -29,6 +29,6 @@ if ((${#missing[@]})); then
   fi
 fi
 
-# The end-to-end tests launch the built game, so it is built first.
-dotnet build src/Fizzmarlow/Fizzmarlow.csproj -nologo -v q
+# The end-to-end tests launch the developer build of the game (the game plus its automation channel), so it is built first.
+dotnet build src/Fizzmarlow.Dev/Fizzmarlow.Dev.csproj -nologo -v q
 dotnet test Fizzmarlow.slnx -nologo "$@"

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Qorra.Engine;
 using Qorra.Engine.Desktop;
@@ -8,9 +7,6 @@ namespace Fizzmarlow;
 /// <summary>Start-up: command line, data folder, logs, the window, the scene list, then the loop.</summary>
 public static class GameMain
 {
-    /// <summary>Set by the startup benchmark in the child processes it launches.</summary>
-    internal const string StartupProbeEnv = "FIZZMARLOW_STARTUP_PROBE";
-
     /// <summary>What the process returns when the loop ends; a failed --screenshot makes it non-zero.</summary>
     private static int exitCode;
 
@@ -31,8 +27,12 @@ public static class GameMain
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
-        if (options.Bench != null) return Bench.Run(options);
+        return Run(options, new GameExtras());
+    }
 
+    /// <summary>The game with what a developer's build adds to it (the player's build adds nothing).</summary>
+    public static int Run(LaunchOptions options, GameExtras extras)
+    {
         if (options.DataDir != null) DataPaths.Configure(dataDir: options.DataDir);
         UseSourceContentWhenNoneShips();
         Log.AddSink(new StderrLogSink(LogLevel.Warning));
@@ -54,7 +54,7 @@ public static class GameMain
                 Width = options.Width, Height = options.Height,
                 MinWidth = LaunchOptions.MinWidth, MinHeight = LaunchOptions.MinHeight,
                 IconPath = Path.Combine(DataPaths.ContentRoot, "icons", "pumpkin.png"),
-                AutomationPort = options.AutomationPort,
+                AutomationPort = extras.AutomationPort,
             });
         }
         catch (DesktopUnavailableException e)
@@ -64,7 +64,7 @@ public static class GameMain
         }
         catch (System.Net.Sockets.SocketException e)
         {
-            Console.Error.WriteLine($"Fizzmarlow: the automation port {options.AutomationPort} cannot be used: {e.Message}");
+            Console.Error.WriteLine($"Fizzmarlow: the automation port {extras.AutomationPort} cannot be used: {e.Message}");
             return 2;
         }
 
@@ -84,15 +84,15 @@ public static class GameMain
             Qorra.Larkspin.RewardTimings.Current = timings;
             if (options.ImportFile != null) Qorra.Larkspin.PictureImportManager.StartupFiles.Enqueue(options.ImportFile);
             Scenes.Register();
-            AutomationState.Set("scene", () => SceneManager.ActiveScene.Name);
+            extras.RegisterScenes?.Invoke();
             if (options.ScreenshotPath != null) ScreenshotAfter(host, options.ScreenshotPath, options.Frames);
-            if (Environment.GetEnvironmentVariable(StartupProbeEnv) == "1") ReportStartup(host);
-            if (options.StartScene != null && SceneManager.GetBuildIndex(options.StartScene) < 0)
+            extras.Started?.Invoke(host);
+            if (extras.StartScene != null && SceneManager.GetBuildIndex(extras.StartScene) < 0)
             {
-                Console.Error.WriteLine($"Fizzmarlow: no scene \"{options.StartScene}\"");
+                Console.Error.WriteLine($"Fizzmarlow: no scene \"{extras.StartScene}\"");
                 return 2;
             }
-            if (options.StartScene != null) SceneManager.LoadScene(options.StartScene);
+            if (extras.StartScene != null) SceneManager.LoadScene(extras.StartScene);
             else SceneManager.LoadScene(0);
             host.Run();
         }
@@ -177,35 +177,6 @@ public static class GameMain
                 exitCode = ScreenshotFailedExit;
             }
             Application.Quit();
-        };
-    }
-
-    /// <summary>
-    /// The startup probe: reports the first drawn frame of scene 1, then ends the run at the first frame of the
-    /// library with every thumbnail in view drawn and reports that too (or gives up after a minute).
-    /// </summary>
-    private static void ReportStartup(DesktopHost host)
-    {
-        double sceneOneMs = -1;
-        host.FrameRendered += () =>
-        {
-            if (SceneManager.ActiveScene.BuildIndex != 1 || Application.QuitRequested) return;
-            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            if (sceneOneMs < 0)
-            {
-                sceneOneMs = ms;
-                Console.WriteLine(FormattableString.Invariant($"scene1 frame {host.FrameCount} at {ms:0} ms"));
-            }
-            if (LibraryProbe.Ready(host, out int thumbnails))
-            {
-                Console.WriteLine(FormattableString.Invariant($"library frame {host.FrameCount} at {ms:0} ms, {thumbnails} thumbnails drawn"));
-                Application.Quit();
-            }
-            else if (ms - sceneOneMs > 60_000)
-            {
-                Console.WriteLine("library never showed all its thumbnails");
-                Application.Quit();
-            }
         };
     }
 }

@@ -19,13 +19,8 @@ public sealed class LaunchOptions
           --screenshot PATH       save a PNG of the window after --frames frames, then exit (exit code 4
                                   when it cannot be written)
           --frames N              frames to run before the screenshot (default 120)
-          --automation PORT       answer test requests on 127.0.0.1:PORT (0 picks a free port; off by default)
-          --scene NAME            start in the named scene instead of the splash (Splash, Showcase, Larkspin, Main, Painter)
           --country NAME          skip the country lookup of the ads and take this country (e.g. "India")
           --import FILE           turn a PNG or JPEG into a picture of "My pictures" and open it
-          --bench NAME            run a benchmark scenario and print its figures (startup, frame,
-                                  pan-zoom, thumb-open, library-scroll, import, painter-open, painter-tap,
-                                  memory, idle)
           --ad-break SECONDS      seconds of play on a picture before an ad break (default 180)
           --reward-timer A,D      the reward timer button comes after A seconds and waits D seconds
                                   (default 45,10)
@@ -40,9 +35,6 @@ public sealed class LaunchOptions
     public string? ScreenshotPath { get; private set; }
     public int Frames { get; private set; } = DefaultScreenshotFrames;
     public bool FramesGiven { get; private set; }
-    public int? AutomationPort { get; private set; }
-    public string? Bench { get; private set; }
-    public string? StartScene { get; private set; }
     public string? Country { get; private set; }
     public string? ImportFile { get; private set; }
     public int? AdBreakSeconds { get; private set; }
@@ -110,21 +102,6 @@ public sealed class LaunchOptions
                         else { o.Frames = n; o.FramesGiven = true; }
                     }
                     break;
-                case "--automation":
-                    if (Value() is { } port)
-                    {
-                        if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int p) || p > 65535)
-                            o.Error = $"--automation expects a port from 0 to 65535, not \"{port}\"";
-                        else o.AutomationPort = p;
-                    }
-                    break;
-                case "--scene":
-                    if (Value() is { } scene)
-                    {
-                        if (scene.Length == 0) o.Error = "--scene needs a scene name";
-                        else o.StartScene = scene;
-                    }
-                    break;
                 case "--country":
                     if (Value() is { } country)
                     {
@@ -138,13 +115,6 @@ public sealed class LaunchOptions
                     {
                         if (file.Length == 0 || file.IndexOf('\0') >= 0) o.Error = "--import needs a picture file";
                         else o.ImportFile = Path.GetFullPath(file);
-                    }
-                    break;
-                case "--bench":
-                    if (Value() is { } name)
-                    {
-                        if (name.Length == 0) o.Error = "--bench needs a scenario name";
-                        else o.Bench = name;
                     }
                     break;
                 case "--ad-break":
@@ -172,6 +142,10 @@ public sealed class LaunchOptions
             o.Error = "--frames only goes with --screenshot";
         return o;
     }
+
+    /// <summary>Whether <paramref name="option"/> takes the next argument as its value.</summary>
+    public static bool TakesValue(string option) => option is "--data-dir" or "--window" or "--screenshot" or "--frames"
+        or "--country" or "--import" or "--ad-break" or "--reward-timer";
 
     private static bool TryParseSeconds(string text, out int seconds) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seconds) && seconds is >= 1 and <= 86400;

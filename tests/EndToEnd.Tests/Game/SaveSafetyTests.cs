@@ -1,4 +1,4 @@
-using Fizzmarlow;
+using Fizzmarlow.Dev;
 using System.Globalization;
 using Qorra.Engine;
 using Qorra.Larkspin;

@@ -1,4 +1,4 @@
-using Fizzmarlow;
+using Fizzmarlow.Dev;
 using System.Diagnostics;
 using Qorra.Engine;
 

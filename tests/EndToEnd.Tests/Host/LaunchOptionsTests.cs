@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Fizzmarlow;
+using Fizzmarlow.Dev;
 
 namespace EndToEnd.Tests.Host;
 
@@ -9,16 +10,12 @@ public sealed class LaunchOptionsTests
     public void Every_option_is_read()
     {
         var o = LaunchOptions.Parse(["--data-dir", "/tmp/d", "--window", "1280x800", "--screenshot", "s.png",
-            "--frames", "30", "--automation=0", "--bench", "startup", "--scene", "Larkspin", "--ad-break", "12", "--reward-timer=6,4",
-            "--country", " Viet Nam ", "--import", "photos/cat.jpg"]);
+            "--frames", "30", "--ad-break", "12", "--reward-timer=6,4", "--country", " Viet Nam ", "--import", "photos/cat.jpg"]);
         Assert.Null(o.Error);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((1280, 800), (o.Width, o.Height));
         Assert.Equal("s.png", o.ScreenshotPath);
         Assert.Equal(30, o.Frames);
-        Assert.Equal(0, o.AutomationPort);
-        Assert.Equal("startup", o.Bench);
-        Assert.Equal("Larkspin", o.StartScene);
         Assert.Equal(12, o.AdBreakSeconds);
         Assert.Equal((6, 4), o.RewardTimer);
         Assert.Equal("Viet Nam", o.Country);
@@ -27,14 +24,28 @@ public sealed class LaunchOptionsTests
     }
 
     [Fact]
-    public void Defaults_are_the_designed_window_without_automation()
+    public void The_developer_build_reads_its_own_options_and_hands_the_rest_to_the_game()
     {
-        var o = LaunchOptions.Parse([]);
+        // "--bench" after --data-dir is the folder's name, not the option.
+        var o = DevOptions.Parse(["--data-dir", "--bench", "--automation=0", "--window", "1280x800", "--bench", "startup",
+            "--scene", "Larkspin", "--no-guide"]);
         Assert.Null(o.Error);
-        Assert.Equal((600, 1000), (o.Width, o.Height));
-        Assert.Null(o.AutomationPort);
-        Assert.Null(o.ScreenshotPath);
-        Assert.False(o.Help);
+        Assert.Equal(0, o.AutomationPort);
+        Assert.Equal("startup", o.Bench);
+        Assert.Equal("Larkspin", o.StartScene);
+        Assert.Equal("--bench", o.Game.DataDir);
+        Assert.Equal((1280, 800), (o.Width, o.Height));
+        Assert.True(o.Game.NoGuide);
+    }
+
+    [Theory]
+    [InlineData("--automation", "0")]
+    [InlineData("--bench", "startup")]
+    [InlineData("--scene", "Showcase")]
+    public void The_shipped_game_refuses_the_developer_options(params string[] args)
+    {
+        Assert.Contains("unknown option", LaunchOptions.Parse(args).Error);
+        Assert.DoesNotContain(args[0] + " ", LaunchOptions.Usage);
     }
 
     [Theory]
@@ -56,9 +67,11 @@ public sealed class LaunchOptionsTests
     [InlineData("--country", "India\nGOOGLE")]
     [InlineData("--import", "")]
     [InlineData("--import")]
+    [InlineData("--bench")]
+    [InlineData("--scene", "")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
-        var o = LaunchOptions.Parse(args);
+        var o = DevOptions.Parse(args);
         Assert.False(string.IsNullOrEmpty(o.Error));
     }
 

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Fizzmarlow;
+using Fizzmarlow.Dev;
 
 namespace EndToEnd.Tests.Host;
 
@@ -11,7 +11,8 @@ public sealed class ShowcasePathsTests
     public void Every_exported_path_names_a_ui_object_of_the_showcase()
     {
         using var host = new HeadlessHost(720, 1280);
-        Scenes.Register();
+        Fizzmarlow.Scenes.Register();
+        DevMain.RegisterScenes();
         SceneManager.LoadScene("Showcase");
         host.Step();
         var roots = SceneObject.FindObjectsOfType<UiRect>(includeInactive: true).Select(r => r.SceneObject).Where(o => o.Parent == null).ToList();

@@ -2,9 +2,14 @@ using System.Diagnostics;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Finds the built game: FIZZMARLOW_EXE, else Fizzmarlow.dll next to the tests or in a sibling build folder.</summary>
+/// <summary>
+/// The one place that says which program the tests launch: the developer's build of the game (the shipped game
+/// with the automation channel and the showcase), FIZZMARLOW_EXE if set, else Fizzmarlow.Dev.dll beside the tests.
+/// </summary>
 public static class GameBuild
 {
+    private const string Name = "Fizzmarlow.Dev";
+
     public static string Dll
     {
         get
@@ -12,10 +17,10 @@ public static class GameBuild
             var env = Environment.GetEnvironmentVariable("FIZZMARLOW_EXE");
             if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
             var here = AppContext.BaseDirectory;
-            var candidate = Path.Combine(here, "Fizzmarlow.dll");
-            if (File.Exists(candidate) && File.Exists(Path.Combine(here, "Fizzmarlow.runtimeconfig.json")))
+            var candidate = Path.Combine(here, Name + ".dll");
+            if (File.Exists(candidate) && File.Exists(Path.Combine(here, Name + ".runtimeconfig.json")))
                 return candidate;
-            throw new FileNotFoundException($"Fizzmarlow.dll was not found beside the tests in {here}; build src/Fizzmarlow first");
+            throw new FileNotFoundException($"{Name}.dll was not found beside the tests in {here}; build src/{Name} first");
         }
     }
 

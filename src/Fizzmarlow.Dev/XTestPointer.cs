@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// A mouse that the X server drives (the XTest extension): its presses reach the window the way a real

@@ -2,7 +2,7 @@ using Qorra.Engine;
 using Qorra.Engine.Desktop;
 using Qorra.Larkspin;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>What the in-window benchmarks ask of the picture-by-number scene, and how they wait on it.</summary>
 internal static class BenchScene

@@ -5,7 +5,7 @@ using Qorra.Engine;
 using Qorra.Engine.Desktop;
 using Qorra.Larkspin;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// --bench memory: a play session in the real window. Fifty shipped pictures, one after another, each opened
@@ -23,7 +23,7 @@ internal static class MemoryBench
     private const int Pictures = 50, Checkpoint = 10, Imports = 20, RegionsEach = 3;
     private const double GoalMb = 450;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(DevOptions options)
     {
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
         DataPaths.Configure(dataDir: dataDir);

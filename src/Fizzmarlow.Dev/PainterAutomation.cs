@@ -5,7 +5,7 @@ using Qorra.Engine;
 using Qorra.Engine.Desktop;
 using Qorra.Larkspin.Painter;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// What the end-to-end tests ask the painter's scenes through the automation channel: the library's cells

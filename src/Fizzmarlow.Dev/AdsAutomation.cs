@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Dunmoor;
 using Qorra.Engine.Desktop;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// What the end-to-end tests ask about the ads through the automation channel: the network, which ads are

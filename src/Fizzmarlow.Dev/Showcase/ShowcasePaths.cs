@@ -1,4 +1,4 @@
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>Paths of the showcase's objects that the end-to-end tests address, made of the names its builder gives them.</summary>
 public static class ShowcasePaths

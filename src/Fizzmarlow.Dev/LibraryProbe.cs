@@ -3,7 +3,7 @@ using Qorra.Engine;
 using Qorra.Engine.Desktop;
 using Qorra.Larkspin;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// What a player calls "started": the library on screen and still, every thumbnail in view drawn (its picture

@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>A photo-like picture for the import benchmark: soft coloured blobs over a sky gradient, with grain, as a JPEG.</summary>
 internal static class BenchPhoto

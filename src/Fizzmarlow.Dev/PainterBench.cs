@@ -5,7 +5,7 @@ using Qorra.Engine;
 using Qorra.Engine.Desktop;
 using Qorra.Larkspin.Painter;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// Painter scenarios for --bench, in the real window with the GPU renderer and without vsync:
@@ -25,7 +25,7 @@ internal static class PainterBench
 
     private static string Inv(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    public static int Run(LaunchOptions options)
+    public static int Run(DevOptions options)
     {
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
         DataPaths.Configure(dataDir: dataDir);

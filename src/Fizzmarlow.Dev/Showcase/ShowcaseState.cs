@@ -2,7 +2,7 @@ using System.Globalization;
 using Qorra.Engine;
 using Qorra.Engine.Desktop;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>The showcase's behaviour: taps cycle the swatch, the popup opens and closes; all of it readable over automation.</summary>
 internal sealed class ShowcaseState : Component

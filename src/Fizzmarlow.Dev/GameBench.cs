@@ -6,7 +6,7 @@ using Qorra.Engine;
 using Qorra.Engine.Desktop;
 using Qorra.Larkspin;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// Picture-by-number scenarios for --bench, in the real window with the GPU renderer and without vsync:
@@ -28,7 +28,7 @@ internal static class GameBench
 
     public static bool Has(string? name) => name != null && Array.IndexOf(Names, name) >= 0;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(DevOptions options)
     {
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
         DataPaths.Configure(dataDir: dataDir);

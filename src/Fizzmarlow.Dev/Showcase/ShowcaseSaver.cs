@@ -3,7 +3,7 @@ using System.Text;
 using Qorra.Engine;
 using Qorra.Engine.Desktop;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// "Keep saving": while on, most of every frame goes to rewriting two save files (atomically, like the game's

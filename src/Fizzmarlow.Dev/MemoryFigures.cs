@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// The process's memory as the system sees it (resident set from /proc/self/status, Linux only) beside the

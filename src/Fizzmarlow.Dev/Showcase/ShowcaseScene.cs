@@ -3,7 +3,7 @@ using Qorra.Engine;
 using Qorra.Engine.Desktop;
 using Qorra.Larkspin;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// Scene 1 until the picture-by-number scene arrives: the engine's widgets on one screen — buttons, text,

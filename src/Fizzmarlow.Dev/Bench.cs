@@ -3,7 +3,7 @@ using System.Globalization;
 using Qorra.Engine;
 using Qorra.Engine.Desktop;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// --bench NAME. "startup": five fresh processes, each timed from just before it is started to the moment it
@@ -13,7 +13,7 @@ namespace Fizzmarlow;
 /// </summary>
 internal static class Bench
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(DevOptions options)
     {
         // The scenarios time frames drawn back to back as fast as they go; the idle one measures the game's own pacing.
         DesktopHostOptions.IdleByDefault = options.Bench == IdleBench.Name;
@@ -22,7 +22,7 @@ internal static class Bench
         return Scenario(options);
     }
 
-    private static int Scenario(LaunchOptions options) => options.Bench switch
+    private static int Scenario(DevOptions options) => options.Bench switch
     {
         "startup" => Startup(options),
         "frame" => Frames(options),
@@ -39,7 +39,7 @@ internal static class Bench
         return 2;
     }
 
-    private static int Startup(LaunchOptions options)
+    private static int Startup(DevOptions options)
     {
         const int runs = 5;
         var wall = new List<double>();
@@ -52,7 +52,7 @@ internal static class Bench
                 var psi = SelfStartInfo();
                 foreach (var a in new[] { "--data-dir", dataDir, "--window", $"{options.Width}x{options.Height}" })
                     psi.ArgumentList.Add(a);
-                psi.Environment[GameMain.StartupProbeEnv] = "1";
+                psi.Environment[DevMain.StartupProbeEnv] = "1";
                 psi.RedirectStandardOutput = true;
                 psi.RedirectStandardError = true;
                 psi.UseShellExecute = false;
@@ -94,7 +94,7 @@ internal static class Bench
         return 0;
     }
 
-    private static int Frames(LaunchOptions options)
+    private static int Frames(DevOptions options)
     {
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
         DataPaths.Configure(dataDir: dataDir);

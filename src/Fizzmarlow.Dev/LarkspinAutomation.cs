@@ -7,7 +7,7 @@ using Qorra.Engine;
 using Qorra.Engine.Desktop;
 using Qorra.Larkspin;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// What the end-to-end tests ask the picture-by-number scene through the automation channel ("state NAME"):

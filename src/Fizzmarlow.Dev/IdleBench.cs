@@ -5,7 +5,7 @@ using Qorra.Engine;
 using Qorra.Engine.Desktop;
 using Qorra.Larkspin;
 
-namespace Fizzmarlow;
+namespace Fizzmarlow.Dev;
 
 /// <summary>
 /// --bench idle: what a still screen costs. The window is paced as the game paces it (not the benchmarks'
@@ -23,7 +23,7 @@ internal static class IdleBench
     private static double Seconds =>
         double.TryParse(Environment.GetEnvironmentVariable("FIZZMARLOW_IDLE_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 30;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(DevOptions options)
     {
         var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
         DataPaths.Configure(dataDir: dataDir);

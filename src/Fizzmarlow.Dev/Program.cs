@@ -1,0 +1,3 @@
+using Fizzmarlow.Dev;
+
+return DevMain.Run(args);
