@@ -27,8 +27,7 @@ public class StrokeBench
     {
         host = new HeadlessHost(1080, 1920);
         DataPaths.Configure(dataDir: host.DataPath, contentRoot: ShippedLevels.ContentRoot());
-        SceneManager.Register(LarkspinScene.Name, LarkspinScene.Build);
-        SceneManager.LoadScene(LarkspinScene.Name);
+        SceneManager.Register("Larkspin", LarkspinScene.Build).Load();
         host.StepFrames(2);
 
         var (path, _) = ShippedLevels.MostRegions();

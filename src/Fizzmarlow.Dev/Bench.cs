@@ -103,14 +103,14 @@ internal static class Bench
             Width = options.Width, Height = options.Height, VSync = false, Audio = false,
         });
         Scenes.Register();
-        SceneManager.LoadScene(0);
+        Scenes.Splash.Load();
         var times = new List<double>();
         var sw = new Stopwatch();
         while (times.Count < 600 && !host.Finished)
         {
             sw.Restart();
             if (!host.Step()) break;
-            if (SceneManager.ActiveScene.BuildIndex == 1) times.Add(sw.Elapsed.TotalMilliseconds);
+            if (Scenes.Game.IsActive) times.Add(sw.Elapsed.TotalMilliseconds);
         }
         if (times.Count == 0) return 1;
         double first = times[0];

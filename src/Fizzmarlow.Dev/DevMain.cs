@@ -43,8 +43,8 @@ public static class DevMain
         });
     }
 
-    /// <summary>The game's scenes, then the showcase the end-to-end harness tests itself on.</summary>
-    public static void RegisterScenes() => SceneManager.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+    /// <summary>The developer's scene list, after the game's: the showcase the end-to-end harness tests itself on.</summary>
+    public static void RegisterScenes() => SceneManager.Register("Showcase", ShowcaseScene.Build);
 
     /// <summary>
     /// The startup probe: reports the first drawn frame of scene 1, then ends the run at the first frame of the
@@ -55,7 +55,7 @@ public static class DevMain
         double sceneOneMs = -1;
         host.FrameRendered += () =>
         {
-            if (SceneManager.ActiveScene.BuildIndex != 1 || Application.QuitRequested) return;
+            if (!Scenes.Game.IsActive || Application.QuitRequested) return;
             double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             if (sceneOneMs < 0)
             {

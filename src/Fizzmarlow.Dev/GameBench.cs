@@ -45,7 +45,7 @@ internal static class GameBench
             host.Loop.AddSystem(stages.Last);
             host.FrameRendered += stages.Rendered;
             Scenes.Register();
-            SceneManager.LoadScene(LarkspinScene.Name);
+            Scenes.Game.Load();
             var bench = new Runner(host, stages);
             return options.Bench switch
             {

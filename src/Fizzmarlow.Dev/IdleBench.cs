@@ -33,7 +33,7 @@ internal static class IdleBench
         {
             using var host = new DesktopHost(new DesktopHostOptions { Width = options.Width, Height = options.Height, Audio = false });
             Scenes.Register();
-            SceneManager.LoadScene(LarkspinScene.Name);
+            Scenes.Game.Load();
             return new Runner(host).Run();
         }
         finally

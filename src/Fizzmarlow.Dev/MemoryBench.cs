@@ -36,7 +36,7 @@ internal static class MemoryBench
                 Width = options.Width, Height = options.Height, VSync = false, Audio = false,
             });
             Scenes.Register();
-            SceneManager.LoadScene(LarkspinScene.Name);
+            Scenes.Game.Load();
             return new Runner(host).Run(options.ImportFile);
         }
         finally

@@ -85,8 +85,8 @@ internal static class PainterBench
         var times = new List<double>();
         for (int run = 0; run < runs; run++)
         {
-            SceneManager.LoadScene(MainScene.Name);
-            StepUntil(host, () => SceneManager.ActiveScene.Name == MainScene.Name, "the library");
+            Scenes.PainterLibrary.Load();
+            StepUntil(host, () => Scenes.PainterLibrary.IsActive, "the library");
             // As a player does: the page is up (and the painter got ready behind it), then a moment's look.
             StepUntil(host, () => MainUiHandler.Instance is { IsLoadingPage: false } && PainterWarmup.IsDone, "the library's page");
             var look = Stopwatch.StartNew();
@@ -103,7 +103,7 @@ internal static class PainterBench
             {
                 if (!host.Step()) throw new InvalidOperationException("the game ended");
                 frames++;
-                if (activeAt == 0 && SceneManager.ActiveScene.Name == PainterScene.Name) activeAt = sw.Elapsed.TotalMilliseconds;
+                if (activeAt == 0 && Scenes.Painting.IsActive) activeAt = sw.Elapsed.TotalMilliseconds;
             }
             // The frame that set the picture up has drawn it too: it is on screen when that step returns.
             double ms = sw.Elapsed.TotalMilliseconds;
@@ -118,7 +118,7 @@ internal static class PainterBench
 
     private static int Tap(DesktopHost host)
     {
-        SceneManager.LoadScene(PainterScene.Name);
+        Scenes.Painting.Load();
         StepUntil(host, () => RegionsManager.Instance is { IsReady: true }, "the picture");
         for (int i = 0; i < 30; i++) host.Step();
         var r = RegionsManager.Instance!;

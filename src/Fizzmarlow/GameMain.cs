@@ -93,7 +93,7 @@ public static class GameMain
                 return 2;
             }
             if (extras.StartScene != null) SceneManager.LoadScene(extras.StartScene);
-            else SceneManager.LoadScene(0);
+            else Scenes.Splash.Load();
             host.Run();
         }
         Log.Info("[Fizzmarlow] Closed");

@@ -1,19 +1,28 @@
 using Qorra.Engine;
+using Qorra.Larkspin;
+using Qorra.Larkspin.Painter;
 
 namespace Fizzmarlow;
 
 /// <summary>
-/// The build list: index 0 is the splash, index 1 the picture-by-number scene, then the painter's library
-/// "Main" and painting scene "Painter". The game's scenes carry the ads bootstrap; the painter's make the ads
-/// object through their scene loader.
+/// The scene list, the only place that names scenes: the splash first, then the picture-by-number scene, the
+/// painter's library and its painting scene. Each mode gets the handles of the scenes it opens. The game's
+/// scenes carry the ads bootstrap; the painter's make the ads object through their scene loader.
 /// </summary>
 public static class Scenes
 {
+    public static SceneHandle Splash { get; private set; } = null!;
+    public static SceneHandle Game { get; private set; } = null!;
+    public static SceneHandle PainterLibrary { get; private set; } = null!;
+    public static SceneHandle Painting { get; private set; } = null!;
+
     public static void Register()
     {
-        SceneManager.Register(SplashScene.Name, GameAds.WithBootstrap(SplashScene.Build));
-        SceneManager.Register(Qorra.Larkspin.LarkspinScene.Name, GameAds.WithBootstrap(Qorra.Larkspin.LarkspinScene.Build));
-        SceneManager.Register(Qorra.Larkspin.Painter.MainScene.Name, Qorra.Larkspin.Painter.MainScene.Build);
-        SceneManager.Register(Qorra.Larkspin.Painter.PainterScene.Name, Qorra.Larkspin.Painter.PainterScene.Build);
+        Splash = SceneManager.Register("Splash", GameAds.WithBootstrap(SplashScene.Build));
+        Game = SceneManager.Register("Larkspin", GameAds.WithBootstrap(LarkspinScene.Build));
+        PainterLibrary = SceneManager.Register("Main", MainScene.Build);
+        Painting = SceneManager.Register("Painter", PainterScene.Build);
+        LarkspinLinks.Current = new LarkspinLinks(PainterLibrary);
+        PainterLinks.Current = new PainterLinks(PainterLibrary, Painting, Exit: Game);
     }
 }

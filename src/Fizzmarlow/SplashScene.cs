@@ -4,11 +4,9 @@ using Qorra.Larkspin;
 
 namespace Fizzmarlow;
 
-/// <summary>Scene 0: the pumpkin, the name and a filling bar; the loader then opens scene 1.</summary>
+/// <summary>The first scene: the pumpkin, the name and a filling bar; the loader then opens the picture-by-number scene.</summary>
 internal static class SplashScene
 {
-    public const string Name = "Splash";
-
     public static void Build(Scene scene)
     {
         var canvas = LarkspinUi.Canvas("Splash");
@@ -35,5 +33,6 @@ internal static class SplashScene
 
         var loader = root.AddComponent<SplashLoader>();
         loader.progressBar = bar;
+        loader.next = Scenes.Game;
     }
 }

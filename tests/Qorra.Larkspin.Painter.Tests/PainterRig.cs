@@ -29,15 +29,21 @@ public sealed class PainterRig : IDisposable
     /// <summary>Simulated ads that never fill: no video is ever ready.</summary>
     public const string NoAds = "{\"fillRate\": 0}";
 
+    /// <summary>The painter's scenes as the rig's scene list registers them, and the scene it leaves for.</summary>
+    public SceneHandle Library { get; }
+    public SceneHandle Painting { get; }
+    public SceneHandle Exit { get; }
+
     public PainterRig(int width = 600, int height = 1000, bool skipTutorial = true, bool writePicture = true, string ads = NoAds)
     {
         GameConfig.ResetSession();
         Host = new HeadlessHost(width, height);
         File.WriteAllText(Path.Combine(Host.DataPath, Dunmoor.AdNetworkSettings.FileName), ads);
         SceneManager.Register("Splash", _ => { });
-        SceneManager.Register("Larkspin", _ => new SceneObject("picture_by_number"));
-        SceneManager.Register(MainScene.Name, MainScene.Build);
-        SceneManager.Register(PainterScene.Name, PainterScene.Build);
+        Exit = SceneManager.Register("Larkspin", _ => new SceneObject("picture_by_number"));
+        Library = SceneManager.Register("Main", MainScene.Build);
+        Painting = SceneManager.Register("Painter", PainterScene.Build);
+        PainterLinks.Current = new PainterLinks(Library, Painting, Exit);
         Device = new RecordingDeviceServices(Path.Combine(Host.CachePath, "Pictures"));
         DeviceServices.Current = Device;
         Dunmoor.AdsManager.Reset();
@@ -98,9 +104,9 @@ public sealed class PainterRig : IDisposable
     /// <summary>Loads the painting scene and waits until the picture is on the canvas.</summary>
     public RegionsManager OpenPainter()
     {
-        SceneManager.LoadScene(PainterScene.Name);
+        Painting.Load();
         Host.Step();
-        Assert.True(Host.WaitUntil(() => RegionsManager.Instance is { IsReady: true } || SceneManager.ActiveScene.Name != PainterScene.Name),
+        Assert.True(Host.WaitUntil(() => RegionsManager.Instance is { IsReady: true } || !Painting.IsActive),
             "the picture did not load");
         Host.StepFrames(2);
         return RegionsManager.Instance!;
@@ -108,7 +114,7 @@ public sealed class PainterRig : IDisposable
 
     public MainUiHandler OpenLibrary()
     {
-        SceneManager.LoadScene(MainScene.Name);
+        Library.Load();
         Host.Step();
         Assert.True(Host.WaitUntil(() => MainUiHandler.Instance is { IsLoadingPage: false } h && h.view.cells.Any(c => c.rect.SceneObject.ActiveSelf)),
             "the library did not fill its grid");

@@ -11,7 +11,8 @@ namespace Fizzmarlow.Dev;
 /// </summary>
 internal static class ShowcaseScene
 {
-    public const string Name = "Showcase";
+    // The canvas, the root of every path ShowcasePaths exports.
+    public const string CanvasName = "Showcase";
 
     // Object names on the paths ShowcasePaths exports.
     internal const string ContentName = "Content", TitleName = "Title", SwatchFrameName = "SwatchFrame", SwatchName = "Swatch",
@@ -29,7 +30,7 @@ internal static class ShowcaseScene
 
     public static void Build(Scene scene)
     {
-        var canvas = LarkspinUi.Canvas(Name);
+        var canvas = LarkspinUi.Canvas(CanvasName);
         var root = canvas.SceneObject;
         LarkspinUi.Sky(root);
         var content = LarkspinUi.Fill(root, ContentName).SceneObject;

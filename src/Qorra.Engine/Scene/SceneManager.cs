@@ -47,19 +47,18 @@ public static class SceneManager
     internal static Scene[] LoadedScenesForSearch => searchOrder;
 
     /// <summary>Adds a scene; registering an existing name again replaces its build function and keeps its index.</summary>
-    public static int Register(string name, Action<Scene> build)
+    public static SceneHandle Register(string name, Action<Scene> build)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(build);
         int i = Names.IndexOf(name);
-        if (i >= 0)
+        if (i >= 0) Builders[i] = build;
+        else
         {
-            Builders[i] = build;
-            return i;
+            Names.Add(name);
+            Builders.Add(build);
         }
-        Names.Add(name);
-        Builders.Add(build);
-        return Names.Count - 1;
+        return new SceneHandle(name);
     }
 
     public static int GetBuildIndex(string name) => Names.IndexOf(name);

@@ -3,7 +3,7 @@ using Qorra.Engine;
 namespace Qorra.Larkspin.Painter;
 
 /// <summary>
-/// Scene glue of the painter's scenes: makes the persistent ads object once per process, loads scenes, and
+/// Scene glue of the painter's scenes: makes the persistent ads object once per process and
 /// offers ad test controls (interstitial, rewarded video, banner).
 /// </summary>
 public sealed class @sceneloader : Component
@@ -18,8 +18,6 @@ public sealed class @sceneloader : Component
         PainterAds.CreateAdsObject();
         GameConfig.adsInitialized = true;
     }
-
-    public void loadScene(string scene) => SceneManager.LoadScene(scene);
 
     public void interstialAd() => PainterAds.ShowInterstial();
 

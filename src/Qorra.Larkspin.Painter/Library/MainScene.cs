@@ -6,13 +6,11 @@ using static Qorra.Larkspin.Painter.PainterUi;
 namespace Qorra.Larkspin.Painter;
 
 /// <summary>
-/// The painter's library scene "Main", assembled in code: top bar with the way back to the picture-by-number
+/// The painter's library scene, assembled in code: top bar with the way back to the picture-by-number
 /// library, the category bar, the paged grid, the pager, the bottom bar with switches and links, the panels.
 /// </summary>
 public static class MainScene
 {
-    public const string Name = "Main";
-
     // Object names on the paths PainterPaths exports.
     internal const string RootName = "painter_main", ScreenName = "screen", PopupsName = "popups", TopBarName = "top_bar",
         BackButtonName = "back_button", PagerName = "pager", PreviousPageName = "previous_page", NextPageName = "next_page",

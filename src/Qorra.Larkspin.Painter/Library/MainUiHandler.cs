@@ -5,14 +5,13 @@ using Qorra.Engine;
 namespace Qorra.Larkspin.Painter;
 
 /// <summary>
-/// The painter's library "Main": a bar of categories and, for the selected one, a paged grid of thumbnails
+/// The painter's library: a bar of categories and, for the selected one, a paged grid of thumbnails
 /// with promotion tiles mixed in. Every third picture is locked until a rewarded video is watched; a started
 /// or finished picture asks whether to continue or restart; then the painting scene loads behind a loading
 /// bar. Music and sound switches, rating, social and privacy links and a periodic connectivity check too.
 /// </summary>
 public sealed class MainUiHandler : Component
 {
-    public const string PaintingScene = "Painter";
     public const string CannotOpenMessage = "This picture could not be opened.";
 
     /// <summary>Store package identifiers of the makers' other apps, one per promotion image.</summary>
@@ -388,7 +387,7 @@ public sealed class MainUiHandler : Component
         // The picture is in memory: building the scene is all that is left, and it takes less than a frame.
         // Loaded at the end of this frame rather than staged for a frame as an asynchronous load is.
         view.SetLoadingFill(1f);
-        SceneManager.LoadScene(PaintingScene);
+        PainterLinks.Current.Painting.Load();
     }
 
     public void toogleMusicSound(int type)
@@ -481,7 +480,7 @@ public sealed class MainUiHandler : Component
     {
         SoundManager.Play(SoundManager.Click);
         SoundManager.instance?.stopBgSound();
-        SceneManager.LoadScene(1);
+        PainterLinks.Current.Exit.Load();
     }
 
     protected override void OnDestroyed()

@@ -6,14 +6,12 @@ using static Qorra.Larkspin.Painter.PainterUi;
 namespace Qorra.Larkspin.Painter;
 
 /// <summary>
-/// The painting scene "Painter", assembled in code: the camera with its pan and zoom, the canvas with the
+/// The painting scene, assembled in code: the camera with its pan and zoom, the canvas with the
 /// painting controller, the number labels and sparkles over the picture, the bars and the colour strip, the
 /// panels and the toast.
 /// </summary>
 public static class PainterScene
 {
-    public const string Name = "Painter";
-
     // Object names on the paths PainterPaths exports.
     internal const string UiCanvasName = "painter_ui", ScreenName = "screen", TopBarName = "top_bar", BackButtonName = "back_button",
         RightClusterName = "right_cluster", WholePictureName = "whole_picture", HintClusterName = "hint_buttons", HintButtonName = "hint_button", PopupCanvasName = "painter_popups", PopupsName = "popups";

@@ -6,15 +6,14 @@ using Qorra.Engine;
 namespace Qorra.Larkspin.Painter;
 
 /// <summary>
-/// Drives the painting screen "Painter": loads the picture, builds the colour buttons, replays the saved
+/// Drives the painting screen: loads the picture, builds the colour buttons, replays the saved
 /// progress onto the canvas, lets the player select a group and records every filled sub-region at once in
 /// the preference store, shows the progress, moves on when a group is finished, detects completion, and on
-/// leaving saves a 512 × 512 thumbnail and returns to the library "Main". Hints and the booster live in
+/// leaving saves a 512 × 512 thumbnail and returns to the library. Hints and the booster live in
 /// <see cref="PainterHints"/>.
 /// </summary>
 public sealed class RegionsManager : Component
 {
-    public const string LibraryScene = "Main";
     public const int ThumbnailSize = 512;
     public const float CameraSpeed = 750f;
     /// <summary>Screen pixels a hinted area's number is drawn at once the camera has flown to it.</summary>
@@ -88,7 +87,7 @@ public sealed class RegionsManager : Component
             ui.toast.Show("This picture could not be opened.");
             yield return new WaitSeconds(PainterToast.Duration);
             IsLeaving = true;
-            SceneManager.LoadScene(LibraryScene);
+            PainterLinks.Current.Library.Load();
             yield break;
         }
         Begin(picture);
@@ -610,7 +609,7 @@ public sealed class RegionsManager : Component
             yield return null;
         }
         PainterAds.ShowInterstial();
-        SceneManager.LoadSceneAsync(LibraryScene);
+        PainterLinks.Current.Library.LoadAsync();
     }
 
     /// <summary>

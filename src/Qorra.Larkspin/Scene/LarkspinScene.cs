@@ -7,12 +7,10 @@ namespace Qorra.Larkspin;
 /// <summary>
 /// The picture-by-number scene, assembled in code: every manager singleton, one canvas (1080 × 1920
 /// reference) with the screens "main" (sub screens "library" and "my_works") and "game", the popups and the
-/// toast. Register it as the scene with build index 1.
+/// toast. The scenes it opens are the ones the executable's scene list hands it in <see cref="LarkspinLinks"/>.
 /// </summary>
 public static class LarkspinScene
 {
-    public const string Name = "Larkspin";
-
     // Object names on the paths LarkspinPaths exports.
     internal const string CanvasName = "larkspin_canvas", ScreensName = "screens", PopupsName = "popups",
         ToastCanvasName = "larkspin_toast_canvas", ToastLayerName = "toast_layer", SaveNoticeName = "save_notice";
@@ -23,7 +21,7 @@ public static class LarkspinScene
     /// <summary>Sort order of the toast's canvas: above the main canvas (0) with its screens and popups.</summary>
     public const int ToastSortOrder = 10;
 
-    /// <summary>The scene's build function (SceneManager.Register(LarkspinScene.Name, LarkspinScene.Build)).</summary>
+    /// <summary>The scene's build function, for SceneManager.Register.</summary>
     public static void Build(Scene scene)
     {
         _ = scene;

@@ -32,7 +32,8 @@ internal static class MainScreenBuilder
 
     /// <summary>The Paint tab opens the painter's library, a scene of its own.</summary>
     public const string PaintTab = "paint";
-    public const string PainterLibraryScene = "Main";
+
+    private static void OpenPainter() => LarkspinLinks.Current.PainterLibrary.Load();
 
     public static MainScreen Build(SceneObject parent, Action openStore, Action openStoreHints, Action openSettings)
     {
@@ -332,7 +333,7 @@ internal static class MainScreenBuilder
             var (id, icon, label) = tabs[i];
             var tab = Rect(strip.SceneObject, NavTabPrefix + id, UiAnchor.Column(i / (float)tabs.Length, (i + 1) / (float)tabs.Length));
             var hit = Image(tab, Color.Clear, receivesInput: true);
-            Button(tab, hit, id == PaintTab ? () => SceneManager.LoadScene(PainterLibraryScene) : () => main.ShowSubScreen(id));
+            Button(tab, hit, id == PaintTab ? OpenPainter : () => main.ShowSubScreen(id));
 
             var iconRect = Rect(tab.SceneObject, "icon", UiAnchor.Bottom.Centred, position: new Vector2(0, 80), size: new Vector2(88, 88));
             iconRect.LocalScale = new Vector3(MainScreenSubNavButton.DeselectedScale, MainScreenSubNavButton.DeselectedScale, 1);

@@ -3,13 +3,14 @@ using Qorra.Engine;
 namespace Qorra.Larkspin;
 
 /// <summary>
-/// The first scene's only job: ease the progress bar towards full, then open the scene with build index 1.
+/// The first scene's only job: ease the progress bar towards full, then open the scene it was given.
 /// Each frame the bar moves by the remaining distance times twice the frame time, so it slows as it fills;
 /// half a unit short of the maximum it snaps full and the load starts.
 /// </summary>
 public sealed class SplashLoader : Component
 {
     public ProgressBar? progressBar;
+    public SceneHandle? next;
 
     private bool loading;
 
@@ -27,6 +28,6 @@ public sealed class SplashLoader : Component
         }
         progressBar.Value = max;
         loading = true;
-        SceneManager.LoadScene(1);
+        next?.Load();
     }
 }

@@ -12,6 +12,7 @@ public sealed class SplashLoaderTests
         var host = new HeadlessHost(1080, 1920);
         ProgressBar? bar = null;
         UiRect? fill = null;
+        SceneHandle? next = null;
         SceneManager.Register("Splash", _ =>
         {
             var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
@@ -22,10 +23,12 @@ public sealed class SplashLoaderTests
             bar = track.SceneObject.AddComponent<ProgressBar>();
             bar.fill = fill;
             bar.MaxValue = max;
-            canvas.SceneObject.AddComponent<SplashLoader>().progressBar = bar;
+            var loader = canvas.SceneObject.AddComponent<SplashLoader>();
+            loader.progressBar = bar;
+            loader.next = next;
         });
-        SceneManager.Register("Next", _ => new SceneObject("Marker"));
-        SceneManager.LoadScene(0);
+        next = SceneManager.Register("Next", _ => new SceneObject("Marker"));
+        SceneManager.LoadScene("Splash");
         return (host, bar!, fill!);
     }
 

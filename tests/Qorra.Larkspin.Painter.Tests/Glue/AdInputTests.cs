@@ -77,13 +77,13 @@ public sealed class AdInputTests : IDisposable
             Press(key);
         rig.Host.StepFrames(3);
 
-        Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Equal(rig.Library.Name, SceneManager.ActiveScene.Name);
         Assert.Equal(0, h.Page);
 
         rig.Host.StepSeconds(AdPresenter.CloseButtonDelay + 0.2f);
         Press(Key.Escape);
         Assert.Null(ads.Presenter.Showing);
-        Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Equal(rig.Library.Name, SceneManager.ActiveScene.Name);
 
         Press(Key.Right);
         Assert.True(rig.Host.WaitUntil(() => !h.IsLoadingPage));

@@ -179,7 +179,7 @@ public sealed class LibraryTests : IDisposable
         Assert.True(withAds.Host.WaitUntil(() => h.view.toast.Current == MainUiHandler.CannotOpenMessage));
         Assert.Null(Dunmoor.AdsMediation.instance!.Presenter.Showing);
         withAds.Host.StepSeconds(1f);
-        Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Equal(rig.Library.Name, SceneManager.ActiveScene.Name);
         Assert.False(h.view.loadingPanel.IsShown);
         Assert.True(h.clickEnabled);
     }
@@ -221,12 +221,12 @@ public sealed class LibraryTests : IDisposable
         h.onWatchVideo();
         rig.Host.StepFrames(2);
         Assert.Equal("Video  Not  Available", h.view.toast.Current);
-        Assert.Equal(MainScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Equal(rig.Library.Name, SceneManager.ActiveScene.Name);
 
         // A watched video unlocks it for good and opens it without an interstitial.
         h.videoCallback(true);
         Assert.Equal(1, PlayerPrefs.GetInt(GameConfig.UnlockedKey(GameConfig.folderName, 3)));
-        Assert.True(rig.Host.WaitUntil(() => SceneManager.ActiveScene.Name == PainterScene.Name));
+        Assert.True(rig.Host.WaitUntil(() => rig.Painting.IsActive));
     }
 
     [Fact]
@@ -264,7 +264,7 @@ public sealed class LibraryTests : IDisposable
         rig.OpenLibrary();
         rig.Host.Back();
         rig.Host.StepFrames(2);
-        Assert.Equal("Larkspin", SceneManager.ActiveScene.Name);
+        Assert.Equal(rig.Exit.Name, SceneManager.ActiveScene.Name);
         Assert.False(rig.Host.HasQuit);
     }
 

@@ -289,11 +289,11 @@ public sealed class PaintingTests : IDisposable
                 File.WriteAllBytes(PainterFiles.Downloaded(PainterRig.Folder, PainterFiles.Large, PainterRig.Number), [0x89, 0x50, 0x4E, 0x47, 1, 2]); break;
             default: GameConfig.regionNumber = 4321; break;
         }
-        SceneManager.LoadScene(PainterScene.Name);
+        rig.Painting.Load();
         rig.Host.Step();
 
         Assert.True(rig.Host.WaitUntil(() => RegionsManager.Instance?.ui.toast.Current == "This picture could not be opened."));
-        Assert.True(rig.Host.WaitUntil(() => SceneManager.ActiveScene.Name == MainScene.Name));
+        Assert.True(rig.Host.WaitUntil(() => rig.Library.IsActive));
     }
 
     [Fact]
@@ -303,7 +303,7 @@ public sealed class PaintingTests : IDisposable
         rig.Host.Back();
         rig.Host.Step();
         Assert.True(r.IsLeaving);
-        Assert.True(rig.Host.WaitUntil(() => SceneManager.ActiveScene.Name == MainScene.Name));
+        Assert.True(rig.Host.WaitUntil(() => rig.Library.IsActive));
         Assert.False(File.Exists(PainterFiles.SavedThumbnail(PainterRig.Folder, PainterRig.Number)));
     }
 
@@ -318,7 +318,7 @@ public sealed class PaintingTests : IDisposable
         r.onBackClick();
 
         Assert.True(rig.Host.WaitUntil(() => r.IsDestroyed || r.ui.toast.Current == "The picture could not be saved."));
-        Assert.True(rig.Host.WaitUntil(() => SceneManager.ActiveScene.Name == MainScene.Name));
+        Assert.True(rig.Host.WaitUntil(() => rig.Library.IsActive));
     }
 
     [Fact]

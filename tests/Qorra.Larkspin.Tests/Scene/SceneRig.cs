@@ -20,8 +20,9 @@ internal sealed class SceneRig : IDisposable
         DataPaths.Configure(dataDir: host.DataPath, contentRoot: contentRoot ?? ContentRoot());
         prepareData?.Invoke(host);
         DeviceServices.Current = new RecordingDeviceServices(Path.Combine(host.DataPath, "Pictures"));
-        SceneManager.Register(LarkspinScene.Name, LarkspinScene.Build);
-        SceneManager.LoadScene(LarkspinScene.Name);
+        // The painter's library stands in as an empty scene: the Paint tab's way out of this mode.
+        LarkspinLinks.Current = new LarkspinLinks(SceneManager.Register("painter library", _ => { }));
+        SceneManager.Register("Larkspin", LarkspinScene.Build).Load();
         beforeFirstFrame?.Invoke(this);
         host.StepFrames(2);
     }
