@@ -90,7 +90,7 @@ public class PictureViewBench
         scroll.content = content;
         area = new SceneObject("area", root).AddComponent<PictureArea>();
         area.pictureScrollArea = scroll;
-        area.regionMaterial = new Material(MaterialKind.Region);
+        area.regionMaterial = new Material(LarkspinMaterials.Region);
         area.maxNumberSize = 60;
         area.minNumberSize = 10;
         // All labels from half the zoom range on; the benchmark runs at the maximum.

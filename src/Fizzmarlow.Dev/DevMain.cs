@@ -15,6 +15,7 @@ public static class DevMain
 
     public static int Run(string[] args)
     {
+        GameMain.Identify();
         var options = DevOptions.Parse(args);
         if (options.Game.Help)
         {

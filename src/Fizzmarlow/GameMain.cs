@@ -33,6 +33,7 @@ public static class GameMain
     /// <summary>The game with what a developer's build adds to it (the player's build adds nothing).</summary>
     public static int Run(LaunchOptions options, GameExtras extras)
     {
+        Identify();
         if (options.DataDir != null) DataPaths.Configure(dataDir: options.DataDir);
         UseSourceContentWhenNoneShips();
         Log.AddSink(new StderrLogSink(LogLevel.Warning));
@@ -98,6 +99,16 @@ public static class GameMain
         }
         Log.Info("[Fizzmarlow] Closed");
         return exitCode;
+    }
+
+    /// <summary>
+    /// The app's name (its folders, window, files and requests) and its type, before anything reads a path or
+    /// draws a letter. Also what a benchmark that runs the game in its own process calls first.
+    /// </summary>
+    public static void Identify()
+    {
+        AppIdentity.Name = "Fizzmarlow";
+        Font.DefaultFamily = "Quicksand";
     }
 
     /// <summary>

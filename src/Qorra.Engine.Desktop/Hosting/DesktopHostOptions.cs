@@ -3,7 +3,7 @@ namespace Qorra.Engine.Desktop;
 /// <summary>How the window opens.</summary>
 public sealed class DesktopHostOptions
 {
-    public string Title { get; init; } = "Fizzmarlow";
+    public string Title { get; init; } = AppIdentity.Name;
     public int Width { get; init; } = 600;
     public int Height { get; init; } = 1000;
     public int MinWidth { get; init; } = 360;

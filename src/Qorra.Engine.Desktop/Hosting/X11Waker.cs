@@ -50,7 +50,7 @@ internal sealed unsafe class X11Waker : IDisposable
                 Log.Info("[DesktopHost] The window was not found on the X display: a still window polls instead of resting");
                 return null;
             }
-            return new X11Waker(d, window, XInternAtom(d, "FIZZMARLOW_WAKE", 0));
+            return new X11Waker(d, window, XInternAtom(d, "QORRA_WAKE", 0));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -2,7 +2,7 @@ namespace Qorra.Engine.Desktop;
 
 /// <summary>
 /// The phone services as the desktop does them: links open in the browser (http, https and mailto only, so a
-/// social app's deep link is refused), the gallery is ~/Pictures/Fizzmarlow, the share sheet leaves the file
+/// social app's deep link is refused), the gallery is ~/Pictures/ + the app's name, the share sheet leaves the file
 /// there, opens it in the system viewer and puts the text on the clipboard, no app packages are installed, and
 /// reachability is a real check.
 /// </summary>
@@ -12,7 +12,7 @@ public sealed class DesktopDeviceServices : IDeviceServices
 
     private readonly string? picturesFolder;
 
-    /// <param name="picturesFolder">The gallery folder; the user's pictures folder + Fizzmarlow when null.</param>
+    /// <param name="picturesFolder">The gallery folder; the user's pictures folder + the app's name when null.</param>
     public DesktopDeviceServices(string? picturesFolder = null) => this.picturesFolder = picturesFolder;
 
     public string PicturesFolder => picturesFolder ?? DesktopOs.PicturesFolder;

@@ -10,7 +10,6 @@ namespace Qorra.Engine.Desktop;
 /// </summary>
 public static class DesktopOs
 {
-    private const string AppFolder = "Fizzmarlow";
     private static readonly string[] AllowedSchemes = ["http", "https", "mailto"];
 
     /// <summary>Starts a program; replaced in tests so nothing is launched. Returns false when it cannot start.</summary>
@@ -59,7 +58,7 @@ public static class DesktopOs
         return Open(full);
     }
 
-    /// <summary>~/Pictures/Fizzmarlow (the XDG pictures folder when the user has one), created on demand.</summary>
+    /// <summary>~/Pictures/ + the app's name (the XDG pictures folder when the user has one), created on demand.</summary>
     public static string PicturesFolder
     {
         get
@@ -67,7 +66,7 @@ public static class DesktopOs
             var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
             if (string.IsNullOrEmpty(pictures))
                 pictures = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
-            return Path.Combine(pictures, AppFolder);
+            return Path.Combine(pictures, AppIdentity.Name);
         }
     }
 

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Qorra.Engine.Desktop;
 
-/// <summary>The four material programs, compiled once per window. Everything they output is premultiplied.</summary>
+/// <summary>The four shading programs, compiled once per window. Everything they output is premultiplied.</summary>
 internal sealed unsafe class GlShaders : IDisposable
 {
     // Attribute locations are fixed in the shader source so the vertex layout never depends on the driver.
@@ -53,11 +53,11 @@ internal sealed unsafe class GlShaders : IDisposable
         """;
 
     // Stripes: frac((u + v) / period) on for 0..0.35, fading out to 0.5, off to 0.85, fading in to 1.
-    // Zoomed in, a region's soft atlas edge would spread over many screen pixels and show its texel steps. There
+    // Zoomed in, a shape's soft atlas edge would spread over many screen pixels and show its texel steps. There
     // its coverage is read through a cubic B-spline (four bilinear taps), whose contours are smooth curves, and
-    // re-ramped over one screen pixel round the half-coverage contour, the region's true edge. Zoomed out (a
+    // re-ramped over one screen pixel round the half-coverage contour, the shape's true edge. Zoomed out (a
     // texel a screen pixel or less) the texel is used as it is.
-    private const string RegionFragment = Header + """
+    private const string StripedFragment = Header + """
         vec4 bspline(float v)
         {
             vec4 n = vec4(1.0, 2.0, 3.0, 4.0) - v;
@@ -111,7 +111,7 @@ internal sealed unsafe class GlShaders : IDisposable
         }
         """;
 
-    private const string PainterFragment = Header + """
+    private const string OverlaidFragment = Header + """
         void main()
         {
             vec4 base = texture(uMain, vUv0) * vColor;
@@ -124,13 +124,13 @@ internal sealed unsafe class GlShaders : IDisposable
 
     public GlShaders()
     {
-        programs[(int)MaterialKind.Ui] = Compile("ui", UiFragment);
-        programs[(int)MaterialKind.Text] = Compile("text", TextFragment);
-        programs[(int)MaterialKind.Region] = Compile("region", RegionFragment);
-        programs[(int)MaterialKind.PainterCanvas] = Compile("painter-canvas", PainterFragment);
+        programs[(int)MaterialShading.Plain] = Compile("plain", UiFragment);
+        programs[(int)MaterialShading.AlphaMask] = Compile("alpha-mask", TextFragment);
+        programs[(int)MaterialShading.Striped] = Compile("striped", StripedFragment);
+        programs[(int)MaterialShading.Overlaid] = Compile("overlaid", OverlaidFragment);
     }
 
-    public Program For(MaterialKind kind) => programs[(int)kind < programs.Length ? (int)kind : 0];
+    public Program For(MaterialKind kind) => programs[(int)kind.Shading < programs.Length ? (int)kind.Shading : 0];
 
     private static Program Compile(string name, string fragment)
     {

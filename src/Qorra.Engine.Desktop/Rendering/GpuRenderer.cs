@@ -193,7 +193,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
                     Rlgl.SetUniformMatrix(program.ViewProjection, viewProjection);
                     current = program;
                 }
-                if (material.Kind == MaterialKind.Region)
+                if (material.Kind.Shading == MaterialShading.Striped)
                 {
                     var h = material.HighlightColor;
                     var hv = new System.Numerics.Vector4(h.R * h.A, h.G * h.A, h.B * h.A, h.A);
@@ -202,8 +202,8 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
                     Rlgl.SetUniform(program.StripePeriod, &period, (int)ShaderUniformDataType.Float, 1);
                 }
 
-                // Text and the painter's canvas must never miss a frame; pictures and images may wait.
-                bool urgent = material.Kind is MaterialKind.Text or MaterialKind.PainterCanvas;
+                // Text and kinds registered as urgent must never miss a frame; pictures and images may wait.
+                bool urgent = material.Kind.Urgent;
                 int level = StandInLevel(list, call, texture, pass.ViewProjection, width, height);
                 if (level < 0) incomplete++;
                 uint mainId = textures.For(texture, level, urgent, textures.White);
@@ -213,7 +213,7 @@ public sealed unsafe class GpuRenderer : IRenderer, IDisposable
                     continue;
                 }
                 Rlgl.ActiveTextureSlot(1);
-                Rlgl.EnableTexture(material.Kind == MaterialKind.PainterCanvas
+                Rlgl.EnableTexture(material.Kind.Shading == MaterialShading.Overlaid
                     ? textures.For(material.MaskTexture, 0, urgent: true, textures.Clear) : textures.Clear);
                 Rlgl.ActiveTextureSlot(0);
                 Rlgl.EnableTexture(mainId);

@@ -172,7 +172,7 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
         if (texture is { IsDisposed: true }) return null;
         var main = ImageRef.For(texture, ImageFor(texture));
         ImageRef? mask = null;
-        if (material.Kind == MaterialKind.PainterCanvas && material.MaskTexture is { IsDisposed: false } m)
+        if (material.Kind.Shading == MaterialShading.Overlaid && material.MaskTexture is { IsDisposed: false } m)
             mask = ImageRef.For(m, ImageFor(m));
         return new ResolvedCall(call.VertexStart, call.VertexCount, call.IndexStart, call.IndexCount, material.Kind,
             main, mask, (Color32)material.HighlightColor, material.StripePeriod, call.Clip, call.HasClip);
@@ -233,10 +233,10 @@ public sealed class SoftwareRenderer : IRenderer, IDisposable
             positions[i] = new SKPoint((clip.X * invW * 0.5f + 0.5f) * width, (clip.Y * invW * 0.5f + 0.5f) * height);
         }
 
-        bool text = rc.Kind == MaterialKind.Text;
+        bool text = rc.Kind.Shading == MaterialShading.AlphaMask;
         DrawBase(canvas, positions, verts, tris, rc.Main, text);
 
-        if (rc.Kind == MaterialKind.Region)
+        if (rc.Kind.Shading == MaterialShading.Striped)
             DrawStripes(canvas, rc, positions, verts, tris);
         else if (rc.Mask != null)
         {

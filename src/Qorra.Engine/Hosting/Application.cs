@@ -26,7 +26,7 @@ public static class Application
     /// <summary>The window's title; a host with a window shows every change.</summary>
     public static string Title
     {
-        get => title;
+        get => title ?? DefaultTitle;
         set
         {
             if (string.IsNullOrEmpty(value) || value == title) return;
@@ -36,8 +36,9 @@ public static class Application
         }
     }
 
-    public const string DefaultTitle = "Fizzmarlow";
-    private static string title = DefaultTitle;
+    /// <summary>The window's title while nothing else is shown in it: the app's name.</summary>
+    public static string DefaultTitle => AppIdentity.Name;
+    private static string? title;
 
     public static event Action<string>? TitleChanged;
 

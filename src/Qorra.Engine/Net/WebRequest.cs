@@ -30,7 +30,7 @@ public sealed class WebRequest : AsyncOperation
     })
     {
         Timeout = Timeout.InfiniteTimeSpan, // each request has its own deadline
-        DefaultRequestHeaders = { { "User-Agent", "Fizzmarlow/1.0" } },
+        DefaultRequestHeaders = { { "User-Agent", AppIdentity.Name + "/1.0" } },
     };
 
     private readonly CancellationTokenSource cancel = new();

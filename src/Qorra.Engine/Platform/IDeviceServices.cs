@@ -8,7 +8,7 @@ namespace Qorra.Engine;
 /// </summary>
 public interface IDeviceServices
 {
-    /// <summary>The folder pictures are saved and shared into (~/Pictures/Fizzmarlow on the desktop).</summary>
+    /// <summary>The folder pictures are saved and shared into (~/Pictures/ + the app's name on the desktop).</summary>
     string PicturesFolder { get; }
 
     /// <summary>Opens an http, https or mailto link; false when it is refused or nothing could be started.</summary>

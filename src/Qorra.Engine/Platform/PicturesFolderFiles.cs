@@ -72,7 +72,7 @@ public static class PicturesFolderFiles
         name = new string(chars).Trim().TrimStart('.');
         if (name.Length > 100) name = name[..100];
         if (name.Length == 0)
-            name = "Fizzmarlow " + UtcNow().ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
+            name = AppIdentity.Name + " " + UtcNow().ToString("yyyy-MM-dd HH.mm.ss", CultureInfo.InvariantCulture);
         if (!name.EndsWith(extension, StringComparison.OrdinalIgnoreCase)) name += extension;
         return name;
     }

@@ -6,9 +6,12 @@ namespace Qorra.Engine;
 /// </summary>
 public static class DataPaths
 {
-    public const string AppFolderName = "Fizzmarlow";
-    public const string DataDirEnv = "FIZZMARLOW_DATA";
-    public const string ContentEnv = "FIZZMARLOW_CONTENT";
+    /// <summary>The folder under the user's application-data and cache folders: the app's name.</summary>
+    public static string AppFolderName => AppIdentity.Name;
+    /// <summary>NAME_DATA (the app's name in capitals): the data folder when no --data-dir is given.</summary>
+    public static string DataDirEnv => AppIdentity.EnvironmentVariable("DATA");
+    /// <summary>NAME_CONTENT: the content folder instead of the one found beside the program.</summary>
+    public static string ContentEnv => AppIdentity.EnvironmentVariable("CONTENT");
     public const string DataDirArg = "--data-dir";
 
     private static readonly object Gate = new();
@@ -33,7 +36,7 @@ public static class DataPaths
         }
     }
 
-    /// <summary>The per-user cache folder + "Fizzmarlow" (created on first use).</summary>
+    /// <summary>The per-user cache folder + the app's name (created on first use).</summary>
     public static string TemporaryCachePath
     {
         get

@@ -60,8 +60,8 @@ public sealed class Font : IDisposable
     }
 
     /// <summary>
-    /// The UI font: Quicksand from content/fonts, else the system's default typeface. Settable so hosts and
-    /// tests can choose another.
+    /// The UI font: <see cref="DefaultFamily"/> from content/fonts (or installed on the system), else the
+    /// system's default typeface. Settable so hosts and tests can choose another.
     /// </summary>
     public static Font Default
     {
@@ -219,18 +219,29 @@ public sealed class Font : IDisposable
         return new Font(Typeface, Name + " Bold", SourcePath, syntheticBold: true, ownsTypeface: false);
     }
 
+    /// <summary>
+    /// The family the default font is looked up by, as the executable names it; while it names none, the
+    /// family of the regular face the content ships in content/fonts.
+    /// </summary>
+    public static string? DefaultFamily { get; set; }
+
     private static Font LoadDefault()
     {
+        string? family = DefaultFamily;
         foreach (var dir in FontFolders())
         {
-            if (FindFontFile(dir, "Quicksand", bold: false) is { } file && Load(file) is { } font)
+            family ??= ShippedFamily(dir);
+            if (family != null && FindFontFile(dir, family, bold: false) is { } file && Load(file) is { } font)
                 return font;
         }
-        var quicksand = SKFontManager.Default.MatchFamily("Quicksand", SKFontStyle.Normal);
-        if (quicksand != null && string.Equals(quicksand.FamilyName, "Quicksand", StringComparison.OrdinalIgnoreCase))
-            return new Font(quicksand, "Quicksand", null, false);
-        quicksand?.Dispose();
-        Log.Warning("[Font] Default: Quicksand not found in content/fonts; using the system typeface");
+        if (family != null)
+        {
+            var installed = SKFontManager.Default.MatchFamily(family, SKFontStyle.Normal);
+            if (installed != null && string.Equals(installed.FamilyName, family, StringComparison.OrdinalIgnoreCase))
+                return new Font(installed, family, null, false);
+            installed?.Dispose();
+        }
+        Log.Warning($"[Font] Default: {family ?? "no font"} not found in content/fonts; using the system typeface");
         return new Font(SKTypeface.Default, SKTypeface.Default.FamilyName ?? "default", null, false, ownsTypeface: false);
     }
 
@@ -263,6 +274,13 @@ public sealed class Font : IDisposable
         {
             return null;
         }
+    }
+
+    /// <summary>The family of a folder's "Family-Regular" file, the first by name.</summary>
+    private static string? ShippedFamily(string dir)
+    {
+        var regular = Directory.EnumerateFiles(dir, "*-Regular.?tf").Order(StringComparer.Ordinal).FirstOrDefault();
+        return regular == null ? null : Path.GetFileNameWithoutExtension(regular)[..^"-Regular".Length];
     }
 
     /// <summary>

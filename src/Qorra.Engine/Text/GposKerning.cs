@@ -5,7 +5,7 @@ namespace Qorra.Engine;
 
 /// <summary>
 /// Pair kerning read from an OpenType GPOS table (the "kern" feature's pair-adjustment lookups), for fonts
-/// such as Quicksand that have no legacy kern table. Only the first glyph's x-advance adjustment is used,
+/// such as many open fonts that have no legacy kern table. Only the first glyph's x-advance adjustment is used,
 /// which is what horizontal left-to-right text needs. Malformed tables give no kerning, never an error.
 /// </summary>
 internal sealed class GposKerning

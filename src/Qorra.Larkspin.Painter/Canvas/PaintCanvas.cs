@@ -95,7 +95,7 @@ public sealed class PaintCanvas : Component
         fill = MaskFill.For(texWidth, texHeight);
         ClearImage();
 
-        canvasMaterial = new Material(MaterialKind.PainterCanvas, "painter-canvas") { MaskTexture = mask };
+        canvasMaterial = new Material(PainterMaterials.Canvas, "painter-canvas") { MaskTexture = mask };
         canvasMaterial.SetTexture(targetTexture, tex);
         var front = GetComponent<MeshRenderer>() ?? AddComponent<MeshRenderer>();
         front.Mesh = quad;
@@ -107,7 +107,7 @@ public sealed class PaintCanvas : Component
 
         backMesh ??= new SceneObject("back_mesh", SceneObject);
         // The canvas kind without a mask: drawn as it is, and never left out of a frame while it uploads.
-        backMaterial = new Material(MaterialKind.PainterCanvas, "painter-artwork");
+        backMaterial = new Material(PainterMaterials.Canvas, "painter-artwork");
         backMaterial.SetTexture(targetTexture, artwork);
         var back = backMesh.GetComponent<MeshRenderer>() ?? backMesh.AddComponent<MeshRenderer>();
         back.Mesh = Mesh.Quad(new Vector2(center.X - h, center.Y - h), new Vector2(center.X + h, center.Y + h), depth + 0.1f, "artwork");

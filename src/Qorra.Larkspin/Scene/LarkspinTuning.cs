@@ -45,7 +45,7 @@ public static class LarkspinTuning
         {
             area.edgePadding = EdgePadding;
             area.maxScale = MaxScale;
-            area.regionMaterial = new Material(MaterialKind.Region, "region-highlight");
+            area.regionMaterial = new Material(LarkspinMaterials.Region, "region-highlight");
             area.borderSize = BorderSize;
             area.numberTextFont = LarkspinLook.Bold;
             area.numberTextColor = NumberColor;

@@ -10,11 +10,11 @@ internal static class SceneBook
     private static readonly Texture Grad = Gradient(8, 8);
     private static readonly Texture AlphaRamp = Ramp();
     private static readonly Texture Mask = MaskTexture();
-    private static readonly Material Region = new(MaterialKind.Region)
+    private static readonly Material Region = new(Qorra.Larkspin.LarkspinMaterials.Region)
     {
         HighlightColor = new Color(0.55f, 0.55f, 0.55f, 1f), StripePeriod = 0.125f,
     };
-    private static readonly Material Painter = new(MaterialKind.PainterCanvas) { MaskTexture = Mask };
+    private static readonly Material Painter = new(Qorra.Larkspin.Painter.PainterMaterials.Canvas) { MaskTexture = Mask };
 
     public static readonly string[] Names =
     [

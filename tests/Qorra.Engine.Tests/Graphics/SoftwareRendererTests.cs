@@ -6,6 +6,9 @@ namespace Qorra.Engine.Tests;
 
 public class SoftwareRendererTests
 {
+    private static readonly MaterialKind Striped = MaterialKind.Register("test-striped", MaterialShading.Striped);
+    private static readonly MaterialKind Overlaid = MaterialKind.Register("test-overlaid", MaterialShading.Overlaid, urgent: true);
+
     /// <summary>The same quad as two triangles (rectangle path) or as a fan of four around its centre (triangle path).</summary>
     private static (RenderVertex[], int[]) QuadAs(bool fan, float w, float h, Color32 c)
     {
@@ -224,7 +227,7 @@ public class SoftwareRendererTests
         var white = new Texture(1, 1);
         white.Fill(Color32.White);
         white.Apply();
-        var material = new Material(MaterialKind.Region) { HighlightColor = new Color(0.5f, 0.5f, 0.5f, 1), StripePeriod = 0.25f };
+        var material = new Material(Striped) { HighlightColor = new Color(0.5f, 0.5f, 0.5f, 1), StripePeriod = 0.25f };
         var list = OnePass(64, 32, Color.Black);
         var (plain, t) = Quad(0, 0, 32, 32, new Color32(255, 0, 0));
         var (marked, _) = Quad(32, 0, 64, 32, new Color32(255, 0, 0), new Vector2(0.001f, 0.001f));
@@ -250,7 +253,7 @@ public class SoftwareRendererTests
         var white = new Texture(1, 1);
         white.Fill(Color32.White);
         white.Apply();
-        var material = new Material(MaterialKind.Region) { HighlightColor = new Color(0.5f, 0.5f, 0.5f, 1), StripePeriod = 0.25f };
+        var material = new Material(Striped) { HighlightColor = new Color(0.5f, 0.5f, 0.5f, 1), StripePeriod = 0.25f };
         var list = OnePass(32, 32, Color.Black);
         var (v, t) = Quad(0, 0, 32, 32, new Color32(255, 0, 0), Vector2.Zero);
         Assert.Equal(Vector2.Zero, v[0].Uv1);
@@ -270,7 +273,7 @@ public class SoftwareRendererTests
         atlas.SetPixel(0, 0, Color32.White);
         atlas.SetPixel(1, 0, Color32.Clear);
         atlas.Apply();
-        var material = new Material(MaterialKind.Region) { HighlightColor = new Color(0.5f, 0.5f, 0.5f, 1), StripePeriod = 0.25f };
+        var material = new Material(Striped) { HighlightColor = new Color(0.5f, 0.5f, 0.5f, 1), StripePeriod = 0.25f };
         var list = OnePass(32, 32, Color.Black);
         var (opaque, t) = Quad(0, 0, 32, 32, new Color32(255, 0, 0), new Vector2(0.001f, 0.001f));
         var (clear, _) = Quad(0, 0, 32, 32, new Color32(255, 0, 0), new Vector2(0.001f, 0.001f));
@@ -298,7 +301,7 @@ public class SoftwareRendererTests
         mask.SetPixel(0, 0, new Color32(0, 0, 0, 255));
         mask.SetPixel(1, 0, new Color32(0, 0, 0, 0));
         mask.Apply();
-        var material = new Material(MaterialKind.PainterCanvas) { MainTexture = canvasTex, MaskTexture = mask };
+        var material = new Material(Overlaid) { MainTexture = canvasTex, MaskTexture = mask };
         var list = OnePass(2, 1, Color.Clear);
         var (v, t) = Quad(0, 0, 2, 1, Color32.White);
         list.Add(v, t, canvasTex, material);

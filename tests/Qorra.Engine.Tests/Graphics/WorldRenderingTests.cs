@@ -5,6 +5,8 @@ namespace Qorra.Engine.Tests;
 
 public class WorldRenderingTests
 {
+    private static readonly MaterialKind Overlaid = MaterialKind.Register("test-overlaid", MaterialShading.Overlaid, urgent: true);
+
     private static Camera Camera(Vector3 position, float size, Color background)
     {
         var cam = new SceneObject("Main Camera").AddComponent<Camera>();
@@ -155,7 +157,7 @@ public class WorldRenderingTests
         var back = Quad(new Vector2(-1, -1), new Vector2(1, 1), art);
         var front = new SceneObject("Canvas").AddComponent<MeshRenderer>();
         front.Mesh = Mesh.Quad(new Vector2(-1, -1), new Vector2(1, 1));
-        front.Material = new Material(MaterialKind.PainterCanvas) { MainTexture = canvasTex, MaskTexture = mask };
+        front.Material = new Material(Overlaid) { MainTexture = canvasTex, MaskTexture = mask };
         front.SortingOrder = 1;
         host.Step();
         var shot = host.Capture();

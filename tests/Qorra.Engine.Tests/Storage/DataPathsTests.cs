@@ -41,8 +41,8 @@ public sealed class DataPathsTests : IDisposable
             Environment.SetEnvironmentVariable(DataPaths.DataDirEnv, null);
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", dir.File("config"));
             Environment.SetEnvironmentVariable("XDG_CACHE_HOME", dir.File("cache"));
-            Assert.Equal(dir.File("config/Fizzmarlow"), DataPaths.PersistentDataPath);
-            Assert.Equal(dir.File("cache/Fizzmarlow"), DataPaths.TemporaryCachePath);
+            Assert.Equal(dir.File("config/" + AppIdentity.Name), DataPaths.PersistentDataPath);
+            Assert.Equal(dir.File("cache/" + AppIdentity.Name), DataPaths.TemporaryCachePath);
         }
         finally
         {

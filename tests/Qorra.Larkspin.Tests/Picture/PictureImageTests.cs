@@ -7,7 +7,7 @@ namespace Qorra.Larkspin.Tests;
 public sealed class PictureImageTests : IDisposable
 {
     private readonly PictureRig rig = new();
-    private readonly Material regionMaterial = new(MaterialKind.Region);
+    private readonly Material regionMaterial = new(LarkspinMaterials.Region);
 
     public void Dispose() => rig.Dispose();
 

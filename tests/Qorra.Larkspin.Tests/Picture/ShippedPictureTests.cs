@@ -14,7 +14,7 @@ public sealed class ShippedPictureTests : IDisposable
     private const string LevelId = "harvest-moon";
     private readonly PictureRig rig = new(a =>
     {
-        a.regionMaterial = new Material(MaterialKind.Region);
+        a.regionMaterial = new Material(LarkspinMaterials.Region);
         a.borderSize = 4;
         a.borderColor = Color.FromHex("#4B3A7A");
         a.numberTextColor = new Color(0.1f, 0.1f, 0.1f, 1);

@@ -78,7 +78,7 @@ public sealed class GameScreenTests
         Assert.Equal(Application.DefaultTitle, Application.Title);
         var level = rig.Play(rig.Game.AllLevels.First(l => !l.locked && l.Id.Contains('-')));
         string words = level.Id.Replace('-', ' ');
-        Assert.Equal(char.ToUpperInvariant(words[0]) + words[1..] + " – Fizzmarlow", Application.Title);
+        Assert.Equal(char.ToUpperInvariant(words[0]) + words[1..] + " – " + Application.DefaultTitle, Application.Title);
         rig.host.Back();
         rig.host.StepSeconds(1f);
         Assert.NotEqual(GameIds.Screens.Game, rig.Screens.CurrentScreenId);
