@@ -132,7 +132,7 @@ internal sealed unsafe class GpuTextureCache : IDisposable
     /// While the wanted copy waits its turn, whatever is on the GPU already stands in (a picture zoomed past its
     /// thumbnail's scale), so nothing that was visible blinks. A <paramref name="level"/> below 0 asks for
     /// the chain while it is still being made: only what is already there can draw. 0 when nothing can be drawn yet: the draw is left
-    /// out this frame. <paramref name="urgent"/> textures (text, the painter's canvas) never wait.
+    /// out this frame. <paramref name="urgent"/> textures (text, kinds registered as urgent) never wait.
     /// </summary>
     public uint For(Texture? texture, int level, bool urgent, uint fallback)
     {

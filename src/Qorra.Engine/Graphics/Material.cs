@@ -20,7 +20,7 @@ public sealed class Material
     /// <summary>Goes up whenever a setting or texture changes, so the loop knows a frame would draw differently.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Region material: colour of the highlight stripes.</summary>
+    /// <summary>Striped shading: colour of the highlight stripes.</summary>
     public Color HighlightColor
     {
         get => highlightColor;
@@ -34,7 +34,7 @@ public sealed class Material
 
     private Color highlightColor = new(0.55f, 0.55f, 0.55f, 1f);
 
-    /// <summary>Region material: stripe period in uv1 units (uv1 = picture position / picture width).</summary>
+    /// <summary>Striped shading: stripe period in uv1 units.</summary>
     public float StripePeriod
     {
         get => stripePeriod;
@@ -66,7 +66,7 @@ public sealed class Material
         set => SetTexture("_MainTex", value);
     }
 
-    /// <summary>Painter canvas: the outline mask ("_MaskTex").</summary>
+    /// <summary>Overlaid shading: the texture drawn over the main one ("_MaskTex").</summary>
     public Texture? MaskTexture
     {
         get => GetTexture("_MaskTex");
