@@ -535,7 +535,7 @@ internal static class GameBench
             if (x1 - x0 < 4 * half || y1 - y0 < 4 * half) return false;
             int cx = (int)((x0 + x1) / 2), cy = (int)((y0 + y1) / 2);
             var pixels = renderer.ReadPixels(null, new RectInt(cx - half, cy - half, 2 * half, 2 * half));
-            var backdrop = (Color32)LarkspinLook.PictureBackdrop;
+            var backdrop = (Color32)Look.PictureBackdrop;
             for (int y = 0; y < pixels.Height; y++)
             for (int x = 0; x < pixels.Width; x++)
             {

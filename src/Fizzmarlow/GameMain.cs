@@ -42,8 +42,8 @@ public static class GameMain
         // Font loading and the image codec warm up while the window opens.
         var warm = Task.Run(() =>
         {
-            _ = Qorra.Larkspin.LarkspinLook.Bold;
-            _ = Qorra.Larkspin.LarkspinLook.Medium;
+            _ = Look.Bold;
+            _ = Look.Medium;
             _ = Qorra.Larkspin.LarkspinArt.Preload("pumpkin");
         });
 

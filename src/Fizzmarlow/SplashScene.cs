@@ -18,15 +18,15 @@ internal static class SplashScene
         if (LarkspinArt.Icon("pumpkin") is { } pumpkin)
             LarkspinUi.Image(art, Color.White, pumpkin).PreserveAspect = true;
         else
-            LarkspinUi.Image(art, LarkspinLook.Pumpkin, LarkspinArt.Circle(256));
+            LarkspinUi.Image(art, Look.Pumpkin, LarkspinArt.Circle(256));
 
         var title = LarkspinUi.Centered(content, "Title", 0, -90, 1000, 130);
-        LarkspinUi.Text(title, "Fizzmarlow", 96, LarkspinLook.Text, bold: true);
+        LarkspinUi.Text(title, "Fizzmarlow", 96, Look.Text, bold: true);
 
         var track = LarkspinUi.Centered(content, "Progress", 0, -230, 700, 24);
-        LarkspinUi.Rounded(track, LarkspinLook.Panel, 12);
+        LarkspinUi.Rounded(track, Look.Panel, 12);
         var fillRect = LarkspinUi.Rect(track.SceneObject, "Fill", UiAnchor.LeftStretch, size: new Vector2(24, 0));
-        LarkspinUi.Rounded(fillRect, LarkspinLook.Pumpkin, 12);
+        LarkspinUi.Rounded(fillRect, Look.Pumpkin, 12);
         var bar = track.SceneObject.AddComponent<ProgressBar>();
         bar.fill = fillRect;
         bar.MaxValue = 1f;

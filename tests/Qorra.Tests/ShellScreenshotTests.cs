@@ -7,15 +7,6 @@ namespace Qorra.Tests;
 /// <summary>A sample home screen with a scrolled level list and the settings popup caught mid-zoom, rendered headless.</summary>
 public sealed class ShellScreenshotTests : IDisposable
 {
-    private static readonly Color Night = Color.FromHex("#1A1230");
-    private static readonly Color Panel = Color.FromHex("#2A1E4A");
-    private static readonly Color Border = Color.FromHex("#4B3A7A");
-    private static readonly Color Pumpkin = Color.FromHex("#FF7A1A");
-    private static readonly Color Candle = Color.FromHex("#FFD166");
-    private static readonly Color Ghost = Color.FromHex("#F4F1FA");
-    private static readonly Color Secondary = Color.FromHex("#B8A9D9");
-    private static readonly Color Slime = Color.FromHex("#7BD389");
-
     private readonly HeadlessHost test = new();
     private Sprite round = null!;
 
@@ -110,20 +101,20 @@ public sealed class ShellScreenshotTests : IDisposable
 
     private ToggleSlider Toggle(SceneObject row, bool on)
     {
-        var track = Rounded(row, "toggle", on ? Pumpkin : Border, 40);
+        var track = Rounded(row, "toggle", on ? Look.Pumpkin : Look.Border, 40);
         Place(track.Rect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(160, 80));
         // the knob travels over the middle of the track, so it rests 8 units inside either end
         var slideArea = new SceneObject("slide area", track.SceneObject).AddComponent<UiRect>();
         slideArea.SizeDelta = new Vector2(80, 80);
-        var knob = Rounded(slideArea.SceneObject, "knob", Ghost, 32);
+        var knob = Rounded(slideArea.SceneObject, "knob", Look.Text, 32);
         knob.ReceivesInput = false;
         knob.Rect.SizeDelta = new Vector2(64, 64);
         var slider = track.SceneObject.AddComponent<ToggleSlider>();
         slider.handle = knob.Rect;
         slider.handleSlideArea = slideArea;
         slider.handleColorGraphic = track;
-        slider.handleOnColor = Pumpkin;
-        slider.handleOffColor = Border;
+        slider.handleOnColor = Look.Pumpkin;
+        slider.handleOffColor = Look.Border;
         slider.defaultIsOn = on;
         return slider;
     }
@@ -140,34 +131,34 @@ public sealed class ShellScreenshotTests : IDisposable
         var screenRect = ShellKit.Stretch(root, "main");
         var screen = screenRect.SceneObject.AddComponent<Screen>();
         screen.id = "main";
-        Flat(screenRect.SceneObject, "background", Night).Rect.StretchToParent();
-        var glow = Flat(screenRect.SceneObject, "sky", Panel.WithAlpha(0.5f));
+        Flat(screenRect.SceneObject, "background", Look.Background).Rect.StretchToParent();
+        var glow = Flat(screenRect.SceneObject, "sky", Look.Panel.WithAlpha(0.5f));
         glow.Rect.AnchorMin = new Vector2(0, 0.55f);
         glow.Rect.AnchorMax = Vector2.One;
         glow.Rect.SizeDelta = Vector2.Zero;
         var rng = new Random(7);
         for (int i = 0; i < 24; i++)
         {
-            var star = Rounded(screenRect.SceneObject, "star", Ghost.WithAlpha(0.25f + 0.25f * (float)rng.NextDouble()), 4);
+            var star = Rounded(screenRect.SceneObject, "star", Look.Text.WithAlpha(0.25f + 0.25f * (float)rng.NextDouble()), 4);
             Place(star.Rect, new Vector2((float)rng.NextDouble(), 0.2f + 0.8f * (float)rng.NextDouble()), new Vector2(0.5f), Vector2.Zero, new Vector2(8, 8));
             star.ReceivesInput = false;
         }
 
         // top bar: title, coin pill
-        var bar = Rounded(screenRect.SceneObject, "top bar", Panel, 40);
+        var bar = Rounded(screenRect.SceneObject, "top bar", Look.Panel, 40);
         bar.Rect.AnchorMin = new Vector2(0, 1);
         bar.Rect.AnchorMax = Vector2.One;
         bar.Rect.Pivot = new Vector2(0.5f, 1);
         bar.Rect.SizeDelta = new Vector2(0, 240);
         bar.Rect.AnchoredPosition = new Vector2(0, 40);
-        var title = Label(bar.SceneObject, "Fizzmarlow", 64, Ghost, TextAnchor.MiddleLeft, bold: true);
+        var title = Label(bar.SceneObject, "Fizzmarlow", 64, Look.Text, TextAnchor.MiddleLeft, bold: true);
         title.Rect.OffsetMin = new Vector2(40, 0);
         title.Rect.OffsetMax = new Vector2(0, -40);
-        var coins = Rounded(bar.SceneObject, "coins", Border, 48);
+        var coins = Rounded(bar.SceneObject, "coins", Look.Border, 48);
         Place(coins.Rect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, -20), new Vector2(220, 96));
-        var coin = Rounded(coins.SceneObject, "coin", Candle, 28);
+        var coin = Rounded(coins.SceneObject, "coin", Look.Coin, 28);
         Place(coin.Rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(56, 56));
-        Label(coins.SceneObject, "120", 44, Candle, TextAnchor.MiddleRight, bold: true).Rect.OffsetMax = new Vector2(-28, 0);
+        Label(coins.SceneObject, "120", 44, Look.Coin, TextAnchor.MiddleRight, bold: true).Rect.OffsetMax = new Vector2(-28, 0);
 
         // the level list: a clipped viewport under the bar, recycled cards
         var viewport = new SceneObject("list", screenRect.SceneObject).AddComponent<UiRect>();
@@ -197,23 +188,23 @@ public sealed class ShellScreenshotTests : IDisposable
             img.Sprite = round;
             img.Type = ImageType.Sliced;
             img.PixelsPerUnitMultiplier = 64f / 24f;
-            img.Color = Panel;
+            img.Color = Look.Panel;
             o.AddComponent<UiButton>();
             var view = o.AddComponent<LevelCard>();
-            var thumb = Rounded(o, "thumb", Border, 24);
+            var thumb = Rounded(o, "thumb", Look.Border, 24);
             Place(thumb.Rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(148, 148));
-            var pumpkin = Rounded(thumb.SceneObject, "pumpkin", Pumpkin, 40);
+            var pumpkin = Rounded(thumb.SceneObject, "pumpkin", Look.Pumpkin, 40);
             Place(pumpkin.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(92, 80));
-            view.title = Label(o, "", 44, Ghost, TextAnchor.MiddleLeft, bold: true);
+            view.title = Label(o, "", 44, Look.Text, TextAnchor.MiddleLeft, bold: true);
             view.title.Rect.OffsetMin = new Vector2(196, 60);
-            view.caption = Label(o, "", 32, Secondary, TextAnchor.MiddleLeft);
+            view.caption = Label(o, "", 32, Look.TextSecondary, TextAnchor.MiddleLeft);
             view.caption.Rect.OffsetMin = new Vector2(196, 0);
             view.caption.Rect.OffsetMax = new Vector2(0, -70);
-            var badge = Rounded(o, "done", Slime, 32);
+            var badge = Rounded(o, "done", Look.Slime, 32);
             Place(badge.Rect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-32, 0), new Vector2(64, 64));
-            Label(badge.SceneObject, "✓", 40, Ghost, TextAnchor.MiddleCenter, bold: true);
+            Label(badge.SceneObject, "✓", 40, Look.Text, TextAnchor.MiddleCenter, bold: true);
             view.done = badge.SceneObject;
-            var dot = Rounded(o, "started", Pumpkin, 14);
+            var dot = Rounded(o, "started", Look.Pumpkin, 14);
             Place(dot.Rect, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-50, 0), new Vector2(28, 28));
             view.started = dot.SceneObject;
         });
@@ -229,9 +220,9 @@ public sealed class ShellScreenshotTests : IDisposable
         var popupRect = ShellKit.Stretch(root, "settings");
         var dim = Flat(popupRect.SceneObject, "dim", Color.Black.WithAlpha(0.6f));
         dim.Rect.StretchToParent();
-        var panel = Rounded(popupRect.SceneObject, "panel", Panel, 40);
+        var panel = Rounded(popupRect.SceneObject, "panel", Look.Panel, 40);
         Place(panel.Rect, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900, 760));
-        var heading = Label(panel.SceneObject, "Settings", 56, Ghost, TextAnchor.UpperCenter, bold: true);
+        var heading = Label(panel.SceneObject, "Settings", 56, Look.Text, TextAnchor.UpperCenter, bold: true);
         heading.Rect.OffsetMax = new Vector2(0, -56);
         var popup = popupRect.SceneObject.AddComponent<SettingsPopup>();
         popup.animType = Popup.AnimType.Zoom;
@@ -242,16 +233,16 @@ public sealed class ShellScreenshotTests : IDisposable
         {
             var row = new SceneObject(name, panel.SceneObject).AddComponent<UiRect>();
             Place(row, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, y), new Vector2(788, 100));
-            Label(row.SceneObject, name, 40, Ghost, TextAnchor.MiddleLeft);
+            Label(row.SceneObject, name, 40, Look.Text, TextAnchor.MiddleLeft);
             if (music == null) music = Toggle(row.SceneObject, true);
             else sound = Toggle(row.SceneObject, false);
         }
         popup.musicToggle = music;
         popup.soundToggle = sound;
-        var close = Rounded(panel.SceneObject, "close", Pumpkin, 50);
+        var close = Rounded(panel.SceneObject, "close", Look.Pumpkin, 50);
         Place(close.Rect, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(788, 100));
         close.SceneObject.AddComponent<UiButton>().OnClick.AddListener(() => popup.Hide(true));
-        Label(close.SceneObject, "Close", 40, Night, TextAnchor.MiddleCenter, bold: true);
+        Label(close.SceneObject, "Close", 40, Look.Background, TextAnchor.MiddleCenter, bold: true);
 
         ShellKit.Configured<SoundManager>("sounds", s => s.soundInfos = []).SetSoundTypeOnOff(SoundType.SoundEffect, false);
         var popups = ShellKit.Configured<PopupManager>("popups", p => p.popupInfos = [new PopupInfo("settings", popup)]);
@@ -267,11 +258,11 @@ public sealed class ShellScreenshotTests : IDisposable
         var bounds = panel.Rect.WorldBounds;
         // the panel is drawn at its zoomed size: its centre is panel-coloured (blended with the half-faded popup)
         var centre = (Color)shot.GetPixel((int)bounds.Center.X, (int)(bounds.YMin + 12));
-        Assert.True(MathF.Abs(centre.B - Panel.B) < 0.12f, $"panel centre {centre}");
+        Assert.True(MathF.Abs(centre.B - Look.Panel.B) < 0.12f, $"panel centre {centre}");
         // outside the zoomed panel, where the full panel would be, the dimmed list shows instead
         float s = canvas.ScaleFactor;
         var outside = (Color)shot.GetPixel((int)(bounds.XMin - 5), (int)bounds.Center.Y);
-        Assert.True(outside.R + outside.G + outside.B < (Panel.R + Panel.G + Panel.B) * 0.9f, $"outside {outside}");
+        Assert.True(outside.R + outside.G + outside.B < (Look.Panel.R + Look.Panel.G + Look.Panel.B) * 0.9f, $"outside {outside}");
         Assert.True(s > 0);
     }
 }

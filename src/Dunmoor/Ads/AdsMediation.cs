@@ -118,6 +118,10 @@ public sealed class AdsMediation : Component
     protected override void OnCreated()
     {
         instance = this;
+        // The painter has no framework to report the banner through; the picture-by-number mode's hook does.
+        BannerInset.RoomSource ??= () => instance is { IsDestroyed: false, IsBannerShown: true } ads
+            ? (ads.BannerAtTop ? (0f, ads.BannerPixelRect.Height) : (ads.BannerPixelRect.Height, 0f))
+            : (0f, 0f);
         Settings = AdNetworkSettings.Load();
         presenter = GetComponentInChildren<AdPresenter>(includeInactive: true)
             ?? new SceneObject(AdPresenter.ObjectName, SceneObject).AddComponent<AdPresenter>();
@@ -630,15 +634,15 @@ public sealed class AdsMediation : Component
         canvas.SortOrder = AdPresenter.BannerSortOrder + 50;
         _ = canvas.Rect;
         var pill = KitLook.At(canvasObj, "ADToast", new Vector2(0.5f, 1), new Vector2(0, -236), new Vector2(380, 96));
-        KitLook.Rounded(pill, KitLook.Panel, 48);
+        KitLook.Rounded(pill, Look.Panel, 48);
         // The ring is the first child: the timed interstitial fills it.
         var ring = KitLook.At(pill.SceneObject, "ring", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(64, 64));
-        var ringImage = KitLook.Image(ring, KitLook.Pumpkin, KitLook.Ring());
+        var ringImage = KitLook.Image(ring, Look.Pumpkin, KitLook.Ring());
         ringImage.Type = ImageType.Filled;
         ringImage.FillMethod = FillMethod.Radial360;
         ringImage.FillAmount = 1;
         var text = KitLook.Rect(pill.SceneObject, "text", Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(40, 0), new Vector2(-96, 0));
-        KitLook.Label(text, "Ad coming up", 36, KitLook.Text, bold: true);
+        KitLook.Label(text, "Ad coming up", 36, Look.Text, bold: true);
         pill.SceneObject.SetActive(false);
         return pill.SceneObject;
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Qorra.Engine;
 using static Dunmoor.KitLook;
+using static Qorra.Theme.Look;
 
 namespace Dunmoor;
 
@@ -258,7 +259,7 @@ public sealed class AdPresenter : Component
         var top = Rect(root, TopName, new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 200));
         var tag = At(top.SceneObject, "tag", new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(100, 60));
         Rounded(tag, Coin, 16);
-        Label(Fill(tag.SceneObject, "text"), "Ad", 34, Ink, bold: true);
+        Label(Fill(tag.SceneObject, "text"), "Ad", 34, Background, bold: true);
         var network = At(top.SceneObject, "network", new Vector2(0, 0.5f), new Vector2(164, 0), new Vector2(420, 60));
         Label(network, request.Network + " test ad", 32, TextSecondary, alignment: TextAnchor.MiddleLeft);
 
@@ -389,10 +390,10 @@ public sealed class AdPresenter : Component
         Label(line, "Fill whole pictures", 13, TextSecondary, alignment: TextAnchor.MiddleLeft);
         var play = At(bannerRect.SceneObject, "play", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(58, 28));
         Rounded(play, Pumpkin, 14);
-        Label(Fill(play.SceneObject, "text"), "Play", 14, Ink, bold: true);
+        Label(Fill(play.SceneObject, "text"), "Play", 14, Background, bold: true);
         var tag = At(bannerRect.SceneObject, "tag", new Vector2(0, 1), Vector2.Zero, new Vector2(22, 13));
         Image(tag, Coin);
-        Label(Fill(tag.SceneObject, "text"), "Ad", 10, Ink, bold: true);
+        Label(Fill(tag.SceneObject, "text"), "Ad", 10, Background, bold: true);
         var network = At(bannerRect.SceneObject, "network", new Vector2(1, 1), new Vector2(-4, -1), new Vector2(80, 12));
         bannerNetworkText = Label(network, "", 9, TextSecondary, alignment: TextAnchor.UpperRight);
         bannerRoot.SetActive(false);

@@ -117,7 +117,7 @@ public sealed class GoogleAdsWrapper
     {
         bannerWanted = true;
         bannerPosition = position;
-        if (banner.IsLoaded) presenter.ShowBanner(Network, position, KitLook.Night);
+        if (banner.IsLoaded) presenter.ShowBanner(Network, position, Look.Night);
         else if (IsInitialized) Reload(banner);
     }
 
@@ -139,7 +139,7 @@ public sealed class GoogleAdsWrapper
     {
         unit.Load(() =>
         {
-            if (unit == banner && bannerWanted) presenter.ShowBanner(Network, bannerPosition, KitLook.Night);
+            if (unit == banner && bannerWanted) presenter.ShowBanner(Network, bannerPosition, Look.Night);
             AdLoaded?.Invoke(unit.Kind);
         }, error =>
         {

@@ -4,38 +4,15 @@ using Qorra.Engine;
 namespace Dunmoor;
 
 /// <summary>
-/// The look of the simulated ads: the game's night-sky colours and Quicksand, shapes drawn in code, the
-/// shipped icons and house-ad promos, and a few small builders for rects, texts and buttons.
+/// The art of the simulated ads: shapes drawn in code, the shipped icons and house-ad promos, and the few
+/// builders the ads' layouts are written in, on top of the engine's <see cref="UiBuild"/> and the game's
+/// <see cref="Look"/>.
 /// </summary>
 internal static class KitLook
 {
-    public static readonly Color Night = Color.FromHex("#0E0A1C");
-    public static readonly Color Panel = Color.FromHex("#2A1E4A");
-    public static readonly Color Border = Color.FromHex("#4B3A7A");
-    public static readonly Color Pumpkin = Color.FromHex("#FF7A1A");
-    public static readonly Color Coin = Color.FromHex("#FFD166");
-    public static readonly Color Slime = Color.FromHex("#7BD389");
-    public static readonly Color Text = Color.FromHex("#F4F1FA");
-    public static readonly Color TextSecondary = Color.FromHex("#B8A9D9");
-    public static readonly Color Ink = Color.FromHex("#1A1230");
-
     private static readonly Dictionary<string, Sprite?> Sprites = [];
-    private static Font? medium;
     private static Sprite? disc, ring;
     private static readonly Dictionary<int, Sprite> RoundedSprites = [];
-
-    /// <summary>Quicksand Medium from content/fonts, else the default face.</summary>
-    public static Font Medium
-    {
-        get
-        {
-            if (medium is { IsDisposed: false }) return medium;
-            var path = Path.Combine(DataPaths.ContentRoot, "fonts", "Quicksand-Medium.ttf");
-            return medium = (File.Exists(path) ? Font.Load(path) : null) ?? Font.Default;
-        }
-    }
-
-    public static Font Bold => Font.DefaultBold;
 
     /// <summary>content/icons/NAME.png, or null (logged once) when it is missing.</summary>
     public static Sprite? Icon(string name) => ContentSprite(Path.Combine("icons", name + ".png"));
@@ -141,23 +118,13 @@ internal static class KitLook
     // ---- builders ------------------------------------------------------------------------------------------
 
     public static UiRect Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
-        Vector2 position, Vector2 size)
-    {
-        var rect = new SceneObject(name, parent).AddComponent<UiRect>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.Pivot = pivot;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
+        Vector2 position, Vector2 size) => UiBuild.Rect(parent, name, new UiAnchor(anchorMin, anchorMax, pivot), position, size);
 
-    public static UiRect Fill(SceneObject parent, string name) =>
-        Rect(parent, name, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+    public static UiRect Fill(SceneObject parent, string name) => UiBuild.Fill(parent, name);
 
     /// <summary>A fixed-size rect at an anchor of the parent, its pivot on that anchor.</summary>
     public static UiRect At(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
-        Rect(parent, name, anchor, anchor, anchor, position, size);
+        UiBuild.Rect(parent, name, UiAnchor.Point(anchor.X, anchor.Y), position, size);
 
     public static UiImage Image(UiRect rect, Color color, Sprite? sprite = null, bool receivesInput = false) =>
         UiBuild.Image(rect, color, sprite, receivesInput);
@@ -165,33 +132,14 @@ internal static class KitLook
     public static UiImage Rounded(UiRect rect, Color color, float radius)
     {
         const int radiusPx = 48;
-        var img = Image(rect, color, RoundedRect(radiusPx));
-        img.Type = ImageType.Sliced;
-        img.PixelsPerUnitMultiplier = radiusPx / Math.Max(1f, radius);
-        return img;
+        return UiBuild.Sliced(rect, color, RoundedRect(radiusPx), radiusPx, radius);
     }
 
     public static UiText Label(UiRect rect, string text, float size, Color color, bool bold = false,
-        TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var t = rect.SceneObject.AddComponent<UiText>();
-        t.Font = bold ? Bold : Medium;
-        t.FontSize = size;
-        t.Color = color;
-        t.Alignment = alignment;
-        t.Text = text;
-        t.ReceivesInput = false;
-        return t;
-    }
+        TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        UiBuild.Text(rect, text, bold ? Look.Bold : Look.Medium, size, color, alignment);
 
-    public static UiButton Button(UiRect rect, Graphic face, Action onClick)
-    {
-        face.ReceivesInput = true;
-        var button = rect.SceneObject.AddComponent<UiButton>();
-        button.TargetGraphic = face;
-        button.OnClick.AddListener(onClick);
-        return button;
-    }
+    public static UiButton Button(UiRect rect, Graphic face, Action onClick) => UiBuild.Button(rect, face, onClick);
 
     /// <summary>A pill button with a centred label: filled (pumpkin, dark label) or outlined (panel, light label).</summary>
     public static UiButton Pill(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size,
@@ -201,12 +149,12 @@ internal static class KitLook
         float radius = size.Y / 2;
         if (!filled)
         {
-            Rounded(rect, Border, radius);
+            Rounded(rect, Look.Border, radius);
             var inner = Rect(rect.SceneObject, "face", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, new Vector2(-6, -6));
-            Rounded(inner, Panel, radius - 3);
+            Rounded(inner, Look.Panel, radius - 3);
         }
-        var face = filled ? Rounded(rect, Pumpkin, radius) : rect.SceneObject.GetComponent<UiImage>()!;
-        Label(Fill(rect.SceneObject, "label"), label, size.Y * 0.4f, filled ? Ink : Text, bold: true);
+        var face = filled ? Rounded(rect, Look.Pumpkin, radius) : rect.SceneObject.GetComponent<UiImage>()!;
+        Label(Fill(rect.SceneObject, "label"), label, size.Y * 0.4f, filled ? Look.Background : Look.Text, bold: true);
         return Button(rect, face, onClick);
     }
 }

@@ -24,7 +24,7 @@ internal static class ShowcaseScene
 
     public static readonly Color[] SwatchColors =
     [
-        LarkspinLook.Pumpkin, LarkspinLook.Slime, LarkspinLook.Coin, Color.FromHex("#8E6CEF"), LarkspinLook.Danger,
+        Look.Pumpkin, Look.Slime, Look.Coin, Color.FromHex("#8E6CEF"), Look.Danger,
         Color.FromHex("#4CC9F0"),
     ];
 
@@ -36,19 +36,19 @@ internal static class ShowcaseScene
         var content = LarkspinUi.Fill(root, ContentName).SceneObject;
 
         var title = LarkspinUi.FromTop(content, TitleName, 0, 90, 1000, 80);
-        LarkspinUi.Text(title, "Fizzmarlow widgets", LarkspinLook.Title, LarkspinLook.Text, bold: true);
+        LarkspinUi.Text(title, "Fizzmarlow widgets", Look.Title, Look.Text, bold: true);
 
         // A swatch that changes colour with every tap, and the count beside it.
         var swatchFrame = LarkspinUi.FromTop(content, SwatchFrameName, -330, 300, 280, 280);
-        LarkspinUi.Rounded(swatchFrame, LarkspinLook.Panel, 24, receivesInput: true);
+        LarkspinUi.Rounded(swatchFrame, Look.Panel, 24, receivesInput: true);
         var swatchRect = LarkspinUi.Fill(swatchFrame.SceneObject, SwatchName, 24);
         var swatch = LarkspinUi.Image(swatchRect, SwatchColors[0], LarkspinArt.Circle(256), receivesInput: true);
         var counterRect = LarkspinUi.FromTop(content, CounterName, 170, 250, 640, 70);
-        var counterText = LarkspinUi.Text(counterRect, "Taps: 0", LarkspinLook.Heading, LarkspinLook.Text, bold: true,
+        var counterText = LarkspinUi.Text(counterRect, "Taps: 0", Look.Heading, Look.Text, bold: true,
             TextAnchor.MiddleLeft);
         var hintRect = LarkspinUi.FromTop(content, "Hint", 170, 330, 640, 90);
-        var hint = LarkspinUi.Text(hintRect, "Tap the orange button to change the swatch.", LarkspinLook.Caption,
-            LarkspinLook.TextSecondary, alignment: TextAnchor.UpperLeft);
+        var hint = LarkspinUi.Text(hintRect, "Tap the orange button to change the swatch.", Look.Caption,
+            Look.TextSecondary, alignment: TextAnchor.UpperLeft);
         hint.Wrap = true;
 
         var state = root.AddComponent<ShowcaseState>();
@@ -91,8 +91,8 @@ internal static class ShowcaseScene
     /// <summary>A vertically scrolling grid of rounded cells under the icons, down to the bottom margin.</summary>
     private static void BuildGrid(SceneObject content)
     {
-        var viewport = LarkspinUi.Rect(content, GridName, UiAnchor.Stretch.WithPivot(0.5f, 1), position: new Vector2(0, -800), size: new Vector2(-2 * LarkspinLook.Margin, -800 - LarkspinLook.Margin));
-        LarkspinUi.Rounded(viewport, LarkspinLook.Panel.WithAlpha(0.55f), 24, receivesInput: true);
+        var viewport = LarkspinUi.Rect(content, GridName, UiAnchor.Stretch.WithPivot(0.5f, 1), position: new Vector2(0, -800), size: new Vector2(-2 * Look.Margin, -800 - Look.Margin));
+        LarkspinUi.Rounded(viewport, Look.Panel.WithAlpha(0.55f), 24, receivesInput: true);
         viewport.SceneObject.AddComponent<ClipRect>();
         var scroll = viewport.SceneObject.AddComponent<ScrollView>();
         scroll.Horizontal = false;
@@ -114,13 +114,13 @@ internal static class ShowcaseScene
         for (int i = 0; i < 24; i++)
         {
             var cell = new SceneObject($"Cell{i}", gridRect.SceneObject).AddComponent<UiRect>();
-            LarkspinUi.Rounded(cell, LarkspinLook.Panel, 24, receivesInput: true);
+            LarkspinUi.Rounded(cell, Look.Panel, 24, receivesInput: true);
             var iconRect = LarkspinUi.Fill(cell.SceneObject, "Art", 36);
             iconRect.AnchoredPosition = new Vector2(0, 14);
             LarkspinUi.Icon(iconRect, art[i % art.Length]);
             var number = LarkspinUi.Rect(cell.SceneObject, "Number", UiAnchor.BottomStretch, position: new Vector2(0, 8), size: new Vector2(0, 44));
-            LarkspinUi.Text(number, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), LarkspinLook.Caption,
-                LarkspinLook.TextSecondary, bold: true);
+            LarkspinUi.Text(number, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Look.Caption,
+                Look.TextSecondary, bold: true);
         }
     }
 
@@ -132,12 +132,12 @@ internal static class ShowcaseScene
         LarkspinUi.Image(dim, new Color(0, 0, 0, 0.6f), receivesInput: true);
 
         var panel = LarkspinUi.Centered(popupRect.SceneObject, PanelName, 0, 0, 900, 620);
-        LarkspinUi.Rounded(panel, LarkspinLook.Panel, 40, receivesInput: true);
+        LarkspinUi.Rounded(panel, Look.Panel, 40, receivesInput: true);
         var title = LarkspinUi.FromTop(panel.SceneObject, "Title", 0, 56 + 35, 900 - 112, 70);
-        LarkspinUi.Text(title, "A popup", 56, LarkspinLook.Text, bold: true);
+        LarkspinUi.Text(title, "A popup", 56, Look.Text, bold: true);
         var body = LarkspinUi.FromTop(panel.SceneObject, "Body", 0, 56 + 90 + 90, 900 - 112, 170);
         var text = LarkspinUi.Text(body, "It zooms in with an overshoot and closes with the button or the back key.",
-            LarkspinLook.Body, LarkspinLook.TextSecondary, alignment: TextAnchor.MiddleCenter);
+            Look.Body, Look.TextSecondary, alignment: TextAnchor.MiddleCenter);
         text.Wrap = true;
         var close = LarkspinUi.Rect(panel.SceneObject, "CloseButton", UiAnchor.BottomStretch, position: new Vector2(0, 56), size: new Vector2(-112, 100));
         Button(close, "Close", LarkspinUi.ButtonStyle.Primary, state.ClosePopup);

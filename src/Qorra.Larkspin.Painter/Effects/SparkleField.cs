@@ -20,7 +20,7 @@ public sealed class SparkleField : Component
         {
             var holder = UiBuild.Rect(SceneObject, "sparkle", UiAnchor.BottomLeft.Centred, size: new Vector2(130, 130));
             var star = UiBuild.Fill(holder.SceneObject, "star");
-            UiBuild.Image(star, i % 3 == 0 ? PainterLook.Candle : PainterLook.Text, PainterArt.Star());
+            UiBuild.Image(star, i % 3 == 0 ? Look.Coin : Look.Text, PainterArt.Star());
             star.LocalScale = new Vector3(0.1f + 0.8f * (float)rng.NextDouble());
             var shine = star.SceneObject.AddComponent<ShineEffect>();
             shine.zSpeed = rng.Next(2) == 0 ? 60 : -60;

@@ -34,7 +34,7 @@ public static class PainterWarmup
         foreach (int px in LabelLayer.NumberPixelSizes())
         {
             if (!warmedSizes.Add(px)) continue;
-            PainterLook.Bold.GetAtlas(px).RequestCharacters("0123456789");
+            Look.Bold.GetAtlas(px).RequestCharacters("0123456789");
             return true;
         }
         // The bold sizes of the screen's bars and strip, which the library does not use, at this window's scale.
@@ -42,7 +42,7 @@ public static class PainterWarmup
         {
             int px = (int)MathF.Round(size * canvasScale);
             if (!warmedSizes.Add(-px)) continue;
-            PainterLook.Bold.GetAtlas(px).RequestCharacters(Printable);
+            Look.Bold.GetAtlas(px).RequestCharacters(Printable);
             return true;
         }
         fontsDone = true;
@@ -55,7 +55,7 @@ public static class PainterWarmup
     private static float canvasScale = 1f;
 
     // The progress, the hint counts, the strip's numbers, the box's glyph, the pills and the panel titles.
-    private static readonly float[] ScreenBoldSizes = [PainterLook.Heading, 28, 56, 60, PainterLook.ButtonText];
+    private static readonly float[] ScreenBoldSizes = [Look.Heading, 28, 56, 60, Look.ButtonText];
     private const string Printable = " !%0123456789?ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz…,.'";
 
     /// <summary>The painter's code, compiled on a worker of low priority (the library starts it as it opens).</summary>

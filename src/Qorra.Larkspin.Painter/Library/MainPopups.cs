@@ -27,7 +27,7 @@ internal static class MainPopups
     private static UiImage Preview(UiRect body, float y)
     {
         var frame = Rect(body.SceneObject, "preview", UiAnchor.Top, position: new Vector2(0, y), size: new Vector2(420, 420));
-        Rounded(frame, PainterLook.Background, 24);
+        Rounded(frame, Look.Background, 24);
         var img = Image(Fill(frame.SceneObject, "image", 12), Color.White);
         img.PreserveAspect = true;
         return img;
@@ -62,7 +62,7 @@ internal static class MainPopups
         var panel = PainterPanel.Build(parent, name, new Vector2(900, height), out var body);
         Title(body, title);
         var t = Text(Rect(body.SceneObject, "text", UiAnchor.TopStretch, position: new Vector2(0, -150), size: new Vector2(-2 * SideInset, 130)),
-            text, PainterLook.Body, PainterLook.TextSecondary);
+            text, Look.Body, Look.TextSecondary);
         t.Wrap = true;
         for (int i = 0; i < buttons.Length; i++)
             BottomPill(body, "button_" + i, FirstPillBottom + (buttons.Length - 1 - i) * PillStep, buttons[i].label, buttons[i].primary, buttons[i].onClick);

@@ -55,7 +55,7 @@ public static class MainScene
         var bar = TopBand(screen, TopBarName, 0, MainScreenView.TopBarHeight);
         // One row between the margins: the way back, the logo and the title taking the room left over.
         var row = bar.SceneObject.AddComponent<HorizontalLayout>();
-        row.Padding = new Padding(PainterLook.Margin, PainterLook.Margin, 0, 0);
+        row.Padding = new Padding(Look.Margin, Look.Margin, 0, 0);
         row.ControlChildWidth = true;
         row.ChildAlignment = TextAnchor.MiddleLeft;
 
@@ -66,37 +66,27 @@ public static class MainScene
         var title = Slot(bar.SceneObject, "title", new Vector2(0, 100));
         title.Pivot = new Vector2(0, 0.5f);
         title.SceneObject.GetComponent<LayoutElement>()!.FlexibleWidth = 1;
-        var text = Text(title, "Painter", PainterLook.Title, PainterLook.Text, bold: true, TextAnchor.MiddleLeft);
+        var text = Text(title, "Painter", Look.Title, Look.Text, bold: true, TextAnchor.MiddleLeft);
         text.BestFit = true;
         text.BestFitMinSize = 32;
-        text.BestFitMaxSize = (int)PainterLook.Title;
+        text.BestFitMaxSize = (int)Look.Title;
     }
 
     private static void BuildCategories(SceneObject screen, MainScreenView view)
     {
         var strip = TopBand(screen, "category_bar", MainScreenView.TopBarHeight, MainScreenView.CategoryHeight);
-        Image(strip, Color.Clear, receivesInput: true);
-        strip.SceneObject.AddComponent<ClipRect>();
-        var scroll = strip.SceneObject.AddComponent<ScrollView>();
-        scroll.Vertical = false;
-        var tabs = Rect(strip.SceneObject, "tabs", UiAnchor.LeftStretch);
-        // The tabs sit side by side at the widths of their names, between the margins less the tabs' own padding.
-        var tabRow = tabs.SceneObject.AddComponent<HorizontalLayout>();
-        tabRow.Padding = new Padding(PainterLook.Margin - MainScreenView.TabPadding / 2, PainterLook.Margin - MainScreenView.TabPadding / 2, 0, 0);
-        tabRow.ControlChildWidth = true;
-        tabRow.ChildAlignment = TextAnchor.MiddleLeft;
-        tabs.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        scroll.Content = tabs;
+        // The tabs sit between the margins less the tabs' own padding.
+        var (scroll, tabs) = TabStrip.Build(strip, Look.Margin - MainScreenView.TabPadding / 2, fillHeight: false);
         view.tabs = tabs;
         view.tabScroll = scroll;
 
         // The first start's copy of the pictures, as a slim bar under the tabs while it runs.
         var row = Rect(screen, "download", UiAnchor.TopStretch,
-            position: new Vector2(0, -MainScreenView.TopBarHeight - MainScreenView.CategoryHeight), size: new Vector2(-2 * PainterLook.Margin, 44));
-        Text(Inset(row.SceneObject, "label", 0, 0, 0, 16), "Preparing pictures…", 26, PainterLook.TextSecondary, alignment: TextAnchor.MiddleLeft);
+            position: new Vector2(0, -MainScreenView.TopBarHeight - MainScreenView.CategoryHeight), size: new Vector2(-2 * Look.Margin, 44));
+        Text(Inset(row.SceneObject, "label", 0, 0, 0, 16), "Preparing pictures…", 26, Look.TextSecondary, alignment: TextAnchor.MiddleLeft);
         var track = BottomBand(row.SceneObject, "track", 0, 10);
-        Rounded(track, PainterLook.Panel, 5);
-        view.downloadBar = Rounded(Fill(track.SceneObject, "fill"), PainterLook.Pumpkin, 5);
+        Rounded(track, Look.Panel, 5);
+        view.downloadBar = Rounded(Fill(track.SceneObject, "fill"), Look.Pumpkin, 5);
         view.downloadBar.Type = ImageType.Filled;
         view.downloadBar.FillMethod = FillMethod.Horizontal;
         view.downloadRow = row.SceneObject;
@@ -114,7 +104,7 @@ public static class MainScene
         var gridRect = Rect(viewport.SceneObject, "grid", UiAnchor.TopStretch);
         var grid = gridRect.SceneObject.AddComponent<GridLayout>();
         grid.Spacing = new Vector2(MainScreenView.GridSpacing, MainScreenView.GridSpacing);
-        grid.Padding = new Padding(PainterLook.Margin, PainterLook.Margin, PainterTuning.Library.GridPaddingY, PainterTuning.Library.GridPaddingY);
+        grid.Padding = new Padding(Look.Margin, Look.Margin, PainterTuning.Library.GridPaddingY, PainterTuning.Library.GridPaddingY);
         grid.Constraint = GridConstraint.FixedColumnCount;
         // The first layout puts the real cell size and column count in place for the window.
         grid.ConstraintCount = PainterTuning.Library.PortraitColumns;
@@ -130,7 +120,7 @@ public static class MainScene
     {
         var row = BottomBand(screen, PagerName, MainScreenView.BottomBarHeight, MainScreenView.PagerHeight);
         // Fixed places either side of the page text, not a layout row: the text stays centred while a button is hidden.
-        view.pageText = Text(Centered(row.SceneObject, "page", 0, 0, 360, 60), "Page 1 / 1", 36, PainterLook.TextSecondary);
+        view.pageText = Text(Centered(row.SceneObject, "page", 0, 0, 360, 60), "Page 1 / 1", 36, Look.TextSecondary);
         var prev = Centered(row.SceneObject, PreviousPageName, -260, 0, 96, 96);
         IconButton(prev, "previous", () => { SoundManager.Play(SoundManager.Click); handler.LoadPreviousPage(); });
         var next = Centered(row.SceneObject, NextPageName, 260, 0, 96, 96);
@@ -143,7 +133,7 @@ public static class MainScene
     {
         var bar = BottomBand(screen, BottomBarName, 0, MainScreenView.BottomBarHeight);
         // Only the top corners are rounded: the panel runs past the bottom edge.
-        Rounded(Rect(bar.SceneObject, "panel", UiAnchor.Stretch, position: new Vector2(0, -40), size: new Vector2(0, 80)), PainterLook.Panel, 40, receivesInput: true);
+        Rounded(Rect(bar.SceneObject, "panel", UiAnchor.Stretch, position: new Vector2(0, -40), size: new Vector2(0, 80)), Look.Panel, 40, receivesInput: true);
         // A centred strip, so a wide window does not push the buttons to its far edges: the switches and the
         // two buttons in one row, then the links.
         var strip = Rect(bar.SceneObject, "buttons", UiAnchor.CentreStretch, size: new Vector2(1000, 0));
@@ -161,17 +151,17 @@ public static class MainScene
         IconButton(sound, "sound", () => handler.toogleMusicSound(1));
         view.soundIcon = sound.SceneObject.Find("icon")!.GetComponent<UiImage>()!;
         var rate = Slot(buttons.SceneObject, "rate_button", size);
-        var rateFace = Image(rate, PainterLook.Panel, PainterArt.Disc());
-        Image(Fill(rate.SceneObject, "icon", 24), PainterLook.Candle, PainterArt.Star());
+        var rateFace = Image(rate, Look.Panel, PainterArt.Disc());
+        Image(Fill(rate.SceneObject, "icon", 24), Look.Coin, PainterArt.Star());
         Button(rate, rateFace, () => { SoundManager.Play(SoundManager.Click); view.ratePanel.Show(); });
         var like = Slot(buttons.SceneObject, "like_button", size);
-        var likeFace = Image(like, PainterLook.Panel, PainterArt.Disc());
-        Image(Fill(like.SceneObject, "icon", 26), PainterLook.Danger, PainterArt.Heart());
+        var likeFace = Image(like, Look.Panel, PainterArt.Disc());
+        Image(Fill(like.SceneObject, "icon", 26), Look.Danger, PainterArt.Heart());
         Button(like, likeFace, handler.onLikeClick);
         IconButton(Slot(buttons.SceneObject, ShareGameName, size), "share", handler.onShareGameClick);
         var links = Slot(strip.SceneObject, "privacy_link", new Vector2(300, 80));
         var linkHit = Image(links, Color.Clear, receivesInput: true);
-        Text(Fill(links.SceneObject, "text"), "Privacy · Terms", PainterLook.Caption, PainterLook.TextSecondary);
+        Text(Fill(links.SceneObject, "text"), "Privacy · Terms", Look.Caption, Look.TextSecondary);
         Button(links, linkHit, handler.OpenPrivacyPolicy);
     }
 }

@@ -65,14 +65,14 @@ public sealed class MainScreenView : Component
         for (int i = 0; i < names.Count; i++)
         {
             // The tabs' row lays them out at the widths of their names.
-            float width = Math.Max(160, names[i].Length * PainterLook.Body * 0.56f + 2 * TabPadding);
+            float width = Math.Max(160, names[i].Length * Look.Body * 0.56f + 2 * TabPadding);
             var tab = Slot(tabs.SceneObject, names[i], new Vector2(width, CategoryHeight));
             var hit = Image(tab, Color.Clear, receivesInput: true);
-            var text = Text(Fill(tab.SceneObject, "text"), names[i], PainterLook.Body, PainterLook.TextSecondary);
+            var text = Text(Fill(tab.SceneObject, "text"), names[i], Look.Body, Look.TextSecondary);
             text.Wrap = false;
             var underline = Rect(tab.SceneObject, "underline", new UiAnchor(Min: new Vector2(0.2f, 0), Max: new Vector2(0.8f, 0), Pivot: new Vector2(0.5f, 0)),
                 position: new Vector2(0, 14), size: new Vector2(0, 8));
-            Rounded(underline, PainterLook.Pumpkin, 4);
+            Rounded(underline, Look.Pumpkin, 4);
             int index = i;
             Button(tab, hit, () => onClick(index));
             categoryTabs.Add((text, underline.SceneObject));
@@ -85,7 +85,7 @@ public sealed class MainScreenView : Component
     {
         for (int i = 0; i < categoryTabs.Count; i++)
         {
-            categoryTabs[i].text.Color = i == index ? PainterLook.Pumpkin : PainterLook.TextSecondary;
+            categoryTabs[i].text.Color = i == index ? Look.Pumpkin : Look.TextSecondary;
             categoryTabs[i].underline.SetActive(i == index);
         }
     }
@@ -103,21 +103,21 @@ public sealed class MainScreenView : Component
     private GridCell MakeCell(int position)
     {
         var rect = new SceneObject("cell_" + position.ToString(CultureInfo.InvariantCulture), grid.SceneObject).AddComponent<UiRect>();
-        var face = Rounded(rect, PainterLook.Panel, 24, receivesInput: true);
+        var face = Rounded(rect, Look.Panel, 24, receivesInput: true);
         var thumbRect = Fill(rect.SceneObject, "thumb", 16);
         var thumb = Image(thumbRect, Color.White);
         thumb.PreserveAspect = true;
         var complete = Rect(thumbRect.SceneObject, "complete", UiAnchor.TopRight.Centred, position: new Vector2(-20, -20), size: new Vector2(64, 64));
-        Image(complete, PainterLook.Slime, PainterArt.Disc());
+        Image(complete, Look.Slime, PainterArt.Disc());
         Icon(Fill(complete.SceneObject, "tick", 12), "tick");
         var locked = Fill(thumbRect.SceneObject, "lock");
         Rounded(locked, Color.Black.WithAlpha(0.5f), 12);
         Icon(Centered(locked.SceneObject, "padlock", 0, 20, 96, 96), "lock");
         var pill = Rect(locked.SceneObject, "video", UiAnchor.Bottom, position: new Vector2(0, 16), size: new Vector2(150, 60));
-        Rounded(pill, PainterLook.Pumpkin, 30);
+        Rounded(pill, Look.Pumpkin, 30);
         Icon(Fill(pill.SceneObject, "play", 10), "play-video");
         var started = Rect(thumbRect.SceneObject, "started", UiAnchor.TopRight.Centred, position: new Vector2(-20, -20), size: new Vector2(28, 28));
-        Image(started, PainterLook.Pumpkin, PainterArt.Disc());
+        Image(started, Look.Pumpkin, PainterArt.Disc());
         var cell = new GridCell { rect = rect, thumb = thumb, complete = complete.SceneObject, locked = locked.SceneObject, started = started.SceneObject };
         Button(rect, face, () => handler.onRegionButtonClick(position));
         rect.SceneObject.SetActive(false);
@@ -284,7 +284,7 @@ public sealed class MainScreenView : Component
         int columns = Screen.Width > Screen.Height
             ? Math.Max(PainterTuning.Library.PortraitColumns, (int)(width / PainterTuning.Library.LandscapeColumnWidth))
             : PainterTuning.Library.PortraitColumns;
-        float cell = (width - 2 * PainterLook.Margin - (columns - 1) * GridSpacing) / columns;
+        float cell = (width - 2 * Look.Margin - (columns - 1) * GridSpacing) / columns;
         grid.ConstraintCount = columns;
         grid.CellSize = new Vector2(cell, cell);
     }

@@ -183,7 +183,7 @@ public sealed class MainUiHandler : Component
     private static Texture Placeholder(int index)
     {
         var t = new Texture(2, 2) { Name = index.ToString(CultureInfo.InvariantCulture) };
-        t.Fill((Color32)PainterLook.Border);
+        t.Fill((Color32)Look.Border);
         t.Apply();
         return t;
     }

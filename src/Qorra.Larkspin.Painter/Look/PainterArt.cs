@@ -84,7 +84,7 @@ public static class PainterArt
         var tex = new Texture(4, 64) { Name = "painter-sky" };
         for (int y = 0; y < 64; y++)
         {
-            var c = (Color32)Color.Lerp(PainterLook.Background, PainterLook.Panel, y / 63f);
+            var c = (Color32)Color.Lerp(Look.Background, Look.Panel, y / 63f);
             for (int x = 0; x < 4; x++) tex.SetPixel(x, y, c);
         }
         tex.Apply();

@@ -64,7 +64,7 @@ public sealed class PainterPanel : Component
         var root = UiBuild.Fill(parent, name);
         UiBuild.Image(root, Color.Black.WithAlpha(PainterTuning.VeilAlpha), receivesInput: true);
         body = PainterUi.Centered(root.SceneObject, BodyName, 0, 0, size.X, size.Y);
-        PainterUi.Rounded(body, PainterLook.Panel, 40, receivesInput: true);
+        PainterUi.Rounded(body, Look.Panel, 40, receivesInput: true);
         var p = root.SceneObject.AddComponent<PainterPanel>();
         p.panel = body;
         return Wiring.Checked(p);

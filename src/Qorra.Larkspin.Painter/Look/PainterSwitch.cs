@@ -14,7 +14,7 @@ public sealed class PainterSwitch : Component
     public void SetOn(bool on)
     {
         IsOn = on;
-        track.Color = on ? PainterLook.Pumpkin : PainterLook.Border;
+        track.Color = on ? Look.Pumpkin : Look.Border;
         Tween.KillAll(knob);
         Tween.AnchoredPosition(knob, new Vector2(on ? 40 : -40, 0), 0.15f, Ease.OutCubic);
     }
@@ -23,9 +23,9 @@ public sealed class PainterSwitch : Component
     public static PainterSwitch Build(SceneObject row, Action onClick)
     {
         var rect = UiBuild.Rect(row, "switch", UiAnchor.Right.Centred, position: new Vector2(-80, 0), size: new Vector2(160, 80));
-        var track = PainterUi.Rounded(rect, PainterLook.Border, 40, receivesInput: true);
+        var track = PainterUi.Rounded(rect, Look.Border, 40, receivesInput: true);
         var knob = PainterUi.Centered(rect.SceneObject, "knob", -40, 0, 64, 64);
-        UiBuild.Image(knob, PainterLook.Text, PainterArt.Disc());
+        UiBuild.Image(knob, Look.Text, PainterArt.Disc());
         UiBuild.Button(rect, track, onClick);
         var s = rect.SceneObject.AddComponent<PainterSwitch>();
         s.track = track;

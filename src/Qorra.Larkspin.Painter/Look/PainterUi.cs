@@ -42,19 +42,19 @@ public static class PainterUi
     public static UiImage Icon(UiRect rect, string name, Color? tint = null)
     {
         var sprite = PainterArt.Icon(name);
-        var img = Image(rect, sprite != null ? tint ?? Color.White : PainterLook.Border, sprite ?? PainterArt.Disc());
+        var img = Image(rect, sprite != null ? tint ?? Color.White : Look.Border, sprite ?? PainterArt.Disc());
         img.PreserveAspect = true;
         return img;
     }
 
     public static UiText Text(UiRect rect, string text, float size, Color color, bool bold = false,
         TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        UiBuild.Text(rect, text, bold ? PainterLook.Bold : PainterLook.Medium, size, color, alignment);
+        UiBuild.Text(rect, text, bold ? Look.Bold : Look.Medium, size, color, alignment);
 
     /// <summary>A round icon button: a panel disc with the icon inside.</summary>
     public static UiButton IconButton(UiRect rect, string icon, Action? onClick, Color? disc = null)
     {
-        var face = Image(rect, disc ?? PainterLook.Panel, PainterArt.Disc());
+        var face = Image(rect, disc ?? Look.Panel, PainterArt.Disc());
         Icon(Fill(rect.SceneObject, "icon", rect.SizeDelta.X * 0.2f), icon);
         return Button(rect, face, onClick);
     }
@@ -64,17 +64,17 @@ public static class PainterUi
     {
         float radius = rect.SizeDelta.Y / 2;
         UiImage face;
-        if (primary) face = Rounded(rect, PainterLook.Pumpkin, radius);
+        if (primary) face = Rounded(rect, Look.Pumpkin, radius);
         else
         {
-            face = Rounded(rect, PainterLook.Border, radius);
-            Rounded(Fill(rect.SceneObject, "face", 3), PainterLook.Panel, radius - 3);
+            face = Rounded(rect, Look.Border, radius);
+            Rounded(Fill(rect.SceneObject, "face", 3), Look.Panel, radius - 3);
         }
-        var text = Text(Inset(rect.SceneObject, "label", radius * 0.6f, radius * 0.6f, 0, 0), label, PainterLook.ButtonText,
-            primary ? PainterLook.Background : PainterLook.Text, bold: true);
+        var text = Text(Inset(rect.SceneObject, "label", radius * 0.6f, radius * 0.6f, 0, 0), label, Look.ButtonText,
+            primary ? Look.Background : Look.Text, bold: true);
         text.BestFit = true;
         text.BestFitMinSize = 22;
-        text.BestFitMaxSize = (int)PainterLook.ButtonText;
+        text.BestFitMaxSize = (int)Look.ButtonText;
         return Button(rect, face, onClick);
     }
 
@@ -89,7 +89,7 @@ public static class PainterUi
             float x = (float)rng.NextDouble(), y = 0.3f + 0.7f * (float)rng.NextDouble();
             float size = 4 + (float)rng.NextDouble() * 6;
             Image(Rect(bg.SceneObject, "star", UiAnchor.Point(x, y), size: new Vector2(size)),
-                PainterLook.Text.WithAlpha(0.15f + 0.3f * (float)rng.NextDouble()), PainterArt.Disc());
+                Look.Text.WithAlpha(0.15f + 0.3f * (float)rng.NextDouble()), PainterArt.Disc());
         }
         return bg;
     }

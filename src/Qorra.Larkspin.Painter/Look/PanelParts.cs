@@ -21,7 +21,7 @@ internal static class PanelParts
     public static UiText Title(UiRect body, string text, float y = -90)
     {
         var t = Text(Rect(body.SceneObject, "title", UiAnchor.TopStretch.Centred, position: new Vector2(0, y), size: new Vector2(-2 * SideInset, 80)),
-            text, TitleSize, PainterLook.Text, bold: true);
+            text, TitleSize, Look.Text, bold: true);
         t.BestFit = true;
         t.BestFitMinSize = (int)TitleMinSize;
         t.BestFitMaxSize = (int)TitleSize;
@@ -41,8 +41,8 @@ internal static class PanelParts
     public static UiImage ProgressBar(UiRect body)
     {
         var track = Rect(body.SceneObject, "bar", UiAnchor.Bottom.Centred, position: new Vector2(0, 80), size: new Vector2(700, 24));
-        Rounded(track, PainterLook.Background, 12);
-        var fill = Rounded(Fill(track.SceneObject, "fill"), PainterLook.Pumpkin, 12);
+        Rounded(track, Look.Background, 12);
+        var fill = Rounded(Fill(track.SceneObject, "fill"), Look.Pumpkin, 12);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         return fill;

@@ -22,7 +22,7 @@ public sealed class ColorButton
     public void SetColor(Color c)
     {
         swatch.Color = c;
-        var contrast = PainterLook.Contrast(c);
+        var contrast = Look.Contrast(c);
         number.Color = contrast;
         tick.Color = contrast;
     }

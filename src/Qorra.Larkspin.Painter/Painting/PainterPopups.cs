@@ -28,7 +28,7 @@ internal static class PainterPopups
         var panel = PainterPanel.Build(parent, "offer_panel", new Vector2(900, 560), out var body);
         Title(body, "Out of hints");
         ui.offerText = Text(Rect(body.SceneObject, "text", UiAnchor.TopStretch.Centred, position: new Vector2(0, -190), size: new Vector2(-2 * SideInset, 70)),
-            "1  Video  For  1  Box", PainterLook.Body, PainterLook.TextSecondary);
+            "1  Video  For  1  Box", Look.Body, Look.TextSecondary);
         BottomPill(body, "watch_button", FirstPillBottom + PillStep, "Watch a video", true, hints.onWatchVideo);
         BottomPill(body, "not_now_button", FirstPillBottom, "Not now", false, hints.onNotNow);
         CloseButton(body, hints.onNotNow);
@@ -44,17 +44,17 @@ internal static class PainterPopups
         {
             var (key, label) = rows[i];
             var row = Rect(body.SceneObject, "row_" + key, UiAnchor.TopStretch.Centred, position: new Vector2(0, -200 - i * 110), size: new Vector2(-2 * SideInset, 96));
-            var t = Text(Inset(row.SceneObject, "label", 0, 200, 0, 0), label, PainterLook.Body, PainterLook.Text, alignment: TextAnchor.MiddleLeft);
+            var t = Text(Inset(row.SceneObject, "label", 0, 200, 0, 0), label, Look.Body, Look.Text, alignment: TextAnchor.MiddleLeft);
             t.BestFit = true;
             t.BestFitMinSize = 24;
-            t.BestFitMaxSize = (int)PainterLook.Body;
+            t.BestFitMaxSize = (int)Look.Body;
             ui.switches[key] = PainterSwitch.Build(row.SceneObject, () => ui.onToggleClick(key));
         }
         // The third hint kind has no button of its own: its count shows here.
         var numbers = Rect(body.SceneObject, "number_hints", UiAnchor.TopStretch.Centred, position: new Vector2(0, -200 - rows.Length * 110), size: new Vector2(-2 * SideInset, 70));
-        Text(Inset(numbers.SceneObject, "label", 0, 200, 0, 0), "Number hints", PainterLook.Body, PainterLook.TextSecondary, alignment: TextAnchor.MiddleLeft);
+        Text(Inset(numbers.SceneObject, "label", 0, 200, 0, 0), "Number hints", Look.Body, Look.TextSecondary, alignment: TextAnchor.MiddleLeft);
         ui.hintCounts[2] = Text(Rect(numbers.SceneObject, "count", UiAnchor.Right.Centred, position: new Vector2(-80, 0), size: new Vector2(160, 70)),
-            "3", PainterLook.Body, PainterLook.Candle, bold: true);
+            "3", Look.Body, Look.Coin, bold: true);
         BottomPill(body, "close_button", FirstPillBottom, "Close", false, () => ui.onShowSettings(false));
         CloseButton(body, () => ui.onShowSettings(false));
         return panel;
@@ -97,7 +97,7 @@ internal static class PainterPopups
         var row = Rect(body.SceneObject, "save_row", UiAnchor.BottomStretch, position: new Vector2(0, FirstPillBottom + PillStep),
             size: new Vector2(-2 * SideInset, PillHeight));
         IconButton(Rect(row.SceneObject, "share_button", UiAnchor.Left.WithPivot(0, 0.5f), size: new Vector2(PillHeight, PillHeight)), "share",
-            () => ui.onShareDownloadClick(0), disc: PainterLook.Border);
+            () => ui.onShareDownloadClick(0), disc: Look.Border);
         // Stretched sideways only: the pill's rounding comes from its own height.
         Pill(Rect(row.SceneObject, "save_button", new UiAnchor(Min: new Vector2(0, 0.5f), Max: new Vector2(1, 0.5f), Pivot: new Vector2(0.5f)),
             position: new Vector2((PillHeight + 24) / 2, 0), size: new Vector2(-(PillHeight + 24), PillHeight)), "Save to device", true, () => ui.onShareDownloadClick(1));
@@ -110,13 +110,13 @@ internal static class PainterPopups
     private static SceneObject ReviewCard(UiRect body, PainterScreen ui)
     {
         var card = Rect(body.SceneObject, ReviewCardName, UiAnchor.TopStretch.WithPivot(0.5f, 0), position: new Vector2(0, 16), size: new Vector2(0, 110));
-        Rounded(card, PainterLook.Border, 30, receivesInput: true);
-        Rounded(Fill(card.SceneObject, "face", 3), PainterLook.Panel, 27);
-        var text = Text(Inset(card.SceneObject, "text", 36, 330, 0, 0), "Enjoying Fizzmarlow?", PainterLook.Caption, PainterLook.Text,
+        Rounded(card, Look.Border, 30, receivesInput: true);
+        Rounded(Fill(card.SceneObject, "face", 3), Look.Panel, 27);
+        var text = Text(Inset(card.SceneObject, "text", 36, 330, 0, 0), "Enjoying Fizzmarlow?", Look.Caption, Look.Text,
             alignment: TextAnchor.MiddleLeft);
         text.BestFit = true;
         text.BestFitMinSize = 20;
-        text.BestFitMaxSize = (int)PainterLook.Caption;
+        text.BestFitMaxSize = (int)Look.Caption;
         Pill(Rect(card.SceneObject, "rate_button", UiAnchor.Right.WithPivot(1, 0.5f), position: new Vector2(-112, 0), size: new Vector2(200, 72)),
             "Rate it", true, ui.onReviewRate);
         IconButton(Rect(card.SceneObject, "close", UiAnchor.Right.WithPivot(1, 0.5f), position: new Vector2(-20, 0), size: new Vector2(72, 72)), "close",
@@ -139,7 +139,7 @@ internal static class PainterPopups
         for (int i = 0; i < pages.Length; i++)
         {
             var page = Inset(body.SceneObject, "page_" + i, SideInset, SideInset, 150, 200);
-            var t = Text(page, pages[i], PainterLook.Body, PainterLook.TextSecondary);
+            var t = Text(page, pages[i], Look.Body, Look.TextSecondary);
             t.Wrap = true;
             ui.tutorialPages.Add(page.SceneObject);
         }

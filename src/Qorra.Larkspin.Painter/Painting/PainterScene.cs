@@ -28,7 +28,7 @@ public static class PainterScene
         var camObj = new SceneObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
         cam.IsMainCamera = true;
-        cam.BackgroundColor = PainterLook.Backdrop;
+        cam.BackgroundColor = Look.PictureBackdrop;
         cam.OrthographicSize = PainterTuning.CameraSize;
         var pan = camObj.AddComponent<CameraPan>();
 
@@ -100,27 +100,27 @@ public static class PainterScene
     private static void BuildTopBar(SceneObject screen, PainterScreen ui, RegionsManager regions, PainterHints hints)
     {
         var bar = TopBand(screen, TopBarName, 0, PainterScreen.TopBarHeight);
-        Image(bar, PainterLook.Panel, receivesInput: true);
+        Image(bar, Look.Panel, receivesInput: true);
         float y = -PainterScreen.TopBarHeight / 2;
-        var back = Rect(bar.SceneObject, BackButtonName, UiAnchor.TopLeft.Centred, position: new Vector2(PainterLook.Margin + 48, y), size: new Vector2(100, 100));
+        var back = Rect(bar.SceneObject, BackButtonName, UiAnchor.TopLeft.Centred, position: new Vector2(Look.Margin + 48, y), size: new Vector2(100, 100));
         IconButton(back, "back", regions.onBackClick);
 
         var progress = Rect(bar.SceneObject, "progress", UiAnchor.Top.Centred, position: new Vector2(-60, y), size: new Vector2(260, 110));
         ui.progressPanel = progress.SceneObject;
         ui.progressText = Text(Rect(progress.SceneObject, "percent", new UiAnchor(Min: new Vector2(0, 0.3f), Max: Vector2.One, Pivot: new Vector2(0.5f))),
-            "0 %", PainterLook.Heading, PainterLook.Text, bold: true);
+            "0 %", Look.Heading, Look.Text, bold: true);
         var track = Rect(progress.SceneObject, "bar", new UiAnchor(Min: new Vector2(0.1f, 0), Max: new Vector2(0.9f, 0), Pivot: new Vector2(0.5f, 0)),
             position: new Vector2(0, 10), size: new Vector2(0, 14));
-        Rounded(track, PainterLook.Border, 7);
+        Rounded(track, Look.Border, 7);
         var fill = Fill(track.SceneObject, "fill");
-        ui.progressBar = Rounded(fill, PainterLook.Slime, 7);
+        ui.progressBar = Rounded(fill, Look.Slime, 7);
         ui.progressBar.Type = ImageType.Filled;
         ui.progressBar.FillMethod = FillMethod.Horizontal;
         ui.progressBar.FillAmount = 0;
 
         // At the right margin: the two hints side by side, then the colour and settings buttons closer together.
         var cluster = Row(bar.SceneObject, RightClusterName, height: 96, spacing: 32, UiAnchor.TopRight.WithPivot(1, 0.5f),
-            position: new Vector2(-PainterLook.Margin, y));
+            position: new Vector2(-Look.Margin, y));
         var hintRow = Row(cluster.SceneObject, HintClusterName, height: 96, spacing: 32);
         ui.hintCounts[1] = HintButton(Slot(hintRow.SceneObject, HintButtonName, new Vector2(96, 96)), "hint", null, hints.showHint);
         ui.hintCounts[0] = HintButton(Slot(hintRow.SceneObject, "box_button", new Vector2(96, 96)), null, "?", hints.showHidden);
@@ -135,20 +135,20 @@ public static class PainterScene
         if (icon != null) IconButton(rect, icon, onClick);
         else
         {
-            var face = Image(rect, PainterLook.Border, PainterArt.Disc());
-            Text(Fill(rect.SceneObject, "glyph"), glyph ?? "", 60, PainterLook.Candle, bold: true);
+            var face = Image(rect, Look.Border, PainterArt.Disc());
+            Text(Fill(rect.SceneObject, "glyph"), glyph ?? "", 60, Look.Coin, bold: true);
             Button(rect, face, onClick);
         }
         var badge = Rect(rect.SceneObject, "count", UiAnchor.BottomRight.Centred, position: new Vector2(-8, 12), size: new Vector2(58, 40));
-        Rounded(badge, PainterLook.Pumpkin, 20);
-        return Text(Fill(badge.SceneObject, "text"), "3", 28, PainterLook.Background, bold: true);
+        Rounded(badge, Look.Pumpkin, 20);
+        return Text(Fill(badge.SceneObject, "text"), "3", 28, Look.Background, bold: true);
     }
 
     private static void BuildStrip(SceneObject screen, PainterScreen ui)
     {
         // Placed for the window's orientation by PainterScreen.LayoutStrip.
         var strip = BottomBand(screen, "colour_strip", 0, PainterScreen.StripSize);
-        Image(strip, PainterLook.Panel, receivesInput: true);
+        Image(strip, Look.Panel, receivesInput: true);
         strip.SceneObject.AddComponent<ClipRect>();
         var scroll = strip.SceneObject.AddComponent<ScrollView>();
         scroll.Vertical = false;
@@ -162,9 +162,9 @@ public static class PainterScene
     private static void BuildBooster(SceneObject screen, PainterScreen ui, PainterHints hints)
     {
         var rect = Rect(screen, "booster", UiAnchor.TopLeft.Centred,
-            position: new Vector2(PainterLook.Margin + 70, -PainterScreen.TopBarHeight - 90), size: new Vector2(140, 140));
-        var face = Image(rect, PainterLook.Panel, PainterArt.Disc());
-        var ring = Image(Fill(rect.SceneObject, "ring", -4), PainterLook.Pumpkin, PainterArt.Ring());
+            position: new Vector2(Look.Margin + 70, -PainterScreen.TopBarHeight - 90), size: new Vector2(140, 140));
+        var face = Image(rect, Look.Panel, PainterArt.Disc());
+        var ring = Image(Fill(rect.SceneObject, "ring", -4), Look.Pumpkin, PainterArt.Ring());
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = 2;
@@ -179,7 +179,7 @@ public static class PainterScene
     private static void BuildWholePicture(SceneObject screen, PainterScreen ui, RegionsManager regions)
     {
         var rect = Rect(screen, WholePictureName, UiAnchor.TopRight.Centred,
-            position: new Vector2(-PainterLook.Margin - PainterScreen.WholePictureSize.X / 2, -PainterScreen.TopBarHeight - 24 - PainterScreen.WholePictureSize.Y / 2),
+            position: new Vector2(-Look.Margin - PainterScreen.WholePictureSize.X / 2, -PainterScreen.TopBarHeight - 24 - PainterScreen.WholePictureSize.Y / 2),
             size: PainterScreen.WholePictureSize);
         Pill(rect, "Whole picture", false, regions.resetCamera);
         ui.wholePicture = rect;
@@ -190,12 +190,12 @@ public static class PainterScene
     {
         var rect = Centered(screen, "loading", 0, 40, 400, 260);
         var spinner = Centered(rect.SceneObject, "spinner", 0, 40, 120, 120);
-        var arc = Image(spinner, PainterLook.Pumpkin, PainterArt.Ring());
+        var arc = Image(spinner, Look.Pumpkin, PainterArt.Ring());
         arc.Type = ImageType.Filled;
         arc.FillMethod = FillMethod.Radial360;
         arc.FillAmount = 0.75f;
         spinner.SceneObject.AddComponent<Spin>();
-        Text(Centered(rect.SceneObject, "text", 0, -80, 400, 60), "Loading…", PainterLook.Body, PainterLook.TextSecondary);
+        Text(Centered(rect.SceneObject, "text", 0, -80, 400, 60), "Loading…", Look.Body, Look.TextSecondary);
         rect.SceneObject.SetActive(false);
         return rect.SceneObject;
     }
@@ -207,15 +207,15 @@ public static class PainterScene
     public static StorageNoticeBanner BuildSaveNotice(SceneObject canvas, float top)
     {
         var host = Fill(canvas, "save_notice_host");
-        var notice = Rect(host.SceneObject, "save_notice", UiAnchor.TopStretch, position: new Vector2(0, -top), size: new Vector2(-2 * PainterLook.Margin, 120));
+        var notice = Rect(host.SceneObject, "save_notice", UiAnchor.TopStretch, position: new Vector2(0, -top), size: new Vector2(-2 * Look.Margin, 120));
         notice.Pivot = new Vector2(0.5f, 1);
-        Rounded(notice, PainterLook.Danger, 40);
-        Rounded(Fill(notice.SceneObject, "face", 4), PainterLook.Panel, 36);
-        var text = Text(Inset(notice.SceneObject, "text", 40, 40, 8, 8), "", PainterLook.Caption, PainterLook.Text, bold: true);
+        Rounded(notice, Look.Danger, 40);
+        Rounded(Fill(notice.SceneObject, "face", 4), Look.Panel, 36);
+        var text = Text(Inset(notice.SceneObject, "text", 40, 40, 8, 8), "", Look.Caption, Look.Text, bold: true);
         text.Wrap = true;
         text.BestFit = true;
         text.BestFitMinSize = 20;
-        text.BestFitMaxSize = (int)PainterLook.Caption;
+        text.BestFitMaxSize = (int)Look.Caption;
         var group = host.SceneObject.AddComponent<OpacityGroup>();
         group.ReceivesInput = false;
         group.Interactable = false;
@@ -231,11 +231,11 @@ public static class PainterScene
     {
         var host = Fill(canvas, "toast");
         var pill = Rect(host.SceneObject, "pill", UiAnchor.Bottom, position: new Vector2(0, bottom), size: new Vector2(860, 96));
-        Rounded(pill, PainterLook.Text, 48);
-        var text = Text(Inset(pill.SceneObject, "text", 40, 40, 0, 0), "", PainterLook.Body, PainterLook.Background);
+        Rounded(pill, Look.Text, 48);
+        var text = Text(Inset(pill.SceneObject, "text", 40, 40, 0, 0), "", Look.Body, Look.Background);
         text.BestFit = true;
         text.BestFitMinSize = 20;
-        text.BestFitMaxSize = (int)PainterLook.Body;
+        text.BestFitMaxSize = (int)Look.Body;
         var group = host.SceneObject.AddComponent<OpacityGroup>();
         group.ReceivesInput = false;
         group.Interactable = false;

@@ -69,9 +69,8 @@ public sealed class PainterScreen : Component
     {
         float s = Scale, w = Screen.Width, h = Screen.Height;
         float top = TopBarHeight * s, strip = StripSize * s;
-        var (banner, bannerTop) = BannerInset.Banner;
-        float below = bannerTop ? 0 : banner;
-        top += bannerTop ? banner : 0;
+        var (below, above) = BannerInset.Room();
+        top += above;
         // The completion sheet takes the strip's side and more; the picture fits in what is left.
         if (completionPanel.IsShown)
         {
@@ -98,7 +97,7 @@ public sealed class PainterScreen : Component
             body.AnchorMin = new System.Numerics.Vector2(0.5f, 0);
             body.AnchorMax = new System.Numerics.Vector2(0.5f, 0);
             body.Pivot = new System.Numerics.Vector2(0.5f, 0);
-            body.SizeDelta = new System.Numerics.Vector2(Math.Min(900, root.Rect.Width - 2 * PainterLook.Margin), SheetHeight);
+            body.SizeDelta = new System.Numerics.Vector2(Math.Min(900, root.Rect.Width - 2 * Look.Margin), SheetHeight);
             body.AnchoredPosition = new System.Numerics.Vector2(0, SheetGap);
         }
     }
@@ -120,10 +119,10 @@ public sealed class PainterScreen : Component
         // Placed along the strip by LayoutStrip.
         var rect = Rect(stripContent.SceneObject, group.ToString(CultureInfo.InvariantCulture), UiAnchor.TopLeft.Centred, size: new Vector2(ButtonSize));
         // A faint rim around the swatch: the darkest group colours would melt into the strip without it.
-        var hit = Image(rect, PainterLook.TextSecondary.WithAlpha(0.3f), PainterArt.Disc(), receivesInput: true);
-        var selected = Image(Fill(rect.SceneObject, "selected", -14), PainterLook.Text, PainterArt.Ring());
+        var hit = Image(rect, Look.TextSecondary.WithAlpha(0.3f), PainterArt.Disc(), receivesInput: true);
+        var selected = Image(Fill(rect.SceneObject, "selected", -14), Look.Text, PainterArt.Ring());
         selected.SceneObject.SetActive(false);
-        var progress = Image(Fill(rect.SceneObject, "progress", -4), PainterLook.Slime, PainterArt.Ring());
+        var progress = Image(Fill(rect.SceneObject, "progress", -4), Look.Slime, PainterArt.Ring());
         progress.Type = ImageType.Filled;
         progress.FillMethod = FillMethod.Radial360;
         progress.FillOrigin = 2;
@@ -165,7 +164,7 @@ public sealed class PainterScreen : Component
         stripScroll.Horizontal = !land;
         stripScroll.Vertical = land;
         int shown = 0;
-        float step = ButtonSize + ButtonGap, start = PainterLook.Margin + 24 + ButtonSize / 2;
+        float step = ButtonSize + ButtonGap, start = Look.Margin + 24 + ButtonSize / 2;
         foreach (var b in regions.buttons)
         {
             if (!b.Object.ActiveSelf) continue;
@@ -173,7 +172,7 @@ public sealed class PainterScreen : Component
             b.rect.AnchoredPosition = land ? new Vector2(0, -(start + shown * step)) : new Vector2(start + shown * step, 0);
             shown++;
         }
-        float length = 2 * (PainterLook.Margin + 24) + shown * step - ButtonGap;
+        float length = 2 * (Look.Margin + 24) + shown * step - ButtonGap;
         if (land)
         {
             stripContent.AnchorMin = new Vector2(0, 1);
@@ -215,7 +214,7 @@ public sealed class PainterScreen : Component
         bool zoomed = regions.IsZoomedIn && !regions.IsLeaving && !AnyPanelShown;
         if (wholePicture.SceneObject.ActiveSelf != zoomed) wholePicture.SceneObject.SetActive(zoomed);
         // Beside the colour column in a landscape window, at the right margin otherwise.
-        float right = PainterLook.Margin + WholePictureSize.X / 2 + (Landscape ? StripSize : 0);
+        float right = Look.Margin + WholePictureSize.X / 2 + (Landscape ? StripSize : 0);
         wholePicture.AnchoredPosition = wholePicture.AnchoredPosition with { X = -right };
     }
 
@@ -339,7 +338,7 @@ public sealed class PainterScreen : Component
             pill.AnchoredPosition = pill.AnchoredPosition with
             {
                 Y = SheetGap + SheetHeight + (askForRating ? ReviewCardRoom : 0) + PainterTuning.ToastAboveStrip
-                    + (BannerInset.Banner.top ? 0 : BannerInset.Banner.height / Scale),
+                    + BannerInset.Room().Bottom / Scale,
             };
         completionPanel.Show();
         regions.AllowInput(false);

@@ -53,7 +53,7 @@ public sealed class LabelLayer : Component
             {
                 // Pivot in the middle: the rect's centre, where the number is drawn, sits on the label point.
                 var r = UiBuild.Rect(groupObj, k.ToString(System.Globalization.CultureInfo.InvariantCulture), UiAnchor.BottomLeft.Centred, size: new Vector2(100, 100));
-                var t = PainterUi.Text(r, (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, PainterLook.Background, bold: true);
+                var t = PainterUi.Text(r, (g + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 30, Look.Background, bold: true);
                 t.Wrap = false;
                 r.SceneObject.SetActive(false);
                 list.Add((r, t, info.regions[g].labels[k]));

@@ -172,8 +172,8 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     /// <summary>Green, orange, red: the colours players know for easy to hard.</summary>
     public static Color DifficultyColour(string difficulty) => difficulty switch
     {
-        "Easy" => LarkspinLook.Slime,
-        "Medium" => LarkspinLook.Pumpkin,
-        _ => LarkspinLook.Danger,
+        "Easy" => Look.Slime,
+        "Medium" => Look.Pumpkin,
+        _ => Look.Danger,
     };
 }

@@ -107,7 +107,7 @@ public sealed class SwatchProgress : Component, IPointerEnterHandler, IPointerEx
         var rect = label.AddComponent<UiRect>();
         rect.SizeDelta = new Vector2(size * 0.86f, 44);
         rect.AnchoredPosition = new Vector2(0, -size * 0.36f);
-        LarkspinUi.Rounded(rect, LarkspinLook.Background.WithAlpha(0.92f), 22);
+        LarkspinUi.Rounded(rect, Look.Background.WithAlpha(0.92f), 22);
         var textObj = new SceneObject("text", label);
         var textRect = textObj.AddComponent<UiRect>();
         textRect.AnchorMin = Vector2.Zero;
@@ -116,7 +116,7 @@ public sealed class SwatchProgress : Component, IPointerEnterHandler, IPointerEx
         var text = textObj.AddComponent<UiText>();
         text.Font = font ?? Font.DefaultBold;
         text.FontSize = 28;
-        text.Color = LarkspinLook.Text;
+        text.Color = Look.Text;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Wrap = false;
         text.ReceivesInput = false;

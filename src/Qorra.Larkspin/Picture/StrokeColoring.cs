@@ -164,7 +164,7 @@ public sealed class StrokeColoring : Component
         // A dark halo under the light ring keeps it visible on white regions as well as on coloured ones.
         var halo = obj.AddComponent<UiImage>();
         halo.Sprite = PaletteArt.BrushRing;
-        halo.Color = LarkspinLook.Background.WithAlpha(0.7f);
+        halo.Color = Look.Background.WithAlpha(0.7f);
         halo.ReceivesInput = false;
         rect.SizeDelta = new Vector2(BrushSize + 6, BrushSize + 6);
         var ringObj = new SceneObject("ring", obj);

@@ -75,7 +75,7 @@ public sealed class ReplayExporter : Component
                     ? (ReplayAnimation.AtlasPixels?)null
                     : new ReplayAnimation.AtlasPixels(t.Pixels, t.Width, t.Height));
                 var film = new ReplayAnimation(file.imageWidth, file.imageHeight, drawOrder, file.colors, atlases, order,
-                    LarkspinLook.PictureBackdrop);
+                    Look.PictureBackdrop);
                 ReplayGifWriter.Write(film, path, p => Volatile.Write(ref progress, p), token);
                 MainThread.Post(() => Finished(path, null));
             }

@@ -32,7 +32,7 @@ internal static class GameScreenBuilder
 
         // Picture area: everything between the bars, on a darker ground so the line art stands out.
         var pictureRect = Inset(root, PictureAreaName, 0, 0, TopBarHeight, PaletteHeight);
-        Image(pictureRect, LarkspinLook.PictureBackdrop, receivesInput: true);
+        Image(pictureRect, Look.PictureBackdrop, receivesInput: true);
         var content = Fill(pictureRect.SceneObject, "picture_content");
         var scroll = pictureRect.SceneObject.AddComponent<PictureScrollArea>();
         scroll.content = content.SceneObject;
@@ -44,15 +44,15 @@ internal static class GameScreenBuilder
         var loading = Centered(pictureRect.SceneObject, "level_loading", 0, 0, 600, 240);
         Spinner(loading.SceneObject, "spinner", 120, new Vector2(0, 40));
         var loadingText = Centered(loading.SceneObject, "text", 0, -70, 600, 56);
-        Text(loadingText, "Loading…", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        Text(loadingText, "Loading…", Look.Body, Look.TextSecondary);
         loading.SceneObject.SetActive(false);
         game.levelLoadingIndicator = loading.SceneObject;
         game.levelErrorIndicator = LevelError(pictureRect.SceneObject);
 
         // Top bar: back at the left; the hint pill (part of the playing controls) at the right.
         var bar = TopBand(root, TopBarName, 0, TopBarHeight);
-        Image(bar, LarkspinLook.Background, receivesInput: true);
-        var back = Rect(bar.SceneObject, BackButtonName, UiAnchor.TopLeft.Centred, position: new Vector2(LarkspinLook.Margin + 50, -TopBarHeight / 2), size: new Vector2(100, 100));
+        Image(bar, Look.Background, receivesInput: true);
+        var back = Rect(bar.SceneObject, BackButtonName, UiAnchor.TopLeft.Centred, position: new Vector2(Look.Margin + 50, -TopBarHeight / 2), size: new Vector2(100, 100));
         IconButton(back, "back", () => ScreenManager.Instance?.Back());
 
         // Playing controls: the palette and the hint button.
@@ -60,19 +60,19 @@ internal static class GameScreenBuilder
         var gameplayGroup = gameplay.SceneObject.AddComponent<OpacityGroup>();
         game.gameplayUI = gameplayGroup;
 
-        var hintRect = Rect(gameplay.SceneObject, HintButtonName, UiAnchor.TopRight.Centred, position: new Vector2(-LarkspinLook.Margin - 85, -TopBarHeight / 2), size: new Vector2(170, 96));
-        var hintFace = Rounded(hintRect, LarkspinLook.Panel, 48);
+        var hintRect = Rect(gameplay.SceneObject, HintButtonName, UiAnchor.TopRight.Centred, position: new Vector2(-Look.Margin - 85, -TopBarHeight / 2), size: new Vector2(170, 96));
+        var hintFace = Rounded(hintRect, Look.Panel, 48);
         var bulb = Rect(hintRect.SceneObject, "icon", UiAnchor.Left, position: new Vector2(20, 0), size: new Vector2(60, 60));
         Icon(bulb, "hint");
         var hintCount = Inset(hintRect.SceneObject, "amount", 88, 20, 0, 0);
-        var hintText = Text(hintCount, "0", 44, LarkspinLook.Text, bold: true);
+        var hintText = Text(hintCount, "0", 44, Look.Text, bold: true);
         var hintButton = hintRect.SceneObject.AddComponent<HintButton>();
         hintButton.hintAmountText = hintText;
         Button(hintRect, hintFace, game.OnHintButtonClicked);
-        RewardsBuilder.RewardAdBadge(gameplay.SceneObject, -LarkspinLook.Margin - 170, -TopBarHeight / 2);
+        RewardsBuilder.RewardAdBadge(gameplay.SceneObject, -Look.Margin - 170, -TopBarHeight / 2);
 
         var palette = BottomBand(gameplay.SceneObject, "palette", 0, PaletteHeight);
-        Image(palette, LarkspinLook.Panel, receivesInput: true);
+        Image(palette, Look.Panel, receivesInput: true);
         palette.SceneObject.AddComponent<ClipRect>();
         var paletteScroll = palette.SceneObject.AddComponent<ScrollView>();
         paletteScroll.Vertical = false;
@@ -80,19 +80,19 @@ internal static class GameScreenBuilder
         // A row in portrait, a column in landscape: both layouts are there, one enabled at a time.
         var column = swatches.SceneObject.AddComponent<VerticalLayout>();
         column.Spacing = 24;
-        column.Padding = new Padding(0, 0, LarkspinLook.Margin, LarkspinLook.Margin);
+        column.Padding = new Padding(0, 0, Look.Margin, Look.Margin);
         column.ChildAlignment = TextAnchor.UpperCenter;
         column.Enabled = false;
         var row = swatches.SceneObject.AddComponent<HorizontalLayout>();
         row.Spacing = 24;
-        row.Padding = new Padding(LarkspinLook.Margin, LarkspinLook.Margin, 0, 0);
+        row.Padding = new Padding(Look.Margin, Look.Margin, 0, 0);
         row.ChildAlignment = TextAnchor.MiddleLeft;
         var fitter = swatches.SceneObject.AddComponent<ContentSizeFitter>();
         fitter.HorizontalFit = FitMode.PreferredSize;
         paletteScroll.Content = swatches;
         var colorList = palette.SceneObject.AddComponent<ColorList>();
         colorList.colorListContainer = swatches.SceneObject;
-        colorList.colorListItemTemplate = ColorListItem.CreateTemplate(LarkspinLook.Bold);
+        colorList.colorListItemTemplate = ColorListItem.CreateTemplate(Look.Bold);
         game.colorList = colorList;
         RewardsBuilder.TimerButton(gameplay.SceneObject, TopBarHeight);
 
@@ -135,12 +135,12 @@ internal static class GameScreenBuilder
         // Notification banner under the top bar, over everything else.
         // Tall enough for two lines: the saved banner names the file under its message.
         var note = Rect(root, "notification", UiAnchor.Top, position: new Vector2(0, -TopBarHeight - 24), size: new Vector2(860, 128));
-        Rounded(note, LarkspinLook.Panel.WithAlpha(0.9f), 64);
+        Rounded(note, Look.Panel.WithAlpha(0.9f), 64);
         var noteGroup = note.SceneObject.AddComponent<OpacityGroup>();
         noteGroup.ReceivesInput = false;
         noteGroup.Interactable = false;
         noteGroup.Alpha = 0;
-        var noteText = Text(Inset(note.SceneObject, "text", 32, 32, 0, 0), "", LarkspinLook.Body, LarkspinLook.Text);
+        var noteText = Text(Inset(note.SceneObject, "text", 32, 32, 0, 0), "", Look.Body, Look.Text);
         noteText.BestFit = true;
         noteText.BestFitMinSize = 24;
         noteText.BestFitMaxSize = 40;
@@ -159,12 +159,12 @@ internal static class GameScreenBuilder
         var ghost = Centered(panel.SceneObject, "ghost", 0, 200, 200, 200);
         Icon(ghost, "ghost");
         var title = Centered(panel.SceneObject, "title", 0, 40, 900, 64);
-        var titleText = Text(title, GameScreen.LevelErrorTitle, LarkspinLook.Heading, LarkspinLook.Text, bold: true);
+        var titleText = Text(title, GameScreen.LevelErrorTitle, Look.Heading, Look.Text, bold: true);
         titleText.BestFit = true;
         titleText.BestFitMinSize = 28;
-        titleText.BestFitMaxSize = (int)LarkspinLook.Heading;
+        titleText.BestFitMaxSize = (int)Look.Heading;
         var body = Centered(panel.SceneObject, "body", 0, -60, 820, 110);
-        Text(body, GameScreen.LevelErrorMessage, 36, LarkspinLook.TextSecondary);
+        Text(body, GameScreen.LevelErrorMessage, 36, Look.TextSecondary);
         var back = Centered(panel.SceneObject, "back_button", 0, -230, 560, 100);
         PillButton(back, "Back to library", ButtonStyle.Primary, () => ScreenManager.Instance?.Back());
         panel.SceneObject.SetActive(false);
@@ -179,7 +179,7 @@ internal static class GameScreenBuilder
         dock.landscapeTop = TopBarHeight;
         // Rounded at the top only in portrait, on the left side too when docked: run the panel past the edges.
         var panel = Inset(sheet.SceneObject, CompletePanelName, 0, -48, 0, -48);
-        Rounded(panel, LarkspinLook.Panel, 48, receivesInput: true);
+        Rounded(panel, Look.Panel, 48, receivesInput: true);
         game.levelCompleteUI = group;
 
         // A centred stack: rows that are hidden (the share buttons, rewards already paid) leave no gap.
@@ -194,7 +194,7 @@ internal static class GameScreenBuilder
             return Rect(stack.SceneObject, name, UiAnchor.TopStretch, size: new Vector2(0, height));
         }
 
-        var title = Text(Row("title", 80), "Picture complete!", LarkspinLook.Title, LarkspinLook.Text, bold: true);
+        var title = Text(Row("title", 80), "Picture complete!", Look.Title, Look.Text, bold: true);
         title.BestFit = true;
         title.BestFitMinSize = 36;
         title.BestFitMaxSize = 64;
@@ -215,7 +215,7 @@ internal static class GameScreenBuilder
         for (int i = 0; i < shares.Length; i++)
         {
             var b = Rect(share.SceneObject, "share_" + shares[i].icon, UiAnchor.Centre, position: new Vector2((i - 1) * 150, 0), size: new Vector2(120, 120));
-            IconButton(b, shares[i].icon, shares[i].click, LarkspinLook.Background);
+            IconButton(b, shares[i].icon, shares[i].click, Look.Background);
         }
         game.shareButtonsContainer = share.SceneObject;
 
@@ -233,16 +233,16 @@ internal static class GameScreenBuilder
         exporter.button = PillButton(replay, "Save replay", ButtonStyle.Secondary, exporter.SaveReplay, "play-video");
 
         var cover = Fill(replay.SceneObject, "progress");
-        Rounded(cover, LarkspinLook.Panel, 50, receivesInput: true);
+        Rounded(cover, Look.Panel, 50, receivesInput: true);
         var caption = Rect(cover.SceneObject, "label", UiAnchor.TopStretch, new Vector2(0, -10), new Vector2(-48, 44));
-        var captionText = Text(caption, "Saving replay…", LarkspinLook.Caption, LarkspinLook.Text, bold: true);
+        var captionText = Text(caption, "Saving replay…", Look.Caption, Look.Text, bold: true);
         captionText.BestFit = true;
         captionText.BestFitMinSize = 20;
-        captionText.BestFitMaxSize = (int)LarkspinLook.Caption;
+        captionText.BestFitMaxSize = (int)Look.Caption;
         var track = Rect(cover.SceneObject, "track", UiAnchor.BottomStretch, new Vector2(0, 22), new Vector2(-64, 20));
-        Rounded(track, LarkspinLook.Border, 10);
+        Rounded(track, Look.Border, 10);
         var fill = Rect(track.SceneObject, "fill", UiAnchor.LeftStretch, size: new Vector2(20, 0));
-        Rounded(fill, LarkspinLook.Pumpkin, 10);
+        Rounded(fill, Look.Pumpkin, 10);
         var bar = track.SceneObject.AddComponent<ProgressBar>();
         bar.fill = fill;
         exporter.progressBar = bar;

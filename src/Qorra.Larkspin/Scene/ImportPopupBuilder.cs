@@ -20,21 +20,21 @@ internal static class ImportPopupBuilder
         popup.titleText = PopupBuilder.Title(panel, ImportPopup.WorkingTitle);
 
         var working = PopupBuilder.Row(panel, WorkingName, bodyTop, bodyHeight + 48 + button);
-        var name = Text(Rect(working.SceneObject, "file_name", UiAnchor.TopStretch, size: new Vector2(0, 52)), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        var name = Text(Rect(working.SceneObject, "file_name", UiAnchor.TopStretch, size: new Vector2(0, 52)), "", Look.Body, Look.TextSecondary);
         name.Wrap = false;
         name.BestFit = true;
         name.BestFitMinSize = 24;
-        name.BestFitMaxSize = (int)LarkspinLook.Body;
+        name.BestFitMaxSize = (int)Look.Body;
         // The splash screen's bar: a rounded pumpkin fill on a dark track.
         var track = Rect(working.SceneObject, BarName, UiAnchor.TopStretch, position: new Vector2(0, -92), size: new Vector2(0, 32));
-        Rounded(track, LarkspinLook.Background, 16);
+        Rounded(track, Look.Background, 16);
         var fill = Rect(track.SceneObject, "fill", UiAnchor.LeftStretch, size: new Vector2(32, 0));
-        Rounded(fill, LarkspinLook.Pumpkin, 16);
+        Rounded(fill, Look.Pumpkin, 16);
         var bar = track.SceneObject.AddComponent<ProgressBar>();
         bar.fill = fill;
         popup.progressBar = bar;
         popup.percentText = Text(Rect(working.SceneObject, "percent", UiAnchor.TopStretch, position: new Vector2(0, -148), size: new Vector2(0, 52)),
-            "0 %", LarkspinLook.Body, LarkspinLook.Text, bold: true);
+            "0 %", Look.Body, Look.Text, bold: true);
         popup.fileNameText = name;
         var cancelRow = Rect(working.SceneObject, CancelButtonName, UiAnchor.BottomStretch, size: new Vector2(0, button));
         PillButton(cancelRow, "Cancel", ButtonStyle.Secondary, () =>
@@ -45,11 +45,11 @@ internal static class ImportPopupBuilder
         popup.workingGroup = working.SceneObject;
 
         var refused = PopupBuilder.Row(panel, RefusedName, bodyTop, bodyHeight + 48 + button);
-        var message = Text(Rect(refused.SceneObject, "message", UiAnchor.TopStretch, size: new Vector2(0, bodyHeight)), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        var message = Text(Rect(refused.SceneObject, "message", UiAnchor.TopStretch, size: new Vector2(0, bodyHeight)), "", Look.Body, Look.TextSecondary);
         message.Wrap = true;
         message.BestFit = true;
         message.BestFitMinSize = 26;
-        message.BestFitMaxSize = (int)LarkspinLook.Body;
+        message.BestFitMaxSize = (int)Look.Body;
         popup.messageText = message;
         PillButton(Rect(refused.SceneObject, OkButtonName, UiAnchor.BottomStretch, size: new Vector2(0, button)), "OK", ButtonStyle.Primary, () => popup.Hide(false));
         popup.refusedGroup = refused.SceneObject;

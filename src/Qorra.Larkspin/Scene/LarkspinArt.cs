@@ -92,7 +92,7 @@ public static class LarkspinArt
         const int h = 256;
         var tex = new Texture(1, h) { Name = "larkspin-sky" };
         for (int y = 0; y < h; y++)
-            tex.SetPixel(0, y, (Color32)Color.Lerp(LarkspinLook.Background, LarkspinLook.Panel, y / (h - 1f)));
+            tex.SetPixel(0, y, (Color32)Color.Lerp(Look.Background, Look.Panel, y / (h - 1f)));
         tex.Apply();
         return sky = new Sprite(tex);
     }

@@ -124,17 +124,17 @@ public static class LarkspinScene
     private static void BuildSaveNotice(SceneObject layer)
     {
         var notice = Rect(layer, SaveNoticeName, UiAnchor.TopStretch, position: new Vector2(0, -MainScreenBuilder.TopBarHeight - 12),
-            size: new Vector2(-2 * LarkspinLook.Margin, 120));
+            size: new Vector2(-2 * Look.Margin, 120));
         notice.Pivot = new Vector2(0.5f, 1);
-        Rounded(notice, LarkspinLook.Danger, 40);
-        Rounded(Fill(notice.SceneObject, "face", 4), LarkspinLook.Panel, 36);
+        Rounded(notice, Look.Danger, 40);
+        Rounded(Fill(notice.SceneObject, "face", 4), Look.Panel, 36);
         var icon = Rect(notice.SceneObject, "icon", UiAnchor.Left, position: new Vector2(60, 0), size: new Vector2(64, 64));
         Icon(icon, "ghost");
-        var text = Text(Inset(notice.SceneObject, "text", 120, 48, 8, 8), "", LarkspinLook.Caption, LarkspinLook.Text, bold: true, TextAnchor.MiddleLeft);
+        var text = Text(Inset(notice.SceneObject, "text", 120, 48, 8, 8), "", Look.Caption, Look.Text, bold: true, TextAnchor.MiddleLeft);
         text.Wrap = true;
         text.BestFit = true;
         text.BestFitMinSize = 20;
-        text.BestFitMaxSize = (int)LarkspinLook.Caption;
+        text.BestFitMaxSize = (int)Look.Caption;
         var view = layer.AddComponent<StorageNoticeBanner>();
         view.banner = notice.SceneObject;
         view.text = text;
@@ -148,7 +148,7 @@ public static class LarkspinScene
         var layer = Fill(canvas, ToastLayerName);
         layer.SceneObject.AddComponent<BannerInset>();
         var pill = Rect(layer.SceneObject, "toast", UiAnchor.Bottom, position: new Vector2(0, MainScreenBuilder.NavBarHeight + 48), size: new Vector2(400, 96));
-        Rounded(pill, LarkspinLook.Text, 48);
+        Rounded(pill, Look.Text, 48);
         var group = pill.SceneObject.AddComponent<OpacityGroup>();
         group.ReceivesInput = false;
         group.Interactable = false;
@@ -158,7 +158,7 @@ public static class LarkspinScene
         layout.ControlChildHeight = true;
         layout.ForceExpandHeight = true;
         pill.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        var text = Text(new SceneObject("text", pill.SceneObject).AddComponent<UiRect>(), "", LarkspinLook.Body, LarkspinLook.Background);
+        var text = Text(new SceneObject("text", pill.SceneObject).AddComponent<UiRect>(), "", Look.Body, Look.Background);
         text.Wrap = false;
         pill.SceneObject.AddComponent<Toast>();
         return layer.SceneObject;

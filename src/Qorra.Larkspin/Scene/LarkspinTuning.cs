@@ -4,7 +4,7 @@ namespace Qorra.Larkspin;
 
 /// <summary>
 /// How this scene tunes its components, each value beside its reason; the components keep their own defaults
-/// and the builders only wire. Colours and type sizes are in <see cref="LarkspinLook"/>.
+/// and the builders only wire. Colours and type sizes are in <see cref="Look"/>.
 /// </summary>
 public static class LarkspinTuning
 {
@@ -47,7 +47,7 @@ public static class LarkspinTuning
             area.maxScale = MaxScale;
             area.regionMaterial = new Material(LarkspinMaterials.Region, "region-highlight");
             area.borderSize = BorderSize;
-            area.numberTextFont = LarkspinLook.Bold;
+            area.numberTextFont = Look.Bold;
             area.numberTextColor = NumberColor;
             area.maxNumberSize = MaxNumberSize;
             area.minNumberSize = MinNumberSize;

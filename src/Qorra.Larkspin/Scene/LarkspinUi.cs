@@ -75,10 +75,10 @@ public static class LarkspinUi
         le.PreferredWidth = iconSize;
         le.PreferredHeight = iconSize;
         Icon(iconRect, icon);
-        if (prefix.Length > 0) Text(new SceneObject("prefix", row.SceneObject).AddComponent<UiRect>(), prefix, amountSize, LarkspinLook.Coin, bold: true).Wrap = false;
-        var amountText = Text(new SceneObject("amount", row.SceneObject).AddComponent<UiRect>(), amount, amountSize, LarkspinLook.Coin, bold: true);
+        if (prefix.Length > 0) Text(new SceneObject("prefix", row.SceneObject).AddComponent<UiRect>(), prefix, amountSize, Look.Coin, bold: true).Wrap = false;
+        var amountText = Text(new SceneObject("amount", row.SceneObject).AddComponent<UiRect>(), amount, amountSize, Look.Coin, bold: true);
         amountText.Wrap = false;
-        Text(new SceneObject("unit", row.SceneObject).AddComponent<UiRect>(), unit, unitSize, LarkspinLook.Text).Wrap = false;
+        Text(new SceneObject("unit", row.SceneObject).AddComponent<UiRect>(), unit, unitSize, Look.Text).Wrap = false;
         return amountText;
     }
 
@@ -88,7 +88,7 @@ public static class LarkspinUi
     public static UiImage Icon(UiRect rect, string name, Color? tint = null)
     {
         var sprite = LarkspinArt.Icon(name);
-        var img = Image(rect, sprite != null ? tint ?? Color.White : LarkspinLook.Border, sprite ?? LarkspinArt.Circle());
+        var img = Image(rect, sprite != null ? tint ?? Color.White : Look.Border, sprite ?? LarkspinArt.Circle());
         img.PreserveAspect = true;
         return img;
     }
@@ -102,7 +102,7 @@ public static class LarkspinUi
 
     public static UiText Text(UiRect rect, string text, float size, Color color, bool bold = false,
         TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        UiBuild.Text(rect, text, bold ? LarkspinLook.Bold : LarkspinLook.Medium, size, color, alignment);
+        UiBuild.Text(rect, text, bold ? Look.Bold : Look.Medium, size, color, alignment);
 
     public static UiButton Button(UiRect rect, UiImage face, Action? onClick) => Button(rect, face, onClick, clickSound: true);
 
@@ -125,17 +125,17 @@ public static class LarkspinUi
         float radius = rect.SizeDelta.Y / 2;
         UiImage face;
         if (style == ButtonStyle.Primary)
-            face = Rounded(rect, LarkspinLook.Pumpkin, radius);
+            face = Rounded(rect, Look.Pumpkin, radius);
         else
         {
-            face = Rounded(rect, LarkspinLook.Border, radius);
-            Rounded(Fill(rect.SceneObject, "face", 3), LarkspinLook.Panel, radius - 3);
+            face = Rounded(rect, Look.Border, radius);
+            Rounded(Fill(rect.SceneObject, "face", 3), Look.Panel, radius - 3);
         }
         var labelColor = style switch
         {
-            ButtonStyle.Primary => LarkspinLook.Background,
-            ButtonStyle.Danger => LarkspinLook.Danger,
-            _ => LarkspinLook.Text,
+            ButtonStyle.Primary => Look.Background,
+            ButtonStyle.Danger => Look.Danger,
+            _ => Look.Text,
         };
         var labelRect = Fill(rect.SceneObject, "label");
         if (icon != null)
@@ -146,17 +146,17 @@ public static class LarkspinUi
             labelRect.OffsetMin = new Vector2(radius * 0.6f + rect.SizeDelta.Y * 0.6f, 0);
             labelRect.OffsetMax = new Vector2(-radius * 0.6f, 0);
         }
-        var text = Text(labelRect, label, LarkspinLook.ButtonText, labelColor, bold: true);
+        var text = Text(labelRect, label, Look.ButtonText, labelColor, bold: true);
         text.BestFit = true;
         text.BestFitMinSize = 24;
-        text.BestFitMaxSize = (int)LarkspinLook.ButtonText;
+        text.BestFitMaxSize = (int)Look.ButtonText;
         return Button(rect, face, onClick, clickSound);
     }
 
     /// <summary>A round icon button: a panel disc with the icon inside.</summary>
     public static UiButton IconButton(UiRect rect, string icon, Action? onClick, Color? disc = null)
     {
-        var face = Image(rect, disc ?? LarkspinLook.Panel, LarkspinArt.Circle());
+        var face = Image(rect, disc ?? Look.Panel, LarkspinArt.Circle());
         var iconRect = Fill(rect.SceneObject, "icon", rect.SizeDelta.X * 0.2f);
         Icon(iconRect, icon);
         return Button(rect, face, onClick);
@@ -173,7 +173,7 @@ public static class LarkspinUi
             float x = (float)rng.NextDouble(), y = 0.35f + 0.65f * (float)rng.NextDouble();
             float size = 4 + (float)rng.NextDouble() * 6;
             var star = At(bg.SceneObject, "star", new Vector2(x, y), Vector2.Zero, new Vector2(size));
-            Image(star, LarkspinLook.Text.WithAlpha(0.18f + 0.3f * (float)rng.NextDouble()), LarkspinArt.Circle());
+            Image(star, Look.Text.WithAlpha(0.18f + 0.3f * (float)rng.NextDouble()), LarkspinArt.Circle());
         }
         return bg;
     }
@@ -182,7 +182,7 @@ public static class LarkspinUi
     public static SceneObject Spinner(SceneObject parent, string name, float size, Vector2 offset = default)
     {
         var rect = Centered(parent, name, offset.X, offset.Y, size, size);
-        Image(rect, LarkspinLook.Pumpkin, LarkspinArt.Arc());
+        Image(rect, Look.Pumpkin, LarkspinArt.Arc());
         rect.SceneObject.AddComponent<LoadingSpinner>();
         return rect.SceneObject;
     }

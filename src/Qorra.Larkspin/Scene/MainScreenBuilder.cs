@@ -97,7 +97,7 @@ internal static class MainScreenBuilder
 
         // The grids scroll under the bottom bar in portrait; beside the rail they need no room below.
         foreach (var grid in screen.GetComponentsInChildren<GridLayout>(includeInactive: true))
-            grid.Padding = new Padding(LarkspinLook.Margin, LarkspinLook.Margin, LarkspinLook.Margin, (landscape ? 0 : NavBarHeight) + LarkspinLook.Margin);
+            grid.Padding = new Padding(Look.Margin, Look.Margin, Look.Margin, (landscape ? 0 : NavBarHeight) + Look.Margin);
     }
 
     private static void Place(UiRect r, UiAnchor anchor, Vector2 offsetMin, Vector2 offsetMax)
@@ -123,7 +123,7 @@ internal static class MainScreenBuilder
         var bar = TopBand(screen, TopBarName, 0, TopBarHeight);
         // One row between the margins: the logo, the title taking the room left over, and the right-hand cluster.
         var row = bar.SceneObject.AddComponent<HorizontalLayout>();
-        row.Padding = new Padding(LarkspinLook.Margin, LarkspinLook.Margin, 0, 0);
+        row.Padding = new Padding(Look.Margin, Look.Margin, 0, 0);
         row.ControlChildWidth = true;
         row.ChildAlignment = TextAnchor.MiddleLeft;
 
@@ -138,14 +138,14 @@ internal static class MainScreenBuilder
         var cluster = Row(bar.SceneObject, TopBarClusterName, height: 96, spacing: 20);
         var coinGroup = Row(cluster.SceneObject, CoinGroupName, height: 96, spacing: 8);
         IconButton(Slot(coinGroup.SceneObject, StoreButtonName, new Vector2(88, 88)), "store", openStore);
-        Pill(Slot(coinGroup.SceneObject, CoinPillName, new Vector2(190, 96)), "coin", GameIds.Currencies.Coins, LarkspinLook.Coin, openStore);
-        Pill(Slot(cluster.SceneObject, HintPillName, new Vector2(150, 96)), "hint", GameIds.Currencies.Hints, LarkspinLook.Text, openStoreHints);
+        Pill(Slot(coinGroup.SceneObject, CoinPillName, new Vector2(190, 96)), "coin", GameIds.Currencies.Coins, Look.Coin, openStore);
+        Pill(Slot(cluster.SceneObject, HintPillName, new Vector2(150, 96)), "hint", GameIds.Currencies.Hints, Look.Text, openStoreHints);
         IconButton(Slot(cluster.SceneObject, SettingsButtonName, new Vector2(96, 96)), "settings", openSettings);
 
-        var text = Text(title, "Fizzmarlow", LarkspinLook.Title, LarkspinLook.Text, bold: true, TextAnchor.MiddleLeft);
+        var text = Text(title, "Fizzmarlow", Look.Title, Look.Text, bold: true, TextAnchor.MiddleLeft);
         text.BestFit = true;
         text.BestFitMinSize = 32;
-        text.BestFitMaxSize = (int)LarkspinLook.Title;
+        text.BestFitMaxSize = (int)Look.Title;
     }
 
     /// <summary>A balance pill: icon 56 and the amount in 44 bold, following the currency; a tap runs the action.</summary>
@@ -153,8 +153,8 @@ internal static class MainScreenBuilder
     {
         // A light rim round a dark face: the pill stands out wherever the background gradient is.
         float radius = rect.SizeDelta.Y / 2;
-        var face = Rounded(rect, LarkspinLook.Border, radius);
-        Rounded(Fill(rect.SceneObject, "face", 3), faceColor ?? LarkspinLook.Background, radius - 3);
+        var face = Rounded(rect, Look.Border, radius);
+        Rounded(Fill(rect.SceneObject, "face", 3), faceColor ?? Look.Background, radius - 3);
         var iconRect = Rect(rect.SceneObject, "icon", UiAnchor.Left, position: new Vector2(20, 0), size: new Vector2(56, 56));
         Icon(iconRect, icon);
         var amountRect = Inset(rect.SceneObject, "amount", 84, 20, 0, 0);
@@ -176,31 +176,19 @@ internal static class MainScreenBuilder
 
         // The category strip scrolls sideways, leaving room at its end for "Add a picture…".
         var strip = TopBand(rect.SceneObject, CategoryStripName, 0, CategoryStripHeight);
-        strip.OffsetMax = new Vector2(-(AddPictureButtonSize + LarkspinLook.Margin), strip.OffsetMax.Y);
-        Image(strip, Color.Clear, receivesInput: true);
-        strip.SceneObject.AddComponent<ClipRect>();
-        var stripScroll = strip.SceneObject.AddComponent<ScrollView>();
-        stripScroll.Vertical = false;
-        var tabs = Rect(strip.SceneObject, "tabs", UiAnchor.LeftStretch);
-        var tabLayout = tabs.SceneObject.AddComponent<HorizontalLayout>();
-        tabLayout.Padding = new Padding(LarkspinLook.Margin - CategoryListItem.TextPadding, LarkspinLook.Margin - CategoryListItem.TextPadding, 0, 0);
-        tabLayout.ControlChildWidth = true;
-        tabLayout.ControlChildHeight = true;
-        tabLayout.ForceExpandHeight = true;
-        tabLayout.ChildAlignment = TextAnchor.MiddleLeft;
-        tabs.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        stripScroll.Content = tabs;
+        strip.OffsetMax = new Vector2(-(AddPictureButtonSize + Look.Margin), strip.OffsetMax.Y);
+        var (stripScroll, tabs) = TabStrip.Build(strip, Look.Margin - CategoryListItem.TextPadding, fillHeight: true);
         library.categoryStripScroll = stripScroll;
         library.categoryListContainer = tabs.SceneObject;
         library.categoryListItemTemplate = CategoryTabTemplate();
         // Where the strip is cut it fades out, so a tab half shown reads as "there is more".
         var fade = Rect(rect.SceneObject, "category_fade", UiAnchor.TopRight,
-            position: new Vector2(-(AddPictureButtonSize + LarkspinLook.Margin), 0), size: new Vector2(90, CategoryStripHeight));
+            position: new Vector2(-(AddPictureButtonSize + Look.Margin), 0), size: new Vector2(90, CategoryStripHeight));
         fade.Pivot = new Vector2(1, 1);
         // The sky's colour at the strip's height (it runs from the background at the bottom to the panel at the top).
-        Image(fade, Color.Lerp(LarkspinLook.Background, LarkspinLook.Panel, 0.86f), LarkspinArt.SideFade());
+        Image(fade, Color.Lerp(Look.Background, Look.Panel, 0.86f), LarkspinArt.SideFade());
         var add = Rect(rect.SceneObject, AddPictureButtonName, UiAnchor.TopRight,
-            position: new Vector2(-LarkspinLook.Margin / 2, -(CategoryStripHeight - AddPictureButtonSize) / 2), size: new Vector2(AddPictureButtonSize));
+            position: new Vector2(-Look.Margin / 2, -(CategoryStripHeight - AddPictureButtonSize) / 2), size: new Vector2(AddPictureButtonSize));
         add.Pivot = new Vector2(1, 1);
         IconButton(add, "plus", ChoosePicture);
 
@@ -213,12 +201,12 @@ internal static class MainScreenBuilder
         var ghost = Centered(error.SceneObject, "ghost", 0, 140, 240, 240);
         Icon(ghost, "ghost");
         var heading = Centered(error.SceneObject, "heading", 0, -40, 900, 64);
-        var headingText = Text(heading, LibraryScreen.CatalogueErrorTitle, LarkspinLook.Heading, LarkspinLook.Text, bold: true);
+        var headingText = Text(heading, LibraryScreen.CatalogueErrorTitle, Look.Heading, Look.Text, bold: true);
         headingText.BestFit = true;
         headingText.BestFitMinSize = 28;
-        headingText.BestFitMaxSize = (int)LarkspinLook.Heading;
+        headingText.BestFitMaxSize = (int)Look.Heading;
         var body = Centered(error.SceneObject, "body", 0, -150, 860, 110);
-        Text(body, LibraryScreen.CatalogueErrorMessage, 36, LarkspinLook.TextSecondary);
+        Text(body, LibraryScreen.CatalogueErrorMessage, 36, Look.TextSecondary);
         error.SceneObject.SetActive(false);
         library.catalogueErrorState = error.SceneObject;
         library.myPicturesEmptyState = MyPicturesEmptyState(rect.SceneObject);
@@ -230,11 +218,11 @@ internal static class MainScreenBuilder
     {
         var empty = Centered(library, MyPicturesEmptyName, 0, NavBarHeight / 2 - CategoryStripHeight / 2, 900, 520);
         Icon(Centered(empty.SceneObject, "icon", 0, 140, 240, 240), "my-works");
-        var heading = Text(Centered(empty.SceneObject, "heading", 0, -40, 900, 64), MyPicturesEmptyTitle, LarkspinLook.Heading, LarkspinLook.Text, bold: true);
+        var heading = Text(Centered(empty.SceneObject, "heading", 0, -40, 900, 64), MyPicturesEmptyTitle, Look.Heading, Look.Text, bold: true);
         heading.BestFit = true;
         heading.BestFitMinSize = 28;
-        heading.BestFitMaxSize = (int)LarkspinLook.Heading;
-        var body = Text(Centered(empty.SceneObject, "body", 0, -160, 860, 130), MyPicturesEmptyMessage, 36, LarkspinLook.TextSecondary);
+        heading.BestFitMaxSize = (int)Look.Heading;
+        var body = Text(Centered(empty.SceneObject, "body", 0, -160, 860, 130), MyPicturesEmptyMessage, 36, Look.TextSecondary);
         body.Wrap = true;
         PillButton(Centered(empty.SceneObject, AddPictureEmptyButtonName, 0, -320, 520, 110), AddPictureLabel, ButtonStyle.Primary, ChoosePicture, "plus");
         empty.SceneObject.SetActive(false);
@@ -262,9 +250,9 @@ internal static class MainScreenBuilder
         var ghost = Centered(empty.SceneObject, "ghost", 0, 110, 240, 240);
         Icon(ghost, "ghost");
         var heading = Centered(empty.SceneObject, "heading", 0, -60, 900, 64);
-        Text(heading, "Nothing here yet", LarkspinLook.Heading, LarkspinLook.Text, bold: true);
+        Text(heading, "Nothing here yet", Look.Heading, Look.Text, bold: true);
         var body = Centered(empty.SceneObject, "body", 0, -130, 900, 50);
-        Text(body, "Pictures you start appear here.", 36, LarkspinLook.TextSecondary);
+        Text(body, "Pictures you start appear here.", 36, Look.TextSecondary);
         works.emptyState = empty.SceneObject;
         return works;
     }
@@ -280,7 +268,7 @@ internal static class MainScreenBuilder
         var gridRect = Rect(viewport.SceneObject, "grid", UiAnchor.TopStretch);
         var grid = gridRect.SceneObject.AddComponent<GridLayout>();
         grid.Spacing = new Vector2(GridSpacing, GridSpacing);
-        grid.Padding = new Padding(LarkspinLook.Margin, LarkspinLook.Margin, LarkspinLook.Margin, NavBarHeight + LarkspinLook.Margin);
+        grid.Padding = new Padding(Look.Margin, Look.Margin, Look.Margin, NavBarHeight + Look.Margin);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 3;
         grid.CellSize = new Vector2(300, 300);
@@ -300,10 +288,10 @@ internal static class MainScreenBuilder
         Image(rect, Color.Clear, receivesInput: true);
         var item = root.AddComponent<CategoryListItem>();
         var textRect = Fill(root, "text");
-        var text = Text(textRect, "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        var text = Text(textRect, "", Look.Body, Look.TextSecondary);
         text.Wrap = false;
         var underline = Rect(root, "underline", new UiAnchor(Min: new Vector2(0.2f, 0), Max: new Vector2(0.8f, 0), Pivot: new Vector2(0.5f, 0)), position: new Vector2(0, 16), size: new Vector2(0, 8));
-        Rounded(underline, LarkspinLook.Pumpkin, 4);
+        Rounded(underline, Look.Pumpkin, 4);
         underline.SceneObject.SetActive(false);
         var button = root.AddComponent<UiButton>();
         button.TargetGraphic = text;
@@ -311,8 +299,8 @@ internal static class MainScreenBuilder
         item.uiButton = button;
         item.categoryText = text;
         item.underlineObject = underline.SceneObject;
-        item.normalColor = LarkspinLook.TextSecondary;
-        item.selectedColor = LarkspinLook.Pumpkin;
+        item.normalColor = Look.TextSecondary;
+        item.selectedColor = Look.Pumpkin;
         Wiring.Checked(item);
     });
 
@@ -321,7 +309,7 @@ internal static class MainScreenBuilder
         var bar = BottomBand(screen, NavBarName, 0, NavBarHeight);
         // Only the top corners are rounded: the panel runs past the bottom edge.
         var face = Rect(bar.SceneObject, "panel", UiAnchor.Stretch, position: new Vector2(0, -40), size: new Vector2(0, 80));
-        Rounded(face, LarkspinLook.Panel, 40, receivesInput: true);
+        Rounded(face, Look.Panel, 40, receivesInput: true);
         // The tabs share a centred strip, so a wide window does not push them to its far edges.
         var strip = Rect(bar.SceneObject, NavTabsName, UiAnchor.CentreStretch, size: new Vector2(900, 0));
         var result = new MainScreenSubNavButton[2];
@@ -338,13 +326,13 @@ internal static class MainScreenBuilder
             var iconRect = Rect(tab.SceneObject, "icon", UiAnchor.Bottom.Centred, position: new Vector2(0, 80), size: new Vector2(88, 88));
             iconRect.LocalScale = new Vector3(MainScreenSubNavButton.DeselectedScale, MainScreenSubNavButton.DeselectedScale, 1);
             var highlightRect = Centered(iconRect.SceneObject, "highlight", 0, 0, 170, 104);
-            var highlight = Rounded(highlightRect, LarkspinLook.Pumpkin.WithAlpha(0.2f), 52);
+            var highlight = Rounded(highlightRect, Look.Pumpkin.WithAlpha(0.2f), 52);
             highlight.Enabled = false;
             var glyph = Fill(iconRect.SceneObject, "glyph");
             Icon(glyph, icon);
 
             var labelRect = Rect(tab.SceneObject, "label", UiAnchor.BottomStretch.Centred, position: new Vector2(0, 34), size: new Vector2(0, 40));
-            var labelText = Text(labelRect, label, LarkspinLook.Caption, LarkspinLook.TextSecondary);
+            var labelText = Text(labelRect, label, Look.Caption, Look.TextSecondary);
 
             // Not a sub screen: it always looks like an unselected tab.
             if (id == PaintTab) continue;
@@ -353,8 +341,8 @@ internal static class MainScreenBuilder
             nav.highlightIcon = highlight;
             nav.label = labelRect.SceneObject;
             nav.labelText = labelText;
-            nav.labelColor = LarkspinLook.Text;
-            nav.labelDeselectedColor = LarkspinLook.TextSecondary;
+            nav.labelColor = Look.Text;
+            nav.labelDeselectedColor = Look.TextSecondary;
             result[i] = Wiring.Checked(nav);
         }
         return result;

@@ -30,7 +30,7 @@ internal static class PopupBuilder
         Image(dim, new Color(0, 0, 0, 0.6f), receivesInput: true);
         var fit = Fill(root.SceneObject, FitName);
         var panel = Centered(fit.SceneObject, PanelName, 0, 0, PanelWidth, panelHeight);
-        Rounded(panel, LarkspinLook.Panel, 40, receivesInput: true);
+        Rounded(panel, Look.Panel, 40, receivesInput: true);
         var fitter = fit.SceneObject.AddComponent<FitToParent>();
         fitter.panel = panel;
         popup.animContainer = panel;
@@ -39,7 +39,7 @@ internal static class PopupBuilder
         if (closeIcon)
         {
             var close = Rect(panel.SceneObject, "close_button", UiAnchor.TopRight.Centred, position: new Vector2(-60, -60), size: new Vector2(84, 84));
-            IconButton(close, "close", () => popup.Hide(true), LarkspinLook.Background);
+            IconButton(close, "close", () => popup.Hide(true), Look.Background);
             popup.closeButton = close.SceneObject;
         }
         return (popup, panel);
@@ -51,7 +51,7 @@ internal static class PopupBuilder
 
     public static UiText Title(UiRect panel, string text)
     {
-        var t = Text(Row(panel, "title", Padding, 72), text, 56, LarkspinLook.Text, bold: true);
+        var t = Text(Row(panel, "title", Padding, 72), text, 56, Look.Text, bold: true);
         t.BestFit = true;
         t.BestFitMinSize = 32;
         t.BestFitMaxSize = 56;
@@ -71,14 +71,14 @@ internal static class PopupBuilder
         popup.buttonSpacing = ButtonGap;
 
         var frame = Rect(panel.SceneObject, "preview", UiAnchor.Top.Centred, position: new Vector2(0, -previewTop - preview / 2), size: new Vector2(preview, preview));
-        Rounded(frame, LarkspinLook.Background, 24);
+        Rounded(frame, Look.Background, 24);
         var creatorRect = Centered(frame.SceneObject, "picture", 0, 0, preview, preview);
         var creator = creatorRect.SceneObject.AddComponent<PictureCreator>();
         var spinner = Spinner(frame.SceneObject, "loading", 120);
         popup.pictureContainer = [frame];
         popup.pictureCreator = [creator];
         popup.loadingIndicator = [spinner];
-        popup.brokenIndicator = [LevelItemBuilder.BrokenSign(frame.SceneObject, 200, LarkspinLook.Body)];
+        popup.brokenIndicator = [LevelItemBuilder.BrokenSign(frame.SceneObject, 200, Look.Body)];
 
         float buttonsTop = previewTop + preview + 48;
         var normal = Row(panel, NormalGroupName, buttonsTop, 3 * ButtonHeight + 2 * ButtonGap);
@@ -116,13 +116,13 @@ internal static class PopupBuilder
         layout.ControlChildHeight = true;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         row.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        Text(new SceneObject("label", row.SceneObject).AddComponent<UiRect>(), "Unlock for", LarkspinLook.ButtonText, LarkspinLook.Background, bold: true).Wrap = false;
+        Text(new SceneObject("label", row.SceneObject).AddComponent<UiRect>(), "Unlock for", Look.ButtonText, Look.Background, bold: true).Wrap = false;
         var coin = new SceneObject("coin", row.SceneObject).AddComponent<UiRect>();
         var le = coin.SceneObject.AddComponent<LayoutElement>();
         le.PreferredWidth = 60;
         le.PreferredHeight = 60;
         Icon(coin, "coin");
-        var amount = Text(new SceneObject("amount", row.SceneObject).AddComponent<UiRect>(), "0", LarkspinLook.ButtonText, LarkspinLook.Background, bold: true);
+        var amount = Text(new SceneObject("amount", row.SceneObject).AddComponent<UiRect>(), "0", Look.ButtonText, Look.Background, bold: true);
         amount.Wrap = false;
         popup.unlockAmountText = amount;
 
@@ -146,7 +146,7 @@ internal static class PopupBuilder
         float height = Padding + 72 + 24 + messageHeight + 40 + 2 * ButtonHeight + ButtonGap + Padding;
         var (popup, panel) = Shell<ConfirmPopup>(parent, ConfirmName, height);
         popup.titleText = Title(panel, "");
-        var body = Text(Row(panel, "message", Padding + 72 + 24, messageHeight), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        var body = Text(Row(panel, "message", Padding + 72 + 24, messageHeight), "", Look.Body, Look.TextSecondary);
         body.Wrap = true;
         popup.messageText = body;
         float buttons = height - Padding - 2 * ButtonHeight - ButtonGap;
@@ -167,17 +167,17 @@ internal static class PopupBuilder
         popup.stepIcon = Icon(Rect(panel.SceneObject, "icon", UiAnchor.Top, position: new Vector2(0, -top), size: new Vector2(icon)), "brush");
         popup.stepIcon.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 1);
         top += icon + 32;
-        var h = Text(Row(panel, "heading", top, heading), "", LarkspinLook.Heading, LarkspinLook.Text, bold: true);
+        var h = Text(Row(panel, "heading", top, heading), "", Look.Heading, Look.Text, bold: true);
         h.BestFit = true;
         h.BestFitMinSize = 32;
-        h.BestFitMaxSize = (int)LarkspinLook.Heading;
+        h.BestFitMaxSize = (int)Look.Heading;
         popup.headingText = h;
         top += heading + 16;
-        var b = Text(Row(panel, "body", top, body), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        var b = Text(Row(panel, "body", top, body), "", Look.Body, Look.TextSecondary);
         b.Wrap = true;
         popup.bodyText = b;
         top += body + 16;
-        popup.counterText = Text(Row(panel, "counter", top, counter), "", LarkspinLook.Caption, LarkspinLook.TextSecondary);
+        popup.counterText = Text(Row(panel, "counter", top, counter), "", Look.Caption, Look.TextSecondary);
 
         float buttons = height - Padding - ButtonHeight, half = (PanelWidth - 2 * Padding - ButtonGap) / 2;
         var skip = Rect(panel.SceneObject, GuideSkipButtonName, UiAnchor.TopLeft, position: new Vector2(Padding, -buttons), size: new Vector2(half, ButtonHeight));
@@ -197,11 +197,11 @@ internal static class PopupBuilder
         float height = Padding + 72 + 32 + messageHeight + 40 + ButtonHeight + Padding;
         var (popup, panel) = Shell<DataLostPopup>(parent, DataLostName, height);
         Title(panel, DataLostPopup.TitleText);
-        var body = Text(Row(panel, "message", Padding + 72 + 32, messageHeight), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        var body = Text(Row(panel, "message", Padding + 72 + 32, messageHeight), "", Look.Body, Look.TextSecondary);
         body.Wrap = true;
         body.BestFit = true;
         body.BestFitMinSize = 24;
-        body.BestFitMaxSize = (int)LarkspinLook.Body;
+        body.BestFitMaxSize = (int)Look.Body;
         popup.messageText = body;
         PillButton(Row(panel, OkButtonName, height - Padding - ButtonHeight, ButtonHeight), "OK", ButtonStyle.Primary, () => popup.Hide(false));
         return Wiring.Checked(popup);
@@ -212,7 +212,7 @@ internal static class PopupBuilder
         float height = Padding + 72 + 32 + 420 + 40 + ButtonHeight + Padding;
         var (popup, panel) = Shell<PermissionsPopup>(parent, "permissions_popup", height);
         Title(panel, "Permission needed");
-        var body = Text(Row(panel, "message", Padding + 72 + 32, 420), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        var body = Text(Row(panel, "message", Padding + 72 + 32, 420), "", Look.Body, Look.TextSecondary);
         body.Wrap = true;
         popup.messageText = body;
         PillButton(Row(panel, "ok_button", height - Padding - ButtonHeight, ButtonHeight), "OK", ButtonStyle.Primary, () => popup.Hide(false));
@@ -234,20 +234,20 @@ internal static class PopupBuilder
     private static ToggleSlider ToggleRow(UiRect panel, string name, string label, float top)
     {
         var row = Row(panel, name + "_row", top, 120);
-        Text(Inset(row.SceneObject, "label", 0, 200, 0, 0), label, LarkspinLook.Body, LarkspinLook.Text, alignment: TextAnchor.MiddleLeft);
+        Text(Inset(row.SceneObject, "label", 0, 200, 0, 0), label, Look.Body, Look.Text, alignment: TextAnchor.MiddleLeft);
         var track = Rect(row.SceneObject, name + "_toggle", UiAnchor.Right, size: new Vector2(160, 80));
-        var trackImage = Rounded(track, LarkspinLook.Border, 40, receivesInput: true);
-        var onText = Text(Inset(track.SceneObject, "on", 14, 80, 0, 0), "ON", 24, LarkspinLook.Background, bold: true);
-        var offText = Text(Inset(track.SceneObject, "off", 80, 14, 0, 0), "OFF", 24, LarkspinLook.Text, bold: true);
+        var trackImage = Rounded(track, Look.Border, 40, receivesInput: true);
+        var onText = Text(Inset(track.SceneObject, "on", 14, 80, 0, 0), "ON", 24, Look.Background, bold: true);
+        var offText = Text(Inset(track.SceneObject, "off", 80, 14, 0, 0), "OFF", 24, Look.Text, bold: true);
         var slide = Centered(track.SceneObject, "slide_area", 0, 0, 80, 64);
         var knob = Centered(slide.SceneObject, "knob", 0, 0, 64, 64);
-        Image(knob, LarkspinLook.Text, LarkspinArt.Circle());
+        Image(knob, Look.Text, LarkspinArt.Circle());
         var toggle = track.SceneObject.AddComponent<ToggleSlider>();
         toggle.handle = knob;
         toggle.handleSlideArea = slide;
         toggle.handleColorGraphic = trackImage;
-        toggle.handleOnColor = LarkspinLook.Pumpkin;
-        toggle.handleOffColor = LarkspinLook.Border;
+        toggle.handleOnColor = Look.Pumpkin;
+        toggle.handleOffColor = Look.Border;
         toggle.onText = onText;
         toggle.offText = offText;
         track.SceneObject.AddComponent<ButtonSound>().soundId = GameSounds.Click;
@@ -273,9 +273,9 @@ internal static class PopupBuilder
         popup.storeScroller = scroll;
 
         float y = 0;
-        Section(content, CoinsSectionName, "Coins", "coin", GameIds.Currencies.Coins, LarkspinLook.Coin, $"Watch a video: +{StorePopup.CoinsForVideo} coins", popup.OnBuyCoinsWithAd, ref y);
+        Section(content, CoinsSectionName, "Coins", "coin", GameIds.Currencies.Coins, Look.Coin, $"Watch a video: +{StorePopup.CoinsForVideo} coins", popup.OnBuyCoinsWithAd, ref y);
         y += 80;
-        Section(content, "hints", "Hints", "hint", GameIds.Currencies.Hints, LarkspinLook.Text, $"Watch a video: +{popup.hintsForVideo} hints", popup.OnBuyHintsWithAd, ref y);
+        Section(content, "hints", "Hints", "hint", GameIds.Currencies.Hints, Look.Text, $"Watch a video: +{popup.hintsForVideo} hints", popup.OnBuyHintsWithAd, ref y);
         float listHeight = y - 24; // the last line's spacing is not needed below it
         content.SizeDelta = new Vector2(0, listHeight);
         view.SizeDelta = new Vector2(view.SizeDelta.X, listHeight);
@@ -297,16 +297,16 @@ internal static class PopupBuilder
             return r;
         }
 
-        Text(Line("heading", 64), heading, LarkspinLook.Heading, LarkspinLook.Text, bold: true, TextAnchor.MiddleLeft);
+        Text(Line("heading", 64), heading, Look.Heading, Look.Text, bold: true, TextAnchor.MiddleLeft);
         var balance = Line("balance", 96);
-        Text(Inset(balance.SceneObject, "caption", 0, 0, 0, 0), "You have", LarkspinLook.Body, LarkspinLook.TextSecondary, alignment: TextAnchor.MiddleLeft);
+        Text(Inset(balance.SceneObject, "caption", 0, 0, 0, 0), "You have", Look.Body, Look.TextSecondary, alignment: TextAnchor.MiddleLeft);
         var pill = Rect(balance.SceneObject, "pill", UiAnchor.Left, position: new Vector2(220, 0), size: new Vector2(220, 96));
-        MainScreenBuilder.Pill(pill, icon, currency, amountColor, null, LarkspinLook.Background);
+        MainScreenBuilder.Pill(pill, icon, currency, amountColor, null, Look.Background);
         var card = Line(OfferName, 140);
-        var face = Rounded(card, LarkspinLook.Background, 24);
+        var face = Rounded(card, Look.Background, 24);
         var play = Rect(card.SceneObject, "icon", UiAnchor.Left, position: new Vector2(32, 0), size: new Vector2(84, 84));
         Icon(play, "play-video");
-        var text = Text(Inset(card.SceneObject, "text", 140, 32, 0, 0), offer, LarkspinLook.Body, LarkspinLook.Text, alignment: TextAnchor.MiddleLeft);
+        var text = Text(Inset(card.SceneObject, "text", 140, 32, 0, 0), offer, Look.Body, Look.Text, alignment: TextAnchor.MiddleLeft);
         text.BestFit = true;
         text.BestFitMinSize = 24;
         text.BestFitMaxSize = 40;

@@ -33,15 +33,15 @@ internal static class RewardsBuilder
 
         // Normal look: a quiet play badge on the panel colour.
         var normal = Fill(rect.SceneObject, "normal");
-        Rounded(normal, LarkspinLook.Panel, BadgeHeight / 2);
+        Rounded(normal, Look.Panel, BadgeHeight / 2);
         Icon(Rect(normal.SceneObject, "icon", UiAnchor.Centre, size: new Vector2(60, 60)), "play-video");
         badge.uiContainerHint = normal.SceneObject;
 
         // Watch look: the pumpkin pill with what a video pays.
         var watch = Fill(rect.SceneObject, "watch");
-        Rounded(watch, LarkspinLook.Pumpkin, BadgeHeight / 2);
+        Rounded(watch, Look.Pumpkin, BadgeHeight / 2);
         Icon(Rect(watch.SceneObject, "icon", UiAnchor.Left, position: new Vector2(14, 0), size: new Vector2(56, 56)), "play-video");
-        Text(Inset(watch.SceneObject, "amount", 70, 10, 0, 0), "+" + Tuning.OutOfHintsReward, 40, LarkspinLook.Background, bold: true).Wrap = false;
+        Text(Inset(watch.SceneObject, "amount", 70, 10, 0, 0), "+" + Tuning.OutOfHintsReward, 40, Look.Background, bold: true).Wrap = false;
         badge.uiContainer = watch.SceneObject;
         watch.SceneObject.SetActive(false);
         return Wiring.Checked(badge);
@@ -55,14 +55,14 @@ internal static class RewardsBuilder
     {
         float y = -(top + 40 + TimerSize / 2);
         var size = new Vector2(TimerSize, TimerSize);
-        var target = Rect(parent, TimerTargetName, UiAnchor.TopLeft.Centred, position: new Vector2(LarkspinLook.Margin + TimerSize / 2, y), size: size);
+        var target = Rect(parent, TimerTargetName, UiAnchor.TopLeft.Centred, position: new Vector2(Look.Margin + TimerSize / 2, y), size: size);
         var rect = Rect(parent, TimerName, UiAnchor.TopLeft.Centred, position: new Vector2(-TimerSize, y), size: size);
         var timer = rect.SceneObject.AddComponent<RewardedAdTimer>();
         timer.finalDestinationTr = target;
         Tuning.ApplyTo(timer);
 
-        Image(Fill(rect.SceneObject, "track"), LarkspinLook.Border, RingSprite());
-        var fill = Image(Fill(rect.SceneObject, "ring"), LarkspinLook.Pumpkin, RingSprite());
+        Image(Fill(rect.SceneObject, "track"), Look.Border, RingSprite());
+        var fill = Image(Fill(rect.SceneObject, "ring"), Look.Pumpkin, RingSprite());
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillOrigin = 2;
@@ -71,7 +71,7 @@ internal static class RewardsBuilder
 
         float discSize = TimerSize - 2 * RingThickness - 8;
         var disc = Rect(rect.SceneObject, "disc", UiAnchor.Centre, size: new Vector2(discSize, discSize));
-        var face = Image(disc, LarkspinLook.Panel, LarkspinArt.Circle());
+        var face = Image(disc, Look.Panel, LarkspinArt.Circle());
         Icon(Rect(disc.SceneObject, "icon", UiAnchor.Centre, position: new Vector2(0, 14), size: new Vector2(72, 72)), "hint");
         var amountRow = Centered(disc.SceneObject, "amount", 0, -36, 0, 40);
         var layout = amountRow.SceneObject.AddComponent<HorizontalLayout>();
@@ -79,13 +79,13 @@ internal static class RewardsBuilder
         layout.ControlChildHeight = true;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         amountRow.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        Text(new SceneObject("plus", amountRow.SceneObject).AddComponent<UiRect>(), "+", 32, LarkspinLook.Coin, bold: true).Wrap = false;
+        Text(new SceneObject("plus", amountRow.SceneObject).AddComponent<UiRect>(), "+", 32, Look.Coin, bold: true).Wrap = false;
         var amount = Text(new SceneObject("value", amountRow.SceneObject).AddComponent<UiRect>(),
-            timer.amountToReward.ToString(CultureInfo.InvariantCulture), 32, LarkspinLook.Coin, bold: true);
+            timer.amountToReward.ToString(CultureInfo.InvariantCulture), 32, Look.Coin, bold: true);
         amount.Wrap = false;
         timer.hintText = amount;
         var video = Rect(rect.SceneObject, "video_badge", UiAnchor.TopRight.Centred, position: new Vector2(-18, -18), size: new Vector2(56, 56));
-        Image(video, LarkspinLook.Background, LarkspinArt.Circle());
+        Image(video, Look.Background, LarkspinArt.Circle());
         Icon(Fill(video.SceneObject, "icon", 8), "play-video");
         Button(rect, face, timer.OnClick);
         return Wiring.Checked(timer);
@@ -105,7 +105,7 @@ internal static class RewardsBuilder
         popup.titleText = PopupBuilder.Title(panel, popup.titleWhenOut);
         Icon(Rect(panel.SceneObject, "art", UiAnchor.Top.Centred, position: new Vector2(0, -artTop - art / 2), size: new Vector2(art, art)), "hint");
         Text(PopupBuilder.Row(panel, "message", messageTop, message), "Watch a short video, trade coins for a hint, or find more in the store.",
-            LarkspinLook.Body, LarkspinLook.TextSecondary).Wrap = true;
+            Look.Body, Look.TextSecondary).Wrap = true;
         popup.watchButton = PillButton(PopupBuilder.Row(panel, WatchButtonName, buttonsTop, PopupBuilder.ButtonHeight), $"Watch a video for {popup.amountToReward} hints",
             ButtonStyle.Primary, popup.OnHintsWithAdClick, "play-video");
         popup.watchLabel = popup.watchButton.SceneObject.GetComponentInChildren<UiText>(true);
@@ -125,7 +125,7 @@ internal static class RewardsBuilder
         var (popup, panel) = PopupBuilder.Shell<RewardAdGrantedPopup>(parent, RewardGrantedName, height);
         popup.titleText = PopupBuilder.Title(panel, "");
         Icon(Rect(panel.SceneObject, "art", UiAnchor.Top.Centred, position: new Vector2(0, -artTop - art / 2), size: new Vector2(art, art)), "hint");
-        var body = Text(PopupBuilder.Row(panel, "message", messageTop, message), "", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        var body = Text(PopupBuilder.Row(panel, "message", messageTop, message), "", Look.Body, Look.TextSecondary);
         body.Wrap = true;
         popup.messageText = body;
         PillButton(PopupBuilder.Row(panel, OkButtonName, height - PopupBuilder.Padding - PopupBuilder.ButtonHeight, PopupBuilder.ButtonHeight),
@@ -145,9 +145,9 @@ internal static class RewardsBuilder
 
         // Countdown: a caption and the big digit.
         var pre = PopupBuilder.Row(panel, PreAdsBreakName, contentTop, viewHeight);
-        Text(Rect(pre.SceneObject, "caption", UiAnchor.TopStretch, size: new Vector2(0, 60)), "A short ad starts in", LarkspinLook.Body, LarkspinLook.TextSecondary);
+        Text(Rect(pre.SceneObject, "caption", UiAnchor.TopStretch, size: new Vector2(0, 60)), "A short ad starts in", Look.Body, Look.TextSecondary);
         var digit = Text(Rect(pre.SceneObject, "count_down", UiAnchor.TopStretch, position: new Vector2(0, -120), size: new Vector2(0, 260)),
-            AdBreakPopup.CountFrom.ToString(CultureInfo.InvariantCulture), 200, LarkspinLook.Pumpkin, bold: true);
+            AdBreakPopup.CountFrom.ToString(CultureInfo.InvariantCulture), 200, Look.Pumpkin, bold: true);
         digit.Wrap = false;
         popup.countDownText = digit;
         popup.preAdsBreak = pre.SceneObject;
@@ -155,7 +155,7 @@ internal static class RewardsBuilder
         // Thanks: the reward and Done.
         var post = PopupBuilder.Row(panel, PostAdsBreakName, contentTop, viewHeight);
         Text(Rect(post.SceneObject, "thanks", UiAnchor.TopStretch, position: new Vector2(0, -40), size: new Vector2(0, 72)),
-            "Thanks for watching!", LarkspinLook.Heading, LarkspinLook.Text, bold: true);
+            "Thanks for watching!", Look.Heading, Look.Text, bold: true);
         var reward = Rect(post.SceneObject, "reward", UiAnchor.TopStretch, position: new Vector2(0, -150), size: new Vector2(0, 120));
         RewardRow(reward, "hint", $"+{popup.hintsToReward}", popup.hintsToReward == 1 ? "hint" : "hints");
         PillButton(Rect(post.SceneObject, DoneButtonName, UiAnchor.BottomStretch, size: new Vector2(0, PopupBuilder.ButtonHeight)),

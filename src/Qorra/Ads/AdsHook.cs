@@ -11,7 +11,18 @@ namespace Qorra;
 /// </summary>
 public static class AdsHook
 {
-    public static IAdsMediation? Instance { get; set; }
+    public static IAdsMediation? Instance
+    {
+        get => instance;
+        set
+        {
+            instance = value;
+            // Rects that keep clear of the banner read its room from here.
+            BannerInset.RoomSource = () => Banner is { } b ? (b.AtTop ? (0f, b.HeightPixels) : (b.HeightPixels, 0f)) : (0f, 0f);
+        }
+    }
+
+    private static IAdsMediation? instance;
 
     /// <summary>Subscribers to the outcome of the next rewarded video asked for (true: the reward was earned).</summary>
     public static readonly List<Action<bool>> rewardCallBack = [];

@@ -297,7 +297,7 @@ public sealed class PainterTests
         for (int y = (int)at.y - 50; y <= at.y + 50; y++)
         for (int x = (int)at.x - 50; x <= at.x + 50; x++)
         {
-            if (LarkspinPlayer.Distance(shot.GetPixel(x, y), (Color32)PainterLook.Background) > 50) continue;
+            if (LarkspinPlayer.Distance(shot.GetPixel(x, y), (Color32)Look.Background) > 50) continue;
             sx += x;
             sy += y;
             n++;

@@ -33,7 +33,7 @@ public sealed class PainterScreenTests : IDisposable
         // Over the square the tick is drawn in: a disc of the contrast colour would cover most of it.
         var bounds = b.tick.GetComponent<UiRect>()!.WorldBounds;
         int inside = 0, swatch = 0, mark = 0;
-        var contrast = (Color32)PainterLook.Contrast(swatchColour);
+        var contrast = (Color32)Look.Contrast(swatchColour);
         for (int y = (int)bounds.YMin; y < bounds.YMax; y++)
         for (int x = (int)bounds.XMin; x < bounds.XMax; x++)
         {

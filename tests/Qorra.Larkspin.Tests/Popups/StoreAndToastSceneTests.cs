@@ -43,7 +43,7 @@ public sealed class StoreAndToastSceneTests
         // And the screen shows its pill: the pixel just inside its left end is the pill's colour.
         var pill = toast.GetComponent<UiRect>()!.WorldBounds;
         var px = rig.host.Capture().GetPixel((int)(pill.XMin + pill.Height * 0.5f), (int)pill.Center.Y);
-        var light = (Color32)LarkspinLook.Text;
+        var light = (Color32)Look.Text;
         Assert.True(Math.Abs(px.R - light.R) < 8 && Math.Abs(px.G - light.G) < 8 && Math.Abs(px.B - light.B) < 8, $"toast pixel {px}");
         // It covers nothing of the store: beside, above or below its panel, inside the window.
         var storePanel = store.animContainer!.WorldBounds;

@@ -1,28 +1,30 @@
 using Qorra.Engine;
 
-namespace Qorra;
+namespace Qorra.Theme;
 
 /// <summary>
 /// Keeps its rect clear of the banner ad: the edge the banner sits on (bottom, or top) moves in by the
 /// banner's height, and back when the banner goes. For rects other than screens (a popup layer, a toast
-/// layer); screens do the same through <see cref="AdjustRectForSafeArea.adjustForBannerAd"/>.
+/// layer, the painter's screens); the framework's screens do the same through their safe-area rect.
 /// </summary>
 public sealed class BannerInset : Component
 {
     private (float Bottom, float Top, float Scale) applied = (-1, -1, -1);
 
+    /// <summary>
+    /// Where the banner's room is read: set by whoever shows the banner (the ads object, the framework's ads
+    /// hook); none while nothing does.
+    /// </summary>
+    public static Func<(float Bottom, float Top)>? RoomSource { get; set; }
+
     /// <summary>The room the banner takes, in pixels at the bottom and at the top of the window.</summary>
-    public static (float Bottom, float Top) Room()
-    {
-        if (AdsHook.Banner is not { } banner) return (0, 0);
-        return banner.AtTop ? (0, banner.HeightPixels) : (banner.HeightPixels, 0);
-    }
+    public static (float Bottom, float Top) Room() => RoomSource?.Invoke() ?? (0, 0);
 
     protected override void OnLateUpdate()
     {
         if (GetComponent<UiRect>() is not { } rect) return;
         var (bottom, top) = Room();
-        float s = Utilities.GetCanvas(SceneObject)?.ScaleFactor ?? 1f;
+        float s = Canvas.Of(SceneObject)?.ScaleFactor ?? 1f;
         if (s <= 0) s = 1f;
         if (applied == (bottom, top, s)) return;
         applied = (bottom, top, s);
