@@ -21,7 +21,8 @@ public static class MainThread
     /// <summary>After every <see cref="Post"/>, on the posting thread: the host wakes a resting loop here.</summary>
     public static event Action? Posted;
 
-    internal static bool HasPending => !Pending.IsEmpty;
+    /// <summary>Whether posted work waits for the next frame: a host does not rest while it does.</summary>
+    public static bool HasPending => !Pending.IsEmpty;
 
     /// <summary>Claims the calling thread as the main thread (the host does this before its first frame).</summary>
     public static void Bind() => mainThreadId = Environment.CurrentManagedThreadId;
