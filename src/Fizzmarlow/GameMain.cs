@@ -109,6 +109,7 @@ public static class GameMain
     {
         AppIdentity.Name = "Fizzmarlow";
         Font.DefaultFamily = "Quicksand";
+        PrefsStore.LossMessage = "The painter's progress and settings could not be read, so they start again.";
     }
 
     /// <summary>

@@ -28,7 +28,8 @@ public sealed class PrefsStore : IDisposable
     /// <summary>The <see cref="StorageNotices"/> source of the preference store.</summary>
     public const string NoticeSource = "prefs";
 
-    public const string LossMessage = "The painter's progress and settings could not be read, so they start again.";
+    /// <summary>What the player is told when the store is lost; the game says what it keeps there.</summary>
+    public static string LossMessage { get; set; } = "The saved settings could not be read, so they start again.";
 
     // Seconds between full rewrites while the disk refuses writes (each later write would try otherwise).
     private const long RetryMilliseconds = 1000;
