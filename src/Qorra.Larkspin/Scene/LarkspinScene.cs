@@ -116,6 +116,7 @@ public static class LarkspinScene
         obj.AddComponent<ScreenManager>();
         obj.AddComponent<PopupManager>();
         obj.AddComponent<PictureImportManager>();
+        obj.AddComponent<DailyPictures>();
         return obj;
     }
 

@@ -57,6 +57,18 @@ public static class LarkspinTuning
     }
 
     /// <summary>What the reward flows pay and when the badge changes its look.</summary>
+    /// <summary>The picture of the day.</summary>
+    public static class Daily
+    {
+        /// <summary>Coins for finishing a day's picture, once per day.</summary>
+        public const int CoinsToAward = 20;
+
+        /// <summary>Pixels across a day's picture: as many regions as a medium shipped picture.</summary>
+        public const int PictureSize = 1024;
+
+        public const string NotMadeMessage = "This day's picture could not be made.";
+    }
+
     public static class Rewards
     {
         /// <summary>A video from the out-of-hints popup pays as much as the store's hints offer.</summary>
