@@ -19,6 +19,7 @@ public static class GameIds
         /// <summary>Sub screens of <see cref="Main"/>.</summary>
         public const string Library = "library";
         public const string MyWorks = "my_works";
+        public const string Daily = "daily";
     }
 
     public static class Popups

@@ -66,6 +66,9 @@ public static class LarkspinTuning
         /// <summary>Pixels across a day's picture: as many regions as a medium shipped picture.</summary>
         public const int PictureSize = 1024;
 
+        /// <summary>Thumbnail pixels of today's card and of a calendar day.</summary>
+        public const int CardPreviewPixels = 512, CellPreviewPixels = 128;
+
         public const string NotMadeMessage = "This day's picture could not be made.";
     }
 
