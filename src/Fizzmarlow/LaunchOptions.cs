@@ -23,6 +23,7 @@ public sealed class LaunchOptions
           --scene NAME            start in the named scene instead of the splash (Splash, Showcase, Larkspin, Main, Painter)
           --country NAME          skip the country lookup of the ads and take this country (e.g. "India")
           --import FILE           turn a PNG or JPEG into a picture of "My pictures" and open it
+          --packs-index URL       look for picture packs in the index at URL (http or https; packs.json may set it too)
           --bench NAME            run a benchmark scenario and print its figures (startup, frame,
                                   pan-zoom, thumb-open, library-scroll, import, painter-open, painter-tap,
                                   memory, idle)
@@ -45,6 +46,7 @@ public sealed class LaunchOptions
     public string? StartScene { get; private set; }
     public string? Country { get; private set; }
     public string? ImportFile { get; private set; }
+    public string? PacksIndex { get; private set; }
     public int? AdBreakSeconds { get; private set; }
     public (int Appear, int Drain)? RewardTimer { get; private set; }
     public bool Help { get; private set; }
@@ -138,6 +140,14 @@ public sealed class LaunchOptions
                     {
                         if (file.Length == 0 || file.IndexOf('\0') >= 0) o.Error = "--import needs a picture file";
                         else o.ImportFile = Path.GetFullPath(file);
+                    }
+                    break;
+                case "--packs-index":
+                    if (Value() is { } index)
+                    {
+                        if (!Uri.TryCreate(index, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                            o.Error = "--packs-index needs an http or https address";
+                        else o.PacksIndex = index;
                     }
                     break;
                 case "--bench":

@@ -270,6 +270,16 @@ public sealed class GameManager : SaveableManager<GameManager>, ISaveableLoss
         allLevels = null;
     }
 
+    /// <summary>Lists a downloaded pack's category before "My pictures", in place of the version it replaces.</summary>
+    public void AddPackCategory(CategoryData category, CategoryData? replacing)
+    {
+        int at = replacing != null ? categories.IndexOf(replacing) : -1;
+        if (at >= 0) categories[at] = category;
+        else if (MyPicturesCategory != null && categories.IndexOf(MyPicturesCategory) is int mine and >= 0) categories.Insert(mine, category);
+        else categories.Add(category);
+        allLevels = null;
+    }
+
     public bool IsMyPicture(LevelData levelData) => MyPicturesCategory?.levels.Contains(levelData) == true;
 
     /// <summary>Ids a new picture must not take: every listed level, every level with saved progress or a reward paid.</summary>

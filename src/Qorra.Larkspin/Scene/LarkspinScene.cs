@@ -112,6 +112,8 @@ public static class LarkspinScene
         ];
         obj.AddComponent<SoundManager>().soundInfos = GameSounds.Create();
         obj.AddComponent<GameManager>();
+        // After the game manager: installed packs join its categories before the library lists them.
+        obj.AddComponent<PackManager>();
         obj.AddComponent<ShareManager>();
         obj.AddComponent<ScreenManager>();
         obj.AddComponent<PopupManager>();

@@ -62,6 +62,7 @@ public sealed class LibraryScreen : Screen
             subscribedEvents.RegisterEventHandler(GameEventManager.LevelProgressDeletedEvent, OnLevelGameEvent);
             subscribedEvents.RegisterEventHandler(GameEventManager.LevelUnlockedEvent, OnLevelGameEvent);
             subscribedEvents.RegisterEventHandler(GameEventManager.MyPicturesChangedEvent, OnMyPicturesChanged);
+            subscribedEvents.RegisterEventHandler(GameEventManager.PacksChangedEvent, OnPacksChanged);
         }
     }
 
@@ -73,6 +74,7 @@ public sealed class LibraryScreen : Screen
         subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelProgressDeletedEvent, OnLevelGameEvent);
         subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelUnlockedEvent, OnLevelGameEvent);
         subscribedEvents.UnRegisterEventHandler(GameEventManager.MyPicturesChangedEvent, OnMyPicturesChanged);
+        subscribedEvents.UnRegisterEventHandler(GameEventManager.PacksChangedEvent, OnPacksChanged);
     }
 
     private static List<CategoryData> Categories => GameManager.Instance?.Categories ?? [];
@@ -190,6 +192,16 @@ public sealed class LibraryScreen : Screen
 
     // Pictures came or went: the grid of the selected tab shows the list as it is now.
     private void OnMyPicturesChanged(string eventId, object[] data) => SetupLibraryList();
+
+    // A pack came: its tab joins the strip, and the tab the player was on stays selected.
+    private void OnPacksChanged(string eventId, object[] data)
+    {
+        if (activeCategoryListItems.Count == Categories.Count + 1) return;
+        var selected = activeCategoryIndex > 0 && activeCategoryIndex <= Categories.Count ? Categories[activeCategoryIndex - 1] : null;
+        SetupCategoryList();
+        if (selected != null) ShowCategory(selected);
+        else SetupLibraryList();
+    }
 
     private void OnLevelGameEvent(string eventId, object[] data) => levelListHandler?.Refresh();
 
