@@ -270,13 +270,12 @@ public sealed class GameManager : SaveableManager<GameManager>, ISaveableLoss
         allLevels = null;
     }
 
-    /// <summary>Lists a downloaded pack's category before "My pictures", in place of the version it replaces.</summary>
+    /// <summary>Lists a pack's category first, where a new one is seen, or in place of the one it replaces.</summary>
     public void AddPackCategory(CategoryData category, CategoryData? replacing)
     {
         int at = replacing != null ? categories.IndexOf(replacing) : -1;
         if (at >= 0) categories[at] = category;
-        else if (MyPicturesCategory != null && categories.IndexOf(MyPicturesCategory) is int mine and >= 0) categories.Insert(mine, category);
-        else categories.Add(category);
+        else categories.Insert(0, category);
         allLevels = null;
     }
 

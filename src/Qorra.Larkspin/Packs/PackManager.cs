@@ -25,6 +25,8 @@ public sealed class PackManager : SingletonComponent<PackManager>
 
     private PackSettings settings = new();
     private readonly Dictionary<string, CategoryData> installed = [];
+    // Tabs of packs the index lists that are not here yet: empty until their download is installed.
+    private readonly Dictionary<string, (PackEntry Entry, CategoryData Category)> pending = [];
     private readonly Dictionary<string, (string Folder, int Version)> installedFolders = [];
     private readonly Queue<PackEntry> queue = [];
     private readonly HashSet<string> failed = [];
@@ -32,6 +34,8 @@ public sealed class PackManager : SingletonComponent<PackManager>
     private WebDownload? download;
     private PackEntry? downloading;
     private Task<string?>? installing;
+    private float nextDueCheck = RecheckSeconds;
+    private const float RecheckSeconds = 600;
 
     public static string Root => Path.Combine(DataPaths.PersistentDataPath, FolderName);
 
@@ -58,6 +62,13 @@ public sealed class PackManager : SingletonComponent<PackManager>
     public bool IsIdle => !IsBusy && queue.Count == 0;
 
     public CategoryData? CategoryOf(string packId) => installed.GetValueOrDefault(packId);
+
+    /// <summary>The pack whose tab this is while its pictures are still to come, else null.</summary>
+    public PackEntry? PendingPackOf(CategoryData category) =>
+        pending.Values.FirstOrDefault(p => p.Category == category).Entry;
+
+    /// <summary>How far the pack's download is (0..1); null when it is not downloading.</summary>
+    public float? FractionOf(string packId) => Progress is { } p && p.Id == packId ? p.Fraction : null;
 
     protected override void OnCreated()
     {
@@ -92,6 +103,12 @@ public sealed class PackManager : SingletonComponent<PackManager>
 
     protected override void OnUpdate()
     {
+        // A long session checks again once the interval has passed (a failed pack is retried then).
+        if (Time.RealtimeSinceStartup >= nextDueCheck)
+        {
+            nextDueCheck = Time.RealtimeSinceStartup + RecheckSeconds;
+            CheckIfDue();
+        }
         if (indexRequest is { IsDone: true } index)
         {
             indexRequest = null;
@@ -142,8 +159,17 @@ public sealed class PackManager : SingletonComponent<PackManager>
         Listed.Clear();
         Listed.AddRange(entries);
         foreach (var entry in entries)
-            if (!(installedFolders.TryGetValue(entry.Id, out var have) && have.Version >= entry.Version))
-                queue.Enqueue(entry);
+        {
+            if (installedFolders.TryGetValue(entry.Id, out var have) && have.Version >= entry.Version) continue;
+            queue.Enqueue(entry);
+            // A pack new to the player shows its tab at once, its download's progress in it.
+            if (!installed.ContainsKey(entry.Id) && !pending.ContainsKey(entry.Id))
+            {
+                var placeholder = new CategoryData { displayName = entry.Name };
+                pending[entry.Id] = (entry, placeholder);
+                GameManager.Instance?.AddPackCategory(placeholder, null);
+            }
+        }
         SendPacksChanged();
     }
 
@@ -200,7 +226,7 @@ public sealed class PackManager : SingletonComponent<PackManager>
             return;
         }
         Log.Info($"[PackManager] Installed the pack {entry.Id} v{entry.Version}");
-        var old = installed.GetValueOrDefault(entry.Id);
+        var old = installed.GetValueOrDefault(entry.Id) ?? (pending.Remove(entry.Id, out var p) ? p.Category : null);
         AddInstalled(entry.Id, entry.Name, entry.Version, Path.Combine(Root, PackArchive.FolderName(entry)), old);
         SendPacksChanged();
     }

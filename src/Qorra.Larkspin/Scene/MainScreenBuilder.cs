@@ -226,6 +226,7 @@ internal static class MainScreenBuilder
         error.SceneObject.SetActive(false);
         library.catalogueErrorState = error.SceneObject;
         library.myPicturesEmptyState = MyPicturesEmptyState(rect.SceneObject);
+        library.packState = PackStateBuilder.Build(rect.SceneObject);
         return library;
     }
 

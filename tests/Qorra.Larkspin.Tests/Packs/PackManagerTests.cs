@@ -66,7 +66,10 @@ public sealed class PackManagerTests
         Assert.Equal(installed, dirs.Contains(PackId + "-v1"));
         if (installed) Assert.True(File.Exists(Path.Combine(root, PackId + "-v1", "catalogue.json")));
         Assert.Equal(installed, Packs.IsInstalled(PackId));
-        Assert.Equal(installed, rig.Library.CategoryListItems.Any(t => t.categoryText!.Text == PackName));
+        // Its tab is there once the index names it; its pictures only once it is installed.
+        var category = rig.Game.Categories.FirstOrDefault(c => c.displayName == PackName);
+        Assert.Equal(installed, category?.levels.Count > 0);
+        if (category != null) Assert.Contains(rig.Library.CategoryListItems, t => t.categoryText!.Text == PackName);
     }
 
     [Fact]
@@ -133,11 +136,18 @@ public sealed class PackManagerTests
         };
         string index = failure == "dead server" ? "http://127.0.0.1:9/index.json" : server.Url("/index.json");
         using var rig = Rig(index, downloadSeconds: 1.5);
-        int tabs = rig.Library.CategoryListItems.Count;
         WaitIdle(rig);
         AssertNothingBroken(rig, installed: false);
-        Assert.Equal(tabs, rig.Library.CategoryListItems.Count);
         Assert.Equal(failure != "dead server", Packs.HasFailed(PackId));
+        if (failure != "dead server")
+        {
+            // The player who opens the pack's tab is told; nobody else is.
+            var tab = rig.Game.Categories.Single(c => c.displayName == PackName);
+            Assert.True(rig.Library.ShowCategory(tab));
+            rig.host.StepFrames(2);
+            Assert.Equal(PackStatePanel.FailedText, rig.Library.packState!.message!.Text);
+            Assert.True(rig.Library.packState.SceneObject.ActiveInHierarchy);
+        }
         // A download that failed its hash is thrown away; a cut-off one is kept to resume.
         var part = Path.Combine(PackManager.DownloadFolder, Path.GetFileName(Entry(failure == "wrong hash" ? other : null).File) + ".part");
         if (failure is "wrong hash" or "redirect elsewhere" or "100 MB") Assert.False(File.Exists(part), "a wrong download is kept");
