@@ -10,6 +10,9 @@ public static class GameIds
     {
         public const string Coins = "coins";
         public const string Hints = "hints";
+        /// <summary>Boosters: the wand and the splash.</summary>
+        public const string Wands = "wands";
+        public const string Splashes = "splashes";
     }
 
     public static class Screens

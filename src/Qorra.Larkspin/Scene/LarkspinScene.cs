@@ -109,6 +109,8 @@ public static class LarkspinScene
         [
             new CurrencyInfo { id = GameIds.Currencies.Coins, startingAmount = StartingCoins, settings = new CurrencyInfo.Settings { showNotEnoughCurrencyPopup = true } },
             new CurrencyInfo { id = GameIds.Currencies.Hints, startingAmount = StartingHints },
+            new CurrencyInfo { id = GameIds.Currencies.Wands, startingAmount = LarkspinTuning.Boosters.StartingAmount },
+            new CurrencyInfo { id = GameIds.Currencies.Splashes, startingAmount = LarkspinTuning.Boosters.StartingAmount },
         ];
         obj.AddComponent<SoundManager>().soundInfos = GameSounds.Create();
         obj.AddComponent<GameManager>();
