@@ -62,8 +62,10 @@ public sealed class BoosterBar : Component
         if (PlayerPrefs.GetInt(key) != 0) return;
         PlayerPrefs.SetInt(key, 1);
         bool wand = kind == BoosterKind.Wand;
-        ConfirmPopup.Ask(wand ? LarkspinTuning.Boosters.WandTitle : LarkspinTuning.Boosters.SplashTitle,
-            wand ? LarkspinTuning.Boosters.WandMessage : LarkspinTuning.Boosters.SplashMessage, "Got it", "Not now", () => { });
+        // The plain title-message-OK popup says it; the booster stays armed behind it.
+        PopupManager.Instance?.Show(GameIds.Popups.RewardGranted,
+            [wand ? LarkspinTuning.Boosters.WandTitle : LarkspinTuning.Boosters.SplashTitle,
+             wand ? LarkspinTuning.Boosters.WandMessage : LarkspinTuning.Boosters.SplashMessage]);
     }
 
     /// <summary>The regions the armed booster colours for a tap at (x, y); empty when it colours none there.</summary>

@@ -17,7 +17,7 @@ public sealed class BoosterBarTests
         bar.OnWandClicked();
         rig.host.StepSeconds(0.5f);
         Assert.Equal(BoosterKind.Wand, bar.Armed);
-        Assert.IsType<ConfirmPopup>(rig.Popups.ActivePopups[^1]);
+        Assert.Equal(LarkspinTuning.Boosters.WandMessage, Assert.IsType<RewardAdGrantedPopup>(rig.Popups.ActivePopups[^1]).messageText!.Text);
         rig.Popups.ActivePopups[^1].Hide(true);
         rig.host.StepSeconds(0.5f);
 
