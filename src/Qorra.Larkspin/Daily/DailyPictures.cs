@@ -21,6 +21,7 @@ public sealed class DailyPictures : SingletonComponent<DailyPictures>
 
     private readonly Dictionary<DateOnly, LevelData> levels = [];
     private DailyBuildWorker? worker;
+    private GameEventManager? events;
 
     /// <summary>Told when a day's level is ready (or could not be made: null).</summary>
     public event Action<DateOnly, LevelData?>? OnBuilt;
@@ -37,6 +38,27 @@ public sealed class DailyPictures : SingletonComponent<DailyPictures>
         base.OnCreated();
         RemovePartialBuilds();
         _ = Today;
+        events = GameEventManager.Instance;
+        events?.RegisterEventHandler(GameEventManager.LevelCompletedEvent, OnLevelCompleted);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (events != null && !events.IsDestroyed) events.UnRegisterEventHandler(GameEventManager.LevelCompletedEvent, OnLevelCompleted);
+    }
+
+    /// <summary>Prefix of the preference that marks a day's booster as given.</summary>
+    public const string BoosterGivenPrefix = "daily.booster.";
+
+    // A finished day also earns a wand, once per day like its coins.
+    private void OnLevelCompleted(string eventId, object[] data)
+    {
+        if (data is not [LevelData level] || DailyCalendar.DayOf(level.Id) == null) return;
+        string key = BoosterGivenPrefix + level.Id;
+        if (PlayerPrefs.GetInt(key) != 0) return;
+        PlayerPrefs.SetInt(key, 1);
+        CurrencyManager.Instance?.Give(GameIds.Currencies.Wands, 1);
     }
 
     /// <summary>Today's local date; remembered as the latest day seen when the clock is past it.</summary>

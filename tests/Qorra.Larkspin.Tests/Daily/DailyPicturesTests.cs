@@ -82,8 +82,10 @@ public sealed class DailyPicturesTests
         Assert.True(Daily.IsOpen(new DateOnly(2026, 3, 1)), "days before the first start are open");
 
         int coins = Coins(rig);
+        int wands = rig.Currency.GetAmount(GameIds.Currencies.Wands);
         Finish(rig, jan10);
         Assert.Equal(coins + LarkspinTuning.Daily.CoinsToAward, Coins(rig));
+        Assert.Equal(wands + 1, rig.Currency.GetAmount(GameIds.Currencies.Wands));
         Assert.True(Directory.Exists(Path.Combine(DailyPictures.LevelsFolder, "daily-2027-01-10")));
 
         // Set back: the day already seen stays open, and finishing it again pays nothing.
@@ -104,6 +106,7 @@ public sealed class DailyPicturesTests
         rig.host.Clock.UtcNow = Utc(2027, 2, 1, 18);
         Finish(rig, feb1, restart: true);
         Assert.Equal(coins + 2 * LarkspinTuning.Daily.CoinsToAward, Coins(rig));
+        Assert.Equal(wands + 2, rig.Currency.GetAmount(GameIds.Currencies.Wands));
     }
 
     [Fact]
