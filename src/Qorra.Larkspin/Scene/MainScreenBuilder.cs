@@ -258,7 +258,8 @@ internal static class MainScreenBuilder
         works.id = GameIds.Screens.MyWorks;
         ConfigureSwipe(works);
 
-        var (grid, scroll) = BuildGrid(rect.SceneObject, 0, works.OnGridResized);
+        var (grid, scroll) = BuildGrid(rect.SceneObject, WorksFilterHeight, works.OnGridResized);
+        BuildWorksFilter(rect.SceneObject, works);
         works.listContainer = grid;
         works.listScrollRect = scroll;
         works.listItemTemplate = LevelItemBuilder.Template();
@@ -272,6 +273,27 @@ internal static class MainScreenBuilder
         Text(body, "Pictures you start appear here.", 36, LarkspinLook.TextSecondary);
         works.emptyState = empty.SceneObject;
         return works;
+    }
+
+    public const float WorksFilterHeight = 120f;
+
+    /// <summary>All / In progress / Finished: three pills over the My Works grid.</summary>
+    private static void BuildWorksFilter(SceneObject screen, MyWorksScreen works)
+    {
+        var row = TopBand(screen, "filter", 0, WorksFilterHeight);
+        (string label, MyWorksScreen.Filter f)[] pills = [("All", MyWorksScreen.Filter.All), ("In progress", MyWorksScreen.Filter.InProgress), ("Finished", MyWorksScreen.Filter.Finished)];
+        float x = LarkspinLook.Margin;
+        foreach (var (label, f) in pills)
+        {
+            float w = label.Length * 22 + 64;
+            var pill = Rect(row.SceneObject, "filter_" + f.ToString().ToLowerInvariant(), UiAnchor.Left, position: new Vector2(x, 0), size: new Vector2(w, 80));
+            pill.Pivot = new Vector2(0, 0.5f);
+            var face = Rounded(pill, LarkspinLook.Panel, 40, receivesInput: true);
+            Text(Fill(pill.SceneObject, "label"), label, LarkspinLook.Caption, LarkspinLook.Text, bold: true);
+            Button(pill, face, () => works.SetFilter(f));
+            works.filterPills.Add(face);
+            x += w + 16;
+        }
     }
 
     /// <summary>A vertically scrolling grid of square cells below <paramref name="top"/>, down to the screen bottom.</summary>
