@@ -21,6 +21,9 @@ public sealed class DailyBuildWorker : Worker
 
     public DateOnly Day => day;
 
+    /// <summary>How long the making took (read once stopped).</summary>
+    public TimeSpan Elapsed { get; private set; }
+
     /// <summary>Hidden folders of a build that did not finish start with this.</summary>
     public const string PartialPrefix = ".partial-";
 
@@ -33,6 +36,7 @@ public sealed class DailyBuildWorker : Worker
         string id = DailyCalendar.LevelId(day);
         string final = Path.Combine(levelsFolder, id);
         string partial = Path.Combine(levelsFolder, $"{PartialPrefix}{id}-{Environment.ProcessId}");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             var pattern = new MandalaPattern(DailyCalendar.PatternNumber(day));
@@ -45,6 +49,7 @@ public sealed class DailyBuildWorker : Worker
         finally
         {
             if (Directory.Exists(partial)) Directory.Delete(partial, true);
+            Elapsed = clock.Elapsed;
             Stop();
         }
     }

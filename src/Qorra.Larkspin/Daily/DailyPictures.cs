@@ -153,6 +153,7 @@ public sealed class DailyPictures : SingletonComponent<DailyPictures>
             return;
         }
         var level = LevelFor(done.Day);
+        Log.Info($"[DailyPictures] Made the picture of {DailyCalendar.LevelId(done.Day)} in {done.Elapsed.TotalMilliseconds:0} ms");
         OnBuilt?.Invoke(done.Day, level);
         GameManager.Instance?.LevelSelected(level);
     }
