@@ -351,6 +351,16 @@ public sealed class GameManager : SaveableManager<GameManager>, ISaveableLoss
                 else myWorksLeveDatas.Add(level);
             }
         }
+        // The days' pictures are in no category; those started are works too, in date order.
+        var daily = DailyPictures.Exists ? DailyPictures.Instance : null;
+        if (daily == null) return;
+        foreach (var (id, record) in playedLevelSaveDatas.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (DailyCalendar.DayOf(id) is not { } day || !DailyPictures.IsBuilt(day)) continue;
+            var level = daily.LevelFor(day);
+            if (record.isCompleted) myWorksLeveDatas.Insert(completed++, level);
+            else myWorksLeveDatas.Add(level);
+        }
     }
 
     public override Dictionary<string, object> Save()

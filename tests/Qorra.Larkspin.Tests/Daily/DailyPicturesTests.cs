@@ -87,6 +87,10 @@ public sealed class DailyPicturesTests
         Assert.Equal(coins + LarkspinTuning.Daily.CoinsToAward, Coins(rig));
         Assert.Equal(wands + 1, rig.Currency.GetAmount(GameIds.Currencies.Wands));
         Assert.True(Directory.Exists(Path.Combine(DailyPictures.LevelsFolder, "daily-2027-01-10")));
+        // A finished day is one of My Works, also as the list is read afresh at the next start.
+        Assert.Contains(Daily.LevelFor(jan10), rig.MyWorks.MyWorksLevelDatas);
+        rig.Game.GetMyWorksLevelDatas(out var works);
+        Assert.Equal(Daily.LevelFor(jan10), works[0]);
 
         // Set back: the day already seen stays open, and finishing it again pays nothing.
         rig.host.Clock.UtcNow = Utc(2027, 1, 5);
