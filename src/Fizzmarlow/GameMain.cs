@@ -77,6 +77,7 @@ public static class GameMain
             DeviceServices.Current = new DesktopDeviceServices();
             SweepTemporaries();
             Dunmoor.AdsMediation.FixedCountry = options.Country;
+            Qorra.Larkspin.PackManager.IndexUrlOverride = options.PacksIndex;
             Qorra.Larkspin.ColouringGuidePopup.Disabled = options.NoGuide;
             Qorra.Larkspin.MediationAds.Install();
             var timings = Qorra.Larkspin.RewardTimings.Default;

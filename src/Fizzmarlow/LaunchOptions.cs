@@ -21,6 +21,7 @@ public sealed class LaunchOptions
           --frames N              frames to run before the screenshot (default 120)
           --country NAME          skip the country lookup of the ads and take this country (e.g. "India")
           --import FILE           turn a PNG or JPEG into a picture of "My pictures" and open it
+          --packs-index URL       look for picture packs in the index at URL (http or https; packs.json may set it too)
           --ad-break SECONDS      seconds of play on a picture before an ad break (default 180)
           --reward-timer A,D      the reward timer button comes after A seconds and waits D seconds
                                   (default 45,10)
@@ -37,6 +38,7 @@ public sealed class LaunchOptions
     public bool FramesGiven { get; private set; }
     public string? Country { get; private set; }
     public string? ImportFile { get; private set; }
+    public string? PacksIndex { get; private set; }
     public int? AdBreakSeconds { get; private set; }
     public (int Appear, int Drain)? RewardTimer { get; private set; }
     public bool Help { get; private set; }
@@ -115,6 +117,14 @@ public sealed class LaunchOptions
                     {
                         if (file.Length == 0 || file.IndexOf('\0') >= 0) o.Error = "--import needs a picture file";
                         else o.ImportFile = Path.GetFullPath(file);
+                    }
+                    break;
+                case "--packs-index":
+                    if (Value() is { } index)
+                    {
+                        if (!Uri.TryCreate(index, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                            o.Error = "--packs-index needs an http or https address";
+                        else o.PacksIndex = index;
                     }
                     break;
                 case "--ad-break":

@@ -10,6 +10,9 @@ public static class GameIds
     {
         public const string Coins = "coins";
         public const string Hints = "hints";
+        /// <summary>Boosters: the wand and the splash.</summary>
+        public const string Wands = "wands";
+        public const string Splashes = "splashes";
     }
 
     public static class Screens
@@ -19,6 +22,7 @@ public static class GameIds
         /// <summary>Sub screens of <see cref="Main"/>.</summary>
         public const string Library = "library";
         public const string MyWorks = "my_works";
+        public const string Daily = "daily";
     }
 
     public static class Popups

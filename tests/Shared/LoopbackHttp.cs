@@ -13,11 +13,17 @@ internal sealed class LoopbackHttp : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
-    private readonly Func<string, NetworkStream, CancellationToken, Task> answer;
+    private readonly Func<string, IReadOnlyDictionary<string, string>, NetworkStream, CancellationToken, Task> answer;
     private readonly Task loop;
 
     /// <param name="answer">Writes the whole response for a path; a connection closes once it returns.</param>
     public LoopbackHttp(Func<string, NetworkStream, CancellationToken, Task> answer)
+        : this((path, _, stream, cancel) => answer(path, stream, cancel))
+    {
+    }
+
+    /// <param name="answer">As above, also told the request's headers (names in lower case).</param>
+    public LoopbackHttp(Func<string, IReadOnlyDictionary<string, string>, NetworkStream, CancellationToken, Task> answer)
     {
         this.answer = answer;
         listener.Start();
@@ -58,9 +64,15 @@ internal sealed class LoopbackHttp : IDisposable
                 var stream = client.GetStream();
                 var reader = new StreamReader(stream, Encoding.ASCII, false, 1024, leaveOpen: true);
                 string? requestLine = await reader.ReadLineAsync(stop.Token);
-                while (!string.IsNullOrEmpty(await reader.ReadLineAsync(stop.Token))) { }
+                var headers = new Dictionary<string, string>(StringComparer.Ordinal);
+                string? line;
+                while (!string.IsNullOrEmpty(line = await reader.ReadLineAsync(stop.Token)))
+                {
+                    int colon = line.IndexOf(':');
+                    if (colon > 0) headers[line[..colon].Trim().ToLowerInvariant()] = line[(colon + 1)..].Trim();
+                }
                 string path = requestLine?.Split(' ').ElementAtOrDefault(1) ?? "/";
-                await answer(path, stream, stop.Token);
+                await answer(path, headers, stream, stop.Token);
             }
             catch (Exception) { /* the client went away, or the server stopped */ }
         }

@@ -34,6 +34,8 @@ namespace LevelMaker
               sheet OUT.png [--plain] [--content DIR]   contact sheet of every shipped picture, finished or uncoloured
               render ID OUT.png [--plain|--numbers|--defects] [--content DIR]   one picture at full size
               check [--content DIR]                 validate everything under content/
+              pack --out SITE --id ID --name NAME [--version N] [--recipes DIR] [--images A.png,B.jpg] [--patterns 1,2,3]
+                                                    write a picture pack and its index entry into a static site folder
             """;
 
         static int Run(string[] args, string? repoRoot)
@@ -120,6 +122,21 @@ namespace LevelMaker
                     if (problems.Count > 0) { Console.Error.WriteLine($"check: {problems.Count} problems"); return 1; }
                     var ids = ContentChecker.CatalogueIds(content);
                     Console.WriteLine($"check: content is fine ({ids.Count} levels; {LibraryRules.Summary(content, ids)}; {sw.Elapsed.TotalSeconds:F1} s)");
+                    return 0;
+                }
+                case "pack":
+                {
+                    if (!opts.TryGetValue("--out", out var site) || !opts.TryGetValue("--id", out var id) || !opts.TryGetValue("--name", out var name))
+                        throw new UserError("usage: pack --out SITE --id ID --name NAME [--version N] [--recipes DIR] [--images A,B] [--patterns 1,2]");
+                    int version = opts.TryGetValue("--version", out var vs) ? (int.TryParse(vs, out var v) ? v : 0) : 1;
+                    var images = opts.TryGetValue("--images", out var im) ? im.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Path.GetFullPath).ToList() : [];
+                    List<int> patterns = [];
+                    if (opts.TryGetValue("--patterns", out var ps))
+                        foreach (var p in ps.Split(',', StringSplitOptions.RemoveEmptyEntries))
+                            patterns.Add(int.TryParse(p, out var n) ? n : throw new UserError($"--patterns: '{p}' is not a number"));
+                    var source = new PackCommand.Source(opts.ContainsKey("--recipes") ? recipes : null, images, patterns);
+                    var entry = PackCommand.Write(Path.GetFullPath(site), id, name, version, source, levelMaker);
+                    Console.WriteLine($"{entry.File}: {entry.Size} bytes, sha256 {entry.Sha256} ({sw.Elapsed.TotalSeconds:F1} s)");
                     return 0;
                 }
                 default:

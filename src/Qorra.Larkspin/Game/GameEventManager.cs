@@ -13,6 +13,9 @@ public sealed class GameEventManager : EventManager<GameEventManager>
     /// <summary>A picture was imported into "My pictures" or deleted from it.</summary>
     public const string MyPicturesChangedEvent = "MyPicturesChanged";
 
+    /// <summary>A pack was listed, installed or failed: the tabs may change.</summary>
+    public const string PacksChangedEvent = "PacksChanged";
+
     protected override Dictionary<string, List<Type>> GetEventDataTypes() => new()
     {
         [LevelLoadingEvent] = [],
@@ -22,5 +25,6 @@ public sealed class GameEventManager : EventManager<GameEventManager>
         [LevelProgressDeletedEvent] = [typeof(LevelData)],
         [LevelUnlockedEvent] = [typeof(LevelData)],
         [MyPicturesChangedEvent] = [],
+        [PacksChangedEvent] = [],
     };
 }

@@ -270,6 +270,15 @@ public sealed class GameManager : SaveableManager<GameManager>, ISaveableLoss
         allLevels = null;
     }
 
+    /// <summary>Lists a pack's category first, where a new one is seen, or in place of the one it replaces.</summary>
+    public void AddPackCategory(CategoryData category, CategoryData? replacing)
+    {
+        int at = replacing != null ? categories.IndexOf(replacing) : -1;
+        if (at >= 0) categories[at] = category;
+        else categories.Insert(0, category);
+        allLevels = null;
+    }
+
     public bool IsMyPicture(LevelData levelData) => MyPicturesCategory?.levels.Contains(levelData) == true;
 
     /// <summary>Ids a new picture must not take: every listed level, every level with saved progress or a reward paid.</summary>
@@ -341,6 +350,16 @@ public sealed class GameManager : SaveableManager<GameManager>, ISaveableLoss
                 if (record.isCompleted) myWorksLeveDatas.Insert(completed++, level);
                 else myWorksLeveDatas.Add(level);
             }
+        }
+        // The days' pictures are in no category; those started are works too, in date order.
+        var daily = DailyPictures.Exists ? DailyPictures.Instance : null;
+        if (daily == null) return;
+        foreach (var (id, record) in playedLevelSaveDatas.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (DailyCalendar.DayOf(id) is not { } day || !DailyPictures.IsBuilt(day)) continue;
+            var level = daily.LevelFor(day);
+            if (record.isCompleted) myWorksLeveDatas.Insert(completed++, level);
+            else myWorksLeveDatas.Add(level);
         }
     }
 

@@ -70,6 +70,7 @@ internal static class GameScreenBuilder
         hintButton.hintAmountText = hintText;
         Button(hintRect, hintFace, game.OnHintButtonClicked);
         RewardsBuilder.RewardAdBadge(gameplay.SceneObject, -Look.Margin - 170, -TopBarHeight / 2);
+        game.boosters = BoosterBuilder.Build(gameplay.SceneObject, -Look.Margin - 170 - 24 - RewardsBuilder.BadgeWidth - 24, -TopBarHeight / 2);
 
         var palette = BottomBand(gameplay.SceneObject, "palette", 0, PaletteHeight);
         Image(palette, Look.Panel, receivesInput: true);

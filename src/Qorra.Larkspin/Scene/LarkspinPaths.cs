@@ -15,6 +15,8 @@ public static class LarkspinPaths
     public const string StoreButton = MainTopBar + "/" + MainScreenBuilder.TopBarClusterName + "/" + MainScreenBuilder.CoinGroupName + "/" + MainScreenBuilder.StoreButtonName;
     public const string NavBar = MainScreen + "/" + NavBarName;
     public const string LibraryTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + GameIds.Screens.Library;
+    public const string DailyTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + GameIds.Screens.Daily;
+    public const string DailyOpenToday = SubScreens + "/" + DailyScreenBuilder.RootName + "/view/content/" + DailyScreenBuilder.CardName + "/text/" + DailyScreenBuilder.CardButtonName;
     public const string MyWorksTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + GameIds.Screens.MyWorks;
     public const string PaintTab = NavBar + "/" + MainScreenBuilder.NavTabsName + "/" + MainScreenBuilder.NavTabPrefix + MainScreenBuilder.PaintTab;
     public const string SubScreens = MainScreen + "/" + MainScreenBuilder.SubScreensName;

@@ -107,13 +107,18 @@ public static class LarkspinScene
         [
             new CurrencyInfo { id = GameIds.Currencies.Coins, startingAmount = StartingCoins, settings = new CurrencyInfo.Settings { showNotEnoughCurrencyPopup = true } },
             new CurrencyInfo { id = GameIds.Currencies.Hints, startingAmount = StartingHints },
+            new CurrencyInfo { id = GameIds.Currencies.Wands, startingAmount = LarkspinTuning.Boosters.StartingAmount },
+            new CurrencyInfo { id = GameIds.Currencies.Splashes, startingAmount = LarkspinTuning.Boosters.StartingAmount },
         ];
         obj.AddComponent<SoundManager>().soundInfos = GameSounds.Create();
         obj.AddComponent<GameManager>();
+        // After the game manager: installed packs join its categories before the library lists them.
+        obj.AddComponent<PackManager>();
         obj.AddComponent<ShareManager>();
         obj.AddComponent<ScreenManager>();
         obj.AddComponent<PopupManager>();
         obj.AddComponent<PictureImportManager>();
+        obj.AddComponent<DailyPictures>();
         return obj;
     }
 

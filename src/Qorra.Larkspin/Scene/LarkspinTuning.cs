@@ -57,6 +57,38 @@ public static class LarkspinTuning
     }
 
     /// <summary>What the reward flows pay and when the badge changes its look.</summary>
+    /// <summary>The picture of the day.</summary>
+    public static class Daily
+    {
+        /// <summary>Coins for finishing a day's picture, once per day.</summary>
+        public const int CoinsToAward = 20;
+
+        /// <summary>Pixels across a day's picture: as many regions as a medium shipped picture.</summary>
+        public const int PictureSize = 1024;
+
+        /// <summary>Thumbnail pixels of today's card and of a calendar day.</summary>
+        public const int CardPreviewPixels = 512, CellPreviewPixels = 128;
+
+        public const string NotMadeMessage = "This day's picture could not be made.";
+    }
+
+    /// <summary>The wand and the splash.</summary>
+    public static class Boosters
+    {
+        /// <summary>Each kind a new player is given.</summary>
+        public const int StartingAmount = 2;
+
+        /// <summary>Coins for one more when none are left.</summary>
+        public const int PriceInCoins = 30;
+
+        /// <summary>The splash's reach, as a share of the picture's width.</summary>
+        public const float SplashRadiusShare = 0.07f;
+
+        public const string WandTitle = "The wand", SplashTitle = "The splash";
+        public const string WandMessage = "Tap a region: it and every region of the same colour touching it are coloured at once.";
+        public const string SplashMessage = "Tap anywhere: every region within a small circle around the tap is coloured, whatever its colour.";
+    }
+
     public static class Rewards
     {
         /// <summary>A video from the out-of-hints popup pays as much as the store's hints offer.</summary>

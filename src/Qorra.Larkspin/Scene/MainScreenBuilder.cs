@@ -11,6 +11,9 @@ internal static class MainScreenBuilder
     public const float NavBarHeight = 180f;
     public const float NavRailWidth = 180f;
 
+    /// <summary>Width of the centred strip of the bottom bar's four tabs.</summary>
+    public const float NavStripWidth = 1000f;
+
     /// <summary>Height of one tab in the landscape rail.</summary>
     public const float NavRailTabHeight = 200f;
     public const float CategoryStripHeight = 120f;
@@ -46,11 +49,13 @@ internal static class MainScreenBuilder
 
         var area = Inset(rect.SceneObject, SubScreensName, 0, 0, TopBarHeight, 0);
         var library = BuildLibrary(area.SceneObject);
+        var daily = DailyScreenBuilder.Build(area.SceneObject);
         var myWorks = BuildMyWorks(area.SceneObject);
 
         var nav = BuildNavBar(rect.SceneObject, main);
         main.subScreens.Add(new MainScreen.SubScreen(library, nav[0]));
-        main.subScreens.Add(new MainScreen.SubScreen(myWorks, nav[1]));
+        main.subScreens.Add(new MainScreen.SubScreen(daily, nav[1]));
+        main.subScreens.Add(new MainScreen.SubScreen(myWorks, nav[2]));
         Wiring.Checked(library);
         Wiring.Checked(myWorks);
         rect.SceneObject.AddComponent<OrientationLayout>().apply = landscape => Orient(rect.SceneObject, landscape);
@@ -72,20 +77,20 @@ internal static class MainScreenBuilder
         var nav = screen.Find(NavBarName)!.GetComponent<UiRect>()!;
         var face = nav.SceneObject.Find("panel")!.GetComponent<UiRect>()!;
         var tabs = nav.SceneObject.Find(NavTabsName)!.GetComponent<UiRect>()!;
+        int n = tabs.SceneObject.ChildCount;
         if (landscape)
         {
             Place(nav, UiAnchor.LeftStretch, Vector2.Zero, new Vector2(NavRailWidth, 0));
             // Rounded on the right only: the face runs past the left edge.
             Place(face, UiAnchor.Stretch, new Vector2(-80, 0), Vector2.Zero);
-            Place(tabs, new UiAnchor(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f)), new Vector2(0, -NavRailTabHeight), new Vector2(0, NavRailTabHeight));
+            Place(tabs, new UiAnchor(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f)), new Vector2(0, -n * NavRailTabHeight / 2), new Vector2(0, n * NavRailTabHeight / 2));
         }
         else
         {
             Place(nav, UiAnchor.BottomStretch, Vector2.Zero, new Vector2(0, NavBarHeight));
             Place(face, UiAnchor.Stretch, new Vector2(0, -80), Vector2.Zero);
-            Place(tabs, UiAnchor.CentreStretch, new Vector2(-450, 0), new Vector2(450, 0));
+            Place(tabs, UiAnchor.CentreStretch, new Vector2(-NavStripWidth / 2, 0), new Vector2(NavStripWidth / 2, 0));
         }
-        int n = tabs.SceneObject.ChildCount;
         for (int i = 0; i < n; i++)
         {
             var tab = tabs.SceneObject.GetChild(i).GetComponent<UiRect>()!;
@@ -210,6 +215,7 @@ internal static class MainScreenBuilder
         error.SceneObject.SetActive(false);
         library.catalogueErrorState = error.SceneObject;
         library.myPicturesEmptyState = MyPicturesEmptyState(rect.SceneObject);
+        library.packState = PackStateBuilder.Build(rect.SceneObject);
         return library;
     }
 
@@ -241,7 +247,8 @@ internal static class MainScreenBuilder
         works.id = GameIds.Screens.MyWorks;
         ConfigureSwipe(works);
 
-        var (grid, scroll) = BuildGrid(rect.SceneObject, 0, works.OnGridResized);
+        var (grid, scroll) = BuildGrid(rect.SceneObject, WorksFilterHeight, works.OnGridResized);
+        BuildWorksFilter(rect.SceneObject, works);
         works.listContainer = grid;
         works.listScrollRect = scroll;
         works.listItemTemplate = LevelItemBuilder.Template();
@@ -255,6 +262,27 @@ internal static class MainScreenBuilder
         Text(body, "Pictures you start appear here.", 36, Look.TextSecondary);
         works.emptyState = empty.SceneObject;
         return works;
+    }
+
+    public const float WorksFilterHeight = 120f;
+
+    /// <summary>All / In progress / Finished: three pills over the My Works grid.</summary>
+    private static void BuildWorksFilter(SceneObject screen, MyWorksScreen works)
+    {
+        var row = TopBand(screen, "filter", 0, WorksFilterHeight);
+        (string label, MyWorksScreen.Filter f)[] pills = [("All", MyWorksScreen.Filter.All), ("In progress", MyWorksScreen.Filter.InProgress), ("Finished", MyWorksScreen.Filter.Finished)];
+        float x = Look.Margin;
+        foreach (var (label, f) in pills)
+        {
+            float w = label.Length * 22 + 64;
+            var pill = Rect(row.SceneObject, "filter_" + f.ToString().ToLowerInvariant(), UiAnchor.Left, position: new Vector2(x, 0), size: new Vector2(w, 80));
+            pill.Pivot = new Vector2(0, 0.5f);
+            var face = Rounded(pill, Look.Panel, 40, receivesInput: true);
+            Text(Fill(pill.SceneObject, "label"), label, Look.Caption, Look.Text, bold: true);
+            Button(pill, face, () => works.SetFilter(f));
+            works.filterPills.Add(face);
+            x += w + 16;
+        }
     }
 
     /// <summary>A vertically scrolling grid of square cells below <paramref name="top"/>, down to the screen bottom.</summary>
@@ -311,11 +339,11 @@ internal static class MainScreenBuilder
         var face = Rect(bar.SceneObject, "panel", UiAnchor.Stretch, position: new Vector2(0, -40), size: new Vector2(0, 80));
         Rounded(face, Look.Panel, 40, receivesInput: true);
         // The tabs share a centred strip, so a wide window does not push them to its far edges.
-        var strip = Rect(bar.SceneObject, NavTabsName, UiAnchor.CentreStretch, size: new Vector2(900, 0));
-        var result = new MainScreenSubNavButton[2];
-        // The third tab is no sub screen: it opens the painter's own library scene.
+        var strip = Rect(bar.SceneObject, NavTabsName, UiAnchor.CentreStretch, size: new Vector2(NavStripWidth, 0));
+        // The last tab is no sub screen: it opens the painter's own library scene.
         (string id, string icon, string label)[] tabs =
-            [(GameIds.Screens.Library, "library", "Library"), (GameIds.Screens.MyWorks, "my-works", "My Works"), (PaintTab, "brush", "Paint")];
+            [(GameIds.Screens.Library, "library", "Library"), (GameIds.Screens.Daily, "", "Daily"), (GameIds.Screens.MyWorks, "my-works", "My Works"), (PaintTab, "brush", "Paint")];
+        var result = new MainScreenSubNavButton[tabs.Length - 1];
         for (int i = 0; i < tabs.Length; i++)
         {
             var (id, icon, label) = tabs[i];
@@ -329,7 +357,9 @@ internal static class MainScreenBuilder
             var highlight = Rounded(highlightRect, Look.Pumpkin.WithAlpha(0.2f), 52);
             highlight.Enabled = false;
             var glyph = Fill(iconRect.SceneObject, "glyph");
-            Icon(glyph, icon);
+            // The calendar is drawn in code; the others are shipped icons.
+            if (id == GameIds.Screens.Daily) Image(glyph, Color.White, DailyArt.CalendarIcon()).PreserveAspect = true;
+            else Icon(glyph, icon);
 
             var labelRect = Rect(tab.SceneObject, "label", UiAnchor.BottomStretch.Centred, position: new Vector2(0, 34), size: new Vector2(0, 40));
             var labelText = Text(labelRect, label, Look.Caption, Look.TextSecondary);

@@ -19,6 +19,9 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
 
     public PictureArea? pictureArea;
     public ColorList? colorList;
+
+    /// <summary>The wand and splash beside the hint; an armed one takes the next tap.</summary>
+    public BoosterBar? boosters;
     public SceneObject? levelLoadingIndicator;
 
     /// <summary>Shown when the level failed to load: what happened and the way back.</summary>
@@ -141,6 +144,14 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     {
         var manager = GameManager.Exists ? GameManager.Instance : null;
         if (manager?.ActiveLevelData == null || colorList == null) return;
+        if (boosters is { Armed: not BoosterKind.None } bar)
+        {
+            var reach = bar.Reach(manager.ActiveLevelData, x, y);
+            if (reach.Count == 0) return;
+            bar.Used();
+            ColourWithBooster(manager, reach, x, y);
+            return;
+        }
         int selected = colorList.SelectedColorIndex;
         if (!manager.TryColorRegion(x, y, selected, out bool levelCompleted, out bool hintAwarded, out bool coinsAwarded)) return;
         colorList.CheckCompleted(selected, false);
@@ -153,6 +164,37 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         if (levelCompleted)
         {
             LevelCompleted(hintAwarded, coinsAwarded);
+            PlaySound(GameSounds.LevelCompleted);
+        }
+        else PlaySound(GameSounds.RegionColored);
+    }
+
+    /// <summary>
+    /// A booster's regions, each coloured as a tap colours it (progress, replay order, completion), each
+    /// revealed from the tap point; the palette moves on once for them all.
+    /// </summary>
+    private void ColourWithBooster(GameManager manager, List<Region> regions, int x, int y)
+    {
+        var level = manager.ActiveLevelData!;
+        var file = level.LevelFileData;
+        bool completed = false, hint = false, coins = false;
+        foreach (var r in regions)
+        {
+            var (start, _) = r.GetRun(0, 0);
+            var (px, py) = r.pixelsByX ? (r.bounds.minX, start) : (start, r.bounds.minY);
+            if (!manager.TryColorRegion(px, py, r.colorIndex, out bool c, out bool h, out bool k)) continue;
+            completed |= c;
+            hint |= h;
+            coins |= k;
+            colorList?.CheckCompleted(r.colorIndex, false);
+            if (!c && file != null && r.colorIndex < file.colors.Count)
+                pictureArea?.Feedback?.Reveal(level.Id, r, new System.Numerics.Vector2(x + 0.5f, y + 0.5f), file.colors[r.colorIndex]);
+        }
+        if (colorList != null) colorList.CheckAndFindUncloredIndexHelper(colorList.SelectedColorIndex);
+        pictureArea?.NotifyRegionColored();
+        if (completed)
+        {
+            LevelCompleted(hint, coins);
             PlaySound(GameSounds.LevelCompleted);
         }
         else PlaySound(GameSounds.RegionColored);

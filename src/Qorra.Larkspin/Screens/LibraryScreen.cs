@@ -23,6 +23,9 @@ public sealed class LibraryScreen : Screen
     /// <summary>Shown over the empty grid of "My pictures": how to add a picture of one's own.</summary>
     public SceneObject? myPicturesEmptyState;
 
+    /// <summary>Over the empty grid of a pack still to come: its download's progress, or that it will be tried again.</summary>
+    public PackStatePanel? packState;
+
     /// <summary>The sideways-scrolling strip of tabs, brought round to a tab chosen from elsewhere.</summary>
     public ScrollView? categoryStripScroll;
 
@@ -30,6 +33,7 @@ public sealed class LibraryScreen : Screen
     private RecyclableListHandler<LevelData>? levelListHandler;
     private List<CategoryListItem> activeCategoryListItems = [];
     private int activeCategoryIndex;
+    private CategoryData? selectedCategory;
     private GameEventManager? subscribedEvents;
 
     public int ActiveCategoryIndex => activeCategoryIndex;
@@ -62,6 +66,7 @@ public sealed class LibraryScreen : Screen
             subscribedEvents.RegisterEventHandler(GameEventManager.LevelProgressDeletedEvent, OnLevelGameEvent);
             subscribedEvents.RegisterEventHandler(GameEventManager.LevelUnlockedEvent, OnLevelGameEvent);
             subscribedEvents.RegisterEventHandler(GameEventManager.MyPicturesChangedEvent, OnMyPicturesChanged);
+            subscribedEvents.RegisterEventHandler(GameEventManager.PacksChangedEvent, OnPacksChanged);
         }
     }
 
@@ -73,6 +78,7 @@ public sealed class LibraryScreen : Screen
         subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelProgressDeletedEvent, OnLevelGameEvent);
         subscribedEvents.UnRegisterEventHandler(GameEventManager.LevelUnlockedEvent, OnLevelGameEvent);
         subscribedEvents.UnRegisterEventHandler(GameEventManager.MyPicturesChangedEvent, OnMyPicturesChanged);
+        subscribedEvents.UnRegisterEventHandler(GameEventManager.PacksChangedEvent, OnPacksChanged);
     }
 
     private static List<CategoryData> Categories => GameManager.Instance?.Categories ?? [];
@@ -107,6 +113,7 @@ public sealed class LibraryScreen : Screen
         {
             activeCategoryListItems[index].SetSelected(true);
             activeCategoryIndex = index;
+            selectedCategory = index > 0 && index <= Categories.Count ? Categories[index - 1] : null;
         }
     }
 
@@ -126,6 +133,7 @@ public sealed class LibraryScreen : Screen
         if (activeCategoryIndex > categories.Count) return;
         var list = activeCategoryIndex == 0 ? manager.AllLevels : categories[activeCategoryIndex - 1].levels;
         myPicturesEmptyState?.SetActive(activeCategoryIndex > 0 && categories[activeCategoryIndex - 1] == manager.MyPicturesCategory && list.Count == 0);
+        packState?.Show(activeCategoryIndex > 0 ? categories[activeCategoryIndex - 1] : null);
         if (levelListHandler != null)
         {
             levelListHandler.UpdateDataObjects(list);
@@ -190,6 +198,16 @@ public sealed class LibraryScreen : Screen
 
     // Pictures came or went: the grid of the selected tab shows the list as it is now.
     private void OnMyPicturesChanged(string eventId, object[] data) => SetupLibraryList();
+
+    // A pack was listed or came: its tab joins the strip (or fills), and the tab the player was on stays selected.
+    private void OnPacksChanged(string eventId, object[] data)
+    {
+        var shown = selectedCategory;
+        if (activeCategoryListItems.Count != Categories.Count + 1) SetupCategoryList();
+        var now = shown == null ? null : Categories.Contains(shown) ? shown : Categories.FirstOrDefault(c => c.displayName == shown.displayName);
+        if (now == null || !ShowCategory(now)) SetupLibraryList();
+        else if (now != shown) SetupLibraryList();
+    }
 
     private void OnLevelGameEvent(string eventId, object[] data) => levelListHandler?.Refresh();
 

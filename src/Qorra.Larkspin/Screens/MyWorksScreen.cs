@@ -12,11 +12,32 @@ public sealed class MyWorksScreen : Screen
     /// <summary>Shown instead of the grid while the list is empty.</summary>
     public SceneObject? emptyState;
 
+    /// <summary>Which of the pictures the grid shows.</summary>
+    public enum Filter { All, InProgress, Finished }
+
+    /// <summary>The filter's pills, in <see cref="Filter"/> order; the chosen one is lit.</summary>
+    public List<UiImage> filterPills = [];
+
     private List<LevelData> myWorksLevelDatas = [];
+    private readonly List<LevelData> shown = [];
+    private Filter filter;
     private RecyclableListHandler<LevelData>? listHandler;
     private GameEventManager? subscribedEvents;
 
     public IReadOnlyList<LevelData> MyWorksLevelDatas => myWorksLevelDatas;
+
+    /// <summary>What the grid shows: the list through the filter.</summary>
+    public IReadOnlyList<LevelData> ShownLevelDatas => shown;
+
+    public Filter CurrentFilter => filter;
+
+    public void SetFilter(Filter value)
+    {
+        filter = value;
+        listScrollRect?.StopMovement();
+        UpdateHandler();
+        if (listScrollRect != null) listScrollRect.VerticalNormalizedPosition = 1;
+    }
 
     public RecyclableListHandler<LevelData>? ListHandler => listHandler;
 
@@ -52,14 +73,22 @@ public sealed class MyWorksScreen : Screen
 
     private void UpdateHandler()
     {
+        shown.Clear();
+        foreach (var level in myWorksLevelDatas)
+        {
+            bool done = level.LevelSaveData.isCompleted;
+            if (filter == Filter.All || (filter == Filter.Finished) == done) shown.Add(level);
+        }
+        for (int i = 0; i < filterPills.Count; i++)
+            filterPills[i].Color = i == (int)filter ? Look.Pumpkin : Look.Panel;
         emptyState?.SetActive(myWorksLevelDatas.Count == 0);
         if (listHandler != null)
         {
-            listHandler.UpdateDataObjects(myWorksLevelDatas);
+            listHandler.UpdateDataObjects(shown);
             return;
         }
         if (listItemTemplate == null || listContainer == null || listScrollRect == null) return;
-        listHandler = new RecyclableListHandler<LevelData>(myWorksLevelDatas, listItemTemplate, listContainer.Rect, listScrollRect)
+        listHandler = new RecyclableListHandler<LevelData>(shown, listItemTemplate, listContainer.Rect, listScrollRect)
         {
             OnListItemClicked = level => GameManager.Instance?.LevelSelected(level),
         };

@@ -78,7 +78,8 @@ public sealed class LarkspinSceneTests
     {
         using var rig = new SceneRig();
         var main = rig.Find<MainScreen>();
-        var (library, works) = (main.subScreens[0].navButton!, main.subScreens[1].navButton!);
+        var worksTab = main.subScreens.Single(s => s.screen!.Id == GameIds.Screens.MyWorks);
+        var (library, works) = (main.subScreens[0].navButton!, worksTab.navButton!);
         float restY = works.Icon!.AnchoredPosition.Y;
         Assert.True(library.IsSelected);
         Assert.False(works.IsSelected);
@@ -92,7 +93,7 @@ public sealed class LarkspinSceneTests
         Assert.Equal(restY + MainScreenSubNavButton.RaiseBy, works.Icon.AnchoredPosition.Y, 3);
         Assert.True(works.highlightIcon!.Enabled);
         Assert.False(library.highlightIcon!.Enabled);
-        Assert.Equal(1f, main.subScreens[1].screen!.CG.Alpha);
+        Assert.Equal(1f, worksTab.screen!.CG.Alpha);
         Assert.False(main.subScreens[0].screen!.CG.ReceivesInput);
     }
 

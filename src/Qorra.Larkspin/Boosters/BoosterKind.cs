@@ -1,0 +1,8 @@
+namespace Qorra.Larkspin;
+
+public enum BoosterKind
+{
+    None,
+    Wand,
+    Splash,
+}
