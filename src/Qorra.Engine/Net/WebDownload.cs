@@ -22,7 +22,7 @@ public sealed class WebDownload : AsyncOperation
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
-        DefaultRequestHeaders = { { "User-Agent", "Fizzmarlow/1.0" } },
+        DefaultRequestHeaders = { { "User-Agent", AppIdentity.Name + "/1.0" } },
     };
 
     private readonly CancellationTokenSource cancel = new();
