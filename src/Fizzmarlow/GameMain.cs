@@ -25,6 +25,11 @@ public static class GameMain
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Fizzmarlow {Application.Version}");
+            return 0;
+        }
         if (options.Error != null)
         {
             Console.Error.WriteLine($"Fizzmarlow: {options.Error}");

@@ -37,6 +37,19 @@ public static class Application
     }
 
     public const string DefaultTitle = "Fizzmarlow";
+
+    /// <summary>The game's version, as the build set it (one place: the Version of Directory.Build.props).</summary>
+    public static string Version { get; } = ReadVersion();
+
+    private static string ReadVersion()
+    {
+        var info = typeof(Application).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        if (string.IsNullOrEmpty(info)) return "0.0.0";
+        int plus = info.IndexOf('+');
+        return plus >= 0 ? info[..plus] : info;
+    }
     private static string title = DefaultTitle;
 
     public static event Action<string>? TitleChanged;
