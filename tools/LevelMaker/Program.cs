@@ -34,6 +34,7 @@ namespace LevelMaker
               sheet OUT.png [--plain] [--content DIR]   contact sheet of every shipped picture, finished or uncoloured
               render ID OUT.png [--plain|--numbers|--defects] [--content DIR]   one picture at full size
               check [--content DIR]                 validate everything under content/
+              app-icon OUTDIR                       the game's desktop icon in every hicolor size (OUTDIR/NxN/apps/)
             """;
 
         static int Run(string[] args, string? repoRoot)
@@ -110,6 +111,13 @@ namespace LevelMaker
                     using var bmp = LevelRenderer.Render(dir, mode);
                     using var data = bmp.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
                     File.WriteAllBytes(pos[1], data.ToArray());
+                    return 0;
+                }
+                case "app-icon":
+                {
+                    if (pos.Count != 1) throw new UserError("usage: app-icon OUTDIR");
+                    var art = LevelMaker.Extras.EmojiArt.Load(levelMaker);
+                    foreach (var file in LevelMaker.Extras.AppIconMaker.Build(Path.GetFullPath(pos[0]), art)) Console.WriteLine(file);
                     return 0;
                 }
                 case "check":
