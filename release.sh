@@ -65,10 +65,28 @@ for rid in "${rids[@]}"; do
   echo "release.sh: publishing $rid"
   # ReadyToRun: the code comes precompiled, so start-up does not wait for the JIT. No trimming: the game reads
   # its records through reflection-based JSON and the natives are loaded by name.
+  extra=()
+  [ "$rid" = osx-arm64 ] && extra+=(-p:MagickAnyCpu=true)
   dotnet publish "$project" -c Release -r "$rid" --self-contained \
     --artifacts-path "$work/artifacts" -o "$stage" -nologo -v q \
-    -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -p:SatelliteResourceLanguages=en
+    -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -p:SatelliteResourceLanguages=en "${extra[@]}"
+  # Debug symbols of native libraries (SkiaSharp's for Windows is 96 MB) are no use to a player.
+  find "$stage" -name '*.pdb' -delete
   cp -r content "$stage/content"
+  case "$rid" in
+    linux-x64) start="./Fizzmarlow (or install fizzmarlow_${version}_amd64.deb and pick Fizzmarlow among your games)" ;;
+    win-x64) start="Fizzmarlow.exe" ;;
+    osx-arm64) start="./Fizzmarlow from a terminal in this folder; the game is not notarised, so the first time
+  run xattr -dr com.apple.quarantine . here (or open it with a right-click and Open)" ;;
+  esac
+  cat > "$stage/README.txt" <<TEXT
+Fizzmarlow $version, a Halloween colour-by-number game.
+
+Start it: $start
+Everything it needs is in this folder; keep content/ beside the program. Your progress is kept in your user's
+application-data folder (Fizzmarlow), not here. The licences of what ships with it are in licenses/ and
+content/ATTRIBUTION.md.
+TEXT
   licences "$stage/licenses" "$stage/Fizzmarlow.deps.json" "$rid"
   rm -f "$out/$name".*
   case "$rid" in
