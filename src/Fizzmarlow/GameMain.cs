@@ -50,6 +50,13 @@ public static class GameMain
             _ = Qorra.Larkspin.LarkspinLook.Medium;
             _ = Qorra.Larkspin.LarkspinArt.Preload("pumpkin");
         });
+        // What the first scene would otherwise do on the main thread, done on the pool while the window opens
+        // and the splash shows: the icons' decodes, the sounds' (the music alone is 20 ms) and the opening and
+        // check of the preference store (some 40 ms). Whoever asks first for one of them waits for it, never
+        // does it twice.
+        _ = Qorra.Larkspin.LarkspinArt.Preload(ShippedIcons());
+        _ = Task.Run(Qorra.GameSounds.Preload);
+        _ = Task.Run(() => PlayerPrefs.Store);
 
         DesktopHost host;
         try
@@ -103,6 +110,16 @@ public static class GameMain
         }
         Log.Info("[Fizzmarlow] Closed");
         return exitCode;
+    }
+
+    private static string[] ShippedIcons()
+    {
+        try
+        {
+            return Directory.GetFiles(Path.Combine(DataPaths.ContentRoot, "icons"), "*.png")
+                .Select(Path.GetFileNameWithoutExtension).OfType<string>().Where(n => n != "pumpkin").ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
     }
 
     /// <summary>
