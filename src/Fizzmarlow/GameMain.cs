@@ -50,13 +50,15 @@ public static class GameMain
             _ = Qorra.Larkspin.LarkspinLook.Medium;
             _ = Qorra.Larkspin.LarkspinArt.Preload("pumpkin");
         });
-        // What the first scene would otherwise do on the main thread, done on the pool while the window opens
-        // and the splash shows: the icons' decodes, the sounds' (the music alone is 20 ms) and the opening and
-        // check of the preference store (some 40 ms). Whoever asks first for one of them waits for it, never
-        // does it twice.
+        // What the first scene would otherwise do on the main thread or wait for, done on the pool while the
+        // window opens and the splash shows: the icons' decodes, the sounds' (the music alone is 20 ms), the
+        // opening and check of the preference store (some 40 ms) and the first thumbnails' pictures. Whoever
+        // asks first for one of them waits for it, never does it twice.
         _ = Qorra.Larkspin.LarkspinArt.Preload(ShippedIcons());
         _ = Task.Run(Qorra.GameSounds.Preload);
         _ = Task.Run(() => PlayerPrefs.Store);
+        // The library's first screen of pictures, read and decoded before it asks for them.
+        _ = Task.Run(() => Qorra.Larkspin.LevelPrefetch.Start(Qorra.Larkspin.LevelPrefetch.FirstScreen));
 
         DesktopHost host;
         try
