@@ -20,7 +20,7 @@ while (($#)); do
     --out=*) out=${1#--out=}; shift ;;
     --rid) rids+=("${2:?--rid needs a runtime}"); shift 2 ;;
     --no-deb) deb=0; shift ;;
-    -h|--help) sed -n '2,10p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,9p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "release.sh: unknown option $1 (see --help)" >&2; exit 2 ;;
   esac
 done
