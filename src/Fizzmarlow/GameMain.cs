@@ -21,6 +21,11 @@ public static class GameMain
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Fizzmarlow {Application.Version}");
+            return 0;
+        }
         if (options.Error != null)
         {
             Console.Error.WriteLine($"Fizzmarlow: {options.Error}");
@@ -46,6 +51,15 @@ public static class GameMain
             _ = Look.Medium;
             _ = Qorra.Larkspin.LarkspinArt.Preload("pumpkin");
         });
+        // What the first scene would otherwise do on the main thread or wait for, done on the pool while the
+        // window opens and the splash shows: the icons' decodes, the sounds' (the music alone is 20 ms), the
+        // opening and check of the preference store (some 40 ms) and the first thumbnails' pictures. Whoever
+        // asks first for one of them waits for it, never does it twice.
+        _ = Qorra.Larkspin.LarkspinArt.Preload(ShippedIcons());
+        _ = Task.Run(Qorra.GameSounds.Preload);
+        _ = Task.Run(() => PlayerPrefs.Store);
+        // The library's first screen of pictures, read and decoded before it asks for them.
+        _ = Task.Run(() => Qorra.Larkspin.LevelPrefetch.Start(Qorra.Larkspin.LevelPrefetch.FirstScreen));
 
         DesktopHost host;
         try
@@ -100,6 +114,16 @@ public static class GameMain
         }
         Log.Info("[Fizzmarlow] Closed");
         return exitCode;
+    }
+
+    private static string[] ShippedIcons()
+    {
+        try
+        {
+            return Directory.GetFiles(Path.Combine(DataPaths.ContentRoot, "icons"), "*.png")
+                .Select(Path.GetFileNameWithoutExtension).OfType<string>().Where(n => n != "pumpkin").ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
     }
 
     /// <summary>

@@ -26,6 +26,7 @@ public sealed class LaunchOptions
           --reward-timer A,D      the reward timer button comes after A seconds and waits D seconds
                                   (default 45,10)
           --no-guide              skip the first-run guide on how to colour (automated runs)
+          --version               print the version and exit
           --help                  show this text
         """;
 
@@ -42,6 +43,7 @@ public sealed class LaunchOptions
     public int? AdBreakSeconds { get; private set; }
     public (int Appear, int Drain)? RewardTimer { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public bool NoGuide { get; private set; }
     public string? Error { get; private set; }
 
@@ -71,6 +73,9 @@ public sealed class LaunchOptions
             {
                 case "--help" or "-h" or "-?":
                     o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--no-guide":
                     o.NoGuide = true;

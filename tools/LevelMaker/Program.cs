@@ -36,6 +36,7 @@ namespace LevelMaker
               check [--content DIR]                 validate everything under content/
               pack --out SITE --id ID --name NAME [--version N] [--recipes DIR] [--images A.png,B.jpg] [--patterns 1,2,3]
                                                     write a picture pack and its index entry into a static site folder
+              app-icon OUTDIR                       the game's desktop icon in every hicolor size (OUTDIR/NxN/apps/)
             """;
 
         static int Run(string[] args, string? repoRoot)
@@ -112,6 +113,13 @@ namespace LevelMaker
                     using var bmp = LevelRenderer.Render(dir, mode);
                     using var data = bmp.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
                     File.WriteAllBytes(pos[1], data.ToArray());
+                    return 0;
+                }
+                case "app-icon":
+                {
+                    if (pos.Count != 1) throw new UserError("usage: app-icon OUTDIR");
+                    var art = LevelMaker.Extras.EmojiArt.Load(levelMaker);
+                    foreach (var file in LevelMaker.Extras.AppIconMaker.Build(Path.GetFullPath(pos[0]), art)) Console.WriteLine(file);
                     return 0;
                 }
                 case "check":

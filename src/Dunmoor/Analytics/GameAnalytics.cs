@@ -7,7 +7,7 @@ namespace Dunmoor;
 
 /// <summary>
 /// The analytics layer: every event becomes one JSON object on a line of <c>analytics.jsonl</c> in the data
-/// folder ({"time": UTC ISO 8601, "event": name, "parameters": {...}}), appended. When the file would grow
+/// folder ({"time": UTC ISO 8601, "event": name, "version": the game's, "parameters": {...}}), appended. When the file would grow
 /// past <see cref="MaxFileBytes"/> it is moved to <c>analytics.1.jsonl</c> (replacing the older one) and a
 /// fresh file starts. Events sent before <see cref="Initialize"/> wait (up to <see cref="MaxQueued"/>) and are
 /// written then. A write that fails is logged once and the event dropped; the game never notices. Every event
@@ -87,6 +87,7 @@ public static class GameAnalytics
             w.WriteStartObject();
             w.WriteString("time", utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             w.WriteString("event", eventName);
+            w.WriteString("version", Application.Version);
             w.WriteStartObject("parameters");
             if (parameters != null)
             {

@@ -174,6 +174,8 @@ public sealed class Texture : IDisposable
     /// </summary>
     public Task BuildMipChainAsync()
     {
+        // Made already for these pixels (ahead of the load that hands the texture out): nothing to redo.
+        if (MipChain != null) return Task.CompletedTask;
         int version = Version;
         var source = Resident();
         int w = Width, h = Height;

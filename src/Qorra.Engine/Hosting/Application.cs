@@ -40,6 +40,19 @@ public static class Application
     public static string DefaultTitle => AppIdentity.Name;
     private static string? title;
 
+    /// <summary>The game's version, as the build set it (one place: the Version of Directory.Build.props).</summary>
+    public static string Version { get; } = ReadVersion();
+
+    private static string ReadVersion()
+    {
+        var info = typeof(Application).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        if (string.IsNullOrEmpty(info)) return "0.0.0";
+        int plus = info.IndexOf('+');
+        return plus >= 0 ? info[..plus] : info;
+    }
+
     public static event Action<string>? TitleChanged;
 
     internal static void SetPaused(bool paused)

@@ -9,8 +9,11 @@ namespace Qorra.Larkspin;
 /// </summary>
 public static class ThumbnailSetupBudget
 {
-    /// <summary>Set-ups allowed per frame.</summary>
-    public static int PerFrame { get; set; } = 1;
+    /// <summary>
+    /// Set-ups allowed per frame. One costs about a millisecond of the frame that draws it; at one a frame a
+    /// window of 15 thumbnails took a quarter of a second after the last load to fill, at start-up too.
+    /// </summary>
+    public static int PerFrame { get; set; } = 4;
 
     private static int frame = -1;
     private static int used;

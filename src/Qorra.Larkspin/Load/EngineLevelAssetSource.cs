@@ -54,7 +54,15 @@ public sealed class EngineLevelAssetSource : ILevelAssetSource
                 }
                 // Nothing changes an atlas: its pixels may go once the renderer no longer needs them.
                 texture.MayDropPixels = true;
-                texture.BuildMipChainAsync().ContinueWith(_ =>
+                var chain = texture.BuildMipChainAsync();
+                if (chain.IsCompleted)
+                {
+                    // Made ahead (a prefetch): the load need not wait another frame for it.
+                    Complete();
+                    DropPixelsIfUndrawn(texture);
+                    return;
+                }
+                chain.ContinueWith(_ =>
                 {
                     MainThread.Post(Complete);
                     DropPixelsIfUndrawn(texture);

@@ -221,12 +221,14 @@ internal static class PopupBuilder
 
     public static SettingsPopup Settings(SceneObject parent)
     {
-        float height = Padding + 72 + 48 + 2 * 120 + 48 + ButtonHeight + Padding;
+        const float foot = 24 + 48;
+        float height = Padding + 72 + 48 + 2 * 120 + 48 + ButtonHeight + foot + Padding;
         var (popup, panel) = Shell<SettingsPopup>(parent, "settings_popup", height);
         Title(panel, "Settings");
         popup.musicToggle = ToggleRow(panel, "music", "Music", Padding + 72 + 48);
         popup.soundToggle = ToggleRow(panel, "sound", "Sound effects", Padding + 72 + 48 + 120);
-        PillButton(Row(panel, "close", height - Padding - ButtonHeight, ButtonHeight), "Close", ButtonStyle.Secondary, () => popup.Hide(false));
+        PillButton(Row(panel, "close", height - Padding - foot - ButtonHeight, ButtonHeight), "Close", ButtonStyle.Secondary, () => popup.Hide(false));
+        Text(Row(panel, "version", height - Padding - 48, 48), $"Fizzmarlow {Application.Version}", Look.Caption, Look.TextSecondary);
         return Wiring.Checked(popup);
     }
 

@@ -28,6 +28,13 @@ public static class GameSounds
         ];
     }
 
+    /// <summary>Decodes the shipped clips into the shared cache ahead of <see cref="Create"/> (safe on any thread).</summary>
+    public static void Preload()
+    {
+        foreach (var id in new[] { Click, RegionColored, LevelCompleted, HintUsed, Music })
+            _ = Resources.Load<AudioClip>("sounds/" + id);
+    }
+
     private static SoundInfo Effect(string id, float volume) =>
         new() { id = id, audioClip = Load(id), type = SoundType.SoundEffect, clipVolume = volume };
 

@@ -15,7 +15,7 @@ public sealed class GameAnalyticsTests : IDisposable
     private string File(string name) => Path.Combine(f.Host.DataPath, name);
 
     [Fact]
-    public void Each_event_is_one_json_line_with_time_event_and_parameters()
+    public void Each_event_is_one_json_line_with_time_event_version_and_parameters()
     {
         GameAnalytics.NewDesignEvent("LevelStarted");
         GameAnalytics.NewDesignEvent("Quoted \"name\"\n", new Dictionary<string, object?> { ["level"] = "ghost-1", ["coins"] = 20, ["watched"] = true, ["none"] = null });
@@ -31,6 +31,7 @@ public sealed class GameAnalyticsTests : IDisposable
         Assert.True(second["parameters"]["watched"].AsBool);
         Assert.True(DateTime.TryParse(second["time"].AsString, null, System.Globalization.DateTimeStyles.RoundtripKind, out var time));
         Assert.Equal(DateTimeKind.Utc, time.Kind);
+        Assert.Equal(Application.Version, second["version"].AsString);
         Assert.Empty(JsonNode.Parse(lines[0])!["parameters"]);
     }
 

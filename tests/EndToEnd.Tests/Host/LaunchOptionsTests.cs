@@ -10,8 +10,9 @@ public sealed class LaunchOptionsTests
     public void Every_option_is_read()
     {
         var o = LaunchOptions.Parse(["--data-dir", "/tmp/d", "--window", "1280x800", "--screenshot", "s.png",
-            "--frames", "30", "--ad-break", "12", "--reward-timer=6,4", "--country", " Viet Nam ", "--import", "photos/cat.jpg"]);
+            "--frames", "30", "--ad-break", "12", "--reward-timer=6,4", "--country", " Viet Nam ", "--import", "photos/cat.jpg", "--version"]);
         Assert.Null(o.Error);
+        Assert.True(o.Version);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal((1280, 800), (o.Width, o.Height));
         Assert.Equal("s.png", o.ScreenshotPath);
@@ -90,6 +91,20 @@ public sealed class LaunchOptionsTests
         Assert.Equal(0, code);
         Assert.Contains("--automation PORT", output);
     }
+
+    [Fact]
+    public void Version_prints_the_one_version_the_build_sets()
+    {
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(RepoRoot(), "Directory.Build.props"));
+        string version = props.Descendants("Version").Single().Value;
+        var (code, output, _) = RunGame(withDisplay: false, "--version");
+        Assert.Equal(0, code);
+        Assert.Equal($"Fizzmarlow {version}", output.Trim());
+        Assert.Equal(version, Qorra.Engine.Application.Version);
+    }
+
+    private static string RepoRoot([System.Runtime.CompilerServices.CallerFilePath] string file = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(file)!, "..", "..", ".."));
 
     [Fact]
     public void A_screenshot_that_cannot_be_written_exits_non_zero_with_the_reason_and_leaves_no_empty_file()

@@ -151,6 +151,54 @@ public sealed class AssetsTests : IDisposable
     }
 
     [Fact]
+    public async Task A_prefetched_asset_is_read_once_ahead_and_handed_to_the_next_load_only()
+    {
+        Assert.Equal(new byte[] { 1, 2, 3, 250 }, await Assets.Prefetch<byte[]>("levels/a/bytes.bytes").WaitAsync(TimeSpan.FromSeconds(10)));
+        Write("levels/a/bytes.bytes", [9, 9]);
+
+        MainThread.Bind();
+        Assert.Equal(new byte[] { 1, 2, 3, 250 }, Load<byte[]>("levels/a/bytes.bytes", out var first));
+        Assert.Null(first.Error);
+        // Used once: the next load reads the file as it is now.
+        Assert.Equal(new byte[] { 9, 9 }, Load<byte[]>("levels/a/bytes.bytes", out _));
+    }
+
+    [Fact]
+    public async Task A_prefetch_that_cannot_decode_leaves_the_load_to_report_it()
+    {
+        using var cap = Log.Capture();
+        Assert.Null(await Assets.Prefetch<Sprite>("broken/garbage.png").WaitAsync(TimeSpan.FromSeconds(10)));
+        MainThread.Bind();
+        Assert.Null(Load<Sprite>("broken/garbage.png", out var r));
+        Assert.NotNull(r.Error);
+        Assert.Contains(cap.Errors, e => e.StartsWith("[Texture] Decode:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_prefetch_nobody_loads_is_released()
+    {
+        var kept = Assets.PrefetchKept;
+        Assets.PrefetchKept = TimeSpan.FromMilliseconds(20);
+        try
+        {
+            var texture = (await Assets.Prefetch<Sprite>("icons/pumpkin.png").WaitAsync(TimeSpan.FromSeconds(10)))!.Texture;
+            MainThread.Bind();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!texture.IsDisposed && DateTime.UtcNow < deadline)
+            {
+                MainThread.RunPending();
+                Thread.Sleep(5);
+            }
+            Assert.True(texture.IsDisposed, "a prefetch nobody loaded keeps its texture");
+            Assert.False(Load<Sprite>("icons/pumpkin.png", out _)!.Texture.IsDisposed);
+        }
+        finally
+        {
+            Assets.PrefetchKept = kept;
+        }
+    }
+
+    [Fact]
     public void Release_frees_the_texture_and_clears_the_result_even_before_completion()
     {
         Load<Sprite>("icons/pumpkin.png", out var done);

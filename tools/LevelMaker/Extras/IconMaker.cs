@@ -107,7 +107,10 @@ public static class IconMaker
     }
 
     /// <summary>Draws the emoji so that its visible art (not its view box) fills a centred square of side <paramref name="box"/>.</summary>
-    static void DrawFitted(SKCanvas canvas, EmojiArt art, string emoji, float box)
+    static void DrawFitted(SKCanvas canvas, EmojiArt art, string emoji, float box) => DrawFitted(canvas, art, emoji, box, Size / 2f, Size / 2f);
+
+    /// <summary>As above, the square centred on (<paramref name="cx"/>, <paramref name="cy"/>).</summary>
+    internal static void DrawFitted(SKCanvas canvas, EmojiArt art, string emoji, float box, float cx, float cy)
     {
         var picture = art.Get(emoji);
         var view = picture.CullRect;
@@ -133,7 +136,7 @@ public static class IconMaker
         var bounds = new SKRect(view.Left + left / probeScale, view.Top + top / probeScale, view.Left + (right + 1) / probeScale, view.Top + (bottom + 1) / probeScale);
         float scale = box / Math.Max(bounds.Width, bounds.Height);
         canvas.Save();
-        canvas.Translate(Size / 2f, Size / 2f);
+        canvas.Translate(cx, cy);
         canvas.Scale(scale);
         canvas.Translate(-bounds.MidX, -bounds.MidY);
         canvas.DrawPicture(picture);
