@@ -1,0 +1,548 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Qorra.Larkspin;
+
+namespace EndToEnd.Tests.Game;
+
+/// <summary>What one playthrough did: where each region was clicked, how much wheel and panning it took, how long.</summary>
+public sealed record PlaythroughReport(
+    string Level, int Regions, int ReadableAtFitByLevelMaker, int DrawnAtFit, int ClickedAtFit, int ClickedZoomed,
+    int WheelNotches, int ZoomIns, int ZoomOuts, int Pans, int SwatchClicks, int PaletteScrolls, int WrongTaps,
+    int PopupsClosed, TimeSpan Colouring, TimeSpan Total)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"{Level}: {Regions} regions; numbers readable at the fit zoom by the level maker's measure {ReadableAtFitByLevelMaker}, drawn there {DrawnAtFit}; "
+        + $"clicked at the fit zoom {ClickedAtFit}, after zooming {ClickedZoomed}; {WheelNotches} wheel notches ({ZoomIns} zooms in at a spot, "
+        + $"{ZoomOuts} back out), {Pans} pans; {SwatchClicks} swatch clicks, {PaletteScrolls} palette scrolls; {WrongTaps} wrong taps; "
+        + $"{PopupsClosed} popups closed; colouring {Colouring.TotalSeconds:0.0} s, thumbnail click to completion shown {Total.TotalSeconds:0.0} s");
+}
+
+/// <summary>
+/// Finishes a picture the way a player does, in the real window through real X input: opens it by clicking its
+/// thumbnail in the library, takes the colours one by one from the palette strip (scrolling it when the swatch is
+/// out of sight), clicks every number that reads at the fit zoom, and for each one too small there turns the wheel
+/// at that spot until the game draws the number big enough to read, clicks it and every other number of that
+/// colour now readable in view, pans on to the next one or zooms back out. It never uses a hint and never clicks
+/// where its number is not drawn: a click that colours anything but the region under it fails the run.
+/// </summary>
+public sealed class PictureByNumberPlaythrough : IDisposable
+{
+    /// <summary>A number reads when it is drawn at least this high on screen: the level maker's measure of "too small to read".</summary>
+    public const float ReadablePx = LevelMaker.LevelDifficulty.ReadablePx;
+
+    /// <summary>A number is clicked only this far inside the picture's view, so the click cannot miss off its edge.</summary>
+    private const float EdgeMargin = 16;
+
+    /// <summary>Shorter pans than this could read as a tap.</summary>
+    private const float ShortestPan = 30;
+
+    /// <summary>A number further than this many drags away is reached by zooming out and in again.</summary>
+    private const int MostDrags = 3;
+
+    private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly LarkspinPlayer player;
+    private readonly GameProcess game;
+    private readonly Action<string> log;
+    private readonly XTestMouse mouse;
+    private List<RegionOnScreen> regions = [];
+    private Zoom zoom;
+    private RectF view;
+    private int clickedAtFit, clickedZoomed, wheelNotches, zoomIns, zoomOuts, pans, swatchClicks, paletteScrolls, popupsClosed;
+
+    public PictureByNumberPlaythrough(LarkspinPlayer player, Action<string>? log = null)
+    {
+        this.player = player;
+        game = player.Game;
+        this.log = log ?? (_ => { });
+        mouse = new XTestMouse(game.WindowId);
+    }
+
+    public void Dispose() => mouse.Dispose();
+
+    /// <summary>
+    /// Plays the level from the library to its completion panel. With <paramref name="shots"/>, saves the finished
+    /// picture and the completion screen there as PNGs (level-finished.png, level-complete.png).
+    /// </summary>
+    public PlaythroughReport Play(string level, string? shots = null)
+    {
+        var total = Stopwatch.StartNew();
+        OpenFromLibrary(level);
+        var colouring = Stopwatch.StartNew();
+        int hints = int.Parse(game.State("hints"), CultureInfo.InvariantCulture);
+        Refresh();
+        Assert.True(zoom.Current <= zoom.Min + 1e-3f, $"the picture did not open at the fit zoom: {game.State("zoom")}");
+        int numbered = regions.Count(r => r.Colour >= 0);
+        int readableByLevelMaker = regions.Count(r => r.Colour >= 0 && r.Size >= ReadablePx);
+        int drawnAtFit = regions.Count(Readable);
+        log($"{level}: {numbered} numbered regions, fit zoom {zoom.Min:0.###} (full {zoom.Max:0.###}), view {view}; "
+            + $"readable at the fit zoom by the level maker's measure {readableByLevelMaker}, drawn by the game and readable there {drawnAtFit}");
+
+        // The colours with the most numbers to read at a glance first, as a player starts with the easy ones.
+        var order = regions.Where(r => r.Colour >= 0).GroupBy(r => r.Colour)
+            .OrderByDescending(g => g.Count(Readable)).ThenBy(g => g.Key).Select(g => g.Key).ToList();
+        foreach (int colour in order)
+        {
+            if (regions.All(r => r.Colour != colour || r.Coloured)) continue;
+            if (game.State("complete") != "hidden") break;
+            PickColour(colour);
+            int fitBefore = clickedAtFit, zoomedBefore = clickedZoomed, notchesBefore = wheelNotches, pansBefore = pans;
+            clickedAtFit += ClickReadableInView(colour);
+            for (int round = 0; Remaining(colour).Any(); round++)
+            {
+                Assert.True(round < 2000, $"colour {colour + 1} never finished: {Remaining(colour).Count()} regions left");
+                // The nearest number that already reads at this zoom, panned to; else zoom in on the one that
+                // needs the least zoom, so the zoom only grows while one colour is done.
+                var readable = Remaining(colour).Where(Readable).ToList();
+                var target = readable.Count > 0 ? Nearest(readable) : Remaining(colour).MaxBy(r => r.Size);
+                if (readable.Count > 0 && !InView(target) && DragsTo(target) > MostDrags) ZoomOutToFit();
+                else BringIntoReading(target.Id);
+                if (!Readable(Region(target.Id)) || !InView(Region(target.Id))) continue;
+                bool fit = zoom.Current <= zoom.Min + 1e-3f;
+                int n = ClickReadableInView(colour);
+                if (fit) clickedAtFit += n;
+                else clickedZoomed += n;
+            }
+            if (zoom.Current > zoom.Min + 1e-3f && game.State("progress") is var p && !Finished(p)) ZoomOutToFit();
+            log($"colour {colour + 1}: {clickedAtFit - fitBefore} at the fit zoom, {clickedZoomed - zoomedBefore} zoomed, "
+                + $"{wheelNotches - notchesBefore} notches, {pans - pansBefore} pans ({total.Elapsed.TotalSeconds:0.0} s)");
+        }
+
+        Assert.True(Finished(game.State("progress")), $"regions left uncoloured: {game.State("progress")}");
+        colouring.Stop();
+        // The last region plays the completion: the picture zooms back out and the panel fades in.
+        Texture? finished = null;
+        LarkspinPlayer.WaitUntil(() =>
+        {
+            if (game.State("zoom").Contains("animating")) return false;
+            finished ??= Save(shots, level + "-finished.png");
+            return game.State("complete") == "shown";
+        }, $"the completion panel (complete {game.State("complete")})", StepTimeout);
+        total.Stop();
+        Save(shots, level + "-complete.png");
+
+        Refresh();
+        var left = regions.Where(r => r.Colour >= 0 && !r.Coloured).Select(r => r.Id).ToList();
+        Assert.True(left.Count == 0, $"uncoloured regions after completion: {string.Join(", ", left)}");
+        Assert.Contains(level, game.State("completed-levels").Split(';'));
+        // Finishing may pay a hint; none was spent on the way.
+        Assert.True(int.Parse(game.State("hints"), CultureInfo.InvariantCulture) >= hints, $"a hint was used: {hints} before, {game.State("hints")} after");
+        var report = new PlaythroughReport(level, numbered, readableByLevelMaker, drawnAtFit, clickedAtFit, clickedZoomed,
+            wheelNotches, zoomIns, zoomOuts, pans, swatchClicks, paletteScrolls, 0, popupsClosed, colouring.Elapsed, total.Elapsed);
+        log(report.ToString());
+        return report;
+    }
+
+    private static bool Finished(string progress)
+    {
+        var f = progress.Split('/');
+        return f.Length == 2 && f[0] == f[1];
+    }
+
+    // ---- The library --------------------------------------------------------------------------------
+
+    /// <summary>Finds the thumbnail through the category tabs and the grid's scroll, as a player looks for it, and clicks it.</summary>
+    private void OpenFromLibrary(string level)
+    {
+        LarkspinPlayer.WaitUntil(() => game.State("screen") == "main/library" && player.Settled(LarkspinPaths.MainScreen), "the library");
+        var thumb = FindInGrid(level);
+        if (thumb == null)
+        {
+            foreach (var name in player.Tabs().Select(t => t.Name).ToList())
+            {
+                OpenTab(name);
+                thumb = FindInGrid(level);
+                if (thumb != null) break;
+            }
+        }
+        Assert.True(thumb != null, $"no thumbnail of {level} in any category");
+        var t = thumb.Value;
+        log($"{level}: thumbnail at ({t.CentreX:0}, {t.CentreY:0}), flags {t.Flags}");
+        Tap(t.CentreX, t.CentreY);
+        if (t.Flags.Contains('L'))
+        {
+            // Locked: its popup offers to unlock it for coins.
+            LarkspinPlayer.WaitUntil(() => game.State("top-popup") == "select_level_popup", "the locked picture's popup");
+            LarkspinPlayer.WaitUntil(() => Still(LarkspinPaths.UnlockButton), "the popup settled");
+            string coins = game.State("coins");
+            game.Click(LarkspinPaths.UnlockButton);
+            LarkspinPlayer.WaitUntil(() => game.State("screen") == "game" || game.State("top-popup") != "select_level_popup",
+                $"{level} unlocked (the player has {coins} coins)");
+        }
+        player.WaitForPicture(level);
+    }
+
+    private bool Still(string path)
+    {
+        try
+        {
+            var a = game.Rect(path);
+            Thread.Sleep(60);
+            return a.Equals(game.Rect(path)) && a.Width > 0;
+        }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    private void OpenTab(string name)
+    {
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            var tab = player.Tabs().First(t => t.Name == name);
+            if (tab.Selected) return;
+            var (w, _) = game.WindowSize();
+            if (tab.X < 0 || tab.X + tab.Width > w)
+            {
+                // The strip scrolls sideways under the wheel: down shows the tabs to the right.
+                WheelAt(w / 2f, tab.CentreY, tab.X < 0 ? 1 : -1);
+                Thread.Sleep(80);
+                continue;
+            }
+            Tap(tab.CentreX, tab.CentreY);
+            LarkspinPlayer.WaitUntil(() => player.Tabs().Any(t => t.Name == name && t.Selected), $"the tab {name} selected");
+        }
+        Assert.Fail($"could not open the category {name}: {game.State("tabs")}");
+    }
+
+    /// <summary>The level's thumbnail in the shown grid, scrolling it down until it shows or the grid ends.</summary>
+    private Thumbnail? FindInGrid(string level)
+    {
+        string last = "";
+        for (int scroll = 0; scroll < 40; scroll++)
+        {
+            var thumbs = SettledThumbnails();
+            var found = thumbs.FirstOrDefault(t => t.Level == level);
+            if (found.Level != null) return found;
+            var seen = string.Join(' ', thumbs.Select(t => t.Level + t.Y.ToString("0", CultureInfo.InvariantCulture)));
+            if (thumbs.Count == 0 || seen == last) return null;
+            last = seen;
+            WheelAt(thumbs[0].CentreX, thumbs[0].CentreY, -3);
+        }
+        return null;
+    }
+
+    /// <summary>The thumbnails in view once they have stopped moving and loaded.</summary>
+    private IReadOnlyList<Thumbnail> SettledThumbnails()
+    {
+        IReadOnlyList<Thumbnail> before = [];
+        IReadOnlyList<Thumbnail> now = [];
+        LarkspinPlayer.WaitUntil(() =>
+        {
+            if (!player.Settled(LarkspinPaths.MainScreen)) return false;
+            now = player.Thumbnails();
+            bool still = now.SequenceEqual(before) && now.All(t => !t.Flags.Contains('W'));
+            before = now;
+            if (!still) Thread.Sleep(60);
+            return still;
+        }, "the grid to settle");
+        return now;
+    }
+
+    // ---- The palette --------------------------------------------------------------------------------
+
+    /// <summary>Clicks the colour's swatch, scrolling the strip with the wheel until the swatch is wholly in sight.</summary>
+    private void PickColour(int colour)
+    {
+        var want = colour.ToString(CultureInfo.InvariantCulture);
+        if (game.State("selected") == want) return;
+        var (w, h) = game.WindowSize();
+        for (int attempt = 0; attempt < 60; attempt++)
+        {
+            var strip = player.Swatches();
+            var s = strip.First(x => x.Colour == colour);
+            // A row along the bottom of a portrait window, a column at the right of a landscape one.
+            bool row = strip.Count < 2 || Math.Abs(strip[0].CentreX - strip[^1].CentreX) >= Math.Abs(strip[0].CentreY - strip[^1].CentreY);
+            bool before = row ? s.X < 0 : s.Y + s.Height > view.YMax;
+            bool after = row ? s.X + s.Width > w : s.Y < 0;
+            if (!before && !after)
+            {
+                Tap(s.CentreX, s.CentreY);
+                swatchClicks++;
+                game.WaitForState("selected", want, StepTimeout);
+                return;
+            }
+            // The wheel away from the user shows the swatches before, towards the user those after.
+            WheelAt(row ? w / 2f : s.CentreX, row ? s.CentreY : (view.Y + view.YMax) / 2, before ? 1 : -1);
+            paletteScrolls++;
+            Thread.Sleep(60);
+        }
+        Assert.Fail($"the swatch of colour {colour + 1} never came into sight: {game.State("swatches")}");
+    }
+
+    // ---- The picture --------------------------------------------------------------------------------
+
+    private IEnumerable<RegionOnScreen> Remaining(int colour) => regions.Where(r => r.Colour == colour && !r.Coloured);
+
+    /// <summary>The game draws its number, big enough to read.</summary>
+    private static bool Readable(RegionOnScreen r) => !r.Coloured && r.Colour >= 0 && r.Drawn >= ReadablePx && r.Drawn > 0;
+
+    private bool InView(RegionOnScreen r) => InView(r.X, r.Y);
+
+    private bool InView(float x, float y)
+    {
+        if (x < view.X + EdgeMargin || x > view.XMax - EdgeMargin || y < view.Y + EdgeMargin || y > view.YMax - EdgeMargin) return false;
+        // The reward timer button slides in over the picture now and then: a number under it cannot be clicked.
+        return !(timer is { } t && x >= t.X - 8 && x <= t.XMax + 8 && y >= t.Y - 8 && y <= t.YMax + 8);
+    }
+
+    private RectF? timer;
+
+    private RegionOnScreen Nearest(IEnumerable<RegionOnScreen> candidates)
+    {
+        var c = view.Centre;
+        return candidates.MinBy(r => Vector2.DistanceSquared(new Vector2(r.X, r.Y), c));
+    }
+
+    private RegionOnScreen Region(int id) => regions.First(r => r.Id == id);
+
+    private void Refresh()
+    {
+        regions = [.. player.Regions()];
+        zoom = Zoom.Parse(game.State("zoom"));
+        if (view.Width == 0)
+        {
+            // The picture's view keeps its place while the window keeps its size.
+            var f = game.State("fit").Split(' ').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            view = new RectF(f[4], f[5], f[6], f[7]);
+        }
+        timer = null;
+        if (!game.State("reward-timer").StartsWith("away", StringComparison.Ordinal))
+        {
+            var r = game.Rect(LarkspinPaths.RewardTimer);
+            timer = new RectF(r.X, r.Y, r.Width, r.Height);
+        }
+    }
+
+    /// <summary>
+    /// Clicks every readable number of the colour in view, nearest first, each a single click that must colour the
+    /// region under it and nothing else; returns how many.
+    /// </summary>
+    private int ClickReadableInView(int colour)
+    {
+        int clicked = 0;
+        var todo = regions.Where(r => r.Colour == colour && Readable(r) && InView(r)).ToList();
+        var at = view.Centre;
+        var done = new List<int>();
+        while (todo.Count > 0)
+        {
+            var next = todo.MinBy(r => Vector2.DistanceSquared(new Vector2(r.X, r.Y), at));
+            todo.Remove(next);
+            ClickNumber(next);
+            done.Add(next.Id);
+            at = new Vector2(next.X, next.Y);
+            clicked++;
+        }
+        Refresh();
+        var missed = done.Where(id => !Region(id).Coloured).ToList();
+        Assert.True(missed.Count == 0, $"clicks on the numbers of regions {string.Join(", ", missed)} coloured other regions");
+        return clicked;
+    }
+
+    private void ClickNumber(RegionOnScreen r)
+    {
+        CloseWhatCoversThePicture();
+        int before = Coloured();
+        Tap(r.X, r.Y);
+        var sw = Stopwatch.StartNew();
+        int now;
+        while ((now = Coloured()) == before)
+        {
+            if (sw.Elapsed > StepTimeout)
+                throw new InvalidOperationException($"a wrong tap: the click at the number of region {r.Id} (colour {r.Colour + 1}, drawn {r.Drawn:0.#} px, "
+                    + $"at {r.X:0.#}, {r.Y:0.#}) coloured nothing; selected {game.State("selected")}, zoom {game.State("zoom")}, popup {game.State("top-popup")}");
+            Thread.Sleep(8);
+        }
+        Assert.True(now == before + 1, $"one click at region {r.Id} coloured {now - before} regions");
+    }
+
+    private int Coloured()
+    {
+        var p = game.State("progress");
+        return int.Parse(p.AsSpan(0, p.IndexOf('/')), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>An ad break comes after minutes on a picture: count it out and press Done, as a player must.</summary>
+    private void CloseWhatCoversThePicture()
+    {
+        var popup = game.State("top-popup");
+        if (popup == "none") return;
+        if (game.State("ad-break") == "")
+            throw new InvalidOperationException($"the popup {popup} covers the picture");
+        LarkspinPlayer.WaitUntil(() => game.State("ad-break") is "thanks" or "", "the ad break's thanks", TimeSpan.FromSeconds(30));
+        if (game.State("ad-break") == "thanks")
+        {
+            LarkspinPlayer.WaitUntil(() => Still(LarkspinPaths.AdBreakDoneButton), "the Done button settled");
+            game.Click(LarkspinPaths.AdBreakDoneButton);
+        }
+        LarkspinPlayer.WaitUntil(() => game.State("top-popup") == "none", "the ad break closed");
+        popupsClosed++;
+        log($"closed an ad break at {game.State("progress")}");
+    }
+
+    /// <summary>
+    /// Brings the region's number where it can be read and clicked: pans to it when it is out of view, then turns
+    /// the wheel at it, a notch at a time, until the game draws it big enough to read.
+    /// </summary>
+    private void BringIntoReading(int id)
+    {
+        var r = Region(id);
+        if (!InView(r)) PanTo(id);
+        r = Region(id);
+        if (Readable(r) && InView(r)) return;
+        zoomIns++;
+        for (int notch = 0; notch < 80; notch++)
+        {
+            r = Region(id);
+            if (Readable(r) && InView(r)) return;
+            if (!InView(r)) { PanTo(id); continue; }
+            Assert.True(zoom.Current < zoom.Max - 1e-3f,
+                $"the number of region {id} never reads: drawn {r.Drawn:0.#} px at full zoom {game.State("zoom")} (label {r.Size:0.#} px)");
+            float was = zoom.Current;
+            WheelAt(r.X, r.Y, 1);
+            wheelNotches++;
+            Wait(() => Zoom.Parse(game.State("zoom")).Current != was, () => $"a wheel notch at region {id} to zoom: {game.State("zoom")}");
+            Refresh();
+        }
+        Assert.Fail($"region {id} did not come into reading: {Region(id)}");
+    }
+
+    private float Reach => MathF.Min(view.Width, view.Height) - 4 * EdgeMargin;
+
+    private int DragsTo(RegionOnScreen r) => (int)MathF.Ceiling(Vector2.Distance(new Vector2(r.X, r.Y), view.Centre) / Reach);
+
+    /// <summary>Drags the picture so the region's number comes to the middle of the view, in as many drags as it takes.</summary>
+    private void PanTo(int id)
+    {
+        for (int drag = 0; drag < 12; drag++)
+        {
+            var r = Region(id);
+            var c = view.Centre;
+            var d = c - new Vector2(r.X, r.Y);
+            if (InView(r) && d.Length() < view.Height / 4) return;
+            if (d.Length() < ShortestPan) return;
+            // One drag covers at most most of the view; a longer way takes several.
+            if (d.Length() > Reach) d *= Reach / d.Length();
+            var from = c - d / 2;
+            var to = c + d / 2;
+            Drag(from.X, from.Y, to.X, to.Y);
+            pans++;
+            var before = r;
+            Wait(() => { Refresh(); return Region(id) != before || InView(Region(id)); }, () => $"the picture to move under the drag from {from} to {to}: region {id} {Region(id)}");
+            if (Region(id).X == before.X && Region(id).Y == before.Y) return; // against the picture's edge
+        }
+    }
+
+    /// <summary>Turns the wheel towards the user at the middle of the view until the picture is back at its fit zoom.</summary>
+    private void ZoomOutToFit()
+    {
+        zoomOuts++;
+        for (int spin = 0; spin < 10 && zoom.Current > zoom.Min + 1e-3f; spin++)
+        {
+            int notches = (int)MathF.Ceiling(MathF.Log(zoom.Current / zoom.Min) / MathF.Log(PictureScrollAreaWheelFactor)) + 1;
+            float was = zoom.Current;
+            WheelAt(view.Centre.X, view.Centre.Y, -notches);
+            wheelNotches += notches;
+            // Until the zoom stands still: notches that came faster than the frames may have been dropped.
+            Wait(() => Zoom.Parse(game.State("zoom")).Current != was, () => $"the wheel to zoom out: {game.State("zoom")}");
+            float last;
+            do
+            {
+                last = Zoom.Parse(game.State("zoom")).Current;
+                Thread.Sleep(40);
+            } while (Zoom.Parse(game.State("zoom")).Current != last);
+            Refresh();
+        }
+        Assert.True(zoom.Current <= zoom.Min + 1e-3f, $"the wheel did not take the picture back to its fit zoom: {game.State("zoom")}");
+    }
+
+    /// <summary>One wheel notch zooms by this factor.</summary>
+    private const float PictureScrollAreaWheelFactor = 1.15f;
+
+    // ---- Input, through the X server ------------------------------------------------------------------
+
+    private void MoveTo(float x, float y)
+    {
+        var (_, height) = game.WindowSize();
+        mouse.MoveTo((int)MathF.Round(x), (int)MathF.Round(height - y));
+    }
+
+    /// <summary>A short left click at a window position (origin bottom left), held over a few frames.</summary>
+    private void Tap(float x, float y)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(20);
+        mouse.Button(1, true);
+        Thread.Sleep(40);
+        mouse.Button(1, false);
+    }
+
+    /// <summary>Turns the wheel at a window position: positive notches away from the user (zoom in, scroll back).</summary>
+    private void WheelAt(float x, float y, int notches)
+    {
+        MoveTo(x, y);
+        Thread.Sleep(10);
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            uint button = notches > 0 ? 4u : 5u;
+            mouse.Button(button, true);
+            mouse.Button(button, false);
+            // A notch a frame, as a steady hand turns it.
+            Thread.Sleep(25);
+        }
+    }
+
+    /// <summary>A left-button drag that moves at once (a pan, not a held stroke), in steps, then lets go.</summary>
+    private void Drag(float fromX, float fromY, float toX, float toY)
+    {
+        MoveTo(fromX, fromY);
+        Thread.Sleep(20);
+        mouse.Button(1, true);
+        int steps = Math.Max(4, (int)MathF.Ceiling(Vector2.Distance(new Vector2(fromX, fromY), new Vector2(toX, toY)) / 40));
+        for (int k = 1; k <= steps; k++)
+        {
+            Thread.Sleep(8);
+            MoveTo(fromX + (toX - fromX) * k / steps, fromY + (toY - fromY) * k / steps);
+        }
+        // Still at the end for a moment, so the last move is seen before the release.
+        Thread.Sleep(40);
+        mouse.Button(1, false);
+    }
+
+    private static void Wait(Func<bool> condition, Func<string> what)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed > StepTimeout) throw new TimeoutException("timed out waiting for " + what());
+            Thread.Sleep(10);
+        }
+    }
+
+    private Texture? Save(string? folder, string name)
+    {
+        if (folder == null) return null;
+        Directory.CreateDirectory(folder);
+        var png = Convert.FromBase64String(game.Ask("screenshot"));
+        File.WriteAllBytes(Path.Combine(folder, name), png);
+        log($"screenshot {Path.Combine(folder, name)}");
+        return Texture.Decode(png, name);
+    }
+
+    private readonly record struct Zoom(float Current, float Min, float Max)
+    {
+        public static Zoom Parse(string s)
+        {
+            var f = s.Split(' ');
+            float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
+            return new Zoom(F(0), F(1), F(2));
+        }
+    }
+
+    private readonly record struct RectF(float X, float Y, float Width, float Height)
+    {
+        public float XMax => X + Width;
+        public float YMax => Y + Height;
+        public Vector2 Centre => new(X + Width / 2, Y + Height / 2);
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{X:0.#} {Y:0.#} {Width:0.#} x {Height:0.#}");
+    }
+}
