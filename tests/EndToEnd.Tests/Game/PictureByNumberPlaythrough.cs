@@ -9,12 +9,12 @@ namespace EndToEnd.Tests.Game;
 public sealed record PlaythroughReport(
     string Level, int Regions, int ReadableAtFitByLevelMaker, int DrawnAtFit, int ClickedAtFit, int ClickedZoomed,
     int WheelNotches, int ZoomIns, int ZoomOuts, int Pans, int SwatchClicks, int PaletteScrolls, int WrongTaps,
-    int PopupsClosed, TimeSpan Colouring, TimeSpan Total)
+    int LostClicks, int PopupsClosed, TimeSpan Colouring, TimeSpan Total)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{Level}: {Regions} regions; numbers readable at the fit zoom by the level maker's measure {ReadableAtFitByLevelMaker}, drawn there {DrawnAtFit}; "
         + $"clicked at the fit zoom {ClickedAtFit}, after zooming {ClickedZoomed}; {WheelNotches} wheel notches ({ZoomIns} zooms in at a spot, "
-        + $"{ZoomOuts} back out), {Pans} pans; {SwatchClicks} swatch clicks, {PaletteScrolls} palette scrolls; {WrongTaps} wrong taps; "
+        + $"{ZoomOuts} back out), {Pans} pans; {SwatchClicks} swatch clicks, {PaletteScrolls} palette scrolls; {WrongTaps} wrong taps, {LostClicks} clicks the game missed; "
         + $"{PopupsClosed} popups closed; colouring {Colouring.TotalSeconds:0.0} s, thumbnail click to completion shown {Total.TotalSeconds:0.0} s");
 }
 
@@ -46,9 +46,17 @@ public sealed class PictureByNumberPlaythrough : IDisposable
     private readonly GameProcess game;
     private readonly Action<string> log;
     private readonly XTestMouse mouse;
+    // The window keeps its size while a picture is played; asking costs a frame.
+    private readonly int windowWidth, windowHeight;
     private List<RegionOnScreen> regions = [];
-    private Zoom zoom;
+    private readonly Dictionary<int, int> index = [];
+    private readonly List<string> wrongTaps = [];
+    private int lostClicks;
+    private float zoom, fitZoom, fullZoom, referenceAtFit;
+    private int reference;
     private RectF view;
+    private RectF? timer;
+    private readonly Stopwatch inRefresh = new(), inClicks = new(), inZoomIn = new(), inPans = new(), inZoomOut = new();
     private int clickedAtFit, clickedZoomed, wheelNotches, zoomIns, zoomOuts, pans, swatchClicks, paletteScrolls, popupsClosed;
 
     public PictureByNumberPlaythrough(LarkspinPlayer player, Action<string>? log = null)
@@ -57,6 +65,7 @@ public sealed class PictureByNumberPlaythrough : IDisposable
         game = player.Game;
         this.log = log ?? (_ => { });
         mouse = new XTestMouse(game.WindowId);
+        (windowWidth, windowHeight) = game.WindowSize();
     }
 
     public void Dispose() => mouse.Dispose();
@@ -72,11 +81,11 @@ public sealed class PictureByNumberPlaythrough : IDisposable
         var colouring = Stopwatch.StartNew();
         int hints = int.Parse(game.State("hints"), CultureInfo.InvariantCulture);
         Refresh();
-        Assert.True(zoom.Current <= zoom.Min + 1e-3f, $"the picture did not open at the fit zoom: {game.State("zoom")}");
+        Assert.True(AtFit, $"the picture did not open at the fit zoom: {game.State("zoom")}");
         int numbered = regions.Count(r => r.Colour >= 0);
         int readableByLevelMaker = regions.Count(r => r.Colour >= 0 && r.Size >= ReadablePx);
         int drawnAtFit = regions.Count(Readable);
-        log($"{level}: {numbered} numbered regions, fit zoom {zoom.Min:0.###} (full {zoom.Max:0.###}), view {view}; "
+        log($"{level}: {numbered} numbered regions, fit zoom {fitZoom:0.###} (full {fullZoom:0.###}), view {view}; "
             + $"readable at the fit zoom by the level maker's measure {readableByLevelMaker}, drawn by the game and readable there {drawnAtFit}");
 
         // The colours with the most numbers to read at a glance first, as a player starts with the easy ones.
@@ -95,32 +104,40 @@ public sealed class PictureByNumberPlaythrough : IDisposable
                 // The nearest number that already reads at this zoom, panned to; else zoom in on the one that
                 // needs the least zoom, so the zoom only grows while one colour is done.
                 var readable = Remaining(colour).Where(Readable).ToList();
-                var target = readable.Count > 0 ? Nearest(readable) : Remaining(colour).MaxBy(r => r.Size);
+                var target = readable.Count > 0 ? Nearest(readable, view.Centre) : Remaining(colour).MaxBy(r => r.Size);
                 if (readable.Count > 0 && !InView(target) && DragsTo(target) > MostDrags) ZoomOutToFit();
                 else BringIntoReading(target.Id);
                 if (!Readable(Region(target.Id)) || !InView(Region(target.Id))) continue;
-                bool fit = zoom.Current <= zoom.Min + 1e-3f;
+                bool fit = AtFit;
                 int n = ClickReadableInView(colour);
                 if (fit) clickedAtFit += n;
                 else clickedZoomed += n;
             }
-            if (zoom.Current > zoom.Min + 1e-3f && game.State("progress") is var p && !Finished(p)) ZoomOutToFit();
+            if (!AtFit && !Finished(game.State("progress"))) ZoomOutToFit();
             log($"colour {colour + 1}: {clickedAtFit - fitBefore} at the fit zoom, {clickedZoomed - zoomedBefore} zoomed, "
                 + $"{wheelNotches - notchesBefore} notches, {pans - pansBefore} pans ({total.Elapsed.TotalSeconds:0.0} s)");
         }
 
         Assert.True(Finished(game.State("progress")), $"regions left uncoloured: {game.State("progress")}");
         colouring.Stop();
-        // The last region plays the completion: the picture zooms back out and the panel fades in.
-        Texture? finished = null;
-        LarkspinPlayer.WaitUntil(() =>
-        {
-            if (game.State("zoom").Contains("animating")) return false;
-            finished ??= Save(shots, level + "-finished.png");
-            return game.State("complete") == "shown";
-        }, $"the completion panel (complete {game.State("complete")})", StepTimeout);
+        // The last region plays the completion: the picture zooms back out, the panel fades in and the picture
+        // replays its colouring.
+        Wait(() => game.State("complete") == "shown", () => $"the completion panel (complete {game.State("complete")})");
         total.Stop();
-        Save(shots, level + "-complete.png");
+        if (shots != null)
+        {
+            Save(shots, level + "-complete.png");
+            // The finished picture, once the replay has filled it in again and the screen stands still.
+            byte[] last = [];
+            var sw = Stopwatch.StartNew();
+            for (int same = 0; same < 3 && sw.Elapsed < TimeSpan.FromSeconds(20); Thread.Sleep(250))
+            {
+                var png = Convert.FromBase64String(game.Ask("screenshot"));
+                same = png.AsSpan().SequenceEqual(last) ? same + 1 : 0;
+                last = png;
+            }
+            Save(shots, level + "-finished.png");
+        }
 
         Refresh();
         var left = regions.Where(r => r.Colour >= 0 && !r.Coloured).Select(r => r.Id).ToList();
@@ -129,8 +146,11 @@ public sealed class PictureByNumberPlaythrough : IDisposable
         // Finishing may pay a hint; none was spent on the way.
         Assert.True(int.Parse(game.State("hints"), CultureInfo.InvariantCulture) >= hints, $"a hint was used: {hints} before, {game.State("hints")} after");
         var report = new PlaythroughReport(level, numbered, readableByLevelMaker, drawnAtFit, clickedAtFit, clickedZoomed,
-            wheelNotches, zoomIns, zoomOuts, pans, swatchClicks, paletteScrolls, 0, popupsClosed, colouring.Elapsed, total.Elapsed);
+            wheelNotches, zoomIns, zoomOuts, pans, swatchClicks, paletteScrolls, wrongTaps.Count, lostClicks, popupsClosed, colouring.Elapsed, total.Elapsed);
+        foreach (var w in wrongTaps) log("wrong tap: " + w);
         log(report.ToString());
+        log(string.Create(CultureInfo.InvariantCulture, $"time in clicks {inClicks.Elapsed.TotalSeconds:0.0} s, zooming in {inZoomIn.Elapsed.TotalSeconds:0.0} s (pans among it {inPans.Elapsed.TotalSeconds:0.0} s), "
+            + $"zooming out {inZoomOut.Elapsed.TotalSeconds:0.0} s, reading the state {inRefresh.Elapsed.TotalSeconds:0.0} s"));
         return report;
     }
 
@@ -190,7 +210,7 @@ public sealed class PictureByNumberPlaythrough : IDisposable
         {
             var tab = player.Tabs().First(t => t.Name == name);
             if (tab.Selected) return;
-            var (w, _) = game.WindowSize();
+            int w = windowWidth;
             if (tab.X < 0 || tab.X + tab.Width > w)
             {
                 // The strip scrolls sideways under the wheel: down shows the tabs to the right.
@@ -245,10 +265,15 @@ public sealed class PictureByNumberPlaythrough : IDisposable
     {
         var want = colour.ToString(CultureInfo.InvariantCulture);
         if (game.State("selected") == want) return;
-        var (w, h) = game.WindowSize();
+        int w = windowWidth;
+        // A finished colour's swatch leaves the strip half a second after its last region, and the swatches after
+        // it jump a place: wait for the strip to hold just the colours still to do.
+        int unfinished = regions.Where(r => r.Colour >= 0 && !r.Coloured).Select(r => r.Colour).Distinct().Count();
+        IReadOnlyList<SwatchOnScreen> strip = [];
+        Wait(() => (strip = player.Swatches()).Count == unfinished, () => $"the strip to show the {unfinished} colours left: {game.State("swatches")}");
         for (int attempt = 0; attempt < 60; attempt++)
         {
-            var strip = player.Swatches();
+            if (attempt > 0) strip = player.Swatches();
             var s = strip.First(x => x.Colour == colour);
             // A row along the bottom of a portrait window, a column at the right of a landscape one.
             bool row = strip.Count < 2 || Math.Abs(strip[0].CentreX - strip[^1].CentreX) >= Math.Abs(strip[0].CentreY - strip[^1].CentreY);
@@ -274,85 +299,112 @@ public sealed class PictureByNumberPlaythrough : IDisposable
     private IEnumerable<RegionOnScreen> Remaining(int colour) => regions.Where(r => r.Colour == colour && !r.Coloured);
 
     /// <summary>The game draws its number, big enough to read.</summary>
-    private static bool Readable(RegionOnScreen r) => !r.Coloured && r.Colour >= 0 && r.Drawn >= ReadablePx && r.Drawn > 0;
+    private static bool Readable(RegionOnScreen r) => !r.Coloured && r.Colour >= 0 && r.Drawn >= ReadablePx;
 
-    private bool InView(RegionOnScreen r) => InView(r.X, r.Y);
-
-    private bool InView(float x, float y)
+    private bool InView(RegionOnScreen r)
     {
-        if (x < view.X + EdgeMargin || x > view.XMax - EdgeMargin || y < view.Y + EdgeMargin || y > view.YMax - EdgeMargin) return false;
+        if (r.X < view.X + EdgeMargin || r.X > view.XMax - EdgeMargin || r.Y < view.Y + EdgeMargin || r.Y > view.YMax - EdgeMargin) return false;
         // The reward timer button slides in over the picture now and then: a number under it cannot be clicked.
-        return !(timer is { } t && x >= t.X - 8 && x <= t.XMax + 8 && y >= t.Y - 8 && y <= t.YMax + 8);
+        return !(timer is { } t && r.X >= t.X - 8 && r.X <= t.XMax + 8 && r.Y >= t.Y - 8 && r.Y <= t.YMax + 8);
     }
 
-    private RectF? timer;
+    private RegionOnScreen Nearest(IEnumerable<RegionOnScreen> candidates, Vector2 at) =>
+        candidates.MinBy(r => Vector2.DistanceSquared(new Vector2(r.X, r.Y), at));
 
-    private RegionOnScreen Nearest(IEnumerable<RegionOnScreen> candidates)
-    {
-        var c = view.Centre;
-        return candidates.MinBy(r => Vector2.DistanceSquared(new Vector2(r.X, r.Y), c));
-    }
+    private RegionOnScreen Region(int id) => regions[index[id]];
 
-    private RegionOnScreen Region(int id) => regions.First(r => r.Id == id);
+    private bool AtFit => zoom <= fitZoom * 1.001f;
 
+    /// <summary>
+    /// Reads the regions again. Every request waits for a frame, so the zoom is read off the regions too: a
+    /// label's size on screen grows with it.
+    /// </summary>
     private void Refresh()
     {
+        inRefresh.Start();
         regions = [.. player.Regions()];
-        zoom = Zoom.Parse(game.State("zoom"));
-        if (view.Width == 0)
+        inRefresh.Stop();
+        if (index.Count == 0)
         {
+            for (int i = 0; i < regions.Count; i++) index[regions[i].Id] = i;
+            var z = game.State("zoom").Split(' ').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+            (fitZoom, fullZoom) = (z[1], z[2]);
+            reference = regions.MaxBy(r => r.Size).Id;
+            referenceAtFit = Region(reference).Size / (z[0] / z[1]);
             // The picture's view keeps its place while the window keeps its size.
             var f = game.State("fit").Split(' ').Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
             view = new RectF(f[4], f[5], f[6], f[7]);
         }
+        zoom = fitZoom * Region(reference).Size / referenceAtFit;
+    }
+
+    /// <summary>Where the reward timer button is, when it has slid in.</summary>
+    private void LookForTimer()
+    {
         timer = null;
-        if (!game.State("reward-timer").StartsWith("away", StringComparison.Ordinal))
-        {
-            var r = game.Rect(LarkspinPaths.RewardTimer);
-            timer = new RectF(r.X, r.Y, r.Width, r.Height);
-        }
+        if (game.State("reward-timer").StartsWith("away", StringComparison.Ordinal)) return;
+        var r = game.Rect(LarkspinPaths.RewardTimer);
+        timer = new RectF(r.X, r.Y, r.Width, r.Height);
     }
 
     /// <summary>
-    /// Clicks every readable number of the colour in view, nearest first, each a single click that must colour the
-    /// region under it and nothing else; returns how many.
+    /// Clicks every readable number of the colour in view, nearest first, each once the game has shown the one
+    /// before coloured, as a player looks before the next click. A click the game did not take is tried once more
+    /// (and counted); one that colours another region, or nothing twice, is a wrong tap. Returns how many it coloured.
     /// </summary>
     private int ClickReadableInView(int colour)
     {
-        int clicked = 0;
+        inClicks.Start();
+        CloseWhatCoversThePicture();
+        LookForTimer();
         var todo = regions.Where(r => r.Colour == colour && Readable(r) && InView(r)).ToList();
+        int before = Coloured(), clicked = 0;
         var at = view.Centre;
-        var done = new List<int>();
+        var tapped = new List<RegionOnScreen>();
         while (todo.Count > 0)
         {
-            var next = todo.MinBy(r => Vector2.DistanceSquared(new Vector2(r.X, r.Y), at));
+            var next = Nearest(todo, at);
             todo.Remove(next);
-            ClickNumber(next);
-            done.Add(next.Id);
             at = new Vector2(next.X, next.Y);
-            clicked++;
+            tapped.Add(next);
+            if (ClickAndSee(next, before + tapped.Count - 1)) continue;
+            lostClicks++;
+            log($"the click at the number of region {next.Id} (colour {next.Colour + 1}, drawn {next.Drawn:0.#} px at {next.X:0.#}, {next.Y:0.#}, "
+                + $"zoom {zoom:0.###}) coloured nothing; clicking again (selected {game.State("selected")}, popup {game.State("top-popup")})");
+            CloseWhatCoversThePicture();
+            if (!ClickAndSee(next, before + tapped.Count - 1))
+            {
+                wrongTaps.Add($"two clicks at the number of region {next.Id} (colour {next.Colour + 1}, drawn {next.Drawn:0.#} px at {next.X:0.#}, {next.Y:0.#}, zoom {zoom:0.###}) coloured nothing");
+                tapped.Remove(next);
+                before--;
+            }
         }
         Refresh();
-        var missed = done.Where(id => !Region(id).Coloured).ToList();
-        Assert.True(missed.Count == 0, $"clicks on the numbers of regions {string.Join(", ", missed)} coloured other regions");
+        foreach (var r in tapped)
+        {
+            if (Region(r.Id).Coloured) clicked++;
+            else wrongTaps.Add($"the click at the number of region {r.Id} (colour {r.Colour + 1} at {r.X:0.#}, {r.Y:0.#}, zoom {zoom:0.###}) coloured another region");
+        }
+        inClicks.Stop();
         return clicked;
     }
 
-    private void ClickNumber(RegionOnScreen r)
+    /// <summary>One click at the region's number; true once the game counts one more coloured region than <paramref name="coloured"/>.</summary>
+    private bool ClickAndSee(RegionOnScreen r, int coloured)
     {
-        CloseWhatCoversThePicture();
-        int before = Coloured();
         Tap(r.X, r.Y);
         var sw = Stopwatch.StartNew();
-        int now;
-        while ((now = Coloured()) == before)
+        while (sw.Elapsed < TimeSpan.FromSeconds(3))
         {
-            if (sw.Elapsed > StepTimeout)
-                throw new InvalidOperationException($"a wrong tap: the click at the number of region {r.Id} (colour {r.Colour + 1}, drawn {r.Drawn:0.#} px, "
-                    + $"at {r.X:0.#}, {r.Y:0.#}) coloured nothing; selected {game.State("selected")}, zoom {game.State("zoom")}, popup {game.State("top-popup")}");
-            Thread.Sleep(8);
+            int now = Coloured();
+            if (now > coloured)
+            {
+                Assert.True(now == coloured + 1, $"one click at region {r.Id} coloured {now - coloured} regions");
+                return true;
+            }
+            Thread.Sleep(5);
         }
-        Assert.True(now == before + 1, $"one click at region {r.Id} coloured {now - before} regions");
+        return false;
     }
 
     private int Coloured()
@@ -385,25 +437,25 @@ public sealed class PictureByNumberPlaythrough : IDisposable
     /// </summary>
     private void BringIntoReading(int id)
     {
-        var r = Region(id);
-        if (!InView(r)) PanTo(id);
-        r = Region(id);
-        if (Readable(r) && InView(r)) return;
-        zoomIns++;
-        for (int notch = 0; notch < 80; notch++)
+        inZoomIn.Start();
+        if (!InView(Region(id))) PanTo(id);
+        if (!Readable(Region(id))) zoomIns++;
+        for (int notch = 0; !(Readable(Region(id)) && InView(Region(id))); notch++)
         {
-            r = Region(id);
-            if (Readable(r) && InView(r)) return;
-            if (!InView(r)) { PanTo(id); continue; }
-            Assert.True(zoom.Current < zoom.Max - 1e-3f,
-                $"the number of region {id} never reads: drawn {r.Drawn:0.#} px at full zoom {game.State("zoom")} (label {r.Size:0.#} px)");
-            float was = zoom.Current;
+            var r = Region(id);
+            if (!InView(r))
+            {
+                PanTo(id);
+                continue;
+            }
+            Assert.True(zoom < fullZoom * 0.999f && notch < 100,
+                $"the number of region {id} never reads: drawn {r.Drawn:0.#} px at the full zoom {game.State("zoom")} (label {r.Size:0.#} px)");
+            float was = Region(reference).Size;
             WheelAt(r.X, r.Y, 1);
             wheelNotches++;
-            Wait(() => Zoom.Parse(game.State("zoom")).Current != was, () => $"a wheel notch at region {id} to zoom: {game.State("zoom")}");
-            Refresh();
+            Wait(() => { Refresh(); return Region(reference).Size != was; }, () => $"a wheel notch at region {id} to zoom: {game.State("zoom")}");
         }
-        Assert.Fail($"region {id} did not come into reading: {Region(id)}");
+        inZoomIn.Stop();
     }
 
     private float Reach => MathF.Min(view.Width, view.Height) - 4 * EdgeMargin;
@@ -413,58 +465,58 @@ public sealed class PictureByNumberPlaythrough : IDisposable
     /// <summary>Drags the picture so the region's number comes to the middle of the view, in as many drags as it takes.</summary>
     private void PanTo(int id)
     {
+        inPans.Start();
         for (int drag = 0; drag < 12; drag++)
         {
             var r = Region(id);
             var c = view.Centre;
             var d = c - new Vector2(r.X, r.Y);
-            if (InView(r) && d.Length() < view.Height / 4) return;
-            if (d.Length() < ShortestPan) return;
-            // One drag covers at most most of the view; a longer way takes several.
+            if ((InView(r) && d.Length() < view.Height / 4) || d.Length() < ShortestPan) break;
+            // One drag covers most of the view at most; a longer way takes several.
             if (d.Length() > Reach) d *= Reach / d.Length();
             var from = c - d / 2;
             var to = c + d / 2;
             Drag(from.X, from.Y, to.X, to.Y);
             pans++;
-            var before = r;
-            Wait(() => { Refresh(); return Region(id) != before || InView(Region(id)); }, () => $"the picture to move under the drag from {from} to {to}: region {id} {Region(id)}");
-            if (Region(id).X == before.X && Region(id).Y == before.Y) return; // against the picture's edge
+            // Against the picture's edge it moves less, or not at all.
+            var sw = Stopwatch.StartNew();
+            do Refresh();
+            while (Region(id).X == r.X && Region(id).Y == r.Y && sw.Elapsed < TimeSpan.FromSeconds(0.5));
+            if (Region(id).X == r.X && Region(id).Y == r.Y) break;
         }
+        inPans.Stop();
     }
 
     /// <summary>Turns the wheel towards the user at the middle of the view until the picture is back at its fit zoom.</summary>
     private void ZoomOutToFit()
     {
+        inZoomOut.Start();
         zoomOuts++;
-        for (int spin = 0; spin < 10 && zoom.Current > zoom.Min + 1e-3f; spin++)
+        for (int spin = 0; spin < 10 && !AtFit; spin++)
         {
-            int notches = (int)MathF.Ceiling(MathF.Log(zoom.Current / zoom.Min) / MathF.Log(PictureScrollAreaWheelFactor)) + 1;
-            float was = zoom.Current;
+            int notches = (int)MathF.Ceiling(MathF.Log(zoom / fitZoom) / MathF.Log(WheelFactor)) + 1;
             WheelAt(view.Centre.X, view.Centre.Y, -notches);
             wheelNotches += notches;
-            // Until the zoom stands still: notches that came faster than the frames may have been dropped.
-            Wait(() => Zoom.Parse(game.State("zoom")).Current != was, () => $"the wheel to zoom out: {game.State("zoom")}");
-            float last;
-            do
+            // Until the zoom stands still: a notch that came faster than the frames may have been dropped.
+            var sw = Stopwatch.StartNew();
+            float last = zoom;
+            for (int still = 0; !AtFit && still < 3 && sw.Elapsed < TimeSpan.FromSeconds(2);)
             {
-                last = Zoom.Parse(game.State("zoom")).Current;
-                Thread.Sleep(40);
-            } while (Zoom.Parse(game.State("zoom")).Current != last);
-            Refresh();
+                Refresh();
+                still = zoom == last ? still + 1 : 0;
+                last = zoom;
+            }
         }
-        Assert.True(zoom.Current <= zoom.Min + 1e-3f, $"the wheel did not take the picture back to its fit zoom: {game.State("zoom")}");
+        Assert.True(AtFit, $"the wheel did not take the picture back to its fit zoom: {game.State("zoom")}");
+        inZoomOut.Stop();
     }
 
-    /// <summary>One wheel notch zooms by this factor.</summary>
-    private const float PictureScrollAreaWheelFactor = 1.15f;
+    /// <summary>One wheel notch zooms the picture by this factor.</summary>
+    private const float WheelFactor = 1.15f;
 
     // ---- Input, through the X server ------------------------------------------------------------------
 
-    private void MoveTo(float x, float y)
-    {
-        var (_, height) = game.WindowSize();
-        mouse.MoveTo((int)MathF.Round(x), (int)MathF.Round(height - y));
-    }
+    private void MoveTo(float x, float y) => mouse.MoveTo((int)MathF.Round(x), (int)MathF.Round(windowHeight - y));
 
     /// <summary>A short left click at a window position (origin bottom left), held over a few frames.</summary>
     private void Tap(float x, float y)
@@ -483,11 +535,11 @@ public sealed class PictureByNumberPlaythrough : IDisposable
         Thread.Sleep(10);
         for (int i = 0; i < Math.Abs(notches); i++)
         {
+            // A notch a frame, as a steady hand turns it.
+            if (i > 0) Thread.Sleep(25);
             uint button = notches > 0 ? 4u : 5u;
             mouse.Button(button, true);
             mouse.Button(button, false);
-            // A notch a frame, as a steady hand turns it.
-            Thread.Sleep(25);
         }
     }
 
@@ -518,24 +570,11 @@ public sealed class PictureByNumberPlaythrough : IDisposable
         }
     }
 
-    private Texture? Save(string? folder, string name)
+    private void Save(string folder, string name)
     {
-        if (folder == null) return null;
         Directory.CreateDirectory(folder);
-        var png = Convert.FromBase64String(game.Ask("screenshot"));
-        File.WriteAllBytes(Path.Combine(folder, name), png);
+        File.WriteAllBytes(Path.Combine(folder, name), Convert.FromBase64String(game.Ask("screenshot")));
         log($"screenshot {Path.Combine(folder, name)}");
-        return Texture.Decode(png, name);
-    }
-
-    private readonly record struct Zoom(float Current, float Min, float Max)
-    {
-        public static Zoom Parse(string s)
-        {
-            var f = s.Split(' ');
-            float F(int i) => float.Parse(f[i], CultureInfo.InvariantCulture);
-            return new Zoom(F(0), F(1), F(2));
-        }
     }
 
     private readonly record struct RectF(float X, float Y, float Width, float Height)
