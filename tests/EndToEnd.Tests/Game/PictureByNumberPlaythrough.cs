@@ -71,8 +71,9 @@ public sealed class PictureByNumberPlaythrough : IDisposable
     public void Dispose() => mouse.Dispose();
 
     /// <summary>
-    /// Plays the level from the library to its completion panel. With <paramref name="shots"/>, saves the finished
-    /// picture and the completion screen there as PNGs (level-finished.png, level-complete.png).
+    /// Plays the level from the library to its completion panel. With <paramref name="shots"/>, saves there the
+    /// picture as it opens (level-fit.png), the completion screen as it comes (level-complete.png) and once the
+    /// replay has filled the picture in again (level-finished.png).
     /// </summary>
     public PlaythroughReport Play(string level, string? shots = null)
     {
@@ -85,6 +86,7 @@ public sealed class PictureByNumberPlaythrough : IDisposable
         int numbered = regions.Count(r => r.Colour >= 0);
         int readableByLevelMaker = regions.Count(r => r.Colour >= 0 && r.Size >= ReadablePx);
         int drawnAtFit = regions.Count(Readable);
+        if (shots != null) Save(shots, level + "-fit.png");
         log($"{level}: {numbered} numbered regions, fit zoom {fitZoom:0.###} (full {fullZoom:0.###}), view {view}; "
             + $"readable at the fit zoom by the level maker's measure {readableByLevelMaker}, drawn by the game and readable there {drawnAtFit}");
 

@@ -13,6 +13,8 @@ public sealed class PictureByNumberPlaythroughTests(ITestOutputHelper output)
     public const string LevelsVariable = "FIZZ_PLAYTHROUGH";
     public const string ShotsVariable = "FIZZ_PLAYTHROUGH_SHOTS";
     public const string WindowVariable = "FIZZ_PLAYTHROUGH_WINDOW";
+    /// <summary>More arguments for the game on request, e.g. "--ad-break 30" to meet an ad break sooner.</summary>
+    public const string ArgumentsVariable = "FIZZ_PLAYTHROUGH_ARGS";
 
     [Fact]
     public void A_small_easy_picture_is_finished_by_clicking_its_numbers_and_zooming_only_where_they_are_too_small()
@@ -29,16 +31,17 @@ public sealed class PictureByNumberPlaythroughTests(ITestOutputHelper output)
         var levels = Environment.GetEnvironmentVariable(LevelsVariable)!.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         foreach (var level in levels)
         {
-            var report = Play(level, Environment.GetEnvironmentVariable(WindowVariable) is { Length: > 0 } w ? w : "600x1000");
+            var extra = (Environment.GetEnvironmentVariable(ArgumentsVariable) ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var report = Play(level, Environment.GetEnvironmentVariable(WindowVariable) is { Length: > 0 } w ? w : "600x1000", extra);
             var shots = Environment.GetEnvironmentVariable(ShotsVariable);
             if (!string.IsNullOrEmpty(shots)) File.AppendAllText(Path.Combine(shots, "playthrough.log"), report + Environment.NewLine);
         }
     }
 
-    private PlaythroughReport Play(string level, string window = "600x1000")
+    private PlaythroughReport Play(string level, string window = "600x1000", string[]? extra = null)
     {
         var shots = Environment.GetEnvironmentVariable(ShotsVariable);
-        using var game = GameProcess.Start(window: window, extra: ["--scene", "Larkspin"]);
+        using var game = GameProcess.Start(window: window, extra: ["--scene", "Larkspin", .. extra ?? []]);
         var player = new LarkspinPlayer(game);
         using var playthrough = new PictureByNumberPlaythrough(player, output.WriteLine);
         var report = playthrough.Play(level, string.IsNullOrEmpty(shots) ? null : shots);
