@@ -182,15 +182,16 @@ public sealed class PictureByNumberPlaythrough : IDisposable
         var t = thumb.Value;
         log($"{level}: thumbnail at ({t.CentreX:0}, {t.CentreY:0}), flags {t.Flags}");
         Tap(t.CentreX, t.CentreY);
-        if (t.Flags.Contains('L'))
+        // A locked picture, a started one and a picture of one's own open through their popup.
+        LarkspinPlayer.WaitUntil(() => game.State("screen") == "game" || game.State("top-popup") == "select_level_popup",
+            $"{level} opening or its popup (popup {game.State("top-popup")})");
+        if (game.State("top-popup") == "select_level_popup")
         {
-            // Locked: its popup offers to unlock it for coins.
-            LarkspinPlayer.WaitUntil(() => game.State("top-popup") == "select_level_popup", "the locked picture's popup");
-            LarkspinPlayer.WaitUntil(() => Still(LarkspinPaths.UnlockButton), "the popup settled");
+            var button = t.Flags.Contains('L') ? LarkspinPaths.UnlockButton : LarkspinPaths.ContinueButton;
+            LarkspinPlayer.WaitUntil(() => Still(button), "the popup settled");
             string coins = game.State("coins");
-            game.Click(LarkspinPaths.UnlockButton);
-            LarkspinPlayer.WaitUntil(() => game.State("screen") == "game" || game.State("top-popup") != "select_level_popup",
-                $"{level} unlocked (the player has {coins} coins)");
+            game.Click(button);
+            LarkspinPlayer.WaitUntil(() => game.State("screen") == "game", $"{level} opened from its popup (the player has {coins} coins)");
         }
         player.WaitForPicture(level);
     }
@@ -440,21 +441,24 @@ public sealed class PictureByNumberPlaythrough : IDisposable
     private void BringIntoReading(int id)
     {
         inZoomIn.Start();
-        if (!InView(Region(id))) PanTo(id);
+        bool stuck = false;
         if (!Readable(Region(id))) zoomIns++;
-        for (int notch = 0; !(Readable(Region(id)) && InView(Region(id))); notch++)
+        for (int step = 0; !(Readable(Region(id)) && InView(Region(id))); step++)
         {
             var r = Region(id);
-            if (!InView(r))
+            Assert.True(step < 150, $"the number of region {id} never came to be read and clicked: {r}, zoom {game.State("zoom")}");
+            if (!InView(r) && !stuck)
             {
-                PanTo(id);
+                // Against the picture's edge a pan cannot bring it further in; a notch in at it does.
+                stuck = !PanTo(id);
                 continue;
             }
-            Assert.True(zoom < fullZoom * 0.999f && notch < 100,
-                $"the number of region {id} never reads: drawn {r.Drawn:0.#} px at the full zoom {game.State("zoom")} (label {r.Size:0.#} px)");
+            Assert.True(zoom < fullZoom * 0.999f,
+                $"the number of region {id} never reads: drawn {r.Drawn:0.#} px at ({r.X:0.#}, {r.Y:0.#}) at the full zoom {game.State("zoom")} (label {r.Size:0.#} px)");
             float was = Region(reference).Size;
-            WheelAt(r.X, r.Y, 1);
+            WheelAt(Math.Clamp(r.X, view.X + 2, view.XMax - 2), Math.Clamp(r.Y, view.Y + 2, view.YMax - 2), 1);
             wheelNotches++;
+            stuck = false;
             Wait(() => { Refresh(); return Region(reference).Size != was; }, () => $"a wheel notch at region {id} to zoom: {game.State("zoom")}");
         }
         inZoomIn.Stop();
@@ -464,8 +468,11 @@ public sealed class PictureByNumberPlaythrough : IDisposable
 
     private int DragsTo(RegionOnScreen r) => (int)MathF.Ceiling(Vector2.Distance(new Vector2(r.X, r.Y), view.Centre) / Reach);
 
-    /// <summary>Drags the picture so the region's number comes to the middle of the view, in as many drags as it takes.</summary>
-    private void PanTo(int id)
+    /// <summary>
+    /// Drags the picture so the region's number comes to the middle of the view, in as many drags as it takes;
+    /// false when it is still out of view (held by the picture's edge).
+    /// </summary>
+    private bool PanTo(int id)
     {
         inPans.Start();
         for (int drag = 0; drag < 12; drag++)
@@ -487,6 +494,7 @@ public sealed class PictureByNumberPlaythrough : IDisposable
             if (Region(id).X == r.X && Region(id).Y == r.Y) break;
         }
         inPans.Stop();
+        return InView(Region(id));
     }
 
     /// <summary>Turns the wheel towards the user at the middle of the view until the picture is back at its fit zoom.</summary>
