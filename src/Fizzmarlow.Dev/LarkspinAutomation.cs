@@ -106,8 +106,9 @@ internal static class LarkspinAutomation
     }
 
     /// <summary>
-    /// Every region of the active picture: "id colour x y size coloured" separated by ';', where (x, y) is its
-    /// label's position in window pixels and size the label's on-screen size in pixels.
+    /// Every region of the active picture: "id colour x y size coloured drawn" separated by ';', where (x, y) is
+    /// its label's position in window pixels, size the label's on-screen size in pixels and drawn the size the
+    /// number layer draws it at now (clamped, and 0 while it is hidden at this zoom or coloured).
     /// </summary>
     private static string Regions()
     {
@@ -119,13 +120,18 @@ internal static class LarkspinAutomation
         var size = container.Size;
         var m = container.Transform.WorldMatrix;
         float pxPerPicturePixel = new Vector2(m.M11, m.M12).Length();
+        var numbers = GameScreenObj?.pictureArea?.ColorNumbers;
         var sb = new StringBuilder(file.regions.Count * 24);
         foreach (var r in file.regions)
         {
             // The container's rect is centred on its pivot; picture pixels count from its bottom-left corner.
             var p = Vector3.Transform(new Vector3(r.numberX - size.X / 2, r.numberY - size.Y / 2, 0), m);
             if (sb.Length > 0) sb.Append(';');
-            sb.Append(Inv, $"{r.id} {r.colorIndex} {p.X:0.#} {p.Y:0.#} {r.numberSize * pxPerPicturePixel:0.#} {(save.coloredRegions.Contains(r.id) ? 1 : 0)}");
+            bool coloured = save.coloredRegions.Contains(r.id);
+            // As the number layer sizes and hides its labels.
+            float label = numbers == null ? 0 : Math.Min(Math.Max(r.numberSize, numbers.MinNumberSize), numbers.MaxNumberSize);
+            float drawn = coloured || r.colorIndex < 0 || label < (numbers?.MinSizeToShow ?? float.MaxValue) ? 0 : label * pxPerPicturePixel;
+            sb.Append(Inv, $"{r.id} {r.colorIndex} {p.X:0.#} {p.Y:0.#} {r.numberSize * pxPerPicturePixel:0.#} {(coloured ? 1 : 0)} {drawn:0.#}");
         }
         return sb.ToString();
     }

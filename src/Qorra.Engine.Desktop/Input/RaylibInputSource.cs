@@ -9,7 +9,8 @@ namespace Qorra.Engine.Desktop;
 /// The mouse is pointer 0; real touch points are pointers 1 and up. raylib on the desktop repeats the held
 /// left button as a touch point at the mouse position; that echo is not a second pointer.
 /// A click whose press and release fell between two frames is seen through <see cref="X11ButtonWatch"/> and
-/// reported as held for one frame; so is a key pressed and released between two frames.
+/// reported as held for one frame; so is a key pressed and released between two frames. Wheel notches that
+/// came faster than the frames all count, seen through the same watch.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource, IDisposable
 {
@@ -31,7 +32,8 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         Vector2 ToPixels(Vector2 p) => new(p.X * sx, fbH - p.Y * sy);
 
         var mouse = Raylib.GetMousePosition();
-        frame.ReportPointer(0, ToPixels(mouse), LeftButtonDown());
+        var (presses, notches) = clicks?.Take() ?? (0, 0);
+        frame.ReportPointer(0, ToPixels(mouse), LeftButtonDown(presses));
         frame.SetMouseButton(PointerButton.Right, Raylib.IsMouseButtonDown(MouseButton.Right));
         frame.SetMouseButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
         // X11 buttons 8 and 9 (back, forward) arrive as raylib's "side" and "extra".
@@ -39,7 +41,7 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             Raylib.IsMouseButtonDown(MouseButton.Side) || Raylib.IsMouseButtonDown(MouseButton.Back));
         frame.SetMouseButton(PointerButton.Forward,
             Raylib.IsMouseButtonDown(MouseButton.Extra) || Raylib.IsMouseButtonDown(MouseButton.Forward));
-        frame.Wheel = Raylib.GetMouseWheelMove();
+        frame.Wheel = Wheel(notches);
 
         int touches = Raylib.GetTouchPointCount();
         bool echo = touches == 1 && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), mouse) < 0.25f;
@@ -100,10 +102,29 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         while (injectedDrops.TryDequeue(out var injected)) frame.ReportDroppedFile(injected);
     }
 
-    private bool LeftButtonDown()
+    /// <summary>
+    /// raylib keeps the last wheel event of a frame only; X saw every notch (over our window, as for clicks). The
+    /// notches X showed a frame before raylib polled them come back from raylib in the next frame, alone: that echo
+    /// is not counted twice.
+    /// </summary>
+    private float Wheel(int notches)
+    {
+        float wheel = Raylib.GetMouseWheelMove();
+        if (notches == 0 && wheelEcho != 0 && MathF.Sign(wheel) == wheelEcho) wheel = 0;
+        wheelEcho = 0;
+        if (Math.Abs(notches) > Math.Abs(wheel) && Raylib.IsCursorOnScreen())
+        {
+            wheelEcho = Math.Sign(notches);
+            return notches;
+        }
+        return wheel;
+    }
+
+    private int wheelEcho;
+
+    private bool LeftButtonDown(int presses)
     {
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        int presses = clicks?.TakeLeftPresses() ?? 0;
         // Presses X saw while raylib shows the button neither held nor just released were released within
         // the frame. Only over our window: raw events come from the whole screen.
         if (presses > 0 && !down && !Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.IsCursorOnScreen())

@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 namespace Qorra.Engine.Desktop;
 
 /// <summary>
-/// Counts left-button presses as X reports them, on a connection of its own. raylib reads the button once per
-/// frame, so a press and release that arrive together (a touchpad's tap-to-click sends both when the finger
-/// lifts) leave no trace there; the raw events of the X input extension still show the press. Raw events are
-/// not tied to a window: the caller checks that the pointer is over ours.
+/// Counts left-button presses and wheel notches as X reports them, on a connection of its own. raylib reads the
+/// button once per frame, so a press and release that arrive together (a touchpad's tap-to-click sends both when
+/// the finger lifts) leave no trace there, and it keeps only the last wheel event of a frame, so a quick spin
+/// loses notches; the raw events of the X input extension still show each one. Raw events are not tied to a
+/// window: the caller checks that the pointer is over ours.
 /// </summary>
 internal sealed unsafe class X11ButtonWatch : IDisposable
 {
@@ -58,11 +59,14 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
         return null;
     }
 
-    /// <summary>Left-button presses since the last call; reads every waiting event without blocking.</summary>
-    public int TakeLeftPresses()
+    /// <summary>
+    /// Left-button presses and wheel notches (away from the user positive) since the last call; reads every
+    /// waiting event without blocking.
+    /// </summary>
+    public (int LeftPresses, int WheelNotches) Take()
     {
-        if (display == IntPtr.Zero) return 0;
-        int presses = 0;
+        if (display == IntPtr.Zero) return (0, 0);
+        int presses = 0, notches = 0;
         byte* ev = stackalloc byte[XEventSize];
         while (XPending(display) > 0)
         {
@@ -70,10 +74,19 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
             if (XGetEventData(display, cookie) == 0) continue;
-            if (cookie->EvType == XIRawButtonPress && ((XIRawEvent*)cookie->Data)->Detail == 1) presses++;
+            if (cookie->EvType == XIRawButtonPress)
+            {
+                // X buttons 4 and 5 are the wheel's notches, away from the user and towards.
+                switch (((XIRawEvent*)cookie->Data)->Detail)
+                {
+                    case 1: presses++; break;
+                    case 4: notches++; break;
+                    case 5: notches--; break;
+                }
+            }
             XFreeEventData(display, cookie);
         }
-        return presses;
+        return (presses, notches);
     }
 
     public void Dispose()

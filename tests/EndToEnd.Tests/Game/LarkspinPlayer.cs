@@ -4,8 +4,25 @@ using Qorra.Larkspin;
 
 namespace EndToEnd.Tests.Game;
 
-/// <summary>A region of the open picture as the game reports it: its label's position and size in window pixels.</summary>
-public readonly record struct RegionOnScreen(int Id, int Colour, float X, float Y, float Size, bool Coloured);
+/// <summary>
+/// A region of the open picture as the game reports it: its label's position and size in window pixels, and
+/// the size its number is drawn at now (0 while the number layer hides it at this zoom, or once coloured).
+/// </summary>
+public readonly record struct RegionOnScreen(int Id, int Colour, float X, float Y, float Size, bool Coloured, float Drawn = 0);
+
+/// <summary>A palette swatch on the strip: the palette index and its rect in window pixels.</summary>
+public readonly record struct SwatchOnScreen(int Colour, float X, float Y, float Width, float Height)
+{
+    public float CentreX => X + Width / 2;
+    public float CentreY => Y + Height / 2;
+}
+
+/// <summary>A category tab of the library: its index, rect in window pixels, whether it is selected, and its name.</summary>
+public readonly record struct CategoryTab(int Index, float X, float Y, float Width, float Height, bool Selected, string Name)
+{
+    public float CentreX => X + Width / 2;
+    public float CentreY => Y + Height / 2;
+}
 
 /// <summary>A thumbnail in view: level id, its rect in window pixels, badges (L locked, C completed, P started, W loading, B broken).</summary>
 public readonly record struct Thumbnail(string Level, float X, float Y, float Width, float Height, string Flags)
@@ -99,7 +116,7 @@ public sealed class LarkspinPlayer
         foreach (var entry in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var f = entry.Split(' ');
-            list.Add(new RegionOnScreen(Int(f[0]), Int(f[1]), Float(f[2]), Float(f[3]), Float(f[4]), f[5] == "1"));
+            list.Add(new RegionOnScreen(Int(f[0]), Int(f[1]), Float(f[2]), Float(f[3]), Float(f[4]), f[5] == "1", f.Length > 6 ? Float(f[6]) : 0));
         }
         return list;
     }
@@ -114,6 +131,16 @@ public sealed class LarkspinPlayer
         }
         return list;
     }
+
+    /// <summary>The swatches on the palette strip (finished colours leave it), in strip order.</summary>
+    public IReadOnlyList<SwatchOnScreen> Swatches() =>
+        State("swatches").Split(';', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split(' '))
+            .Select(f => new SwatchOnScreen(Int(f[0]), Float(f[1]), Float(f[2]), Float(f[3]), Float(f[4]))).ToList();
+
+    /// <summary>The library's category tabs.</summary>
+    public IReadOnlyList<CategoryTab> Tabs() =>
+        State("tabs").Split(';', StringSplitOptions.RemoveEmptyEntries).Select(e => e.Split(' '))
+            .Select(f => new CategoryTab(Int(f[0]), Float(f[1]), Float(f[2]), Float(f[3]), Float(f[4]), f[5] == "1", string.Join(' ', f[6..]))).ToList();
 
     /// <summary>The open picture's palette.</summary>
     public IReadOnlyList<Color32> Palette() =>
