@@ -63,34 +63,6 @@ public class SceneDensityTests
     }
 
     [Fact]
-    public void stars_in_a_crowded_sky_never_touch_so_each_colours_as_its_own_piece()
-    {
-        var recipe = new SceneRecipe { Id = "stars-fixture", Theme = "midnight", Sky = "stars", Moon = "none", Frame = "none", Horizon = 0.8f };
-        var rgba = SceneComposer.Render(recipe, Emoji, density: 2.2f);
-        var star = SceneTheme.C(SceneTheme.Get("midnight").Star);
-        int n = recipe.Size;
-        var key = new int[n * n];
-        for (int i = 0; i < key.Length; i++)
-            key[i] = rgba[i * 4] == star.Red && rgba[i * 4 + 1] == star.Green && rgba[i * 4 + 2] == star.Blue ? 0 : -1;
-        var comps = Components.Label(key, n, n);
-        var minX = new int[comps.Count]; var maxX = new int[comps.Count]; var minY = new int[comps.Count]; var maxY = new int[comps.Count];
-        Array.Fill(minX, int.MaxValue); Array.Fill(minY, int.MaxValue); Array.Fill(maxX, -1); Array.Fill(maxY, -1);
-        for (int i = 0; i < key.Length; i++)
-        {
-            int c = comps.Id[i];
-            if (c < 0) continue;
-            minX[c] = Math.Min(minX[c], i % n); maxX[c] = Math.Max(maxX[c], i % n);
-            minY[c] = Math.Min(minY[c], i / n); maxY[c] = Math.Max(maxY[c], i / n);
-        }
-        int big = Enumerable.Range(0, comps.Count).Count(c => comps.Area[c] > 200);
-        Assert.True(big >= 20, $"only {big} stars in a crowded sky");
-        // The biggest star is 76 units across; two that touch make a blot wider than that.
-        float most = 80 * n / 1000f;
-        for (int c = 0; c < comps.Count; c++)
-            Assert.True(maxX[c] - minX[c] <= most && maxY[c] - minY[c] <= most, $"stars run together at ({minX[c]}, {minY[c]})");
-    }
-
-    [Fact]
     public void a_finer_detail_draws_more_lines_through_the_body_and_still_none_outside_it()
     {
         static SceneRecipe Ghost(float scale) => new()

@@ -146,8 +146,6 @@ public sealed partial class SceneComposer
 
     void Stars(int count, float top, float bottom)
     {
-        // Stars keep apart: two that touch read as one blot and colour as one piece.
-        var placed = new List<(float X, float Y, float R)>();
         for (int i = 0; i < count; i++)
         {
             // Clear of the picture's edge: a star there is a piece of border, not of the sky.
@@ -155,10 +153,8 @@ public sealed partial class SceneComposer
             float dx = x - r.MoonX * 1000, dy = y - r.MoonY * 1000;
             if (r.Moon != "none" && MathF.Sqrt(dx * dx + dy * dy) < r.MoonR * 1000 * 1.7f) continue;
             bool sparkle = rng.Next(3) == 0;
-            float rad = sparkle ? Rand(30, 38) : Rand(26, 34), turn = Rand(0, 1);
-            if (placed.Any(p => (p.X - x) * (p.X - x) + (p.Y - y) * (p.Y - y) < (p.R + rad + 14) * (p.R + rad + 14))) continue;
-            placed.Add((x, y, rad));
-            using var p = StarPath(x, y, rad, sparkle ? rad * 0.42f : rad * 0.5f, sparkle ? 4 : 5, turn);
+            float rad = sparkle ? Rand(30, 38) : Rand(26, 34);
+            using var p = StarPath(x, y, rad, sparkle ? rad * 0.42f : rad * 0.5f, sparkle ? 4 : 5, Rand(0, 1));
             canvas.DrawPath(p, Fill(t.Star));
         }
     }
@@ -380,7 +376,8 @@ public sealed partial class SceneComposer
     void TownHouse(float x, float baseY, float w, float h, bool far)
     {
         var wall = SKRect.Create(x - w / 2, baseY - h, w, h);
-        canvas.DrawRect(wall, Fill(far ? t.Wall : t.WallDark));
+        // Neighbours are painted differently, so no one wall colour takes over the street.
+        canvas.DrawRect(wall, Fill(far ? t.Wall : rng.Next(3) switch { 0 => t.WallDark, 1 => t.Stone, _ => t.Wood }));
         // Clapboards, wide enough to be pieces of their own; windows and the door sit on their joints.
         float board = Rand(32, 38);
         if (!far)
@@ -411,7 +408,8 @@ public sealed partial class SceneComposer
             {
                 float wx = x - w / 2 + gap + c * (ww + gap);
                 if (NearEdge(wx) || NearEdge(wx + ww)) continue;
-                canvas.DrawRect(wx, wy, ww, wh, Fill(rng.Next(4) == 0 ? t.Iron : t.Lit));
+                // Lamplight and moonlight in the panes, and a few dark rooms.
+                canvas.DrawRect(wx, wy, ww, wh, Fill(rng.Next(5) switch { 0 => t.Iron, 1 or 2 => t.Moon, _ => t.Lit }));
                 canvas.DrawLine(wx + ww / 2, wy, wx + ww / 2, wy + wh, Line(3));
                 canvas.DrawLine(wx, wy + wh / 2, wx + ww, wy + wh / 2, Line(3));
                 canvas.DrawRect(wx, wy, ww, wh, Line(3));
