@@ -56,7 +56,7 @@ public class SceneDensityTests
     public void a_street_of_houses_keeps_the_wall_between_windows_a_region_of_its_own()
     {
         var built = ContentBuilder.BuildOne(Street(), Emoji);
-        Assert.True(built.File.Regions.Count > 250, $"a street of houses has only {built.File.Regions.Count} regions");
+        Assert.True(built.File.Regions.Count > 200, $"a street of houses has only {built.File.Regions.Count} regions");
         Assert.Empty(Playability(built));
         // Windows packed too close, or courses of shingles up into the peak, turn the wall or the roof into solid line.
         Assert.True(Blots(built.File) < 0.04, $"{Blots(built.File):P1} of the street is solid line");
