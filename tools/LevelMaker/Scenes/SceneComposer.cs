@@ -48,8 +48,8 @@ public sealed partial class SceneComposer
 
     static readonly HashSet<string> Known =
     [
-        "full", "crescent", "none", "hills", "graveyard", "interior", "table", "swamp", "road",
-        "castle", "houses", "forest", "church", "mountains",
+        "full", "crescent", "none", "hills", "graveyard", "street", "interior", "table", "swamp", "road",
+        "castle", "houses", "town", "forest", "church", "mountains",
         "fence", "ironfence", "web", "bats", "candles", "leaves", "grass", "pumpkins", "bunting", "frame",
         "stainedglass", "shelf", "bricks", "candy", "stars", "clouds", "path", "mushrooms", "window",
     ];
@@ -284,6 +284,7 @@ public sealed partial class SceneComposer
             case "houses":
                 for (float x = 60; x < 1000; x += Rand(170, 230)) House(x + Rand(-20, 20), horizon + 40, Rand(90, 130), Rand(120, 190));
                 break;
+            case "town": Town(); break;
             case "church": Church(Rand(250, 750), horizon + 30); break;
             case "forest":
                 for (float x = 40; x < 1000; x += Rand(150, 230)) Tree(x + Rand(-30, 30), horizon + 80, Rand(230, 360), rng.Next(2) == 0 ? t.Iron : t.WoodDark);
@@ -361,6 +362,88 @@ public sealed partial class SceneComposer
         ArchWindow(x + w / 2 - w * 0.12f - dw / 2 + lean * 0.3f, baseY - h * 0.45f, dw, h * 0.45f, t.Wood);
     }
 
+    /// <summary>
+    /// A street of real houses in two rows: small far ones along the skyline with a lit window or two, and near
+    /// ones with floors of four-paned windows, a door, a chimney and a shingled roof.
+    /// </summary>
+    void Town()
+    {
+        for (float x = 30; x < 1000; x += Rand(105, 135)) TownHouse(x + Rand(-10, 10), horizon - 40, Rand(80, 105), Rand(130, 200), far: true);
+        for (float x = 20; x < 1000; x += Rand(150, 185)) TownHouse(x + Rand(-15, 15), horizon + 20, Rand(120, 150), Rand(150, 200), far: false);
+        for (float x = 110; x < 1000; x += Rand(200, 240)) TownHouse(x + Rand(-15, 15), horizon + 90, Rand(140, 175), Rand(180, 230), far: false);
+    }
+
+    void TownHouse(float x, float baseY, float w, float h, bool far)
+    {
+        var wall = SKRect.Create(x - w / 2, baseY - h, w, h);
+        // Neighbours are painted differently, so no one wall colour takes over the street.
+        canvas.DrawRect(wall, Fill(far ? t.Wall : rng.Next(3) switch { 0 => t.WallDark, 1 => t.Stone, _ => t.Wood }));
+        // Clapboards, wide enough to be pieces of their own; windows and the door sit on their joints.
+        float board = Rand(32, 38);
+        if (!far)
+            for (float y = baseY - board; y > baseY - h + board * 0.7f; y -= board) canvas.DrawLine(x - w / 2, y, x + w / 2, y, Line(2));
+        canvas.DrawRect(wall, Line(3));
+        float peak = Rand(60, 95);
+        canvas.DrawRect(x + w / 5, baseY - h - peak * 0.75f, 26, peak * 0.75f, Fill(t.Stone));
+        using var roof = new SKPath();
+        roof.MoveTo(x - w / 2 - 16, baseY - h + 2); roof.LineTo(x, baseY - h - peak); roof.LineTo(x + w / 2 + 16, baseY - h + 2); roof.Close();
+        canvas.DrawPath(roof, Fill(far ? t.WallDark : t.Wall));
+        RoofTiles(roof, x, baseY - h + 2, w / 2 + 16, baseY - h - peak, Rand(30, 36), Rand(42, 54));
+        canvas.DrawPath(roof, Line(3));
+        if (far)
+        {
+            // Seen from afar: single panes, most of them lit.
+            for (float wy = baseY - h + 26; wy < baseY - 60; wy += 66)
+                for (float wx = x - w / 2 + 24; wx + 28 < x + w / 2 - 24; wx += 56)
+                    if (!NearEdge(wx) && !NearEdge(wx + 28)) canvas.DrawRect(wx, wy, 28, 38, Fill(rng.Next(3) == 0 ? t.Iron : t.Lit));
+            return;
+        }
+        // Each house has its own window width, so a street is not one window repeated; a window spans two
+        // clapboards, and the wall between two windows stays wide enough to be a piece, not a bar of line.
+        float ww = Rand(52, 62), wh = board * 2;
+        int cols = Math.Max(1, (int)((w - 28) / (ww + 28)));
+        float gap = (w - cols * ww) / (cols + 1);
+        for (float wy = baseY - 5 * board; wy > baseY - h + board * 0.7f; wy -= 3 * board)
+            for (int c = 0; c < cols; c++)
+            {
+                float wx = x - w / 2 + gap + c * (ww + gap);
+                if (NearEdge(wx) || NearEdge(wx + ww)) continue;
+                // Lamplight and moonlight in the panes, and a few dark rooms.
+                canvas.DrawRect(wx, wy, ww, wh, Fill(rng.Next(5) switch { 0 => t.Iron, 1 or 2 => t.Moon, _ => t.Lit }));
+                canvas.DrawLine(wx + ww / 2, wy, wx + ww / 2, wy + wh, Line(3));
+                canvas.DrawLine(wx, wy + wh / 2, wx + ww, wy + wh / 2, Line(3));
+                canvas.DrawRect(wx, wy, ww, wh, Line(3));
+            }
+        float dx = x + (rng.Next(2) == 0 ? -1 : 1) * w * 0.2f - 28;
+        if (NearEdge(dx) || NearEdge(dx + 56)) return;
+        canvas.DrawRect(dx, baseY - 2 * board, 56, 2 * board, Fill(t.Wood));
+        canvas.DrawRect(dx, baseY - 2 * board, 56, 2 * board, Line(3));
+        canvas.DrawLine(dx + 28, baseY - 2 * board, dx + 28, baseY, Line(3));
+    }
+
+    /// <summary>Whether a piece starting or ending here would lie in the picture's outer band, where it reads as border.</summary>
+    static bool NearEdge(float x) => x < 92 || x > 908;
+
+    /// <summary>
+    /// Shingles over a gable roof, course by course from the eaves: courses stop where the roof gets too narrow
+    /// (the peak stays one piece) and no joint falls so near the slope that it cuts off a sliver.
+    /// </summary>
+    void RoofTiles(SKPath roof, float cx, float eaves, float halfWidth, float peak, float rowH, float shingleW)
+    {
+        canvas.Save();
+        canvas.ClipPath(roof);
+        float HalfAt(float y) => halfWidth * (y - peak) / (eaves - peak);
+        int row = 0;
+        for (float y0 = eaves, y1 = eaves - rowH; HalfAt(y1) * 2 >= 2.4f * shingleW; y0 = y1, y1 -= rowH, row++)
+        {
+            float hw = HalfAt(y1);
+            canvas.DrawLine(cx - hw - 30, y1, cx + hw + 30, y1, Line(2));
+            for (float sx = -hw + shingleW * (row % 2 == 0 ? 0.6f : 1.1f); sx < hw - shingleW * 0.5f; sx += shingleW)
+                if (!NearEdge(cx + sx)) canvas.DrawLine(cx + sx, y1, cx + sx, y0, Line(2));
+        }
+        canvas.Restore();
+    }
+
     /// <summary>Rows of shingles over a roof: courses along the eaves with staggered joints.</summary>
     void Shingles(SKPath roof, SKRect bounds, float rowH, float shingleW)
     {
@@ -427,6 +510,7 @@ public sealed partial class SceneComposer
 
     void Ground()
     {
+        if (r.Ground == "street") { Street(); return; }
         HillBand(horizon + 30, 40, t.Hills[0], 0.006f);
         HillBand(horizon + 70, 30, t.Hills[2], 0.011f);
         HillBand(horizon + 110, 34, t.Hills[1], 0.009f);
@@ -443,6 +527,38 @@ public sealed partial class SceneComposer
         if (r.Ground == "graveyard") Graves();
         else if (r.Ground == "swamp") Swamp();
         else if (r.Ground == "road") Road();
+    }
+
+    /// <summary>
+    /// A town street instead of open ground: rows of houses from the skyline down, each row nearer and bigger,
+    /// over a cobbled street whose stones are laid in staggered rows of uneven lengths.
+    /// </summary>
+    void Street()
+    {
+        // As many rows as fit above the street, so a high horizon makes a town climbing its hill.
+        var bases = new List<float>();
+        for (float y = horizon + 40, step = 120; y < 820; y += step, step *= 1.1f) bases.Add(y);
+        for (int row = 0; row < bases.Count; row++)
+        {
+            float k = 1 + row * 0.18f;
+            for (float x = Rand(-30, 50); x < 1060; x += Rand(150, 185) * k)
+                TownHouse(x, bases[row], Rand(110, 140) * k, Rand(140, 185) * k, far: row == 0);
+        }
+        float top = bases[^1];
+        canvas.DrawRect(0, top, 1000, 1000 - top, Fill(t.Stone));
+        canvas.DrawLine(0, top, 1000, top, Line(3));
+        // The last course runs to the bottom edge and the stones end short of the sides, so none is border.
+        for (float y = top, h = 38; y < 910; y += h, h *= 1.15f)
+        {
+            float bottom = y + h * 2 > 1000 ? 1000 : y + h;
+            canvas.DrawLine(0, y, 1000, y, Line(3));
+            for (float x = 92 + Rand(0, 40); x < 908; x += h * Rand(1.6f, 2.4f))
+            {
+                canvas.DrawLine(x, y, x, bottom, Line(3));
+                if (rng.Next(3) == 0 && x + h * 1.2f < 908) canvas.DrawRect(x + 6, y + 6, h * 1.2f, bottom - y - 12, Fill(t.StoneDark));
+            }
+            if (bottom == 1000) break;
+        }
     }
 
     void Graves()

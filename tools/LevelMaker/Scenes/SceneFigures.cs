@@ -131,7 +131,7 @@ public sealed partial class SceneComposer
         using (var c = new SKCanvas(lines))
         {
             c.Clear(SKColors.Transparent);
-            DetailLines(c, s.Detail, w, Math.Max(3, w / 220f), MathF.Sqrt(density));
+            DetailLines(c, s.Detail, w, Math.Max(3, w / 220f), MathF.Sqrt(density), Math.Clamp(s.DetailScale, 0.5f, 3f));
         }
         var linePixels = lines.Pixels;
         // A line runs on over the art's rim (a thin outline band the level merges into the body), so it
@@ -160,10 +160,11 @@ public sealed partial class SceneComposer
     }
 
     /// <summary>The pattern of one kind of detail over a w × w box, black on clear.</summary>
-    static void DetailLines(SKCanvas c, string kind, float w, float width, float dense)
+    static void DetailLines(SKCanvas c, string kind, float w, float width, float dense, float scale)
     {
         using var ink = new SKPaint { Color = SKColors.Black, IsAntialias = false, Style = SKPaintStyle.Stroke, StrokeWidth = width };
         float mid = w / 2;
+        dense *= scale;
         switch (kind)
         {
             case "ribs":
@@ -197,13 +198,13 @@ public sealed partial class SceneComposer
                 for (float d = -w; d < w * 2; d += w / (7f * dense)) c.DrawLine(d, 0, d + w, w, ink);
                 break;
             case "quilt":
-                for (float d = -w; d < w * 2; d += w / 4f) { c.DrawLine(d, 0, d + w, w, ink); c.DrawLine(d, w, d + w, 0, ink); }
+                for (float d = -w; d < w * 2; d += w / (4f * scale)) { c.DrawLine(d, 0, d + w, w, ink); c.DrawLine(d, w, d + w, 0, ink); }
                 break;
             case "scales":
             case "feathers":
             {
                 // Rows half a step apart and offset by half a step, so each arc closes on the row above.
-                float step = w / 5.5f, depth = step / 2;
+                float step = w / (5.5f * scale), depth = step / 2;
                 int row = 0;
                 for (float y = 0; y < w + depth; y += depth, row++)
                     for (float x = -step + (row % 2) * step / 2; x < w + step; x += step)
@@ -217,19 +218,19 @@ public sealed partial class SceneComposer
             }
             case "planks":
             {
-                float step = w / 8f;
+                float step = w / (8f * scale);
                 int row = 0;
                 for (float y = step; y < w; y += step, row++)
                 {
                     c.DrawLine(0, y, w, y, ink);
-                    for (float x = (row % 3) * w / 7f + w / 5f; x < w; x += w * 0.45f) c.DrawLine(x, y, x, y + step, ink);
+                    for (float x = (row % 3) * w / 7f + w / 5f; x < w; x += w * 0.45f / scale) c.DrawLine(x, y, x, y + step, ink);
                 }
                 break;
             }
             case "bricks":
             case "shingles":
             {
-                float bh = kind == "bricks" ? w / 14f : w / 11f, bw = bh * (kind == "bricks" ? 2.2f : 1.5f);
+                float bh = (kind == "bricks" ? w / 14f : w / 11f) / scale, bw = bh * (kind == "bricks" ? 2.2f : 1.5f);
                 int row = 0;
                 for (float y = 0; y < w; y += bh, row++)
                 {
@@ -240,7 +241,7 @@ public sealed partial class SceneComposer
             }
             case "lines":
                 // Lines of writing across a page.
-                for (float y = w / 10f; y < w; y += w / 13f) c.DrawLine(0, y, w, y, ink);
+                for (float y = w / 10f; y < w; y += w / (13f * scale)) c.DrawLine(0, y, w, y, ink);
                 break;
             case "rings":
                 for (float rr = w / (12f * dense); rr < w * 0.75f; rr += w / (12f * dense)) c.DrawCircle(mid, mid, rr, ink);

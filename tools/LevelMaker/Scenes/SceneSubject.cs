@@ -22,6 +22,8 @@ public sealed class SceneSubject
     public float Shadow { get; set; } = 0.3f;
     /// <summary>Tonal bands per shaded area: 3 (highlight, body, shadow) or more for a detailed picture.</summary>
     public int Bands { get; set; } = 3;
+    /// <summary>How much finer the detail is laid than its design (1 = as designed); a detailed picture's feathers and bricks are smaller and more.</summary>
+    public float DetailScale { get; set; } = 1;
     /// <summary>The smallest share of the figure its largest colour area needs for the detail to be drawn.</summary>
     public float DetailShare { get; set; } = 0.1f;
 }
