@@ -28,8 +28,11 @@ public static class ContentBuilder
 
         var levelsDir = Path.Combine(contentDir, "levels");
         Directory.CreateDirectory(levelsDir);
-        var todo = entries.Where(e => only == null || e.Recipe.Id == only).ToList();
-        if (only != null && todo.Count == 0) throw new UserError($"no recipe named '{only}' in categories.json");
+        // --only takes one id or a comma-separated list, for quick looks at a few pictures.
+        var wanted = only?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
+        var todo = entries.Where(e => wanted == null || wanted.Contains(e.Recipe.Id)).ToList();
+        if (wanted != null && wanted.FirstOrDefault(id => !todo.Any(e => e.Recipe.Id == id)) is { } missing)
+            throw new UserError($"no recipe named '{missing}' in categories.json");
         var bar = new ProgressBar("levels", todo.Count);
         var stats = new LevelStats[todo.Count];
         Parallel.For(0, todo.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) }, i =>
