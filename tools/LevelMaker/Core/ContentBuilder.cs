@@ -121,7 +121,7 @@ public static class ContentBuilder
         // Every icon the shipped pictures draw, by set: the recipes' figures and motifs and the props' scattered ones.
         var art = recipes.SelectMany(r => r.Subjects.Select(s => s.Art).Concat(r.Motifs).Concat(r.Pattern != "" ? [r.Centre] : [])
                 .Concat(SceneComposer.PropArt(r.Props)))
-            .Where(a => a != SceneComposer.DrawnPumpkin).Distinct().OrderBy(a => a, StringComparer.Ordinal).ToList();
+            .Where(a => !SceneComposer.IsDrawn(a)).Distinct().OrderBy(a => a, StringComparer.Ordinal).ToList();
         string fluentList = string.Join(", ", art.Where(a => !a.StartsWith("noto:", StringComparison.Ordinal)));
         string notoList = string.Join(", ", art.Where(a => a.StartsWith("noto:", StringComparison.Ordinal)).Select(a => a[5..]));
         var path = Path.Combine(contentDir, "ATTRIBUTION.md");
