@@ -107,11 +107,12 @@ public static class LineDefects
     }
 
     /// <summary>
-    /// Erases the stubs of a region map (−1 on lines): each stub pixel joins the region on both its sides, but
-    /// for pixels near another region, so every boundary keeps its outline. A stub wider than the reach is
-    /// peeled from its middle outwards over a few passes; a thick dark shape stays. Returns the pixels erased.
+    /// Erases the stubs and the dashed outlines of a region map (−1 on lines): each of their pixels joins the
+    /// region on both its sides, but for pixels near another region, so every boundary keeps its outline. A
+    /// stub wider than the reach is peeled from its end inwards, pass by pass until none is left (a wedge of
+    /// line takes a pass for every few pixels of its length); a thick dark shape stays. Returns the pixels erased.
     /// </summary>
-    public static int EraseStubs(int[] region, int w, int h, int passes = 4)
+    public static int EraseStubs(int[] region, int w, int h, int passes = 64)
     {
         int reach = Reach(w, h), erased = 0;
         ReadOnlySpan<(int X, int Y)> dirs = [(1, 0), (0, 1), (1, 1), (1, -1)];
@@ -121,9 +122,10 @@ public static class LineDefects
             // The stubs, and the crumbs of line an erased stub can leave loose.
             float k = Scale(w, h);
             var pinched = Pinched(region, w, h, reach);
-            var pieces = Pieces(region, w, h, i => pinched[i], i => region[i] < 0 && !pinched[i])
-                .Where(p => p.Touches ? p.Piece.Extent >= StubLength * k : p.Piece.Extent < StubLength * k)
-                .Select(p => p.Piece);
+            var found = Pieces(region, w, h, i => pinched[i], i => region[i] < 0 && !pinched[i]);
+            // A dashed outline separates nothing either: its dashes go too, a lone mark (a mouth, a crack) stays.
+            var pieces = found.Where(p => p.Touches ? p.Piece.Extent >= StubLength * k : p.Piece.Extent < StubLength * k)
+                .Select(p => p.Piece).Concat(DashRows(found, reach, k).SelectMany(row => row));
             foreach (var p in pieces)
                 for (int y = p.MinY; y <= p.MaxY; y++)
                     for (int x = p.MinX; x <= p.MaxX; x++)
@@ -160,11 +162,16 @@ public static class LineDefects
     public static List<Piece> Dashes(int[] owner, int w, int h)
     {
         int reach = Reach(w, h);
-        float k = Scale(w, h);
         var pinched = Pinched(owner, w, h, reach);
+        return DashRows(Pieces(owner, w, h, i => pinched[i], i => owner[i] < 0 && !pinched[i]), reach, Scale(w, h))
+            .Select(row => row[0]).ToList();
+    }
+
+    /// <summary>The loose thin pieces that lie in rows of <see cref="DashRun"/> or more, row by row.</summary>
+    static List<List<Piece>> DashRows(List<Found> found, int reach, float k)
+    {
         // A blob (a dark dot, a pupil) is not a dash.
-        var loose = Pieces(owner, w, h, i => pinched[i], i => owner[i] < 0 && !pinched[i])
-            .Where(p => !p.Touches).Select(p => p.Piece)
+        var loose = found.Where(p => !p.Touches).Select(p => p.Piece)
             .Where(p => p.Extent <= DashLength * k && p.Area <= p.Extent * reach)
             .ToList();
         // Rows: pieces closer to each other than their own length, grouped.
@@ -177,6 +184,6 @@ public static class LineDefects
                 int gap = Math.Max(Math.Max(a.MinX - b.MaxX, b.MinX - a.MaxX), Math.Max(a.MinY - b.MaxY, b.MinY - a.MaxY));
                 if (gap <= Math.Max(a.Extent, b.Extent)) group[Find(i)] = Find(j);
             }
-        return Enumerable.Range(0, loose.Count).GroupBy(Find).Where(g => g.Count() >= DashRun).Select(g => loose[g.Key]).ToList();
+        return Enumerable.Range(0, loose.Count).GroupBy(Find).Where(g => g.Count() >= DashRun).Select(g => g.Select(i => loose[i]).ToList()).ToList();
     }
 }

@@ -28,8 +28,11 @@ public static class ContentBuilder
 
         var levelsDir = Path.Combine(contentDir, "levels");
         Directory.CreateDirectory(levelsDir);
-        var todo = entries.Where(e => only == null || e.Recipe.Id == only).ToList();
-        if (only != null && todo.Count == 0) throw new UserError($"no recipe named '{only}' in categories.json");
+        // --only takes one id or a comma-separated list, for quick looks at a few pictures.
+        var wanted = only?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet();
+        var todo = entries.Where(e => wanted == null || wanted.Contains(e.Recipe.Id)).ToList();
+        if (wanted != null && wanted.FirstOrDefault(id => !todo.Any(e => e.Recipe.Id == id)) is { } missing)
+            throw new UserError($"no recipe named '{missing}' in categories.json");
         var bar = new ProgressBar("levels", todo.Count);
         var stats = new LevelStats[todo.Count];
         Parallel.For(0, todo.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) }, i =>
@@ -118,7 +121,7 @@ public static class ContentBuilder
         // Every icon the shipped pictures draw, by set: the recipes' figures and motifs and the props' scattered ones.
         var art = recipes.SelectMany(r => r.Subjects.Select(s => s.Art).Concat(r.Motifs).Concat(r.Pattern != "" ? [r.Centre] : [])
                 .Concat(SceneComposer.PropArt(r.Props)))
-            .Where(a => a != SceneComposer.DrawnPumpkin).Distinct().OrderBy(a => a, StringComparer.Ordinal).ToList();
+            .Where(a => !SceneComposer.IsDrawn(a)).Distinct().OrderBy(a => a, StringComparer.Ordinal).ToList();
         string fluentList = string.Join(", ", art.Where(a => !a.StartsWith("noto:", StringComparison.Ordinal)));
         string notoList = string.Join(", ", art.Where(a => a.StartsWith("noto:", StringComparison.Ordinal)).Select(a => a[5..]));
         var path = Path.Combine(contentDir, "ATTRIBUTION.md");

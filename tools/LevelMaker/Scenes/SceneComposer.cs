@@ -33,13 +33,13 @@ public sealed partial class SceneComposer
     {
         foreach (var s in recipe.Subjects)
         {
-            if (s.Art != DrawnPumpkin && !emoji.Has(s.Art)) throw new UserError($"recipe '{recipe.Id}' names missing art '{s.Art}'");
+            if (!IsDrawn(s.Art) && !emoji.Has(s.Art)) throw new UserError($"recipe '{recipe.Id}' names missing art '{s.Art}'");
             if (!DetailKinds.Contains(s.Detail)) throw new UserError($"recipe '{recipe.Id}' names an unknown detail '{s.Detail}'");
         }
         SceneTheme.Get(recipe.Theme);
         if (!PatternKinds.Contains(recipe.Pattern)) throw new UserError($"recipe '{recipe.Id}' names an unknown pattern '{recipe.Pattern}'");
         foreach (var m in recipe.Motifs.Append(recipe.Pattern != "" ? recipe.Centre : DrawnPumpkin))
-            if (m != DrawnPumpkin && !emoji.Has(m)) throw new UserError($"recipe '{recipe.Id}' names missing art '{m}'");
+            if (!IsDrawn(m) && !emoji.Has(m)) throw new UserError($"recipe '{recipe.Id}' names missing art '{m}'");
         foreach (var p in recipe.Props.Concat(recipe.Backdrop).Append(recipe.Ground).Append(recipe.Moon))
             if (!Known.Contains(p)) throw new UserError($"recipe '{recipe.Id}' names missing art '{p}'");
         if (!SkyKinds.Contains(recipe.Sky)) throw new UserError($"recipe '{recipe.Id}' names an unknown sky '{recipe.Sky}'");
@@ -698,7 +698,7 @@ public sealed partial class SceneComposer
 
     void Emoji(string name, float cx, float cy, float side, float rotate = 0, bool flip = false)
     {
-        if (name == DrawnPumpkin) { Pumpkin(cx, cy, side); return; }
+        if (IsDrawn(name)) { Drawn(name, cx, cy, side); return; }
         var pic = emoji.Get(name);
         canvas.Save();
         canvas.Translate(cx, cy);

@@ -14,7 +14,7 @@ public sealed partial class SceneComposer
     void Figure(SceneSubject s)
     {
         float cx = s.X * 1000, cy = s.Y * 1000, side = s.Size * 1000;
-        if (s.Art == DrawnPumpkin) { Pumpkin(cx, cy, side); return; }
+        if (IsDrawn(s.Art)) { Drawn(s.Art, cx, cy, side); return; }
         Emoji(s.Art, cx, cy, side, s.Rotate, s.Flip);
         if (s.Shade) Shade(s, cx, cy, side);
         if (s.Detail != "") Detail(s, cx, cy, side);
