@@ -47,7 +47,6 @@ internal static class LarkspinAutomation
         AutomationState.Set("reward-badge", RewardBadge);
         AutomationState.Set("reward-timer", RewardTimer);
         AutomationState.Set("ad-break", AdBreak);
-        AutomationState.Set("memory", ResidentMemory);
         AutomationState.Set("save-notice", () => StorageNotices.SaveProblem ?? "");
     }
 
@@ -267,13 +266,6 @@ internal static class LarkspinAutomation
         var popup = SceneObject.FindObjectOfType<AdBreakPopup>(includeInactive: true);
         if (popup == null || !PopupManager.Exists || !PopupManager.Instance!.ActivePopups.Contains(popup)) return "";
         return popup.IsThanking ? "thanks" : popup.countDownText?.Text ?? "";
-    }
-
-    /// <summary>"resident-kB managed-bytes" as the process stands: nothing collected first, as a player meets it.</summary>
-    private static string ResidentMemory()
-    {
-        var m = MemoryFigures.Take();
-        return string.Create(Inv, $"{(long)(m.RssMb * 1024)} {GC.GetTotalMemory(false)}");
     }
 
     private static StringBuilder AppendRect(StringBuilder sb, Rect b) =>
