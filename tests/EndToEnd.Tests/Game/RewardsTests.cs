@@ -63,6 +63,9 @@ public sealed class RewardsTests
     /// <summary>The hint button with no hints left opens the out-of-hints popup.</summary>
     private static void OpenOutOfHints(GameProcess game, LarkspinPlayer player)
     {
+        // Once the last hint's zoom and any popup's fade are over.
+        LarkspinPlayer.WaitUntil(() => !player.State("zoom").Contains("animating"), "the hint's zoom to end");
+        player.WaitForPopupsStill();
         player.Click(LarkspinPaths.HintButton);
         game.WaitForState("top-popup", "out_of_hints_popup");
         Assert.Equal("0", player.State("hints"));
