@@ -94,9 +94,9 @@ public sealed partial class SceneComposer
     }
 
     /// <summary>A pointed arch between two radii, centred on an angle and as wide as a span of degrees.</summary>
-    static SKPath Petal(float cx, float cy, float ri, float ro, float degrees, float span)
+    static SKPathBuilder Petal(float cx, float cy, float ri, float ro, float degrees, float span)
     {
-        var p = new SKPath();
+        var p = new SKPathBuilder();
         var (ax, ay) = Polar(cx, cy, ri, degrees - span / 2);
         var (bx, by) = Polar(cx, cy, ri, degrees + span / 2);
         var (sx, sy) = Polar(cx, cy, ri + (ro - ri) * 0.55f, degrees + span / 2);
