@@ -19,6 +19,8 @@ internal static class AdsAutomation
         AutomationState.Set("ads-ready", Ready);
         AutomationState.Set("ad", () => Ads?.Presenter.Showing?.ToString().ToLowerInvariant() ?? "none");
         AutomationState.Set("ad-close", () => Ads?.Presenter.CloseButton != null ? "yes" : "no");
+        // Seconds left on a rewarded video's countdown (0 once earned, or with no video).
+        AutomationState.Set("ad-seconds", () => (Ads?.Presenter.SecondsLeft ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
         AutomationState.Set("banner", Banner);
     }
 

@@ -26,6 +26,8 @@ internal static class LarkspinAutomation
     {
         AutomationState.Set("screen", CurrentScreen);
         AutomationState.Set("top-popup", TopPopup);
+        AutomationState.Set("popups-moving", PopupsMoving);
+        AutomationState.Set("store-scroll", () => SceneObject.FindObjectOfType<StorePopup>() is { IsScrollPending: true } ? "pending" : "done");
         AutomationState.Set("coins", () => Amount(GameIds.Currencies.Coins));
         AutomationState.Set("hints", () => Amount(GameIds.Currencies.Hints));
         AutomationState.Set("level", () => Game?.ActiveLevelData?.Id ?? "");
@@ -47,8 +49,11 @@ internal static class LarkspinAutomation
         AutomationState.Set("reward-badge", RewardBadge);
         AutomationState.Set("reward-timer", RewardTimer);
         AutomationState.Set("ad-break", AdBreak);
-        AutomationState.Set("memory", ResidentMemory);
         AutomationState.Set("save-notice", () => StorageNotices.SaveProblem ?? "");
+        // "yes" from a change until its save file is on disk.
+        AutomationState.Set("saves-pending", () => SaveManager.Exists && SaveManager.Instance!.HasUnwrittenChanges ? "yes" : "no");
+        // "shown" once a press held still has turned into a stroke (its brush ring up), else "hidden".
+        AutomationState.Set("brush", () => SceneObject.FindObjectOfType<StrokeColoring>()?.BrushShown == true ? "shown" : "hidden");
     }
 
     private static GameManager? Game => GameManager.Exists ? GameManager.Instance : null;
@@ -75,6 +80,10 @@ internal static class LarkspinAutomation
         var popups = PopupManager.Instance!.ActivePopups;
         return popups.Count == 0 ? "none" : popups[^1].SceneObject.Name;
     }
+
+    /// <summary>The popups still zooming in or fading out, separated by ';' ("" when every popup stands still).</summary>
+    private static string PopupsMoving() => string.Join(';', SceneObject.FindObjectsOfType<Popup>()
+        .Where(p => p.CurrentState is Popup.State.Showing or Popup.State.Hidding).Select(p => p.SceneObject.Name));
 
     /// <summary>"none" (no level), "loading", or "shown" once the picture is on screen.</summary>
     private static string PictureState()
@@ -273,13 +282,6 @@ internal static class LarkspinAutomation
         var popup = SceneObject.FindObjectOfType<AdBreakPopup>(includeInactive: true);
         if (popup == null || !PopupManager.Exists || !PopupManager.Instance!.ActivePopups.Contains(popup)) return "";
         return popup.IsThanking ? "thanks" : popup.countDownText?.Text ?? "";
-    }
-
-    /// <summary>"resident-kB managed-bytes" as the process stands: nothing collected first, as a player meets it.</summary>
-    private static string ResidentMemory()
-    {
-        var m = MemoryFigures.Take();
-        return string.Create(Inv, $"{(long)(m.RssMb * 1024)} {GC.GetTotalMemory(false)}");
     }
 
     private static StringBuilder AppendRect(StringBuilder sb, Rect b) =>

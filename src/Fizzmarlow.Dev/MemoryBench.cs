@@ -15,13 +15,16 @@ namespace Fizzmarlow.Dev;
 /// take. The process's resident memory is printed at the library on a fresh start, after the first ten
 /// pictures, after all fifty and after the imports, each after a second and a half at the library (a player's
 /// glance), with the highest it reached. Nothing is collected or trimmed by hand. The managed heap and what the
-/// loader and the GPU hold are printed beside them to show where memory sits.
+/// loader and the GPU hold are printed beside them to show where memory sits. Its check, which fails the run
+/// (exit code 1): the pictures after the first three (the warm-up: compiled code, glyphs, pools) add at most
+/// 64 MB of resident memory, the figure a picture's atlases kept, or their garbage left to the collector's own
+/// schedule, would exceed by far.
 /// </summary>
 internal static class MemoryBench
 {
     public const string Name = "memory";
-    private const int Pictures = 50, Checkpoint = 10, Imports = 20, RegionsEach = 3;
-    private const double GoalMb = 450;
+    private const int Pictures = 50, WarmUp = 3, Checkpoint = 10, Imports = 20, RegionsEach = 3;
+    private const double GoalMb = 450, AllowedGrowthMb = 64;
 
     public static int Run(DevOptions options)
     {
@@ -61,11 +64,12 @@ internal static class MemoryBench
             var start = Figures(0, "at start");
             var levels = GameManager.Instance!.AllLevels.DistinctBy(l => l.Id).Take(Pictures).ToList();
             var clock = Stopwatch.StartNew();
-            MemoryFigures? atCheckpoint = null;
+            MemoryFigures? warm = null, atCheckpoint = null;
             int coloured = 0;
             for (int i = 0; i < levels.Count; i++)
             {
                 coloured += Play(levels[i]);
+                if (i + 1 == WarmUp) warm = Figures(0, $"after the {WarmUp} warm-up pictures");
                 if (i + 1 == Checkpoint) atCheckpoint = Figures(0, $"after {Checkpoint} pictures");
             }
             var afterPictures = Figures(0, $"after {levels.Count} pictures ({coloured} regions coloured, {clock.Elapsed.TotalSeconds:0} s)");
@@ -84,7 +88,11 @@ internal static class MemoryBench
             bool met = end.RssMb <= GoalMb && drift <= 0.10;
             Console.WriteLine(FormattableString.Invariant(
                 $"memory goal (at the end at most {GoalMb:0} MB and at most 10 % above the figure after {Checkpoint} pictures): {(met ? "met" : "not met")}"));
-            return 0;
+            double growth = afterPictures.RssMb - warm!.Value.RssMb;
+            bool pass = growth <= AllowedGrowthMb;
+            Console.WriteLine(FormattableString.Invariant(
+                $"memory check (the {levels.Count - WarmUp} pictures after the warm-up add at most {AllowedGrowthMb:0} MB): {growth:+0;-0} MB, {(pass ? "pass" : "fail")}"));
+            return pass ? 0 : 1;
         }
 
         /// <summary>Opens the picture from its category's grid, colours a few regions as a player's taps would, goes back.</summary>

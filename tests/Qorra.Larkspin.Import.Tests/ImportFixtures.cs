@@ -29,38 +29,39 @@ public static class ImportFixtures
             c.Scale(s);
             c.Clear(new SKColor(70, 40, 110));
             using var ink = new SKPaint { Color = SKColors.Black, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5 };
-            void Shape(SKPath path, SKColor fill)
+            void Shape(SKPathBuilder shape, SKColor fill)
             {
+                using var path = shape.Detach();
                 using var p = new SKPaint { Color = fill, IsAntialias = true };
                 c.DrawPath(path, p);
                 c.DrawPath(path, ink);
             }
-            using var hill = new SKPath();
+            using var hill = new SKPathBuilder();
             hill.MoveTo(0, 760); hill.CubicTo(300, 640, 700, 700, 1024, 780); hill.LineTo(1024, 1024); hill.LineTo(0, 1024); hill.Close();
             Shape(hill, new SKColor(60, 140, 70));
-            using var moon = new SKPath(); moon.AddCircle(800, 200, 110);
+            using var moon = new SKPathBuilder(); moon.AddCircle(800, 200, 110);
             Shape(moon, new SKColor(250, 235, 170));
-            using var pumpkin = new SKPath(); pumpkin.AddOval(new SKRect(260, 480, 640, 820));
+            using var pumpkin = new SKPathBuilder(); pumpkin.AddOval(new SKRect(260, 480, 640, 820));
             Shape(pumpkin, new SKColor(245, 130, 30));
-            using var stem = new SKPath(); stem.AddRect(new SKRect(430, 420, 480, 500));
+            using var stem = new SKPathBuilder(); stem.AddRect(new SKRect(430, 420, 480, 500));
             Shape(stem, new SKColor(110, 70, 30));
             for (int i = 0; i < 2; i++)
             {
-                using var eye = new SKPath();
+                using var eye = new SKPathBuilder();
                 float x = 360 + i * 140;
                 eye.MoveTo(x, 560); eye.LineTo(x + 60, 560); eye.LineTo(x + 30, 610); eye.Close();
                 Shape(eye, new SKColor(255, 220, 60));
             }
-            using var house = new SKPath(); house.AddRect(new SKRect(700, 480, 960, 760));
+            using var house = new SKPathBuilder(); house.AddRect(new SKRect(700, 480, 960, 760));
             Shape(house, new SKColor(130, 130, 150));
-            using var roof = new SKPath(); roof.MoveTo(680, 480); roof.LineTo(830, 360); roof.LineTo(980, 480); roof.Close();
+            using var roof = new SKPathBuilder(); roof.MoveTo(680, 480); roof.LineTo(830, 360); roof.LineTo(980, 480); roof.Close();
             Shape(roof, new SKColor(150, 40, 50));
-            using var door = new SKPath(); door.AddRoundRect(new SKRect(800, 620, 860, 760), 20, 20);
+            using var door = new SKPathBuilder(); door.AddRoundRect(new SKRect(800, 620, 860, 760), 20, 20);
             Shape(door, new SKColor(90, 50, 20));
             // A few thin stars a number cannot sit in.
             for (int i = 0; i < 8; i++)
             {
-                using var star = new SKPath(); star.AddCircle(80 + i * 70, 120 + (i % 3) * 40, 4);
+                using var star = new SKPathBuilder(); star.AddCircle(80 + i * 70, 120 + (i % 3) * 40, 4);
                 Shape(star, new SKColor(255, 255, 230));
             }
         });
@@ -111,11 +112,12 @@ public static class ImportFixtures
                 c.DrawOval(rng.Next(w), h * 0.6f + rng.Next((int)(h * 0.4)), 60 * s + rng.Next((int)(200 * s)), 30 * s + rng.Next((int)(90 * s)),
                     new SKPaint { Color = col, IsAntialias = true, ImageFilter = soft });
             }
-            using var hill = new SKPath();
+            using var hill = new SKPathBuilder();
             hill.MoveTo(0, h * 0.75f);
             for (int x = 0; x <= 16; x++) hill.LineTo(x * w / 16f, h * (0.68f + 0.08f * (float)rng.NextDouble()));
             hill.LineTo(w, h); hill.LineTo(0, h); hill.Close();
-            c.DrawPath(hill, new SKPaint { Color = new SKColor(25, 20, 30), IsAntialias = true });
+            using var hillPath = hill.Detach();
+            c.DrawPath(hillPath, new SKPaint { Color = new SKColor(25, 20, 30), IsAntialias = true });
             for (int i = 0; i < w * h / 40; i++)
                 c.DrawPoint(rng.Next(w), rng.Next(h), new SKColor((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), 50));
         });

@@ -156,7 +156,7 @@ public class PictureImportQualityTests
         if (kind == "grey jpeg")
         {
             using var grey = new SKBitmap(new SKImageInfo(600, 400, SKColorType.Gray8, SKAlphaType.Opaque));
-            using (var c = new SKCanvas(grey)) c.DrawBitmap(bmp, 0, 0);
+            using (var c = new SKCanvas(grey)) c.DrawBitmap(bmp, 0, 0, new SKSamplingOptions(), null);
             bytes = ImportFixtures.Encode(grey, SKEncodedImageFormat.Jpeg, 90);
         }
         else bytes = ImportFixtures.Encode(bmp, SKEncodedImageFormat.Png);

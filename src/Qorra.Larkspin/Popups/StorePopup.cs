@@ -48,9 +48,13 @@ public sealed class StorePopup : Popup
         }
     }
 
+    /// <summary>Whether the scroll of the last showing is still to come.</summary>
+    public bool IsScrollPending => scrollRoutine != null;
+
     private IEnumerator ScrollTo(float target)
     {
         yield return new WaitSeconds(ScrollDelaySeconds);
+        scrollRoutine = null;
         if (storeScroller == null) yield break;
         storeScroller.StopMovement();
         storeScroller.VerticalNormalizedPosition = target;

@@ -58,6 +58,12 @@ internal sealed class SaveFileWriter
         }
     }
 
+    /// <summary>Whether nothing queued is still to be written.</summary>
+    public bool IsIdle
+    {
+        get { lock (queueLock) return draining == null; }
+    }
+
     /// <summary>Blocks until every queued text is on disk (or has failed).</summary>
     public void WaitForQueue()
     {

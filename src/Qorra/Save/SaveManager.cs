@@ -159,6 +159,9 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     /// <summary>Whether a change of the saveable is waiting for its write.</summary>
     public bool HasPendingChange(ISaveable saveable) => changedSince.ContainsKey(saveable);
 
+    /// <summary>Whether a change is still waiting for its write or its write for the disk.</summary>
+    public bool HasUnwrittenChanges => changedSince.Count > 0 || !writer.IsIdle;
+
     /// <summary>Blocks until the writes queued for the background thread are on disk.</summary>
     public void WaitForPendingWrites() => writer.WaitForQueue();
 

@@ -44,16 +44,7 @@ public sealed class AdsTests
         public void WaitForAd(string kind) => Game.WaitForState("ad", kind, AdTimeout);
 
         /// <summary>A button that has stopped moving (a popup's zoom-in and the store's scroll are over).</summary>
-        public void WaitStill(string path) => LarkspinPlayer.WaitUntil(() =>
-        {
-            try
-            {
-                var a = Game.Rect(path);
-                Thread.Sleep(250);
-                return a.Equals(Game.Rect(path)) && a.Width > 0;
-            }
-            catch (InvalidOperationException) { return false; }
-        }, path + " still");
+        public void WaitStill(string path) => Game.WaitStill(path);
 
         public void Dispose()
         {
@@ -72,20 +63,29 @@ public sealed class AdsTests
         ads.WaitReady("rewarded");
         game.Click(StoreButton);
         game.WaitForState("top-popup", "store_popup");
-        Thread.Sleep(700);   // the store scrolls to its coins half a second after it opens
+        // The store scrolls to its coins half a second after it opens.
+        LarkspinPlayer.WaitUntil(() => game.State("store-scroll") == "done", "the store's scroll to its coins");
         ads.WaitStill(CoinsOffer);
         int coins = int.Parse(game.State("coins"));
 
         game.Click(CoinsOffer);
         ads.WaitForAd("rewarded");
-        Assert.Equal("no", game.State("ad-close"));
-        Thread.Sleep(1500);
-        Assert.Equal(coins.ToString(), game.State("coins"));   // nothing before the end
+        // Nothing before the end: the coins read while the countdown still runs (it is read after them) are as they were.
+        int readsBeforeTheEnd = 0;
+        LarkspinPlayer.WaitUntil(() =>
+        {
+            string now = game.State("coins");
+            if (game.State("ad-seconds") == "0") return true;
+            Assert.Equal(coins.ToString(), now);
+            readsBeforeTheEnd++;
+            return false;
+        }, "the end of the video's countdown", AdTimeout);
+        Assert.True(readsBeforeTheEnd > 0, "the countdown was over before it was read");
         game.WaitForState("ad-close", "yes", AdTimeout);
         game.Click(CloseButton);
         game.WaitForState("ad", "none");
         game.WaitForState("coins", (coins + 30).ToString());
-        Thread.Sleep(500);
+        game.WaitFrames(30);
         Assert.Equal((coins + 30).ToString(), game.State("coins"));
         Assert.Equal("store_popup", game.State("top-popup"));
 
@@ -95,7 +95,7 @@ public sealed class AdsTests
         ads.WaitStill(SkipButton);
         game.Click(SkipButton);
         game.WaitForState("ad", "none");
-        Thread.Sleep(800);
+        game.WaitFrames(30);
         Assert.Equal((coins + 30).ToString(), game.State("coins"));
 
         var events = ads.Analytics;
@@ -115,7 +115,7 @@ public sealed class AdsTests
         Thumbnail locked = default;
         LarkspinPlayer.WaitUntil(() => (locked = player.Thumbnails().FirstOrDefault(t => t.Flags.Contains('L') && !t.Flags.Contains('W')
             && t.X >= 0 && t.X + t.Width <= w && t.CentreY > 250 && t.CentreY < h - 200)).Level != null, "a locked thumbnail in view");
-        Thread.Sleep(400);
+        locked = player.WaitForThumbnail(locked.Level);
         player.ClickAt(locked.CentreX, locked.CentreY);
         game.WaitForState("top-popup", "select_level_popup");
         ads.WaitStill(UnlockVideoButton);
@@ -151,17 +151,16 @@ public sealed class AdsTests
             {
                 var seen = thumb;
                 thumb = player.Thumbnails().FirstOrDefault(t => !t.Flags.Contains('L') && !t.Flags.Contains('W') && InView(t));
-                if (thumb.Level == null || thumb != seen) { Thread.Sleep(80); return false; }
+                if (thumb.Level == null || thumb != seen) { game.WaitFrames(2); return false; }
                 return true;
             }, "an open thumbnail in view, standing still");
-            Thread.Sleep(400);
+            thumb = player.WaitForThumbnail(thumb.Level);
             player.ClickAt(thumb.CentreX, thumb.CentreY);
             game.WaitForState("screen", "game");
             if (start < 3)
             {
                 Assert.Equal("none", game.State("ad"));
-                LarkspinPlayer.WaitUntil(() => game.State("picture") == "shown", "the picture");
-                Thread.Sleep(500);
+                player.WaitForPicture(thumb.Level);
                 game.Click(LarkspinPaths.BackButton);
             }
         }
@@ -213,7 +212,7 @@ public sealed class AdsTests
         game.WaitForState("paused", "yes");
         game.Focus(true);
         game.WaitForState("paused", "no");
-        Thread.Sleep(2000);
+        game.WaitFrames(30);
         Assert.Equal("none", game.State("ad"));
         Assert.Contains("\"event\":\"Network India GOOGLE\"", ads.Analytics);
         Assert.DoesNotContain("[Error]", game.Output);

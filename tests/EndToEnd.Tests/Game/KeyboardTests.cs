@@ -18,11 +18,11 @@ public sealed class KeyboardTests
             game.QuickKey("Escape", 10);
             LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "confirm_popup", $"the quit question (round {round})",
                 TimeSpan.FromSeconds(3));
-            Thread.Sleep(400);
+            player.WaitForPopupsStill();
             game.QuickKey("Escape", 10);
             LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "none", $"the question closed (round {round})",
                 TimeSpan.FromSeconds(3));
-            Thread.Sleep(400);
+            player.WaitForPopupsStill();
         }
         Assert.False(game.WaitForExit(TimeSpan.FromMilliseconds(200)), "a quick Escape quit the game");
         Assert.DoesNotContain("[Error]", game.Output);

@@ -67,7 +67,7 @@ public sealed class LarkspinPlayer
             // Still where it was a moment ago: no sub screen slide or scroll is moving it.
             bool still = t == found;
             found = t;
-            if (!still) Thread.Sleep(50);
+            if (!still) Game.WaitFrames(2);
             return still;
         }, $"the thumbnail of {level}\nthumbs: {State("thumbs")}");
         return found;
@@ -84,6 +84,9 @@ public sealed class LarkspinPlayer
         var (bottom, top) = BannerRoom();
         return Math.Abs(r.X) <= 1 && Math.Abs(r.Y - bottom) <= 1 && Math.Abs(r.Width - w) <= 1 && Math.Abs(r.YMax - (h - top)) <= 1;
     }
+
+    /// <summary>Waits until no popup is zooming in or fading out (a popup takes its keys once it stands).</summary>
+    public void WaitForPopupsStill() => WaitUntil(() => State("popups-moving") == "", $"the popups to stand still ({State("popups-moving")})");
 
     /// <summary>The pixels the banner ad takes at the bottom and at the top of the window (none without a banner).</summary>
     public (int Bottom, int Top) BannerRoom()
@@ -180,10 +183,10 @@ public sealed class LarkspinPlayer
         var (_, height) = Game.WindowSize();
         string wid = Game.WindowId.ToString(CultureInfo.InvariantCulture);
         Xdotool("mousemove", "--window", wid, Px(x), Px(height - y));
-        Thread.Sleep(60);
+        Game.WaitFrames(GameProcess.HoldFrames);
         // Held over a few frames: raylib samples the button once per frame.
         Xdotool("mousedown", "1");
-        Thread.Sleep(80);
+        Game.WaitFrames(GameProcess.HoldFrames);
         Xdotool("mouseup", "1");
     }
 
@@ -204,18 +207,20 @@ public sealed class LarkspinPlayer
     public static int Distance(Color32 a, Color32 b) => Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
 
     /// <summary>
-    /// A stroke through the X server: press at the first point, hold it still for <paramref name="holdMs"/>
-    /// (or hold Shift from the start), then move through the points in small steps and release.
+    /// A stroke through the X server: press at the first point, hold it still until the game shows its brush
+    /// (<paramref name="hold"/>; or hold Shift from the start; or neither, a drag), then move through the
+    /// points in small steps, a frame each, and release.
     /// </summary>
-    public void StrokeThrough(IReadOnlyList<(float X, float Y)> points, int holdMs, bool shift = false)
+    public void StrokeThrough(IReadOnlyList<(float X, float Y)> points, bool hold, bool shift = false)
     {
         var (_, height) = Game.WindowSize();
         string wid = Game.WindowId.ToString(CultureInfo.InvariantCulture);
         Xdotool("mousemove", "--window", wid, Px(points[0].X), Px(height - points[0].Y));
-        Thread.Sleep(60);
+        Game.WaitFrames(GameProcess.HoldFrames);
         if (shift) Xdotool("keydown", "shift");
         Xdotool("mousedown", "1");
-        Thread.Sleep(holdMs);
+        if (hold) WaitUntil(() => State("brush") == "shown", "the brush after the press held still");
+        else Game.WaitFrames(GameProcess.HoldFrames);
         for (int i = 1; i < points.Count; i++)
         {
             for (int k = 1; k <= 4; k++)
@@ -223,10 +228,10 @@ public sealed class LarkspinPlayer
                 float x = points[i - 1].X + (points[i].X - points[i - 1].X) * k / 4f;
                 float y = points[i - 1].Y + (points[i].Y - points[i - 1].Y) * k / 4f;
                 Xdotool("mousemove", "--window", wid, Px(x), Px(height - y));
-                Thread.Sleep(30);
+                Game.WaitFrames(2);
             }
         }
-        Thread.Sleep(60);
+        Game.WaitFrames(GameProcess.HoldFrames);
         Xdotool("mouseup", "1");
         if (shift) Xdotool("keyup", "shift");
     }
@@ -236,7 +241,7 @@ public sealed class LarkspinPlayer
     {
         var (_, height) = Game.WindowSize();
         Xdotool("mousemove", "--window", Game.WindowId.ToString(CultureInfo.InvariantCulture), Px(x), Px(height - y));
-        Thread.Sleep(60);
+        Game.WaitFrames(GameProcess.HoldFrames);
         Xdotool("mousedown", "1");
     }
 

@@ -96,7 +96,7 @@ public sealed class PainterTests
             var c = Cells(game).FirstOrDefault(c => !c.Promo && c.Number == number && c.W > 0);
             bool still = c.W > 0 && c == found;
             found = c;
-            if (!still) Thread.Sleep(80);
+            if (!still) game.WaitFrames(2);
             return still;
         }, $"the cell of picture {number}: {game.State("painter-cells")}");
         return found;
@@ -118,7 +118,7 @@ public sealed class PainterTests
             var now = game.State("painter-camera");
             bool still = now == last;
             last = now;
-            Thread.Sleep(100);
+            game.WaitFrames(3);
             return still;
         }, "the painter camera to settle");
     }
@@ -149,7 +149,7 @@ public sealed class PainterTests
                 for (int i = 0; i < 3; i++)
                 {
                     LarkspinPlayer.WaitUntil(() => game.State("painter-panels").Contains("tutorial_panel"), "the tutorial");
-                    Thread.Sleep(400);
+                    game.WaitStill(PainterPaths.TutorialButton);
                     game.Click(PainterPaths.TutorialButton);
                 }
                 LarkspinPlayer.WaitUntil(() => game.State("painter-panels") == "none", "the tutorial to close: " + game.State("painter-panels"));
@@ -172,11 +172,13 @@ public sealed class PainterTests
                         shot = game.Screenshot();
                         return LarkspinPlayer.Distance(LarkspinPlayer.Sample(shot, at.x + 20, at.y + 20, 2), Colours[g]) <= 12;
                     }, $"the colour of group {g} at its label: {LarkspinPlayer.Sample(shot, at.x + 20, at.y + 20, 2)} want {Colours[g]}");
-                    if (i < order.Length - 1) Thread.Sleep(300);
+                    // The next area's group is the selected one (a finished group hands over to the next by itself).
+                    if (i < order.Length - 1)
+                        game.WaitForState("painter-selected", order[i + 1].Item1.ToString(CultureInfo.InvariantCulture));
                 }
                 game.WaitForState("painter-picture", "complete");
                 LarkspinPlayer.WaitUntil(() => game.State("painter-panels").Contains("completion_panel"), "the completion panel", TimeSpan.FromSeconds(20));
-                Thread.Sleep(400);
+                game.WaitStill(PainterPaths.LibraryButton);
                 game.Click(PainterPaths.LibraryButton);
                 game.WaitForState("scene", "Main", TimeSpan.FromSeconds(20));
 
@@ -205,7 +207,7 @@ public sealed class PainterTests
                 Assert.Contains("C", done.Flags);
                 p.ClickAt(done.CentreX, done.CentreY);
                 LarkspinPlayer.WaitUntil(() => game.State("painter-panels").Contains("choice_panel"), "the continue / restart panel");
-                Thread.Sleep(400);
+                game.WaitStill(PainterPaths.ContinueButton);
                 game.Click(PainterPaths.ContinueButton);
                 game.WaitForState("scene", "Painter", TimeSpan.FromSeconds(20));
                 WaitForPicture(game);
@@ -219,7 +221,7 @@ public sealed class PainterTests
                 var again = WaitForCell(game, 0);
                 p.ClickAt(again.CentreX, again.CentreY);
                 LarkspinPlayer.WaitUntil(() => game.State("painter-panels").Contains("choice_panel"), "the continue / restart panel");
-                Thread.Sleep(400);
+                game.WaitStill(PainterPaths.RestartButton);
                 game.Click(PainterPaths.RestartButton);
                 game.WaitForState("scene", "Painter", TimeSpan.FromSeconds(20));
                 WaitForPicture(game);
@@ -251,14 +253,10 @@ public sealed class PainterTests
             Assert.Contains("L", locked.Flags);
             p.ClickAt(locked.CentreX, locked.CentreY);
             LarkspinPlayer.WaitUntil(() => game.State("painter-panels").Contains("unlock_panel"), "the unlock panel");
-            Thread.Sleep(400);
             // The video needs a moment to load after the start.
-            LarkspinPlayer.WaitUntil(() =>
-            {
-                game.Click(PainterPaths.WatchButton);
-                Thread.Sleep(700);
-                return game.State("scene") == "Painter" || game.State("painter-panels") == "loading_panel" || !game.State("painter-panels").Contains("unlock_panel");
-            }, "the video to play", TimeSpan.FromSeconds(40));
+            LarkspinPlayer.WaitUntil(() => game.State("ads-ready").Split(' ').Contains("rewarded"), "a video to load", TimeSpan.FromSeconds(40));
+            game.WaitStill(PainterPaths.WatchButton);
+            game.Click(PainterPaths.WatchButton);
             game.WaitForState("scene", "Painter", TimeSpan.FromSeconds(40));
             game.WaitForState("painter-picture", "shown", TimeSpan.FromSeconds(20));
         }
@@ -284,7 +282,7 @@ public sealed class PainterTests
         WaitForPicture(game);
         // Esc puts the tutorial away.
         LarkspinPlayer.WaitUntil(() => game.State("painter-panels").Contains("tutorial_panel"), "the tutorial");
-        Thread.Sleep(400);
+        game.WaitStill(PainterPaths.TutorialButton);
         game.Key("Escape");
         LarkspinPlayer.WaitUntil(() => game.State("painter-panels") == "none", "the tutorial to close: " + game.State("painter-panels"));
         Assert.Equal("Painter", game.State("scene"));
@@ -307,7 +305,7 @@ public sealed class PainterTests
         Assert.InRange(sy / n, at.y - 6, at.y + 6);
 
         // A drag: the grabbed point follows the cursor all the way, and nothing is painted.
-        p.StrokeThrough([(at.x, at.y), (at.x + 90, at.y - 70)], holdMs: 40);
+        p.StrokeThrough([(at.x, at.y), (at.x + 90, at.y - 70)], hold: false);
         WaitForPicture(game);
         var moved = Regions(game)[(0, 0)];
         Assert.InRange(moved.x, at.x + 90 - 3, at.x + 90 + 3);
@@ -344,14 +342,14 @@ public sealed class PainterTests
 
             game.Key("Escape");
             game.Key("Right");
-            Thread.Sleep(1500);
+            game.WaitFrames(30);
             Assert.Equal("interstitial", game.State("ad"));
             Assert.NotEqual("leaving", game.State("painter-picture"));
 
             LarkspinPlayer.WaitUntil(() => game.State("ad-close") == "yes", "the ad's close button", TimeSpan.FromSeconds(10));
             game.Key("Escape");
             LarkspinPlayer.WaitUntil(() => game.State("ad") == "none", "the ad to close");
-            Thread.Sleep(1500);
+            game.WaitFrames(30);
             Assert.Equal("Painter", game.State("scene"));
             Assert.NotEqual("leaving", game.State("painter-picture"));
         }

@@ -23,11 +23,12 @@ public sealed partial class PictureByNumberTests
         int colour = row.Skip(1).Select(r => r.Colour).First(c => c != row[0].Colour && regions.Any(r => r.Colour == c && !row.Contains(r)));
         player.SelectColour(colour);
 
-        player.StrokeThrough(row.Select(r => (r.X, r.Y)).ToList(), holdMs: shift ? 0 : 600, shift: shift);
+        player.StrokeThrough(row.Select(r => (r.X, r.Y)).ToList(), hold: !shift, shift: shift);
 
         var expected = row.Where(r => r.Colour == colour).Select(r => r.Id).ToHashSet();
         LarkspinPlayer.WaitUntil(() => player.ColouredCount() == expected.Count, $"{expected.Count} regions coloured (progress {player.State("progress")})");
-        Thread.Sleep(300);
+        // Nothing more follows from the stroke.
+        game.WaitFrames(20);
         var after = player.Regions();
         Assert.Equal(expected, after.Where(r => r.Coloured).Select(r => r.Id).ToHashSet());
         Assert.DoesNotContain("[Error]", game.Output);
@@ -45,20 +46,27 @@ public sealed partial class PictureByNumberTests
         var player = new LarkspinPlayer(game);
         player.OpenPicture(Fixture);
         var region = player.Regions()[0];
-        Thread.Sleep(300);
+        int Changed(Texture before, Texture after)
+        {
+            int changed = 0;
+            for (int dy = -30; dy <= 30; dy += 2)
+                for (int dx = -30; dx <= 30; dx += 2)
+                    if (LarkspinPlayer.Distance(LarkspinPlayer.Sample(before, region.X + dx, region.Y + dy, 0),
+                            LarkspinPlayer.Sample(after, region.X + dx, region.Y + dy, 0)) > 12) changed++;
+            return changed;
+        }
+        // Nothing round the region moves any more (the labels' fade-in is over).
+        var shot = game.Screenshot();
+        LarkspinPlayer.WaitUntil(() => Changed(shot, shot = game.Screenshot()) == 0, "the picture round the region to hold still");
 
         player.PressAndHold(region.X, region.Y);
         try
         {
             var before = game.Screenshot();
-            Thread.Sleep(StrokeHoldMilliseconds + 400);
+            LarkspinPlayer.WaitUntil(() => player.State("brush") == "shown", $"the brush after a hold of {StrokeColoring.HoldSeconds} s");
             var held = game.Screenshot();
             // The ring is drawn round the pointer: pixels near it change, though the pointer has not moved.
-            int changed = 0;
-            for (int dy = -30; dy <= 30; dy += 2)
-                for (int dx = -30; dx <= 30; dx += 2)
-                    if (LarkspinPlayer.Distance(LarkspinPlayer.Sample(before, region.X + dx, region.Y + dy, 0),
-                            LarkspinPlayer.Sample(held, region.X + dx, region.Y + dy, 0)) > 12) changed++;
+            int changed = Changed(before, held);
             Assert.True(changed >= 20, $"only {changed} pixels round the pointer changed while the mouse was held still");
         }
         finally
@@ -67,6 +75,4 @@ public sealed partial class PictureByNumberTests
         }
         Assert.DoesNotContain("[Error]", game.Output);
     }
-
-    private const int StrokeHoldMilliseconds = (int)(Qorra.Larkspin.StrokeColoring.HoldSeconds * 1000);
 }

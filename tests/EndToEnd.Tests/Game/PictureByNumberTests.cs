@@ -56,7 +56,7 @@ public sealed partial class PictureByNumberTests
 
         // A click with the wrong colour changes nothing.
         player.ClickAt(other.X, other.Y);
-        Thread.Sleep(300);
+        game.WaitFrames(20);
         Assert.Equal(targets.Count, player.ColouredCount());
         Assert.DoesNotContain("[Error]", game.Output);
     }
@@ -123,7 +123,7 @@ public sealed partial class PictureByNumberTests
         var thumb = player.WaitForThumbnail(Fixture);
         player.ClickAt(thumb.CentreX, thumb.CentreY);
         LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "select_level_popup", "the picture's popup");
-        Thread.Sleep(400);
+        player.WaitForPopupsStill();
         game.Click(LarkspinPaths.ViewButton);
         player.WaitForPicture(Fixture);
         game.WaitForState("complete", "shown");
@@ -170,7 +170,7 @@ public sealed partial class PictureByNumberTests
             // Opening a started picture asks first; continuing shows the same regions painted.
             player.ClickAt(work.CentreX, work.CentreY);
             game.WaitForState("top-popup", "select_level_popup");
-            LarkspinPlayer.WaitUntil(() => ButtonStill(game), "the popup settled");
+            game.WaitStill(LarkspinPaths.ContinueButton);
             game.Click(LarkspinPaths.ContinueButton);
             player.WaitForPicture(Fixture);
             Assert.Equal($"{painted.Count}/6", player.State("progress"));
@@ -200,7 +200,8 @@ public sealed partial class PictureByNumberTests
             player.SelectColour(painted.Colour);
             player.ColourRegion(painted);
             // Well short of the 30 s interval save: only the save that follows a change can have written it.
-            Thread.Sleep(TimeSpan.FromSeconds(2));
+            LarkspinPlayer.WaitUntil(() => game.State("saves-pending") == "yes", "the change to wait for its save", TimeSpan.FromSeconds(2));
+            LarkspinPlayer.WaitUntil(() => game.State("saves-pending") == "no", "the save after the change", TimeSpan.FromSeconds(5));
             game.Kill();
         }
         Assert.Empty(Directory.GetFiles(Path.Combine(dataDir, "SaveFiles"), "*.tmp-*"));
@@ -215,7 +216,7 @@ public sealed partial class PictureByNumberTests
             var work = player.WaitForThumbnail(Fixture);
             player.ClickAt(work.CentreX, work.CentreY);
             game.WaitForState("top-popup", "select_level_popup");
-            LarkspinPlayer.WaitUntil(() => ButtonStill(game), "the popup settled");
+            game.WaitStill(LarkspinPaths.ContinueButton);
             game.Click(LarkspinPaths.ContinueButton);
             player.WaitForPicture(Fixture);
             Assert.Equal("1/6", player.State("progress"));
@@ -235,7 +236,7 @@ public sealed partial class PictureByNumberTests
         Assert.Contains('L', thumb.Flags);
         player.ClickAt(thumb.CentreX, thumb.CentreY);
         game.WaitForState("top-popup", "select_level_popup");
-        LarkspinPlayer.WaitUntil(() => ButtonStill(game, LarkspinPaths.UnlockButton), "the popup settled");
+        game.WaitStill(LarkspinPaths.UnlockButton);
         game.Click(LarkspinPaths.UnlockButton);
         player.WaitForPicture(LockedFixture);
         Assert.Equal("20", player.State("coins"));
@@ -277,18 +278,6 @@ public sealed partial class PictureByNumberTests
         // The hint is worth a colouring click there.
         player.ColourRegion(now);
         Assert.DoesNotContain("[Error]", game.Output);
-    }
-
-    /// <summary>A popup button stops moving once the zoom-in of its panel is over.</summary>
-    private static bool ButtonStill(GameProcess game, string path = LarkspinPaths.ContinueButton)
-    {
-        try
-        {
-            var a = game.Rect(path);
-            Thread.Sleep(60);
-            return a.Equals(game.Rect(path)) && a.Width > 0;
-        }
-        catch (InvalidOperationException) { return false; }
     }
 
     internal static GameProcess StartWith(FixtureContent content, TemporaryHome home, string? dataDir = null)

@@ -107,8 +107,7 @@ public sealed class PictureImportTests
         var thumb = player.WaitForThumbnail(level);
         player.ClickAt(thumb.CentreX, thumb.CentreY);
         LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "select_level_popup" && player.Settled(LarkspinPaths.MainScreen), "the picture's popup");
-        // Once the zoom of the popup is over.
-        Thread.Sleep(400);
+        player.WaitForPopupsStill();
         player.Click(LarkspinPaths.ContinueButton);
         player.WaitForPicture(level);
     }

@@ -73,7 +73,13 @@ public sealed class PictureLayoutTests
         game.Resize(width + 100, height + 60);
         LarkspinPlayer.WaitUntil(() => game.WindowSize() == (width + 100, height + 60), "the second resize");
         LarkspinPlayer.WaitUntil(() => Fit(player).view.Width > fit.view.Width + 50, "the view following the window");
-        Thread.Sleep(200);
+        // The layout has settled: the picture and its view stay put from frame to frame.
+        LarkspinPlayer.WaitUntil(() =>
+        {
+            var before = player.State("fit");
+            game.WaitFrames(2);
+            return before == player.State("fit") && !player.State("zoom").Contains("animating");
+        }, "the picture to settle in the resized view");
         Assert.Equal(zoom, Zoom(player), 2);
         var (zoomed, view2) = Fit(player);
         Assert.True(zoomed.Width >= view2.Width - 1 || zoomed.Height >= view2.Height - 1, $"zoomed picture {zoomed} in {view2}");
@@ -90,14 +96,14 @@ public sealed class PictureLayoutTests
         // Stay keeps the game running; Quit ends it.
         game.Key("Escape");
         LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "confirm_popup", "the quit question");
-        Thread.Sleep(400);
+        game.WaitStill(LarkspinPaths.KeepButton);
         game.Click(LarkspinPaths.KeepButton);
         LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "none", "the question closed");
         Assert.False(game.WaitForExit(TimeSpan.FromMilliseconds(300)));
 
         game.Key("Escape");
         LarkspinPlayer.WaitUntil(() => player.State("top-popup") == "confirm_popup", "the quit question again");
-        Thread.Sleep(400);
+        game.WaitStill(LarkspinPaths.ConfirmButton);
         game.Click(LarkspinPaths.ConfirmButton);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "Quit did not end the game");
     }

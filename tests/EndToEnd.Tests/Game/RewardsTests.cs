@@ -63,6 +63,9 @@ public sealed class RewardsTests
     /// <summary>The hint button with no hints left opens the out-of-hints popup.</summary>
     private static void OpenOutOfHints(GameProcess game, LarkspinPlayer player)
     {
+        // Once the last hint's zoom and any popup's fade are over.
+        LarkspinPlayer.WaitUntil(() => !player.State("zoom").Contains("animating"), "the hint's zoom to end");
+        player.WaitForPopupsStill();
         player.Click(LarkspinPaths.HintButton);
         game.WaitForState("top-popup", "out_of_hints_popup");
         Assert.Equal("0", player.State("hints"));
@@ -71,15 +74,7 @@ public sealed class RewardsTests
     /// <summary>Clicks a button of a popup once its zoom-in has ended (its rect holds still).</summary>
     private static void ClickWhenStill(GameProcess game, string path)
     {
-        var last = game.Rect(path);
-        LarkspinPlayer.WaitUntil(() =>
-        {
-            Thread.Sleep(120);
-            var now = game.Rect(path);
-            bool still = now == last;
-            last = now;
-            return still;
-        }, path + " holding still");
+        game.WaitStill(path);
         game.Click(path);
     }
 
@@ -92,7 +87,7 @@ public sealed class RewardsTests
 
         // The greyed video offer does nothing; coins buy a hint without any network.
         ClickWhenStill(game, LarkspinPaths.WatchForHintsButton);
-        Thread.Sleep(300);
+        game.WaitFrames(20);
         Assert.Equal("out_of_hints_popup", player.State("top-popup"));
         Assert.Equal("0", player.State("hints"));
         ClickWhenStill(game, LarkspinPaths.HintForCoinsButton);
@@ -110,38 +105,52 @@ public sealed class RewardsTests
     [Fact]
     public void A_watched_video_from_out_of_hints_adds_the_hints_with_its_confirmation_and_an_ad_break_counts_down_shows_the_ad_and_pays_once()
     {
-        // A mediation back end (it reports the reward and then the close); the ad break comes after 40 s of play.
+        // A mediation back end (it reports the reward and then the close).
         using var data = new AdsDataFolder("watch", "Russia");
-        using var game = Start(data.Path, "--ad-break", "40", "--reward-timer", "86400,10");
-        var player = PlayUntilOutOfHints(game);
-        OpenOutOfHints(game, player);
-
-        ClickWhenStill(game, LarkspinPaths.WatchForHintsButton);
-        game.WaitForState("top-popup", "reward_granted_popup", AdTimeout);
-        Assert.Equal("3", player.State("hints"));
-        Assert.Equal("normal", player.State("reward-badge"));
-        ClickWhenStill(game, LarkspinPaths.RewardGrantedOkButton);
-        game.WaitForState("top-popup", "none");
-        Thread.Sleep(500);
-        Assert.Equal("3", player.State("hints"));
-        LarkspinPlayer.WaitUntil(() => data.Analytics.Contains("ScreenHintAdReward", StringComparison.Ordinal), "the analytics event");
-
-        // The ad break: 4, 3, 2, 1, the interstitial, the thanks view; Done pays one hint, once.
-        var seen = new List<string>();
-        LarkspinPlayer.WaitUntil(() =>
+        using (var game = Start(data.Path, "--reward-timer", "86400,10"))
         {
-            var now = player.State("ad-break");
-            if (now.Length > 0 && (seen.Count == 0 || seen[^1] != now)) seen.Add(now);
-            return now == "thanks";
-        }, $"the ad break's thanks (seen {string.Join(",", seen)})", TimeSpan.FromSeconds(90));
-        Assert.Equal(["4", "3", "2", "1", "thanks"], seen);
-        ClickWhenStill(game, LarkspinPaths.AdBreakDoneButton);
-        game.WaitForState("hints", "4");
-        game.WaitForState("ad-break", "");
-        Thread.Sleep(500);
-        Assert.Equal("4", player.State("hints"));
-        Assert.Equal("game", player.State("screen"));
-        Assert.DoesNotContain("[Error]", game.Output);
+            var player = PlayUntilOutOfHints(game);
+            OpenOutOfHints(game, player);
+
+            ClickWhenStill(game, LarkspinPaths.WatchForHintsButton);
+            game.WaitForState("top-popup", "reward_granted_popup", AdTimeout);
+            Assert.Equal("3", player.State("hints"));
+            Assert.Equal("normal", player.State("reward-badge"));
+            ClickWhenStill(game, LarkspinPaths.RewardGrantedOkButton);
+            game.WaitForState("top-popup", "none");
+            game.WaitFrames(30);
+            Assert.Equal("3", player.State("hints"));
+            LarkspinPlayer.WaitUntil(() => data.Analytics.Contains("ScreenHintAdReward", StringComparison.Ordinal), "the analytics event");
+            Assert.DoesNotContain("[Error]", game.Output);
+            game.RequestClose();
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not close");
+        }
+
+        // The ad break, in the next session on the same picture after 2 s of play (a short break, so the test
+        // does not wait out a player's): 4, 3, 2, 1, the interstitial, the thanks view; Done pays one hint, once.
+        using (var game = Start(data.Path, "--ad-break", "2", "--reward-timer", "86400,10"))
+        {
+            var player = new LarkspinPlayer(game);
+            // Watched from the click on: the count starts as the picture's screen comes in.
+            var thumb = player.WaitForThumbnail(Picture);
+            player.ClickAt(thumb.CentreX, thumb.CentreY);
+            var seen = new List<string>();
+            LarkspinPlayer.WaitUntil(() =>
+            {
+                var now = player.State("ad-break");
+                if (now.Length > 0 && (seen.Count == 0 || seen[^1] != now)) seen.Add(now);
+                return now == "thanks";
+            }, $"the ad break's thanks (seen {string.Join(",", seen)})", TimeSpan.FromSeconds(60));
+            Assert.Equal(["4", "3", "2", "1", "thanks"], seen);
+            Assert.Equal("3", player.State("hints"));
+            ClickWhenStill(game, LarkspinPaths.AdBreakDoneButton);
+            game.WaitForState("hints", "4");
+            game.WaitForState("ad-break", "");
+            game.WaitFrames(30);
+            Assert.Equal("4", player.State("hints"));
+            Assert.Equal("game", player.State("screen"));
+            Assert.DoesNotContain("[Error]", game.Output);
+        }
     }
 
     [Fact]
@@ -153,7 +162,8 @@ public sealed class RewardsTests
         OpenOutOfHints(game, player);
         ClickWhenStill(game, LarkspinPaths.WatchForHintsButton);
         game.WaitForState("top-popup", "none", AdTimeout);
-        Thread.Sleep(1500);
+        // The skip's close is the video's last word: a reward would have come with it.
+        game.WaitFrames(30);
         Assert.Equal("0", player.State("hints"));
         Assert.Equal("none", player.State("top-popup"));
         Assert.Equal("watch", player.State("reward-badge"));
@@ -165,7 +175,8 @@ public sealed class RewardsTests
     public void The_timer_button_comes_out_drains_and_its_watched_video_pays_with_a_confirmation()
     {
         using var data = new AdsDataFolder("watch", "India");
-        using var game = Start(data.Path, "--reward-timer", "4,10");
+        // The button comes a second into play, not after a player's 45 s.
+        using var game = Start(data.Path, "--reward-timer", "1,10");
         var player = new LarkspinPlayer(game);
         player.OpenPicture(Picture);
         int before = Hints(player);

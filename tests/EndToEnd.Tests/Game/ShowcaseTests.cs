@@ -57,7 +57,7 @@ public sealed class ShowcaseTests
         game.QuickClick(CountButton);
         game.WaitForState("taps", "2");
         // Nothing more follows from either click.
-        Thread.Sleep(300);
+        game.WaitFrames(20);
         Assert.Equal("2", game.State("taps"));
     }
 
@@ -167,13 +167,17 @@ public sealed class ShowcaseTests
     {
         using var game = GameProcess.Start(extra: ["--scene", "Larkspin"]);
         game.WaitForState("scene", "Larkspin");
-        Thread.Sleep(500);
-        var shot = game.Screenshot();
-        var colours = new HashSet<Color32>();
-        for (int y = 0; y < shot.Height; y += 7)
-        for (int x = 0; x < shot.Width; x += 7)
-            colours.Add(shot.GetPixel(x, y));
-        Assert.True(colours.Count > 50, $"only {colours.Count} colours on screen");
+        static int Colours(Texture shot)
+        {
+            var colours = new HashSet<Color32>();
+            for (int y = 0; y < shot.Height; y += 7)
+            for (int x = 0; x < shot.Width; x += 7)
+                colours.Add(shot.GetPixel(x, y));
+            return colours.Count;
+        }
+        // The library fills in as its screen and thumbnails come up.
+        int count = Colours(WaitForPixels(game, shot => Colours(shot) > 50));
+        Assert.True(count > 50, $"only {count} colours on screen");
         Assert.DoesNotContain("[Error]", game.Output);
     }
 

@@ -135,15 +135,60 @@ public sealed class GameProcess : IDisposable
         return Texture.Decode(png, "screenshot") ?? throw new InvalidDataException("the screenshot is not a PNG");
     }
 
+    /// <summary>The game's frame number: every frame reads the window's input once.</summary>
+    public long Frame() => long.Parse(Ask("frame"), CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Waits until the game has run this many more frames. Input sent before is seen by the second frame at
+    /// the latest (the frame that answers may have read its input already), and whatever a frame starts has
+    /// had that many frames to follow.
+    /// </summary>
+    public void WaitFrames(int frames)
+    {
+        long until = Frame() + frames;
+        var sw = Stopwatch.StartNew();
+        // Each request wakes a resting loop for one frame, so asking is what moves the count along.
+        while (Frame() < until)
+            if (sw.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException($"the game did not run {frames} frames");
+    }
+
+    /// <summary>
+    /// Waits until the object's rect is the same in three frames in a row: its slide or zoom is over (an eased
+    /// move changes it in every frame until it ends).
+    /// </summary>
+    public void WaitStill(string objectPath, TimeSpan? timeout = null)
+    {
+        string last = "";
+        long lastFrame = -1;
+        int same = 0;
+        var sw = Stopwatch.StartNew();
+        while (same < 3)
+        {
+            if (sw.Elapsed > (timeout ?? TimeSpan.FromSeconds(15))) throw new TimeoutException($"{objectPath} did not hold still (last at {last})");
+            string now;
+            try { now = Ask("rect " + objectPath); }
+            catch (InvalidOperationException) { now = ""; }
+            long frame = Frame();
+            if (frame == lastFrame) continue;
+            bool seen = now.Split(' ') is { Length: 4 } f && double.Parse(f[2], CultureInfo.InvariantCulture) > 0;
+            same = seen && now == last ? same + 1 : 0;
+            last = now;
+            lastFrame = frame;
+        }
+    }
+
     /// <summary>Moves the real pointer to the middle of the object and clicks the left button, through X.</summary>
     public void Click(string objectPath)
     {
         MovePointerTo(objectPath);
         // Held for a few frames like a finger on a mouse; QuickClick sends the press and release together.
         Xdotool("mousedown", "1");
-        Thread.Sleep(80);
+        WaitFrames(HoldFrames);
         Xdotool("mouseup", "1");
     }
+
+    /// <summary>Frames a press is held (and a move rests before it): more than the two in which the game sees it.</summary>
+    public const int HoldFrames = 3;
 
     /// <summary>
     /// Clicks with the press and release sent back to back, as a touchpad's tap-to-click does: both usually
@@ -162,7 +207,8 @@ public sealed class GameProcess : IDisposable
         for (int i = 0; i < Math.Abs(notches); i++)
         {
             Xdotool("click", notches > 0 ? "4" : "5");
-            Thread.Sleep(20);
+            // One notch a frame: a frame may keep only the last wheel event it reads.
+            WaitFrames(2);
         }
     }
 
@@ -173,7 +219,7 @@ public sealed class GameProcess : IDisposable
         int x = r.X + r.Width / 2, y = height - (r.Y + r.Height / 2);
         Xdotool("mousemove", "--window", WindowId.ToString(CultureInfo.InvariantCulture),
             x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(80);
+        WaitFrames(HoldFrames);
     }
 
     /// <summary>Presses and releases a key (an X keysym name such as "Escape") in the game's window.</summary>
@@ -182,7 +228,7 @@ public sealed class GameProcess : IDisposable
         Xdotool("mousemove", "--window", WindowId.ToString(CultureInfo.InvariantCulture), "5", "5");
         // Without a window manager the keyboard follows the pointer, so the key goes to the window under it.
         Xdotool("keydown", keysym);
-        Thread.Sleep(80);
+        WaitFrames(HoldFrames);
         Xdotool("keyup", keysym);
     }
 

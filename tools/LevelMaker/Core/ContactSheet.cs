@@ -21,7 +21,7 @@ public static class ContactSheet
             using var img = SKImage.FromBitmap(full);
             float x = i % cols * thumb, y = i / cols * thumb;
             canvas.DrawImage(img, new SKRect(x + 2, y + 2, x + thumb - 2, y + thumb - 2), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-            canvas.DrawText(ids[i], x + 6, y + thumb - 8, font, mode == LevelRenderer.Mode.Finished ? ink : shade);
+            canvas.DrawText(ids[i], x + 6, y + thumb - 8, SKTextAlign.Left, font, mode == LevelRenderer.Mode.Finished ? ink : shade);
         }
         using var data = sheet.Encode(SKEncodedImageFormat.Png, 100);
         File.WriteAllBytes(outPath, data.ToArray());

@@ -43,7 +43,7 @@ public static class LevelRenderer
                 font.Size = s * scale * 0.95f;
                 tw = font.MeasureText(text);
                 float y = file.Height - 1 - r.NumberY;
-                canvas.DrawText(text, r.NumberX - tw / 2, y + font.Size * 0.36f, font, ink);
+                canvas.DrawText(text, r.NumberX - tw / 2, y + font.Size * 0.36f, SKTextAlign.Left, font, ink);
             }
         }
         if (mode == Mode.Defects)

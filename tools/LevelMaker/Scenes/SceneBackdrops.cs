@@ -37,7 +37,7 @@ public sealed partial class SceneComposer
         for (int i = 0; i < n; i++)
         {
             float a0 = (i + turn) * MathF.Tau / n, a1 = (i + 1 + turn) * MathF.Tau / n;
-            using var p = new SKPath();
+            using var p = new SKPathBuilder();
             p.MoveTo(cx, cy);
             p.LineTo(cx + 2000 * MathF.Cos(a0), cy + 2000 * MathF.Sin(a0));
             p.LineTo(cx + 2000 * MathF.Cos(a1), cy + 2000 * MathF.Sin(a1));
@@ -84,7 +84,7 @@ public sealed partial class SceneComposer
             float cx = Rand(80, 920), cy = Rand(80, horizon - 180);
             float dx = cx - MoonCx, dy = cy - MoonCy;
             if (r.Moon != "none" && MathF.Sqrt(dx * dx + dy * dy) < r.MoonR * 1000 * 2.2f) continue;
-            using var p = new SKPath();
+            using var p = new SKPathBuilder();
             float a0 = Rand(0, MathF.Tau), turns = Rand(1.2f, 1.8f), rmax = Rand(70, 110);
             for (int k = 0; k <= 80; k++)
             {
@@ -129,7 +129,7 @@ public sealed partial class SceneComposer
     void BandFrame()
     {
         const float b = 44;
-        using var p = new SKPath { FillType = SKPathFillType.EvenOdd };
+        using var p = new SKPathBuilder { FillType = SKPathFillType.EvenOdd };
         p.AddRect(new SKRect(0, 0, 1000, 1000));
         p.AddRoundRect(new SKRect(b, b, 1000 - b, 1000 - b), 30, 30);
         canvas.DrawPath(p, Fill(t.Frame[1]));
@@ -153,10 +153,10 @@ public sealed partial class SceneComposer
     void ArchFrame()
     {
         float w = 800, top = 60;
-        using var arch = new SKPath();
+        using var arch = new SKPathBuilder();
         arch.AddRect(SKRect.Create(500 - w / 2, top + w / 2, w, 1000 - 40 - top - w / 2));
         arch.AddCircle(500, top + w / 2, w / 2);
-        using var all = new SKPath();
+        using var all = new SKPathBuilder();
         all.AddRect(new SKRect(0, 0, 1000, 1000));
         using var wall = all.Op(arch, SKPathOp.Difference);
         canvas.Save();
@@ -164,7 +164,8 @@ public sealed partial class SceneComposer
         Bricks(0, 0, 1000, 1000, 92 / (1 + (More - 1) * 0.2f), 46 / (1 + (More - 1) * 0.2f));
         canvas.Restore();
         // Stroke the window's one outline, not the rectangle and the circle it is made of.
-        using var outline = arch.Simplify() ?? arch;
+        using var archPath = arch.Snapshot();
+        using var outline = archPath.Simplify() ?? archPath;
         using var rim = Line(6);
         canvas.DrawPath(outline, rim);
     }
@@ -172,9 +173,9 @@ public sealed partial class SceneComposer
     /// <summary>A round medallion of leaded pieces, set in brick corners with a star in each.</summary>
     void RoundFrame()
     {
-        using var circle = new SKPath();
+        using var circle = new SKPathBuilder();
         circle.AddCircle(500, 500, 470);
-        using var all = new SKPath();
+        using var all = new SKPathBuilder();
         all.AddRect(new SKRect(0, 0, 1000, 1000));
         using var corners = all.Op(circle, SKPathOp.Difference);
         canvas.Save();
@@ -185,7 +186,7 @@ public sealed partial class SceneComposer
         for (int i = 0; i < n; i++)
         {
             float a0 = i * 360f / n, sweep = 360f / n;
-            using var seg = new SKPath();
+            using var seg = new SKPathBuilder();
             seg.ArcTo(new SKRect(30, 30, 970, 970), a0, sweep, true);
             seg.ArcTo(new SKRect(62, 62, 938, 938), a0 + sweep, -sweep, false);
             seg.Close();
@@ -212,7 +213,7 @@ public sealed partial class SceneComposer
     void ScallopFrame()
     {
         const float b = 40;
-        using var p = new SKPath { FillType = SKPathFillType.EvenOdd };
+        using var p = new SKPathBuilder { FillType = SKPathFillType.EvenOdd };
         p.AddRect(new SKRect(0, 0, 1000, 1000));
         p.AddRect(new SKRect(b, b, 1000 - b, 1000 - b));
         canvas.DrawPath(p, Fill(t.Frame[1]));
@@ -254,7 +255,7 @@ public sealed partial class SceneComposer
                 // The shaded groove hugs the rib's outer side, the shine sits high on its inner side.
                 float side2 = f < 0 ? -1 : f > 0 ? 1 : (i % 2 == 0 ? 1 : -1);
                 canvas.Save();
-                using (var clip = new SKPath()) { clip.AddOval(SKRect.Create(rx - hw, ry - hh, hw * 2, hh * 2)); canvas.ClipPath(clip); }
+                using (var clip = new SKPathBuilder()) { clip.AddOval(SKRect.Create(rx - hw, ry - hh, hw * 2, hh * 2)); canvas.ClipPath(clip); }
                 canvas.DrawOval(rx + side2 * hw * 0.95f, ry, hw * 0.45f, hh * 0.95f, Fill(groove));
                 canvas.DrawOval(rx - side2 * hw * 0.3f, ry - hh * 0.45f, hw * 0.26f, hh * 0.28f, Fill(shine));
                 canvas.Restore();
@@ -262,7 +263,7 @@ public sealed partial class SceneComposer
             using var rim = Line(3);
             canvas.DrawOval(rx, ry, hw, hh, rim);
         }
-        using var stem = new SKPath();
+        using var stem = new SKPathBuilder();
         stem.MoveTo(cx - side * 0.05f, top + 6); stem.LineTo(cx - side * 0.035f, top - side * 0.16f);
         stem.LineTo(cx + side * 0.06f, top - side * 0.2f); stem.LineTo(cx + side * 0.05f, top + 6); stem.Close();
         canvas.DrawPath(stem, Fill(t.WoodDark));
@@ -274,7 +275,7 @@ public sealed partial class SceneComposer
         foreach (float dir in big ? new[] { 1f, -1f } : [1f])
         {
             float sx = cx + dir * side * 0.05f, sy = top - side * 0.08f;
-            using var leaf = new SKPath();
+            using var leaf = new SKPathBuilder();
             leaf.MoveTo(sx, sy);
             leaf.QuadTo(sx + dir * side * 0.2f, sy - side * 0.18f, sx + dir * side * 0.29f, sy);
             leaf.QuadTo(sx + dir * side * 0.15f, sy + side * 0.1f, sx, sy);

@@ -36,7 +36,7 @@ public sealed partial class SceneComposer
         // Ring handles on both sides.
         var ring = new SKPaint { Color = SceneTheme.C(ironDark), IsAntialias = false, Style = SKPaintStyle.Stroke, StrokeWidth = s * 0.045f };
         foreach (float dir in new[] { -1f, 1f }) canvas.DrawCircle(bx + dir * rx * 1.02f, rimY + ry * 0.35f, s * 0.075f, ring);
-        using var belly = new SKPath();
+        using var belly = new SKPathBuilder();
         belly.AddOval(SKRect.Create(bx - rx, by - ry, rx * 2, ry * 2));
         canvas.DrawPath(belly, Fill(iron));
         canvas.Save();
@@ -54,7 +54,7 @@ public sealed partial class SceneComposer
         var mouth = SKRect.Inflate(lip, -s * 0.05f, -s * 0.03f);
         canvas.DrawOval(mouth, Fill(brew));
         canvas.Save();
-        using (var clip = new SKPath()) { clip.AddOval(mouth); canvas.ClipPath(clip); }
+        using (var clip = new SKPathBuilder()) { clip.AddOval(mouth); canvas.ClipPath(clip); }
         canvas.DrawOval(bx + rx * 0.35f, mouth.MidY + mouth.Height * 0.3f, rx * 0.6f, mouth.Height * 0.45f, Fill(brewDark));
         canvas.Restore();
         canvas.DrawOval(mouth, rim);
@@ -68,7 +68,7 @@ public sealed partial class SceneComposer
         foreach (float f in new[] { -0.75f, 0.15f, 0.8f })
         {
             float x = bx + f * rx, y = lip.MidY + lip.Height * 0.35f * MathF.Sqrt(1 - f * f / 1.17f);
-            using var drip = new SKPath();
+            using var drip = new SKPathBuilder();
             drip.MoveTo(x - s * 0.04f, y - s * 0.01f); drip.LineTo(x + s * 0.04f, y - s * 0.01f);
             drip.QuadTo(x + s * 0.04f, y + s * 0.1f, x, y + s * 0.11f); drip.QuadTo(x - s * 0.04f, y + s * 0.1f, x - s * 0.04f, y - s * 0.01f);
             canvas.DrawPath(drip, Fill(brew));

@@ -134,7 +134,7 @@ public sealed partial class SceneComposer
         for (int k = bands - 1; k >= 0; k--)
         {
             float edge = top + (k + 1) * (horizon - top) / (bands + 1.2f);
-            using var path = new SKPath();
+            using var path = new SKPathBuilder();
             path.MoveTo(0, top);
             path.LineTo(1000, top);
             for (float x = 1000; x >= 0; x -= 20)
@@ -159,9 +159,9 @@ public sealed partial class SceneComposer
         }
     }
 
-    static SKPath StarPath(float cx, float cy, float ro, float ri, int points, float turn)
+    static SKPathBuilder StarPath(float cx, float cy, float ro, float ri, int points, float turn)
     {
-        var p = new SKPath();
+        var p = new SKPathBuilder();
         for (int i = 0; i < points * 2; i++)
         {
             float a = (i / (float)(points * 2) + turn / points) * MathF.Tau - MathF.PI / 2, rr = i % 2 == 0 ? ro : ri;
@@ -186,8 +186,8 @@ public sealed partial class SceneComposer
         canvas.DrawCircle(cx, cy, rad * 1.22f, Fill(t.Sky[Math.Min(3, 1 + (int)(cy / 250))]));
         if (r.Moon == "crescent")
         {
-            using var a = new SKPath(); a.AddCircle(cx, cy, rad);
-            using var b = new SKPath(); b.AddCircle(cx + rad * 0.45f, cy - rad * 0.2f, rad * 0.85f);
+            using var a = new SKPathBuilder(); a.AddCircle(cx, cy, rad);
+            using var b = new SKPathBuilder(); b.AddCircle(cx + rad * 0.45f, cy - rad * 0.2f, rad * 0.85f);
             using var cres = a.Op(b, SKPathOp.Difference);
             canvas.DrawPath(cres, Fill(t.Moon));
             return;
@@ -241,7 +241,7 @@ public sealed partial class SceneComposer
             if (rng.Next(2) == 0) canvas.DrawOval(x, y, Rand(24, 34), Rand(16, 22), Fill(rng.Next(2) == 0 ? t.Stone : t.StoneDark));
             else
             {
-                using var p = new SKPath();
+                using var p = new SKPathBuilder();
                 p.MoveTo(x - 30, y + 12); p.LineTo(x - 16, y - 34); p.LineTo(x - 4, y - 4); p.LineTo(x + 8, y - 40); p.LineTo(x + 18, y - 2); p.LineTo(x + 32, y - 30); p.LineTo(x + 34, y + 12); p.Close();
                 canvas.DrawPath(p, Fill(t.Grass));
             }
@@ -256,7 +256,7 @@ public sealed partial class SceneComposer
         {
             case "mountains":
             {
-                using var p = new SKPath();
+                using var p = new SKPathBuilder();
                 p.MoveTo(0, horizon + 40);
                 var peaks = new List<SKPoint>();
                 for (float x = 0; x <= 1000; x += Rand(90, 150)) { var pt = new SKPoint(x, horizon - Rand(90, 230)); peaks.Add(pt); p.LineTo(pt); }
@@ -269,7 +269,7 @@ public sealed partial class SceneComposer
                     // Snow on the high peaks, and ridges that split each face into lit and shaded rock.
                     if (pk.Y < horizon - 150)
                     {
-                        using var cap = new SKPath();
+                        using var cap = new SKPathBuilder();
                         cap.MoveTo(pk.X - 60, pk.Y + 60); cap.LineTo(pk.X, pk.Y - 4); cap.LineTo(pk.X + 60, pk.Y + 60);
                         cap.LineTo(pk.X + 22, pk.Y + 44); cap.LineTo(pk.X, pk.Y + 64); cap.LineTo(pk.X - 24, pk.Y + 44); cap.Close();
                         canvas.DrawPath(cap, Fill(t.Cloud));
@@ -304,7 +304,7 @@ public sealed partial class SceneComposer
             float x = cx + towers[i], h = i is 1 or 2 ? Rand(300, 380) : Rand(230, 280), w = i is 1 or 2 ? 70 : 84;
             canvas.DrawRect(x - w / 2, baseY - h, w, h + 40, body);
             Courses(SKRect.Create(x - w / 2, baseY - h, w, h + 40), 40, w / 2);
-            using var roof = new SKPath();
+            using var roof = new SKPathBuilder();
             roof.MoveTo(x - w / 2 - 14, baseY - h); roof.LineTo(x, baseY - h - Rand(90, 140)); roof.LineTo(x + w / 2 + 14, baseY - h); roof.Close();
             canvas.DrawPath(roof, Fill(t.Wall));
             for (float wy = baseY - h + 40; wy < baseY - 40; wy += 70) ArchWindow(x, wy, 22, 36, t.Lit);
@@ -329,7 +329,7 @@ public sealed partial class SceneComposer
 
     void ArchWindow(float cx, float top, float w, float h, string colour)
     {
-        using var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.AddRect(SKRect.Create(cx - w / 2, top + w / 2, w, h - w / 2));
         p.AddCircle(cx, top + w / 2, w / 2);
         canvas.DrawPath(p, Fill(colour));
@@ -338,7 +338,7 @@ public sealed partial class SceneComposer
     void House(float x, float baseY, float w, float h)
     {
         float lean = Rand(-8, 8);
-        using var body = new SKPath();
+        using var body = new SKPathBuilder();
         body.MoveTo(x - w / 2, baseY); body.LineTo(x - w / 2 + lean, baseY - h); body.LineTo(x + w / 2 + lean, baseY - h); body.LineTo(x + w / 2, baseY); body.Close();
         canvas.DrawPath(body, Fill(t.WallDark));
         canvas.Save();
@@ -347,7 +347,7 @@ public sealed partial class SceneComposer
         for (float y = baseY - 36; y > baseY - h; y -= 36) canvas.DrawLine(x - w, y, x + w, y, Line(2));
         canvas.Restore();
         canvas.DrawRect(x + w / 4 + lean, baseY - h - 70, 24, 64, Fill(t.Stone));
-        using var roof = new SKPath();
+        using var roof = new SKPathBuilder();
         float peak = Rand(70, 100);
         roof.MoveTo(x - w / 2 - 22 + lean, baseY - h + 4); roof.LineTo(x + lean * 2, baseY - h - peak); roof.LineTo(x + w / 2 + 22 + lean, baseY - h + 4); roof.Close();
         canvas.DrawPath(roof, Fill(t.Wall));
@@ -385,7 +385,7 @@ public sealed partial class SceneComposer
         canvas.DrawRect(wall, Line(3));
         float peak = Rand(60, 95);
         canvas.DrawRect(x + w / 5, baseY - h - peak * 0.75f, 26, peak * 0.75f, Fill(t.Stone));
-        using var roof = new SKPath();
+        using var roof = new SKPathBuilder();
         roof.MoveTo(x - w / 2 - 16, baseY - h + 2); roof.LineTo(x, baseY - h - peak); roof.LineTo(x + w / 2 + 16, baseY - h + 2); roof.Close();
         canvas.DrawPath(roof, Fill(far ? t.WallDark : t.Wall));
         RoofTiles(roof, x, baseY - h + 2, w / 2 + 16, baseY - h - peak, Rand(30, 36), Rand(42, 54));
@@ -428,7 +428,7 @@ public sealed partial class SceneComposer
     /// Shingles over a gable roof, course by course from the eaves: courses stop where the roof gets too narrow
     /// (the peak stays one piece) and no joint falls so near the slope that it cuts off a sliver.
     /// </summary>
-    void RoofTiles(SKPath roof, float cx, float eaves, float halfWidth, float peak, float rowH, float shingleW)
+    void RoofTiles(SKPathBuilder roof, float cx, float eaves, float halfWidth, float peak, float rowH, float shingleW)
     {
         canvas.Save();
         canvas.ClipPath(roof);
@@ -445,7 +445,7 @@ public sealed partial class SceneComposer
     }
 
     /// <summary>Rows of shingles over a roof: courses along the eaves with staggered joints.</summary>
-    void Shingles(SKPath roof, SKRect bounds, float rowH, float shingleW)
+    void Shingles(SKPathBuilder roof, SKRect bounds, float rowH, float shingleW)
     {
         canvas.Save();
         canvas.ClipPath(roof);
@@ -463,12 +463,12 @@ public sealed partial class SceneComposer
         var body = Fill(t.WallDark);
         canvas.DrawRect(cx - 140, baseY - 170, 280, 200, body);
         Courses(SKRect.Create(cx - 140, baseY - 170, 280, 200), 40, 70);
-        using var roof = new SKPath();
+        using var roof = new SKPathBuilder();
         roof.MoveTo(cx - 160, baseY - 168); roof.LineTo(cx, baseY - 260); roof.LineTo(cx + 160, baseY - 168); roof.Close();
         canvas.DrawPath(roof, Fill(t.Wall));
         canvas.DrawRect(cx - 40, baseY - 380, 80, 200, body);
         Courses(SKRect.Create(cx - 40, baseY - 380, 80, 200), 40, 40);
-        using var spire = new SKPath();
+        using var spire = new SKPathBuilder();
         spire.MoveTo(cx - 52, baseY - 378); spire.LineTo(cx, baseY - 520); spire.LineTo(cx + 52, baseY - 378); spire.Close();
         canvas.DrawPath(spire, Fill(t.Wall));
         canvas.DrawCircle(cx, baseY - 310, 26, Fill(t.Lit));
@@ -484,7 +484,7 @@ public sealed partial class SceneComposer
         {
             float x1 = x0 + len * MathF.Cos(angle), y1 = y0 + len * MathF.Sin(angle);
             paint.StrokeWidth = width;
-            using var p = new SKPath();
+            using var p = new SKPathBuilder();
             p.MoveTo(x0, y0);
             p.QuadTo((x0 + x1) / 2 + Rand(-len, len) * 0.15f, (y0 + y1) / 2 + Rand(-len, len) * 0.15f, x1, y1);
             canvas.DrawPath(p, paint);
@@ -501,7 +501,7 @@ public sealed partial class SceneComposer
     void HillBand(float y, float amp, string colour, float freq)
     {
         float ph = Rand(0, 6.28f);
-        using var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.MoveTo(0, 1000);
         for (float x = 0; x <= 1000; x += 10) p.LineTo(x, y + amp * MathF.Sin(x * freq + ph) + amp * 0.4f * MathF.Sin(x * freq * 2.7f + ph * 2));
         p.LineTo(1000, 1000); p.Close();
@@ -570,7 +570,7 @@ public sealed partial class SceneComposer
             float w = Rand(70, 100), h = Rand(110, 160);
             if (r.Subjects.Any(s => MathF.Abs(s.X * 1000 - x) < s.Size * 380 && s.Y * 1000 > horizon)) continue;
             int kind = rng.Next(3);
-            using var p = new SKPath();
+            using var p = new SKPathBuilder();
             if (kind == 0)
             {
                 p.AddRect(SKRect.Create(x - w / 2, baseY - h + w / 2, w, h - w / 2));
@@ -600,9 +600,9 @@ public sealed partial class SceneComposer
         for (int i = 0; i < (int)(5 * More); i++)
         {
             float x = Rand(120, 880), y = Rand(top + 60, 950), rr = Rand(22, 36);
-            using var pad = new SKPath();
+            using var pad = new SKPathBuilder();
             pad.AddCircle(x, y, rr);
-            using var notch = new SKPath();
+            using var notch = new SKPathBuilder();
             notch.MoveTo(x, y); notch.LineTo(x + rr * 1.2f, y - rr * 0.5f); notch.LineTo(x + rr * 1.2f, y + rr * 0.1f); notch.Close();
             using var shape = pad.Op(notch, SKPathOp.Difference);
             canvas.DrawPath(shape, Fill(t.Grass));
@@ -619,7 +619,7 @@ public sealed partial class SceneComposer
 
     void Road()
     {
-        using var p = new SKPath();
+        using var p = new SKPathBuilder();
         p.MoveTo(380, 1000); p.CubicTo(420, 900, 620, 860, 520, horizon + 150); p.LineTo(560, horizon + 150);
         p.CubicTo(700, 860, 560, 920, 640, 1000); p.Close();
         canvas.DrawPath(p, Fill(t.Stone));
@@ -661,7 +661,7 @@ public sealed partial class SceneComposer
         for (float x = 10; x < 1000; x += 72, board++)
         {
             float h = Rand(-12, 12);
-            using var p = new SKPath();
+            using var p = new SKPathBuilder();
             p.MoveTo(x, bottom); p.LineTo(x, top + h); p.LineTo(x + 21, top + h - 26); p.LineTo(x + 42, top + h); p.LineTo(x + 42, bottom); p.Close();
             canvas.DrawPath(p, board % 3 == 2 ? Fill(t.Stone) : wood);
         }
@@ -676,7 +676,7 @@ public sealed partial class SceneComposer
         for (float x = 10; x < 1000; x += 60)
         {
             canvas.DrawRect(x, top, 20, bottom - top, iron);
-            using var tip = new SKPath();
+            using var tip = new SKPathBuilder();
             tip.MoveTo(x - 10, top + 2); tip.LineTo(x + 10, top - 34); tip.LineTo(x + 30, top + 2); tip.Close();
             canvas.DrawPath(tip, iron);
         }
@@ -689,7 +689,7 @@ public sealed partial class SceneComposer
         int blade = 0;
         for (float x = 0; x < 1000; x += Rand(44, 60), blade++)
         {
-            using var p = new SKPath();
+            using var p = new SKPathBuilder();
             float y = 1000 - Rand(0, 20), h = Rand(70, 120);
             p.MoveTo(x, y); p.LineTo(x + 14, y - h); p.LineTo(x + 26, y - h * 0.45f); p.LineTo(x + 42, y - h * 0.9f); p.LineTo(x + 50, y); p.Close();
             canvas.DrawPath(p, blade % 2 == 0 ? g : g2);
@@ -745,7 +745,7 @@ public sealed partial class SceneComposer
         }
         for (float rr = 50; rr < len; rr += 48)
         {
-            using var p = new SKPath();
+            using var p = new SKPathBuilder();
             for (int i = 0; i < spokes; i++)
             {
                 float a = (i + 0.5f) / spokes * MathF.PI / 2;
@@ -766,13 +766,13 @@ public sealed partial class SceneComposer
 
     void Bunting()
     {
-        using var rope = new SKPath();
+        using var rope = new SKPathBuilder();
         rope.MoveTo(0, 40); rope.QuadTo(500, 160, 1000, 40);
         canvas.DrawPath(rope, Line());
         for (int i = 0; i < 11; i++)
         {
             float f = (i + 0.5f) / 11, x = f * 1000, y = 40 + 240 * f * (1 - f) * 0.5f * 2 - 6;
-            using var p = new SKPath();
+            using var p = new SKPathBuilder();
             p.MoveTo(x - 32, y); p.LineTo(x + 32, y); p.LineTo(x, y + 70); p.Close();
             canvas.DrawPath(p, Fill(i % 3 == 0 ? t.Frame[0] : i % 3 == 1 ? t.Lit : t.Frame[1]));
         }

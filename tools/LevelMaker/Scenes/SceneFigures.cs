@@ -93,7 +93,7 @@ public sealed partial class SceneComposer
         overlay.Pixels = outPixels;
         canvas.Save();
         canvas.ResetMatrix();
-        canvas.DrawBitmap(overlay, x0, y0);
+        canvas.DrawBitmap(overlay, x0, y0, new SKSamplingOptions(), null);
         canvas.Restore();
     }
 
@@ -149,7 +149,7 @@ public sealed partial class SceneComposer
         overlay.Pixels = outPixels;
         canvas.Save();
         canvas.ResetMatrix();
-        canvas.DrawBitmap(overlay, x0, y0);
+        canvas.DrawBitmap(overlay, x0, y0, new SKSamplingOptions(), null);
         canvas.Restore();
     }
 
@@ -175,7 +175,7 @@ public sealed partial class SceneComposer
                 for (int i = 1; i < ribs; i++)
                 {
                     float x = w * i / ribs, bow = (x - mid) * 0.3f, end = mid + (x - mid) * 0.8f;
-                    using var p = new SKPath();
+                    using var p = new SKPathBuilder();
                     p.MoveTo(end, -w * 0.05f);
                     p.QuadTo(x + bow, mid, end, w * 1.05f);
                     c.DrawPath(p, ink);
@@ -188,7 +188,7 @@ public sealed partial class SceneComposer
                 for (int i = 1; i < folds; i++)
                 {
                     float x = w * i / folds;
-                    using var p = new SKPath();
+                    using var p = new SKPathBuilder();
                     p.MoveTo(mid + (x - mid) * 0.5f, 0);
                     p.CubicTo(x - w * 0.04f, w * 0.45f, x + w * 0.04f, w * 0.75f, x + (x - mid) * 0.2f, w);
                     c.DrawPath(p, ink);
@@ -209,7 +209,7 @@ public sealed partial class SceneComposer
                 for (float y = 0; y < w + depth; y += depth, row++)
                     for (float x = -step + (row % 2) * step / 2; x < w + step; x += step)
                     {
-                        using var p = new SKPath();
+                        using var p = new SKPathBuilder();
                         if (kind == "scales") p.AddArc(SKRect.Create(x, y - depth, step, depth * 2), 0, 180);
                         else { p.MoveTo(x, y); p.LineTo(x + step / 2, y + depth); p.LineTo(x + step, y); }
                         c.DrawPath(p, ink);

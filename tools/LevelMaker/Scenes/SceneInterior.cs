@@ -64,7 +64,7 @@ public sealed partial class SceneComposer
         foreach (float dir in new[] { -1f, 1f })
         {
             float inner = cx + dir * (w / 2 - 40), outer = cx + dir * (w / 2 + 80);
-            using var p = new SKPath();
+            using var p = new SKPathBuilder();
             p.MoveTo(outer, top + 6); p.LineTo(inner, top + 6);
             p.QuadTo(inner + dir * 70, top + h * 0.55f, outer - dir * 10, top + h * 0.7f);
             p.LineTo(outer, top + h); p.Close();
@@ -93,7 +93,7 @@ public sealed partial class SceneComposer
         for (int i = 1; i < n; i++)
         {
             float x = inner.Left + inner.Width * i / n;
-            using var d = new SKPath();
+            using var d = new SKPathBuilder();
             d.MoveTo(x, inner.Top + 10); d.LineTo(x + 30, inner.MidY); d.LineTo(x, inner.Bottom - 10); d.LineTo(x - 30, inner.MidY); d.Close();
             canvas.DrawPath(d, Fill(t.Lit));
         }
@@ -115,10 +115,10 @@ public sealed partial class SceneComposer
 
     void NightWindow(float cx, float top, float w, float h)
     {
-        using var arch = new SKPath();
+        using var arch = new SKPathBuilder();
         arch.AddRect(SKRect.Create(cx - w / 2, top + w / 2, w, h - w / 2));
         arch.AddCircle(cx, top + w / 2, w / 2);
-        using var outer = new SKPath();
+        using var outer = new SKPathBuilder();
         outer.AddRect(SKRect.Create(cx - w / 2 - 26, top + w / 2, w + 52, h - w / 2 + 26));
         outer.AddCircle(cx, top + w / 2, w / 2 + 26);
         canvas.DrawPath(outer, Fill(t.Wood));
@@ -140,10 +140,10 @@ public sealed partial class SceneComposer
 
     void StainedGlass(float cx, float top, float w, float h)
     {
-        using var arch = new SKPath();
+        using var arch = new SKPathBuilder();
         arch.AddRect(SKRect.Create(cx - w / 2, top + w / 2, w, h - w / 2));
         arch.AddCircle(cx, top + w / 2, w / 2);
-        using var outer = new SKPath();
+        using var outer = new SKPathBuilder();
         outer.AddRect(SKRect.Create(cx - w / 2 - 24, top + w / 2, w + 48, h - w / 2 + 24));
         outer.AddCircle(cx, top + w / 2, w / 2 + 24);
         canvas.DrawPath(outer, Fill(t.StoneDark));
@@ -168,7 +168,7 @@ public sealed partial class SceneComposer
         canvas.Save();
         canvas.ClipPath(arch);
         canvas.ResetMatrix();
-        canvas.DrawBitmap(glass, x0, y0);
+        canvas.DrawBitmap(glass, x0, y0, new SKSamplingOptions(), null);
         canvas.Restore();
         canvas.DrawRect(cx - w / 2 - 44, top + h + 18, w + 88, 26, Fill(t.StoneDark));
     }
@@ -191,7 +191,7 @@ public sealed partial class SceneComposer
                     canvas.DrawRect(x + rr - 9, sy - rr * 2 - 38, 18, 12, Fill(t.Wood));
                     canvas.DrawCircle(x + rr, sy - rr, rr, Fill(t.Cloud));
                     canvas.Save();
-                    using var clip = new SKPath(); clip.AddCircle(x + rr, sy - rr, rr);
+                    using var clip = new SKPathBuilder(); clip.AddCircle(x + rr, sy - rr, rr);
                     canvas.ClipPath(clip);
                     canvas.DrawRect(x, sy - rr * 0.9f, rr * 2, rr * 2, Fill(glass));
                     canvas.Restore();

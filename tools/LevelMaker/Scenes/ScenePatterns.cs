@@ -156,7 +156,7 @@ public sealed partial class SceneComposer
             {
                 int petals = ring == 1 ? 4 : 6;
                 float span = 90f / petals;
-                using (var back = new SKPath())
+                using (var back = new SKPathBuilder())
                 {
                     back.MoveTo(x, y);
                     back.ArcTo(new SKRect(x - radii[ring + 1], y - radii[ring + 1], x + radii[ring + 1], y + radii[ring + 1]), from, 90, false);
@@ -171,7 +171,7 @@ public sealed partial class SceneComposer
                     canvas.DrawPath(petal, Line(3));
                 }
             }
-            using var quarter = new SKPath();
+            using var quarter = new SKPathBuilder();
             quarter.MoveTo(x, y);
             quarter.ArcTo(new SKRect(x - radii[1], y - radii[1], x + radii[1], y + radii[1]), from, 90, false);
             quarter.Close();
@@ -181,9 +181,9 @@ public sealed partial class SceneComposer
     }
 
     /// <summary>A petal on a ring: its base spans the inner edge over <paramref name="span"/> degrees, its gently rounded sides meet at the outer edge.</summary>
-    static SKPath Spade(float cx, float cy, float ri, float ro, float degrees, float span)
+    static SKPathBuilder Spade(float cx, float cy, float ri, float ro, float degrees, float span)
     {
-        var p = new SKPath();
+        var p = new SKPathBuilder();
         var (ax, ay) = Polar(cx, cy, ri, degrees - span / 2);
         var (bx, by) = Polar(cx, cy, ri, degrees + span / 2);
         var (sx, sy) = Polar(cx, cy, ri + (ro - ri) * 0.5f, degrees + span * 0.3f);
@@ -204,9 +204,9 @@ public sealed partial class SceneComposer
     }
 
     /// <summary>A pointed arch between two radii, centred on an angle and as wide as a span of degrees.</summary>
-    static SKPath Petal(float cx, float cy, float ri, float ro, float degrees, float span)
+    static SKPathBuilder Petal(float cx, float cy, float ri, float ro, float degrees, float span)
     {
-        var p = new SKPath();
+        var p = new SKPathBuilder();
         var (ax, ay) = Polar(cx, cy, ri, degrees - span / 2);
         var (bx, by) = Polar(cx, cy, ri, degrees + span / 2);
         var (sx, sy) = Polar(cx, cy, ri + (ro - ri) * 0.55f, degrees + span / 2);
