@@ -155,7 +155,7 @@ public class CompositionRulesTests
     }
 
     [Fact]
-    public void The_bars_bind_a_picture_whose_recipe_names_its_composition_and_list_the_others()
+    public void The_bars_bind_every_picture_and_a_recipe_must_name_its_composition()
     {
         // A checker board: sixteen squares of one size, a wall of tiles.
         var root = TestPaths.TempDir();
@@ -165,13 +165,12 @@ public class CompositionRulesTests
             """{"categories":[{"displayName":"Only","levels":[{"descriptor":"levels/board/descriptor.txt","coinsToAward":20,"locked":false,"coinsToUnlock":0}]}]}""");
         var recipes = Path.Combine(root, "recipes");
         Directory.CreateDirectory(recipes);
-        foreach (var (composition, binds) in new[] { ("", false), ("scene", true) })
+        foreach (var composition in new[] { "", "scene" })
         {
             File.WriteAllText(Path.Combine(recipes, "board.json"), $$"""{"id":"board","composition":"{{composition}}"}""");
-            var listed = new List<string>();
-            var problems = ContentChecker.Check(root, recipes, listed.Add);
-            Assert.Equal(binds, problems.Any(p => p.StartsWith("board: ") && p.Contains("groups of 8+")));
-            Assert.Equal(!binds, listed.Any(l => l.StartsWith("not yet redrawn, board: ") && l.Contains("groups of 8+")));
+            var problems = ContentChecker.Check(root, recipes, _ => { });
+            Assert.Contains(problems, p => p.StartsWith("board: ") && p.Contains("groups of 8+"));
+            Assert.Equal(composition == "", problems.Any(p => p.StartsWith("board: its recipe names no composition")));
             // The catalogue says no grade: the library would show none, or a wrong one.
             Assert.Contains(problems, p => p.StartsWith("board: catalogue difficulty ''"));
         }

@@ -89,14 +89,11 @@ public static class ContentChecker
         for (int i = 0; i < ids.Count; i++)
             if (figures[i] is { } f && grades[ids[i]] != f.Difficulty.ToString())
                 problems.Add($"{ids[i]}: catalogue difficulty '{grades[ids[i]]}' is not the level's ({f.Difficulty})");
-        // The composition bars bind every picture drawn for them (its recipe names its composition); the
-        // pictures of the earlier editions are listed until they are redrawn, and the library's spread binds
-        // once all are.
-        var rebuilt = ids.Where(id => recipes.TryGetValue(id, out var r) && r.Composition != "").ToHashSet();
-        bool allRebuilt = recipes.Count == 0 || rebuilt.Count == ids.Count;
-        for (int i = 0; i < ids.Count; i++)
-            if (rebuilt.Contains(ids[i]) || recipes.Count == 0) problems.AddRange(shortfalls[i]);
-            else foreach (var s in shortfalls[i]) report?.Invoke($"not yet redrawn, {s}");
+        // Every picture is bound by the composition bars, and must say which kind of picture it is.
+        foreach (var id in ids)
+            if (recipes.TryGetValue(id, out var r) && r.Composition == "")
+                problems.Add($"{id}: its recipe names no composition (portrait, scene, pattern or stilllife)");
+        foreach (var s in shortfalls) problems.AddRange(s);
         if (report != null)
         {
             report($"{"picture",-24} {"kind",-9} regions frame repeat colour small stubs dashes difficulty");
@@ -107,10 +104,8 @@ public static class ContentChecker
         var counts = figures.Where(f => f != null).Select(f => f!.Regions).ToList();
         var library = new List<string>();
         CompositionRules.CheckLibrary(counts, recipes.Count > 0 ? recipes.ToDictionary(e => e.Key, e => e.Value.Composition) : new Dictionary<string, string>(), library.Add);
-        if (allRebuilt) problems.AddRange(library);
-        else foreach (var s in library) report?.Invoke($"library, once every picture is redrawn: {s}");
-        report?.Invoke($"{ids.Count(id => rebuilt.Contains(id) && shortfalls[ids.IndexOf(id)].Count == 0)} of {ids.Count} pictures redrawn and clearing every composition bar; " +
-                       $"{shortfalls.Count(s => s.Count == 0)} clear them");
+        problems.AddRange(library);
+        report?.Invoke($"{shortfalls.Count(s => s.Count == 0)} of {ids.Count} pictures clear every composition bar");
         CompositionRules.CheckExemptions(ids.Where(recipes.ContainsKey).Select(id => (categoryOf[id], id, recipes[id].Composition, recipes[id].RepeatExempt)), problems.Add);
         problems.AddRange(LibraryRules.CheckDistinct(contentDir, ids));
         if (recipesDir != null && Directory.Exists(recipesDir)) problems.AddRange(LibraryRules.CheckRecipes(recipesDir, ids));
