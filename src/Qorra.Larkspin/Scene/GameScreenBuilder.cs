@@ -8,6 +8,10 @@ namespace Qorra.Larkspin;
 internal static class GameScreenBuilder
 {
     public const float TopBarHeight = 160f;
+
+    /// <summary>The notification pill's width, and the room between its rim and its lines (sides, top and bottom).</summary>
+    public const float NotificationWidth = 860f;
+    public static readonly Vector2 NotificationPadding = new(48, 28);
     public const float PaletteHeight = 220f;
 
     /// <summary>Width of the palette column of a landscape window.</summary>
@@ -132,20 +136,28 @@ internal static class GameScreenBuilder
             paletteScroll.Vertical = landscape;
         };
 
-        // Notification banner under the top bar, over everything else.
-        // Tall enough for two lines: the saved banner names the file under its message.
-        var note = Rect(root, "notification", UiAnchor.Top, position: new Vector2(0, -TopBarHeight - 24), size: new Vector2(860, 128));
-        Rounded(note, LarkspinLook.Panel.WithAlpha(0.9f), 64);
+        // Notification banner under the top bar, over everything else: an opaque pill sized to its lines (the
+        // saved banner names the file under its message), so nothing behind shows through and no line sits on its rim.
+        var note = Rect(root, "notification", UiAnchor.Top, position: new Vector2(0, -TopBarHeight - 24), size: new Vector2(NotificationWidth, 128));
+        note.Pivot = new Vector2(0.5f, 1);
+        Rounded(note, LarkspinLook.Border, 48);
+        Rounded(Fill(note.SceneObject, "face", 3), LarkspinLook.Panel, 45);
         var noteGroup = note.SceneObject.AddComponent<OpacityGroup>();
         noteGroup.ReceivesInput = false;
         noteGroup.Interactable = false;
         noteGroup.Alpha = 0;
-        var noteText = Text(Inset(note.SceneObject, "text", 32, 32, 0, 0), "", LarkspinLook.Body, LarkspinLook.Text);
-        noteText.BestFit = true;
-        noteText.BestFitMinSize = 24;
-        noteText.BestFitMaxSize = 40;
+        UiText NoteLine(string name, float size, Color colour, bool bold)
+        {
+            var rect = Rect(note.SceneObject, name, UiAnchor.TopStretch, position: Vector2.Zero,
+                size: new Vector2(-2 * NotificationPadding.X, size * 1.3f));
+            rect.Pivot = new Vector2(0.5f, 1);
+            var line = Text(rect, "", size, colour, bold);
+            line.Wrap = true;
+            return line;
+        }
+        game.notificationText = NoteLine("text", LarkspinLook.Body, LarkspinLook.Text, bold: true);
+        game.notificationDetail = NoteLine("detail", LarkspinLook.Caption, LarkspinLook.TextSecondary, bold: false);
         game.notificationContainer = noteGroup;
-        game.notificationText = noteText;
         dock.landscapeCompanions.Add(note);
         Wiring.Checked(area);
         Wiring.Checked(dock);
