@@ -121,7 +121,7 @@ public static class LarkspinScene
 
     /// <summary>
     /// The lasting "Progress can't be saved: …" notice: a panel pill edged in the danger colour, hung just below
-    /// the top bars, on every screen and over the popups, until a save succeeds.
+    /// the bars of the screen shown, on every screen and over the popups, until a save succeeds.
     /// </summary>
     private static void BuildSaveNotice(SceneObject layer)
     {
@@ -134,9 +134,10 @@ public static class LarkspinScene
         Icon(icon, "ghost");
         var text = Text(Inset(notice.SceneObject, "text", 120, 48, 8, 8), "", LarkspinLook.Caption, LarkspinLook.Text, bold: true, TextAnchor.MiddleLeft);
         text.Wrap = true;
-        text.BestFit = true;
-        text.BestFitMinSize = 20;
-        text.BestFitMaxSize = (int)LarkspinLook.Caption;
+        var place = layer.AddComponent<SaveNoticePlacement>();
+        place.notice = notice;
+        place.text = text;
+        Wiring.Checked(place);
         var view = layer.AddComponent<StorageNoticeBanner>();
         view.banner = notice.SceneObject;
         view.text = text;
