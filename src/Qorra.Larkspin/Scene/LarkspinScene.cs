@@ -52,6 +52,8 @@ public static class LarkspinScene
         var game = GameScreenBuilder.Build(screensRoot);
         main.adjustForBannerAd = true;
         game.adjustForBannerAd = true;
+        // A banner that loads mid-picture must not move the picture under the player.
+        game.keepBannerSlot = true;
 
         var screenManager = managers.GetComponent<ScreenManager>()!;
         screenManager.screens = [main, game];

@@ -89,6 +89,9 @@ public static class AdsHook
     /// <summary>The banner on show, or null.</summary>
     public static AdsBanner? Banner => Instance?.Banner;
 
+    /// <summary>The banner's slot once ads serve this run, whether the banner shows yet or not; null without ads.</summary>
+    public static AdsBanner? BannerSlot => Instance?.BannerSlot;
+
     public static bool IsShowingFullScreenAd => Instance?.IsShowingFullScreenAd ?? false;
 
     public static void NotifyRewardedAvailabilityChanged() => RewardedAvailabilityChanged?.Invoke();

@@ -12,10 +12,15 @@ public sealed class BannerInset : Component
     private (float Bottom, float Top, float Scale) applied = (-1, -1, -1);
 
     /// <summary>The room the banner takes, in pixels at the bottom and at the top of the window.</summary>
-    public static (float Bottom, float Top) Room()
+    public static (float Bottom, float Top) Room() => RoomOf(AdsHook.Banner);
+
+    /// <summary>The room of the banner's slot, kept whether the banner shows yet or not (see <see cref="AdsHook.BannerSlot"/>).</summary>
+    public static (float Bottom, float Top) SlotRoom() => RoomOf(AdsHook.BannerSlot);
+
+    private static (float Bottom, float Top) RoomOf(AdsBanner? banner)
     {
-        if (AdsHook.Banner is not { } banner) return (0, 0);
-        return banner.AtTop ? (0, banner.HeightPixels) : (banner.HeightPixels, 0);
+        if (banner is not { } b) return (0, 0);
+        return b.AtTop ? (0, b.HeightPixels) : (b.HeightPixels, 0);
     }
 
     protected override void OnLateUpdate()
