@@ -98,7 +98,7 @@ internal static class GameScreenBuilder
         colorList.colorListContainer = swatches.SceneObject;
         colorList.colorListItemTemplate = ColorListItem.CreateTemplate(LarkspinLook.Bold);
         game.colorList = colorList;
-        RewardsBuilder.TimerButton(gameplay.SceneObject, TopBarHeight);
+        RewardsBuilder.TimerButton(gameplay.SceneObject, TopBarHeight, LarkspinLook.Margin + 100 + 32);
 
         // Colour with a stroke: hold still on the picture, or drag with Shift held.
         scroll.delayTillDrag = StrokeColoring.HoldSeconds;
