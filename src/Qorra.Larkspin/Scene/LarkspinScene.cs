@@ -118,6 +118,7 @@ public static class LarkspinScene
         obj.AddComponent<ScreenManager>();
         obj.AddComponent<PopupManager>();
         obj.AddComponent<PictureImportManager>();
+        obj.AddComponent<HouseAdCreatives>();
         return obj;
     }
 
