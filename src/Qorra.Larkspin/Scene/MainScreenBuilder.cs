@@ -14,6 +14,7 @@ internal static class MainScreenBuilder
     /// <summary>Height of one tab in the landscape rail.</summary>
     public const float NavRailTabHeight = 200f;
     public const float CategoryStripHeight = 120f;
+    public const float CategoryFadeWidth = 90f;
     public const float GridSpacing = 32f;
 
     // Object names on the paths LarkspinPaths exports.
@@ -182,7 +183,8 @@ internal static class MainScreenBuilder
         stripScroll.Vertical = false;
         var tabs = Rect(strip.SceneObject, "tabs", UiAnchor.LeftStretch);
         var tabLayout = tabs.SceneObject.AddComponent<HorizontalLayout>();
-        tabLayout.Padding = new Padding(LarkspinLook.Margin - CategoryListItem.TextPadding, LarkspinLook.Margin - CategoryListItem.TextPadding, 0, 0);
+        // Room past the last tab for the fade, so the strip can bring that tab wholly clear of it.
+        tabLayout.Padding = new Padding(LarkspinLook.Margin - CategoryListItem.TextPadding, CategoryFadeWidth, 0, 0);
         tabLayout.ControlChildWidth = true;
         tabLayout.ControlChildHeight = true;
         tabLayout.ForceExpandHeight = true;
@@ -190,14 +192,26 @@ internal static class MainScreenBuilder
         tabs.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         stripScroll.Content = tabs;
         library.categoryStripScroll = stripScroll;
+        library.stripFadeWidth = CategoryFadeWidth;
+        library.stripLeftRoom = CategoryFadeWidth;
         library.categoryListContainer = tabs.SceneObject;
         library.categoryListItemTemplate = CategoryTabTemplate();
         // Where the strip is cut it fades out, so a tab half shown reads as "there is more".
         var fade = Rect(rect.SceneObject, "category_fade", UiAnchor.TopRight,
-            position: new Vector2(-(AddPictureButtonSize + LarkspinLook.Margin), 0), size: new Vector2(90, CategoryStripHeight));
+            position: new Vector2(-(AddPictureButtonSize + LarkspinLook.Margin), 0), size: new Vector2(CategoryFadeWidth, CategoryStripHeight));
         fade.Pivot = new Vector2(1, 1);
         // The sky's colour at the strip's height (it runs from the background at the bottom to the panel at the top).
         Image(fade, Color.Lerp(LarkspinLook.Background, LarkspinLook.Panel, 0.86f), LarkspinArt.SideFade());
+        // And at the left once the strip is scrolled from its start: the same fade turned round.
+        var leftFade = Rect(rect.SceneObject, "category_fade_left", UiAnchor.TopLeft, position: Vector2.Zero, size: new Vector2(CategoryFadeWidth, CategoryStripHeight));
+        leftFade.Pivot = new Vector2(1, 1);
+        leftFade.LocalScale = new Vector3(-1, 1, 1);
+        Image(leftFade, Color.Lerp(LarkspinLook.Background, LarkspinLook.Panel, 0.86f), LarkspinArt.SideFade());
+        var fades = rect.SceneObject.AddComponent<StripFades>();
+        fades.strip = stripScroll;
+        fades.leftFade = leftFade.SceneObject;
+        fades.rightFade = fade.SceneObject;
+        Wiring.Checked(fades);
         var add = Rect(rect.SceneObject, AddPictureButtonName, UiAnchor.TopRight,
             position: new Vector2(-LarkspinLook.Margin / 2, -(CategoryStripHeight - AddPictureButtonSize) / 2), size: new Vector2(AddPictureButtonSize));
         add.Pivot = new Vector2(1, 1);
