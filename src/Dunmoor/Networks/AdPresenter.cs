@@ -106,19 +106,37 @@ public sealed class AdPresenter : Component
     {
         int count = PromoCount;
         int index = count > 0 ? promoIndex % count : 0;
-        nextPromo = Task.Run(() => DecodePromo(index));
+        // Sized for the window as it is now: the card is never wider than the window.
+        int shownWidth = Math.Max(1, Screen.Width);
+        nextPromo = Task.Run(() => DecodePromo(index, shownWidth));
     }
 
     /// <summary>The promo for the ad being built (waiting for its decode if it is not done yet); the next one starts.</summary>
     private Texture? TakePromo()
     {
         Texture? tex = null;
+        bool prepared = nextPromoPrepared;
         try { tex = nextPromo?.GetAwaiter().GetResult(); }
         catch (Exception e) { Log.Warning($"[Ads] A promo could not be decoded: {e.Message}"); }
         promoIndex++;
+        nextPromoPrepared = false;
         PreloadPromo();
-        tex?.Apply();
+        if (!prepared) tex?.Apply();
         return tex;
+    }
+
+    private bool nextPromoPrepared;
+
+    /// <summary>
+    /// Once the next promo is decoded it goes to the GPU in an ordinary frame, ahead of the ad: sending its
+    /// 2 MB took 7–15 ms of the frame the ad opened in.
+    /// </summary>
+    private void PrepareNextPromo()
+    {
+        if (nextPromoPrepared || nextPromo is not { IsCompletedSuccessfully: true } task || task.Result is not { IsDisposed: false } tex) return;
+        nextPromoPrepared = true;
+        tex.Apply();
+        GameLoop.Current?.Renderer.Prepare(tex);
     }
 
     private void OnScreenChanged()
@@ -130,6 +148,7 @@ public sealed class AdPresenter : Component
     {
         // Esc works as the close button once it is offered, as the back key does on a phone.
         if (current != null && Input.BackPressed && CloseButton != null) Close();
+        if (current == null) PrepareNextPromo();
     }
 
     // ---- full-screen ads -----------------------------------------------------------------------------------
