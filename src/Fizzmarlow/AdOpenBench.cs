@@ -11,7 +11,7 @@ namespace Fizzmarlow;
 /// <summary>
 /// --bench ad-open: nine interstitials of the simulated network opened over the settled library, each from the
 /// call that shows it to the end of the first frame that draws it; the call and that frame are timed apart. The
-/// first (cold) open of the process is printed beside the median.
+/// first (cold) open of the process is printed beside the median, and for scale an ordinary drawn frame of the library.
 /// </summary>
 internal static class AdOpenBench
 {
@@ -44,11 +44,20 @@ internal static class AdOpenBench
             var calls = new List<double>();
             var frames = new List<double>();
             var totals = new List<double>();
+            var plain = new List<double>();
             for (int run = 0; run < runs; run++)
             {
                 BenchScene.StepUntil(host, ads.IsInterstitialReadyForAnyNetwork, "an interstitial");
                 // The library as a player looks at it a moment before the ad comes.
                 for (int i = 0; i < 60; i++) BenchScene.Step(host);
+                // For scale: a frame of the library drawn again as it stands, just before.
+                for (int i = 0; i < 3; i++)
+                {
+                    host.Loop.RequestDraw();
+                    var drawn = Stopwatch.StartNew();
+                    BenchScene.Step(host);
+                    plain.Add(drawn.Elapsed.TotalMilliseconds);
+                }
                 var clock = Stopwatch.StartNew();
                 AdsHook.ShowInterstial();
                 double call = clock.Elapsed.TotalMilliseconds;
@@ -64,7 +73,7 @@ internal static class AdOpenBench
                 for (int i = 0; i < 10; i++) BenchScene.Step(host);
             }
             static double Median(List<double> v) => v.Skip(1).Order().ElementAt((v.Count - 1) / 2);
-            Console.WriteLine(Inv($"ad-open first (cold) {totals[0]:0.0} ms ({calls[0]:0.0} call + {frames[0]:0.0} frame); later opens median {Median(totals):0.0} ms ({Median(calls):0.0} call + {Median(frames):0.0} frame), max {totals.Skip(1).Max():0.0} ms over {runs - 1}"));
+            Console.WriteLine(Inv($"ad-open first (cold) {totals[0]:0.0} ms ({calls[0]:0.0} call + {frames[0]:0.0} frame); later opens median {Median(totals):0.0} ms ({Median(calls):0.0} call + {Median(frames):0.0} frame), max {totals.Skip(1).Max():0.0} ms over {runs - 1}; a library frame drawn again as it stands: median {plain.Order().ElementAt(plain.Count / 2):0.0} ms"));
             return 0;
         }
         finally
