@@ -27,6 +27,7 @@ internal static class Bench
         "startup" => Startup(options),
         "frame" => Frames(options),
         MemoryBench.Name => MemoryBench.Run(options),
+        AdOpenBench.Name => AdOpenBench.Run(options),
         IdleBench.Name => IdleBench.Run(options),
         var name when GameBench.Has(name) => GameBench.Run(options),
         var name when PainterBench.Has(name) => PainterBench.Run(options),
@@ -35,7 +36,7 @@ internal static class Bench
 
     private static int Unknown(string name)
     {
-        Console.Error.WriteLine($"Fizzmarlow: no benchmark \"{name}\" (try startup, frame, {string.Join(", ", GameBench.Names.Concat(PainterBench.Names))}, {MemoryBench.Name}, {IdleBench.Name})");
+        Console.Error.WriteLine($"Fizzmarlow: no benchmark \"{name}\" (try startup, frame, {string.Join(", ", GameBench.Names.Concat(PainterBench.Names))}, {MemoryBench.Name}, {IdleBench.Name}, {AdOpenBench.Name})");
         return 2;
     }
 

@@ -248,7 +248,8 @@ internal static class LarkspinAutomation
         var screen = GameScreenObj;
         if (screen?.notificationContainer is not { } group || group.Alpha < 0.5f) return "";
         // One line on the channel: the banner's lines joined by spaces.
-        return (screen.notificationText?.Text ?? "").Replace('\n', ' ');
+        var detail = screen.notificationDetail?.Text ?? "";
+        return ((screen.notificationText?.Text ?? "") + (detail.Length > 0 ? " " + detail : "")).Replace('\n', ' ');
     }
 
     /// <summary>Ids of every completed level, separated by ';'.</summary>

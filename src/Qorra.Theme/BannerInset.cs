@@ -20,6 +20,12 @@ public sealed class BannerInset : Component
     /// <summary>The room the banner takes, in pixels at the bottom and at the top of the window.</summary>
     public static (float Bottom, float Top) Room() => RoomSource?.Invoke() ?? (0, 0);
 
+    /// <summary>Where the room of the banner's slot is read, kept whether the banner shows yet or not; the banner's own room while nobody says.</summary>
+    public static Func<(float Bottom, float Top)>? SlotRoomSource { get; set; }
+
+    /// <summary>The room of the banner's slot, kept whether the banner shows yet or not.</summary>
+    public static (float Bottom, float Top) SlotRoom() => SlotRoomSource?.Invoke() ?? Room();
+
     protected override void OnLateUpdate()
     {
         if (GetComponent<UiRect>() is not { } rect) return;

@@ -12,7 +12,8 @@ public static class TabStrip
     /// <param name="strip">The strip's rect; it takes the drags and clips the tabs.</param>
     /// <param name="padding">Room before the first tab and after the last.</param>
     /// <param name="fillHeight">Whether each tab is as tall as the strip.</param>
-    public static (ScrollView Scroll, UiRect Tabs) Build(UiRect strip, float padding, bool fillHeight)
+    /// <param name="endPadding">Room after the last tab when it differs (room for a fade to clear).</param>
+    public static (ScrollView Scroll, UiRect Tabs) Build(UiRect strip, float padding, bool fillHeight, float? endPadding = null)
     {
         UiBuild.Image(strip, Color.Clear, receivesInput: true);
         strip.SceneObject.AddComponent<ClipRect>();
@@ -20,7 +21,7 @@ public static class TabStrip
         scroll.Vertical = false;
         var tabs = UiBuild.Rect(strip.SceneObject, "tabs", UiAnchor.LeftStretch);
         var row = tabs.SceneObject.AddComponent<HorizontalLayout>();
-        row.Padding = new Padding(padding, padding, 0, 0);
+        row.Padding = new Padding(padding, endPadding ?? padding, 0, 0);
         row.ControlChildWidth = true;
         if (fillHeight)
         {

@@ -36,6 +36,10 @@ public sealed class AdPresenter : Component
     private Task<Texture?>? nextPromo;
     private Texture? shownPromo;
     private int closedFrame = -1;
+    private HouseAd? shownCreative, bannerCreative;
+    private UiText? bannerTitle, bannerLine, bannerAction;
+    // A rewarded video's call to action opens its mode once the video is over, so the reward is not lost.
+    private bool openAfterClose;
 
     /// <summary>What "the player" does in scripted runs (from the network settings); null: a real player.</summary>
     public AdNetworkSettings? Settings { get; set; }
@@ -103,19 +107,37 @@ public sealed class AdPresenter : Component
     {
         int count = PromoCount;
         int index = count > 0 ? promoIndex % count : 0;
-        nextPromo = Task.Run(() => DecodePromo(index));
+        // Sized for the window as it is now: the card is never wider than the window.
+        int shownWidth = Math.Max(1, Screen.Width);
+        nextPromo = Task.Run(() => DecodePromo(index, shownWidth));
     }
 
     /// <summary>The promo for the ad being built (waiting for its decode if it is not done yet); the next one starts.</summary>
     private Texture? TakePromo()
     {
         Texture? tex = null;
+        bool prepared = nextPromoPrepared;
         try { tex = nextPromo?.GetAwaiter().GetResult(); }
         catch (Exception e) { Log.Warning($"[Ads] A promo could not be decoded: {e.Message}"); }
         promoIndex++;
+        nextPromoPrepared = false;
         PreloadPromo();
-        tex?.Apply();
+        if (!prepared) tex?.Apply();
         return tex;
+    }
+
+    private bool nextPromoPrepared;
+
+    /// <summary>
+    /// Once the next promo is decoded it goes to the GPU in an ordinary frame, ahead of the ad: sending its
+    /// 2 MB took 7–15 ms of the frame the ad opened in.
+    /// </summary>
+    private void PrepareNextPromo()
+    {
+        if (nextPromoPrepared || nextPromo is not { IsCompletedSuccessfully: true } task || task.Result is not { IsDisposed: false } tex) return;
+        nextPromoPrepared = true;
+        tex.Apply();
+        GameLoop.Current?.Renderer.Prepare(tex);
     }
 
     private void OnScreenChanged()
@@ -127,6 +149,7 @@ public sealed class AdPresenter : Component
     {
         // Esc works as the close button once it is offered, as the back key does on a phone.
         if (current != null && Input.BackPressed && CloseButton != null) Close();
+        if (current == null) PrepareNextPromo();
     }
 
     // ---- full-screen ads -----------------------------------------------------------------------------------
@@ -245,7 +268,11 @@ public sealed class AdPresenter : Component
         fullScreenRoot = null;
         shownPromo?.Dispose();
         shownPromo = null;
+        var open = openAfterClose ? shownCreative : null;
+        shownCreative = null;
+        openAfterClose = false;
         request.Closed?.Invoke(rewarded);
+        open?.Open();
     }
 
     private void BuildFullScreen(FullScreenAdRequest request)
@@ -261,7 +288,7 @@ public sealed class AdPresenter : Component
         Rounded(tag, Coin, 16);
         Label(Fill(tag.SceneObject, "text"), "Ad", 34, Background, bold: true);
         var network = At(top.SceneObject, "network", new Vector2(0, 0.5f), new Vector2(164, 0), new Vector2(420, 60));
-        Label(network, request.Network + " test ad", 32, TextSecondary, alignment: TextAnchor.MiddleLeft);
+        Label(network, "Sponsored", 32, TextSecondary, alignment: TextAnchor.MiddleLeft);
 
         var close = At(top.SceneObject, CloseName, new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(110, 110));
         var closeFace = Image(close, Panel, Disc());
@@ -293,10 +320,15 @@ public sealed class AdPresenter : Component
 
         // The house ad: a promo card, a line about it and its call to action, centred in the window.
         var body = Rect(root, "body", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0.5f), new Vector2(0, -40), new Vector2(-80, -360));
+        // An app-open ad welcomes the player back; the others advertise one of the game's own modes.
+        shownCreative = request.Kind == AdKind.AppOpen ? null : HouseAds.Take();
+        openAfterClose = false;
         var (heading, line) = request.Kind switch
         {
-            AdKind.Rewarded => ("Your reward is on its way", "Watch to the end to earn it."),
             AdKind.AppOpen => ("Welcome back!", "Your pictures are waiting."),
+            AdKind.Rewarded when shownCreative != null => (shownCreative.Title, shownCreative.Line + " Watch to the end for your reward."),
+            AdKind.Rewarded => ("Your reward is on its way", "Watch to the end to earn it."),
+            _ when shownCreative != null => (shownCreative.Title, shownCreative.Line),
             _ => ("Colour something spooky", "New pictures to fill every night."),
         };
         var card = Rect(body.SceneObject, "promo", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, 160), new Vector2(0, 0));
@@ -325,7 +357,7 @@ public sealed class AdPresenter : Component
             line, 40, TextSecondary);
         lineText.Wrap = true;
         CallToAction = Pill(body.SceneObject, "call_to_action", new Vector2(0.5f), new Vector2(0, -420), new Vector2(520, 110),
-            request.Kind == AdKind.AppOpen ? "Continue" : "Learn more", true, OnCallToAction);
+            request.Kind == AdKind.AppOpen ? "Continue" : shownCreative?.Action ?? "Learn more", true, OnCallToAction);
     }
 
     private void OnCallToAction()
@@ -335,6 +367,16 @@ public sealed class AdPresenter : Component
         request.Clicked?.Invoke();
         // An app-open ad's call to action is its way back into the game.
         if (request.Kind == AdKind.AppOpen && current == request) Finish(false);
+        if (shownCreative is not { } creative || current != request) return;
+        if (request.Kind == AdKind.Rewarded && SecondsLeft > 0)
+        {
+            // Mid-video: the mode opens once the video is over and closed, the reward paid.
+            openAfterClose = true;
+            if (CallToAction?.SceneObject.GetComponentInChildren<UiText>() is { } label) label.Text = "Opens after the video";
+            return;
+        }
+        Finish(request.Kind == AdKind.Rewarded);
+        creative.Open();
     }
 
     // ---- banner -------------------------------------------------------------------------------------------
@@ -360,6 +402,11 @@ public sealed class AdPresenter : Component
         bannerRect.SizeDelta = new Vector2(Math.Clamp(widthPx, 1, 4096), BannerHeight);
         if (bannerBackground != null) bannerBackground.Color = background;
         if (bannerNetworkText != null) bannerNetworkText.Text = network;
+        // Each showing of the banner advertises the next of the game's modes.
+        bannerCreative = HouseAds.Take();
+        if (bannerTitle != null) bannerTitle.Text = bannerCreative?.Title ?? "Colour something spooky";
+        if (bannerLine != null) bannerLine.Text = bannerCreative?.BannerLine ?? "New pictures every night";
+        if (bannerAction != null) bannerAction.Text = bannerCreative != null ? "Open" : "Play";
         BannerAtTop = position is BannerPosition.Top or BannerPosition.TopLeft or BannerPosition.TopRight;
         bannerRoot.SetActive(true);
         BannerChanged?.Invoke();
@@ -372,8 +419,21 @@ public sealed class AdPresenter : Component
         BannerChanged?.Invoke();
     }
 
-    /// <summary>The banner's call to action; set by the network that owns it.</summary>
+    /// <summary>The banner's click as its network hears it; set by the network that owns it.</summary>
     public Action? BannerClicked { get; set; }
+
+    /// <summary>The mode the banner advertises now, or null.</summary>
+    public HouseAd? BannerCreative => BannerVisible ? bannerCreative : null;
+
+    /// <summary>The mode the full-screen ad on show advertises, or null.</summary>
+    public HouseAd? ShownCreative => current != null ? shownCreative : null;
+
+    private void OnBannerClicked()
+    {
+        BannerClicked?.Invoke();
+        // Not while a full-screen ad is up: its input is its own.
+        if (current == null) bannerCreative?.Open();
+    }
 
     private void BuildBanner()
     {
@@ -381,16 +441,16 @@ public sealed class AdPresenter : Component
         bannerRoot = canvas.SceneObject;
         bannerRect = At(bannerRoot, "banner", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(BannerWidth, BannerHeight));
         bannerBackground = Image(bannerRect, Color.Black, receivesInput: true);
-        Button(bannerRect, bannerBackground, () => BannerClicked?.Invoke());
+        Button(bannerRect, bannerBackground, OnBannerClicked);
         var icon = At(bannerRect.SceneObject, "icon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(38, 38));
         Image(icon, Color.White, Icon("pumpkin") ?? Disc()).PreserveAspect = true;
         var title = Rect(bannerRect.SceneObject, "title", new Vector2(0, 0.5f), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(-120, 0));
-        Label(title, "Fizzmarlow Painter", 15, Text, bold: true, alignment: TextAnchor.MiddleLeft);
+        bannerTitle = Label(title, "", 15, Text, bold: true, alignment: TextAnchor.MiddleLeft);
         var line = Rect(bannerRect.SceneObject, "line", new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(-120, 0));
-        Label(line, "Fill whole pictures", 13, TextSecondary, alignment: TextAnchor.MiddleLeft);
+        bannerLine = Label(line, "", 13, TextSecondary, alignment: TextAnchor.MiddleLeft);
         var play = At(bannerRect.SceneObject, "play", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(58, 28));
         Rounded(play, Pumpkin, 14);
-        Label(Fill(play.SceneObject, "text"), "Play", 14, Background, bold: true);
+        bannerAction = Label(Fill(play.SceneObject, "text"), "", 14, Background, bold: true);
         var tag = At(bannerRect.SceneObject, "tag", new Vector2(0, 1), Vector2.Zero, new Vector2(22, 13));
         Image(tag, Coin);
         Label(Fill(tag.SceneObject, "text"), "Ad", 10, Background, bold: true);

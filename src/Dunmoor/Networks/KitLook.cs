@@ -32,7 +32,32 @@ internal static class KitLook
     /// Decodes house-ad promo number <paramref name="index"/> (any thread); null when it is missing or broken.
     /// Not cached: a promo is 2 MB of pixels, and only the one on show is kept.
     /// </summary>
-    public static Texture? DecodePromo(int index)
+    public static Texture? DecodePromo(int index) => DecodePromo(index, int.MaxValue);
+
+    /// <summary>
+    /// Promo <paramref name="index"/> made ready to draw on a worker: halved here, on the CPU, while it is more than
+    /// twice as wide as <paramref name="shownWidth"/> (the widest it can be shown: the window's width), and then
+    /// drawn without GL mip levels. Making those levels on the GPU took 25–55 ms of the frame the ad opened in
+    /// (llvmpipe), the longest part of it; at most twice its drawn size, plain linear filtering draws it smooth.
+    /// </summary>
+    public static Texture? DecodePromo(int index, int shownWidth)
+    {
+        var full = DecodeFullPromo(index);
+        if (full == null || shownWidth == int.MaxValue) return full;
+        full.MipMaps = false;
+        int level = 0;
+        while (MipChain.LevelSide(full.Width, level) > 2 * Math.Max(1, shownWidth) && level + 1 < MipChain.LevelCount(full.Width, full.Height)) level++;
+        if (level == 0) return full;
+        var levels = MipChain.Build(full.Pixels, full.Width, full.Height);
+        var smaller = new Texture(MipChain.LevelSide(full.Width, level), MipChain.LevelSide(full.Height, level), levels[level - 1])
+        {
+            Name = full.Name, MipMaps = false,
+        };
+        full.Dispose();
+        return smaller;
+    }
+
+    private static Texture? DecodeFullPromo(int index)
     {
         var path = Path.Combine(DataPaths.ContentRoot, "promos", index + ".png");
         try

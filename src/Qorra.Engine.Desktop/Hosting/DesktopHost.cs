@@ -149,7 +149,6 @@ public sealed class DesktopHost : IDisposable
             Log.Info("[DesktopHost] Close requested");
             Application.Quit();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
         bool minimised = Raylib.IsWindowMinimized();
         bool focused = Raylib.IsWindowFocused();
@@ -170,6 +169,8 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.BeginDrawing();
         Loop.RunFrame(dt, still);
+        // Through the game's own key state, so a press shorter than a frame still toggles.
+        if (Qorra.Engine.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
         Qorra.Engine.Audio.Update(Time.UnscaledDeltaTime);
         FrameCount++;
         if (Loop.LastFrameDrawn)

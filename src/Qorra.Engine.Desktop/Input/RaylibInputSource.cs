@@ -17,7 +17,6 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
     private static readonly (Key Key, KeyboardKey[] Raylib)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, Key> KeyByRaylib = KeyMap
         .SelectMany(m => m.Raylib.Select(r => (r, m.Key))).ToDictionary(p => p.r, p => p.Item2);
-    private float plusUntil, minusUntil;
     private readonly X11ButtonWatch? clicks = X11ButtonWatch.TryStart();
     private bool heldForQuickClick;
     private int quickClicks;
@@ -59,16 +58,13 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (KeyByRaylib.TryGetValue((KeyboardKey)k, out var pressed)) frame.ReportKeyPressed(pressed);
 
-        // '+' and '-' are characters on most layouts (shift + '=' on US keyboards): typed ones count as the
-        // key for a moment, long enough for the game to see the press.
-        float now = (float)Raylib.GetTime();
+        // '+' and '-' are characters on most layouts (shift + '=' on US keyboards): each typed one is a press of
+        // the key, queued like the others, so a press shorter than a frame still zooms once.
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
-            if (c == '+') plusUntil = now + 0.05f;
-            else if (c == '-') minusUntil = now + 0.05f;
+            if (c == '+') frame.ReportKeyPressed(Key.Plus);
+            else if (c == '-') frame.ReportKeyPressed(Key.Minus);
         }
-        if (now < plusUntil) frame.SetKey(Key.Plus, true);
-        if (now < minusUntil) frame.SetKey(Key.Minus, true);
 
         ReportDroppedFiles(frame);
     }

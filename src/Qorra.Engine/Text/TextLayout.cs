@@ -179,7 +179,10 @@ public sealed class TextLayout
         return end;
     }
 
-    /// <summary>Splits into lines at line breaks, and at spaces (or inside a too-long word) past maxWidth.</summary>
+    /// <summary>
+    /// Splits into lines at line breaks, and at spaces past maxWidth; a word too long for a line (a file path)
+    /// breaks after its last slash or backslash that fits, and only without one inside the word.
+    /// </summary>
     private static void BreakLines(string text, in Metrics m, float maxWidth, List<Line> output)
     {
         output.Clear();
@@ -206,7 +209,7 @@ public sealed class TextLayout
             }
             int lineEnd = end, next = end;
             float pen = 0;
-            int lastSpace = -1, prev = -1;
+            int lastSpace = -1, lastSlash = -1, prev = -1;
             for (int i = s; i < end; i++)
             {
                 int cp = FontAtlas.CodepointAt(text, i, out int len);
@@ -224,6 +227,11 @@ public sealed class TextLayout
                         lineEnd = lastSpace;
                         next = lastSpace;
                     }
+                    else if (lastSlash > s)
+                    {
+                        lineEnd = lastSlash;
+                        next = lastSlash;
+                    }
                     else
                     {
                         lineEnd = i;
@@ -234,6 +242,7 @@ public sealed class TextLayout
                 pen = after;
                 prev = cp;
                 i += len - 1;
+                if (cp is '/' or '\\') lastSlash = i + 1;
             }
             lineEnd = TrimEnd(text, s, lineEnd);
             output.Add(new Line(s, lineEnd, m.Width(text, s, lineEnd)));

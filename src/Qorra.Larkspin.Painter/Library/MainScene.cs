@@ -32,6 +32,7 @@ public static class MainScene
         view.handler = handler;
         handler.view = view;
         var loader = screen.SceneObject.AddComponent<sceneloader>();
+        screen.SceneObject.AddComponent<PainterHouseAds>();
 
         BuildTopBar(screen.SceneObject, handler);
         BuildCategories(screen.SceneObject, view);

@@ -42,6 +42,7 @@ public static class PainterScene
         canvas.movementThreshhold = CameraPan.PanDeadZone;
         var regions = painter.AddComponent<RegionsManager>();
         var hints = painter.AddComponent<PainterHints>();
+        painter.AddComponent<PainterHouseAds>();
         var share = painter.AddComponent<Share>();
         var loader = painter.AddComponent<sceneloader>();
 

@@ -70,5 +70,8 @@ public sealed class MediationAds : IAdsMediation
 
     public AdsBanner? Banner => Ads is { IsBannerShown: true } ads ? new AdsBanner(ads.BannerPixelRect.Height, ads.BannerAtTop) : null;
 
+    // Once a network serves the run its banner is on its way (it shows when it loads): its slot is kept from then on.
+    public AdsBanner? BannerSlot => Banner ?? (Ads is { HasBackEnd: true } ads ? new AdsBanner(AdPresenter.BannerHeight, ads.BannerAtTop) : null);
+
     public bool IsShowingFullScreenAd => AdsMediation.OwnsInput;
 }

@@ -8,6 +8,10 @@ namespace Qorra.Larkspin;
 internal static class GameScreenBuilder
 {
     public const float TopBarHeight = 160f;
+
+    /// <summary>The notification pill's width, and the room between its rim and its lines (sides, top and bottom).</summary>
+    public const float NotificationWidth = 860f;
+    public static readonly Vector2 NotificationPadding = new(48, 28);
     public const float PaletteHeight = 220f;
 
     /// <summary>Width of the palette column of a landscape window.</summary>
@@ -95,7 +99,7 @@ internal static class GameScreenBuilder
         colorList.colorListContainer = swatches.SceneObject;
         colorList.colorListItemTemplate = ColorListItem.CreateTemplate(Look.Bold);
         game.colorList = colorList;
-        RewardsBuilder.TimerButton(gameplay.SceneObject, TopBarHeight);
+        RewardsBuilder.TimerButton(gameplay.SceneObject, TopBarHeight, Look.Margin + 100 + 32);
 
         // Colour with a stroke: hold still on the picture, or drag with Shift held.
         scroll.delayTillDrag = StrokeColoring.HoldSeconds;
@@ -133,20 +137,28 @@ internal static class GameScreenBuilder
             paletteScroll.Vertical = landscape;
         };
 
-        // Notification banner under the top bar, over everything else.
-        // Tall enough for two lines: the saved banner names the file under its message.
-        var note = Rect(root, "notification", UiAnchor.Top, position: new Vector2(0, -TopBarHeight - 24), size: new Vector2(860, 128));
-        Rounded(note, Look.Panel.WithAlpha(0.9f), 64);
+        // Notification banner under the top bar, over everything else: an opaque pill sized to its lines (the
+        // saved banner names the file under its message), so nothing behind shows through and no line sits on its rim.
+        var note = Rect(root, "notification", UiAnchor.Top, position: new Vector2(0, -TopBarHeight - 24), size: new Vector2(NotificationWidth, 128));
+        note.Pivot = new Vector2(0.5f, 1);
+        Rounded(note, Look.Border, 48);
+        Rounded(Fill(note.SceneObject, "face", 3), Look.Panel, 45);
         var noteGroup = note.SceneObject.AddComponent<OpacityGroup>();
         noteGroup.ReceivesInput = false;
         noteGroup.Interactable = false;
         noteGroup.Alpha = 0;
-        var noteText = Text(Inset(note.SceneObject, "text", 32, 32, 0, 0), "", Look.Body, Look.Text);
-        noteText.BestFit = true;
-        noteText.BestFitMinSize = 24;
-        noteText.BestFitMaxSize = 40;
+        UiText NoteLine(string name, float size, Color colour, bool bold)
+        {
+            var rect = Rect(note.SceneObject, name, UiAnchor.TopStretch, position: Vector2.Zero,
+                size: new Vector2(-2 * NotificationPadding.X, size * 1.3f));
+            rect.Pivot = new Vector2(0.5f, 1);
+            var line = Text(rect, "", size, colour, bold);
+            line.Wrap = true;
+            return line;
+        }
+        game.notificationText = NoteLine("text", Look.Body, Look.Text, bold: true);
+        game.notificationDetail = NoteLine("detail", Look.Caption, Look.TextSecondary, bold: false);
         game.notificationContainer = noteGroup;
-        game.notificationText = noteText;
         dock.landscapeCompanions.Add(note);
         Wiring.Checked(area);
         Wiring.Checked(dock);

@@ -50,6 +50,8 @@ public static class LarkspinScene
         var game = GameScreenBuilder.Build(screensRoot);
         main.adjustForBannerAd = true;
         game.adjustForBannerAd = true;
+        // A banner that loads mid-picture must not move the picture under the player.
+        game.keepBannerSlot = true;
 
         var screenManager = managers.GetComponent<ScreenManager>()!;
         screenManager.screens = [main, game];
@@ -119,12 +121,13 @@ public static class LarkspinScene
         obj.AddComponent<PopupManager>();
         obj.AddComponent<PictureImportManager>();
         obj.AddComponent<DailyPictures>();
+        obj.AddComponent<HouseAdCreatives>();
         return obj;
     }
 
     /// <summary>
     /// The lasting "Progress can't be saved: …" notice: a panel pill edged in the danger colour, hung just below
-    /// the top bars, on every screen and over the popups, until a save succeeds.
+    /// the bars of the screen shown, on every screen and over the popups, until a save succeeds.
     /// </summary>
     private static void BuildSaveNotice(SceneObject layer)
     {
@@ -137,9 +140,10 @@ public static class LarkspinScene
         Icon(icon, "ghost");
         var text = Text(Inset(notice.SceneObject, "text", 120, 48, 8, 8), "", Look.Caption, Look.Text, bold: true, TextAnchor.MiddleLeft);
         text.Wrap = true;
-        text.BestFit = true;
-        text.BestFitMinSize = 20;
-        text.BestFitMaxSize = (int)Look.Caption;
+        var place = layer.AddComponent<SaveNoticePlacement>();
+        place.notice = notice;
+        place.text = text;
+        Wiring.Checked(place);
         var view = layer.AddComponent<StorageNoticeBanner>();
         view.banner = notice.SceneObject;
         view.text = text;

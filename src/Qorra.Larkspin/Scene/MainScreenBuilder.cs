@@ -17,6 +17,7 @@ internal static class MainScreenBuilder
     /// <summary>Height of one tab in the landscape rail.</summary>
     public const float NavRailTabHeight = 200f;
     public const float CategoryStripHeight = 120f;
+    public const float CategoryFadeWidth = 90f;
     public const float GridSpacing = 32f;
 
     // Object names on the paths LarkspinPaths exports.
@@ -182,16 +183,28 @@ internal static class MainScreenBuilder
         // The category strip scrolls sideways, leaving room at its end for "Add a picture…".
         var strip = TopBand(rect.SceneObject, CategoryStripName, 0, CategoryStripHeight);
         strip.OffsetMax = new Vector2(-(AddPictureButtonSize + Look.Margin), strip.OffsetMax.Y);
-        var (stripScroll, tabs) = TabStrip.Build(strip, Look.Margin - CategoryListItem.TextPadding, fillHeight: true);
+        var (stripScroll, tabs) = TabStrip.Build(strip, Look.Margin - CategoryListItem.TextPadding, fillHeight: true, endPadding: CategoryFadeWidth);
         library.categoryStripScroll = stripScroll;
+        library.stripFadeWidth = CategoryFadeWidth;
+        library.stripLeftRoom = CategoryFadeWidth;
         library.categoryListContainer = tabs.SceneObject;
         library.categoryListItemTemplate = CategoryTabTemplate();
         // Where the strip is cut it fades out, so a tab half shown reads as "there is more".
         var fade = Rect(rect.SceneObject, "category_fade", UiAnchor.TopRight,
-            position: new Vector2(-(AddPictureButtonSize + Look.Margin), 0), size: new Vector2(90, CategoryStripHeight));
+            position: new Vector2(-(AddPictureButtonSize + Look.Margin), 0), size: new Vector2(CategoryFadeWidth, CategoryStripHeight));
         fade.Pivot = new Vector2(1, 1);
         // The sky's colour at the strip's height (it runs from the background at the bottom to the panel at the top).
         Image(fade, Color.Lerp(Look.Background, Look.Panel, 0.86f), LarkspinArt.SideFade());
+        // And at the left once the strip is scrolled from its start: the same fade turned round.
+        var leftFade = Rect(rect.SceneObject, "category_fade_left", UiAnchor.TopLeft, position: Vector2.Zero, size: new Vector2(CategoryFadeWidth, CategoryStripHeight));
+        leftFade.Pivot = new Vector2(1, 1);
+        leftFade.LocalScale = new Vector3(-1, 1, 1);
+        Image(leftFade, Color.Lerp(Look.Background, Look.Panel, 0.86f), LarkspinArt.SideFade());
+        var fades = rect.SceneObject.AddComponent<StripFades>();
+        fades.strip = stripScroll;
+        fades.leftFade = leftFade.SceneObject;
+        fades.rightFade = fade.SceneObject;
+        Wiring.Checked(fades);
         var add = Rect(rect.SceneObject, AddPictureButtonName, UiAnchor.TopRight,
             position: new Vector2(-Look.Margin / 2, -(CategoryStripHeight - AddPictureButtonSize) / 2), size: new Vector2(AddPictureButtonSize));
         add.Pivot = new Vector2(1, 1);

@@ -48,15 +48,18 @@ internal static class RewardsBuilder
     }
 
     /// <summary>
-    /// The timer button: off screen at the left edge under the top bar, sliding in to stand beside the edge.
-    /// A ring round it drains while it waits to be tapped.
+    /// The timer button: in the top bar beside the back button, so it never covers the picture whatever its shape
+    /// and zoom; it waits above the window and drops in. A ring round it drains while it waits to be tapped.
     /// </summary>
-    public static RewardedAdTimer TimerButton(SceneObject parent, float top)
+    public static RewardedAdTimer TimerButton(SceneObject parent, float barHeight, float left)
     {
-        float y = -(top + 40 + TimerSize / 2);
+        // Drawn at 170 and scaled to stand in the bar with a little room above and below.
+        float scale = (barHeight - 24) / TimerSize;
+        float x = left + TimerSize * scale / 2;
         var size = new Vector2(TimerSize, TimerSize);
-        var target = Rect(parent, TimerTargetName, UiAnchor.TopLeft.Centred, position: new Vector2(Look.Margin + TimerSize / 2, y), size: size);
-        var rect = Rect(parent, TimerName, UiAnchor.TopLeft.Centred, position: new Vector2(-TimerSize, y), size: size);
+        var target = Rect(parent, TimerTargetName, UiAnchor.TopLeft.Centred, position: new Vector2(x, -barHeight / 2), size: size);
+        var rect = Rect(parent, TimerName, UiAnchor.TopLeft.Centred, position: new Vector2(x, TimerSize), size: size);
+        target.LocalScale = rect.LocalScale = new Vector3(scale, scale, 1);
         var timer = rect.SceneObject.AddComponent<RewardedAdTimer>();
         timer.finalDestinationTr = target;
         Tuning.ApplyTo(timer);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Qorra.Engine;
 
 namespace Qorra.Larkspin;
@@ -34,6 +35,9 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     public SceneObject? shareButtonsContainer;
     public OpacityGroup? notificationContainer;
     public UiText? notificationText;
+
+    /// <summary>The notification's second line (where a saved picture went), hidden when there is none.</summary>
+    public UiText? notificationDetail;
 
     /// <summary>Whether the number keys and H work (the desktop window has a keyboard).</summary>
     public bool keyboardShortcuts = true;
@@ -344,11 +348,37 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
 
     public void ShowNotification(string message)
     {
-        if (notificationText != null) notificationText.Text = message;
+        int split = message.IndexOf('\n');
+        if (notificationText != null) notificationText.Text = split < 0 ? message : message[..split];
+        if (notificationDetail != null) notificationDetail.Text = split < 0 ? "" : message[(split + 1)..];
+        LayOutNotification();
         if (notificationContainer != null)
             UIAnimation.Fade(notificationContainer, notificationContainer.Alpha, 1f, NotificationFadeSeconds);
         // One timer for the banner: a newer notification gets its full time instead of the older one's rest.
         if (SceneObject.ActiveInHierarchy) RestartRoutine(ref notificationRoutine, WaitThenHideNotification());
+    }
+
+    /// <summary>The notification as tall as its lines need: each line under the one before, the pill round them.</summary>
+    private void LayOutNotification()
+    {
+        if (notificationContainer?.GetComponent<UiRect>() is not { } pill) return;
+        var pad = GameScreenBuilder.NotificationPadding;
+        float y = pad.Y;
+        foreach (var line in new[] { notificationText, notificationDetail })
+        {
+            if (line?.Rect is not { } rect) continue;
+            bool shown = line.Text.Length > 0;
+            line.SceneObject.SetActive(shown);
+            if (!shown) continue;
+            if (y > pad.Y) y += 8;
+            rect.AnchoredPosition = new Vector2(0, -y);
+            // Measured at the pill's own width, so the wrapped height is the one drawn.
+            rect.SizeDelta = new Vector2(rect.SizeDelta.X, 1);
+            float height = MathF.Ceiling(line.PreferredHeight) + 2;
+            rect.SizeDelta = new Vector2(rect.SizeDelta.X, height);
+            y += height;
+        }
+        pill.SizeDelta = new Vector2(pill.SizeDelta.X, y + pad.Y);
     }
 
     private IEnumerator WaitThenHideNotification()

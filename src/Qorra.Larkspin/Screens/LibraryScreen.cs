@@ -122,6 +122,37 @@ public sealed class LibraryScreen : Screen
         if (index == activeCategoryIndex) return;
         SetCategoryListItemSelected(index);
         SetupLibraryList();
+        // A tab chosen while half under the fade comes wholly into view.
+        ScrollTabIntoView(index);
+    }
+
+    /// <summary>Room kept at the strip's cut ends for their fades (canvas units), right and left.</summary>
+    public float stripFadeWidth = 90f, stripLeftRoom = 90f;
+
+    /// <summary>
+    /// Scrolls the strip as little as it takes for the tab to be wholly in view, clear of the fade at the right
+    /// end and of the cut at the left; a tab already in view stays where it is.
+    /// </summary>
+    public void ScrollTabIntoView(int index)
+    {
+        if (categoryStripScroll is not { } scroll || scroll.Content is not { } content || scroll.GetComponent<UiRect>() is not { } viewport) return;
+        if (index < 0 || index >= activeCategoryListItems.Count || activeCategoryListItems[index].RectT is not { } tab) return;
+        LayoutRebuilder.ForceRebuild(content);
+        float s = viewport.Canvas?.ScaleFactor ?? 1f;
+        var view = viewport.WorldBounds;
+        var box = content.WorldBounds;
+        var t = tab.WorldBounds;
+        float overflow = box.Width - view.Width;
+        if (overflow <= 0.5f) return;
+        float left = view.XMin + stripLeftRoom * s, right = view.XMax - stripFadeWidth * s;
+        float shift = 0;
+        if (t.XMax > right) shift = right - t.XMax;
+        if (t.XMin + shift < left) shift = left - t.XMin;
+        if (shift == 0) return;
+        // How far the content is scrolled, in pixels from its left end, after the shift.
+        float scrolled = view.XMin - box.XMin - shift;
+        scroll.StopMovement();
+        scroll.HorizontalNormalizedPosition = Math.Clamp(scrolled / overflow, 0f, 1f);
     }
 
     /// <summary>Rebuilds the grid for the selected tab, from the top.</summary>
@@ -190,9 +221,7 @@ public sealed class LibraryScreen : Screen
             SetCategoryListItemSelected(index);
             SetupLibraryList();
         }
-        // The strip runs in tab order: the last tab is at its right end.
-        if (categoryStripScroll != null && activeCategoryListItems.Count > 1)
-            categoryStripScroll.HorizontalNormalizedPosition = (float)index / (activeCategoryListItems.Count - 1);
+        ScrollTabIntoView(index);
         return true;
     }
 

@@ -18,11 +18,15 @@ public static class AdsHook
         {
             instance = value;
             // Rects that keep clear of the banner read its room from here.
-            BannerInset.RoomSource = () => Banner is { } b ? (b.AtTop ? (0f, b.HeightPixels) : (b.HeightPixels, 0f)) : (0f, 0f);
+            BannerInset.RoomSource = () => RoomOf(Banner);
+            BannerInset.SlotRoomSource = () => RoomOf(BannerSlot);
         }
     }
 
     private static IAdsMediation? instance;
+
+    private static (float Bottom, float Top) RoomOf(AdsBanner? banner) =>
+        banner is { } b ? (b.AtTop ? (0f, b.HeightPixels) : (b.HeightPixels, 0f)) : (0f, 0f);
 
     /// <summary>Subscribers to the outcome of the next rewarded video asked for (true: the reward was earned).</summary>
     public static readonly List<Action<bool>> rewardCallBack = [];
@@ -99,6 +103,9 @@ public static class AdsHook
 
     /// <summary>The banner on show, or null.</summary>
     public static AdsBanner? Banner => Instance?.Banner;
+
+    /// <summary>The banner's slot once ads serve this run, whether the banner shows yet or not; null without ads.</summary>
+    public static AdsBanner? BannerSlot => Instance?.BannerSlot;
 
     public static bool IsShowingFullScreenAd => Instance?.IsShowingFullScreenAd ?? false;
 

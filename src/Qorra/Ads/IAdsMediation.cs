@@ -37,6 +37,12 @@ public interface IAdsMediation
     /// <summary>Where the banner is; null when no banner is shown.</summary>
     AdsBanner? Banner => null;
 
+    /// <summary>
+    /// The banner's slot once ads serve this run, shown or not yet (still loading, reloading, hidden behind a
+    /// full-screen ad): a screen that keeps this room free does not move when the banner comes and goes.
+    /// </summary>
+    AdsBanner? BannerSlot => Banner;
+
     /// <summary>A full-screen ad is on show (or closed in this frame): keys and clicks of the frame are its own.</summary>
     bool IsShowingFullScreenAd => false;
 }

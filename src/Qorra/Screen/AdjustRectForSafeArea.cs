@@ -12,6 +12,10 @@ public abstract class AdjustRectForSafeArea : UiElement
     /// <summary>Keep the screen clear of the banner ad.</summary>
     public bool adjustForBannerAd;
 
+    /// <summary>With <see cref="adjustForBannerAd"/>: keep the banner's slot free from the moment ads serve, so a banner
+    /// that arrives (or hides and comes back) later does not move what the screen shows.</summary>
+    public bool keepBannerSlot;
+
     private (float Bottom, float Top, float Scale, int Screen) applied;
 
     protected override void OnStart() => AdjustScreen();
@@ -19,7 +23,7 @@ public abstract class AdjustRectForSafeArea : UiElement
     protected override void OnLateUpdate()
     {
         if (!adjustForBannerAd) return;
-        var (bottom, top) = BannerInset.Room();
+        var (bottom, top) = BannerRoom();
         if (applied != (bottom, top, Scale(), Engine.Screen.Version)) AdjustScreen();
     }
 
@@ -36,11 +40,13 @@ public abstract class AdjustRectForSafeArea : UiElement
         var safe = Engine.Screen.SafeArea;
         float bottom = safe.Y;
         float top = Engine.Screen.Height - (safe.Y + safe.Height);
-        var (bannerBottom, bannerTop) = adjustForBannerAd ? BannerInset.Room() : (0f, 0f);
+        var (bannerBottom, bannerTop) = adjustForBannerAd ? BannerRoom() : (0f, 0f);
         applied = (bannerBottom, bannerTop, s, Engine.Screen.Version);
         rect.OffsetMax = rect.OffsetMax with { Y = -(top + bannerTop) / s };
         rect.OffsetMin = rect.OffsetMin with { Y = (bottom + bannerBottom) / s };
     }
+
+    private (float Bottom, float Top) BannerRoom() => keepBannerSlot ? BannerInset.SlotRoom() : BannerInset.Room();
 
     private float Scale()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Qorra.Larkspin;
 
 namespace EndToEnd.Tests.Game;
@@ -25,6 +26,56 @@ public sealed class KeyboardTests
             player.WaitForPopupsStill();
         }
         Assert.False(game.WaitForExit(TimeSpan.FromMilliseconds(200)), "a quick Escape quit the game");
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+
+    [Fact]
+    public void Typed_plus_and_minus_held_for_ten_milliseconds_zoom_the_picture_one_step_each()
+    {
+        using var game = GameProcess.Start(extra: ["--scene", "Larkspin"]);
+        var player = new LarkspinPlayer(game);
+        player.OpenPicture("pumpkin-patch");
+        float Zoom() => float.Parse(player.State("zoom").Split(' ')[0], CultureInfo.InvariantCulture);
+        float fit = Zoom();
+
+        float last = fit;
+        for (int step = 0; step < 3; step++)
+        {
+            game.QuickKey("plus", 10);
+            LarkspinPlayer.WaitUntil(() => Zoom() > last * 1.05f, $"zoomed in by '+' (step {step}, zoom {Zoom()})", TimeSpan.FromSeconds(3));
+            last = Zoom();
+            Thread.Sleep(300);
+            Assert.Equal(last, Zoom());
+        }
+        for (int step = 0; step < 3; step++)
+        {
+            game.QuickKey("minus", 10);
+            LarkspinPlayer.WaitUntil(() => Zoom() < last * 0.95f, $"zoomed out by '-' (step {step}, zoom {Zoom()})", TimeSpan.FromSeconds(3));
+            last = Zoom();
+            Thread.Sleep(300);
+        }
+        // Three steps in and three out: back at the fit, so no press counted twice.
+        Assert.InRange(last, fit * 0.98f, fit * 1.02f);
+        Assert.DoesNotContain("[Error]", game.Output);
+    }
+
+    [Fact]
+    public void F11_held_for_ten_milliseconds_toggles_fullscreen_every_time()
+    {
+        using var game = GameProcess.Start(extra: ["--scene", "Larkspin"]);
+        var player = new LarkspinPlayer(game);
+        LarkspinPlayer.WaitUntil(() => player.State("screen") == "main/library", "the library");
+        var windowed = game.WindowSize();
+        var display = GameProcess.DisplaySize();
+        for (int round = 0; round < 3; round++)
+        {
+            game.QuickKey("F11", 10);
+            LarkspinPlayer.WaitUntil(() => game.WindowSize() == display, $"fullscreen (round {round}, {game.WindowSize()})", TimeSpan.FromSeconds(3));
+            Thread.Sleep(300);
+            game.QuickKey("F11", 10);
+            LarkspinPlayer.WaitUntil(() => game.WindowSize() == windowed, $"windowed again (round {round}, {game.WindowSize()})", TimeSpan.FromSeconds(3));
+            Thread.Sleep(300);
+        }
         Assert.DoesNotContain("[Error]", game.Output);
     }
 }

@@ -107,7 +107,7 @@ public sealed class SaveSafetyTests
             // On screen, in the danger colour's edge, over the picture.
             var notice = game.Rect(LarkspinPaths.SaveNotice);
             var shot = game.Screenshot();
-            Assert.True(LarkspinPlayer.Distance(LarkspinPlayer.Sample(shot, notice.X + notice.Width / 2f, notice.Y + 2, 0), Color32.FromHex("#E5484D")) < 40,
+            Assert.True(LarkspinPlayer.Distance(LarkspinPlayer.Sample(shot, notice.X + notice.Width / 2f, notice.Y + notice.Height - 2, 0), Color32.FromHex("#E5484D")) < 40,
                 "the notice's edge is not on screen");
             Assert.Equal(1, SavedRegions(dataDir));
         }

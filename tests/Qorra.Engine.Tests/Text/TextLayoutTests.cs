@@ -95,6 +95,26 @@ public class TextLayoutTests : IDisposable
             Assert.True(Width(Text(layout, line)) <= width + 0.01f);
     }
 
+    [Theory]
+    [InlineData("~/Pictures/Fizzmarlow/ghost.png", "~/Pictures/", "~/Pictures/Fizzmarlow/")]
+    [InlineData(@"C:\Users\ann\Pictures\ghost.png", @"C:\Users\ann\", @"C:\Users\ann\Pictures\")]
+    public void A_path_too_long_for_a_line_breaks_after_a_slash_not_inside_a_name(string path, string fitsFirst, string tooLong)
+    {
+        var layout = new TextLayout();
+        // Room for the first folders and a little more, but not for the next slash.
+        float width = (Width(fitsFirst) + Width(tooLong)) / 2;
+        layout.Build(path, Settings(new Rect(0, 0, width, 500)));
+        Assert.Equal(path, new string(layout.Quads.Select(q => q.Char).ToArray()));
+        Assert.Equal(fitsFirst, Text(layout, 0));
+        foreach (var line in Enumerable.Range(0, layout.LineCount))
+        {
+            var text = Text(layout, line);
+            Assert.True(Width(text) <= width + 0.01f, $"line {line} \"{text}\" is wider than the rect");
+            // Every line but the last ends at a folder's end.
+            if (line < layout.LineCount - 1) Assert.True(text.EndsWith('/') || text.EndsWith('\\'), $"line {line} \"{text}\" breaks inside a name");
+        }
+    }
+
     [Fact]
     public void Overflow_keeps_one_line_past_the_rect()
     {

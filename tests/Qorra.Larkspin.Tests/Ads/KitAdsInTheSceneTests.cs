@@ -148,6 +148,39 @@ public sealed class KitAdsInTheSceneTests
         }
     }
 
+    [Theory]
+    [InlineData(600, 1000)]
+    [InlineData(360, 600)]
+    [InlineData(1280, 800)]
+    public void A_banner_that_arrives_while_a_picture_is_open_leaves_the_picture_where_it_is(int width, int height)
+    {
+        // The banner loads seconds after the network starts, well after the picture is open.
+        using var rig = Rig(settings: """{"latencySeconds": 4}""", width: width, height: height);
+        try
+        {
+            var ads = AdsMediation.instance!;
+            Assert.True(rig.host.StepUntil(() => ads.HasBackEnd, 600), "no ads back end");
+            rig.Play(rig.Game.AllLevels.First(l => !l.locked));
+            rig.host.StepSeconds(0.6f);
+            Assert.False(ads.IsBannerShown, "the banner came before the picture was open");
+            var picture = rig.GameScreen.pictureArea!.PictureContainer!;
+            var before = picture.WorldBounds;
+
+            Assert.True(rig.host.StepUntil(() => ads.IsBannerShown, 600), "no banner");
+            rig.host.StepFrames(3);
+            var after = picture.WorldBounds;
+            Assert.True(MathF.Abs(after.X - before.X) < 0.5f && MathF.Abs(after.Y - before.Y) < 0.5f
+                        && MathF.Abs(after.Width - before.Width) < 0.5f, $"the picture moved from {before} to {after}");
+            // The room was there all along: the banner covers none of the game screen.
+            var screen = SceneRig.Resolve(LarkspinPaths.GameScreen)!.GetComponent<UiRect>()!.WorldBounds;
+            Assert.True(screen.Y >= ads.BannerPixelRect.YMax - 0.5f, $"the game screen {screen} reaches under the banner {ads.BannerPixelRect}");
+        }
+        finally
+        {
+            TearDown();
+        }
+    }
+
     [Fact]
     public void With_a_dead_network_no_ad_is_served_and_the_game_plays_on()
     {

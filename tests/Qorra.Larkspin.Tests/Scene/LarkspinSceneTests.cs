@@ -178,6 +178,9 @@ public sealed class LarkspinSceneTests
         }
         var picture = rig.GameScreen.pictureArea!.PictureContainer!;
         AssertInside(Named(game, "picture_scroll_area").WorldBounds, picture);
+        // The timer button stands in the top bar: clear of the picture at the fit, and at any zoom.
+        AssertInside(Named(game, "top_bar").WorldBounds, timerSpot);
+        AssertApart(timerSpot, area);
 
         // Every popup panel fits the window, whatever its shape.
         foreach (var info in rig.Popups.popupInfos)

@@ -213,7 +213,8 @@ public sealed class GameScreenTests
             {
                 case SaveOutcome.Saved:
                     var file = Path.Combine(folder, name);
-                    Assert.Equal(GameScreen.SavedMessage + "\n" + file, game.notificationText!.Text);
+                    Assert.Equal(GameScreen.SavedMessage, game.notificationText!.Text);
+                    Assert.Equal(file, game.notificationDetail!.Text);
                     rig.host.StepSeconds(0.4f);
                     Assert.Equal(1f, game.notificationContainer!.Alpha, 2);
                     rig.host.StepSeconds(3.2f);
@@ -238,6 +239,45 @@ public sealed class GameScreenTests
                     break;
             }
         }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(360, 600)]
+    [InlineData(1280, 800)]
+    public void The_notification_is_an_opaque_pill_round_all_its_lines_with_room_at_every_edge(int width, int height)
+    {
+        using var rig = new SceneRig(width, height);
+        rig.Play(rig.Game.AllLevels[0]);
+        var game = rig.GameScreen;
+        var pill = game.notificationContainer!.GetComponent<UiRect>()!;
+        float PillHeightFor(string message)
+        {
+            game.ShowNotification(message);
+            rig.host.StepSeconds(0.5f);
+            return pill.WorldBounds.Height;
+        }
+
+        float oneLine = PillHeightFor(GameScreen.NotSavedMessage);
+        Assert.False(game.notificationDetail!.SceneObject.ActiveSelf);
+        float twoLines = PillHeightFor(GameScreen.SavedMessage + "\n~/Pictures/Fizzmarlow/Fizzmarlow 2027-01-03 14.23.48 of a long picture name.png");
+        Assert.True(twoLines > oneLine, $"the pill did not grow for its second line ({oneLine} -> {twoLines})");
+        Assert.Equal(1f, game.notificationContainer.Alpha, 2);
+
+        var box = pill.WorldBounds;
+        float scale = pill.Canvas!.ScaleFactor;
+        foreach (var line in new[] { game.notificationText!, game.notificationDetail })
+        {
+            var r = line.Rect.WorldBounds;
+            // Every wrapped line of the text fits the rect it is drawn in, and that rect keeps clear of the rim.
+            Assert.True(line.PreferredHeight <= line.Rect.Rect.Height + 0.5f, $"\"{line.Text}\" needs {line.PreferredHeight}, has {line.Rect.Rect.Height}");
+            Assert.True(r.X - box.X >= 40 * scale && box.XMax - r.XMax >= 40 * scale, $"\"{line.Text}\" at {r} in {box}");
+            Assert.True(r.Y - box.Y >= 20 * scale - 0.5f && box.YMax - r.YMax >= 20 * scale - 0.5f, $"\"{line.Text}\" at {r} in {box}");
+        }
+        Assert.True(game.notificationText!.Rect.WorldBounds.Y >= game.notificationDetail!.Rect.WorldBounds.YMax, "the lines overlap");
+        // Nothing behind shows through: the pill and its face are fully opaque.
+        foreach (var image in pill.SceneObject.GetComponentsInChildren<UiImage>(includeInactive: false))
+            Assert.Equal(1f, image.Color.A, 3);
     }
 
     private static List<string> SoundsPlayed(Action act)

@@ -190,4 +190,44 @@ public sealed class LibraryScreenTests
         Assert.Equal(level.Id, cell.SceneObject.GetChild(0).GetComponent<LevelListItem>()!.LevelId);
         Assert.True(handler.TopItemIndex > 0, "the list went back to its start");
     }
+
+    [Theory]
+    [InlineData(600, 1000)]
+    [InlineData(360, 600)]
+    [InlineData(1280, 800)]
+    public void A_tab_chosen_or_shown_from_elsewhere_is_scrolled_wholly_into_view_clear_of_the_fade(int width, int height)
+    {
+        using var rig = new SceneRig(width, height);
+        var library = rig.Library;
+        var strip = library.categoryStripScroll!.GetComponent<UiRect>()!;
+        float s = strip.Canvas!.ScaleFactor;
+        var tabs = library.CategoryListItems;
+        void AssertInView(int index, string how)
+        {
+            rig.host.StepFrames(2);
+            var view = strip.WorldBounds;
+            var tab = tabs[index].RectT!.WorldBounds;
+            // At its start the strip is not cut at the left: no fade to keep clear of there.
+            float leftRoom = library.categoryStripScroll.HorizontalNormalizedPosition > 0.001f ? library.stripLeftRoom * s : 0;
+            Assert.True(tab.XMin >= view.XMin + leftRoom - 0.5f && tab.XMax <= view.XMax - library.stripFadeWidth * s + 0.5f,
+                $"{how}: tab {index} at {tab.XMin:0}..{tab.XMax:0}, the strip shows {view.XMin:0}..{view.XMax:0} less the fade");
+        }
+
+        // A new picture of one's own opens the last tab, the strip's far end.
+        Assert.True(library.ShowCategory(rig.Game.MyPicturesCategory!));
+        AssertInView(tabs.Count - 1, "My pictures shown");
+        // Then every other tab, clicked from the far end back to the first, and out again.
+        foreach (int i in Enumerable.Range(0, tabs.Count - 1).Reverse().Concat(Enumerable.Range(1, tabs.Count - 1)))
+        {
+            library.OnCategoryListItemSelected(i, null);
+            AssertInView(i, "clicked");
+        }
+        // A tab already in view leaves the strip where it is.
+        library.OnCategoryListItemSelected(tabs.Count - 2, null);
+        rig.host.StepFrames(2);
+        float before = library.categoryStripScroll.HorizontalNormalizedPosition;
+        library.OnCategoryListItemSelected(tabs.Count - 1, null);
+        rig.host.StepFrames(2);
+        Assert.Equal(before, library.categoryStripScroll.HorizontalNormalizedPosition, 3);
+    }
 }
