@@ -154,8 +154,9 @@ public sealed class KitAdsInTheSceneTests
     [InlineData(1280, 800)]
     public void A_banner_that_arrives_while_a_picture_is_open_leaves_the_picture_where_it_is(int width, int height)
     {
-        // The banner loads seconds after the network starts, well after the picture is open.
-        using var rig = Rig(settings: """{"latencySeconds": 4}""", width: width, height: height);
+        // The banner loads seconds after the network starts, well after the picture is open (even when the
+        // picture's loads take many frames on a busy machine).
+        using var rig = Rig(settings: """{"latencySeconds": 8}""", width: width, height: height);
         try
         {
             var ads = AdsMediation.instance!;
@@ -166,7 +167,7 @@ public sealed class KitAdsInTheSceneTests
             var picture = rig.GameScreen.pictureArea!.PictureContainer!;
             var before = picture.WorldBounds;
 
-            Assert.True(rig.host.StepUntil(() => ads.IsBannerShown, 600), "no banner");
+            Assert.True(rig.host.StepUntil(() => ads.IsBannerShown, 1200), "no banner");
             rig.host.StepFrames(3);
             var after = picture.WorldBounds;
             Assert.True(MathF.Abs(after.X - before.X) < 0.5f && MathF.Abs(after.Y - before.Y) < 0.5f
