@@ -2,11 +2,12 @@
 # Release builds of the game: a self-contained archive for linux-x64, win-x64 and osx-arm64 (no .NET needed on
 # the player's machine), each with the game, its content and the licences, and a .deb for Debian and Ubuntu.
 #
-#   ./release.sh [--out DIR] [--rid RID]... [--no-deb]
+#   ./release.sh [--out DIR] [--rid RID]... [--no-deb] [--dev]
 #
 # --out DIR   where the archives and the .deb go (default out/release)
 # --rid RID   build only this runtime (repeat for more); the .deb comes with linux-x64
 # --no-deb    archives only
+# --dev       also the developer build published the same way, unpacked (OUT/dev-RID), to benchmark a release
 set -euo pipefail
 cd "$(dirname "$0")"
 root=$PWD
@@ -14,13 +15,15 @@ root=$PWD
 out=out/release
 rids=()
 deb=1
+dev=0
 while (($#)); do
   case "$1" in
     --out) out=${2:?--out needs a folder}; shift 2 ;;
     --out=*) out=${1#--out=}; shift ;;
     --rid) rids+=("${2:?--rid needs a runtime}"); shift 2 ;;
     --no-deb) deb=0; shift ;;
-    -h|--help) sed -n '2,9p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    --dev) dev=1; shift ;;
+    -h|--help) sed -n '2,10p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "release.sh: unknown option $1 (see --help)" >&2; exit 2 ;;
   esac
 done
@@ -59,17 +62,21 @@ licences() {
   done
 }
 
+publish() {
+  local extra=()
+  [ "$2" = osx-arm64 ] && extra+=(-p:MagickAnyCpu=true)
+  dotnet publish "$1" -c Release -r "$2" --self-contained \
+    --artifacts-path "$work/artifacts-$(basename "$1" .csproj)" -o "$3" -nologo -v q \
+    -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -p:SatelliteResourceLanguages=en "${extra[@]}"
+}
+
 for rid in "${rids[@]}"; do
   name=fizzmarlow-$version-$rid
   stage=$work/$rid/$name
   echo "release.sh: publishing $rid"
   # ReadyToRun: the code comes precompiled, so start-up does not wait for the JIT. No trimming: the game reads
   # its records through reflection-based JSON and the natives are loaded by name.
-  extra=()
-  [ "$rid" = osx-arm64 ] && extra+=(-p:MagickAnyCpu=true)
-  dotnet publish "$project" -c Release -r "$rid" --self-contained \
-    --artifacts-path "$work/artifacts" -o "$stage" -nologo -v q \
-    -p:PublishReadyToRun=true -p:DebugType=none -p:DebugSymbols=false -p:SatelliteResourceLanguages=en "${extra[@]}"
+  publish "$project" "$rid" "$stage"
   # Debug symbols of native libraries (SkiaSharp's for Windows is 96 MB) are no use to a player.
   find "$stage" -name '*.pdb' -delete
   cp -r content "$stage/content"
@@ -98,3 +105,16 @@ TEXT
     packaging/linux/make-deb.sh "$stage" "$version" "$out"
   fi
 done
+
+# The developer build (the game plus its benchmarks and automation), published as the release is, so a benchmark
+# measures what a player runs.
+if ((dev)); then
+  for rid in "${rids[@]}"; do
+    [ "$rid" = linux-x64 ] || continue
+    rm -rf "$out/dev-$rid"
+    publish src/Fizzmarlow.Dev/Fizzmarlow.Dev.csproj "$rid" "$out/dev-$rid"
+    find "$out/dev-$rid" -name '*.pdb' -delete
+    cp -r content "$out/dev-$rid/content"
+    echo "release.sh: $out/dev-$rid (run its Fizzmarlow.Dev --bench startup under a display)"
+  done
+fi
