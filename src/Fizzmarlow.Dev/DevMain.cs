@@ -23,6 +23,11 @@ public static class DevMain
             Console.WriteLine(DevOptions.Usage);
             return 0;
         }
+        if (options.Game.Version)
+        {
+            Console.WriteLine($"Fizzmarlow {Application.Version}");
+            return 0;
+        }
         if (options.Error != null)
         {
             Console.Error.WriteLine($"Fizzmarlow: {options.Error}");
