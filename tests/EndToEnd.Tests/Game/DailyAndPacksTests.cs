@@ -9,7 +9,6 @@ namespace EndToEnd.Tests.Game;
 /// The Daily tab opens today's picture, and a pack written by LevelMaker pack and served by a plain static
 /// server (python3 -m http.server) arrives under its own tab and opens.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class DailyAndPacksTests
 {
     private static readonly TimeSpan Slow = TimeSpan.FromSeconds(90);
