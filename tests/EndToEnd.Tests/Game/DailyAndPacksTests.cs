@@ -21,6 +21,8 @@ public sealed class DailyAndPacksTests
         LarkspinPlayer.WaitUntil(() => player.State("screen") == "main/library", "the library");
         player.Click(LarkspinPaths.DailyTab);
         LarkspinPlayer.WaitUntil(() => player.State("screen") == "main/daily" && player.Settled(LarkspinPaths.MainScreen), "the Daily tab");
+        // The card's button slides in with the tab's content: a press before it holds still can miss it.
+        game.WaitStill(LarkspinPaths.DailyOpenToday);
         player.Click(LarkspinPaths.DailyOpenToday);
         string today = "daily-" + DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         LarkspinPlayer.WaitUntil(() => player.State("level") == today && player.State("picture") == "shown", "today's picture", Slow);
