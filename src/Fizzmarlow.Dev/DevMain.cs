@@ -23,6 +23,7 @@ public static class DevMain
             Console.WriteLine(DevOptions.Usage);
             return 0;
         }
+        // As the player's build does: the version needs no window, so it answers before any display is asked for.
         if (options.Game.Version)
         {
             Console.WriteLine($"Fizzmarlow {Application.Version}");

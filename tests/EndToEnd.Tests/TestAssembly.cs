@@ -1,2 +1,3 @@
-// One test at a time: the engine's state is static, and the log capture sees every thread's messages.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test class is a collection, and as many run at once as the pool has X displays: a game-process test
+// holds a display of its own. The in-process ones sit in non-parallel collections and run alone at the end.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = EndToEnd.Tests.DisplayPool.Size)]

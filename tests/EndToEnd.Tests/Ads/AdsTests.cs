@@ -10,7 +10,6 @@ namespace EndToEnd.Tests.Ads;
 /// of a locked picture, an interstitial at a level start closed with its button, the app-open ad on coming back
 /// to the window, and the analytics file of the run.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class AdsTests
 {
     private const string CloseButton = AdPresenter.CloseButtonPath;

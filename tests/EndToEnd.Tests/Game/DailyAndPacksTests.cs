@@ -9,7 +9,6 @@ namespace EndToEnd.Tests.Game;
 /// The Daily tab opens today's picture, and a pack written by LevelMaker pack and served by a plain static
 /// server (python3 -m http.server) arrives under its own tab and opens.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class DailyAndPacksTests
 {
     private static readonly TimeSpan Slow = TimeSpan.FromSeconds(90);
@@ -22,6 +21,8 @@ public sealed class DailyAndPacksTests
         LarkspinPlayer.WaitUntil(() => player.State("screen") == "main/library", "the library");
         player.Click(LarkspinPaths.DailyTab);
         LarkspinPlayer.WaitUntil(() => player.State("screen") == "main/daily" && player.Settled(LarkspinPaths.MainScreen), "the Daily tab");
+        // The card's button slides in with the tab's content: a press before it holds still can miss it.
+        game.WaitStill(LarkspinPaths.DailyOpenToday);
         player.Click(LarkspinPaths.DailyOpenToday);
         string today = "daily-" + DateTime.Now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         LarkspinPlayer.WaitUntil(() => player.State("level") == today && player.State("picture") == "shown", "today's picture", Slow);

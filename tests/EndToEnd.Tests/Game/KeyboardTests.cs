@@ -4,7 +4,6 @@ using Qorra.Larkspin;
 namespace EndToEnd.Tests.Game;
 
 /// <summary>The real keyboard through the X server: a press shorter than a frame still counts.</summary>
-[Collection(GameCollection.Name)]
 public sealed class KeyboardTests
 {
     [Fact]

@@ -253,16 +253,5 @@ public sealed class LarkspinPlayer
 
     private static float Float(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 
-    private static void Xdotool(params string[] args)
-    {
-        var tool = Tools.Find("xdotool") ?? throw new InvalidOperationException("xdotool is not installed (./test.sh installs it when run as root)");
-        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = XDisplay.Name;
-        using var p = Process.Start(psi)!;
-        string err = p.StandardError.ReadToEnd();
-        p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)}: {err}");
-    }
+    private void Xdotool(params string[] args) => Game.Xdotool(args);
 }

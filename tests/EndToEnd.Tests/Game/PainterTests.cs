@@ -10,7 +10,6 @@ namespace EndToEnd.Tests.Game;
 /// clicking its areas where the game shows their labels, checked in screenshots, finished, its thumbnail in
 /// the library, and its progress kept across a restart.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class PainterTests
 {
     private const int Size = 256;
@@ -57,14 +56,14 @@ public sealed class PainterTests
 
     private static GameProcess StartWith(FixtureContent content, TemporaryHome home, string? dataDir, params string[] extra)
     {
-        using var env = new EnvironmentOverride(new()
+        var env = new Dictionary<string, string>
         {
             ["FIZZMARLOW_CONTENT"] = content.Root,
             ["HOME"] = home.Root,
             ["XDG_CONFIG_HOME"] = Path.Combine(home.Root, ".config"),
             ["XDG_CACHE_HOME"] = Path.Combine(home.Root, ".cache"),
-        });
-        return GameProcess.Start(dataDir: dataDir, extra: extra);
+        };
+        return GameProcess.Start(dataDir: dataDir, environment: env, extra: extra);
     }
 
     private readonly record struct Cell(int Position, bool Promo, int Number, float X, float Y, float W, float H, string Flags)

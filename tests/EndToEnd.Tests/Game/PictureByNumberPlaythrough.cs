@@ -64,7 +64,7 @@ public sealed class PictureByNumberPlaythrough : IDisposable
         this.player = player;
         game = player.Game;
         this.log = log ?? (_ => { });
-        mouse = new XTestMouse(game.WindowId);
+        mouse = new XTestMouse(game);
         (windowWidth, windowHeight) = game.WindowSize();
     }
 

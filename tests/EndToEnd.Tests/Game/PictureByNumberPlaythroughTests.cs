@@ -6,7 +6,6 @@ namespace EndToEnd.Tests.Game;
 /// Pictures finished in the real window by clicking their numbers at the fit zoom and zooming in only where a
 /// number is too small to read there (<see cref="PictureByNumberPlaythrough"/>).
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class PictureByNumberPlaythroughTests(ITestOutputHelper output)
 {
     /// <summary>Picture ids to play on request, separated by commas; screenshots go to FIZZ_PLAYTHROUGH_SHOTS when set.</summary>

@@ -5,7 +5,6 @@ namespace EndToEnd.Tests.Game;
 /// The picture-by-number scene in the real window: thumbnails opened, regions coloured and pictures finished
 /// by clicking where the game shows them, checked in the game's state and in screenshots.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed partial class PictureByNumberTests
 {
     private static readonly string[] Larkspin = ["--scene", "Larkspin"];
@@ -282,13 +281,13 @@ public sealed partial class PictureByNumberTests
 
     internal static GameProcess StartWith(FixtureContent content, TemporaryHome home, string? dataDir = null)
     {
-        using var env = new EnvironmentOverride(new()
+        var env = new Dictionary<string, string>
         {
             ["FIZZMARLOW_CONTENT"] = content.Root,
             ["HOME"] = home.Root,
             ["XDG_CONFIG_HOME"] = Path.Combine(home.Root, ".config"),
             ["XDG_CACHE_HOME"] = Path.Combine(home.Root, ".cache"),
-        });
-        return GameProcess.Start(dataDir: dataDir, extra: Larkspin);
+        };
+        return GameProcess.Start(dataDir: dataDir, environment: env, extra: Larkspin);
     }
 }

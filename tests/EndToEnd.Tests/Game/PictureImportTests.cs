@@ -8,7 +8,6 @@ namespace EndToEnd.Tests.Game;
 /// The player's own pictures in the real window: a PNG given with --import, and one dropped on the window,
 /// become pictures of "My pictures" that open, and they are still there after the game was closed.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class PictureImportTests
 {
     private static readonly TimeSpan ImportTimeout = TimeSpan.FromSeconds(60);
@@ -86,8 +85,8 @@ public sealed class PictureImportTests
         File.SetUnixFileMode(zenity, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         try
         {
-            using var path = new EnvironmentOverride(new() { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") });
-            using var game = GameProcess.Start(window: "800x1000", extra: ["--scene", "Larkspin"]);
+            var path = new Dictionary<string, string> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
+            using var game = GameProcess.Start(window: "800x1000", environment: path, extra: ["--scene", "Larkspin"]);
             var player = new LarkspinPlayer(game);
             WaitForLibrary(player);
             player.Click(LarkspinPaths.AddPictureButton);

@@ -4,7 +4,6 @@ using System.Globalization;
 namespace EndToEnd.Tests.Game;
 
 /// <summary>The open picture in a window that changes size: fitted again, at the same zoom relative to the fit.</summary>
-[Collection(GameCollection.Name)]
 public sealed class PictureLayoutTests
 {
     private static readonly Color32 Backdrop = Color32.FromHex("#120C22");

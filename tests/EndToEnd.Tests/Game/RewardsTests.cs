@@ -9,7 +9,6 @@ namespace EndToEnd.Tests.Game;
 /// the data folder's ads settings: a watched and a skipped video from the out-of-hints popup, the timer
 /// button's video, and an ad break from its countdown to its thanks.
 /// </summary>
-[Collection(GameCollection.Name)]
 public sealed class RewardsTests
 {
     private const string Picture = "pumpkin-patch";

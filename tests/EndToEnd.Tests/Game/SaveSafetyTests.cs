@@ -9,7 +9,7 @@ namespace EndToEnd.Tests.Game;
 /// Whatever happens to the process, the player's data stays readable: killed in the middle of play while
 /// saves are being written every frame, or closed through its window while saving.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class SaveSafetyTests
 {
     private const string SaveButton = ShowcasePaths.SaveButton;

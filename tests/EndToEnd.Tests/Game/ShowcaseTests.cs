@@ -5,7 +5,6 @@ using Qorra.Engine;
 namespace EndToEnd.Tests.Game;
 
 /// <summary>The real game in a real window, driven through the X server like a player would.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ShowcaseTests
 {
     /// <summary>The widget showcase is no longer scene 1; it is started by name.</summary>
@@ -111,7 +110,7 @@ public sealed class ShowcaseTests
         using var game = GameProcess.Start(extra: Showcase);
         game.WaitForState("scene", "Showcase");
         Assert.Equal((600, 1000), game.WindowSize());
-        var display = GameProcess.DisplaySize();
+        var display = game.DisplaySize();
         game.Key("F11");
         WaitFor(() => game.WindowSize() == display, $"fullscreen at {display}");
         // The canvas follows: the title stays centred in the wider window.
@@ -214,10 +213,4 @@ public sealed class ShowcaseTests
             if (a.GetPixel(x, y) != b.GetPixel(x, y)) n++;
         return n;
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameCollection
-{
-    public const string Name = "the game";
 }

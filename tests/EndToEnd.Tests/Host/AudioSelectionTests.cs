@@ -3,7 +3,7 @@ using Qorra.Engine.Desktop;
 
 namespace EndToEnd.Tests.Host;
 
-[Collection(LogCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class AudioSelectionTests
 {
     [Fact]
@@ -34,10 +34,4 @@ public sealed class AudioSelectionTests
         Assert.False(backend.HasDevice);
         Assert.Single(cap.Warnings);
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LogCollection
-{
-    public const string Name = "global engine state";
 }

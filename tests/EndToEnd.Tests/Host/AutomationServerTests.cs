@@ -5,7 +5,7 @@ using Qorra.Engine.Desktop;
 
 namespace EndToEnd.Tests.Host;
 
-[Collection(LogCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class AutomationServerTests
 {
     [Fact]

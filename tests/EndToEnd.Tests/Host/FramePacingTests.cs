@@ -6,7 +6,6 @@ using Qorra.Larkspin;
 namespace EndToEnd.Tests.Host;
 
 /// <summary>The window's pacing with the real game: a still screen rests, a click wakes it at once.</summary>
-[Collection(GameCollection.Name)]
 public sealed class FramePacingTests
 {
     private readonly record struct Pacing(int Frames, int Drawn, string Awake);

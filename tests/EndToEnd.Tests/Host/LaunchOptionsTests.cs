@@ -179,7 +179,8 @@ public sealed class LaunchOptionsTests
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
-        if (withDisplay) psi.Environment["DISPLAY"] = XDisplay.Name;
+        using var display = withDisplay ? DisplayPool.Join() : null;
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
         else
         {
             psi.Environment.Remove("DISPLAY");

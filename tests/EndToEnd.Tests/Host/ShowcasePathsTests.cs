@@ -4,7 +4,7 @@ using Fizzmarlow.Dev;
 namespace EndToEnd.Tests.Host;
 
 /// <summary>The showcase built on the headless host: every path the end-to-end tests click names one of its objects.</summary>
-[Collection(LogCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class ShowcasePathsTests
 {
     [Fact]

@@ -4,7 +4,7 @@ using Qorra.Larkspin;
 namespace EndToEnd.Tests.Host;
 
 /// <summary>The splash loader on the headless host: how the bar fills and when scene 1 is opened.</summary>
-[Collection(LogCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class SplashLoaderTests
 {
     private static (HeadlessHost Host, ProgressBar Bar, UiRect Fill) Splash(float max)

@@ -5,7 +5,6 @@ using Qorra.Larkspin;
 namespace EndToEnd.Tests.Host;
 
 /// <summary>The real wheel through the X server: notches that come faster than the frames all count.</summary>
-[Collection(GameCollection.Name)]
 public sealed class WheelTests
 {
     [Fact]
@@ -19,7 +18,7 @@ public sealed class WheelTests
         float fit = Zoom(game);
 
         // A quick flick of a free-spinning wheel: six notches back to back, all between two frames.
-        using (var mouse = new XTestMouse(game.WindowId))
+        using (var mouse = new XTestMouse(game))
         {
             mouse.MoveTo(area.X + area.Width / 2, height - (area.Y + area.Height / 2));
             Thread.Sleep(100);

@@ -8,7 +8,7 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// The real game, started from its build output with a fresh data folder and the automation channel, on the
-/// test display. Input goes through the X server (xdotool), exactly as a player's would.
+/// test's own display from the pool. Input goes through that X server (xdotool), exactly as a player's would.
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
@@ -18,6 +18,7 @@ public sealed class GameProcess : IDisposable
     private StreamReader? reader;
     private StreamWriter? writer;
     private readonly bool ownsDataDir;
+    private readonly DisplayPool.Lease lease;
 
     /// <summary>Ads settings whose lookup fails at once, so no back end starts and no ad shows.</summary>
     public const string NoAdsSettings = "{\"ipEchoUrl\": \"http://127.0.0.1:9/\", \"lookupTimeoutSeconds\": 2}";
@@ -25,18 +26,23 @@ public sealed class GameProcess : IDisposable
     public string DataDir { get; }
     public long WindowId { get; private set; }
 
-    private GameProcess(Process process, string dataDir, bool ownsDataDir)
+    /// <summary>The X display the game runs on; every input and window request of the test goes there.</summary>
+    public string Display => lease.Name;
+
+    private GameProcess(Process process, string dataDir, bool ownsDataDir, DisplayPool.Lease lease)
     {
         this.process = process;
         DataDir = dataDir;
         this.ownsDataDir = ownsDataDir;
+        this.lease = lease;
     }
 
     /// <summary>Starts the game and waits until the automation channel answers and the window exists.</summary>
     /// <param name="guide">Whether the first picture opens with the first-run guide (off: tests play as returning players).</param>
-    public static GameProcess Start(string? dataDir = null, string window = "600x1000", bool guide = false, params string[] extra)
+    /// <param name="environment">Variables set for the game only (tests run at once, so never in this process).</param>
+    public static GameProcess Start(string? dataDir = null, string window = "600x1000", bool guide = false,
+        IReadOnlyDictionary<string, string>? environment = null, params string[] extra)
     {
-        string display = XDisplay.Name;
         bool owns = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "fizz-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -48,12 +54,20 @@ public sealed class GameProcess : IDisposable
         foreach (var a in new[] { "--data-dir", dataDir, "--automation", "0", "--window", window }) psi.ArgumentList.Add(a);
         foreach (var a in extra) psi.ArgumentList.Add(a);
         if (!guide) psi.ArgumentList.Add("--no-guide");
-        psi.Environment["DISPLAY"] = display;
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
 
-        var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
-        var game = new GameProcess(p, dataDir, owns);
+        var lease = DisplayPool.Join();
+        psi.Environment["DISPLAY"] = lease.Name;
+        Process p;
+        try { p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start"); }
+        catch
+        {
+            lease.Dispose();
+            throw;
+        }
+        var game = new GameProcess(p, dataDir, owns, lease);
         var port = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         p.OutputDataReceived += (_, e) =>
         {
@@ -73,7 +87,7 @@ public sealed class GameProcess : IDisposable
         {
             if (!port.Task.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException("no automation port announced");
             game.Connect(port.Task.Result);
-            game.WindowId = FindWindow(p.Id);
+            game.WindowId = game.FindWindow(p.Id);
         }
         catch (Exception e)
         {
@@ -258,10 +272,10 @@ public sealed class GameProcess : IDisposable
         width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Focus to the game's window (true) or away from every window (false).</summary>
-    public void Focus(bool focused) => X11Window.SetFocus(focused ? WindowId : 0);
+    public void Focus(bool focused) => X11Window.SetFocus(Display, focused ? WindowId : 0);
 
     /// <summary>The close button: an ordinary close request to the window.</summary>
-    public void RequestClose() => X11Window.RequestClose(WindowId);
+    public void RequestClose() => X11Window.RequestClose(Display, WindowId);
 
     /// <summary>SIGTERM, as a session logout or `kill` sends it.</summary>
     public void Terminate()
@@ -285,15 +299,15 @@ public sealed class GameProcess : IDisposable
         return true;
     }
 
-    /// <summary>Size of the X screen the tests run on.</summary>
-    public static (int Width, int Height) DisplaySize()
+    /// <summary>Size of the X screen the game runs on.</summary>
+    public (int Width, int Height) DisplaySize()
     {
         var parts = Xdotool(false, "getdisplaygeometry").Trim().Split(' ');
         return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
     /// <summary>The visible X window of the process (GLFW marks its windows with _NET_WM_PID).</summary>
-    private static long FindWindow(int pid)
+    private long FindWindow(int pid)
     {
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(20))
@@ -306,15 +320,16 @@ public sealed class GameProcess : IDisposable
         throw new TimeoutException($"no visible window of process {pid}");
     }
 
-    private static void Xdotool(params string[] args) => Xdotool(false, args);
+    /// <summary>Runs xdotool against the game's display.</summary>
+    public void Xdotool(params string[] args) => Xdotool(false, args);
 
-    private static string Xdotool(bool allowFailure, params string[] args)
+    private string Xdotool(bool allowFailure, params string[] args)
     {
         var tool = Tools.Find("xdotool") ?? throw new InvalidOperationException(
             "xdotool is not installed (./test.sh installs it when run as root)");
         var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = XDisplay.Name;
+        psi.Environment["DISPLAY"] = Display;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         string err = p.StandardError.ReadToEnd();
@@ -328,6 +343,7 @@ public sealed class GameProcess : IDisposable
         try { client?.Dispose(); } catch { }
         if (!process.HasExited) Kill();
         process.Dispose();
+        lease.Dispose();
         if (ownsDataDir)
         {
             try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -66,7 +66,8 @@ public sealed class GpuWindow : IDisposable
     }
 }
 
-[CollectionDefinition(Name)]
+// In-process like the engine-state tests: runs alone, after the parallel game-process tests.
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GpuCollection : ICollectionFixture<GpuWindow>
 {
     public const string Name = "gpu window";

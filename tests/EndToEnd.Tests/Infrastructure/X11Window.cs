@@ -10,10 +10,10 @@ public static class X11Window
 {
     private const int ClientMessage = 33;
 
-    public static void RequestClose(long window)
+    public static void RequestClose(string displayName, long window)
     {
-        var display = XOpenDisplay(null);
-        if (display == IntPtr.Zero) throw new InvalidOperationException($"Cannot open X display {XDisplay.Name}");
+        var display = XOpenDisplay(displayName);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"Cannot open X display {displayName}");
         try
         {
             var protocols = XInternAtom(display, "WM_PROTOCOLS", false);
@@ -39,10 +39,10 @@ public static class X11Window
     }
 
     /// <summary>Gives the keyboard focus to the window, or takes it from every window (0), as a window manager would.</summary>
-    public static void SetFocus(long window)
+    public static void SetFocus(string displayName, long window)
     {
-        var display = XOpenDisplay(null);
-        if (display == IntPtr.Zero) throw new InvalidOperationException($"Cannot open X display {XDisplay.Name}");
+        var display = XOpenDisplay(displayName);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"Cannot open X display {displayName}");
         try
         {
             const int revertToNone = 0;
@@ -59,7 +59,7 @@ public static class X11Window
     private static extern int XSetInputFocus(IntPtr display, IntPtr window, int revertTo, IntPtr time);
 
     [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(string? name);
+    private static extern IntPtr XOpenDisplay(string name);
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);

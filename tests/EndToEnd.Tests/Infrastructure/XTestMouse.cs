@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The test display's mouse driven through the XTest extension, the same way xdotool drives it, but from this
+/// The game's display's mouse driven through the XTest extension, the same way xdotool drives it, but from this
 /// process: a click or a wheel notch costs no process start, so a playthrough of hundreds of clicks and notches
 /// stays quick. The events go through the X server to the window exactly as a player's would.
 /// </summary>
@@ -13,11 +13,12 @@ public sealed class XTestMouse : IDisposable
     private IntPtr display;
     private readonly int originX, originY;
 
-    /// <summary>A mouse for positions inside the window (pixels from its top left).</summary>
-    public XTestMouse(long window)
+    /// <summary>A mouse for positions inside the game's window (pixels from its top left), on the game's display.</summary>
+    public XTestMouse(GameProcess game)
     {
-        display = XOpenDisplay(XDisplay.Name);
-        if (display == IntPtr.Zero) throw new InvalidOperationException($"Cannot open X display {XDisplay.Name}");
+        long window = game.WindowId;
+        display = XOpenDisplay(game.Display);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"Cannot open X display {game.Display}");
         if (XTestQueryExtension(display, out _, out _, out _, out _) == 0)
         {
             Dispose();

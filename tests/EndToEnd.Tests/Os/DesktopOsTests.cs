@@ -4,7 +4,7 @@ using Qorra.Engine.Desktop;
 
 namespace EndToEnd.Tests.Os;
 
-[Collection(LaunchCollection.Name)]
+[Collection(InProcessCollection.Name)]
 public sealed class DesktopOsTests : IDisposable
 {
     private readonly List<ProcessStartInfo> launched = [];
@@ -95,10 +95,4 @@ public sealed class DesktopOsTests : IDisposable
         Assert.False(services.IsPackageInstalled("com.facebook.katana"));
         Assert.Empty(launched);
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LaunchCollection
-{
-    public const string Name = "process launcher";
 }
