@@ -65,7 +65,7 @@ public sealed class KeyboardTests
         var player = new LarkspinPlayer(game);
         LarkspinPlayer.WaitUntil(() => player.State("screen") == "main/library", "the library");
         var windowed = game.WindowSize();
-        var display = GameProcess.DisplaySize();
+        var display = game.DisplaySize();
         for (int round = 0; round < 3; round++)
         {
             game.QuickKey("F11", 10);
