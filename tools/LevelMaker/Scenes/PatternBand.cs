@@ -9,4 +9,6 @@ public sealed class PatternBand
     public float Width { get; set; } = 50;
     /// <summary>Pieces per fold; 0 lays as many as keep each one wide enough for its number.</summary>
     public int Per { get; set; }
+    /// <summary>Pieces round the whole ring, when not a whole number per fold (eight big motifs on twelve folds).</summary>
+    public int Count { get; set; }
 }

@@ -45,7 +45,7 @@ public sealed partial class SceneComposer
             float ri = edges[i], ro = edges[i + 1];
             // Beads are as wide as the band is deep, so they touch and leave no ground; the rest by their own widths.
             float target = band.Style == "beads" ? ro - ri : Target(band.Style);
-            int sectors = folds * (band.Per > 0 ? band.Per : Math.Clamp((int)(MathF.PI * (ri + ro) / folds / target), 1, 6));
+            int sectors = band.Count > 0 ? band.Count : folds * (band.Per > 0 ? band.Per : Math.Clamp((int)(MathF.PI * (ri + ro) / folds / target), 1, 6));
             float step = 360f / sectors, turn = i % 2 == 0 ? 0 : step / 2;
             string a = tones[(i * 2 + r.Seed) % tones.Length], b = tones[(i * 2 + 1 + r.Seed) % tones.Length];
             string ground = t.Sky[1 + i % 3];
@@ -55,16 +55,16 @@ public sealed partial class SceneComposer
             canvas.DrawCircle(cx, cy, ro, Line(4));
         }
         canvas.DrawCircle(cx, cy, edges[0], Fill(t.Moon));
-        canvas.DrawCircle(cx, cy, edges[0] * 0.84f, Fill(t.Halo));
+        canvas.DrawCircle(cx, cy, edges[0] * 0.84f, Fill(Behind(r.Centre, t.Halo)));
         canvas.DrawCircle(cx, cy, edges[0], Line(4));
-        Figure(new SceneSubject { Art = r.Centre, X = 0.5f, Y = 0.5f, Size = edges[0] * 1.55f / 1000, Shade = true });
+        Figure(new SceneSubject { Art = r.Centre, X = 0.5f, Y = 0.5f, Size = edges[0] * 1.6f / 1000, Shade = true });
     }
 
     /// <summary>How wide (along its ring) one piece of a style should be at least.</summary>
     float Target(string style) => style switch
     {
         "motif" => 150,
-        "spade" => r.Pattern == "rose" ? 42 : 50,
+        "spade" => r.Pattern == "rose" ? 40 : 46,
         "rays" or "leaf" => 90,
         "diamond" => 85,
         "scallop" => 70,
@@ -129,7 +129,7 @@ public sealed partial class SceneComposer
                 // Diamonds meet at their side corners, so the ground between is a triangle inside and one outside.
                 using var p = Diamond(cx, cy, ri + 2, ro - 2, ang, step / 2);
                 Shape(p, a);
-                if (depth >= 55 && arc >= 55)
+                if (depth >= 100 && arc >= 70)
                 {
                     using var q = Diamond(cx, cy, ri + depth * 0.28f, ro - depth * 0.28f, ang, step * 0.22f);
                     Shape(q, b);
@@ -203,16 +203,35 @@ public sealed partial class SceneComposer
             }
             case "motif":
             {
-                // A motif standing in an arch, facing outwards, as large as the arch allows so its own shapes read.
+                // A motif upright in an arch, as large as the arch allows, so a bat or a skull reads at a glance.
                 Spoke(ang - step / 2, ri, ro);
                 using var arch = Petal(cx, cy, ri + 4, ro - 4, ang, step * 0.92f);
-                Shape(arch, a);
-                float side = Math.Min(depth * 0.92f, arc) * 0.86f;
+                Shape(arch, Behind(motif, a));
+                // Shaded like a figure, so its own body gives the pieces.
+                float side = Math.Min(depth * 0.95f, arc) * 0.9f;
                 var (mx, my) = Polar(cx, cy, ri + depth * 0.47f, ang);
-                Emoji(motif, mx, my, side, ang + 90);
+                if (IsDrawn(motif)) Emoji(motif, mx, my, side * 0.9f);
+                else Figure(new SceneSubject { Art = motif, X = mx / 1000, Y = my / 1000, Size = side / 1000, Shade = true });
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// The ground a motif stands on: the wanted colour unless it is close to the motif's own main colour (a
+    /// purple candy on a purple arch melts into it), else the theme's colour farthest from it.
+    /// </summary>
+    string Behind(string motif, string wanted)
+    {
+        if (IsDrawn(motif)) return wanted;
+        var s = new SceneSubject { Art = motif, X = 0.5f, Y = 0.5f, Size = 0.064f };
+        using var art = FigureAlone(s, 500, 500, 64, out _, out _, out _);
+        var counts = OpaqueColours(art.Pixels, out int opaque);
+        if (opaque == 0) return wanted;
+        var main = LabOf(counts.MaxBy(e => e.Value).Key);
+        Lab Of(string hex) { var c = SceneTheme.C(hex); return Lab.FromRgb(c.Red, c.Green, c.Blue); }
+        if (Lab.DeltaE(Of(wanted), main) >= 45) return wanted;
+        return t.Glass.Append(t.Moon).Append(t.Sky[1]).MaxBy(hex => Lab.DeltaE(Of(hex), main))!;
     }
 
     static SKPathBuilder Diamond(float cx, float cy, float ri, float ro, float degrees, float half)
