@@ -43,8 +43,8 @@ public sealed partial class SceneComposer
         {
             var band = r.Bands[i];
             float ri = edges[i], ro = edges[i + 1];
-            // Beads are as wide as the band is deep, so they touch and leave no ground; the rest by their own widths.
-            float target = band.Style == "beads" ? ro - ri : Target(band.Style);
+            // Beads leave a gap between two wide enough to hold a number, so the ground round them stays one region.
+            float target = band.Style == "beads" ? (ro - ri) * 0.6f + 30 : Target(band.Style);
             int sectors = band.Count > 0 ? band.Count : folds * (band.Per > 0 ? band.Per : Math.Clamp((int)(MathF.PI * (ri + ro) / folds / target), 1, 6));
             float step = 360f / sectors, turn = i % 2 == 0 ? 0 : step / 2;
             string a = tones[(i * 2 + r.Seed) % tones.Length], b = tones[(i * 2 + 1 + r.Seed) % tones.Length];
@@ -138,9 +138,9 @@ public sealed partial class SceneComposer
             }
             case "beads":
             {
-                // Pearls on a string, touching each other and both edges.
+                // Beads on a string: clear of each other, so no sliver of ground is left between two.
                 var (x, y) = Polar(cx, cy, rm, ang);
-                float rad = Math.Min(depth, arc) * 0.5f - 1;
+                float rad = depth * 0.3f;
                 canvas.DrawCircle(x, y, rad, Fill(a));
                 canvas.DrawCircle(x, y, rad, ink);
                 break;
