@@ -207,11 +207,11 @@ public sealed partial class SceneComposer
                 Spoke(ang - step / 2, ri, ro);
                 using var arch = Petal(cx, cy, ri + 4, ro - 4, ang, step * 0.92f);
                 Shape(arch, Behind(motif, a));
-                // Shaded like a figure, so its own body gives the pieces.
+                // Flat, not shaded: shading a motif this small breaks a leaf or a bat into pieces that melt into its arch.
                 float side = Math.Min(depth * 0.95f, arc) * 0.9f;
                 var (mx, my) = Polar(cx, cy, ri + depth * 0.47f, ang);
                 if (IsDrawn(motif)) Emoji(motif, mx, my, side * 0.9f);
-                else Figure(new SceneSubject { Art = motif, X = mx / 1000, Y = my / 1000, Size = side / 1000, Shade = true });
+                else Figure(new SceneSubject { Art = motif, X = mx / 1000, Y = my / 1000, Size = side / 1000 });
                 break;
             }
         }
