@@ -23,7 +23,7 @@ public class SceneDensityTests
     /// Share of the picture under solid line: line pixels more than 4 px from any region. An outline is a few
     /// pixels wide, so only pieces too thin to keep (slivers, walls squeezed between windows) leave such blots.
     /// </summary>
-    static double Blots(LevelFile file)
+    internal static double Blots(LevelFile file)
     {
         var owner = CompositionRules.Owners(file);
         var colourable = owner.Select(o => o >= 0).ToArray();

@@ -38,6 +38,7 @@ public sealed partial class SceneComposer
         }
         SceneTheme.Get(recipe.Theme);
         if (!PatternKinds.Contains(recipe.Pattern)) throw new UserError($"recipe '{recipe.Id}' names an unknown pattern '{recipe.Pattern}'");
+        CheckBands(recipe);
         foreach (var m in recipe.Motifs.Append(recipe.Pattern != "" ? recipe.Centre : DrawnPumpkin))
             if (!IsDrawn(m) && !emoji.Has(m)) throw new UserError($"recipe '{recipe.Id}' names missing art '{m}'");
         foreach (var p in recipe.Props.Concat(recipe.Backdrop).Append(recipe.Ground).Append(recipe.Moon))

@@ -12,6 +12,7 @@ public sealed partial class SceneComposer
 
     void Mandala()
     {
+        if (r.Bands.Count > 0) { BandedMandala(); return; }
         const float cx = 500, cy = 500;
         canvas.DrawRect(0, 0, 1000, 1000, Fill(t.Sky[0]));
         // Corner stars keep the ground round the disc from being one flat colour; a detailed mandala has fans there.

@@ -35,6 +35,14 @@ public sealed class SceneRecipe
     public int Rings { get; set; } = 4;
     public List<string> Motifs { get; set; } = [];
     public string Centre { get; set; } = "jack-o-lantern";
+    /// <summary>A banded mandala's rings from the centre outwards, each its own style and width (replaces rings).</summary>
+    public List<PatternBand> Bands { get; set; } = [];
+    /// <summary>A banded mandala's centre disc radius, on the 1000-wide picture.</summary>
+    public float CentreRadius { get; set; } = 105;
+    /// <summary>The banded mandala's outer edge: circle, star (a point per fold) or flower (a lobe per fold).</summary>
+    public string Outline { get; set; } = "circle";
+    /// <summary>What fills the corners the disc does not reach: fans, motifs, webs, stars or none.</summary>
+    public string Corners { get; set; } = "fans";
     /// <summary>What kind of picture it is: portrait (one big subject), scene, pattern or stilllife.</summary>
     public string Composition { get; set; } = "";
     /// <summary>A pattern picture whose repeated motifs are the point: exempt from the repeat bar, kept in the patterns' category.</summary>
