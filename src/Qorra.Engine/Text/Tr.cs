@@ -172,7 +172,8 @@ public static class Tr
                 months = ["Januar", "Februar", "März", "April", "Mai", "Juni", "Juli", "August", "September", "Oktober", "November", "Dezember"];
                 break;
             case "fr":
-                nf.NumberGroupSeparator = "\u202F"; nf.NumberDecimalSeparator = ",";
+                // A no-break space: French uses a narrow one, which Quicksand does not have.
+                nf.NumberGroupSeparator = "\u00A0"; nf.NumberDecimalSeparator = ",";
                 df.ShortDatePattern = "dd/MM/yyyy"; df.LongDatePattern = "d MMMM yyyy"; df.MonthDayPattern = "d MMMM";
                 months = ["janvier", "février", "mars", "avril", "mai", "juin", "juillet", "août", "septembre", "octobre", "novembre", "décembre"];
                 break;

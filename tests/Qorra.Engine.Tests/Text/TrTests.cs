@@ -49,7 +49,7 @@ public class TrTests : IDisposable
         Tr.Use("fr", PoCatalog.Parse(FrenchPo), en);
         Assert.Equal("Bonjour", Tr.T("greeting"));
         Assert.Equal("0 pièce", Tr.N("coins", 0));            // French singular covers 0
-        Assert.Equal("1\u202F500 pièces", Tr.N("coins", 1500));
+        Assert.Equal("1\u00A0500 pièces", Tr.N("coins", 1500));
         Assert.Equal("Défi du 3 janvier", Tr.T("day", new DateTime(2027, 1, 3)));
         Assert.Equal("Only in English", Tr.T("only.english"));
         Assert.Equal("no.such.key", Tr.T("no.such.key"));
