@@ -374,8 +374,14 @@ internal static class MainScreenBuilder
             if (id == GameIds.Screens.Daily) Image(glyph, Color.White, DailyArt.CalendarIcon()).PreserveAspect = true;
             else Icon(glyph, icon);
 
-            var labelRect = Rect(tab.SceneObject, "label", UiAnchor.BottomStretch.Centred, position: new Vector2(0, 34), size: new Vector2(0, 40));
+            var labelRect = Rect(tab.SceneObject, "label", UiAnchor.BottomStretch.Centred, position: new Vector2(0, 34), size: new Vector2(0, 56));
             var labelText = Text(labelRect, label, Look.Caption, Look.TextSecondary);
+            // One line: a long name (German, Russian) shrinks a little rather than wrapping under the icon. The box
+            // is taller than the line so only the width makes it shrink.
+            labelText.Wrap = false;
+            labelText.BestFit = true;
+            labelText.BestFitMinSize = (int)(Look.Caption * 0.7f);
+            labelText.BestFitMaxSize = (int)Look.Caption;
 
             // Not a sub screen: it always looks like an unselected tab.
             if (id == PaintTab) continue;

@@ -19,7 +19,9 @@ internal static class PopupBuilder
         StoreListName = "list", StoreContentName = "content", CoinsSectionName = "coins", OfferName = "offer",
         ConfirmName = "confirm_popup", ConfirmButtonName = "confirm_button", KeepButtonName = "keep_button",
         GuideName = "colouring_guide_popup", GuideNextButtonName = "next_button", GuideSkipButtonName = "skip_button",
-        DataLostName = "data_lost_popup", OkButtonName = "ok_button";
+        DataLostName = "data_lost_popup", OkButtonName = "ok_button", LanguageRowName = "language_row", LanguageButtonName = "language_button";
+
+    private const float LanguagePillWidth = 300;
 
     /// <summary>The shell of a popup: returns the component and its panel (content goes in the panel).</summary>
     public static (T popup, UiRect panel) Shell<T>(SceneObject parent, string name, float panelHeight, bool closeIcon = true) where T : Popup, new()
@@ -222,14 +224,25 @@ internal static class PopupBuilder
     public static SettingsPopup Settings(SceneObject parent)
     {
         const float foot = 24 + 48;
-        float height = Padding + 72 + 48 + 2 * 120 + 48 + ButtonHeight + foot + Padding;
+        float height = Padding + 72 + 48 + 3 * 120 + 48 + ButtonHeight + foot + Padding;
         var (popup, panel) = Shell<SettingsPopup>(parent, "settings_popup", height);
         Title(panel, Tr.T("settings.title"));
         popup.musicToggle = ToggleRow(panel, "music", Tr.T("settings.music"), Padding + 72 + 48);
         popup.soundToggle = ToggleRow(panel, "sound", Tr.T("settings.sound_effects"), Padding + 72 + 48 + 120);
+        popup.languageText = LanguageRow(panel, popup, Padding + 72 + 48 + 240);
         PillButton(Row(panel, "close", height - Padding - foot - ButtonHeight, ButtonHeight), Tr.T("common.close"), ButtonStyle.Secondary, () => popup.Hide(false));
         Text(Row(panel, "version", height - Padding - 48, 48), Tr.T("settings.version", Application.Version), Look.Caption, Look.TextSecondary);
         return Wiring.Checked(popup);
+    }
+
+    /// <summary>The language row: its label at the left, a pill naming the language in itself that steps to the next.</summary>
+    private static UiText LanguageRow(UiRect panel, SettingsPopup popup, float top)
+    {
+        var row = Row(panel, LanguageRowName, top, 120);
+        Text(Inset(row.SceneObject, "label", 0, LanguagePillWidth + 24, 0, 0), Tr.T("settings.language"), Look.Body, Look.Text, alignment: TextAnchor.MiddleLeft);
+        var pill = Rect(row.SceneObject, LanguageButtonName, UiAnchor.Right, size: new Vector2(LanguagePillWidth, 80));
+        var button = PillButton(pill, SettingsPopup.LanguageName + "  ›", ButtonStyle.Secondary, popup.OnNextLanguage);
+        return button.SceneObject.GetComponentInChildren<UiText>(true)!;
     }
 
     /// <summary>A settings row: the name at the left, an on/off slider (track 160 × 80, knob 64) at the right.</summary>

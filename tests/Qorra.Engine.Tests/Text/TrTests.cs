@@ -2,7 +2,6 @@ using Qorra.Engine;
 
 namespace Qorra.Engine.Tests;
 
-[Collection(TrCollection.Name)]
 public class TrTests : IDisposable
 {
     private const string EnglishPo = """
@@ -59,10 +58,4 @@ public class TrTests : IDisposable
         Assert.Equal("1,500 coins", Tr.N("coins", 1500));
         Assert.Equal("Daily of 3 January", Tr.T("day", new DateTime(2027, 1, 3)));
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TrCollection
-{
-    public const string Name = "Tr (the current language is process-wide)";
 }
