@@ -164,43 +164,52 @@ public static class Tr
         var nf = c.NumberFormat;
         var df = c.DateTimeFormat;
         string[] months;
+        string[]? standalone = null;
+        string[] days;
         switch (code)
         {
             case "de":
                 nf.NumberGroupSeparator = "."; nf.NumberDecimalSeparator = ",";
                 df.ShortDatePattern = "dd.MM.yyyy"; df.LongDatePattern = "d. MMMM yyyy"; df.MonthDayPattern = "d. MMMM";
+                days = ["Sonntag", "Montag", "Dienstag", "Mittwoch", "Donnerstag", "Freitag", "Samstag"];
                 months = ["Januar", "Februar", "März", "April", "Mai", "Juni", "Juli", "August", "September", "Oktober", "November", "Dezember"];
                 break;
             case "fr":
                 // A no-break space: French uses a narrow one, which Quicksand does not have.
                 nf.NumberGroupSeparator = "\u00A0"; nf.NumberDecimalSeparator = ",";
                 df.ShortDatePattern = "dd/MM/yyyy"; df.LongDatePattern = "d MMMM yyyy"; df.MonthDayPattern = "d MMMM";
+                days = ["dimanche", "lundi", "mardi", "mercredi", "jeudi", "vendredi", "samedi"];
                 months = ["janvier", "février", "mars", "avril", "mai", "juin", "juillet", "août", "septembre", "octobre", "novembre", "décembre"];
                 break;
             case "es":
                 nf.NumberGroupSeparator = "."; nf.NumberDecimalSeparator = ",";
                 df.ShortDatePattern = "dd/MM/yyyy"; df.LongDatePattern = "d 'de' MMMM 'de' yyyy"; df.MonthDayPattern = "d 'de' MMMM";
+                days = ["domingo", "lunes", "martes", "miércoles", "jueves", "viernes", "sábado"];
                 months = ["enero", "febrero", "marzo", "abril", "mayo", "junio", "julio", "agosto", "septiembre", "octubre", "noviembre", "diciembre"];
                 break;
             case "pt-BR":
                 nf.NumberGroupSeparator = "."; nf.NumberDecimalSeparator = ",";
                 df.ShortDatePattern = "dd/MM/yyyy"; df.LongDatePattern = "d 'de' MMMM 'de' yyyy"; df.MonthDayPattern = "d 'de' MMMM";
+                days = ["domingo", "segunda-feira", "terça-feira", "quarta-feira", "quinta-feira", "sexta-feira", "sábado"];
                 months = ["janeiro", "fevereiro", "março", "abril", "maio", "junho", "julho", "agosto", "setembro", "outubro", "novembro", "dezembro"];
                 break;
             case "ru":
                 nf.NumberGroupSeparator = "\u00A0"; nf.NumberDecimalSeparator = ",";
                 df.ShortDatePattern = "dd.MM.yyyy"; df.LongDatePattern = "d MMMM yyyy"; df.MonthDayPattern = "d MMMM";
                 // Russian dates take the genitive month ("3 января").
+                days = ["воскресенье", "понедельник", "вторник", "среда", "четверг", "пятница", "суббота"];
+                standalone = ["январь", "февраль", "март", "апрель", "май", "июнь", "июль", "август", "сентябрь", "октябрь", "ноябрь", "декабрь"];
                 months = ["января", "февраля", "марта", "апреля", "мая", "июня", "июля", "августа", "сентября", "октября", "ноября", "декабря"];
                 break;
             default:
                 df.ShortDatePattern = "d MMM yyyy"; df.LongDatePattern = "d MMMM yyyy"; df.MonthDayPattern = "d MMMM";
+                days = ["Sunday", "Monday", "Tuesday", "Wednesday", "Thursday", "Friday", "Saturday"];
                 months = ["January", "February", "March", "April", "May", "June", "July", "August", "September", "October", "November", "December"];
                 break;
         }
-        string[] thirteen = [.. months, ""];
-        df.MonthNames = thirteen;
-        df.MonthGenitiveNames = thirteen;
+        df.DayNames = days;
+        df.MonthNames = [.. standalone ?? months, ""];
+        df.MonthGenitiveNames = [.. months, ""];
         return c;
     }
 }
