@@ -27,9 +27,15 @@ public sealed class TextFitsInEveryLanguageTests : IDisposable
         rig.host.StepSeconds(0.5f);
         var problems = new List<string>();
         Check(rig, "library", problems);
-        foreach (var popup in new[] { GameIds.Popups.Settings, GameIds.Popups.Store, GameIds.Popups.Permissions, GameIds.Popups.ColouringGuide })
+        var data = new Dictionary<string, object[]?>
         {
-            rig.Popups.Show(popup, popup == GameIds.Popups.Permissions ? ["storage"] : null);
+            [GameIds.Popups.Permissions] = ["storage"],
+            [GameIds.Popups.RewardGranted] = [LarkspinTuning.Rewards.GrantedTitle, LarkspinTuning.Rewards.GrantedMessage(2)],
+        };
+        foreach (var popup in new[] { GameIds.Popups.Settings, GameIds.Popups.Store, GameIds.Popups.Permissions, GameIds.Popups.ColouringGuide,
+                     GameIds.Popups.OutOfHints, GameIds.Popups.RewardGranted })
+        {
+            rig.Popups.Show(popup, data.GetValueOrDefault(popup));
             rig.host.StepSeconds(1f);
             Check(rig, popup, problems);
             foreach (var p in rig.Popups.ActivePopups.ToList()) p.Hide(false);
