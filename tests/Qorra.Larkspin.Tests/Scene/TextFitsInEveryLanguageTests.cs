@@ -45,6 +45,10 @@ public sealed class TextFitsInEveryLanguageTests : IDisposable
         rig.Popups.Show(GameIds.Popups.LevelSelected, [level, true]);
         rig.host.StepSeconds(1f);
         Check(rig, "level popup", problems);
+        foreach (var p in rig.Popups.ActivePopups.ToList()) p.Hide(false);
+        rig.Play(level);
+        rig.host.StepSeconds(1f);
+        Check(rig, "picture", problems);
         Assert.True(problems.Count == 0, $"{language} at {width}x{height}:\n" + string.Join("\n", problems.Distinct()));
     }
 
@@ -53,6 +57,8 @@ public sealed class TextFitsInEveryLanguageTests : IDisposable
     {
         foreach (var text in SceneObject.FindObjectsOfType<UiText>())
         {
+            // The region numbers copy their glyphs from one source text; that text is no box on screen.
+            if (text is ColorNumbersText) continue;
             if (!text.SceneObject.ActiveInHierarchy || string.IsNullOrWhiteSpace(text.Text) || text.Canvas == null) continue;
             var quads = text.Layout.Quads;
             int letters = text.Text.EnumerateRunes().Count(r => !System.Text.Rune.IsWhiteSpace(r));
