@@ -99,6 +99,8 @@ public static class GameMain
             if (options.RewardTimer is { } timer) timings = timings with { TimerAppearSeconds = timer.Appear, TimerDrainSeconds = timer.Drain };
             Qorra.Larkspin.RewardTimings.Current = timings;
             if (options.ImportFile != null) Qorra.Larkspin.PictureImportManager.StartupFiles.Enqueue(options.ImportFile);
+            Tr.Use(LanguageChoice.Resolve(options.Language, PlayerPrefs.GetString(LanguageChoice.PrefsKey, ""),
+                Environment.GetEnvironmentVariable, Tr.Languages.Select(l => l.Code)));
             Scenes.Register();
             extras.RegisterScenes?.Invoke();
             if (options.ScreenshotPath != null) ScreenshotAfter(host, options.ScreenshotPath, options.Frames);

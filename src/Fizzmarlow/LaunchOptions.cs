@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qorra.Engine;
 
 namespace Fizzmarlow;
 
@@ -25,6 +26,9 @@ public sealed class LaunchOptions
           --ad-break SECONDS      seconds of play on a picture before an ad break (default 180)
           --reward-timer A,D      the reward timer button comes after A seconds and waits D seconds
                                   (default 45,10)
+          --lang CODE             try the game in a language (en, de, fr, es, pt-BR, ru) without changing the
+                                  saved choice (default: the choice in Settings, else LC_ALL / LC_MESSAGES /
+                                  LANG, else English)
           --no-guide              skip the first-run guide on how to colour (automated runs)
           --version               print the version and exit
           --help                  show this text
@@ -45,6 +49,7 @@ public sealed class LaunchOptions
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     public bool NoGuide { get; private set; }
+    public string? Language { get; private set; }
     public string? Error { get; private set; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -79,6 +84,14 @@ public sealed class LaunchOptions
                     break;
                 case "--no-guide":
                     o.NoGuide = true;
+                    break;
+                case "--lang":
+                    if (Value() is { } lang)
+                    {
+                        var codes = Tr.Languages.Select(l => l.Code).ToList();
+                        if (LanguageChoice.Match(lang, codes) is { } code) o.Language = code;
+                        else o.Error = $"--lang expects one of {string.Join(", ", codes)}, not \"{lang}\"";
+                    }
                     break;
                 case "--data-dir":
                     if (Value() is { } dir)
@@ -160,7 +173,7 @@ public sealed class LaunchOptions
 
     /// <summary>Whether <paramref name="option"/> takes the next argument as its value.</summary>
     public static bool TakesValue(string option) => option is "--data-dir" or "--window" or "--screenshot" or "--frames"
-        or "--country" or "--import" or "--ad-break" or "--reward-timer";
+        or "--country" or "--lang" or "--import" or "--ad-break" or "--reward-timer";
 
     private static bool TryParseSeconds(string text, out int seconds) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seconds) && seconds is >= 1 and <= 86400;

@@ -77,6 +77,12 @@ public sealed class Font : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where glyphs this face lacks come from before the system's fonts are asked (the shipped face for other
+    /// scripts, e.g. Cyrillic, which the main face does not draw).
+    /// </summary>
+    public Font? Fallback { get; set; }
+
     /// <summary>The bold face of the default font (numbers on regions).</summary>
     public static Font DefaultBold => Default.Bold;
 
@@ -89,7 +95,12 @@ public sealed class Font : IDisposable
         get
         {
             if (IsBold) return this;
-            return bold ??= FindBold();
+            if (bold == null)
+            {
+                bold = FindBold();
+                if (Fallback != null && bold != this) bold.Fallback ??= Fallback.Bold;
+            }
+            return bold;
         }
     }
 
@@ -232,7 +243,10 @@ public sealed class Font : IDisposable
         {
             family ??= ShippedFamily(dir);
             if (family != null && FindFontFile(dir, family, bold: false) is { } file && Load(file) is { } font)
+            {
+                font.Fallback = LoadFallback(Path.Combine(dir, "fallback"));
                 return font;
+            }
         }
         if (family != null)
         {
@@ -243,6 +257,13 @@ public sealed class Font : IDisposable
         }
         Log.Warning($"[Font] Default: {family ?? "no font"} not found in content/fonts; using the system typeface");
         return new Font(SKTypeface.Default, SKTypeface.Default.FamilyName ?? "default", null, false, ownsTypeface: false);
+    }
+
+    /// <summary>The regular face in content/fonts/fallback, if one is shipped.</summary>
+    private static Font? LoadFallback(string dir)
+    {
+        if (!Directory.Exists(dir) || ShippedFamily(dir) is not { } family) return null;
+        return FindFontFile(dir, family, bold: false) is { } file ? Load(file) : null;
     }
 
     /// <summary>content/fonts: under the content root, else found walking up from the program and working folders.</summary>
@@ -319,6 +340,7 @@ public sealed class Font : IDisposable
         foreach (var (atlas, _) in retired) atlas.Dispose();
         retired.Clear();
         if (bold != null && bold != this) bold.Dispose();
+        Fallback?.Dispose();
         if (ownsTypeface) Typeface.Dispose();
     }
 

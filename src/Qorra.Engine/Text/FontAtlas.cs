@@ -169,7 +169,12 @@ public sealed class FontAtlas : IDisposable
     {
         var face = skFont;
         ushort id = face.GetGlyph(codepoint);
-        if (id == 0 && codepoint > ' ' && FallbackFor(codepoint) is { } fallback)
+        if (id == 0 && codepoint > ' ' && ShippedFallback() is { } shipped && shipped.GetGlyph(codepoint) != 0)
+        {
+            face = shipped;
+            id = face.GetGlyph(codepoint);
+        }
+        else if (id == 0 && codepoint > ' ' && FallbackFor(codepoint) is { } fallback)
         {
             face = fallback;
             id = face.GetGlyph(codepoint);
@@ -229,6 +234,19 @@ public sealed class FontAtlas : IDisposable
         var rect = new RectInt(px, py, w, h);
         glyphs[codepoint] = new GlyphInfo(codepoint, advance, left, -top, w, h, rect, UvOf(rect));
         return true;
+    }
+
+    private SKFont? shippedFallback;
+
+    /// <summary>The font's own fallback face at this size, made on first need.</summary>
+    private SKFont? ShippedFallback()
+    {
+        if (shippedFallback != null || Font.Fallback is not { IsDisposed: false } f) return shippedFallback;
+        return shippedFallback = new SKFont(f.Typeface, PixelSize)
+        {
+            Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight, Subpixel = false,
+            Embolden = f.SyntheticBold,
+        };
     }
 
     /// <summary>
@@ -326,6 +344,7 @@ public sealed class FontAtlas : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         skFont.Dispose();
+        shippedFallback?.Dispose();
         foreach (var f in fallbacks.Values) f.Dispose();
         fallbacks.Clear();
         Texture.Dispose();

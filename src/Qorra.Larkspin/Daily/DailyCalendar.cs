@@ -1,4 +1,5 @@
 using System.Globalization;
+using Qorra.Engine;
 using Qorra.Larkspin.Import;
 
 namespace Qorra.Larkspin;
@@ -35,7 +36,12 @@ public static class DailyCalendar
     /// <summary>Column of a date in a week that starts on Monday (0..6).</summary>
     public static int WeekColumn(DateOnly day) => ((int)day.DayOfWeek + 6) % 7;
 
-    public static string MonthTitle(DateOnly month) => month.ToString("MMMM yyyy", CultureInfo.InvariantCulture);
+    public static string MonthTitle(DateOnly month)
+    {
+        // A heading: languages that write month names in lower case ("octobre", "октябрь") start it with a capital.
+        string title = Tr.T("daily.month_title", month);
+        return title.Length == 0 ? title : char.ToUpperInvariant(title[0]) + title[1..];
+    }
 
-    public static string LongDate(DateOnly day) => day.ToString("dddd d MMMM", CultureInfo.InvariantCulture);
+    public static string LongDate(DateOnly day) => Tr.T("daily.long_date", day);
 }

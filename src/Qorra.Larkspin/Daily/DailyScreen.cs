@@ -10,6 +10,8 @@ namespace Qorra.Larkspin;
 /// </summary>
 public sealed class DailyScreen : Screen
 {
+    private static string MakingLabel => Tr.T("daily.making");
+
     public UiRect? content;
     public ScrollView? scroll;
     public UiRect? heading;
@@ -92,7 +94,7 @@ public sealed class DailyScreen : Screen
         if (cardDate != null) cardDate.Text = DailyCalendar.LongDate(today);
         cardTick?.SetActive(todayDone);
         if (cardButtonLabel != null)
-            cardButtonLabel.Text = daily?.Building == today ? "Making it…" : todayDone ? "Look again" : DailyPictures.IsStarted(today) ? "Continue" : "Colour it";
+            cardButtonLabel.Text = daily?.Building == today ? MakingLabel : todayDone ? Tr.T("daily.look_again") : DailyPictures.IsStarted(today) ? Tr.T("level.continue") : Tr.T("daily.colour_it");
         if (monthTitle != null) monthTitle.Text = DailyCalendar.MonthTitle(month);
         if (previousMonth != null) previousMonth.Interactable = month > DailyCalendar.EarliestMonth(today);
         if (nextMonth != null) nextMonth.Interactable = month < DailyCalendar.FirstOfMonth(daily?.OpenUntil ?? today);
@@ -117,7 +119,7 @@ public sealed class DailyScreen : Screen
         var size = (SceneObject.GetComponent<UiRect>()?.Rect.Size) ?? Vector2.Zero;
         if (Today != shownToday) Refresh();
         var building = DailyPictures.Instance?.Building;
-        if (cardButtonLabel != null && (building == shownToday) != (cardButtonLabel.Text == "Making it…")) Refresh();
+        if (cardButtonLabel != null && (building == shownToday) != (cardButtonLabel.Text == MakingLabel)) Refresh();
         if (size != laidOutFor && size.X > 0) Layout(size);
     }
 

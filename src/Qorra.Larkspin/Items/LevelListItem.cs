@@ -165,11 +165,20 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
         // Under the padlock's veil the price speaks; the grade shows on open pictures.
         bool graded = levelData.difficulty != "" && !(locked && !IsBroken);
         difficultyBadge?.SetActive(graded);
-        if (graded && difficultyText != null) difficultyText.Text = levelData.difficulty;
+        if (graded && difficultyText != null) difficultyText.Text = DifficultyLabel(levelData.difficulty);
         if (graded && difficultyPill != null) difficultyPill.Color = DifficultyColour(levelData.difficulty);
     }
 
     /// <summary>Green, orange, red: the colours players know for easy to hard.</summary>
+    /// <summary>The grade's word in the player's language (the catalogue names it in English).</summary>
+    public static string DifficultyLabel(string difficulty) => difficulty switch
+    {
+        "Easy" => Tr.T("difficulty.easy"),
+        "Medium" => Tr.T("difficulty.medium"),
+        "Hard" => Tr.T("difficulty.hard"),
+        _ => difficulty,
+    };
+
     public static Color DifficultyColour(string difficulty) => difficulty switch
     {
         "Easy" => Look.Slime,

@@ -10,9 +10,9 @@ namespace Qorra.Larkspin;
 /// </summary>
 public sealed class PackStatePanel : Component
 {
-    public const string DownloadingText = "Downloading the new pictures…";
-    public const string WaitingText = "The new pictures will download shortly.";
-    public const string FailedText = "This pack could not be downloaded. It will be tried again later.";
+    public static string DownloadingText => Tr.T("packs.downloading");
+    public static string WaitingText => Tr.T("packs.waiting");
+    public static string FailedText => Tr.T("packs.failed");
 
     public UiText? message;
     public UiRect? barFill;

@@ -10,14 +10,16 @@ namespace Qorra.Larkspin;
 public sealed class ColouringGuidePopup : Popup
 {
     public const string ShownKey = "COLOURING_GUIDE_SHOWN";
-    public const string NextLabel = "Next", LastLabel = "Start colouring", SkipLabel = "Skip";
+    public static string NextLabel => Tr.T("guide.next");
+    public static string LastLabel => Tr.T("guide.last");
+    public static string SkipLabel => Tr.T("guide.skip");
 
-    public static readonly (string Icon, string Heading, string Body)[] Steps =
+    public static (string Icon, string Heading, string Body)[] Steps =>
     [
-        ("brush", "Pick a colour", "Choose a colour in the palette. Keys 1–9 pick one, Tab steps through them all."),
-        ("pumpkin", "Tap its numbers", "Click every region showing its number. Hold the mouse still, then drag, to colour a run."),
-        ("plus", "Zoom in close", "Turn the wheel or press + and − to zoom where numbers are small. Drag to move."),
-        ("hint", "Stuck? Ask the bulb", "A hint (the bulb, or H) zooms to a region of your colour still to find."),
+        ("brush", Tr.T("guide.pick.title"), Tr.T("guide.pick.body")),
+        ("pumpkin", Tr.T("guide.tap.title"), Tr.T("guide.tap.body")),
+        ("plus", Tr.T("guide.zoom.title"), Tr.T("guide.zoom.body")),
+        ("hint", Tr.T("guide.hint.title"), Tr.T("guide.hint.body")),
     ];
 
     /// <summary>Off for runs that should never see it (automated tests).</summary>
@@ -72,7 +74,7 @@ public sealed class ColouringGuidePopup : Popup
         if (stepIcon != null) stepIcon.Sprite = LarkspinArt.Icon(icon);
         if (headingText != null) headingText.Text = heading;
         if (bodyText != null) bodyText.Text = body;
-        if (counterText != null) counterText.Text = $"{Step + 1} / {Steps.Length}";
+        if (counterText != null) counterText.Text = Tr.T("guide.counter", Step + 1, Steps.Length);
         if (nextText != null) nextText.Text = Step + 1 < Steps.Length ? NextLabel : LastLabel;
     }
 }

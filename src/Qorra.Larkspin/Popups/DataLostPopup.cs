@@ -5,7 +5,7 @@ namespace Qorra.Larkspin;
 /// <summary>"data_lost": says what of the player's saved data could not be restored and where the damaged file is kept. Opened with [message].</summary>
 public sealed class DataLostPopup : Popup
 {
-    public const string TitleText = "Some progress was lost";
+    public static string TitleText => Tr.T("data_lost.title");
 
     public UiText? messageText;
 

@@ -5,8 +5,7 @@ namespace Qorra.Larkspin;
 /// <summary>"permissions": tells the player which permission the game lacks and where to grant it.</summary>
 public sealed class PermissionsPopup : Popup
 {
-    public const string messageBody =
-        "The required permission has not been granted to this application.\n\nPlease open your device settings and give this application the required {0} permission. Thank you!";
+    public static string messageBody => Tr.T("permissions.body");
 
     public UiText? messageText;
 

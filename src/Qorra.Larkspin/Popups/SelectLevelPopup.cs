@@ -17,9 +17,9 @@ public sealed class SelectLevelPopup : Popup
     public const string Delete = "delete";
     public const string Unlock = "unlock";
     public const string UnlockAd = "unlockAd";
-    public const string VideoNotAvailable = "Video ad not available.";
-    public const string ContinueText = "Continue";
-    public const string StartText = "Start colouring";
+    public static string VideoNotAvailable => Tr.T("ads.video_not_available");
+    public static string ContinueText => Tr.T("level.continue");
+    public static string StartText => Tr.T("level.start");
 
     public UiRect[] pictureContainer = [];
     public PictureCreator[] pictureCreator = [];
@@ -158,15 +158,15 @@ public sealed class SelectLevelPopup : Popup
         }
     }
 
-    public const string DeleteTitle = "Delete this picture?";
-    public const string DeleteMessage = "Its colours are gone for good.";
-    public const string DeleteMyPictureMessage = "It leaves My pictures for good, with its colours.";
+    public static string DeleteTitle => Tr.T("level.delete_confirm.title");
+    public static string DeleteMessage => Tr.T("level.delete_confirm.body");
+    public static string DeleteMyPictureMessage => Tr.T("level.delete_confirm.my_picture_body");
 
     /// <summary>Bound to Delete: asks first, and only a confirmed answer deletes.</summary>
     public void OnDeleteClicked()
     {
         bool own = levelData != null && GameManager.Exists && GameManager.Instance!.IsMyPicture(levelData);
-        if (!ConfirmPopup.Ask(DeleteTitle, own ? DeleteMyPictureMessage : DeleteMessage, "Delete", "Keep", () => HideWithAction(Delete)))
+        if (!ConfirmPopup.Ask(DeleteTitle, own ? DeleteMyPictureMessage : DeleteMessage, Tr.T("level.delete"), Tr.T("level.keep"), () => HideWithAction(Delete)))
             HideWithAction(Delete);
     }
 

@@ -9,7 +9,7 @@ namespace Qorra.Larkspin;
 /// </summary>
 public sealed class StorePopup : Popup
 {
-    public const string VideoNotAvailable = "Video ad not available.";
+    public static string VideoNotAvailable => Tr.T("ads.video_not_available");
     public const int CoinsForVideo = 30;
     public const float ScrollDelaySeconds = 0.5f;
 
@@ -76,7 +76,7 @@ public sealed class StorePopup : Popup
         if (!isSuccess) return;
         Analytics.DesignEvent("CoinAdReward");
         CurrencyManager.Instance?.Give(GameIds.Currencies.Coins, CoinsForVideo);
-        Toast.current?.Show("You received 30 coins.", 1.5f);
+        Toast.current?.Show(Tr.N("store.received_coins", CoinsForVideo), 1.5f);
     }
 
     /// <summary>The hints section's video offer.</summary>
@@ -94,6 +94,6 @@ public sealed class StorePopup : Popup
     {
         if (!isSuccess) return;
         CurrencyManager.Instance?.Give(GameIds.Currencies.Hints, hintsForVideo);
-        Toast.current?.Show($"You received {hintsForVideo} hints.", 1.5f);
+        Toast.current?.Show(Tr.N("store.received_hints", hintsForVideo), 1.5f);
     }
 }

@@ -1,3 +1,4 @@
+using Qorra.Engine;
 namespace Qorra.Larkspin;
 
 /// <summary>
@@ -7,8 +8,8 @@ namespace Qorra.Larkspin;
 /// </summary>
 internal static class AdRequests
 {
-    public const string VideoNotAvailable = "Video ad not available.";
-    public const string VideoNotShown = "The video could not be shown.";
+    public static string VideoNotAvailable => Tr.T("ads.video_not_available");
+    public static string VideoNotShown => Tr.T("ads.video_not_shown");
     public const float ToastSeconds = 1.5f;
 
     public static bool RewardedReady => AdsHook.IsRewardedVideoReadyForAnyNetwork();

@@ -19,19 +19,19 @@ public sealed class OutOfHints : Popup
     public string rewardGrantedPopupMessage = "";
 
     public int hintPriceInCoins = 25;
-    public const string NoVideoLabel = "No video right now";
+    public static string NoVideoLabel => Tr.T("hints.no_video");
 
     public UiButton? watchButton;
     public UiText? watchLabel;
     public UiButton? coinsButton;
     private string watchOffer = "";
 
-    public static string CoinsOfferLabel(int price) => $"1 hint for {price} coins";
+    public static string CoinsOfferLabel(int price) => Tr.N("hints.for_coins", price);
 
     /// <summary>The title, and its two wordings: the badge opens the popup whatever the amount.</summary>
     public UiText? titleText;
-    public string titleWhenOut = "Out of hints";
-    public string titleWithHints = "More hints";
+    public string titleWhenOut = Tr.T("hints.out.title");
+    public string titleWithHints = Tr.T("hints.more.title");
 
     protected override void OnShowing(object[]? inData)
     {
@@ -66,7 +66,7 @@ public sealed class OutOfHints : Popup
         Toast.current?.Show(BoughtMessage, AdRequests.ToastSeconds);
     }
 
-    public const string BoughtMessage = "You received 1 hint.";
+    public static string BoughtMessage => Tr.N("store.received_hints", 1);
 
     public void OnHintsWithAdClick()
     {

@@ -29,7 +29,7 @@ internal static class DailyScreenBuilder
         screen.content = content;
 
         var heading = Rect(content.SceneObject, "heading", UiAnchor.TopLeft);
-        Text(heading, "Today", Look.Heading, Look.Text, bold: true, TextAnchor.MiddleLeft);
+        Text(heading, Tr.T("daily.today"), Look.Heading, Look.Text, bold: true, TextAnchor.MiddleLeft);
         screen.heading = heading;
 
         BuildCard(content.SceneObject, screen);
@@ -37,8 +37,10 @@ internal static class DailyScreenBuilder
 
         var weekdays = Rect(content.SceneObject, "weekdays", UiAnchor.TopLeft);
         string[] names = ["Mo", "Tu", "We", "Th", "Fr", "Sa", "Su"];
+        string[] shown = [Tr.T("daily.weekday.mo"), Tr.T("daily.weekday.tu"), Tr.T("daily.weekday.we"), Tr.T("daily.weekday.th"),
+            Tr.T("daily.weekday.fr"), Tr.T("daily.weekday.sa"), Tr.T("daily.weekday.su")];
         for (int i = 0; i < 7; i++)
-            Text(Rect(weekdays.SceneObject, names[i], UiAnchor.Column(i / 7f, (i + 1) / 7f)), names[i], Look.Caption,
+            Text(Rect(weekdays.SceneObject, names[i], UiAnchor.Column(i / 7f, (i + 1) / 7f)), shown[i], Look.Caption,
                 i >= 5 ? Look.Pumpkin : Look.TextSecondary, bold: true);
         screen.weekdays = weekdays;
 
@@ -69,7 +71,7 @@ internal static class DailyScreenBuilder
 
         var text = Rect(card.SceneObject, "text", UiAnchor.TopLeft);
         screen.cardText = text;
-        var title = Text(Band(text.SceneObject, "title", 0, 64), "Today's picture", Look.Heading, Look.Text, bold: true, TextAnchor.MiddleLeft);
+        var title = Text(Band(text.SceneObject, "title", 0, 64), Tr.T("daily.todays_picture"), Look.Heading, Look.Text, bold: true, TextAnchor.MiddleLeft);
         title.BestFit = true;
         title.BestFitMinSize = 28;
         title.BestFitMaxSize = (int)Look.Heading;
@@ -82,10 +84,10 @@ internal static class DailyScreenBuilder
         var coin = Rect(reward.SceneObject, "coin", UiAnchor.Left, size: new Vector2(52, 52));
         coin.Pivot = new Vector2(0, 0.5f);
         Icon(coin, "coin");
-        Text(Inset(reward.SceneObject, "amount", 68, 0, 0, 0), $"+{LarkspinTuning.Daily.CoinsToAward} coins", 40, Look.Coin, bold: true, TextAnchor.MiddleLeft);
+        Text(Inset(reward.SceneObject, "amount", 68, 0, 0, 0), Tr.N("daily.reward_coins", LarkspinTuning.Daily.CoinsToAward), 40, Look.Coin, bold: true, TextAnchor.MiddleLeft);
         var button = Rect(text.SceneObject, CardButtonName, UiAnchor.BottomStretch, size: new Vector2(0, 100));
         button.Pivot = new Vector2(0.5f, 0);
-        PillButton(button, "Colour it", ButtonStyle.Primary, screen.OpenToday, "brush");
+        PillButton(button, Tr.T("daily.colour_it"), ButtonStyle.Primary, screen.OpenToday, "brush");
         screen.cardButtonLabel = button.SceneObject.Find("label")!.GetComponent<UiText>();
     }
 

@@ -48,7 +48,7 @@ internal static class GameScreenBuilder
         var loading = Centered(pictureRect.SceneObject, "level_loading", 0, 0, 600, 240);
         Spinner(loading.SceneObject, "spinner", 120, new Vector2(0, 40));
         var loadingText = Centered(loading.SceneObject, "text", 0, -70, 600, 56);
-        Text(loadingText, "Loading…", Look.Body, Look.TextSecondary);
+        Text(loadingText, Tr.T("game.loading"), Look.Body, Look.TextSecondary);
         loading.SceneObject.SetActive(false);
         game.levelLoadingIndicator = loading.SceneObject;
         game.levelErrorIndicator = LevelError(pictureRect.SceneObject);
@@ -179,7 +179,7 @@ internal static class GameScreenBuilder
         var body = Centered(panel.SceneObject, "body", 0, -60, 820, 110);
         Text(body, GameScreen.LevelErrorMessage, 36, Look.TextSecondary);
         var back = Centered(panel.SceneObject, "back_button", 0, -230, 560, 100);
-        PillButton(back, "Back to library", ButtonStyle.Primary, () => ScreenManager.Instance?.Back());
+        PillButton(back, Tr.T("game.back_to_library"), ButtonStyle.Primary, () => ScreenManager.Instance?.Back());
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
@@ -207,17 +207,17 @@ internal static class GameScreenBuilder
             return Rect(stack.SceneObject, name, UiAnchor.TopStretch, size: new Vector2(0, height));
         }
 
-        var title = Text(Row("title", 80), "Picture complete!", Look.Title, Look.Text, bold: true);
+        var title = Text(Row("title", 80), Tr.T("game.complete"), Look.Title, Look.Text, bold: true);
         title.BestFit = true;
         title.BestFitMinSize = 36;
         title.BestFitMaxSize = 64;
 
         var hintLine = Row("awarded_hint", 60);
-        RewardLine(hintLine, "hint", "+1", "hint");
+        RewardLine(hintLine, "hint", "+1", Tr.N("ad_break.hint_unit", 1));
         game.awardedHintTextContainer = hintLine.SceneObject;
 
         var coinLine = Row("awarded_coins", 60);
-        game.awardedCoinsAmountText = RewardLine(coinLine, "coin", "0", "coins", "+");
+        game.awardedCoinsAmountText = RewardLine(coinLine, "coin", "0", Tr.N("game.coins_unit", 0), "+");
         game.awardedCoinsTextContainer = coinLine.SceneObject;
 
         var share = Row("share_buttons", 120);
@@ -243,12 +243,12 @@ internal static class GameScreenBuilder
     {
         var exporter = replay.SceneObject.AddComponent<ReplayExporter>();
         exporter.gameScreen = game;
-        exporter.button = PillButton(replay, "Save replay", ButtonStyle.Secondary, exporter.SaveReplay, "play-video");
+        exporter.button = PillButton(replay, Tr.T("game.save_replay"), ButtonStyle.Secondary, exporter.SaveReplay, "play-video");
 
         var cover = Fill(replay.SceneObject, "progress");
         Rounded(cover, Look.Panel, 50, receivesInput: true);
         var caption = Rect(cover.SceneObject, "label", UiAnchor.TopStretch, new Vector2(0, -10), new Vector2(-48, 44));
-        var captionText = Text(caption, "Saving replay…", Look.Caption, Look.Text, bold: true);
+        var captionText = Text(caption, Tr.T("game.saving_replay"), Look.Caption, Look.Text, bold: true);
         captionText.BestFit = true;
         captionText.BestFitMinSize = 20;
         captionText.BestFitMaxSize = (int)Look.Caption;

@@ -106,9 +106,9 @@ public static class LarkspinTuning
         /// <summary>The badge wears its watch-a-video look from the last hint on, before the player runs out.</summary>
         public const int BadgeThreshold = 1;
 
-        public const string GrantedTitle = "Hints added!";
+        public static string GrantedTitle => Tr.T("hints.granted.title");
 
-        public static string GrantedMessage(int hints) => $"You received {hints} hints.";
+        public static string GrantedMessage(int hints) => Tr.N("store.received_hints", hints);
 
         public static void ApplyTo(RewardAdButton badge)
         {

@@ -8,7 +8,7 @@ namespace Qorra.Larkspin;
 internal static class LevelItemBuilder
 {
     public const float PictureInset = 16f;
-    public const string BrokenCaption = "Could not load";
+    public static string BrokenCaption => Tr.T("library.item.broken");
 
     /// <summary>A picture that could not be loaded: a faded ghost over a caption, centred, hidden until needed.</summary>
     public static SceneObject BrokenSign(SceneObject parent, float iconSize, float captionSize)
@@ -70,7 +70,7 @@ internal static class LevelItemBuilder
         // The grade: a small pill at the bottom left, dark text on its colour.
         var grade = Rect(root, "difficulty", UiAnchor.BottomLeft, position: new Vector2(14, 14), size: new Vector2(120, 40));
         var pill = Rounded(grade, Look.Slime, 20);
-        var gradeText = Text(Fill(grade.SceneObject, "label", 4), "Easy", 28, Look.Background, bold: true);
+        var gradeText = Text(Fill(grade.SceneObject, "label", 4), Tr.T("difficulty.easy"), 28, Look.Background, bold: true);
         gradeText.Wrap = false;
         grade.SceneObject.SetActive(false);
 

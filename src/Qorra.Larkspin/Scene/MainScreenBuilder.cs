@@ -29,10 +29,10 @@ internal static class MainScreenBuilder
         AddPictureEmptyButtonName = "add_picture_button";
 
     public const float AddPictureButtonSize = 96f;
-    public const string AddPictureLabel = "Add a picture…";
+    public static string AddPictureLabel => Tr.T("library.add_picture");
 
-    public const string MyPicturesEmptyTitle = "Colour your own pictures";
-    public const string MyPicturesEmptyMessage = "Choose a PNG or JPEG photo or drawing, or drop one on this window: it becomes a picture to colour.";
+    public static string MyPicturesEmptyTitle => Tr.T("library.my_pictures_empty.title");
+    public static string MyPicturesEmptyMessage => Tr.T("library.my_pictures_empty.body");
 
     /// <summary>The Paint tab opens the painter's library, a scene of its own.</summary>
     public const string PaintTab = "paint";
@@ -148,7 +148,7 @@ internal static class MainScreenBuilder
         Pill(Slot(cluster.SceneObject, HintPillName, new Vector2(150, 96)), "hint", GameIds.Currencies.Hints, Look.Text, openStoreHints);
         IconButton(Slot(cluster.SceneObject, SettingsButtonName, new Vector2(96, 96)), "settings", openSettings);
 
-        var text = Text(title, "Fizzmarlow", Look.Title, Look.Text, bold: true, TextAnchor.MiddleLeft);
+        var text = Text(title, Tr.T("app.name"), Look.Title, Look.Text, bold: true, TextAnchor.MiddleLeft);
         text.BestFit = true;
         text.BestFitMinSize = 32;
         text.BestFitMaxSize = (int)Look.Title;
@@ -270,9 +270,9 @@ internal static class MainScreenBuilder
         var ghost = Centered(empty.SceneObject, "ghost", 0, 110, 240, 240);
         Icon(ghost, "ghost");
         var heading = Centered(empty.SceneObject, "heading", 0, -60, 900, 64);
-        Text(heading, "Nothing here yet", Look.Heading, Look.Text, bold: true);
+        Text(heading, Tr.T("works.empty.title"), Look.Heading, Look.Text, bold: true);
         var body = Centered(empty.SceneObject, "body", 0, -130, 900, 50);
-        Text(body, "Pictures you start appear here.", 36, Look.TextSecondary);
+        Text(body, Tr.T("works.empty.body"), 36, Look.TextSecondary);
         works.emptyState = empty.SceneObject;
         return works;
     }
@@ -283,7 +283,7 @@ internal static class MainScreenBuilder
     private static void BuildWorksFilter(SceneObject screen, MyWorksScreen works)
     {
         var row = TopBand(screen, "filter", 0, WorksFilterHeight);
-        (string label, MyWorksScreen.Filter f)[] pills = [("All", MyWorksScreen.Filter.All), ("In progress", MyWorksScreen.Filter.InProgress), ("Finished", MyWorksScreen.Filter.Finished)];
+        (string label, MyWorksScreen.Filter f)[] pills = [(Tr.T("works.filter.all"), MyWorksScreen.Filter.All), (Tr.T("works.filter.in_progress"), MyWorksScreen.Filter.InProgress), (Tr.T("works.filter.finished"), MyWorksScreen.Filter.Finished)];
         float x = Look.Margin;
         foreach (var (label, f) in pills)
         {
@@ -355,7 +355,7 @@ internal static class MainScreenBuilder
         var strip = Rect(bar.SceneObject, NavTabsName, UiAnchor.CentreStretch, size: new Vector2(NavStripWidth, 0));
         // The last tab is no sub screen: it opens the painter's own library scene.
         (string id, string icon, string label)[] tabs =
-            [(GameIds.Screens.Library, "library", "Library"), (GameIds.Screens.Daily, "", "Daily"), (GameIds.Screens.MyWorks, "my-works", "My Works"), (PaintTab, "brush", "Paint")];
+            [(GameIds.Screens.Library, "library", Tr.T("nav.library")), (GameIds.Screens.Daily, "", Tr.T("nav.daily")), (GameIds.Screens.MyWorks, "my-works", Tr.T("nav.my_works")), (PaintTab, "brush", Tr.T("nav.paint"))];
         var result = new MainScreenSubNavButton[tabs.Length - 1];
         for (int i = 0; i < tabs.Length; i++)
         {
@@ -374,8 +374,14 @@ internal static class MainScreenBuilder
             if (id == GameIds.Screens.Daily) Image(glyph, Color.White, DailyArt.CalendarIcon()).PreserveAspect = true;
             else Icon(glyph, icon);
 
-            var labelRect = Rect(tab.SceneObject, "label", UiAnchor.BottomStretch.Centred, position: new Vector2(0, 34), size: new Vector2(0, 40));
+            var labelRect = Rect(tab.SceneObject, "label", UiAnchor.BottomStretch.Centred, position: new Vector2(0, 34), size: new Vector2(0, 56));
             var labelText = Text(labelRect, label, Look.Caption, Look.TextSecondary);
+            // One line: a long name (German, Russian) shrinks a little rather than wrapping under the icon. The box
+            // is taller than the line so only the width makes it shrink.
+            labelText.Wrap = false;
+            labelText.BestFit = true;
+            labelText.BestFitMinSize = (int)(Look.Caption * 0.7f);
+            labelText.BestFitMaxSize = (int)Look.Caption;
 
             // Not a sub screen: it always looks like an unselected tab.
             if (id == PaintTab) continue;

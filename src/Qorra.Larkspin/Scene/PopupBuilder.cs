@@ -19,7 +19,9 @@ internal static class PopupBuilder
         StoreListName = "list", StoreContentName = "content", CoinsSectionName = "coins", OfferName = "offer",
         ConfirmName = "confirm_popup", ConfirmButtonName = "confirm_button", KeepButtonName = "keep_button",
         GuideName = "colouring_guide_popup", GuideNextButtonName = "next_button", GuideSkipButtonName = "skip_button",
-        DataLostName = "data_lost_popup", OkButtonName = "ok_button";
+        DataLostName = "data_lost_popup", OkButtonName = "ok_button", LanguageRowName = "language_row", LanguageButtonName = "language_button";
+
+    private const float LanguagePillWidth = 300;
 
     /// <summary>The shell of a popup: returns the component and its panel (content goes in the panel).</summary>
     public static (T popup, UiRect panel) Shell<T>(SceneObject parent, string name, float panelHeight, bool closeIcon = true) where T : Popup, new()
@@ -99,11 +101,11 @@ internal static class PopupBuilder
             .SceneObject.GetComponentInChildren<UiText>(true);
         // A finished picture: see it again (with its replay, saving and sharing) instead of continuing.
         var view = Button(normal, 0, ViewButtonName);
-        PillButton(view, "View picture", ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.View));
+        PillButton(view, Tr.T("level.view"), ButtonStyle.Primary, () => popup.HideWithAction(SelectLevelPopup.View));
         var restart = Button(normal, 1, "restart_button");
-        PillButton(restart, "Restart", ButtonStyle.Secondary, () => popup.HideWithAction(SelectLevelPopup.Restart));
+        PillButton(restart, Tr.T("level.restart"), ButtonStyle.Secondary, () => popup.HideWithAction(SelectLevelPopup.Restart));
         var delete = Button(normal, 2, "delete_button");
-        PillButton(delete, "Delete", ButtonStyle.Danger, popup.OnDeleteClicked);
+        PillButton(delete, Tr.T("level.delete"), ButtonStyle.Danger, popup.OnDeleteClicked);
 
         // "Unlock for [coin] 60": the label, the coin and the price side by side.
         var unlock = Button(locked, 0, UnlockButtonName);
@@ -116,7 +118,7 @@ internal static class PopupBuilder
         layout.ControlChildHeight = true;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         row.SceneObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
-        Text(new SceneObject("label", row.SceneObject).AddComponent<UiRect>(), "Unlock for", Look.ButtonText, Look.Background, bold: true).Wrap = false;
+        Text(new SceneObject("label", row.SceneObject).AddComponent<UiRect>(), Tr.T("level.unlock_for"), Look.ButtonText, Look.Background, bold: true).Wrap = false;
         var coin = new SceneObject("coin", row.SceneObject).AddComponent<UiRect>();
         var le = coin.SceneObject.AddComponent<LayoutElement>();
         le.PreferredWidth = 60;
@@ -127,7 +129,7 @@ internal static class PopupBuilder
         popup.unlockAmountText = amount;
 
         var video = Button(locked, 1, UnlockVideoButtonName);
-        PillButton(video, "Watch a video to unlock", ButtonStyle.Secondary, popup.OnUnlockWithAd, "play-video");
+        PillButton(video, Tr.T("level.unlock_with_video"), ButtonStyle.Secondary, popup.OnUnlockWithAd, "play-video");
 
         popup.continueButton = cont.SceneObject;
         popup.viewButton = view.SceneObject;
@@ -203,7 +205,7 @@ internal static class PopupBuilder
         body.BestFitMinSize = 24;
         body.BestFitMaxSize = (int)Look.Body;
         popup.messageText = body;
-        PillButton(Row(panel, OkButtonName, height - Padding - ButtonHeight, ButtonHeight), "OK", ButtonStyle.Primary, () => popup.Hide(false));
+        PillButton(Row(panel, OkButtonName, height - Padding - ButtonHeight, ButtonHeight), Tr.T("common.ok"), ButtonStyle.Primary, () => popup.Hide(false));
         return Wiring.Checked(popup);
     }
 
@@ -211,25 +213,36 @@ internal static class PopupBuilder
     {
         float height = Padding + 72 + 32 + 420 + 40 + ButtonHeight + Padding;
         var (popup, panel) = Shell<PermissionsPopup>(parent, "permissions_popup", height);
-        Title(panel, "Permission needed");
+        Title(panel, Tr.T("permissions.title"));
         var body = Text(Row(panel, "message", Padding + 72 + 32, 420), "", Look.Body, Look.TextSecondary);
         body.Wrap = true;
         popup.messageText = body;
-        PillButton(Row(panel, "ok_button", height - Padding - ButtonHeight, ButtonHeight), "OK", ButtonStyle.Primary, () => popup.Hide(false));
+        PillButton(Row(panel, "ok_button", height - Padding - ButtonHeight, ButtonHeight), Tr.T("common.ok"), ButtonStyle.Primary, () => popup.Hide(false));
         return Wiring.Checked(popup);
     }
 
     public static SettingsPopup Settings(SceneObject parent)
     {
         const float foot = 24 + 48;
-        float height = Padding + 72 + 48 + 2 * 120 + 48 + ButtonHeight + foot + Padding;
+        float height = Padding + 72 + 48 + 3 * 120 + 48 + ButtonHeight + foot + Padding;
         var (popup, panel) = Shell<SettingsPopup>(parent, "settings_popup", height);
-        Title(panel, "Settings");
-        popup.musicToggle = ToggleRow(panel, "music", "Music", Padding + 72 + 48);
-        popup.soundToggle = ToggleRow(panel, "sound", "Sound effects", Padding + 72 + 48 + 120);
-        PillButton(Row(panel, "close", height - Padding - foot - ButtonHeight, ButtonHeight), "Close", ButtonStyle.Secondary, () => popup.Hide(false));
-        Text(Row(panel, "version", height - Padding - 48, 48), $"Fizzmarlow {Application.Version}", Look.Caption, Look.TextSecondary);
+        Title(panel, Tr.T("settings.title"));
+        popup.musicToggle = ToggleRow(panel, "music", Tr.T("settings.music"), Padding + 72 + 48);
+        popup.soundToggle = ToggleRow(panel, "sound", Tr.T("settings.sound_effects"), Padding + 72 + 48 + 120);
+        popup.languageText = LanguageRow(panel, popup, Padding + 72 + 48 + 240);
+        PillButton(Row(panel, "close", height - Padding - foot - ButtonHeight, ButtonHeight), Tr.T("common.close"), ButtonStyle.Secondary, () => popup.Hide(false));
+        Text(Row(panel, "version", height - Padding - 48, 48), Tr.T("settings.version", Application.Version), Look.Caption, Look.TextSecondary);
         return Wiring.Checked(popup);
+    }
+
+    /// <summary>The language row: its label at the left, a pill naming the language in itself that steps to the next.</summary>
+    private static UiText LanguageRow(UiRect panel, SettingsPopup popup, float top)
+    {
+        var row = Row(panel, LanguageRowName, top, 120);
+        Text(Inset(row.SceneObject, "label", 0, LanguagePillWidth + 24, 0, 0), Tr.T("settings.language"), Look.Body, Look.Text, alignment: TextAnchor.MiddleLeft);
+        var pill = Rect(row.SceneObject, LanguageButtonName, UiAnchor.Right, size: new Vector2(LanguagePillWidth, 80));
+        var button = PillButton(pill, SettingsPopup.LanguageName + "  ›", ButtonStyle.Secondary, popup.OnNextLanguage);
+        return button.SceneObject.GetComponentInChildren<UiText>(true)!;
     }
 
     /// <summary>A settings row: the name at the left, an on/off slider (track 160 × 80, knob 64) at the right.</summary>
@@ -239,8 +252,8 @@ internal static class PopupBuilder
         Text(Inset(row.SceneObject, "label", 0, 200, 0, 0), label, Look.Body, Look.Text, alignment: TextAnchor.MiddleLeft);
         var track = Rect(row.SceneObject, name + "_toggle", UiAnchor.Right, size: new Vector2(160, 80));
         var trackImage = Rounded(track, Look.Border, 40, receivesInput: true);
-        var onText = Text(Inset(track.SceneObject, "on", 14, 80, 0, 0), "ON", 24, Look.Background, bold: true);
-        var offText = Text(Inset(track.SceneObject, "off", 80, 14, 0, 0), "OFF", 24, Look.Text, bold: true);
+        var onText = Text(Inset(track.SceneObject, "on", 14, 80, 0, 0), Tr.T("settings.on"), 24, Look.Background, bold: true);
+        var offText = Text(Inset(track.SceneObject, "off", 80, 14, 0, 0), Tr.T("settings.off"), 24, Look.Text, bold: true);
         var slide = Centered(track.SceneObject, "slide_area", 0, 0, 80, 64);
         var knob = Centered(slide.SceneObject, "knob", 0, 0, 64, 64);
         Image(knob, Look.Text, LarkspinArt.Circle());
@@ -263,7 +276,7 @@ internal static class PopupBuilder
         // window that is too short, and the list still scrolls should a section grow.
         const float listTop = Padding + 72 + 32;
         var (popup, panel) = Shell<StorePopup>(parent, StoreName, listTop + 40 + ButtonHeight + Padding);
-        Title(panel, "Store");
+        Title(panel, Tr.T("store.title"));
 
         var view = Row(panel, StoreListName, listTop, 0);
         Image(view, Color.Clear, receivesInput: true);
@@ -275,16 +288,16 @@ internal static class PopupBuilder
         popup.storeScroller = scroll;
 
         float y = 0;
-        Section(content, CoinsSectionName, "Coins", "coin", GameIds.Currencies.Coins, Look.Coin, $"Watch a video: +{StorePopup.CoinsForVideo} coins", popup.OnBuyCoinsWithAd, ref y);
+        Section(content, CoinsSectionName, Tr.T("store.coins"), "coin", GameIds.Currencies.Coins, Look.Coin, Tr.N("store.video_for_coins", StorePopup.CoinsForVideo), popup.OnBuyCoinsWithAd, ref y);
         y += 80;
-        Section(content, "hints", "Hints", "hint", GameIds.Currencies.Hints, Look.Text, $"Watch a video: +{popup.hintsForVideo} hints", popup.OnBuyHintsWithAd, ref y);
+        Section(content, "hints", Tr.T("store.hints"), "hint", GameIds.Currencies.Hints, Look.Text, Tr.N("store.video_for_hints", popup.hintsForVideo), popup.OnBuyHintsWithAd, ref y);
         float listHeight = y - 24; // the last line's spacing is not needed below it
         content.SizeDelta = new Vector2(0, listHeight);
         view.SizeDelta = new Vector2(view.SizeDelta.X, listHeight);
         float height = listTop + listHeight + 40 + ButtonHeight + Padding;
         panel.SizeDelta = new Vector2(panel.SizeDelta.X, height);
 
-        PillButton(Row(panel, "close", height - Padding - ButtonHeight, ButtonHeight), "Close", ButtonStyle.Secondary, () => popup.Hide(false));
+        PillButton(Row(panel, "close", height - Padding - ButtonHeight, ButtonHeight), Tr.T("common.close"), ButtonStyle.Secondary, () => popup.Hide(false));
         return Wiring.Checked(popup);
     }
 
@@ -301,7 +314,7 @@ internal static class PopupBuilder
 
         Text(Line("heading", 64), heading, Look.Heading, Look.Text, bold: true, TextAnchor.MiddleLeft);
         var balance = Line("balance", 96);
-        Text(Inset(balance.SceneObject, "caption", 0, 0, 0, 0), "You have", Look.Body, Look.TextSecondary, alignment: TextAnchor.MiddleLeft);
+        Text(Inset(balance.SceneObject, "caption", 0, 0, 0, 0), Tr.T("store.you_have"), Look.Body, Look.TextSecondary, alignment: TextAnchor.MiddleLeft);
         var pill = Rect(balance.SceneObject, "pill", UiAnchor.Left, position: new Vector2(220, 0), size: new Vector2(220, 96));
         MainScreenBuilder.Pill(pill, icon, currency, amountColor, null, Look.Background);
         var card = Line(OfferName, 140);

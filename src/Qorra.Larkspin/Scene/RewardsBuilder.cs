@@ -107,15 +107,15 @@ internal static class RewardsBuilder
 
         popup.titleText = PopupBuilder.Title(panel, popup.titleWhenOut);
         Icon(Rect(panel.SceneObject, "art", UiAnchor.Top.Centred, position: new Vector2(0, -artTop - art / 2), size: new Vector2(art, art)), "hint");
-        Text(PopupBuilder.Row(panel, "message", messageTop, message), "Watch a short video, trade coins for a hint, or find more in the store.",
+        Text(PopupBuilder.Row(panel, "message", messageTop, message), Tr.T("hints.out.body"),
             Look.Body, Look.TextSecondary).Wrap = true;
-        popup.watchButton = PillButton(PopupBuilder.Row(panel, WatchButtonName, buttonsTop, PopupBuilder.ButtonHeight), $"Watch a video for {popup.amountToReward} hints",
+        popup.watchButton = PillButton(PopupBuilder.Row(panel, WatchButtonName, buttonsTop, PopupBuilder.ButtonHeight), Tr.N("hints.for_video", popup.amountToReward),
             ButtonStyle.Primary, popup.OnHintsWithAdClick, "play-video");
         popup.watchLabel = popup.watchButton.SceneObject.GetComponentInChildren<UiText>(true);
         popup.coinsButton = PillButton(PopupBuilder.Row(panel, CoinsButtonName, buttonsTop + step, PopupBuilder.ButtonHeight),
             Qorra.Larkspin.OutOfHints.CoinsOfferLabel(popup.hintPriceInCoins), ButtonStyle.Secondary, popup.OnBuyHintWithCoinsClick, "coin");
         PillButton(PopupBuilder.Row(panel, StoreButtonName, buttonsTop + 2 * step, PopupBuilder.ButtonHeight),
-            "Go to the store", ButtonStyle.Secondary, popup.OnBuyHintsClick, "store");
+            Tr.T("hints.go_to_store"), ButtonStyle.Secondary, popup.OnBuyHintsClick, "store");
         return Wiring.Checked(popup);
     }
 
@@ -132,7 +132,7 @@ internal static class RewardsBuilder
         body.Wrap = true;
         popup.messageText = body;
         PillButton(PopupBuilder.Row(panel, OkButtonName, height - PopupBuilder.Padding - PopupBuilder.ButtonHeight, PopupBuilder.ButtonHeight),
-            "OK", ButtonStyle.Primary, () => popup.Hide(false));
+            Tr.T("common.ok"), ButtonStyle.Primary, () => popup.Hide(false));
         return Wiring.Checked(popup);
     }
 
@@ -144,11 +144,11 @@ internal static class RewardsBuilder
         float height = contentTop + viewHeight + PopupBuilder.Padding;
         var (popup, panel) = PopupBuilder.Shell<AdBreakPopup>(parent, AdBreakName, height);
         Tuning.ApplyTo(popup);
-        PopupBuilder.Title(panel, "Ad break");
+        PopupBuilder.Title(panel, Tr.T("ad_break.title"));
 
         // Countdown: a caption and the big digit.
         var pre = PopupBuilder.Row(panel, PreAdsBreakName, contentTop, viewHeight);
-        Text(Rect(pre.SceneObject, "caption", UiAnchor.TopStretch, size: new Vector2(0, 60)), "A short ad starts in", Look.Body, Look.TextSecondary);
+        Text(Rect(pre.SceneObject, "caption", UiAnchor.TopStretch, size: new Vector2(0, 60)), Tr.T("ad_break.starts_in"), Look.Body, Look.TextSecondary);
         var digit = Text(Rect(pre.SceneObject, "count_down", UiAnchor.TopStretch, position: new Vector2(0, -120), size: new Vector2(0, 260)),
             AdBreakPopup.CountFrom.ToString(CultureInfo.InvariantCulture), 200, Look.Pumpkin, bold: true);
         digit.Wrap = false;
@@ -158,11 +158,11 @@ internal static class RewardsBuilder
         // Thanks: the reward and Done.
         var post = PopupBuilder.Row(panel, PostAdsBreakName, contentTop, viewHeight);
         Text(Rect(post.SceneObject, "thanks", UiAnchor.TopStretch, position: new Vector2(0, -40), size: new Vector2(0, 72)),
-            "Thanks for watching!", Look.Heading, Look.Text, bold: true);
+            Tr.T("ad_break.thanks"), Look.Heading, Look.Text, bold: true);
         var reward = Rect(post.SceneObject, "reward", UiAnchor.TopStretch, position: new Vector2(0, -150), size: new Vector2(0, 120));
-        RewardRow(reward, "hint", $"+{popup.hintsToReward}", popup.hintsToReward == 1 ? "hint" : "hints");
+        RewardRow(reward, "hint", $"+{popup.hintsToReward}", Tr.N("ad_break.hint_unit", popup.hintsToReward));
         PillButton(Rect(post.SceneObject, DoneButtonName, UiAnchor.BottomStretch, size: new Vector2(0, PopupBuilder.ButtonHeight)),
-            "Done", ButtonStyle.Primary, popup.OnDoneClick);
+            Tr.T("ad_break.done"), ButtonStyle.Primary, popup.OnDoneClick);
         post.SceneObject.SetActive(false);
         popup.postAdsBreak = post.SceneObject;
         return Wiring.Checked(popup);

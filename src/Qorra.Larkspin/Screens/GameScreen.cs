@@ -15,8 +15,8 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
     public const float PanelFadeSeconds = 0.5f;
     public const float NotificationFadeSeconds = 0.35f;
     public const float NotificationSeconds = 3f;
-    public const string LevelErrorTitle = "This picture could not be opened";
-    public const string LevelErrorMessage = "Its files are damaged or missing. The rest of the library is fine.";
+    public static string LevelErrorTitle => Tr.T("game.error.title");
+    public static string LevelErrorMessage => Tr.T("game.error.body");
 
     public PictureArea? pictureArea;
     public ColorList? colorList;
@@ -229,7 +229,12 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         awardedHintTextContainer?.SetActive(hintAwarded);
         awardedCoinsTextContainer?.SetActive(coinsAwarded);
         if (coinsAwarded && awardedCoinsAmountText != null)
+        {
             awardedCoinsAmountText.Text = level.coinsToAward.ToString(CultureInfo.InvariantCulture);
+            // The word after the amount agrees with it ("1 coin", "5 монет").
+            if (awardedCoinsAmountText.SceneObject.Parent?.Find("unit")?.GetComponent<UiText>() is { } unit)
+                unit.Text = Tr.N("game.coins_unit", level.coinsToAward);
+        }
         Fade(gameplayUI, 0f, false);
         Fade(levelCompleteUI, 1f, true);
         ScreenManager.Instance?.stopAdBreakRoutine();
@@ -302,13 +307,13 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
 
     private void ShareToTwitter(Texture texture)
     {
-        if (Sharing?.ShareToTwitter(texture) != true) ShowNotification("Twitter is not installed");
+        if (Sharing?.ShareToTwitter(texture) != true) ShowNotification(Tr.T("game.share.not_installed", "Twitter"));
         texture.Dispose();
     }
 
     private void ShareToInstagram(Texture texture)
     {
-        if (Sharing?.ShareToInstagram(texture) != true) ShowNotification("Instagram is not installed");
+        if (Sharing?.ShareToInstagram(texture) != true) ShowNotification(Tr.T("game.share.not_installed", "Instagram"));
         texture.Dispose();
     }
 
@@ -340,8 +345,8 @@ public sealed class GameScreen : Screen, IFillAnimationScreen
         else if (PopupManager.Exists) PopupManager.Instance!.Show(GameIds.Popups.Permissions, ["Storage"]);
     }
 
-    public const string SavedMessage = "Picture saved to device!";
-    public const string NotSavedMessage = "The picture could not be saved.";
+    public static string SavedMessage => Tr.T("game.saved");
+    public static string NotSavedMessage => Tr.T("game.not_saved");
 
     /// <summary>A path as the player knows it: the home folder as "~".</summary>
     public static string ShortPath(string path) => FileFailure.ShortPath(path);

@@ -96,7 +96,7 @@ public sealed class LibraryScreen : Screen
                 if (item == null) continue;
                 item.SceneObject.SetAsLastSibling();
                 activeCategoryListItems.Add(item);
-                item.Setup(i == 0 ? "All" : categories[i - 1].displayName);
+                item.Setup(i == 0 ? Tr.T("library.category.all") : categories[i - 1].Title);
                 item.SetSelected(false);
                 item.Index = i;
                 item.OnListItemClicked = OnCategoryListItemSelected;

@@ -30,4 +30,31 @@ public class GlyphFallbackTests
         Assert.True(atlas.TryGetGlyph(0x10FFFD, out var missing)); // no face has this: the missing-glyph box
         Assert.NotEqual(Alpha(atlas, missing), Alpha(atlas, star));
     }
+
+    [Fact]
+    public void Cyrillic_comes_from_the_shipped_fallback_face_and_latin_stays_with_the_font()
+    {
+        string fallbackDir = Path.Combine(Path.GetDirectoryName(QuicksandPath())!, "fallback");
+        using var font = Font.Load(QuicksandPath())!;
+        using var comfortaa = Font.Load(Path.Combine(fallbackDir, "Comfortaa-Regular.ttf"))!;
+        using var plain = Font.Load(QuicksandPath())!;
+        font.Fallback = comfortaa;
+
+        var atlas = font.GetAtlas(40);
+        var own = comfortaa.GetAtlas(40);
+        foreach (char c in "ЖжЯяЁё")
+        {
+            Assert.True(atlas.TryGetGlyph(c, out var g));
+            Assert.True(own.TryGetGlyph(c, out var expected));
+            Assert.True(g.HasBitmap);
+            Assert.Equal(expected.Advance, g.Advance);
+            Assert.Equal(Alpha(own, expected), Alpha(atlas, g));
+        }
+        Assert.True(atlas.TryGetGlyph('a', out var latin));
+        Assert.True(plain.GetAtlas(40).TryGetGlyph('a', out var quicksandA));
+        Assert.Equal(quicksandA.Advance, latin.Advance);
+
+        // The bold face falls back to the fallback's bold.
+        Assert.Equal("Comfortaa-Bold.ttf", Path.GetFileName(font.Bold.Fallback?.SourcePath));
+    }
 }
