@@ -259,7 +259,11 @@ public sealed class ColorList : Component
             slideTime += dt;
             float e = Easing.Evaluate(Ease.InOutSine, Math.Min(1, slideTime / SlideSeconds));
             foreach (var (item, from) in sliding) item.SlideOffset = from * (1 - e);
-            if (Group is { } group) group.Padding = PaddedBy(padFrom * (1 - e));
+            if (Group is { } group)
+            {
+                group.Padding = PaddedBy(padFrom * (1 - e));
+                KeepStripCovered();
+            }
             for (int i = leaving.Count - 1; i >= 0; i--)
             {
                 var (item, time) = leaving[i];
@@ -276,6 +280,24 @@ public sealed class ColorList : Component
         }
         FinishSlide();
         slideRoutine = null;
+    }
+
+    /// <summary>
+    /// A strip scrolled to its end follows the shrinking length at once, so the swatches before the gap slide
+    /// towards it instead of the whole strip first drifting off the edge and then springing back.
+    /// </summary>
+    private void KeepStripCovered()
+    {
+        if (GetComponent<ScrollView>() is not { Content: { } content } scroll || scroll.IsDragging) return;
+        LayoutRebuilder.ForceRebuild(content);
+        var view = scroll.Viewport.WorldBounds;
+        var b = content.WorldBounds;
+        float dx = 0, dy = 0;
+        if (scroll.Horizontal && b.Width > view.Width && b.XMax < view.XMax) dx = Math.Min(view.XMax - b.XMax, view.XMin - b.XMin);
+        if (scroll.Vertical && b.Height > view.Height && b.YMin > view.YMin) dy = Math.Max(view.YMin - b.YMin, view.YMax - b.YMax);
+        if (dx == 0 && dy == 0) return;
+        var p = content.Transform.Position;
+        content.Transform.Position = new Vector3(p.X + dx, p.Y + dy, p.Z);
     }
 
     private void FinishSlide()

@@ -130,32 +130,46 @@ public sealed class ColorListTests : IDisposable
         Assert.True(host.StepUntil(() => list.Items[0].IsLeaving, 60));
     }
 
-    [Fact]
-    public void The_swatches_after_a_finished_one_slide_into_its_gap_without_a_jump()
+    /// <summary>The strip as a column (a landscape window): the same items, laid out top to bottom.</summary>
+    private void MakeColumn()
     {
+        var container = list.colorListContainer!;
+        container.GetComponent<HorizontalLayout>()!.Enabled = false;
+        container.AddComponent<VerticalLayout>().Spacing = 24;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_swatches_after_a_finished_one_slide_into_its_gap_without_a_jump(bool column)
+    {
+        if (column) MakeColumn();
         Level(4);
         list.Setup(0);
         host.StepFrames(2);
-        var start = Enumerable.Range(0, 4).Select(DrawnCentre).ToArray();
-        float gap = start[2].X - start[1].X;
+        float Along(Vector2 p) => column ? p.Y : p.X;
+        var start = Enumerable.Range(0, 4).Select(c => Along(DrawnCentre(c))).ToArray();
+        float gap = start[2] - start[1];
+        Assert.True(Math.Abs(gap) > 100, $"the fixture's swatches are {gap} apart");
         Finish(0);
         var track = new List<float[]>();
         for (int f = 0; f < 60; f++)
         {
             host.Step();
-            track.Add([DrawnCentre(1).X, DrawnCentre(2).X, DrawnCentre(3).X]);
+            track.Add([Along(DrawnCentre(1)), Along(DrawnCentre(2)), Along(DrawnCentre(3))]);
         }
         // 0.25 s at 60 frames a second is 15 frames; an ease in and out moves at most pi/2 times the mean step.
-        float bound = gap / (ColorList.SlideSeconds * 60) * MathF.PI / 2 + 1;
+        float bound = Math.Abs(gap) / (ColorList.SlideSeconds * 60) * MathF.PI / 2 + 1;
         for (int s = 0; s < 3; s++)
         {
-            float was = start[s + 1].X;
+            float was = start[s + 1];
             foreach (var at in track)
             {
-                Assert.InRange(was - at[s], -0.01f, bound);
+                // Always towards the finished one's place, never more than the bound in a frame.
+                Assert.InRange((was - at[s]) * MathF.Sign(gap), -0.01f, bound);
                 was = at[s];
             }
-            Assert.Equal(start[s].X, track[^1][s], 2); // each ends in the place of the one before it
+            Assert.Equal(start[s], track[^1][s], 2); // each ends in the place of the one before it
         }
         Assert.False(list.Items[0].SceneObject.ActiveSelf);
         Assert.False(list.IsSliding);
