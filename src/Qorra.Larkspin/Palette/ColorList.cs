@@ -19,6 +19,7 @@ public sealed class ColorList : Component
     private readonly List<(ColorListItem item, float time)> leaving = [];
     private readonly List<(ColorListItem item, Vector2 from)> sliding = [];
     private float slideTime, padFrom;
+    private bool padded;
     private Padding restPadding;
     private RoutineHandle? slideRoutine;
 
@@ -215,7 +216,8 @@ public sealed class ColorList : Component
             if (other != item && other.SceneObject.ActiveSelf && !other.IsLeaving && other.RectT is { } r)
                 before[other] = r.AnchoredPosition + other.SlideOffset;
         var sizeBefore = content.Rect.Size;
-        if (!IsSliding) restPadding = group.Padding;
+        if (!padded) restPadding = group.Padding;
+        padded = true;
 
         item.BeginLeaving();
         leaving.Add((item, 0f));
@@ -237,10 +239,6 @@ public sealed class ColorList : Component
         slideTime = 0;
         if (!IsSliding) slideRoutine = StartRoutine(Slide());
     }
-
-    private float CurrentPad(LayoutGroup group) => group is VerticalLayout
-        ? group.Padding.Bottom - restPadding.Bottom
-        : group.Padding.Right - restPadding.Right;
 
     private Padding PaddedBy(float extra)
     {
@@ -306,7 +304,9 @@ public sealed class ColorList : Component
         sliding.Clear();
         foreach (var (item, _) in leaving) item.DisableObject();
         leaving.Clear();
-        if (Group is { } group && (padFrom != 0 || CurrentPad(group) != 0)) group.Padding = restPadding;
+        // Only a slide's own padding is taken back: the strip's resting padding is the builder's.
+        if (padded && Group is { } group) group.Padding = restPadding;
+        padded = false;
         padFrom = 0;
     }
 

@@ -144,6 +144,9 @@ public sealed class ColorListTests : IDisposable
     public void The_swatches_after_a_finished_one_slide_into_its_gap_without_a_jump(bool column)
     {
         if (column) MakeColumn();
+        LayoutGroup group = column ? list.colorListContainer!.GetComponent<VerticalLayout>()! : list.colorListContainer!.GetComponent<HorizontalLayout>()!;
+        var padding = new Padding(10, 20, 30, 40);
+        group.Padding = padding;
         Level(4);
         list.Setup(0);
         host.StepFrames(2);
@@ -174,8 +177,11 @@ public sealed class ColorListTests : IDisposable
         Assert.False(list.Items[0].SceneObject.ActiveSelf);
         Assert.False(list.IsSliding);
         Assert.All(list.Items, i => Assert.Equal(0f, i.FaceOffset));
+        Assert.Equal(padding, group.Padding); // the strip's own margins are back
         host.StepFrames(2);
         Assert.True(host.Loop.IsStill, host.Loop.AwakeReason); // nothing asks for frames once it has settled
+        list.Setup(0);
+        Assert.Equal(padding, group.Padding);
     }
 
     [Theory]
