@@ -37,6 +37,8 @@ internal static class LarkspinAutomation
         AutomationState.Set("regions", Regions);
         AutomationState.Set("palette", Palette);
         AutomationState.Set("swatches", Swatches);
+        // "yes" while swatches close a finished colour's gap.
+        AutomationState.Set("palette-sliding", () => GameScreenObj?.colorList?.IsSliding == true ? "yes" : "no");
         AutomationState.Set("selected", () => GameScreenObj?.colorList?.SelectedColorIndex.ToString(Inv) ?? "");
         AutomationState.Set("zoom", Zoom);
         AutomationState.Set("fit", Fit);
@@ -163,7 +165,9 @@ internal static class LarkspinAutomation
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!item.SceneObject.ActiveInHierarchy || item.RectT is not { } rect) continue;
+            // Where the swatch is drawn and takes taps (its face slides while the layout has moved on); a
+            // finished one on its way out is gone already.
+            if (!item.SceneObject.ActiveInHierarchy || item.IsLeaving || (item.colorImage?.Rect ?? item.RectT) is not { } rect) continue;
             if (sb.Length > 0) sb.Append(';');
             AppendRect(sb.Append(i.ToString(Inv)).Append(' '), DesktopHost.ScreenBounds(rect));
         }

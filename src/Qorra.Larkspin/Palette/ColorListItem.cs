@@ -9,7 +9,7 @@ namespace Qorra.Larkspin;
 /// One palette swatch: the colour, its number, a selection frame and a finished marker. A click reports the
 /// item's Index through OnListItemClicked.
 /// </summary>
-public sealed class ColorListItem : ClickableListItem
+public sealed class ColorListItem : ClickableListItem, IPointerUpHandler
 {
     public const float HideDelaySeconds = 0.5f;
     public const float SelectedScale = 1.1f;
@@ -28,6 +28,14 @@ public sealed class ColorListItem : ClickableListItem
     public const float NudgeDistance = 14f;
 
     private RoutineHandle? nudge;
+    private float nudgeX;
+    private Vector2 slide, faceShift;
+
+    /// <summary>Asked to take the swatch off the strip once its finished marker has shown; the list animates it.</summary>
+    public Action<ColorListItem>? OnLeave;
+
+    /// <summary>Shrinking out of the strip while the swatches after it close the gap; it takes no taps.</summary>
+    public bool IsLeaving { get; private set; }
 
     public bool IsNudging => nudge is { IsRunning: true };
 
@@ -44,29 +52,51 @@ public sealed class ColorListItem : ClickableListItem
         while (time < NudgeSeconds)
         {
             float t = time / NudgeSeconds;
-            SetFaceOffset(MathF.Sin(t * MathF.PI * 4) * (1 - t) * NudgeDistance);
+            nudgeX = MathF.Sin(t * MathF.PI * 4) * (1 - t) * NudgeDistance;
+            ApplyFace();
             yield return null;
             time += Time.DeltaTime;
         }
-        SetFaceOffset(0);
+        nudgeX = 0;
+        ApplyFace();
         nudge = null;
     }
 
-    private void SetFaceOffset(float x)
+    /// <summary>
+    /// Where the face is drawn relative to the item's laid-out place, in the strip's units: the list slides the
+    /// swatches after a finished one from their old places instead of letting the layout jump them there.
+    /// </summary>
+    public Vector2 SlideOffset
     {
+        get => slide;
+        set { slide = value; ApplyFace(); }
+    }
+
+    // The face (every child) moves, not the item: the layout owns the item's position. Taps hit the face, so a
+    // press lands on the swatch drawn under it.
+    private void ApplyFace()
+    {
+        float scale = Transform.LocalScale.X;
+        var target = new Vector2(nudgeX, 0) + (scale > 0.001f ? slide / scale : Vector2.Zero);
+        var d = target - faceShift;
+        if (d == Vector2.Zero) return;
+        faceShift = target;
         for (int i = 0; i < SceneObject.ChildCount; i++)
-            if (SceneObject.GetChild(i).GetComponent<UiRect>() is { } r) r.AnchoredPosition = new Vector2(x, r.AnchoredPosition.Y);
+            if (SceneObject.GetChild(i).GetComponent<UiRect>() is { } r) r.AnchoredPosition += d;
     }
 
     /// <summary>Where the face is now, sideways (0 at rest).</summary>
-    public float FaceOffset => SceneObject.ChildCount > 0 ? SceneObject.GetChild(0).GetComponent<UiRect>()?.AnchoredPosition.X ?? 0 : 0;
+    public float FaceOffset => faceShift.X;
 
     public void Setup(Color color, int number)
     {
         CancelInvokes();
         StopRoutine(nudge);
         nudge = null;
-        SetFaceOffset(0);
+        nudgeX = 0;
+        EndLeaving();
+        slide = Vector2.Zero;
+        ApplyFace();
         if (colorImage != null) colorImage.Color = color;
         if (numberText != null)
         {
@@ -85,7 +115,8 @@ public sealed class ColorListItem : ClickableListItem
     public void SetSelected(bool isSelected)
     {
         selectedObj?.SetActive(isSelected);
-        Transform.LocalScale = isSelected ? new Vector3(SelectedScale, SelectedScale, 1) : Vector3.One;
+        if (!IsLeaving) Transform.LocalScale = isSelected ? new Vector3(SelectedScale, SelectedScale, 1) : Vector3.One;
+        ApplyFace();
     }
 
     public void SetCompleted(bool fromStart)
@@ -93,10 +124,55 @@ public sealed class ColorListItem : ClickableListItem
         if (numberText != null) numberText.Enabled = false;
         completedObj?.SetActive(true);
         if (fromStart) DisableObject();
-        else Invoke(DisableObject, HideDelaySeconds);
+        else Invoke(Leave, HideDelaySeconds);
     }
 
-    public void DisableObject() => SceneObject.SetActive(false);
+    private void Leave()
+    {
+        if (OnLeave != null && SceneObject.ActiveInHierarchy) OnLeave(this);
+        else DisableObject();
+    }
+
+    /// <summary>Out of the layout (the others close up) and untappable, still drawn while it shrinks.</summary>
+    public void BeginLeaving()
+    {
+        IsLeaving = true;
+        if (GetComponent<LayoutElement>() is { } layout) layout.IgnoreLayout = true;
+        if (colorImage != null) colorImage.ReceivesInput = false;
+    }
+
+    /// <summary>How far the exit has gone, 0 to 1: the swatch shrinks to nothing.</summary>
+    public void SetLeaving(float t)
+    {
+        float s = 1 - Math.Clamp(t, 0, 1);
+        Transform.LocalScale = new Vector3(s, s, 1);
+    }
+
+    private void EndLeaving()
+    {
+        if (!IsLeaving) return;
+        IsLeaving = false;
+        if (GetComponent<LayoutElement>() is { } layout) layout.IgnoreLayout = false;
+        if (colorImage != null) colorImage.ReceivesInput = true;
+        Transform.LocalScale = Vector3.One;
+    }
+
+    public void DisableObject()
+    {
+        EndLeaving();
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A press that stayed put (no drag) clicks the swatch it landed on, even if the strip slid it from under the
+    /// pointer before the release; a release still over it is the button's own click.
+    /// </summary>
+    public void OnPointerUp(PointerEventData data)
+    {
+        if (!data.EligibleForClick || data.Dragging || IsLeaving) return;
+        if (ReferenceEquals(EventSystem.FindHandler<IPointerClickHandler>(data.PointerCurrentRaycast, EventTriggerType.PointerClick), SceneObject)) return;
+        UIButton?.Press();
+    }
 
     public static Color DarkenColor(Color color, float factor)
     {

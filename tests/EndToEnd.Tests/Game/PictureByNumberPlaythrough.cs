@@ -270,10 +270,12 @@ public sealed class PictureByNumberPlaythrough : IDisposable
         if (game.State("selected") == want) return;
         int w = windowWidth;
         // A finished colour's swatch leaves the strip half a second after its last region, and the swatches after
-        // it jump a place: wait for the strip to hold just the colours still to do.
+        // it slide a place: wait for the strip to hold just the colours still to do, standing still.
         int unfinished = regions.Where(r => r.Colour >= 0 && !r.Coloured).Select(r => r.Colour).Distinct().Count();
-        IReadOnlyList<SwatchOnScreen> strip = [];
-        Wait(() => (strip = player.Swatches()).Count == unfinished, () => $"the strip to show the {unfinished} colours left: {game.State("swatches")}");
+        // (The count drops in the frame the slide starts, so "still" read after it means the slide is over.)
+        Wait(() => player.Swatches().Count == unfinished && game.State("palette-sliding") == "no",
+            () => $"the strip to show the {unfinished} colours left, still: {game.State("swatches")}");
+        var strip = player.Swatches();
         for (int attempt = 0; attempt < 60; attempt++)
         {
             if (attempt > 0) strip = player.Swatches();

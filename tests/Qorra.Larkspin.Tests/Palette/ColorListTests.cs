@@ -103,9 +103,154 @@ public sealed class ColorListTests : IDisposable
         Assert.False(item.numberText!.Enabled);
         host.StepSeconds(0.4f);
         Assert.True(item.SceneObject.ActiveSelf);
+        Assert.False(item.IsLeaving);
         host.StepSeconds(0.2f);
+        // Going: out of the layout, shrinking, no longer tappable.
+        Assert.True(item.IsLeaving);
+        Assert.InRange(item.Transform.LocalScale.X, 0.01f, 0.99f);
+        Assert.False(item.colorImage!.ReceivesInput);
+        host.StepSeconds(ColorList.SlideSeconds);
         Assert.False(item.SceneObject.ActiveSelf);
         Assert.Equal(1, list.SelectedColorIndex);
+    }
+
+    private Vector2 DrawnCentre(int colour)
+    {
+        var b = list.Items[colour].colorImage!.Rect.WorldBounds;
+        return new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2);
+    }
+
+    /// <summary>Finishes colour 0 of 4 and runs to the first frame in which its swatch leaves the strip.</summary>
+    private void FinishFirstAndRunToItsExit()
+    {
+        Level(4);
+        list.Setup(0);
+        host.StepFrames(2);
+        Finish(0);
+        Assert.True(host.StepUntil(() => list.Items[0].IsLeaving, 60));
+    }
+
+    /// <summary>The strip as a column (a landscape window): the same items, laid out top to bottom.</summary>
+    private void MakeColumn()
+    {
+        var container = list.colorListContainer!;
+        container.GetComponent<HorizontalLayout>()!.Enabled = false;
+        container.AddComponent<VerticalLayout>().Spacing = 24;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_swatches_after_a_finished_one_slide_into_its_gap_without_a_jump(bool column)
+    {
+        if (column) MakeColumn();
+        LayoutGroup group = column ? list.colorListContainer!.GetComponent<VerticalLayout>()! : list.colorListContainer!.GetComponent<HorizontalLayout>()!;
+        var padding = new Padding(10, 20, 30, 40);
+        group.Padding = padding;
+        Level(4);
+        list.Setup(0);
+        host.StepFrames(2);
+        float Along(Vector2 p) => column ? p.Y : p.X;
+        var start = Enumerable.Range(0, 4).Select(c => Along(DrawnCentre(c))).ToArray();
+        float gap = start[2] - start[1];
+        Assert.True(Math.Abs(gap) > 100, $"the fixture's swatches are {gap} apart");
+        Finish(0);
+        var track = new List<float[]>();
+        for (int f = 0; f < 60; f++)
+        {
+            host.Step();
+            track.Add([Along(DrawnCentre(1)), Along(DrawnCentre(2)), Along(DrawnCentre(3))]);
+        }
+        // 0.25 s at 60 frames a second is 15 frames; an ease in and out moves at most pi/2 times the mean step.
+        float bound = Math.Abs(gap) / (ColorList.SlideSeconds * 60) * MathF.PI / 2 + 1;
+        for (int s = 0; s < 3; s++)
+        {
+            float was = start[s + 1];
+            foreach (var at in track)
+            {
+                // Always towards the finished one's place, never more than the bound in a frame.
+                Assert.InRange((was - at[s]) * MathF.Sign(gap), -0.01f, bound);
+                was = at[s];
+            }
+            Assert.Equal(start[s], track[^1][s], 2); // each ends in the place of the one before it
+        }
+        Assert.False(list.Items[0].SceneObject.ActiveSelf);
+        Assert.False(list.IsSliding);
+        Assert.All(list.Items, i => Assert.Equal(0f, i.FaceOffset));
+        Assert.Equal(padding, group.Padding); // the strip's own margins are back
+        host.StepFrames(2);
+        Assert.True(host.Loop.IsStill, host.Loop.AwakeReason); // nothing asks for frames once it has settled
+        list.Setup(0);
+        Assert.Equal(padding, group.Padding);
+    }
+
+    [Theory]
+    [InlineData(3, 1)]  // press early in the slide, release at once
+    [InlineData(3, 30)] // press early, release long after the swatch slid away from the pointer
+    [InlineData(8, 1)]  // press half way
+    [InlineData(12, 10)]
+    public void A_press_during_the_slide_selects_the_swatch_drawn_under_it(int pressFrame, int holdFrames)
+    {
+        FinishFirstAndRunToItsExit();
+        host.StepFrames(pressFrame);
+        Assert.True(list.IsSliding);
+        selected.Clear();
+        var at = DrawnCentre(2);
+        host.Pointer.Down(0, at.X, at.Y);
+        host.StepFrames(holdFrames);
+        host.Pointer.Up(0);
+        host.Step();
+        Assert.Equal([2], selected);
+    }
+
+    [Fact]
+    public void A_press_on_the_shrinking_swatch_selects_nothing()
+    {
+        FinishFirstAndRunToItsExit();
+        host.Step();
+        selected.Clear();
+        var at = DrawnCentre(0);
+        host.Tap(at.X, at.Y);
+        Assert.Empty(selected);
+        Assert.Equal(1, list.SelectedColorIndex);
+    }
+
+    [Fact]
+    public void A_press_after_the_slide_selects_the_swatch_now_in_that_place()
+    {
+        Level(4);
+        list.Setup(0);
+        host.StepFrames(2);
+        var secondPlace = DrawnCentre(1);
+        Finish(0);
+        host.StepSeconds(ColorListItem.HideDelaySeconds + ColorList.SlideSeconds + 0.05f);
+        selected.Clear();
+        host.Tap(secondPlace.X, secondPlace.Y);
+        Assert.Equal([2], selected);
+    }
+
+    [Fact]
+    public void A_second_colour_finished_during_the_slide_closes_both_gaps_smoothly()
+    {
+        Level(4);
+        list.Setup(0);
+        host.StepFrames(2);
+        var start = DrawnCentre(3);
+        float gap = DrawnCentre(2).X - DrawnCentre(1).X;
+        Finish(0);
+        host.StepSeconds(0.1f);
+        Finish(1);
+        float was = DrawnCentre(3).X, most = 0;
+        for (int f = 0; f < 90; f++)
+        {
+            host.Step();
+            float x = DrawnCentre(3).X;
+            most = Math.Max(most, Math.Abs(x - was));
+            was = x;
+        }
+        Assert.InRange(most, 0.5f, gap / 4);
+        Assert.Equal(start.X - 2 * gap, was, 2);
+        Assert.Equal([false, false, true, true], Visible());
     }
 
     [Fact]

@@ -302,7 +302,8 @@ public sealed class GameScreenTests
         Assert.True(level.IsColorComplete(0));
         Assert.NotEqual(0, list.SelectedColorIndex);
         Assert.True(list.Items[0].SceneObject.ActiveSelf, "the finished swatch shows its tick for a moment");
-        rig.host.StepSeconds(0.6f);
+        // Its tick shows for half a second, then it shrinks away while the others close the gap.
+        rig.host.StepSeconds(ColorListItem.HideDelaySeconds + ColorList.SlideSeconds + 0.05f);
         Assert.False(list.Items[0].SceneObject.ActiveSelf);
 
         var rest = regions.Where(r => r.colorIndex >= 0 && !level.LevelSaveData.coloredRegions.Contains(r.id)).ToList();
