@@ -43,7 +43,7 @@ public sealed class KeyboardTests
             game.QuickKey("plus", 10);
             LarkspinPlayer.WaitUntil(() => Zoom() > last * 1.05f, $"zoomed in by '+' (step {step}, zoom {Zoom()})", TimeSpan.FromSeconds(3));
             last = Zoom();
-            Thread.Sleep(300);
+            game.WaitFrames(20);
             Assert.Equal(last, Zoom());
         }
         for (int step = 0; step < 3; step++)
@@ -51,7 +51,7 @@ public sealed class KeyboardTests
             game.QuickKey("minus", 10);
             LarkspinPlayer.WaitUntil(() => Zoom() < last * 0.95f, $"zoomed out by '-' (step {step}, zoom {Zoom()})", TimeSpan.FromSeconds(3));
             last = Zoom();
-            Thread.Sleep(300);
+            game.WaitFrames(20);
         }
         // Three steps in and three out: back at the fit, so no press counted twice.
         Assert.InRange(last, fit * 0.98f, fit * 1.02f);
@@ -70,10 +70,10 @@ public sealed class KeyboardTests
         {
             game.QuickKey("F11", 10);
             LarkspinPlayer.WaitUntil(() => game.WindowSize() == display, $"fullscreen (round {round}, {game.WindowSize()})", TimeSpan.FromSeconds(3));
-            Thread.Sleep(300);
+            game.WaitFrames(20);
             game.QuickKey("F11", 10);
             LarkspinPlayer.WaitUntil(() => game.WindowSize() == windowed, $"windowed again (round {round}, {game.WindowSize()})", TimeSpan.FromSeconds(3));
-            Thread.Sleep(300);
+            game.WaitFrames(20);
         }
         Assert.DoesNotContain("[Error]", game.Output);
     }

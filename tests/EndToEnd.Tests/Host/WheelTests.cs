@@ -21,7 +21,7 @@ public sealed class WheelTests
         using (var mouse = new XTestMouse(game))
         {
             mouse.MoveTo(area.X + area.Width / 2, height - (area.Y + area.Height / 2));
-            Thread.Sleep(100);
+            game.WaitFrames(2);
             for (int i = 0; i < 6; i++)
             {
                 mouse.Button(4, true);
@@ -31,7 +31,8 @@ public sealed class WheelTests
         float want = fit * MathF.Pow(1.15f, 6);
         LarkspinPlayer.WaitUntil(() => Math.Abs(Zoom(game) - want) < 0.01f, $"the zoom of six notches, {want:0.###} (zoom {game.State("zoom")})",
             TimeSpan.FromSeconds(5));
-        Thread.Sleep(300);
+        // A notch counted twice would show within these frames.
+        game.WaitFrames(20);
         Assert.Equal(want, Zoom(game), 2);
         Assert.DoesNotContain("[Error]", game.Output);
     }
