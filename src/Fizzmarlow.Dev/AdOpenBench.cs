@@ -19,7 +19,7 @@ internal static class AdOpenBench
 
     public static int Run(DevOptions options)
     {
-        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
+        var dataDir = Bench.DataDir(options);
         Directory.CreateDirectory(dataDir);
         // Quick loads and a real player (the bench closes each ad itself).
         File.WriteAllText(Path.Combine(dataDir, AdNetworkSettings.FileName), """{"latencySeconds": 0.2}""");

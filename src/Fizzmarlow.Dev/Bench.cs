@@ -13,6 +13,12 @@ namespace Fizzmarlow.Dev;
 /// </summary>
 internal static class Bench
 {
+    /// <summary>A fresh data folder of its own for a benchmark run.</summary>
+    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>The data folder given on the command line, else a fresh one.</summary>
+    public static string DataDir(DevOptions options) => options.DataDir ?? NewDataDir();
+
     public static int Run(DevOptions options)
     {
         // The scenarios time frames drawn back to back as fast as they go; the idle one measures the game's own pacing.
@@ -47,7 +53,7 @@ internal static class Bench
         var sceneOne = new List<double>();
         for (int i = 0; i < runs; i++)
         {
-            var dataDir = Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
+            var dataDir = NewDataDir();
             try
             {
                 var psi = SelfStartInfo();
@@ -97,7 +103,7 @@ internal static class Bench
 
     private static int Frames(DevOptions options)
     {
-        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
+        var dataDir = DataDir(options);
         DataPaths.Configure(dataDir: dataDir);
         using var host = new DesktopHost(new DesktopHostOptions
         {

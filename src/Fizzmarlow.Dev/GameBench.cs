@@ -30,7 +30,7 @@ internal static class GameBench
 
     public static int Run(DevOptions options)
     {
-        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
+        var dataDir = Bench.DataDir(options);
         DataPaths.Configure(dataDir: dataDir);
         UseSourceContentWhenNoneShips();
         Log.AddSink(new StderrLogSink(LogLevel.Warning));

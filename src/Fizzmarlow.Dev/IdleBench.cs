@@ -25,7 +25,7 @@ internal static class IdleBench
 
     public static int Run(DevOptions options)
     {
-        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
+        var dataDir = Bench.DataDir(options);
         DataPaths.Configure(dataDir: dataDir);
         GameBench.UseSourceContentWhenNoneShips();
         Log.AddSink(new StderrLogSink(LogLevel.Warning));

@@ -27,7 +27,7 @@ internal static class PainterBench
 
     public static int Run(DevOptions options)
     {
-        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "fizz-bench-" + Guid.NewGuid().ToString("N"));
+        var dataDir = Bench.DataDir(options);
         DataPaths.Configure(dataDir: dataDir);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DataPaths.ContentEnv)) && !Directory.Exists(Path.Combine(DataPaths.ContentRoot, "fonts")))
         {
