@@ -26,7 +26,7 @@ public static class DevMain
         // As the player's build does: the version needs no window, so it answers before any display is asked for.
         if (options.Game.Version)
         {
-            Console.WriteLine($"Fizzmarlow {Application.Version}");
+            Console.WriteLine(GameMain.VersionLine);
             return 0;
         }
         if (options.Error != null)

@@ -36,14 +36,7 @@ public sealed class DevOptions
         string? bench = null, scene = null, error = null;
         for (int i = 0; i < args.Count && error == null; i++)
         {
-            string arg = args[i];
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
+            var (arg, inline) = LaunchOptions.SplitInline(args[i]);
             if (arg is not ("--automation" or "--scene" or "--bench"))
             {
                 rest.Add(args[i]);

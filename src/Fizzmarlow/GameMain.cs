@@ -13,6 +13,9 @@ public static class GameMain
     /// <summary>--screenshot could not write its file.</summary>
     internal const int ScreenshotFailedExit = 4;
 
+    /// <summary>What --version prints.</summary>
+    public static string VersionLine => $"Fizzmarlow {Application.Version}";
+
     public static int Run(string[] args)
     {
         var options = LaunchOptions.Parse(args);
@@ -23,7 +26,7 @@ public static class GameMain
         }
         if (options.Version)
         {
-            Console.WriteLine($"Fizzmarlow {Application.Version}");
+            Console.WriteLine(VersionLine);
             return 0;
         }
         if (options.Error != null)

@@ -52,19 +52,19 @@ public sealed class LaunchOptions
     public string? Language { get; private set; }
     public string? Error { get; private set; }
 
+    /// <summary>"--name=value" as its name and value; any other argument as itself, with no value.</summary>
+    public static (string Name, string? Inline) SplitInline(string arg)
+    {
+        int eq = arg.IndexOf('=');
+        return arg.StartsWith("--", StringComparison.Ordinal) && eq > 2 ? (arg[..eq], arg[(eq + 1)..]) : (arg, null);
+    }
+
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
         for (int i = 0; i < args.Count && o.Error == null; i++)
         {
-            string arg = args[i];
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
+            var (arg, inline) = SplitInline(args[i]);
 
             string? Value()
             {
